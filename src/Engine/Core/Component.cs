@@ -1,0 +1,131 @@
+using System.Collections;
+
+namespace Quenmarrow.Engine;
+
+/// <summary>Behaviour attached to a scene object. Override the hooks you need.</summary>
+public abstract class Component : EngineObject
+{
+    private bool mEnabled = true;
+    private bool mEnabledState;
+    internal bool mStarted;
+    internal bool mAwoken;
+    internal List<Routine>? mRoutines;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+
+    public bool Enabled
+    {
+        get => mEnabled;
+        set
+        {
+            if (mEnabled == value) return;
+            mEnabled = value;
+            if (!GameObject.ActiveInHierarchy || IsDestroyed) return;
+            if (value) InvokeEnable();
+            else InvokeDisable();
+        }
+    }
+
+    /// <summary>Enabled, and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => mEnabledState && !IsDestroyed;
+
+    public Scene Scene => GameObject.Scene;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    internal void InvokeAwake()
+    {
+        if (mAwoken) return;
+        mAwoken = true;
+        Scene.Safe(this, static c => c.Awake());
+    }
+
+    internal void InvokeEnable()
+    {
+        if (mEnabledState) return;
+        mEnabledState = true;
+        Scene.Safe(this, static c => c.OnEnable());
+    }
+
+    internal void InvokeDisable()
+    {
+        if (!mEnabledState) return;
+        mEnabledState = false;
+        StopAllCoroutines();
+        Scene.Safe(this, static c => c.OnDisable());
+    }
+
+    internal void InvokeStart()
+    {
+        if (mStarted) return;
+        mStarted = true;
+        Scene.Safe(this, static c => c.Start());
+    }
+
+    internal void InvokeDestroy()
+    {
+        if (IsDestroyed) return;
+        StopAllCoroutines();
+        Scene.Safe(this, static c => c.OnDestroy());
+        IsDestroyed = true;
+    }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
+
+    /// <summary>Starts a routine owned by this component; it stops when the component is disabled or destroyed.</summary>
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        var r = new Routine(this, routine);
+        if (!mEnabledState)
+        {
+            Log.Warning($"Routine started on inactive {GetType().Name} '{Name}' was not run.");
+            r.Stop();
+            return r;
+        }
+        (mRoutines ??= new List<Routine>(2)).Add(r);
+        Scene.Routines.Add(r);
+        // A routine runs up to its first yield at once, like the runtime this game was designed on.
+        r.Step(Scene.Time);
+        return r;
+    }
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines()
+    {
+        if (mRoutines is null) return;
+        for (int i = 0; i < mRoutines.Count; i++) mRoutines[i].Stop();
+        mRoutines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine r) => mRoutines?.Remove(r);
+
+    /// <summary>Creates a new scene object from a template; see <see cref="Prefab"/>.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => Prefab.InstantiateFrom(original, parent);
+
+    public static void Destroy(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: go.Destroy(); break;
+            case Component c when c.GameObject is not null: c.Scene.DestroyComponent(c); break;
+        }
+    }
+
+    public static void Destroy(GameObject? obj, float delay) => obj?.Destroy(delay);
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

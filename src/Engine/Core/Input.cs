@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine;
+
+/// <summary>
+/// Pointer and back-key state of the current frame. The host feeds raw state with
+/// <see cref="Feed"/>; the UI marks presses it took with <see cref="CapturePointer"/>.
+/// </summary>
+public sealed class InputState
+{
+    private bool mRawHeld;
+    private bool mRawBack;
+    private Vector2 mRawPosition;
+    private bool mPrevHeld;
+    private bool mQueuedDown;
+    private bool mQueuedUp;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerUp { get; private set; }
+    public bool BackKeyDown { get; private set; }
+
+    /// <summary>True when the UI took this frame's press (or the press being held): the game ignores it.</summary>
+    public bool PointerCapturedByUI { get; private set; }
+
+    /// <summary>Raw state from the host for the coming frame. Presses shorter than a frame are kept.</summary>
+    public void Feed(Vector2 screenPosition, bool held, bool backKey)
+    {
+        mRawPosition = screenPosition;
+        if (held && !mRawHeld) mQueuedDown = true;
+        if (!held && mRawHeld) mQueuedUp = true;
+        mRawHeld = held;
+        mRawBack |= backKey;
+    }
+
+    internal void BeginFrame()
+    {
+        PointerPosition = mRawPosition;
+        PointerDown = mQueuedDown || (mRawHeld && !mPrevHeld);
+        PointerUp = mQueuedUp && !mRawHeld || (!mRawHeld && mPrevHeld);
+        if (mQueuedDown && mQueuedUp && !mRawHeld) { PointerDown = true; PointerUp = true; }
+        PointerHeld = mRawHeld || PointerDown;
+        BackKeyDown = mRawBack;
+        if (PointerDown) PointerCapturedByUI = false;
+        mQueuedDown = mQueuedUp = false;
+        mRawBack = false;
+        mPrevHeld = mRawHeld;
+    }
+
+    internal void EndFrame()
+    {
+        if (!PointerHeld && !PointerDown) PointerCapturedByUI = false;
+    }
+
+    /// <summary>The UI claims the pointer for this press until it is released.</summary>
+    public void CapturePointer() => PointerCapturedByUI = true;
+
+    /// <summary>Consumes the back key so that only one handler acts on it.</summary>
+    public void ConsumeBackKey() => BackKeyDown = false;
+
+    /// <summary>Game-side view: a press that the UI did not take.</summary>
+    public bool GamePointerDown => PointerDown && !PointerCapturedByUI;
+    public bool GamePointerHeld => PointerHeld && !PointerCapturedByUI;
+}
+
+/// <summary>Static view of the current scene's input.</summary>
+public static class Input
+{
+    private static InputState S => Scene.Current.Input;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static Vector2 PointerWorldPosition => Scene.Current.Camera.ScreenToWorld(S.PointerPosition);
+    public static bool PointerDown => S.PointerDown;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerUp => S.PointerUp;
+    public static bool BackKeyDown => S.BackKeyDown;
+    public static bool PointerCapturedByUI => S.PointerCapturedByUI;
+    public static bool GamePointerDown => S.GamePointerDown;
+    public static bool GamePointerHeld => S.GamePointerHeld;
+}

@@ -1,0 +1,86 @@
+namespace Quenmarrow.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>Log output at three levels behind one switch, to the console and optionally a file.</summary>
+public static class Log
+{
+    private static readonly object sLock = new();
+    private static StreamWriter? sFile;
+
+    /// <summary>The app-wide switch: when off, nothing is written.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Also echo to standard error (off in tests to keep their output readable).</summary>
+    public static bool Console { get; set; } = true;
+
+    /// <summary>Lines written since start, by level; tests read these.</summary>
+    public static int ErrorCount { get; private set; }
+
+    /// <summary>Optional listener (tests capture lines with it).</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    public static void OpenFile(string path)
+    {
+        lock (sLock)
+        {
+            try
+            {
+                sFile?.Dispose();
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                sFile = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (IOException)
+            {
+                sFile = null;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                sFile = null;
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (sLock)
+        {
+            sFile?.Dispose();
+            sFile = null;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message)
+    {
+        lock (sLock) ErrorCount++;
+        Write(LogLevel.Error, message);
+    }
+
+    private static void Write(LogLevel level, string message)
+    {
+        if (!Enabled) return;
+        string tag = level switch { LogLevel.Info => "I", LogLevel.Warning => "W", _ => "E" };
+        lock (sLock)
+        {
+            string line = $"[{tag}] {message}";
+            if (Console) System.Console.Error.WriteLine(line);
+            try
+            {
+                sFile?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // The log must never take the game down.
+            }
+        }
+        Written?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine;
+
+/// <summary>
+/// The one loaded scene and its frame loop. Hosts create it, wire the platform services and call
+/// <see cref="Frame"/> once per frame (then <see cref="Render"/> when they draw).
+/// </summary>
+public sealed class Scene
+{
+    private static Scene? sCurrent;
+
+    private readonly List<GameObject> mRoots = new();
+    private readonly List<Component> mComponents = new(256);
+    private readonly List<Component> mPendingStart = new(64);
+    private readonly List<Component> mStartBatch = new(64);
+    private readonly List<GameObject> mDestroyQueue = new(64);
+    private readonly List<Component> mComponentDestroyQueue = new(8);
+    private readonly List<(GameObject Target, float At)> mDelayedDestroys = new(16);
+    private readonly List<Action> mPreUpdate = new();
+    private readonly List<Action> mPostUpdate = new();
+    private readonly List<Action> mEndOfFrame = new();
+    private float mFixedAccumulator;
+    private bool mPaused;
+    private bool mQuitting;
+
+    public Scene(EngineServices? services = null)
+    {
+        Services = services ?? EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-scene"));
+        Time.WallClock = Services.WallClock;
+        sCurrent = this;
+    }
+
+    /// <summary>The scene being run. Game code reaches time, input and services through it.</summary>
+    public static Scene Current => sCurrent ?? throw new InvalidOperationException("No scene is running.");
+
+    public static bool HasCurrent => sCurrent is not null;
+
+    public EngineServices Services { get; }
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public Camera Camera { get; } = new();
+    public List<Routine> Routines { get; } = new(64);
+
+    /// <summary>Size of the drawn picture in pixels (the letterboxed 9:16 area).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public bool IsQuitting => mQuitting;
+    public bool IsPaused => mPaused;
+
+    /// <summary>Set by anyone who wants the host to close the game (it then saves and quits).</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Called once a frame before the components' updates (the UI reads the pointer here).</summary>
+    public void AddPreUpdate(Action a) => mPreUpdate.Add(a);
+
+    /// <summary>Called once a frame after the updates and routines, before late update.</summary>
+    public void AddPostUpdate(Action a) => mPostUpdate.Add(a);
+
+    /// <summary>Called once a frame at its very end, after destroys took effect.</summary>
+    public void AddEndOfFrame(Action a) => mEndOfFrame.Add(a);
+
+    internal int IndexOfRoot(GameObject go) => mRoots.IndexOf(go);
+    internal void AddRoot(GameObject go) => mRoots.Add(go);
+    internal void RemoveRoot(GameObject go) => mRoots.Remove(go);
+    public IReadOnlyList<GameObject> Roots => mRoots;
+
+    internal void Register(Component c)
+    {
+        mComponents.Add(c);
+        mPendingStart.Add(c);
+    }
+
+    /// <summary>Runs a hook and logs what it throws, so one faulty component cannot stop the frame.</summary>
+    internal static void Safe(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.GameObject?.Name}' failed: {e}");
+        }
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in mComponents)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    public int CountObjectsOfType<T>() where T : class
+    {
+        int n = 0;
+        foreach (var c in mComponents)
+            if (c is T && !c.IsDestroyed) n++;
+        return n;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var c in mComponents)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) results.Add(t);
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var c in mRoots)
+            if (c.Name == name && c.ActiveInHierarchy) return c;
+        return null;
+    }
+
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.IsDestroyPending) return;
+        go.IsDestroyPending = true;
+        mDestroyQueue.Add(go);
+    }
+
+    public void Destroy(GameObject go, float delay)
+    {
+        if (delay <= 0) { Destroy(go); return; }
+        mDelayedDestroys.Add((go, Time.Time + delay));
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed || c.IsDestroyPending) return;
+        c.IsDestroyPending = true;
+        mComponentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Advances one frame of <paramref name="realDelta"/> seconds: fixed steps, starts, updates, routines, late updates, destroys.</summary>
+    public void Frame(float realDelta)
+    {
+        sCurrent = this;
+        Time.Advance(realDelta);
+        Input.BeginFrame();
+
+        RunStarts();
+
+        // Fixed steps at 50 Hz on scaled time; bounded so a long frame cannot spiral.
+        mFixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (mFixedAccumulator >= Time.FixedDeltaTime && steps < 8)
+        {
+            mFixedAccumulator -= Time.FixedDeltaTime;
+            Time.FixedTime += Time.FixedDeltaTime;
+            steps++;
+            for (int i = 0; i < mComponents.Count; i++)
+            {
+                var c = mComponents[i];
+                if (c.IsActiveAndEnabled && c.mStarted) Safe(c, static x => x.FixedUpdate());
+            }
+        }
+        if (steps == 8) mFixedAccumulator = 0;
+
+        for (int i = 0; i < mPreUpdate.Count; i++) mPreUpdate[i]();
+
+        for (int i = 0; i < mComponents.Count; i++)
+        {
+            var c = mComponents[i];
+            if (c.IsActiveAndEnabled && c.mStarted) Safe(c, static x => x.Update());
+        }
+
+        StepRoutines();
+
+        for (int i = 0; i < mPostUpdate.Count; i++) mPostUpdate[i]();
+
+        RunStarts();
+        for (int i = 0; i < mComponents.Count; i++)
+        {
+            var c = mComponents[i];
+            if (c.IsActiveAndEnabled && c.mStarted) Safe(c, static x => x.LateUpdate());
+        }
+
+        ProcessDestroys();
+        for (int i = 0; i < mEndOfFrame.Count; i++) mEndOfFrame[i]();
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        // Starts run in creation order; a start may create more objects, which start in the same pass.
+        while (mPendingStart.Count > 0)
+        {
+            mStartBatch.Clear();
+            for (int i = 0; i < mPendingStart.Count; i++)
+            {
+                var c = mPendingStart[i];
+                if (c.IsDestroyed || c.mStarted) continue;
+                if (c.IsActiveAndEnabled) mStartBatch.Add(c);
+            }
+            // Components that are not active stay pending until they are.
+            mPendingStart.RemoveAll(static c => c.IsDestroyed || c.mStarted || c.IsActiveAndEnabled);
+            if (mStartBatch.Count == 0) break;
+            for (int i = 0; i < mStartBatch.Count; i++) mStartBatch[i].InvokeStart();
+        }
+    }
+
+    private void StepRoutines()
+    {
+        int count = Routines.Count;
+        for (int i = 0; i < count && i < Routines.Count; i++)
+        {
+            var r = Routines[i];
+            if (r.IsDone) continue;
+            if (r.Owner is { } o && !o.IsActiveAndEnabled) { r.Stop(); continue; }
+            r.Step(Time);
+        }
+        Routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (mDelayedDestroys.Count > 0)
+        {
+            for (int i = mDelayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, at) = mDelayedDestroys[i];
+                if (target.IsDestroyed) { mDelayedDestroys.RemoveAt(i); continue; }
+                if (Time.Time >= at) { Destroy(target); mDelayedDestroys.RemoveAt(i); }
+            }
+        }
+        bool any = mDestroyQueue.Count > 0 || mComponentDestroyQueue.Count > 0;
+        for (int i = 0; i < mComponentDestroyQueue.Count; i++)
+        {
+            var c = mComponentDestroyQueue[i];
+            if (c.IsDestroyed) continue;
+            if (c.GameObject.ActiveInHierarchy && c.Enabled) c.InvokeDisable();
+            c.InvokeDestroy();
+            c.GameObject.ComponentList.Remove(c);
+        }
+        mComponentDestroyQueue.Clear();
+        for (int i = 0; i < mDestroyQueue.Count; i++) mDestroyQueue[i].DestroyImmediateInternal();
+        mDestroyQueue.Clear();
+        if (any) mComponents.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>The app lost or regained the foreground (minimised window).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (mPaused == paused) return;
+        mPaused = paused;
+        for (int i = 0; i < mComponents.Count; i++)
+        {
+            var c = mComponents[i];
+            if (!c.IsDestroyed && c.IsActiveAndEnabled) Safe(c, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false));
+        }
+    }
+
+    /// <summary>The normal quit path: every component hears it, then the scene is torn down.</summary>
+    public void Quit()
+    {
+        if (mQuitting) return;
+        mQuitting = true;
+        for (int i = 0; i < mComponents.Count; i++)
+        {
+            var c = mComponents[i];
+            if (!c.IsDestroyed) Safe(c, static x => x.OnApplicationQuit());
+        }
+        for (int i = mRoots.Count - 1; i >= 0; i--)
+            if (i < mRoots.Count) mRoots[i].DestroyImmediateInternal();
+        mComponents.Clear();
+        Services.Preferences.Save();
+        Services.Audio.Dispose();
+    }
+
+    /// <summary>Draws every visible renderer in order: world space through the camera, then screen space.</summary>
+    public void Render(IGraphics g) => RenderPass.Draw(this, g, mComponents);
+}

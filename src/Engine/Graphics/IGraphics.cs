@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine;
+
+/// <summary>
+/// What the engine asks of a drawing back end. Coordinates are picture pixels with y down;
+/// a model matrix maps the item's local units into that space.
+/// </summary>
+public interface IGraphics
+{
+    /// <summary>A sprite quad: local units are the sprite's world units around its pivot, y up.</summary>
+    void DrawSprite(Sprite sprite, in Matrix3x2 toScreen, Color tint, bool flipX = false, bool flipY = false);
+
+    /// <summary>A sprite stretched over a rectangle in screen pixels (UI), with optional 9-slice borders.</summary>
+    void DrawSpriteRect(Sprite sprite, RectF screenRect, Color tint, float rotationDegrees = 0f);
+
+    /// <summary>Textured (or plain when texture is null) triangles; indices three per triangle.</summary>
+    void DrawMesh(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, in Matrix3x2 toScreen, Color tint);
+
+    void FillRect(RectF screenRect, Color color);
+    void FillRoundedRect(RectF screenRect, float radiusPx, Color color);
+    void StrokeRoundedRect(RectF screenRect, float radiusPx, float thicknessPx, Color color);
+    void FillCircle(Vector2 center, float radiusPx, Color color);
+    void DrawLine(Vector2 a, Vector2 b, float thicknessPx, Color color);
+
+    /// <summary>Text with its top-left (for Left), top-centre or top-right at <paramref name="anchor"/>.</summary>
+    void DrawText(string text, Vector2 anchor, float sizePx, Color color, TextAlign align = TextAlign.Left, float rotationDegrees = 0f, float spacing = 0f);
+
+    Vector2 MeasureText(string text, float sizePx, float spacing = 0f);
+
+    void SetBlend(BlendMode mode);
+
+    /// <summary>Restricts drawing to a screen rectangle until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(RectF screenRect);
+    void PopClip();
+}

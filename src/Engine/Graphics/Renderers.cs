@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine;
+
+public enum RenderSpace
+{
+    World,
+    Screen,
+}
+
+/// <summary>Anything drawn. The render pass draws world renderers by (layer, order), then screen renderers.</summary>
+public abstract class Renderer : Component
+{
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+    public virtual RenderSpace Space => RenderSpace.World;
+    public bool Visible { get; set; } = true;
+
+    public abstract void Draw(IGraphics g, in Matrix3x2 worldToScreen);
+}
+
+/// <summary>Draws a sprite at the transform, tinted, with an optional additive flash on top.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Additive tint drawn over the sprite (hit flash); transparent when off.</summary>
+    public Color Flash { get; set; } = Color.Clear;
+
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
+    {
+        if (Sprite is null || Color.A == 0) return;
+        var m = Transform.WorldMatrix * worldToScreen;
+        g.DrawSprite(Sprite, m, Color, FlipX, FlipY);
+        if (Flash.A > 0)
+        {
+            g.SetBlend(BlendMode.Additive);
+            g.DrawSprite(Sprite, m, Flash, FlipX, FlipY);
+            g.SetBlend(BlendMode.Alpha);
+        }
+    }
+}
+
+/// <summary>Draws triangles in local units with texture coordinates (cut pieces of a food).</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Texture? Texture { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Vector2[] Positions { get; set; } = [];
+    public Vector2[] Uvs { get; set; } = [];
+    public int[] Indices { get; set; } = [];
+    public int IndexCount { get; set; } = -1;
+
+    public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
+    {
+        if (Color.A == 0 || Positions.Length == 0) return;
+        int n = IndexCount < 0 ? Indices.Length : IndexCount;
+        g.DrawMesh(Texture, Positions, Uvs, Indices.AsSpan(0, n), Transform.WorldMatrix * worldToScreen, Color);
+    }
+}
+
+/// <summary>Text placed in the world (damage numbers); size in world units.</summary>
+public sealed class TextRenderer : Renderer
+{
+    public string Text { get; set; } = "";
+    public float Size { get; set; } = 0.5f;
+    public Color Color { get; set; } = Color.White;
+    public Color Outline { get; set; } = new(0, 0, 0, 200);
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
+    {
+        if (Text.Length == 0 || Color.A == 0) return;
+        var p = Vector2.Transform(Vector2.Zero, Transform.WorldMatrix * worldToScreen);
+        float scale = Transform.LossyScale.Y;
+        float px = Size * scale * Scene.Camera.PixelsPerUnit;
+        if (px < 1) return;
+        var anchor = new Vector2(p.X, p.Y - px / 2f);
+        if (Outline.A > 0)
+        {
+            var o = Outline with { A = (byte)(Outline.A * Color.A / 255) };
+            float d = MathF.Max(1f, px / 14f);
+            g.DrawText(Text, anchor + new Vector2(d, d), px, o, Align);
+        }
+        g.DrawText(Text, anchor, px, Color, Align);
+    }
+}
+
+internal static class RenderPass
+{
+    private static Renderer[] sBuffer = new Renderer[256];
+
+    private struct Order : IComparer<Renderer>
+    {
+        public readonly int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.Space.CompareTo(b!.Space);
+            if (c != 0) return c;
+            c = a.SortingLayer.CompareTo(b.SortingLayer);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            return c != 0 ? c : a.InstanceId.CompareTo(b.InstanceId);
+        }
+    }
+
+    public static void Draw(Scene scene, IGraphics g, List<Component> components)
+    {
+        // PERF: one pass over the components into a reused buffer, then an in-place sort.
+        int n = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Renderer r && r.Visible && r.IsActiveAndEnabled)
+            {
+                if (n == sBuffer.Length) Array.Resize(ref sBuffer, n * 2);
+                sBuffer[n++] = r;
+            }
+        }
+        Array.Sort(sBuffer, 0, n, new Order());
+        var w2s = scene.Camera.WorldToScreen;
+        for (int i = 0; i < n; i++)
+        {
+            try
+            {
+                sBuffer[i].Draw(g, w2s);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Drawing {sBuffer[i]} failed: {e.Message}");
+                sBuffer[i].Visible = false;
+            }
+            sBuffer[i] = null!;
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine;
+
+/// <summary>
+/// Runs the game with a fixed frame time and no native calls: no window, no sound, no drawing
+/// (unless a graphics sink is given). Tests step it frame by frame; the desktop uses it for --headless.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(EngineServices services, float frameTime = 1f / 60f)
+    {
+        Scene = new Scene(services);
+        Scene.ScreenSize = new Vector2(540, 960);
+        Clock = new FixedFrameClock(frameTime);
+    }
+
+    public Scene Scene { get; }
+    public FixedFrameClock Clock { get; }
+
+    /// <summary>Optional sink for the render pass (benchmarks measure drawing with it).</summary>
+    public IGraphics? Graphics { get; set; }
+
+    /// <summary>Pointer state fed before the next frame (screen pixels of the 540x960 picture).</summary>
+    public void SetPointer(Vector2 position, bool held, bool back = false) => Scene.Input.Feed(position, held, back);
+
+    /// <summary>A click: pressed for one frame, released the next.</summary>
+    public void Click(Vector2 position)
+    {
+        SetPointer(position, true);
+        Step();
+        SetPointer(position, false);
+        Step();
+    }
+
+    public void Step()
+    {
+        Scene.Frame(Clock.NextDelta());
+        if (Graphics is not null) Scene.Render(Graphics);
+        Scene.Services.Audio.Update();
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames && !Scene.QuitRequested; i++) Step();
+    }
+
+    /// <summary>Runs until <paramref name="frames"/> frames have passed (or forever when negative) or a quit is requested, then quits.</summary>
+    public void Run(int frames)
+    {
+        for (int i = 0; frames < 0 || i < frames; i++)
+        {
+            if (Scene.QuitRequested) break;
+            Step();
+        }
+        Scene.Quit();
+    }
+}
+
+/// <summary>A drawing sink that does nothing but count calls.</summary>
+public sealed class NullGraphics : IGraphics
+{
+    public int Calls { get; private set; }
+    public void DrawSprite(Sprite sprite, in Matrix3x2 toScreen, Color tint, bool flipX = false, bool flipY = false) => Calls++;
+    public void DrawSpriteRect(Sprite sprite, RectF screenRect, Color tint, float rotationDegrees = 0f) => Calls++;
+    public void DrawMesh(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, in Matrix3x2 toScreen, Color tint) => Calls++;
+    public void FillRect(RectF screenRect, Color color) => Calls++;
+    public void FillRoundedRect(RectF screenRect, float radiusPx, Color color) => Calls++;
+    public void StrokeRoundedRect(RectF screenRect, float radiusPx, float thicknessPx, Color color) => Calls++;
+    public void FillCircle(Vector2 center, float radiusPx, Color color) => Calls++;
+    public void DrawLine(Vector2 a, Vector2 b, float thicknessPx, Color color) => Calls++;
+    public void DrawText(string text, Vector2 anchor, float sizePx, Color color, TextAlign align = TextAlign.Left, float rotationDegrees = 0f, float spacing = 0f) => Calls++;
+    public Vector2 MeasureText(string text, float sizePx, float spacing = 0f) => new(text.Length * sizePx * 0.55f, sizePx);
+    public void SetBlend(BlendMode mode) { }
+    public void PushClip(RectF screenRect) { }
+    public void PopClip() { }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Quenmarrow.Engine;
+
+/// <summary>The device: data directory, identifier, language, network, URLs.</summary>
+public sealed class Device
+{
+    public Device(string dataDirectory, string? deviceId = null, string? cultureName = null)
+    {
+        DataDirectory = dataDirectory;
+        Directory.CreateDirectory(dataDirectory);
+        DeviceId = string.IsNullOrWhiteSpace(deviceId) ? DefaultDeviceId() : deviceId;
+        Culture = ResolveCulture(cultureName);
+    }
+
+    /// <summary>The persistent data directory (saves, preferences, logs).</summary>
+    public string DataDirectory { get; }
+
+    /// <summary>A stable identifier of this device; never empty.</summary>
+    public string DeviceId { get; }
+
+    /// <summary>The system language.</summary>
+    public CultureInfo Culture { get; }
+
+    /// <summary>Where reachability is unknown the device answers reachable; tests can turn it off.</summary>
+    public bool IsNetworkReachable { get; set; } = true;
+
+    /// <summary>Keep the display from dimming (a desktop window never dims on its own).</summary>
+    public bool KeepScreenOn { get; set; }
+
+    /// <summary>Target frame rate the host aims at.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>URLs asked to be opened, newest last (the host opens them in the browser).</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    public Action<string>? UrlOpener { get; set; }
+
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != "market"))
+        {
+            Log.Warning($"Refused to open '{url}': not a web address.");
+            return;
+        }
+        OpenedUrls.Add(url);
+        Log.Info($"Open URL {url}");
+        UrlOpener?.Invoke(url);
+    }
+
+    private static CultureInfo ResolveCulture(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return CultureInfo.CurrentUICulture;
+        try
+        {
+            return CultureInfo.GetCultureInfo(name);
+        }
+        catch (CultureNotFoundException)
+        {
+            Log.Warning($"Unknown culture '{name}', using the invariant culture.");
+            return CultureInfo.InvariantCulture;
+        }
+    }
+
+    /// <summary>A stable id derived from the machine id (or host and user name), hashed so nothing personal shows.</summary>
+    public static string DefaultDeviceId()
+    {
+        string seed = "";
+        foreach (var p in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            try
+            {
+                if (File.Exists(p)) { seed = File.ReadAllText(p).Trim(); break; }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        if (seed.Length == 0) seed = Environment.MachineName + "/" + Environment.UserName;
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes("quenmarrow:" + seed));
+        return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
+    }
+}
