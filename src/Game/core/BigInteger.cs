@@ -1,0 +1,302 @@
+using System.Globalization;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// The economy's number: a float mantissa <see cref="m"/> times ten to the power <see cref="e"/>. Oranges, hit
+/// points, knife power, prices and rewards all outgrow any machine integer, so they live here. Precision is that
+/// of a float (about seven digits), range is practically unlimited. Values below one exist (they show as "0") and
+/// differences may be negative.
+/// </summary>
+/// <remarks>
+/// Stored in save records and data assets as exactly its two public fields, under the keys "e" and "m".
+/// Every operation returns a new value; none of them allocates, except the display texts.
+/// All mantissa arithmetic is single precision on purpose: the display texts depend on float rounding.
+/// </remarks>
+public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
+{
+    /// <summary>Power of ten.</summary>
+    public int e;
+
+    /// <summary>Mantissa, signed; 1 ≤ |m| &lt; 10 in normal form (a hair outside after float rounding is tolerated).</summary>
+    public float m;
+
+    /// <summary>Display suffixes; index k stands for 10^(3k).</summary>
+    public static readonly string[] sDisplayPostfix =
+    {
+        "", "K", "M", "B", "T",
+        "aa", "bb", "cc", "dd", "ee", "ff", "gg", "hh", "ii", "jj", "kk", "ll", "mm", "nn",
+        "oo", "pp", "qq", "rr", "ss", "tt", "uu", "vv", "ww", "xx", "yy", "zz",
+    };
+
+    /// <summary>The largest integer power <see cref="Pow(BigInteger, int)"/> takes in one step.</summary>
+    public const int PowLimit = 100;
+
+    /// <summary>Below this many powers of ten apart, the smaller operand of + and - still counts.</summary>
+    private const int AddCutoff = 31;
+
+    public static readonly BigInteger Zero;
+    public static readonly BigInteger One = new(1f, 0);
+
+    /// <summary>From a mantissa and an exponent, brought to normal form.</summary>
+    public BigInteger(float m, int e)
+    {
+        this.m = m;
+        this.e = e;
+        Normalize();
+    }
+
+    /// <summary>From a whole number: the normal form computed directly in double.</summary>
+    public BigInteger(long l)
+    {
+        if (l == 0)
+        {
+            m = 0f;
+            e = 0;
+            return;
+        }
+        e = (int)Math.Floor(Math.Log10(Math.Abs((float)l)));
+        m = (float)(l / Math.Pow(10, e));
+    }
+
+    /// <summary>
+    /// From a double: the normal form computed directly in double. A negative double keeps e = 0 and m = d
+    /// (unnormalised); the next arithmetic operation normalises it.
+    /// </summary>
+    public BigInteger(double d)
+    {
+        if (d == 0)
+        {
+            m = 0f;
+            e = 0;
+            return;
+        }
+        double lg = Math.Floor(Math.Log10(d));
+        e = double.IsFinite(lg) ? (int)lg : 0;
+        m = (float)(d / Math.Pow(10, e));
+    }
+
+    public static implicit operator BigInteger(int v) => new((long)v);
+    public static implicit operator BigInteger(long v) => new(v);
+    public static implicit operator BigInteger(float v) => new((double)v);
+    public static implicit operator BigInteger(double v) => new(v);
+    public static implicit operator BigInteger(string? text) => Parse(text);
+
+    /// <summary>
+    /// Reads "123456" / "123.45" (at most ten integer digits) or "1.25E+7" (one digit before the point).
+    /// Anything else reads as 0. Always the invariant culture.
+    /// </summary>
+    public static BigInteger Parse(ReadOnlySpan<char> text)
+    {
+        text = text.Trim();
+        if (text.IsEmpty) return default;
+        int ePos = text.IndexOfAny('E', 'e');
+        if (ePos >= 0)
+        {
+            var mant = text[..ePos];
+            var exp = text[(ePos + 1)..];
+            if (mant.Length > 10) mant = mant[..10];
+            if (!float.TryParse(mant, NumberStyles.Float, CultureInfo.InvariantCulture, out float sm)) return default;
+            if (!int.TryParse(exp, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int se)) return default;
+            return new BigInteger { m = sm, e = se };
+        }
+        int start = text.Length > 0 && (text[0] == '-' || text[0] == '+') ? 1 : 0;
+        int point = text.IndexOf('.');
+        int intDigits = (point >= 0 ? point : text.Length) - start;
+        var head = text.Length > 10 + start ? text[..(10 + start)] : text;
+        if (!float.TryParse(head, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) return default;
+        if (v == 0f) return default;
+        int pe = Math.Max(intDigits, 1) - 1;
+        return new BigInteger { m = v / MathF.Pow(10f, pe), e = pe };
+    }
+
+    /// <summary>One pass of bringing |m| into [1, 10); float rounding may leave it a hair outside.</summary>
+    private void Normalize()
+    {
+        if (m == 0f)
+        {
+            e = 0;
+            return;
+        }
+        if (!float.IsFinite(m)) return;
+        int n = (int)MathF.Floor(MathF.Log10(MathF.Abs(m)));
+        if (n != 0)
+        {
+            e += n;
+            m /= MathF.Pow(10f, n);
+        }
+    }
+
+    public static BigInteger operator -(BigInteger a) => new(-a.m, a.e);
+
+    public static BigInteger operator +(BigInteger a, BigInteger b)
+    {
+        int d = a.e - b.e;
+        if (d >= AddCutoff) return a; // b is below float precision
+        return new BigInteger(b.m + a.m * MathF.Pow(10f, d), b.e);
+    }
+
+    public static BigInteger operator -(BigInteger a, BigInteger b)
+    {
+        int d = a.e - b.e;
+        if (d >= AddCutoff) return a;
+        return new BigInteger(a.m * MathF.Pow(10f, d) - b.m, b.e);
+    }
+
+    public static BigInteger operator *(BigInteger a, BigInteger b) => new(a.m * b.m, a.e + b.e);
+
+    public static BigInteger operator /(BigInteger a, BigInteger b) => new(a.m / b.m, a.e - b.e);
+
+    // Every comparison looks at the sign of a - b, so values closer than 1 are also "equal".
+    public static bool operator >(BigInteger a, BigInteger b) => (a - b).m > 0f;
+    public static bool operator <(BigInteger a, BigInteger b) => (a - b).m < 0f;
+    public static bool operator >=(BigInteger a, BigInteger b) => (a - b).m >= 0f;
+    public static bool operator <=(BigInteger a, BigInteger b) => (a - b).m <= 0f;
+
+    /// <summary>True when the two values differ by less than 1 in magnitude.</summary>
+    public static bool operator ==(BigInteger a, BigInteger b)
+    {
+        var c = a - b;
+        return c.m == 0f || c.e < 0;
+    }
+
+    public static bool operator !=(BigInteger a, BigInteger b) => !(a == b);
+
+    /// <summary>Exact equality of the stored fields (unlike ==, which is the game's loose comparison).</summary>
+    public readonly bool Equals(BigInteger other) => m.Equals(other.m) && e == other.e;
+
+    public override readonly bool Equals(object? obj) => obj is BigInteger b && Equals(b);
+
+    public override readonly int GetHashCode() => HashCode.Combine(m, e);
+
+    public readonly int CompareTo(BigInteger other)
+    {
+        float c = (this - other).m;
+        return c > 0f ? 1 : c < 0f ? -1 : 0;
+    }
+
+    /// <summary>m × 10^e in single precision; infinite above about 3.4E38.</summary>
+    public readonly float ToFloat() => m * MathF.Pow(10f, e);
+
+    /// <summary><see cref="ToFloat"/> rounded to the nearest int (halves to even).</summary>
+    public readonly int ToInt() => (int)MathF.Round(ToFloat());
+
+    public static BigInteger Abs(BigInteger a) => new(MathF.Abs(a.m), a.e);
+
+    public static BigInteger Min(BigInteger a, BigInteger b) => a > b ? b : a;
+
+    public static BigInteger Max(BigInteger a, BigInteger b) => a < b ? b : a;
+
+    private static readonly BigInteger sIntMax = int.MaxValue;
+
+    /// <summary>
+    /// Rounded to a whole number. Values beyond the int range are already whole at float precision and come back
+    /// unchanged, on both sides of zero (going through an int would pin them at the int's limit).
+    /// </summary>
+    public static BigInteger RoundToInt(BigInteger a)
+    {
+        if (a >= sIntMax || a <= -sIntMax) return a;
+        return new BigInteger((long)a.ToInt());
+    }
+
+    /// <summary>a^x for a whole x. Stays finite where one float power of the mantissa would overflow.</summary>
+    public static BigInteger Pow(BigInteger a, int x)
+    {
+        if (x < 0)
+        {
+            if (x == int.MinValue) return One / (Pow(a, int.MaxValue) * a);
+            return One / Pow(a, -x);
+        }
+        if (x == 0) return One;
+        if (x > PowLimit)
+        {
+            var p = Pow(a, PowLimit);
+            int rest = x % PowLimit;
+            var q = Pow(p, x / PowLimit);
+            return rest == 0 ? q : q * Pow(a, rest);
+        }
+        float pm = MathF.Pow(a.m, x);
+        if (float.IsFinite(pm) || x == 1 || !float.IsFinite(a.m))
+            return new BigInteger(pm, a.e * x);
+        // The mantissa power leaves the float range (7.5^45, 2.5^100): square a half power instead, each product
+        // normalised, so the result stays finite. // PERF: depth at most log2(PowLimit)
+        var h = Pow(a, x >> 1);
+        var sq = h * h;
+        return (x & 1) == 0 ? sq : sq * new BigInteger(a.m, a.e);
+    }
+
+    /// <summary>a^x for a float x: the whole part exactly, the fractional part approximately.</summary>
+    public static BigInteger Pow(BigInteger a, float x)
+    {
+        if (x < 0f) return One / Pow(a, -x);
+        if (x == 0f) return One;
+        float n = MathF.Round(x);
+        float f = x - n;
+        var q = new BigInteger(MathF.Pow(a.m, f), (int)MathF.Round(f * a.e));
+        return Pow(a, (int)n) * q;
+    }
+
+    public static BigInteger Pow(BigInteger a, BigInteger b) => Pow(a, b.ToFloat());
+
+    /// <summary>The player-facing text: "999", "12.34", "1.23K", "123.4K", "10aa", "1.00E93".</summary>
+    public readonly string ToDisplayString(bool onlyInt = false) => Format(onlyInt, shortForm: false);
+
+    /// <summary>Shorter text: whole numbers below 1000, one decimal before a suffix ("1.2K").</summary>
+    public readonly string ToShortDisplayString() => Format(onlyInt: true, shortForm: true);
+
+    public override readonly string ToString() => ToDisplayString(false);
+
+    private readonly string Format(bool onlyInt, bool shortForm)
+    {
+        var v = this;
+        if (v.m != 0f && float.IsFinite(v.m) && (MathF.Abs(v.m) >= 10f || MathF.Abs(v.m) < 1f)) v.Normalize();
+        if (v.e < 0 || v.m == 0f) return "0";
+        Span<char> buf = stackalloc char[48];
+        if (v.e <= 2)
+        {
+            float f = v.ToFloat();
+            if (!onlyInt && f != MathF.Truncate(f))
+            {
+                float scale = MathF.Abs(f) >= 100f ? 10f : 100f;
+                float r = MathF.Round(f * scale) / scale;
+                return r.ToString(CultureInfo.InvariantCulture);
+            }
+            long whole = TruncateAtFloatPrecision(f, 0);
+            return whole.ToString(CultureInfo.InvariantCulture);
+        }
+        if (v.e < sDisplayPostfix.Length * 3)
+        {
+            float mv = v.m * MathF.Pow(10f, v.e % 3);
+            int decimals = shortForm ? 1 : MathF.Abs(mv) >= 100f ? 1 : 2;
+            long t = TruncateAtFloatPrecision(mv, decimals);
+            float shown = t / (decimals == 1 ? 10f : 100f);
+            if (!shown.TryFormat(buf, out int len, default, CultureInfo.InvariantCulture)) return shown.ToString(CultureInfo.InvariantCulture);
+            string suffix = sDisplayPostfix[v.e / 3];
+            suffix.AsSpan().CopyTo(buf[len..]);
+            return new string(buf[..(len + suffix.Length)]);
+        }
+        if (!v.m.TryFormat(buf, out int n, "F2", CultureInfo.InvariantCulture)) return v.m.ToString("F2", CultureInfo.InvariantCulture) + "E" + v.e.ToString(CultureInfo.InvariantCulture);
+        buf[n++] = 'E';
+        if (!v.e.TryFormat(buf[n..], out int k, default, CultureInfo.InvariantCulture)) return "0";
+        return new string(buf[..(n + k)]);
+    }
+
+    private static readonly double[] sPow10 = { 1, 10, 100, 1e3, 1e4, 1e5, 1e6, 1e7 };
+    private static readonly long[] sPow10L = { 1, 10, 100, 1000, 10000, 100000, 1000000, 10000000 };
+
+    /// <summary>
+    /// v truncated toward zero to <paramref name="decimals"/> decimals, as a count of those units, after reading v
+    /// at the seven significant digits a float really holds. Truncating the raw float would show 1050 as "1.04K"
+    /// (its mantissa is 1.04999995); a fixed epsilon would show 999999 as "1000K".
+    /// </summary>
+    private static long TruncateAtFloatPrecision(float v, int decimals)
+    {
+        double av = Math.Abs((double)v);
+        if (av >= 1e7) return (long)Math.Truncate((double)v) * sPow10L[decimals];
+        int digits = av >= 1e6 ? 0 : av >= 1e5 ? 1 : av >= 1e4 ? 2 : av >= 1e3 ? 3 : av >= 100 ? 4 : av >= 10 ? 5 : 6;
+        if (digits < decimals) digits = decimals;
+        long units = (long)Math.Round(av * sPow10[digits]);
+        long t = units / sPow10L[digits - decimals];
+        return v < 0f ? -t : t;
+    }
+}
