@@ -88,7 +88,7 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component; it stops when the component is disabled or destroyed.</summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
-        var r = new Routine(this, routine);
+        var r = new Routine(this, routine) { StartedFrame = Scene.Time.FrameCount };
         if (!mEnabledState)
         {
             Log.Warning($"Routine started on inactive {GetType().Name} '{Name}' was not run.");

@@ -58,6 +58,9 @@ public sealed class Routine
     }
 
     public Component? Owner { get; }
+
+    /// <summary>Frame in which the routine was started: its first resume is the next frame, never the same one.</summary>
+    internal int StartedFrame { get; set; } = -1;
     public bool IsDone { get; private set; }
 
     public void Stop()

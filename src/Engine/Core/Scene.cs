@@ -208,6 +208,8 @@ public sealed class Scene
             var r = Routines[i];
             if (r.IsDone) continue;
             if (r.Owner is { } o && !o.IsActiveAndEnabled) { r.Stop(); continue; }
+            // A routine started during this frame ran up to its first yield already; "wait a frame" means the next one.
+            if (r.StartedFrame == Time.FrameCount) continue;
             r.Step(Time);
         }
         Routines.RemoveAll(static r => r.IsDone);

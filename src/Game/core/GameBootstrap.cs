@@ -10,5 +10,8 @@ public static class GameBootstrap
     {
         scene.Camera.OrthographicSize = 8f;
         scene.Camera.Background = new Color(255, 214, 140);
+
+        // The dispatcher exists before any SDK callback can arrive from another thread; its Update drains the queue.
+        _ = MainThreadDispatcherV2.Ins;
     }
 }

@@ -1,0 +1,386 @@
+using System.Buffers;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// Keeps all player progress in two scrambled files in the data directory, the mandatory and the optional one,
+/// each with one backup ("_" + name). Every feature registers its record owner under a fixed key; a save asks
+/// every owner for its record, a load hands every owner its record text (or "").
+/// </summary>
+/// <remarks>
+/// A file is a JSON object {"_keys":[...],"_values":[...]} whose values are the records' own JSON as strings,
+/// in UTF-8, every byte XORed with the device identifier's bytes used cyclically.
+/// Writes go to a temporary file first, are flushed to disk and then renamed over the main file (the old main
+/// file becoming the backup), so a crash at any moment leaves a whole file behind. A file that does not decode
+/// counts as missing: the backup is tried, then defaults; the unreadable file is moved aside under a new name
+/// so that later saves never rotate it away. Nothing here throws into the pause or quit path: failures are logged.
+/// </remarks>
+public class SaveGameManager : Singleton<SaveGameManager>
+{
+    public const string MANDATORY_SAVE_NAME = "mwovjtpamcjaytifnhyqlbprths";
+    public const string OPTIONAL_SAVE_NAME = "nalgowuthvnapqyewngoapwvz";
+
+    /// <summary>Suffix of a file that did not decode and was moved aside.</summary>
+    public const string DAMAGED_SUFFIX = ".damaged";
+
+    private const string TEMP_SUFFIX = ".tmp";
+
+    // Records stand as plain escaped strings ("{\"Value\":3}"); the file is never embedded in a page.
+    private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly SaveGameDictionary mMandatory = new();
+    private readonly SaveGameDictionary mOptional = new();
+    private readonly string? mDataDirectory;
+    private readonly string? mDeviceId;
+
+    /// <summary>The store of the running scene's device (data directory and identifier are read at every use).</summary>
+    public SaveGameManager()
+    {
+    }
+
+    /// <summary>A store over a fixed directory and identifier (tools and benchmarks).</summary>
+    internal SaveGameManager(string dataDirectory, string deviceId)
+    {
+        mDataDirectory = dataDirectory;
+        mDeviceId = deviceId;
+    }
+
+    private string DataDirectory => mDataDirectory ?? Scene.Current.Services.Device.DataDirectory;
+
+    /// <summary>Number of owners registered for the mandatory and the optional file.</summary>
+    public int MandatoryCount => mMandatory.Count;
+    public int OptionalCount => mOptional.Count;
+
+    public void RegisterMandatoryData(string name, ISaveData data) => mMandatory[name] = data;
+
+    public void RegisterOptionalData(string name, ISaveData data) => mOptional[name] = data;
+
+    /// <summary>Writes the selected files; a file with no registered owner is left as it is.</summary>
+    public void Save(bool mandatory, bool optional)
+    {
+        if (mandatory) SaveFile(MANDATORY_SAVE_NAME, mMandatory);
+        if (optional) SaveFile(OPTIONAL_SAVE_NAME, mOptional);
+    }
+
+    /// <summary>Reads the selected files and calls every registered owner's <see cref="ISaveData.SetData"/> once.</summary>
+    public void Load(bool mandatory, bool optional)
+    {
+        if (mandatory) LoadFile(MANDATORY_SAVE_NAME, mMandatory);
+        if (optional) LoadFile(OPTIONAL_SAVE_NAME, mOptional);
+    }
+
+    /// <summary>Deletes both files and their backups and forgets every registration.</summary>
+    public void DeleteAll()
+    {
+        DeleteSave(MANDATORY_SAVE_NAME);
+        DeleteSave(OPTIONAL_SAVE_NAME);
+        mMandatory.Clear();
+        mOptional.Clear();
+    }
+
+    /// <summary>Deletes a file and its backup; false when one could not be deleted.</summary>
+    public bool DeleteSave(string fileName)
+    {
+        bool ok = true;
+        foreach (var path in new[] { MainPath(fileName), BackupPath(fileName), MainPath(fileName) + TEMP_SUFFIX })
+        {
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not delete {path}: {e.Message}");
+                ok = false;
+            }
+        }
+        return ok;
+    }
+
+    /// <summary>
+    /// Scrambles <paramref name="data"/> in place and writes it as the whole file: temporary file, flush, then
+    /// rename over the main file, whose previous version becomes the backup when <paramref name="hasBackup"/>.
+    /// False (and logged) when the file could not be written; the previous files are then untouched.
+    /// </summary>
+    public bool SaveToFile(string fileName, byte[] data, bool hasBackup)
+    {
+        string path = MainPath(fileName);
+        string tmp = path + TEMP_SUFFIX;
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+            SimpleEncrypt(ref data);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data, 0, data.Length);
+                fs.Flush(true);
+            }
+            // Only a main file that exists is rotated; with none, the backup we have is kept.
+            if (hasBackup && File.Exists(path)) File.Move(path, BackupPath(fileName), true);
+            File.Move(tmp, path, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file {fileName} could not be written: {e.Message}");
+            TryDelete(tmp);
+            return false;
+        }
+    }
+
+    /// <summary>Reads and unscrambles the main file, else its backup; false when neither exists or can be read.</summary>
+    public bool LoadFromFile(string fileName, out byte[] data, bool hasBackup)
+    {
+        if (TryReadScrambled(MainPath(fileName), out data)) return true;
+        return TryReadScrambled(BackupPath(fileName), out data);
+    }
+
+    // ---- records' JSON (for the owners) ----
+
+    /// <summary>A record as its JSON text: one member per public field, in the invariant culture.</summary>
+    public static string ToJson(object record) => JsonSerializer.Serialize(record, record.GetType(), Resources.JsonOptions);
+
+    /// <summary>
+    /// A record decoded from its text; null (and a warning) when the text is empty or does not decode. Members
+    /// missing from the text keep the constructor's values; list and array fields left unset come back empty.
+    /// </summary>
+    public static T? FromJson<T>(string data) where T : class
+    {
+        if (string.IsNullOrEmpty(data)) return null;
+        try
+        {
+            var record = JsonSerializer.Deserialize<T>(data, Resources.JsonOptions);
+            if (record is not null) FillUnsetLists(record);
+            return record;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning($"A stored {typeof(T).Name} does not decode ({e.Message}); it starts from defaults.");
+            return null;
+        }
+    }
+
+    private static void FillUnsetLists(object record)
+    {
+        foreach (var f in record.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.IsInitOnly || f.GetValue(record) is not null) continue;
+            var t = f.FieldType;
+            if (t.IsArray) f.SetValue(record, Array.CreateInstance(t.GetElementType()!, 0));
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) f.SetValue(record, Activator.CreateInstance(t));
+        }
+    }
+
+    // ---- files ----
+
+    private string MainPath(string fileName) => Path.Combine(DataDirectory, fileName);
+
+    private string BackupPath(string fileName) => Path.Combine(DataDirectory, "_" + fileName);
+
+    private void SaveFile(string fileName, SaveGameDictionary owners)
+    {
+        if (owners.Count == 0) return;
+        byte[] bytes;
+        try
+        {
+            bytes = Encode(owners);
+        }
+        catch (Exception e)
+        {
+            // A record that cannot be encoded must not cost the others their progress: keep the old file.
+            Log.Error($"Save file {fileName} was not written: a record could not be encoded ({e.Message}).");
+            return;
+        }
+        SaveToFile(fileName, bytes, true);
+    }
+
+    /// <summary>The plain (unscrambled) bytes of one file for these owners, keys in registration order.</summary>
+    internal static byte[] Encode(SaveGameDictionary owners)
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer, sWriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("_keys");
+            foreach (var kv in owners) w.WriteStringValue(kv.Key);
+            w.WriteEndArray();
+            w.WriteStartArray("_values");
+            foreach (var kv in owners)
+            {
+                var record = kv.Value?.GetData();
+                if (record is null) w.WriteNullValue();
+                else w.WriteStringValue(JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), Resources.JsonOptions));
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Decodes a file's plain bytes; false when they are not a whole file of ours (torn, damaged, other device).</summary>
+    internal static bool TryDecode(byte[] plain, out LoadGameDictionary result)
+    {
+        result = new LoadGameDictionary();
+        try
+        {
+            string text = Encoding.UTF8.GetString(plain);
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (!root.TryGetProperty("_keys", out var keys) || keys.ValueKind != JsonValueKind.Array) return false;
+            if (!root.TryGetProperty("_values", out var values) || values.ValueKind != JsonValueKind.Array) return false;
+            var keyArr = new string[keys.GetArrayLength()];
+            int i = 0;
+            foreach (var k in keys.EnumerateArray())
+            {
+                if (k.ValueKind != JsonValueKind.String) return false;
+                keyArr[i++] = k.GetString()!;
+            }
+            var valueArr = new string?[values.GetArrayLength()];
+            i = 0;
+            foreach (var v in values.EnumerateArray())
+            {
+                if (v.ValueKind == JsonValueKind.Null) { valueArr[i++] = null; continue; }
+                if (v.ValueKind != JsonValueKind.String) return false;
+                string record = v.GetString()!;
+                if (!IsJsonObject(record)) return false;
+                valueArr[i++] = record;
+            }
+            result._keys = keyArr;
+            result._values = valueArr;
+            result.OnAfterDeserialize();
+            return true;
+        }
+        catch (JsonException)
+        {
+            result = new LoadGameDictionary();
+            return false;
+        }
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void LoadFile(string fileName, SaveGameDictionary owners)
+    {
+        var stored = ReadDecodable(MainPath(fileName)) ?? ReadDecodable(BackupPath(fileName)) ?? new LoadGameDictionary();
+        // Snapshot: an owner may register further owners from its SetData.
+        var entries = new List<KeyValuePair<string, ISaveData?>>(owners.Count);
+        foreach (var kv in owners) entries.Add(kv);
+        foreach (var (key, owner) in entries)
+        {
+            if (owner is null) continue;
+            string value = stored.TryGetValue(key, out var text) && text is not null ? text : "";
+            GiveData(key, owner, value);
+        }
+    }
+
+    private static void GiveData(string key, ISaveData owner, string value)
+    {
+        try
+        {
+            owner.SetData(value);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Record '{key}' could not be restored ({e.Message}); it starts from defaults.");
+            if (value.Length == 0) return;
+            try
+            {
+                owner.SetData("");
+            }
+            catch (Exception e2)
+            {
+                Log.Error($"Record '{key}' could not start from defaults: {e2.Message}");
+            }
+        }
+    }
+
+    /// <summary>The file's entries, or null when it is missing, unreadable or does not decode (then it is moved aside).</summary>
+    private LoadGameDictionary? ReadDecodable(string path)
+    {
+        if (!TryReadScrambled(path, out var plain)) return null;
+        if (TryDecode(plain, out var dict)) return dict;
+        Log.Warning($"Save file {Path.GetFileName(path)} does not decode (damaged, or written on another device).");
+        MoveAside(path);
+        return null;
+    }
+
+    private bool TryReadScrambled(string path, out byte[] data)
+    {
+        data = Array.Empty<byte>();
+        try
+        {
+            if (!File.Exists(path)) return false;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file {path} could not be read: {e.Message}");
+            return false;
+        }
+        SimpleEncrypt(ref data);
+        return true;
+    }
+
+    /// <summary>Keeps an undecodable file under a free name ending in <see cref="DAMAGED_SUFFIX"/>, out of the rotation.</summary>
+    private static void MoveAside(string path)
+    {
+        try
+        {
+            string target = path + DAMAGED_SUFFIX;
+            for (int n = 2; File.Exists(target); n++) target = path + DAMAGED_SUFFIX + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            File.Move(path, target);
+            Log.Warning($"Kept it as {Path.GetFileName(target)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move {path} aside: {e.Message}");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not delete {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The XOR step, in place: byte i with key byte i modulo the key's length.</summary>
+    private void SimpleEncrypt(ref byte[] data)
+    {
+        var key = KeyBytes();
+        for (int i = 0; i < data.Length; i++) data[i] ^= key[i % key.Length];
+    }
+
+    private byte[] KeyBytes()
+    {
+        string id = mDeviceId ?? Scene.Current.Services.Device.DeviceId;
+        if (string.IsNullOrEmpty(id))
+        {
+            // An empty key would divide by zero; the machine's own stable identifier stands in.
+            Log.Warning("The device identifier is empty; the save files use this machine's default identifier.");
+            id = Device.DefaultDeviceId();
+        }
+        return Encoding.UTF8.GetBytes(id);
+    }
+}

@@ -1,0 +1,128 @@
+using Quenmarrow.Engine;
+
+namespace Quenmarrow.Game.Tests;
+
+public sealed class MonoManager : SingletonMono<MonoManager> { }
+public sealed class UiManager : SingletonUI<UiManager> { }
+public sealed class ManualManager : ManualSingletonMono<ManualManager> { }
+public sealed class LockedManager : Singleton_Template<LockedManager> { }
+public sealed class ServiceManager : SingletonMonoV2<ServiceManager> { }
+public sealed class PlainManager : Singleton<PlainManager> { }
+
+public sealed class AssetConfig : SingletonScriptObjectV2<AssetConfig>
+{
+    public int Level;
+    public int InitCalls;
+
+    private void Init() => InitCalls++;
+}
+
+public sealed class SingletonTests : IDisposable
+{
+    private readonly TestWorld mWorld = new();
+
+    public void Dispose() => mWorld.Dispose();
+
+    [Fact]
+    public void Scene_singletons_find_an_existing_object_or_create_a_named_one()
+    {
+        Assert.False(MonoManager.IsInstanceValid());
+        var created = MonoManager.instance;
+        Assert.Equal("[@MonoManager]", created.GameObject.Name);
+        Assert.Same(created, MonoManager.instance);
+        Assert.True(MonoManager.IsInstanceValid());
+
+        var placed = new GameObject("UI").AddComponent<UiManager>();
+        Assert.Same(placed, UiManager.instance);
+
+        Assert.Equal("(Singleton) " + typeof(ServiceManager).FullName, ServiceManager.Ins!.GameObject.Name);
+        Assert.Same(PlainManager.instance, PlainManager.instance);
+    }
+
+    [Fact]
+    public void A_destroyed_manager_or_one_of_an_older_scene_counts_as_missing()
+    {
+        var first = MonoManager.instance;
+        first.GameObject.Destroy();
+        mWorld.Host.Step();
+        Assert.False(MonoManager.IsInstanceValid());
+        var second = MonoManager.instance;
+        Assert.NotSame(first, second);
+
+        using var next = new TestWorld();
+        Assert.False(MonoManager.IsInstanceValid());
+        Assert.Same(next.Scene, MonoManager.instance.Scene);
+        Assert.NotNull(ServiceManager.Ins);
+        Assert.NotNull(LockedManager.Instance);
+    }
+
+    [Fact]
+    public void A_second_manual_singleton_does_not_replace_the_first()
+    {
+        var first = new GameObject("a").AddComponent<ManualManager>();
+        var second = new GameObject("b").AddComponent<ManualManager>();
+        Assert.Same(first, ManualManager.instance);
+
+        second.GameObject.Destroy();
+        mWorld.Host.Step();
+        Assert.Same(first, ManualManager.instance);
+
+        first.GameObject.Destroy();
+        mWorld.Host.Step();
+        Assert.Null(ManualManager.instance);
+    }
+
+    [Fact]
+    public void The_locked_singleton_warns_and_answers_null_once_any_instance_was_destroyed()
+    {
+        var made = LockedManager.Instance!;
+        Assert.Equal("(singleton) " + typeof(LockedManager).FullName, made.GameObject.Name);
+        Assert.True(mWorld.Logged(LogLevel.Info, "is needed in the scene"));
+
+        var extra = new GameObject("extra").AddComponent<LockedManager>();
+        extra.GameObject.Destroy();
+        mWorld.Host.Step();
+
+        Assert.True(made.Alive());
+        Assert.Null(LockedManager.Instance);
+        Assert.True(mWorld.Logged(LogLevel.Warning, "already destroyed on application quit. Won't create again - returning null."));
+    }
+
+    [Fact]
+    public void The_locked_singleton_logs_an_error_for_two_objects_and_uses_the_first()
+    {
+        var a = new GameObject("a").AddComponent<LockedManager>();
+        new GameObject("b").AddComponent<LockedManager>();
+        Assert.Same(a, LockedManager.Instance);
+        Assert.True(mWorld.Logged(LogLevel.Error, "there should never be more than 1 singleton!"));
+    }
+
+    [Fact]
+    public void The_service_singleton_stops_creating_after_a_destroy()
+    {
+        var made = ServiceManager.Ins!;
+        made.GameObject.Destroy();
+        mWorld.Host.Step();
+        Assert.Null(ServiceManager.Ins);
+        Assert.Equal(0, mWorld.Scene.CountObjectsOfType<ServiceManager>());
+    }
+
+    [Fact]
+    public void A_data_asset_singleton_loads_once_and_runs_its_private_init()
+    {
+        string root = TestWorld.NewDirectory();
+        Directory.CreateDirectory(Path.Combine(root, "GameAssets"));
+        File.WriteAllText(Path.Combine(root, "GameAssets", "AssetConfig.json"), "{\"Level\":3}");
+        var services = new EngineServices(new Device(TestWorld.NewDirectory(), "d"), new Resources(root), new Preferences(Path.Combine(root, "p.json")), new SilentAudio(), new SystemWallClock(), 1);
+        _ = new Scene(services);
+
+        var asset = AssetConfig.Ins!;
+        Assert.Equal(3, asset.Level);
+        Assert.Equal(1, asset.InitCalls);
+        Assert.Same(asset, AssetConfig.Ins);
+
+        // Another scene without the asset: nothing loads and nothing runs.
+        using var bare = new TestWorld();
+        Assert.Null(AssetConfig.Ins);
+    }
+}
