@@ -1,0 +1,265 @@
+using System.Text.RegularExpressions;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow.Game.Tests;
+
+/// <summary>A scene whose device reports a chosen system language, over the game's data or a small fixture.</summary>
+internal sealed class LocalizationWorld : IDisposable
+{
+    private readonly List<string> mErrors = new();
+    private readonly Action<LogLevel, string> mListener;
+
+    public LocalizationWorld(string culture = "en-US", string? dataRoot = null)
+    {
+        Log.Console = false;
+        Log.Enabled = true;
+        string dir = TestWorld.NewDirectory();
+        var services = new EngineServices(new Device(dir, "test-device", culture), new Resources(dataRoot ?? Resources.DefaultDataRoot()),
+            new Preferences(Path.Combine(dir, "prefs.json")), new SilentAudio(), new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), 1);
+        Host = new HeadlessHost(services);
+        mListener = (level, text) => { if (level == LogLevel.Error) lock (mErrors) mErrors.Add(text); };
+        Log.Written += mListener;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public bool LoggedError(string text)
+    {
+        lock (mErrors) return mErrors.Contains(text);
+    }
+
+    /// <summary>A data root holding one string table "Localization/LocalizationData_{code}" with these texts.</summary>
+    public static string FixtureRoot(string code, params string[] texts)
+    {
+        string root = TestWorld.NewDirectory();
+        Directory.CreateDirectory(Path.Combine(root, "Localization"));
+        var json = System.Text.Json.JsonSerializer.Serialize(new LocalizationData { Data = new List<string?>(texts) }, Resources.JsonOptions);
+        File.WriteAllText(Path.Combine(root, "Localization", "LocalizationData_" + code + ".json"), json);
+        return root;
+    }
+
+    public void Dispose() => Log.Written -= mListener;
+}
+
+public sealed class LocalizationManagerTests
+{
+    [Theory]
+    [InlineData("pt-BR", "pt_BR")]
+    [InlineData("pt-PT", "pt_BR")]
+    [InlineData("fr-FR", "FR")]
+    [InlineData("fr-CA", "FR")]
+    [InlineData("de-AT", "DE")]
+    [InlineData("es-MX", "ES")]
+    [InlineData("ru-RU", "RU")]
+    [InlineData("ja-JP", "JA")]
+    [InlineData("ko-KR", "KR")]
+    [InlineData("zh-Hans", "zh_CN")]
+    [InlineData("zh-CN", "zh_CN")]
+    [InlineData("zh-SG", "zh_CN")]
+    [InlineData("zh-Hans-HK", "zh_CN")]
+    [InlineData("zh-Hant", "zh_HK")]
+    [InlineData("zh-TW", "zh_HK")]
+    [InlineData("zh-HK", "zh_HK")]
+    [InlineData("zh-MO", "zh_HK")]
+    [InlineData("zh", "EN")]
+    [InlineData("en-GB", "EN")]
+    [InlineData("it-IT", "EN")]
+    [InlineData("nl-NL", "EN")]
+    public void First_start_takes_the_language_of_the_device(string culture, string expected)
+    {
+        using var world = new LocalizationWorld(culture);
+        var manager = new LocalizationManager();
+        manager.Init("");
+
+        Assert.True(manager.IsInited);
+        Assert.Equal(expected, manager.CurrentLanguage);
+        Assert.True(manager.HasData);
+        Assert.False(string.IsNullOrEmpty(manager.GetString(eLocalizationID.SHOP)));
+    }
+
+    [Fact]
+    public void A_stored_language_overrides_the_device_language()
+    {
+        using var world = new LocalizationWorld("ru-RU");
+        var manager = new LocalizationManager();
+        manager.Init("JA");
+
+        Assert.Equal("JA", manager.CurrentLanguage);
+        Assert.Equal("ショップ", manager.GetString(eLocalizationID.SHOP));
+    }
+
+    [Fact]
+    public void Every_change_raises_one_event_and_the_current_language_raises_none()
+    {
+        using var world = new LocalizationWorld("en-US");
+        var manager = new LocalizationManager();
+        int raised = 0;
+        manager.EventOnLanguageChanged += () => raised++;
+
+        manager.Init(null);
+        Assert.Equal(1, raised);
+        manager.ChangeLanguage("EN");
+        Assert.Equal(1, raised);
+        manager.ChangeLanguage("DE");
+        Assert.Equal(2, raised);
+        Assert.Equal("Laden", manager.GetString(eLocalizationID.SHOP));
+    }
+
+    [Fact]
+    public void A_missing_table_is_logged_raises_the_event_and_leaves_every_label_empty()
+    {
+        using var world = new LocalizationWorld("en-US");
+        var manager = new LocalizationManager();
+        int raised = 0;
+        manager.EventOnLanguageChanged += () => raised++;
+        manager.Init("XX");
+
+        Assert.Equal("XX", manager.CurrentLanguage);
+        Assert.Equal(1, raised);
+        Assert.True(world.LoggedError("Missing Data XX"));
+        Assert.Null(manager.GetString(eLocalizationID.STAGE));
+        // A label with arguments formats nothing rather than a null template.
+        Assert.Equal("", manager.GetString(eLocalizationID.LV_KNIFE, new object[] { 3, 2 }));
+
+        manager.ChangeLanguage("FR");
+        Assert.Equal("Niveau 7", manager.GetString(eLocalizationID.STAGE, new object[] { 7 }));
+    }
+
+    [Theory]
+    [InlineData("../../secrets")]
+    [InlineData("/etc/passwd")]
+    [InlineData("EN\n[E] forged")]
+    public void A_language_code_from_a_damaged_save_never_leaves_the_table_folder(string code)
+    {
+        using var world = new LocalizationWorld("en-US");
+        var manager = new LocalizationManager();
+        manager.Init(code);
+
+        Assert.Equal(code, manager.CurrentLanguage);
+        Assert.False(manager.HasData);
+        Assert.Null(manager.GetString(eLocalizationID.OK));
+    }
+
+    [Fact]
+    public void Texts_break_lines_show_key_names_past_the_end_and_format_without_throwing()
+    {
+        string root = LocalizationWorld.FixtureRoot("T1", "Unlock\\nnow", "Stage {0}", "Knives", "{0} and {1:00}", "{oops} {0}");
+        using var world = new LocalizationWorld("en-US", root);
+        var manager = new LocalizationManager();
+        manager.Init("T1");
+
+        Assert.Equal("Unlock\nnow", manager.GetString(eLocalizationID.UNLOCK));
+        Assert.Equal("COOLDOWN_BOOSTER_TUTORIAL_TXT_0", manager.GetString(eLocalizationID.COOLDOWN_BOOSTER_TUTORIAL_TXT_0));
+        Assert.Equal("Stage 12", manager.GetString(eLocalizationID.STAGE, new object[] { 12 }));
+        // More placeholders than arguments: the missing ones show nothing.
+        Assert.Equal("5 and ", manager.GetString(eLocalizationID.UPGRADE, new object[] { 5 }));
+        Assert.Equal("5 and 07", manager.GetString(eLocalizationID.UPGRADE, new object[] { 5, 7 }));
+        // A text that is no valid format string shows as it stands.
+        Assert.Equal("{oops} {0}", manager.GetString(eLocalizationID.BOOSTER, new object[] { 1 }));
+        // A key past the end formats its name.
+        Assert.Equal("LEVEL", manager.GetString(eLocalizationID.LEVEL, new object[] { 1 }));
+    }
+
+    [Fact]
+    public void Numbers_format_the_same_whatever_the_language()
+    {
+        using var world = new LocalizationWorld("fr-FR");
+        var manager = new LocalizationManager();
+        manager.Init("");
+
+        Assert.Equal("Chance de coup critique : 5.5 %", manager.GetString(eLocalizationID.CRIT_CHANCE_DESCRIPTION, new object[] { (double)(0.05f + 0.005f) * 100 }));
+        Assert.Equal("Chance de coup critique : 90 %", manager.GetString(eLocalizationID.CRIT_CHANCE_DESCRIPTION, new object[] { 90 }));
+    }
+}
+
+public sealed class StringTableTests
+{
+    private static readonly Regex sPlaceholder = new(@"(?<!\{)\{\d+(?:[,:][^}]*)?\}", RegexOptions.CultureInvariant);
+
+    public static TheoryData<string> Languages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var code in LocalizationManager.sLanguages) data.Add(code);
+        return data;
+    }
+
+    private static List<string?> Load(string code)
+    {
+        var resources = new Resources(Resources.DefaultDataRoot());
+        var table = resources.Load<LocalizationData>("Localization/LocalizationData_" + code);
+        Assert.NotNull(table);
+        return table.Data;
+    }
+
+    private static List<string> Placeholders(string text)
+    {
+        var found = new List<string>();
+        foreach (Match m in sPlaceholder.Matches(text)) found.Add(m.Value);
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    [Fact]
+    public void The_keys_are_numbered_0_to_146_without_gaps()
+    {
+        var values = Enum.GetValues<eLocalizationID>();
+        Assert.Equal(147, values.Length);
+        for (int i = 0; i < values.Length; i++) Assert.Equal(i, (int)values[i]);
+        Assert.Equal(146, (int)eLocalizationID.COOLDOWN_BOOSTER_TUTORIAL_TXT_0);
+        Assert.Equal(48, (int)eLocalizationID.DIAMOND);
+        Assert.Equal(53, (int)eLocalizationID.TAP_TUTORIAL);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_table_has_every_key_with_the_placeholders_of_english(string code)
+    {
+        var english = Load("EN");
+        var table = Load(code);
+
+        Assert.Equal(147, table.Count);
+        for (int k = 0; k < table.Count; k++)
+        {
+            var key = (eLocalizationID)k;
+            Assert.False(string.IsNullOrWhiteSpace(table[k]), $"{code} {key} is empty");
+            Assert.Equal(Placeholders(english[k]!), Placeholders(table[k]!));
+            // Every placeholder formats with as many arguments as English asks for.
+            int needed = LocalizationManager.HighestPlaceholder(english[k]!) + 1;
+            var args = new object[needed];
+            for (int i = 0; i < needed; i++) args[i] = 3;
+            var ex = Record.Exception(() => string.Format(System.Globalization.CultureInfo.InvariantCulture, table[k]!, args));
+            Assert.True(ex is null, $"{code} {key}: {ex?.Message}");
+        }
+    }
+
+    [Fact]
+    public void Keys_that_code_formats_carry_the_placeholders_their_callers_pass()
+    {
+        var english = Load("EN");
+        (eLocalizationID Key, int Arguments)[] callers =
+        {
+            (eLocalizationID.STAGE, 1), (eLocalizationID.LV_KNIFE, 2), (eLocalizationID.LEVEL, 1),
+            (eLocalizationID.CRIT_CHANCE_DESCRIPTION, 1), (eLocalizationID.CRIT_DMG_DESCRIPTION, 1),
+            (eLocalizationID.OFFLINE_GOLD_DESCRIPTION, 1), (eLocalizationID.KNIFE_DMG, 2), (eLocalizationID.UNLOCKED_BOOSTER, 1),
+            (eLocalizationID.BOOSTER_NUM, 1), (eLocalizationID.BONUS_BOOSTER, 1), (eLocalizationID.DEFEAT_ENEMY, 1),
+            (eLocalizationID.ADS_BONUS, 1), (eLocalizationID.LUCKY_BONUS, 1), (eLocalizationID.KNIFE_SPAWN_RATE, 1),
+            (eLocalizationID.DAY, 1), (eLocalizationID.REWARD, 1),
+            // quest and achievement descriptions get their target
+            (eLocalizationID.UPGRADE_ACHIEVEMENT, 1), (eLocalizationID.LEVEL_ACHIEVEMENT, 1), (eLocalizationID.TAP_ACHIEVEMENT, 1),
+            (eLocalizationID.BOOSTER_ACHIEVEMENT, 1), (eLocalizationID.DAILY_MISSION, 1), (eLocalizationID.TIME_BOSS_DAILY, 1),
+            (eLocalizationID.LEVEL_DAILY, 1), (eLocalizationID.TAP_DAILY, 1), (eLocalizationID.SKILL_DAILY, 1),
+            (eLocalizationID.UPGRADE_DAILY, 1), (eLocalizationID.KILL_DAILY, 1), (eLocalizationID.TIME_BOSS_JOIN_DAILY, 1),
+        };
+        var formatted = new HashSet<eLocalizationID>();
+        foreach (var (key, arguments) in callers)
+        {
+            formatted.Add(key);
+            Assert.Equal(arguments, LocalizationManager.HighestPlaceholder(english[(int)key]!) + 1);
+        }
+        // Labels set without arguments must not show a raw placeholder.
+        for (int k = 0; k < english.Count; k++)
+        {
+            if (!formatted.Contains((eLocalizationID)k)) Assert.Equal(0, LocalizationManager.HighestPlaceholder(english[k]!) + 1);
+        }
+    }
+}
