@@ -1,0 +1,93 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// The list of every generated picture under data/Sprites ("Sprites/manifest"): its size, pixels per
+/// world unit and pivot, and per kind the extra data the game needs (a food's collider outline and juice
+/// colour, a panel's 9-slice border, a shield's arc).
+/// </summary>
+[Serializable]
+public sealed class SpriteManifest
+{
+    public const string ResourcePath = "Sprites/manifest";
+
+    public int PixelsPerUnit = 128;
+    public List<SpriteManifestEntry> Sprites = new();
+
+    private Dictionary<string, SpriteManifestEntry>? mByPath;
+
+    /// <summary>The entry for a resource path ("Sprites/Enemies/Apple"), or null.</summary>
+    public SpriteManifestEntry? Find(string path)
+    {
+        if (mByPath is null)
+        {
+            mByPath = new Dictionary<string, SpriteManifestEntry>(StringComparer.Ordinal);
+            foreach (var e in Sprites) mByPath[e.Path] = e;
+        }
+        return mByPath.TryGetValue(path, out var found) ? found : null;
+    }
+
+    /// <summary>The manifest from the resources, or an empty one (logged) when it is missing.</summary>
+    public static SpriteManifest Load(Resources resources) =>
+        resources.Load<SpriteManifest>(ResourcePath) ?? new SpriteManifest();
+}
+
+/// <summary>One picture of the manifest. Fields a kind does not use stay at their defaults.</summary>
+[Serializable]
+public sealed class SpriteManifestEntry
+{
+    /// <summary>Resource path without extension; the file is data/{Path}.png.</summary>
+    public string Path = "";
+
+    /// <summary>Food, FoodDamaged, Knife, WoodShield, SpecialShield, Turret, Background, Effect, Pickup, UI, Booster.</summary>
+    public string Kind = "";
+
+    public int Width;
+    public int Height;
+    public float PixelsPerUnit = 128f;
+
+    /// <summary>Pivot in 0..1 of the picture, (0, 0) at the lower left.</summary>
+    public float[] Pivot = [0.5f, 0.5f];
+
+    public string Name = "";
+    public string DisplayName = "";
+    public bool IsBoss;
+
+    /// <summary>Juice and hit colour of a food, "#RRGGBB".</summary>
+    public string FXColor = "";
+
+    /// <summary>Collider outline of a food: counter-clockwise points in world units around the pivot, y up.</summary>
+    public float[][] Outline = [];
+
+    /// <summary>Collider outlines of a shield made of several parts, same convention as Outline.</summary>
+    public float[][][] Colliders = [];
+
+    /// <summary>The boss's damaged picture, shown below half its hit points.</summary>
+    public string DamagedPath = "";
+
+    /// <summary>9-slice borders in pixels: left, bottom, right, top.</summary>
+    public int[] Border = [];
+
+    /// <summary>A shield arc: radius of its centre line and its span in degrees (the arc is centred on +y).</summary>
+    public float ArcRadius;
+    public float ArcDegrees;
+
+    /// <summary>A part that orbits (three-circle shield, turret bullet): distance of its own centre from the enemy.</summary>
+    public float OrbitRadius;
+
+    public Vector2 Size => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    public Vector4 BorderVector => Border.Length == 4 ? new Vector4(Border[0], Border[1], Border[2], Border[3]) : Vector4.Zero;
+
+    /// <summary>The outline as vectors (world units, y up).</summary>
+    public Vector2[] OutlinePoints()
+    {
+        var pts = new Vector2[Outline.Length];
+        for (int i = 0; i < Outline.Length; i++) pts[i] = Outline[i].Length >= 2 ? new Vector2(Outline[i][0], Outline[i][1]) : Vector2.Zero;
+        return pts;
+    }
+
+    public Color FX => string.IsNullOrEmpty(FXColor) ? Color.White : Color.FromHex(FXColor);
+}

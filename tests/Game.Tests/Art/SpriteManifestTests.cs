@@ -1,0 +1,167 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow.Game.Tests.Art;
+
+public class SpriteManifestTests
+{
+    private static readonly Resources sResources = new(Resources.DefaultDataRoot());
+    private static readonly SpriteManifest sManifest = SpriteManifest.Load(sResources);
+
+    private static readonly string[] sNormalFoods =
+    [
+        "Apple", "Coconut", "Durian", "Kiwi", "Orange", "PineApple", "Watermelon", "Mushroom", "ENEMIES_01", "ENEMIES_02",
+        "ENEMIES_03", "ENEMIES_04", "ENEMIES_06", "ENEMIES_08", "ENEMIES_09", "ENEMIES_10", "ENEMIES_11", "ENEMIES_12",
+        "ENEMIES_13", "ENEMIES_14", "ENEMIES_23",
+    ];
+
+    private static readonly string[] sBossFoods =
+    [
+        "Hamburger", "Beef", "Egg", "Pizza", "Donut", "ENEMIES_05", "ENEMIES_07", "ENEMIES_15", "ENEMIES_16", "ENEMIES_17",
+        "ENEMIES_18", "ENEMIES_19", "ENEMIES_20", "ENEMIES_21", "ENEMIES_22", "ENEMIES_24", "ENEMIES_25", "ENEMIES_26",
+        "ENEMIES_27", "ENEMIES_28",
+    ];
+
+    public static TheoryData<string> Entries()
+    {
+        var data = new TheoryData<string>();
+        foreach (var e in sManifest.Sprites) data.Add(e.Path);
+        return data;
+    }
+
+    public static TheoryData<string, bool> Foods()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var n in sNormalFoods) data.Add(n, false);
+        foreach (var n in sBossFoods) data.Add(n, true);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void EveryListedPictureExistsWithItsSize(string path)
+    {
+        var e = sManifest.Find(path)!;
+        var file = sResources.FullPath(path, ".png");
+        Assert.True(file is not null && File.Exists(file), $"{path}.png is missing");
+        var (w, h, colourType) = ReadPngHeader(file!);
+        Assert.Equal((e.Width, e.Height), (w, h));
+        Assert.Equal(6, colourType); // RGBA
+        Assert.True(e.PixelsPerUnit > 0);
+        Assert.InRange(e.Pivot[0], 0f, 1f);
+        Assert.InRange(e.Pivot[1], 0f, 1f);
+        if (e.Border.Length > 0)
+        {
+            Assert.Equal(4, e.Border.Length);
+            Assert.True(e.Border[0] + e.Border[2] < e.Width && e.Border[1] + e.Border[3] < e.Height, $"{path}: borders leave no middle");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Foods))]
+    public void EveryFoodHasASimpleCounterClockwiseOutlineInsideItsPicture(string name, bool boss)
+    {
+        var e = sManifest.Find("Sprites/Enemies/" + name);
+        Assert.NotNull(e);
+        Assert.Equal(boss, e.IsBoss);
+        Assert.False(string.IsNullOrEmpty(e.DisplayName));
+        Assert.Matches("^#[0-9A-F]{6}$", e.FXColor);
+        var pts = e.OutlinePoints();
+        Assert.InRange(pts.Length, 24, 64);
+        Assert.True(SignedArea(pts) > 0, $"{name}: outline must run counter-clockwise");
+        Assert.True(IsSimple(pts), $"{name}: outline crosses itself");
+        Assert.True(Contains(pts, Vector2.Zero), $"{name}: the centre must lie inside the outline");
+        var half = e.Size / 2f;
+        foreach (var p in pts)
+        {
+            Assert.InRange(p.X, -half.X, half.X);
+            Assert.InRange(p.Y, -half.Y, half.Y);
+        }
+        // a food is about 3.0-3.6 units across, a boss 3.6-4.2, and a boss's rim is where knives stick (1.72)
+        float across = MathF.Max(Extent(pts, v => v.X), Extent(pts, v => v.Y));
+        if (boss) Assert.InRange(across, 3.5f, 4.3f);
+        else Assert.InRange(across, 2.9f, 3.7f);
+        if (boss)
+        {
+            Assert.False(string.IsNullOrEmpty(e.DamagedPath));
+            var d = sManifest.Find(e.DamagedPath);
+            Assert.NotNull(d);
+            Assert.Equal((e.Width, e.Height), (d.Width, d.Height));
+        }
+    }
+
+    [Fact]
+    public void NoTwoFoodsShareADisplayName()
+    {
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var e in sManifest.Sprites)
+            if (e.Kind == "Food") Assert.True(seen.Add(e.DisplayName), $"{e.DisplayName} appears twice");
+        Assert.Equal(sNormalFoods.Length + sBossFoods.Length, seen.Count);
+    }
+
+    private static (int W, int H, int ColourType) ReadPngHeader(string file)
+    {
+        Span<byte> head = stackalloc byte[26];
+        using var fs = File.OpenRead(file);
+        fs.ReadExactly(head);
+        Assert.True(head[..8].SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), $"{file} is not a PNG");
+        return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]), head[25]);
+    }
+
+    private static float SignedArea(Vector2[] p)
+    {
+        float a = 0;
+        for (int i = 0; i < p.Length; i++)
+        {
+            var q = p[(i + 1) % p.Length];
+            a += p[i].X * q.Y - q.X * p[i].Y;
+        }
+        return a / 2f;
+    }
+
+    private static float Extent(Vector2[] p, Func<Vector2, float> axis)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var v in p)
+        {
+            min = MathF.Min(min, axis(v));
+            max = MathF.Max(max, axis(v));
+        }
+        return max - min;
+    }
+
+    private static bool Contains(Vector2[] p, Vector2 pt)
+    {
+        bool inside = false;
+        for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+        {
+            if ((p[i].Y > pt.Y) != (p[j].Y > pt.Y) && pt.X < (p[j].X - p[i].X) * (pt.Y - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X)
+                inside = !inside;
+        }
+        return inside;
+    }
+
+    private static bool IsSimple(Vector2[] p)
+    {
+        int n = p.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % n];
+            for (int j = i + 1; j < n; j++)
+            {
+                if (j == i || (j + 1) % n == i || j == (i + 1) % n) continue;
+                if (SegmentsCross(a, b, p[j], p[(j + 1) % n])) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        static float Cross(Vector2 o, Vector2 u, Vector2 v) => (u.X - o.X) * (v.Y - o.Y) - (u.Y - o.Y) * (v.X - o.X);
+        float d1 = Cross(c, d, a), d2 = Cross(c, d, b), d3 = Cross(a, b, c), d4 = Cross(a, b, d);
+        return ((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0));
+    }
+}
