@@ -1,0 +1,269 @@
+namespace Quenmarrow;
+
+/// <summary>The six player stats; the save record keeps one level per stat, indexed by this enum.</summary>
+public enum eStat
+{
+    Power = 0,
+    SpawnRate = 1,
+    CritChange = 2,
+    CritDamage = 3,
+    SpawnNum = 4,
+    OfflineGold = 5,
+    NUM = 6,
+}
+
+/// <summary>What the balance curves read from the player's progress (the game manager provides it).</summary>
+public interface IFormularProgress
+{
+    int CurrentLevel();
+    int GetStatLevel(eStat stat);
+    int GetKnifeLevel(int index);
+    int GetKnifeReset(int index);
+    int GetTotalNumKnife();
+}
+
+/// <summary>
+/// Every balance curve of the economy: enemy hit points and rewards by level, knife power and prices, stat
+/// values and prices. Results are cached in static tables that the rest of the game reads through getters.
+/// All big numbers are single-precision <see cref="BigInteger"/> products, multiplied in the order written
+/// below (the order changes the float rounding, and so the numbers players see).
+/// </summary>
+public static partial class FormularManager
+{
+    private static readonly float[] sEnemyFactor = { 1.7f, 1.35f, 1.33f, 1.3f, 1.26f, 1.21f, 1.15f, 1.12f };
+
+    // Growth bands of the enemy's hit points: the first level of each band and its cap on the exponent
+    // (-1: no cap). Bands 5 to 7 reach their cap one level before the next band starts.
+    private static readonly int[] sEnemyBandStart = { 0, 5, 10, 19, 29, 59, 89, 209 };
+    private static readonly int[] sEnemyBandCap = { 5, 5, 9, 10, 29, 29, 119, -1 };
+
+    private static readonly float[] sEarlyBossFactor = { 1.95f, 1.95f, 1.95f, 1.5f, 1.5f };
+    private static readonly float[] sBossFactor = { 2.0f, 2.25f, 2.5f, 2.65f, 2.8f };
+    private const int LastEarlyBossLevel = 27;
+
+    private static readonly float sRewardFactor = 0.0025f;
+    private static readonly int sRewardLevelFactor = 100;
+
+    private static readonly int sKnifePowerBase = 10;
+    private static readonly int sKnifePowerPow = 35;
+    private static readonly float sKnifePowerFactor = 1.33f;
+    private static readonly int sKnifeCostBase = 100;
+    private static readonly int sKnifeCostPow = 75;
+    private static readonly float sKnifeCostFactor = 1.4f;
+
+    private static readonly float sBaseCrit = 0.05f;
+    private static readonly int sBaseCritDmg = 2;
+
+    /// <summary>Final factor of stat and knife prices.</summary>
+    public const int BasePriceFactor = 2;
+
+    private static BigInteger sMaxHP;
+    private static BigInteger sReward;
+    private static BigInteger sBasicReward;
+    private static BigInteger sLastReward;
+    private static BigInteger sLastBasicReward;
+    private static readonly BigInteger[] sUpgradePrice = new BigInteger[(int)eStat.NUM];
+    private static readonly double[] sStatValue = new double[(int)eStat.NUM];
+    private static BigInteger sKnifePowerValue;
+    private static BigInteger[] sKnifePower = [];
+    private static BigInteger[] sKnifeUpdatePrice = [];
+
+    /// <summary>
+    /// Fills every cache from <paramref name="progress"/>: each stat's price then value, the enemy of the current
+    /// level, then one power and price slot per knife kind.
+    /// </summary>
+    public static void Init(IFormularProgress progress)
+    {
+        for (int s = 0; s < (int)eStat.NUM; s++)
+        {
+            var stat = (eStat)s;
+            int level = progress.GetStatLevel(stat);
+            UpdateStatUpgradePrice(stat, level);
+            UpdateStatValue(stat, level);
+        }
+        sLastReward = default;
+        sLastBasicReward = default;
+        sReward = default;
+        sBasicReward = default;
+        UpdateEnemyHPAndReward(progress.CurrentLevel());
+        int num = Math.Max(0, progress.GetTotalNumKnife());
+        sKnifePower = new BigInteger[num];
+        sKnifeUpdatePrice = new BigInteger[num];
+        for (int k = 0; k < num; k++) UpdateKnifeValue(k, progress.GetKnifeLevel(k), progress.GetKnifeReset(k));
+    }
+
+    // ---- enemies ------------------------------------------------------------------------------------------
+
+    /// <summary>Hit points of the enemy at <paramref name="stageLv"/> (zero-based), boss factor included.</summary>
+    public static BigInteger GetEnemyHP(int stageLv)
+    {
+        BigInteger hp = 500;
+        for (int band = 0; band < sEnemyFactor.Length; band++)
+        {
+            int start = sEnemyBandStart[band];
+            if (band > 0 && stageLv < start) break;
+            int x = stageLv - start;
+            int cap = sEnemyBandCap[band];
+            if (cap >= 0 && x > cap) x = cap;
+            hp = hp * BigInteger.Pow(sEnemyFactor[band], x);
+        }
+        if (IsBossLevel(stageLv))
+        {
+            var factors = stageLv <= LastEarlyBossLevel ? sEarlyBossFactor : sBossFactor;
+            hp = hp * factors[BossFactorIndex(stageLv)];
+        }
+        return hp;
+    }
+
+    /// <summary>Oranges for the enemy at <paramref name="stageLv"/>; a boss pays its boss factor once more when asked.</summary>
+    public static BigInteger GetEnemyReward(int stageLv, bool shouldAddBoss)
+    {
+        BigInteger r = GetEnemyHP(stageLv) * sRewardFactor + (float)(sRewardLevelFactor * (stageLv + 1));
+        // Always the late table, even on early bosses, on top of the factor already inside the hit points.
+        if (shouldAddBoss && IsBossLevel(stageLv)) r = r * sBossFactor[BossFactorIndex(stageLv)];
+        return BigInteger.RoundToInt(r);
+    }
+
+    private static bool IsBossLevel(int stageLv) => (stageLv + 1) % 5 == 0;
+
+    private static int BossFactorIndex(int stageLv) => stageLv / 5 % 5;
+
+    /// <summary>Moves the enemy caches to <paramref name="level"/>; the "last" values keep the previous level's rewards.</summary>
+    public static void UpdateEnemyHPAndReward(int level)
+    {
+        sLastReward = sReward;
+        sLastBasicReward = sBasicReward;
+        sMaxHP = GetEnemyHP(level);
+        sBasicReward = BigInteger.RoundToInt(GetEnemyReward(level, false));
+        sReward = BigInteger.RoundToInt(GetEnemyReward(level, true));
+    }
+
+    public static BigInteger GetMaxHP() => sMaxHP;
+    public static BigInteger GetReward() => sReward;
+    public static BigInteger GetLastReward() => sLastReward;
+    public static BigInteger GetBasicReward() => sBasicReward;
+    public static BigInteger GetLastBasicReward() => sLastBasicReward;
+
+    /// <summary>The time boss of <paramref name="level"/> is as strong as the enemy fifteen levels further on.</summary>
+    public static BigInteger GetTimeBossHP(int level) => GetEnemyHP(level + 15);
+
+    public static BigInteger GetTimeBossReward(int level) => GetEnemyReward(level + 15, true);
+
+    // ---- stats --------------------------------------------------------------------------------------------
+
+    /// <summary>Recomputes the value of <paramref name="stat"/> at stat level <paramref name="level"/> (at least 1).</summary>
+    public static void UpdateStatValue(eStat stat, int level)
+    {
+        int l = Math.Max(1, level);
+        double value = 0;
+        switch (stat)
+        {
+            case eStat.Power:
+                value = l;
+                sKnifePowerValue = BigInteger.RoundToInt(BigInteger.Max(l, 1.5f * BigInteger.Pow(1.17f, l)));
+                break;
+            case eStat.SpawnRate:
+                value = l - 1;
+                break;
+            case eStat.CritChange:
+                value = sBaseCrit + 0.005f * l;
+                break;
+            case eStat.CritDamage:
+                value = sBaseCritDmg + 0.15f * l;
+                break;
+            case eStat.SpawnNum:
+            case eStat.OfflineGold:
+                value = l;
+                break;
+        }
+        if ((uint)stat < (uint)eStat.NUM) sStatValue[(int)stat] = value;
+    }
+
+    /// <summary>The price of the next level of <paramref name="stat"/>, at stat level <paramref name="level"/> (at least 1).</summary>
+    public static BigInteger CalcStatUpgradePrice(eStat stat, int level)
+    {
+        int l = Math.Max(1, level);
+        BigInteger p;
+        switch (stat)
+        {
+            case eStat.Power:
+                p = BigInteger.RoundToInt(BigInteger.Max(l, 2.2f * BigInteger.Pow(1.185f, l) + 2.5f * BigInteger.Pow(1.1f, l)));
+                break;
+            case eStat.SpawnRate:
+            {
+                int x = 2 * l - 3;
+                if (l >= 5) x += (l - 1) / 2;
+                if (l >= 6) x += (l - 1) / 2;
+                p = BigInteger.Max(new BigInteger(5f, x), 5);
+                break;
+            }
+            case eStat.CritChange:
+                p = BigInteger.RoundToInt(BigInteger.Max(1, 2 * BigInteger.Pow(2, (float)(2 * l))));
+                break;
+            case eStat.CritDamage:
+                p = BigInteger.RoundToInt(BigInteger.Max(1, 2 * BigInteger.Pow(1.5f, (float)(2 * l))));
+                break;
+            case eStat.SpawnNum:
+                p = new BigInteger(5f, 4 * l + (l > 2 ? l / 2 : 0));
+                break;
+            case eStat.OfflineGold:
+                p = new BigInteger(4f, 4 * l - 3) * 100;
+                break;
+            default:
+                return default;
+        }
+        return p * BasePriceFactor;
+    }
+
+    public static void UpdateStatUpgradePrice(eStat stat, int level)
+    {
+        if ((uint)stat < (uint)eStat.NUM) sUpgradePrice[(int)stat] = CalcStatUpgradePrice(stat, level);
+    }
+
+    public static double GetStatValue(eStat stat) => (uint)stat < (uint)eStat.NUM ? sStatValue[(int)stat] : 0;
+
+    public static BigInteger GetUpgradeRequire(eStat stat) => (uint)stat < (uint)eStat.NUM ? sUpgradePrice[(int)stat] : default;
+
+    /// <summary>Multiplier of the <see cref="eStat.Power"/> stat (priced and sold; nothing applies it to damage).</summary>
+    public static BigInteger GetKnifePower() => sKnifePowerValue;
+
+    // ---- knives -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Power of knife kind <paramref name="knifeIndex"/> at <paramref name="level"/> after <paramref name="reset"/>
+    /// evolutions: 10 × 35^(k + 2r) × 1.33^(n − 1). Each evolution counts as two kinds up the ladder.
+    /// </summary>
+    public static BigInteger CalcKnifePower(int knifeIndex, int level, int reset) =>
+        (BigInteger)sKnifePowerBase
+        * BigInteger.Pow(sKnifePowerPow, knifeIndex + 2 * reset)
+        * BigInteger.Pow(sKnifePowerFactor, level - 1);
+
+    /// <summary>Price of the next level: 100 × 75^(k + 2r) × 1.4^(n − 1) × 2 × (r + 1).</summary>
+    public static BigInteger CalcKnifePrice(int knifeIndex, int level, int reset) =>
+        (BigInteger)sKnifeCostBase
+        * BigInteger.Pow(sKnifeCostPow, knifeIndex + 2 * reset)
+        * BigInteger.Pow(sKnifeCostFactor, level - 1)
+        * BasePriceFactor
+        * (reset + 1);
+
+    /// <summary>Recomputes the cached power and next price of one knife; an index outside the tables is ignored.</summary>
+    public static void UpdateKnifeValue(int knifeIndex, int level, int reset)
+    {
+        if ((uint)knifeIndex >= (uint)sKnifePower.Length) return;
+        int n = Math.Max(1, level);
+        sKnifePower[knifeIndex] = CalcKnifePower(knifeIndex, n, reset);
+        sKnifeUpdatePrice[knifeIndex] = CalcKnifePrice(knifeIndex, n, reset);
+    }
+
+    /// <summary>Cached power of a knife at its current level and evolution; 0 outside the tables.</summary>
+    public static BigInteger GetKnifePower(int knifeIndex) =>
+        (uint)knifeIndex < (uint)sKnifePower.Length ? sKnifePower[knifeIndex] : default;
+
+    /// <summary>Cached price of the next level of a knife (its unlock for a locked kind); 0 outside the tables.</summary>
+    public static BigInteger GetKnifeUpdatePrice(int knifeIndex) =>
+        (uint)knifeIndex < (uint)sKnifeUpdatePrice.Length ? sKnifeUpdatePrice[knifeIndex] : default;
+
+    /// <summary>Power of a knife at another level with the given evolution count; 0 outside the tables.</summary>
+    public static BigInteger GetKnifePower(int knifeIndex, int level, int reset) =>
+        (uint)knifeIndex < (uint)sKnifePower.Length ? CalcKnifePower(knifeIndex, level, reset) : default;
+}
