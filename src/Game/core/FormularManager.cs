@@ -116,9 +116,11 @@ public static partial class FormularManager
     }
 
     /// <summary>Oranges for the enemy at <paramref name="stageLv"/>; a boss pays its boss factor once more when asked.</summary>
-    public static BigInteger GetEnemyReward(int stageLv, bool shouldAddBoss)
+    public static BigInteger GetEnemyReward(int stageLv, bool shouldAddBoss) => GetEnemyReward(GetEnemyHP(stageLv), stageLv, shouldAddBoss);
+
+    private static BigInteger GetEnemyReward(BigInteger hp, int stageLv, bool shouldAddBoss)
     {
-        BigInteger r = GetEnemyHP(stageLv) * sRewardFactor + (float)(sRewardLevelFactor * (stageLv + 1));
+        BigInteger r = hp * sRewardFactor + (float)(sRewardLevelFactor * (stageLv + 1));
         // Always the late table, even on early bosses, on top of the factor already inside the hit points.
         if (shouldAddBoss && IsBossLevel(stageLv)) r = r * sBossFactor[BossFactorIndex(stageLv)];
         return BigInteger.RoundToInt(r);
@@ -133,9 +135,10 @@ public static partial class FormularManager
     {
         sLastReward = sReward;
         sLastBasicReward = sBasicReward;
+        // PERF: the hit points are computed once and shared by both rewards (same numbers as asking three times)
         sMaxHP = GetEnemyHP(level);
-        sBasicReward = BigInteger.RoundToInt(GetEnemyReward(level, false));
-        sReward = BigInteger.RoundToInt(GetEnemyReward(level, true));
+        sBasicReward = BigInteger.RoundToInt(GetEnemyReward(sMaxHP, level, false));
+        sReward = BigInteger.RoundToInt(GetEnemyReward(sMaxHP, level, true));
     }
 
     public static BigInteger GetMaxHP() => sMaxHP;
