@@ -1,0 +1,626 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine;
+
+/// <summary>
+/// The working graph of one cut. The polygon's ring (counter-clockwise) gives the boundary edges; every part
+/// of a cutting path that runs through the inside becomes a chord, walked both ways. Each face of that planar
+/// graph, traced by always taking the sharpest left turn, is one piece. This one construction handles a cut
+/// through a vertex, along an edge, past a corner, or across a concave outline any number of times.
+/// </summary>
+/// <remarks>
+/// PERF: one instance per thread whose arrays only grow, so a cut allocates nothing but the pieces it returns.
+/// Node kinds: 0 a vertex of the polygon, 1 a point on one of its edges, 2 a point of the cutting path strictly inside.
+/// </remarks>
+internal sealed class SliceGraph
+{
+    [ThreadStatic] private static SliceGraph? tInstance;
+
+    private struct EdgeHit
+    {
+        public int Edge;
+        public double S;
+        public int Node;
+    }
+
+    private struct PathHit
+    {
+        public double T;
+        public int Node;
+    }
+
+    private struct Face
+    {
+        public int Start;
+        public int Length;
+        public double Area;
+        public int Votes;
+    }
+
+    private int mN;
+    private int mNodeCount;
+    private double[] mX = new double[128];
+    private double[] mY = new double[128];
+    private Vector2[] mUv = new Vector2[128];
+    private byte[] mKind = new byte[128];
+    private bool mHasUv;
+    private double mEps, mEps2;
+
+    // Affine map from position to UV, fitted on three well-spread vertices of the polygon.
+    private double mUvOx, mUvOy, mE1x, mE1y, mE2x, mE2y, mDet;
+    private Vector2 mUv0, mUv1, mUv2;
+
+    private EdgeHit[] mHits = new EdgeHit[32];
+    private int mHitCount;
+
+    private double[] mPathX = new double[32];
+    private double[] mPathY = new double[32];
+    private int mPathCount;
+    private double[] mSide = new double[128];
+    private PathHit[] mSegHits = new PathHit[16];
+    private int mSegHitCount;
+    private int[] mPathNodes = new int[64];
+    private int mPathNodeCount;
+
+    private int[] mChordU = new int[32];
+    private int[] mChordV = new int[32];
+    private bool[] mChordAlive = new bool[32];
+    private int mChordCount;
+
+    private int[] mDegree = new int[128];
+    private int[] mParent = new int[128];
+    private bool[] mRootHasBoundary = new bool[128];
+
+    private int[] mHeFrom = new int[256];
+    private int[] mHeTo = new int[256];
+    private int[] mHeNext = new int[256];
+    private sbyte[] mHeDir = new sbyte[256];
+    private bool[] mHeUsed = new bool[256];
+    private int mHeCount;
+    private int[] mFirstOut = new int[128];
+
+    private int[] mFaceNodes = new int[256];
+    private int mFaceNodeCount;
+    private Face[] mFaces = new Face[16];
+    private int mFaceCount;
+
+    public static SliceGraph Get() => tInstance ??= new SliceGraph();
+
+    /// <summary>Loads the polygon (cleaned of repeated points, turned counter-clockwise); false when it cannot be cut.</summary>
+    public bool Begin(ReadOnlySpan<Vector2> polygon, ReadOnlySpan<Vector2> uvs, float minArea)
+    {
+        int n = polygon.Length;
+        if (n < 3) return false;
+        var box = PolygonMath.Bounds(polygon);
+        mEps = 1e-5 * Math.Max(1.0, Math.Max(box.Width, box.Height));
+        mEps2 = mEps * mEps;
+        mHasUv = uvs.Length == n;
+        EnsureNodes(2 * n + 16);
+
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double x = polygon[i].X, y = polygon[i].Y;
+            if (count > 0 && Dist2(mX[count - 1], mY[count - 1], x, y) <= mEps2) continue;
+            mX[count] = x;
+            mY[count] = y;
+            mUv[count] = mHasUv ? uvs[i] : Vector2.Zero;
+            mKind[count] = 0;
+            count++;
+        }
+        if (count > 1 && Dist2(mX[count - 1], mY[count - 1], mX[0], mY[0]) <= mEps2) count--;
+        if (count < 3) return false;
+
+        double area = RingArea(count);
+        if (area < 0)
+        {
+            Array.Reverse(mX, 0, count);
+            Array.Reverse(mY, 0, count);
+            Array.Reverse(mUv, 0, count);
+            area = -area;
+        }
+        // Two pieces above the minimum cannot come out of less than twice the minimum.
+        if (area < 2.0 * Math.Max(minArea, 0f) || area <= mEps2) return false;
+
+        mN = count;
+        mNodeCount = count;
+        mHitCount = 0;
+        mChordCount = 0;
+        FitUvMap();
+        return true;
+    }
+
+    public void BeginPath() => mPathCount = 0;
+
+    public void AddPathPoint(double x, double y)
+    {
+        if (mPathCount == mPathX.Length)
+        {
+            Array.Resize(ref mPathX, mPathCount * 2);
+            Array.Resize(ref mPathY, mPathCount * 2);
+        }
+        mPathX[mPathCount] = x;
+        mPathY[mPathCount] = y;
+        mPathCount++;
+    }
+
+    /// <summary>Turns the path's runs through the inside into chords.</summary>
+    public void EndPath(bool closed)
+    {
+        int m = mPathCount;
+        if (closed && m > 1 && Dist2(mPathX[m - 1], mPathY[m - 1], mPathX[0], mPathY[0]) <= mEps2) m--;
+        if (m < 2 || (closed && m < 3)) return;
+        int segments = closed ? m : m - 1;
+        int n = mN;
+        if (mSide.Length < n) mSide = new double[Math.Max(n, mSide.Length * 2)];
+        mPathNodeCount = 0;
+
+        for (int j = 0; j < segments; j++)
+        {
+            double ax = mPathX[j], ay = mPathY[j];
+            int jb = j + 1 == m ? 0 : j + 1;
+            double dx = mPathX[jb] - ax, dy = mPathY[jb] - ay;
+            double len2 = dx * dx + dy * dy;
+            if (len2 <= mEps2) continue;
+            PushPathNode(PointNode(ax, ay));
+
+            double len = Math.Sqrt(len2), tolT = mEps / len;
+            for (int i = 0; i < n; i++) mSide[i] = (dx * (mY[i] - ay) - dy * (mX[i] - ax)) / len;
+            mSegHitCount = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int i2 = i + 1 == n ? 0 : i + 1;
+                double di = mSide[i];
+                if (Math.Abs(di) <= mEps)
+                {
+                    // A vertex on the cutting line is a node of the cut itself.
+                    double t = ((mX[i] - ax) * dx + (mY[i] - ay) * dy) / len2;
+                    if (t >= -tolT && t <= 1 + tolT) AddSegHit(t, i);
+                    continue;
+                }
+                double dq = mSide[i2];
+                if (Math.Abs(dq) <= mEps || (di > 0) == (dq > 0)) continue;
+                double s = di / (di - dq);
+                double x = mX[i] + s * (mX[i2] - mX[i]), y = mY[i] + s * (mY[i2] - mY[i]);
+                double tc = ((x - ax) * dx + (y - ay) * dy) / len2;
+                if (tc >= -tolT && tc <= 1 + tolT) AddSegHit(tc, EdgeNode(i, s, x, y));
+            }
+            // Few hits per segment: insertion sort by distance along it.
+            for (int a = 1; a < mSegHitCount; a++)
+            {
+                var h = mSegHits[a];
+                int b = a - 1;
+                while (b >= 0 && mSegHits[b].T > h.T)
+                {
+                    mSegHits[b + 1] = mSegHits[b];
+                    b--;
+                }
+                mSegHits[b + 1] = h;
+            }
+            for (int a = 0; a < mSegHitCount; a++) PushPathNode(mSegHits[a].Node);
+        }
+        if (closed) PushPathNode(PointNode(mPathX[0], mPathY[0]));
+        else PushPathNode(PointNode(mPathX[m - 1], mPathY[m - 1]));
+
+        for (int k = 0; k + 1 < mPathNodeCount; k++)
+        {
+            int u = mPathNodes[k], v = mPathNodes[k + 1];
+            if (u < 0 || v < 0 || u == v) continue;
+            if (Locate((mX[u] + mX[v]) * 0.5, (mY[u] + mY[v]) * 0.5) == 1) AddChord(u, v);
+        }
+    }
+
+    /// <summary>Prunes loose chords, traces the faces and appends the pieces; returns the number appended.</summary>
+    public int Finish(List<SlicePiece> pieces, float minArea, bool flipInside, bool insideMeaningful)
+    {
+        if (mChordCount == 0) return 0;
+        int nodes = mNodeCount;
+        EnsureNodeScratch(nodes);
+
+        // A chord that ends inside the polygon cuts nothing: peel such chains back to where they start.
+        Array.Clear(mDegree, 0, nodes);
+        for (int c = 0; c < mChordCount; c++)
+        {
+            mDegree[mChordU[c]]++;
+            mDegree[mChordV[c]]++;
+        }
+        bool changed = true;
+        while (changed)
+        {
+            changed = false;
+            for (int c = 0; c < mChordCount; c++)
+            {
+                if (!mChordAlive[c]) continue;
+                int u = mChordU[c], v = mChordV[c];
+                if ((mKind[u] == 2 && mDegree[u] < 2) || (mKind[v] == 2 && mDegree[v] < 2))
+                {
+                    mChordAlive[c] = false;
+                    mDegree[u]--;
+                    mDegree[v]--;
+                    changed = true;
+                }
+            }
+        }
+        // A loop of chords that never reaches the boundary would cut a hole; holes are not pieces.
+        for (int i = 0; i < nodes; i++)
+        {
+            mParent[i] = i;
+            mRootHasBoundary[i] = false;
+        }
+        for (int c = 0; c < mChordCount; c++)
+            if (mChordAlive[c]) Union(mChordU[c], mChordV[c]);
+        int alive = 0;
+        for (int c = 0; c < mChordCount; c++)
+        {
+            if (!mChordAlive[c]) continue;
+            if (mKind[mChordU[c]] != 2) mRootHasBoundary[Find(mChordU[c])] = true;
+            if (mKind[mChordV[c]] != 2) mRootHasBoundary[Find(mChordV[c])] = true;
+        }
+        for (int c = 0; c < mChordCount; c++)
+        {
+            if (!mChordAlive[c]) continue;
+            if (!mRootHasBoundary[Find(mChordU[c])]) mChordAlive[c] = false;
+            else alive++;
+        }
+        if (alive == 0) return 0;
+
+        BuildHalfEdges(nodes);
+        TraceFaces(minArea);
+        if (mFaceCount < 2) return 0;
+
+        for (int f = 0; f < mFaceCount; f++)
+        {
+            var face = mFaces[f];
+            var points = new Vector2[face.Length];
+            var uvs = mHasUv ? new Vector2[face.Length] : [];
+            for (int k = 0; k < face.Length; k++)
+            {
+                int node = mFaceNodes[face.Start + k];
+                points[k] = new Vector2((float)mX[node], (float)mY[node]);
+                if (mHasUv) uvs[k] = mUv[node];
+            }
+            bool inside = insideMeaningful && ((face.Votes > 0) != flipInside);
+            pieces.Add(new SlicePiece(points, uvs, (float)face.Area, inside));
+        }
+        return mFaceCount;
+    }
+
+    private void BuildHalfEdges(int nodes)
+    {
+        mHeCount = 0;
+        for (int i = 0; i < nodes; i++) mFirstOut[i] = -1;
+
+        // Edge points in ring order: by edge, then along it.
+        for (int a = 1; a < mHitCount; a++)
+        {
+            var h = mHits[a];
+            int b = a - 1;
+            while (b >= 0 && (mHits[b].Edge > h.Edge || (mHits[b].Edge == h.Edge && mHits[b].S > h.S)))
+            {
+                mHits[b + 1] = mHits[b];
+                b--;
+            }
+            mHits[b + 1] = h;
+        }
+        int hit = 0;
+        for (int i = 0; i < mN; i++)
+        {
+            int cur = i;
+            while (hit < mHitCount && mHits[hit].Edge == i)
+            {
+                int node = mHits[hit].Node;
+                if (node != cur) AddHalfEdge(cur, node, 0);
+                cur = node;
+                hit++;
+            }
+            int next = i + 1 == mN ? 0 : i + 1;
+            if (next != cur) AddHalfEdge(cur, next, 0);
+        }
+        for (int c = 0; c < mChordCount; c++)
+        {
+            if (!mChordAlive[c]) continue;
+            AddHalfEdge(mChordU[c], mChordV[c], 1);
+            AddHalfEdge(mChordV[c], mChordU[c], -1);
+        }
+    }
+
+    private void TraceFaces(float minArea)
+    {
+        mFaceCount = 0;
+        mFaceNodeCount = 0;
+        Array.Clear(mHeUsed, 0, mHeCount);
+        if (mFaceNodes.Length < mHeCount) mFaceNodes = new int[Math.Max(mHeCount, mFaceNodes.Length * 2)];
+        for (int e = 0; e < mHeCount; e++)
+        {
+            if (mHeUsed[e]) continue;
+            int start = mFaceNodeCount, votes = 0, cur = e, steps = 0;
+            bool ok = true;
+            while (true)
+            {
+                mHeUsed[cur] = true;
+                mFaceNodes[mFaceNodeCount++] = mHeFrom[cur];
+                votes += mHeDir[cur];
+                int next = NextHalfEdge(cur);
+                if (next == e) break;
+                if (next < 0 || mHeUsed[next] || ++steps > mHeCount)
+                {
+                    ok = false;
+                    break;
+                }
+                cur = next;
+            }
+            int length = ok ? CleanFace(start, mFaceNodeCount - start) : 0;
+            double area = length >= 3 ? FaceArea(start, length) : 0;
+            if (length < 3 || area < minArea || area <= mEps2)
+            {
+                mFaceNodeCount = start;
+                continue;
+            }
+            mFaceNodeCount = start + length;
+            if (mFaceCount == mFaces.Length) Array.Resize(ref mFaces, mFaceCount * 2);
+            mFaces[mFaceCount++] = new Face { Start = start, Length = length, Area = area, Votes = votes };
+        }
+    }
+
+    /// <summary>The next half-edge of the face: the first one clockwise from the way back.</summary>
+    private int NextHalfEdge(int he)
+    {
+        int v = mHeTo[he];
+        int first = mFirstOut[v];
+        if (first < 0 || mHeNext[first] < 0) return first;
+        int from = mHeFrom[he];
+        double back = Math.Atan2(mY[from] - mY[v], mX[from] - mX[v]);
+        int best = -1;
+        double bestTurn = double.PositiveInfinity;
+        for (int o = first; o >= 0; o = mHeNext[o])
+        {
+            int to = mHeTo[o];
+            double turn = back - Math.Atan2(mY[to] - mY[v], mX[to] - mX[v]);
+            if (turn <= 1e-12) turn += 2 * Math.PI;
+            if (to == from) turn = 2 * Math.PI + 1;
+            if (turn < bestTurn)
+            {
+                bestTurn = turn;
+                best = o;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Drops repeated and straight-through points of a traced face in place; returns its new length.</summary>
+    private int CleanFace(int start, int length)
+    {
+        var f = mFaceNodes.AsSpan(start, length);
+        bool changed = true;
+        while (changed && length >= 3)
+        {
+            changed = false;
+            for (int k = 0; k < length && length >= 3; k++)
+            {
+                int a = f[(k + length - 1) % length], b = f[k], c = f[(k + 1) % length];
+                if (!Straight(a, b, c)) continue;
+                for (int r = k; r < length - 1; r++) f[r] = f[r + 1];
+                length--;
+                k--;
+                changed = true;
+            }
+        }
+        return length;
+    }
+
+    private bool Straight(int a, int b, int c)
+    {
+        double abx = mX[b] - mX[a], aby = mY[b] - mY[a], bcx = mX[c] - mX[b], bcy = mY[c] - mY[b];
+        if (abx * abx + aby * aby <= mEps2 || bcx * bcx + bcy * bcy <= mEps2) return true;
+        double acx = mX[c] - mX[a], acy = mY[c] - mY[a];
+        double ac = Math.Sqrt(acx * acx + acy * acy);
+        return Math.Abs(abx * bcy - aby * bcx) <= mEps * Math.Max(ac, mEps);
+    }
+
+    private double FaceArea(int start, int length)
+    {
+        int o = mFaceNodes[start];
+        double ox = mX[o], oy = mY[o], sum = 0;
+        for (int k = 1; k + 1 < length; k++)
+        {
+            int a = mFaceNodes[start + k], b = mFaceNodes[start + k + 1];
+            sum += (mX[a] - ox) * (mY[b] - oy) - (mY[a] - oy) * (mX[b] - ox);
+        }
+        return sum * 0.5;
+    }
+
+    /// <summary>1 inside, 0 within the tolerance of the boundary, -1 outside.</summary>
+    private int Locate(double px, double py)
+    {
+        bool inside = false;
+        int n = mN;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            double ax = mX[j], ay = mY[j], bx = mX[i], by = mY[i];
+            if (PolygonMath.SegmentDistanceSquared(px, py, ax, ay, bx, by) <= mEps2) return 0;
+            if ((ay > py) != (by > py) && px < ax + (py - ay) * (bx - ax) / (by - ay)) inside = !inside;
+        }
+        return inside ? 1 : -1;
+    }
+
+    /// <summary>The node for a point of the path strictly inside (shared by paths that meet there), else -1.</summary>
+    private int PointNode(double x, double y)
+    {
+        if (Locate(x, y) != 1) return -1;
+        for (int i = mN; i < mNodeCount; i++)
+            if (mKind[i] == 2 && Dist2(mX[i], mY[i], x, y) <= mEps2) return i;
+        return AddNode(x, y, 2, UvAt(x, y));
+    }
+
+    private int EdgeNode(int edge, double s, double x, double y)
+    {
+        for (int h = 0; h < mHitCount; h++)
+        {
+            int node = mHits[h].Node;
+            if (mHits[h].Edge == edge && Dist2(mX[node], mY[node], x, y) <= mEps2) return node;
+        }
+        int e2 = edge + 1 == mN ? 0 : edge + 1;
+        var uv = mHasUv ? Vector2.Lerp(mUv[edge], mUv[e2], (float)s) : Vector2.Zero;
+        int id = AddNode(x, y, 1, uv);
+        if (mHitCount == mHits.Length) Array.Resize(ref mHits, mHitCount * 2);
+        mHits[mHitCount++] = new EdgeHit { Edge = edge, S = s, Node = id };
+        return id;
+    }
+
+    private int AddNode(double x, double y, byte kind, Vector2 uv)
+    {
+        EnsureNodes(mNodeCount + 1);
+        int id = mNodeCount++;
+        mX[id] = x;
+        mY[id] = y;
+        mKind[id] = kind;
+        mUv[id] = uv;
+        return id;
+    }
+
+    private void AddSegHit(double t, int node)
+    {
+        if (mSegHitCount == mSegHits.Length) Array.Resize(ref mSegHits, mSegHitCount * 2);
+        mSegHits[mSegHitCount++] = new PathHit { T = t, Node = node };
+    }
+
+    private void PushPathNode(int node)
+    {
+        if (mPathNodeCount > 0 && node >= 0 && mPathNodes[mPathNodeCount - 1] == node) return;
+        if (mPathNodeCount == mPathNodes.Length) Array.Resize(ref mPathNodes, mPathNodeCount * 2);
+        mPathNodes[mPathNodeCount++] = node;
+    }
+
+    private void AddChord(int u, int v)
+    {
+        for (int c = 0; c < mChordCount; c++)
+            if ((mChordU[c] == u && mChordV[c] == v) || (mChordU[c] == v && mChordV[c] == u)) return;
+        if (mChordCount == mChordU.Length)
+        {
+            Array.Resize(ref mChordU, mChordCount * 2);
+            Array.Resize(ref mChordV, mChordCount * 2);
+            Array.Resize(ref mChordAlive, mChordCount * 2);
+        }
+        mChordU[mChordCount] = u;
+        mChordV[mChordCount] = v;
+        mChordAlive[mChordCount] = true;
+        mChordCount++;
+    }
+
+    private void AddHalfEdge(int from, int to, sbyte dir)
+    {
+        if (mHeCount == mHeFrom.Length)
+        {
+            int size = mHeCount * 2;
+            Array.Resize(ref mHeFrom, size);
+            Array.Resize(ref mHeTo, size);
+            Array.Resize(ref mHeNext, size);
+            Array.Resize(ref mHeDir, size);
+            Array.Resize(ref mHeUsed, size);
+        }
+        int id = mHeCount++;
+        mHeFrom[id] = from;
+        mHeTo[id] = to;
+        mHeDir[id] = dir;
+        mHeNext[id] = mFirstOut[from];
+        mFirstOut[from] = id;
+    }
+
+    private int Find(int i)
+    {
+        while (mParent[i] != i)
+        {
+            mParent[i] = mParent[mParent[i]];
+            i = mParent[i];
+        }
+        return i;
+    }
+
+    private void Union(int a, int b)
+    {
+        a = Find(a);
+        b = Find(b);
+        if (a != b) mParent[a] = b;
+    }
+
+    private void FitUvMap()
+    {
+        if (!mHasUv) return;
+        int i1 = 0, i2 = 0;
+        double best = -1;
+        for (int i = 1; i < mN; i++)
+        {
+            double d = Dist2(mX[0], mY[0], mX[i], mY[i]);
+            if (d > best)
+            {
+                best = d;
+                i1 = i;
+            }
+        }
+        mE1x = mX[i1] - mX[0];
+        mE1y = mY[i1] - mY[0];
+        best = -1;
+        for (int i = 1; i < mN; i++)
+        {
+            double c = Math.Abs(mE1x * (mY[i] - mY[0]) - mE1y * (mX[i] - mX[0]));
+            if (c > best)
+            {
+                best = c;
+                i2 = i;
+            }
+        }
+        mE2x = mX[i2] - mX[0];
+        mE2y = mY[i2] - mY[0];
+        mDet = mE1x * mE2y - mE1y * mE2x;
+        mUvOx = mX[0];
+        mUvOy = mY[0];
+        mUv0 = mUv[0];
+        mUv1 = mUv[i1];
+        mUv2 = mUv[i2];
+    }
+
+    /// <summary>UV of an inside point. Every cut keeps UV an affine function of position, so three vertices fix it.</summary>
+    private Vector2 UvAt(double x, double y)
+    {
+        if (!mHasUv || Math.Abs(mDet) < 1e-30) return mHasUv ? mUv[0] : Vector2.Zero;
+        double dx = x - mUvOx, dy = y - mUvOy;
+        double l1 = (dx * mE2y - dy * mE2x) / mDet, l2 = (mE1x * dy - mE1y * dx) / mDet;
+        return new Vector2(
+            (float)(mUv0.X + l1 * (mUv1.X - mUv0.X) + l2 * (mUv2.X - mUv0.X)),
+            (float)(mUv0.Y + l1 * (mUv1.Y - mUv0.Y) + l2 * (mUv2.Y - mUv0.Y)));
+    }
+
+    private double RingArea(int count)
+    {
+        double ox = mX[0], oy = mY[0], sum = 0;
+        for (int i = 1; i + 1 < count; i++)
+            sum += (mX[i] - ox) * (mY[i + 1] - oy) - (mY[i] - oy) * (mX[i + 1] - ox);
+        return sum * 0.5;
+    }
+
+    private void EnsureNodes(int size)
+    {
+        if (mX.Length >= size) return;
+        int n = Math.Max(size, mX.Length * 2);
+        Array.Resize(ref mX, n);
+        Array.Resize(ref mY, n);
+        Array.Resize(ref mUv, n);
+        Array.Resize(ref mKind, n);
+    }
+
+    private void EnsureNodeScratch(int size)
+    {
+        if (mDegree.Length >= size) return;
+        int n = Math.Max(size, mDegree.Length * 2);
+        mDegree = new int[n];
+        mParent = new int[n];
+        mRootHasBoundary = new bool[n];
+        mFirstOut = new int[n];
+    }
+
+    private static double Dist2(double ax, double ay, double bx, double by)
+    {
+        double dx = bx - ax, dy = by - ay;
+        return dx * dx + dy * dy;
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine.Tests.Geometry;
+
+public class SlicerTests
+{
+    /// <summary>Straight cuts: shape, segment from (x0, y0) to (x1, y1), and how many pieces it must make.</summary>
+    public static TheoryData<string, float, float, float, float, int> LineCuts => new()
+    {
+        { "square", 1, -5, 1, 5, 2 },
+        { "square-cw", 1, -5, 1, 5, 2 },
+        { "square", -1, -1, 3, 3, 2 }, // corner to corner, through two vertices
+        { "square", 0, -1, 2, 3, 2 }, // through a vertex and across the opposite side
+        { "square-mid", 1, -5, 1, 5, 2 }, // through two points that lie on straight sides
+        { "square", 0, -5, 0, 5, 0 }, // along an edge
+        { "square", 2, 5, 2, -5, 0 }, // along an edge, the other way
+        { "square", 3, -5, 3, 5, 0 }, // misses
+        { "square", 1, 3, 3, 1, 0 }, // grazes the corner (2, 2)
+        { "square", 1, -5, 1, 1, 0 }, // stops inside: no cut
+        { "square", -5, 1.9999f, 5, 1.9999f, 0 }, // the only other piece is a sliver
+        { "triangle", -1, 1, 5, 1, 2 },
+        { "L", -5, 1, 5, 1, 2 }, // runs along the inner edge, cuts the rest
+        { "L", 1, -5, 1, 5, 2 },
+        { "L", -5, 1.5f, 5, 1.5f, 2 },
+        { "U", -5, 2, 5, 2, 3 }, // both prongs come off
+        { "U", -5, 1, 5, 1, 3 }, // along the bottom of the gap
+        { "U", -5, 0.5f, 5, 0.5f, 2 },
+        { "U", 1.5f, -5, 1.5f, 5, 2 }, // up through the gap
+        { "U", -5, 3, 5, 3, 0 }, // along the tops of both prongs
+        { "comb", -5, 2, 5, 2, 4 },
+        { "comb", 5, 2, -5, 2, 4 },
+        { "notch", -5, 2, 5, 2, 3 }, // touches the notch tip from inside
+        { "notch", -5, 3, 5, 3, 3 },
+        { "star", -5, 0, 5, 0, 2 },
+        { "star", -5, 0.9f, 5, 0.9f, 3 }, // takes off two tips
+        { "circle64", -5, 0.3f, 5, 0.3f, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineCuts))]
+    public void Line_cuts_give_valid_pieces(string shape, float x0, float y0, float x1, float y1, int expectedPieces)
+    {
+        var poly = Shapes.Get(shape);
+        var pieces = new List<SlicePiece>();
+        int n = Slicer.SliceLine(poly, Shapes.Uvs(poly), new Vector2(x0, y0), new Vector2(x1, y1), pieces);
+        Assert.Equal(expectedPieces, n);
+        Assert.Equal(n, pieces.Count);
+        if (n > 0) AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+    }
+
+    [Fact]
+    public void Line_cut_says_which_side_each_piece_is_on()
+    {
+        var poly = Shapes.Get("square");
+        var pieces = new List<SlicePiece>();
+        Slicer.SliceLine(poly, [], new Vector2(0.5f, -1), new Vector2(0.5f, 3), pieces);
+        // Going up, the left side is x < 0.5.
+        var left = Assert.Single(pieces, p => p.Inside);
+        Assert.Equal(1f, left.Area, 4);
+        Assert.True(left.Centroid.X < 0.5f);
+        Assert.Empty(left.Uvs);
+    }
+
+    [Fact]
+    public void Pieces_can_be_cut_again_and_again()
+    {
+        var pieces = new List<SlicePiece> { };
+        var current = Shapes.Get("circle64");
+        float area = PolygonMath.Area(current);
+        var uv = Shapes.Uvs(current);
+        var rng = new Random(7);
+        float removed = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            pieces.Clear();
+            float a = (float)(rng.NextDouble() * Math.PI);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var off = new Vector2(-d.Y, d.X) * (float)(rng.NextDouble() * 0.8);
+            if (Slicer.SliceLine(current, uv, off - d * 10, off + d * 10, pieces) == 0) continue;
+            AssertValidPieces(current, pieces, Slicer.DefaultMinArea);
+            // Keep the piece that holds the centre, as the game does with the food.
+            var main = pieces.Find(p => p.Contains(Vector2.Zero)) ?? pieces[0];
+            foreach (var p in pieces)
+                if (p != main) removed += p.Area;
+            current = main.Points;
+            uv = main.Uvs;
+        }
+        Assert.True(removed > 0);
+        Assert.Equal(area, PolygonMath.Area(current) + removed, 1);
+    }
+
+    public static TheoryData<string, float, float, int, float, int> Bursts => new()
+    {
+        { "square", 1, 1, 4, 45, 4 }, // rays to the corners: four triangles
+        { "square", 1, 1, 4, 0, 4 },
+        { "square", 1, 1, 6, 10, 6 },
+        { "square", 1, 1, 2, 90, 2 },
+        { "square", 0, 0, 4, 45, 2 }, // from a corner: only the ray along the diagonal cuts
+        { "square", 1, 0, 4, 0, 2 }, // from the middle of an edge
+        { "square", 5, 1, 8, 0, 2 }, // from outside: only the ray that reaches it cuts
+        { "square", 5, 5, 4, 0, 0 }, // from outside, no ray reaches it
+        { "U", 1.5f, 0.5f, 4, 90, 4 }, // the upward ray runs up the gap; the prongs stay whole
+        { "star", 0, 0, 5, 0.1f * 180 / MathF.PI + 36, 5 },
+        { "circle64", 0, 0, 8, 3, 8 },
+        { "circle64", 0.5f, -0.2f, 7, 100, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void Bursts_give_valid_wedges(string shape, float cx, float cy, int wedges, float startAngle, int expectedPieces)
+    {
+        var poly = Shapes.Get(shape);
+        var pieces = new List<SlicePiece>();
+        int n = Slicer.SliceBurst(poly, Shapes.Uvs(poly), new Vector2(cx, cy), wedges, startAngle, pieces);
+        Assert.Equal(expectedPieces, n);
+        if (n > 0) AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+    }
+
+    [Fact]
+    public void Burst_with_one_wedge_cuts_nothing()
+    {
+        var pieces = new List<SlicePiece>();
+        Assert.Equal(0, Slicer.SliceBurst(Shapes.Get("square"), [], new Vector2(1, 1), 1, 0, pieces));
+        Assert.Empty(pieces);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Outline_cut_splits_into_inside_and_outside(bool clockwise)
+    {
+        var food = Shapes.P(0, 0, 4, 0, 4, 4, 0, 4);
+        var cutter = Shapes.P(3, 1, 5, 1, 5, 3, 3, 3);
+        if (clockwise) Array.Reverse(cutter);
+        var pieces = new List<SlicePiece>();
+        Assert.Equal(2, Slicer.SliceOutline(food, Shapes.Uvs(food), cutter, pieces));
+        AssertValidPieces(food, pieces, Slicer.DefaultMinArea);
+        var inside = Assert.Single(pieces, p => p.Inside);
+        Assert.Equal(2f, inside.Area, 4);
+        Assert.Equal(14f, Assert.Single(pieces, p => !p.Inside).Area, 4);
+    }
+
+    [Fact]
+    public void Outline_that_repeats_its_first_point_cuts_the_same()
+    {
+        var food = Shapes.Get("square");
+        var cutter = Shapes.P(1, 1, 3, 1, 3, 3, 1, 3, 1, 1);
+        var pieces = new List<SlicePiece>();
+        Assert.Equal(2, Slicer.SliceOutline(food, [], cutter, pieces));
+        Assert.Equal(1f, Assert.Single(pieces, p => p.Inside).Area, 4);
+    }
+
+    [Fact]
+    public void Star_outline_biting_into_an_edge_leaves_valid_pieces()
+    {
+        var food = Shapes.Get("circle64");
+        var star = Shapes.Star(6, 0.6f, 0.25f);
+        for (int i = 0; i < star.Length; i++) star[i] += new Vector2(1.6f, 0.1f);
+        var pieces = new List<SlicePiece>();
+        int n = Slicer.SliceOutline(food, Shapes.Uvs(food), star, pieces);
+        Assert.True(n >= 2);
+        AssertValidPieces(food, pieces, Slicer.DefaultMinArea);
+        foreach (var p in pieces)
+            if (p.Inside)
+                foreach (var v in p.Points) Assert.True(PolygonMath.ContainsPoint(star, v, 1e-4f));
+        Assert.Contains(pieces, p => !p.Inside && p.Contains(Vector2.Zero));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 2.5f)] // wholly inside: would be a hole
+    [InlineData(-10, 10)] // around the whole polygon
+    [InlineData(5, 6)] // wholly outside
+    public void Outline_that_does_not_cross_the_boundary_cuts_nothing(float min, float max)
+    {
+        var food = Shapes.P(0, 0, 4, 0, 4, 4, 0, 4);
+        var cutter = Shapes.P(min, min, max, min, max, max, min, max);
+        var pieces = new List<SlicePiece>();
+        Assert.Equal(0, Slicer.SliceOutline(food, [], cutter, pieces));
+        Assert.Empty(pieces);
+    }
+
+    [Fact]
+    public void Random_polygons_and_cuts_keep_every_property()
+    {
+        var rng = new Random(20240611);
+        var pieces = new List<SlicePiece>();
+        int cuts = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            bool convex = round % 2 == 0;
+            var poly = RandomPolygon(rng, convex, rng.Next(3, 40));
+            var uv = Shapes.Uvs(poly);
+            var centre = PolygonMath.Centroid(poly);
+
+            // A line through the centre of a convex polygon always cuts it in two.
+            pieces.Clear();
+            float a = (float)(rng.NextDouble() * Math.PI * 2);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            int n = Slicer.SliceLine(poly, uv, centre - d * 20, centre + d * 20, pieces);
+            if (convex) Assert.Equal(2, n);
+            if (n > 0)
+            {
+                AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+                cuts++;
+            }
+
+            // Any line, and a line through a vertex.
+            var v = poly[rng.Next(poly.Length)];
+            foreach (var through in new[] { centre + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 3, v })
+            {
+                pieces.Clear();
+                a = (float)(rng.NextDouble() * Math.PI * 2);
+                d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                if (Slicer.SliceLine(poly, uv, through - d * 20, through + d * 20, pieces) > 0)
+                {
+                    AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+                    cuts++;
+                }
+            }
+
+            pieces.Clear();
+            if (Slicer.SliceBurst(poly, uv, centre, rng.Next(2, 9), (float)rng.NextDouble() * 360, pieces) > 0)
+                AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+
+            pieces.Clear();
+            var star = Shapes.Star(rng.Next(3, 7), 0.7f, 0.3f);
+            var at = poly[rng.Next(poly.Length)];
+            for (int i = 0; i < star.Length; i++) star[i] += at;
+            if (Slicer.SliceOutline(poly, uv, star, pieces) > 0) AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+        }
+        Assert.True(cuts > 500, $"only {cuts} cuts happened");
+    }
+
+    /// <summary>
+    /// Sorted angles on an ellipse make a convex polygon; random radii make a concave star-shaped one.
+    /// Points are snapped to a grid now and then so that collinear runs and exact hits on vertices occur.
+    /// </summary>
+    private static Vector2[] RandomPolygon(Random rng, bool convex, int count)
+    {
+        var angles = new double[count];
+        for (int i = 0; i < count; i++) angles[i] = rng.NextDouble() * Math.PI * 2;
+        Array.Sort(angles);
+        var p = new List<Vector2>(count);
+        float sx = 0.5f + (float)rng.NextDouble() * 2, sy = 0.5f + (float)rng.NextDouble() * 2;
+        bool snap = rng.Next(4) == 0;
+        for (int i = 0; i < count; i++)
+        {
+            double r = convex ? 1 : 0.3 + rng.NextDouble() * 1.7;
+            var q = new Vector2((float)(Math.Cos(angles[i]) * r * sx), (float)(Math.Sin(angles[i]) * r * sy));
+            if (snap) q = new Vector2(MathF.Round(q.X * 4) / 4, MathF.Round(q.Y * 4) / 4);
+            if (p.Count > 0 && Vector2.Distance(p[^1], q) < 0.05f) continue;
+            p.Add(q);
+        }
+        if (p.Count < 3 || !PolygonMath.IsSimple(p.ToArray()) || PolygonMath.Area(p.ToArray()) < 0.05f)
+            return Shapes.P(0, 0, 1, 0, 0.5f, 1);
+        return p.ToArray();
+    }
+
+    /// <summary>Pieces are simple, counter-clockwise, inside the original, add up to its area, and carry its UV map.</summary>
+    internal static void AssertValidPieces(ReadOnlySpan<Vector2> original, List<SlicePiece> pieces, float minArea)
+    {
+        float total = 0;
+        foreach (var piece in pieces)
+        {
+            var pts = piece.Points;
+            Assert.True(PolygonMath.IsSimple(pts, 1e-7f), $"piece is not simple: {Describe(pts)}");
+            Assert.True(PolygonMath.SignedArea(pts) > 0, "piece is not counter-clockwise");
+            Assert.True(MathF.Abs(PolygonMath.Area(pts) - piece.Area) <= 1e-4f * MathF.Max(1, piece.Area));
+            Assert.True(piece.Area >= minArea);
+            for (int i = 0; i < pts.Length; i++)
+            {
+                var mid = (pts[i] + pts[(i + 1) % pts.Length]) / 2;
+                Assert.True(PolygonMath.ContainsPoint(original, pts[i], 1e-4f), $"point {pts[i]} lies outside the original");
+                Assert.True(PolygonMath.ContainsPoint(original, mid, 1e-4f), $"edge through {mid} leaves the original");
+                if (piece.Uvs.Length > 0)
+                {
+                    var expected = Shapes.Uv(pts[i]);
+                    Assert.True(Vector2.Distance(expected, piece.Uvs[i]) < 1e-4f, $"uv {piece.Uvs[i]} at {pts[i]}, expected {expected}");
+                }
+            }
+            total += piece.Area;
+        }
+        float area = PolygonMath.Area(original);
+        // Dropped slivers are each below the minimum; a cut makes only a few of them.
+        Assert.InRange(total, area - 4 * minArea - 1e-4f * area, area + 1e-4f * area);
+    }
+
+    private static string Describe(Vector2[] pts) => string.Join(" ", pts.Select(p => $"({p.X:0.####},{p.Y:0.####})"));
+}
