@@ -230,6 +230,30 @@ def soft_shadow(ctx, path, blur=0.12, alpha=0.35, steps=8, off=(0.0, 0.06)):
         ctx.fill()
 
 
+def touches_edge(s, margin=3):
+    w, h = s.get_width(), s.get_height()
+    data, stride = s.get_data(), s.get_stride()
+    for y in range(h):
+        for x in (list(range(margin)) + list(range(w - margin, w))) if margin <= y < h - margin else range(w):
+            if data[y * stride + x * 4 + 3] > 8:
+                return True
+    return False
+
+
+def fitted(draw, w_units, h_units=None, margin=3, min_scale=0.8):
+    """Draws into a fresh world surface, a little smaller each time, until nothing touches the edge.
+    Returns (surface, scale)."""
+    scale = 1.0
+    while True:
+        s, ctx = world_surface(w_units, h_units)
+        ctx.scale(scale, scale)
+        draw(ctx)
+        s.flush()
+        if not touches_edge(s, margin) or scale < min_scale:
+            return s, scale
+        scale *= 0.97
+
+
 # ---------------------------------------------------------------- outline extraction
 
 def alpha_outline(s, min_pts=24, max_pts=64, bins=360, pad_px=2.5, thresh=24):

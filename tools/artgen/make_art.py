@@ -10,6 +10,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 from common import Manifest, DATA, PPU  # noqa: E402
 import render_foods  # noqa: E402
+import knives  # noqa: E402
 
 
 def main(argv):
@@ -26,7 +27,7 @@ def main(argv):
         else:
             i += 1
     m = Manifest()
-    steps = [("foods", render_foods.render_foods)]
+    steps = [("foods", render_foods.render_foods), ("knives", knives.render_knives)]
     for name, fn in steps:
         if only and name not in only:
             continue

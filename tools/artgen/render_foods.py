@@ -3,7 +3,7 @@ import math
 
 import cairo
 
-from common import world_surface, save, alpha_outline, src, dark, rng, tohex, PPU
+from common import world_surface, save, alpha_outline, src, dark, rng, fitted, PPU
 from foods import FOODS, NORMAL_CANVAS, BOSS_CANVAS
 
 
@@ -22,16 +22,6 @@ def farthest(s, ang):
             best = r
         r += step
     return best
-
-
-def touches_edge(s, margin=3):
-    w, h = s.get_width(), s.get_height()
-    data, stride = s.get_data(), s.get_stride()
-    for y in range(h):
-        for x in (list(range(margin)) + list(range(w - margin, w))) if margin <= y < h - margin else range(w):
-            if data[y * stride + x * 4 + 3] > 8:
-                return True
-    return False
 
 
 def damage(base, f, units, scale=1.0):
@@ -125,15 +115,7 @@ def render_foods(manifest):
     out = []
     for f in FOODS:
         units = BOSS_CANVAS if f["boss"] else NORMAL_CANVAS
-        scale = 1.0
-        while True:
-            s, ctx = world_surface(units)
-            ctx.scale(scale, scale)
-            f["draw"](ctx)
-            s.flush()
-            if not touches_edge(s) or scale < 0.8:
-                break
-            scale *= 0.97
+        s, scale = fitted(f["draw"], units)
         if scale < 1.0:
             print("  %s drawn at %.2f to fit its picture" % (f["name"], scale))
         path = save(s, "Sprites/Enemies/" + f["name"])

@@ -5,7 +5,7 @@ import sys
 import cairo
 
 
-def sheet(paths, out, cell=200, cols=8, bg=(0.86, 0.80, 0.72), labels=True, outlines=None):
+def sheet(paths, out, cell=200, cols=8, cell_h=None, bg=(0.86, 0.80, 0.72), labels=True, outlines=None):
     rows = math.ceil(len(paths) / cols)
     s = cairo.ImageSurface(cairo.FORMAT_ARGB32, cols * cell, rows * cell)
     ctx = cairo.Context(s)

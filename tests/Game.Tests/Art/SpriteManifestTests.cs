@@ -91,6 +91,33 @@ public class SpriteManifestTests
         }
     }
 
+    [Theory]
+    [InlineData("CLASSIC")]
+    [InlineData("HIT")]
+    [InlineData("PARALLEL")]
+    [InlineData("SLICE_FRUIT")]
+    [InlineData("NINJA")]
+    [InlineData("WIND")]
+    [InlineData("HOOK")]
+    [InlineData("HAMMER")]
+    [InlineData("GOLDEN")]
+    [InlineData("GIG")]
+    [InlineData("SNAKE")]
+    [InlineData("SPRINGS")]
+    [InlineData("SEWING")]
+    [InlineData("SAMURAI")]
+    [InlineData("TORCH")]
+    [InlineData("KING")]
+    [InlineData("MOON")]
+    [InlineData("FIRE")]
+    public void EveryKnifeKindHasAnUprightPicture(string name)
+    {
+        var e = sManifest.Find("Sprites/Knives/" + name);
+        Assert.NotNull(e);
+        Assert.InRange(e.Size.X, 0.4f, 0.7f);
+        Assert.InRange(e.Size.Y, 1.6f, 2.0f);
+    }
+
     [Fact]
     public void NoTwoFoodsShareADisplayName()
     {
