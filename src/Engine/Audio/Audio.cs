@@ -17,7 +17,14 @@ public interface IAudioDevice : IDisposable
     void PlayMusic(AudioClip clip, float volume, bool loop = true);
     void StopMusic();
     void SetMusicVolume(float volume);
+
+    /// <summary>True while music sounds: false when stopped or paused.</summary>
     bool IsMusicPlaying { get; }
+
+    /// <summary>Holds the music where it is; <see cref="ResumeMusic"/> goes on from there. A device without pause ignores both.</summary>
+    void PauseMusic() { }
+
+    void ResumeMusic() { }
 
     /// <summary>Plays a one-shot that overlaps whatever else is playing.</summary>
     void PlayEffect(AudioClip clip, float volume, float pitch = 1f);
@@ -35,15 +42,24 @@ public sealed class SilentAudio : IAudioDevice
     public float MusicVolume { get; private set; }
     public int EffectsPlayed { get; private set; }
     public string? LastEffect { get; private set; }
-    public bool IsMusicPlaying => CurrentMusic is not null;
+    public bool IsMusicPaused { get; private set; }
+    public bool IsMusicPlaying => CurrentMusic is not null && !IsMusicPaused;
 
     public void PlayMusic(AudioClip clip, float volume, bool loop = true)
     {
         CurrentMusic = clip;
         MusicVolume = volume;
+        IsMusicPaused = false;
     }
 
-    public void StopMusic() => CurrentMusic = null;
+    public void StopMusic()
+    {
+        CurrentMusic = null;
+        IsMusicPaused = false;
+    }
+
+    public void PauseMusic() => IsMusicPaused = CurrentMusic is not null;
+    public void ResumeMusic() => IsMusicPaused = false;
     public void SetMusicVolume(float volume) => MusicVolume = volume;
 
     public void PlayEffect(AudioClip clip, float volume, float pitch = 1f)

@@ -5,6 +5,9 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+
+    /// <summary>Developer detail, written only while <see cref="Log.DebugEnabled"/> is on.</summary>
+    Debug,
 }
 
 /// <summary>Log output at three levels behind one switch, to the console and optionally a file.</summary>
@@ -15,6 +18,9 @@ public static class Log
 
     /// <summary>The app-wide switch: when off, nothing is written.</summary>
     public static bool Enabled { get; set; } = true;
+
+    /// <summary>Also writes <see cref="Debug"/> lines (off by default).</summary>
+    public static bool DebugEnabled { get; set; }
 
     /// <summary>Also echo to standard error (off in tests to keep their output readable).</summary>
     public static bool Console { get; set; } = true;
@@ -58,6 +64,11 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
+    public static void Debug(string message)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, message);
+    }
+
     public static void Error(string message)
     {
         lock (sLock) ErrorCount++;
@@ -67,7 +78,7 @@ public static class Log
     private static void Write(LogLevel level, string message)
     {
         if (!Enabled) return;
-        string tag = level switch { LogLevel.Info => "I", LogLevel.Warning => "W", _ => "E" };
+        string tag = level switch { LogLevel.Info => "I", LogLevel.Warning => "W", LogLevel.Debug => "D", _ => "E" };
         lock (sLock)
         {
             string line = $"[{tag}] {message}";
