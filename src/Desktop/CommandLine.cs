@@ -1,0 +1,142 @@
+using System.Globalization;
+
+namespace Quenmarrow.Desktop;
+
+/// <summary>The desktop program's flags.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: Quenmarrow [options]
+
+          --headless          run without a window (fixed 1/60 s frames, no sound)
+          --frames N          stop after N frames through the normal quit path (the game saves)
+          --data-dir DIR      where saves, preferences and logs go
+                              (default: $XDG_DATA_HOME/quenmarrow, else ~/.local/share/quenmarrow)
+          --device-id TEXT    the device identifier (default: a stable identifier of this machine)
+          --culture NAME      the system language as a .NET culture name, e.g. pt-BR
+          --seed N            seed of every random source, for repeatable runs
+          --screenshot FILE   with the window: write the last frame to FILE as PNG before quitting
+          --help              show this text
+        """;
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? DeviceId { get; private set; }
+    public string? Culture { get; private set; }
+    public int? Seed { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null with the reason in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? value = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                value = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            bool NeedValue(out string v)
+            {
+                if (value is not null)
+                {
+                    v = value;
+                    return true;
+                }
+                if (i + 1 < args.Count)
+                {
+                    v = args[++i];
+                    return true;
+                }
+                v = "";
+                return false;
+            }
+
+            switch (a)
+            {
+                case "--headless":
+                    c.Headless = true;
+                    break;
+                case "--help":
+                case "-h":
+                    c.Help = true;
+                    break;
+                case "--frames":
+                    if (!NeedValue(out var f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+                    {
+                        error = "--frames needs a whole number of frames (0 or more).";
+                        return null;
+                    }
+                    c.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!NeedValue(out var s) || !int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number.";
+                        return null;
+                    }
+                    c.Seed = seed;
+                    break;
+                case "--data-dir":
+                    if (!NeedValue(out var d) || d.Length == 0)
+                    {
+                        error = "--data-dir needs a directory.";
+                        return null;
+                    }
+                    c.DataDir = d;
+                    break;
+                case "--device-id":
+                    if (!NeedValue(out var id))
+                    {
+                        error = "--device-id needs a text.";
+                        return null;
+                    }
+                    c.DeviceId = id;
+                    break;
+                case "--culture":
+                    if (!NeedValue(out var cu))
+                    {
+                        error = "--culture needs a culture name such as pt-BR.";
+                        return null;
+                    }
+                    c.Culture = cu;
+                    break;
+                case "--screenshot":
+                    if (!NeedValue(out var shot) || shot.Length == 0)
+                    {
+                        error = "--screenshot needs a file name.";
+                        return null;
+                    }
+                    c.Screenshot = shot;
+                    break;
+                default:
+                    error = $"Unknown option '{args[i]}'.";
+                    return null;
+            }
+        }
+        return c;
+    }
+
+    /// <summary>The data directory: the flag, else $XDG_DATA_HOME/quenmarrow, else ~/.local/share/quenmarrow.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        return DefaultDataDir(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    public static string DefaultDataDir(string? xdgDataHome, string home)
+    {
+        // The XDG rules ignore a relative XDG_DATA_HOME.
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return Path.Combine(xdgDataHome, "quenmarrow");
+        return Path.Combine(home, ".local", "share", "quenmarrow");
+    }
+}

@@ -1,0 +1,462 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+using RlBlend = Raylib_cs.BlendMode;
+
+namespace Quenmarrow.Engine.Raylib;
+
+/// <summary>
+/// Draws the scene through raylib's batched immediate mode. Every textured item (sprites, 9-slices,
+/// meshes, glyphs) goes out as quads or triangles on the current batch, so a frame is a handful of
+/// draw calls: only a texture change, a blend change or a clip change splits it.
+/// Coordinates are picture pixels; <see cref="BeginFrame"/> places the picture in the window.
+/// </summary>
+public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
+{
+    /// <summary>Height of the UI canvas the 9-slice borders are authored for.</summary>
+    public const float UiReferenceHeight = 1920f;
+
+    /// <summary>Line advance of multi-line text, in multiples of the text size.</summary>
+    public const float LineSpacing = 1.18f;
+
+    private readonly GameFont mFont;
+    private readonly List<Texture> mLoaded = new(64);
+    private readonly Stack<RectF> mClips = new(8);
+    private int mOffsetX, mOffsetY;
+    private RectF mPicture;
+    private BlendMode mBlend = BlendMode.Alpha;
+    private uint mWhiteTexture;
+
+    // PERF: one reused buffer of codepoints for text, so drawing a label allocates nothing.
+    private int[] mCodepoints = new int[256];
+
+    private sealed class Failed
+    {
+        public static readonly Failed Instance = new();
+    }
+
+    /// <summary>Loads the font from <paramref name="fontPath"/> with <paramref name="codepoints"/>; needs an open window.</summary>
+    public RaylibGraphics(string fontPath, int[] codepoints)
+    {
+        mFont = GameFont.Load(fontPath, codepoints);
+        mWhiteTexture = Rlgl.GetTextureIdDefault();
+    }
+
+    public double FontLoadMilliseconds => mFont.LoadMilliseconds;
+    public int FontGlyphCount => mFont.GlyphCount;
+
+    /// <summary>Picture size in pixels of the frame being drawn.</summary>
+    public Vector2 PictureSize => mPicture.Size;
+
+    /// <summary>Starts a frame: the picture's top-left sits at (x, y) in the window; nothing is drawn outside it.</summary>
+    public void BeginFrame(int x, int y, int width, int height)
+    {
+        mOffsetX = x;
+        mOffsetY = y;
+        mPicture = new RectF(0, 0, width, height);
+        mClips.Clear();
+        mBlend = BlendMode.Alpha;
+        RL.BeginBlendMode(RlBlend.Alpha);
+        // Mirrored model matrices flip the winding; a 2D game wants every triangle drawn.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(x, y, 0);
+        ApplyClip(mPicture);
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
+        Rlgl.PopMatrix();
+        if (mBlend != BlendMode.Alpha) RL.EndBlendMode();
+        mBlend = BlendMode.Alpha;
+        mClips.Clear();
+    }
+
+    // ---- textures ----
+
+    /// <summary>The GPU texture of <paramref name="t"/>, uploaded on first use; false when it cannot be had.</summary>
+    private bool Resolve(Engine.Texture t, out Texture2D tex)
+    {
+        if (t.NativeHandle is Texture2D ready)
+        {
+            tex = ready;
+            return true;
+        }
+        tex = default;
+        if (t.NativeHandle is Failed) return false;
+        if (!File.Exists(t.Path))
+        {
+            Log.Warning($"Texture {t.Path} is missing.");
+            t.NativeHandle = Failed.Instance;
+            return false;
+        }
+        tex = RL.LoadTexture(t.Path);
+        if (tex.Id == 0)
+        {
+            Log.Warning($"Texture {t.Path} could not be loaded.");
+            t.NativeHandle = Failed.Instance;
+            return false;
+        }
+        // Sprites are drawn smaller than their pictures: mipmaps keep them smooth.
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        t.NativeHandle = tex;
+        mLoaded.Add(t);
+        return true;
+    }
+
+    private static RColor C(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static void Quad(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(t0.X, t0.Y);
+        Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(t1.X, t1.Y);
+        Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(t2.X, t2.Y);
+        Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(t3.X, t3.Y);
+        Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>An axis-aligned quad from source pixels to destination pixels, optionally rotated about <paramref name="pivot"/>.</summary>
+    private static void RectQuad(uint texture, float texW, float texH, float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh, Color c, float cos = 1, float sin = 0, Vector2 pivot = default)
+    {
+        var a = new Vector2(dx, dy);
+        var b = new Vector2(dx, dy + dh);
+        var d = new Vector2(dx + dw, dy + dh);
+        var e = new Vector2(dx + dw, dy);
+        if (sin != 0 || cos != 1)
+        {
+            a = Rotate(a, pivot, cos, sin);
+            b = Rotate(b, pivot, cos, sin);
+            d = Rotate(d, pivot, cos, sin);
+            e = Rotate(e, pivot, cos, sin);
+        }
+        float u0 = sx / texW, v0 = sy / texH, u1 = (sx + sw) / texW, v1 = (sy + sh) / texH;
+        Quad(texture, a, new(u0, v0), b, new(u0, v1), d, new(u1, v1), e, new(u1, v0), c);
+    }
+
+    private static Vector2 Rotate(Vector2 p, Vector2 pivot, float cos, float sin)
+    {
+        float x = p.X - pivot.X, y = p.Y - pivot.Y;
+        return new Vector2(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
+    }
+
+    /// <summary>Cosine and sine for a rotation counter-clockwise as seen (screen y points down).</summary>
+    private static (float Cos, float Sin) ScreenRotation(float degrees)
+    {
+        if (degrees == 0) return (1, 0);
+        float r = -degrees * MathF.PI / 180f;
+        return (MathF.Cos(r), MathF.Sin(r));
+    }
+
+    // ---- IGraphics ----
+
+    public void DrawSprite(Sprite sprite, in Matrix3x2 toScreen, Color tint, bool flipX = false, bool flipY = false)
+    {
+        if (tint.A == 0 || !Resolve(sprite.Texture, out var tex)) return;
+        var src = sprite.Source;
+        float w = src.Width / sprite.PixelsPerUnit, h = src.Height / sprite.PixelsPerUnit;
+        float l = -sprite.Pivot.X * w, b = -sprite.Pivot.Y * h, r = l + w, t = b + h;
+        var tl = Vector2.Transform(new Vector2(l, t), toScreen);
+        var bl = Vector2.Transform(new Vector2(l, b), toScreen);
+        var br = Vector2.Transform(new Vector2(r, b), toScreen);
+        var tr = Vector2.Transform(new Vector2(r, t), toScreen);
+        float u0 = src.X / tex.Width, u1 = (src.X + src.Width) / tex.Width;
+        float v0 = src.Y / tex.Height, v1 = (src.Y + src.Height) / tex.Height;
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+        Quad(tex.Id, tl, new(u0, v0), bl, new(u0, v1), br, new(u1, v1), tr, new(u1, v0), tint);
+    }
+
+    public void DrawSpriteRect(Sprite sprite, RectF screenRect, Color tint, float rotationDegrees = 0f)
+    {
+        if (tint.A == 0 || screenRect.Width <= 0 || screenRect.Height <= 0 || !Resolve(sprite.Texture, out var tex)) return;
+        var src = sprite.Source;
+        var (cos, sin) = ScreenRotation(rotationDegrees);
+        var pivot = screenRect.Center;
+        float tw = tex.Width, th = tex.Height;
+        var border = sprite.Border;
+        if (border == Vector4.Zero)
+        {
+            RectQuad(tex.Id, tw, th, src.X, src.Y, src.Width, src.Height, screenRect.X, screenRect.Y, screenRect.Width, screenRect.Height, tint, cos, sin, pivot);
+            return;
+        }
+
+        // 9-slice: corners keep their size (at the canvas scale), edges stretch one way, the centre both.
+        float sl = border.X, sb = border.Y, sr = border.Z, st = border.W;
+        float scale = mPicture.Height > 0 ? mPicture.Height / UiReferenceHeight * (100f / sprite.PixelsPerUnit) : 1f;
+        float dl = sl * scale, dr = sr * scale, dt = st * scale, db = sb * scale;
+        // A rectangle smaller than its borders shrinks them in proportion rather than overlapping.
+        if (dl + dr > screenRect.Width)
+        {
+            float k = screenRect.Width / (dl + dr);
+            dl *= k;
+            dr *= k;
+        }
+        if (dt + db > screenRect.Height)
+        {
+            float k = screenRect.Height / (dt + db);
+            dt *= k;
+            db *= k;
+        }
+        float sx0 = src.X, sx1 = src.X + sl, sx2 = src.X + src.Width - sr, sx3 = src.X + src.Width;
+        float sy0 = src.Y, sy1 = src.Y + st, sy2 = src.Y + src.Height - sb, sy3 = src.Y + src.Height;
+        float dx0 = screenRect.X, dx1 = dx0 + dl, dx2 = screenRect.XMax - dr, dx3 = screenRect.XMax;
+        float dy0 = screenRect.Y, dy1 = dy0 + dt, dy2 = screenRect.YMax - db, dy3 = screenRect.YMax;
+        Span<float> sxs = [sx0, sx1, sx2, sx3];
+        Span<float> sys = [sy0, sy1, sy2, sy3];
+        Span<float> dxs = [dx0, dx1, dx2, dx3];
+        Span<float> dys = [dy0, dy1, dy2, dy3];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float dw = dxs[col + 1] - dxs[col], dh = dys[row + 1] - dys[row];
+                float sw = sxs[col + 1] - sxs[col], sh = sys[row + 1] - sys[row];
+                if (dw <= 0 || dh <= 0 || sw <= 0 || sh <= 0) continue;
+                RectQuad(tex.Id, tw, th, sxs[col], sys[row], sw, sh, dxs[col], dys[row], dw, dh, tint, cos, sin, pivot);
+            }
+        }
+    }
+
+    public void DrawMesh(Engine.Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, in Matrix3x2 toScreen, Color tint)
+    {
+        if (tint.A == 0 || indices.Length < 3) return;
+        uint id = mWhiteTexture;
+        bool textured = false;
+        if (texture is not null)
+        {
+            if (!Resolve(texture, out var tex)) return;
+            id = tex.Id;
+            textured = uvs.Length >= positions.Length;
+        }
+        int count = indices.Length - indices.Length % 3;
+        // PERF: chunks that fit the batch, one texture bind per chunk.
+        const int Chunk = 3 * 1024;
+        for (int start = 0; start < count; start += Chunk)
+        {
+            int end = Math.Min(count, start + Chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            for (int i = start; i < end; i += 3)
+            {
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length) continue;
+                MeshVertex(positions[a], textured ? uvs[a] : default, toScreen);
+                MeshVertex(positions[b], textured ? uvs[b] : default, toScreen);
+                MeshVertex(positions[c], textured ? uvs[c] : default, toScreen);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    /// <summary>Texture coordinates of meshes run y up like their positions: v = 0 is the bottom of the picture.</summary>
+    private static void MeshVertex(Vector2 p, Vector2 uv, in Matrix3x2 m)
+    {
+        var s = Vector2.Transform(p, m);
+        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    public void FillRect(RectF r, Color color)
+    {
+        if (color.A == 0) return;
+        RL.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), C(color));
+    }
+
+    private static float Roundness(RectF r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+
+    public void FillRoundedRect(RectF r, float radiusPx, Color color)
+    {
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (radiusPx <= 0.5f)
+        {
+            FillRect(r, color);
+            return;
+        }
+        RL.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), Roundness(r, radiusPx), 0, C(color));
+    }
+
+    public void StrokeRoundedRect(RectF r, float radiusPx, float thicknessPx, Color color)
+    {
+        if (color.A == 0 || thicknessPx <= 0 || r.Width <= 0 || r.Height <= 0) return;
+        // Raylib strokes outside the rectangle; inset by the thickness so the stroke lies inside it, as a border does.
+        float t = MathF.Min(thicknessPx, MathF.Min(r.Width, r.Height) / 2f);
+        var inner = new RectF(r.X + t, r.Y + t, r.Width - 2 * t, r.Height - 2 * t);
+        float radius = MathF.Max(0, radiusPx - t);
+        RL.DrawRectangleRoundedLinesEx(new Rectangle(inner.X, inner.Y, inner.Width, inner.Height), Roundness(inner, radius), 0, t, C(color));
+    }
+
+    public void FillCircle(Vector2 center, float radiusPx, Color color)
+    {
+        if (color.A == 0 || radiusPx <= 0) return;
+        int segments = Math.Clamp((int)(radiusPx * 0.75f), 12, 96);
+        RL.DrawCircleSector(center, radiusPx, 0, 360, segments, C(color));
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thicknessPx, Color color)
+    {
+        if (color.A == 0) return;
+        RL.DrawLineEx(a, b, MathF.Max(1f, thicknessPx), C(color));
+    }
+
+    // ---- text ----
+
+    private int Decode(string text)
+    {
+        if (mCodepoints.Length < text.Length) mCodepoints = new int[Math.Max(text.Length, mCodepoints.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                mCodepoints[n++] = char.ConvertToUtf32(ch, text[i + 1]);
+                i++;
+            }
+            else mCodepoints[n++] = ch;
+        }
+        return n;
+    }
+
+    /// <summary>Width in pixels of codepoints [start, end) at <paramref name="scale"/>.</summary>
+    private float LineWidth(int start, int end, float scale, float spacing)
+    {
+        float w = 0;
+        int glyphs = 0;
+        for (int i = start; i < end; i++)
+        {
+            int cp = mCodepoints[i];
+            if (cp == '\r') continue;
+            w += mFont.Advance(mFont.Lookup(cp, mFont.Fallback)) * scale;
+            glyphs++;
+        }
+        return glyphs > 1 ? w + spacing * (glyphs - 1) : w;
+    }
+
+    public Vector2 MeasureText(string text, float sizePx, float spacing = 0f)
+    {
+        if (string.IsNullOrEmpty(text) || sizePx <= 0) return new Vector2(0, MathF.Max(0, sizePx));
+        int n = Decode(text);
+        float scale = sizePx / mFont.BaseSize;
+        float widest = 0;
+        int lines = 1, start = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            if (i == n || mCodepoints[i] == '\n')
+            {
+                widest = MathF.Max(widest, LineWidth(start, i, scale, spacing));
+                if (i < n) lines++;
+                start = i + 1;
+            }
+        }
+        return new Vector2(widest, sizePx + (lines - 1) * sizePx * LineSpacing);
+    }
+
+    public void DrawText(string text, Vector2 anchor, float sizePx, Color color, TextAlign align = TextAlign.Left, float rotationDegrees = 0f, float spacing = 0f)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0 || sizePx < 1f) return;
+        int n = Decode(text);
+        float scale = sizePx / mFont.BaseSize;
+        var (cos, sin) = ScreenRotation(rotationDegrees);
+        float pad = mFont.Font.GlyphPadding;
+        var font = mFont.Font;
+        uint texId = font.Texture.Id;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        int start = 0;
+        float y = anchor.Y;
+        for (int i = 0; i <= n; i++)
+        {
+            if (i < n && mCodepoints[i] != '\n') continue;
+            float x = anchor.X;
+            if (align != TextAlign.Left)
+            {
+                float w = LineWidth(start, i, scale, spacing);
+                x -= align == TextAlign.Center ? w / 2f : w;
+            }
+            for (int k = start; k < i; k++)
+            {
+                int cp = mCodepoints[k];
+                if (cp == '\r') continue;
+                int gi = mFont.Lookup(cp, mFont.Fallback);
+                if (gi < 0) continue;
+                ref var g = ref mFont.Glyph(gi);
+                var rec = mFont.Rect(gi);
+                if (cp != ' ' && cp != '\t' && rec.Width > 0)
+                {
+                    float dx = x + (g.OffsetX - pad) * scale;
+                    float dy = y + (g.OffsetY - pad) * scale;
+                    RectQuad(texId, tw, th, rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
+                        dx, dy, (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale, color, cos, sin, anchor);
+                }
+                x += mFont.Advance(gi) * scale + spacing;
+            }
+            y += sizePx * LineSpacing;
+            start = i + 1;
+        }
+    }
+
+    // ---- state ----
+
+    public void SetBlend(BlendMode mode)
+    {
+        if (mode == mBlend) return;
+        mBlend = mode;
+        RL.BeginBlendMode(mode == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
+    }
+
+    public void PushClip(RectF screenRect)
+    {
+        var parent = mClips.Count > 0 ? mClips.Peek() : mPicture;
+        var clip = parent.Intersect(screenRect);
+        mClips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (mClips.Count == 0) return;
+        mClips.Pop();
+        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mPicture);
+    }
+
+    /// <summary>Scissor in window pixels (raylib's scissor ignores the model matrix).</summary>
+    private void ApplyClip(RectF r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        RL.BeginScissorMode(mOffsetX + x0, mOffsetY + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in mLoaded)
+            if (t.NativeHandle is Texture2D tex)
+            {
+                RL.UnloadTexture(tex);
+                t.NativeHandle = null;
+            }
+        mLoaded.Clear();
+        mFont.Dispose();
+    }
+}
