@@ -114,8 +114,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private static void Quad(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color c)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        // Begin first: a change of draw mode resets the batch's texture to the default one.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(t0.X, t0.Y);
@@ -250,8 +251,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         {
             int end = Math.Min(count, start + Chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(id);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
             for (int i = start; i < end; i += 3)
             {

@@ -180,6 +180,7 @@ public sealed class RaylibHost : IDisposable
                 double drawn = clock.Elapsed.TotalSeconds;
                 RL.EndDrawing();
                 frame++;
+                if (frame == 1) Log.Info("Window: first frame shown.");
 
                 // The first frames load textures and warm up the JIT; time the steady state.
                 if (frame > 10)
@@ -224,8 +225,14 @@ public sealed class RaylibHost : IDisposable
         var p = mBox.ToPicture(mouse);
         // A finger dragged off the picture stays on its edge.
         p = Vector2.Clamp(p, Vector2.Zero, mBox.Size - Vector2.One);
-        bool back = RL.IsKeyPressed(KeyboardKey.Escape);
-        if (back) BackPresses++;
+        // The key queue keeps a press that was released within the same frame.
+        bool back = false;
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            if (key != (int)KeyboardKey.Escape) continue;
+            back = true;
+            BackPresses++;
+        }
         Scene.Input.Feed(p, mTouching, back);
     }
 

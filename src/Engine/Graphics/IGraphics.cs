@@ -11,10 +11,17 @@ public interface IGraphics
     /// <summary>A sprite quad: local units are the sprite's world units around its pivot, y up.</summary>
     void DrawSprite(Sprite sprite, in Matrix3x2 toScreen, Color tint, bool flipX = false, bool flipY = false);
 
-    /// <summary>A sprite stretched over a rectangle in screen pixels (UI), with optional 9-slice borders.</summary>
+    /// <summary>
+    /// A sprite stretched over a rectangle in screen pixels (UI), with optional 9-slice borders (drawn at the
+    /// canvas scale: picture height / 1920, times 100 / the sprite's pixels per unit). The rotation turns the
+    /// rectangle about its centre, counter-clockwise as seen, like a transform's rotation.
+    /// </summary>
     void DrawSpriteRect(Sprite sprite, RectF screenRect, Color tint, float rotationDegrees = 0f);
 
-    /// <summary>Textured (or plain when texture is null) triangles; indices three per triangle.</summary>
+    /// <summary>
+    /// Textured (or plain when texture is null) triangles; indices three per triangle. Texture coordinates
+    /// are 0..1 of the whole texture with v up like the positions: v = 0 is the bottom row of the picture.
+    /// </summary>
     void DrawMesh(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, in Matrix3x2 toScreen, Color tint);
 
     void FillRect(RectF screenRect, Color color);
@@ -23,7 +30,11 @@ public interface IGraphics
     void FillCircle(Vector2 center, float radiusPx, Color color);
     void DrawLine(Vector2 a, Vector2 b, float thicknessPx, Color color);
 
-    /// <summary>Text with its top-left (for Left), top-centre or top-right at <paramref name="anchor"/>.</summary>
+    /// <summary>
+    /// Text in the game font, <paramref name="sizePx"/> pixels tall a line, with its top-left (for Left), top-centre
+    /// or top-right at <paramref name="anchor"/>; "\n" starts a new line aligned the same way. The rotation turns
+    /// it about the anchor, counter-clockwise as seen.
+    /// </summary>
     void DrawText(string text, Vector2 anchor, float sizePx, Color color, TextAlign align = TextAlign.Left, float rotationDegrees = 0f, float spacing = 0f);
 
     Vector2 MeasureText(string text, float sizePx, float spacing = 0f);

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quenmarrow.Smoke.Tests;
+
+/// <summary>Result of one run of the desktop program.</summary>
+public sealed record RunResult(int ExitCode, string StdOut, string StdErr, bool TimedOut)
+{
+    public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n--- stdout\n{StdOut}\n--- stderr\n{StdErr}";
+}
+
+/// <summary>Starts the built desktop program (the Quenmarrow.dll copied beside these tests) as a child process.</summary>
+public static class DesktopRunner
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(3);
+
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Quenmarrow.dll");
+
+    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? FindOnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, tool);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public static bool XvfbAvailable => FindOnPath("xvfb-run") is not null && FindOnPath("Xvfb") is not null;
+
+    public static string NewTempDir(string tag)
+    {
+        var d = Path.Combine(Path.GetTempPath(), "quenmarrow-smoke-" + tag + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    /// <summary>Removes a test's folder once it passed (a failed test leaves it for a look).</summary>
+    public static void Cleanup(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Runs <paramref name="file"/> with <paramref name="args"/>; the environment is ours minus <paramref name="unset"/>.</summary>
+    public static RunResult Run(string file, IEnumerable<string> args, IEnumerable<string>? unset = null, IDictionary<string, string>? set = null, TimeSpan? timeout = null)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var k in unset ?? []) psi.Environment.Remove(k);
+        // Mesa's software renderer: no GPU is needed, and every machine draws the same.
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach (var kv in set ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
+
+        using var p = new Process { StartInfo = psi };
+        var so = new StringBuilder();
+        var se = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (so) so.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (se) se.AppendLine(e.Data); };
+        p.Start();
+        p.StandardInput.Close();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool exited = p.WaitForExit(timeout ?? DefaultTimeout);
+        if (!exited)
+        {
+            try
+            {
+                p.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            p.WaitForExit(10_000);
+        }
+        else
+        {
+            p.WaitForExit(); // drains the redirected streams
+        }
+        string o, e2;
+        lock (so) o = so.ToString();
+        lock (se) e2 = se.ToString();
+        return new RunResult(exited ? p.ExitCode : -1, o, e2, !exited);
+    }
+
+    /// <summary>The desktop program itself, through the dotnet host.</summary>
+    public static RunResult RunGame(IEnumerable<string> args, IEnumerable<string>? unset = null, TimeSpan? timeout = null) =>
+        Run("dotnet", new[] { ProgramDll }.Concat(args), unset, null, timeout);
+
+    /// <summary>The desktop program under a fresh virtual X display (1280x1024, 24-bit).</summary>
+    public static RunResult RunGameUnderXvfb(IEnumerable<string> args, TimeSpan? timeout = null) =>
+        Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll }.Concat(args), ["WAYLAND_DISPLAY"], null, timeout);
+
+    /// <summary>A shell script under a fresh virtual X display; $GAME is the command that starts the program.</summary>
+    public static RunResult RunScriptUnderXvfb(string script, TimeSpan? timeout = null) =>
+        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script], ["WAYLAND_DISPLAY"],
+            new Dictionary<string, string> { ["GAME"] = "dotnet " + ProgramDll }, timeout);
+}
+
+/// <summary>
+/// A test that needs a virtual display. It is skipped only on a developer machine without Xvfb;
+/// in CI it always runs (and fails plainly when Xvfb is missing).
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DesktopRunner.XvfbAvailable && !DesktopRunner.InCi)
+            Skip = "Xvfb (xvfb-run) is not installed; install xvfb, xauth and xdotool (or run .ci/run) to open the real window.";
+    }
+}

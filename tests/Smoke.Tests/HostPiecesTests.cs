@@ -1,0 +1,93 @@
+using Quenmarrow.Desktop;
+using Quenmarrow.Engine.Raylib;
+
+namespace Quenmarrow.Smoke.Tests;
+
+/// <summary>The managed pieces of the host and the program that need no window.</summary>
+public sealed class HostPiecesTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]     // the window as it opens
+    [InlineData(1280, 960, 370, 0, 540, 960)]  // wide: bars left and right
+    [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below
+    [InlineData(1000, 700, 303, 0, 394, 700)]  // odd sizes round to whole pixels, centred
+    [InlineData(0, 0, 0, 0, 9, 16)]            // a collapsed window never gives an empty picture
+    public void Letterbox_fits_a_centred_9_by_16_picture(int ww, int wh, int x, int y, int w, int h)
+    {
+        Assert.Equal(new Letterbox(x, y, w, h), Letterbox.Fit(ww, wh));
+    }
+
+    [Fact]
+    public void Letterbox_maps_window_points_into_the_picture()
+    {
+        var box = Letterbox.Fit(1280, 960);
+        Assert.True(box.Contains(new(370, 0)));
+        Assert.False(box.Contains(new(369, 500)));
+        Assert.False(box.Contains(new(910, 500)));
+        Assert.Equal(new System.Numerics.Vector2(270, 480), box.ToPicture(new(640, 480)));
+    }
+
+    [Fact]
+    public void Font_charset_holds_the_string_tables_and_the_basics()
+    {
+        var dir = DesktopRunner.NewTempDir("charset");
+        File.WriteAllText(Path.Combine(dir, "LocalizationData_JA.json"), """{ "Data": ["ナイフ", "レベル {0}", "\u4e2d"] }""");
+        File.WriteAllText(Path.Combine(dir, "LocalizationData_KR.json"), """{ "Data": ["칼"], }""");
+        File.WriteAllText(Path.Combine(dir, "LocalizationData_RU.json"), "{ not json: Жж");
+
+        var cps = FontCharset.Collect(dir);
+
+        foreach (var ch in "ナイフレベル中칼Жж") Assert.Contains((int)ch, cps);
+        foreach (var ch in "AZaz09.,%+-×€Привет") Assert.Contains((int)ch, cps);
+        Assert.DoesNotContain((int)'\n', cps);
+        Assert.Equal(cps.Distinct().Order().ToArray(), cps);
+        DesktopRunner.Cleanup(dir);
+    }
+
+    [Fact]
+    public void Font_charset_without_tables_is_the_basics()
+    {
+        var cps = FontCharset.Collect(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N")));
+        Assert.Equal(FontCharset.Basics().Distinct().Count(), cps.Length);
+        Assert.Contains((int)'ё', cps);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "600", "--data-dir", "D", "--device-id", "X", "--culture", "pt-BR", "--seed", "-7" }, true, 600, "X", "pt-BR", -7)]
+    [InlineData(new[] { "--frames=5", "--seed=3" }, false, 5, null, null, 3)]
+    [InlineData(new string[0], false, null, null, null, null)]
+    public void Flags_parse_as_given(string[] args, bool headless, int? frames, string? id, string? culture, int? seed)
+    {
+        var c = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.NotNull(c);
+        Assert.Equal(headless, c.Headless);
+        Assert.Equal(frames, c.Frames);
+        Assert.Equal(id, c.DeviceId);
+        Assert.Equal(culture, c.Culture);
+        Assert.Equal(seed, c.Seed);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--screenshot")]
+    [InlineData("-x")]
+    [InlineData("headless")]
+    public void Bad_flags_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/u", "/xdg/quenmarrow")]
+    [InlineData("", "/home/u", "/home/u/.local/share/quenmarrow")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/quenmarrow")]
+    [InlineData("relative/dir", "/home/u", "/home/u/.local/share/quenmarrow")]
+    public void Data_directory_defaults_follow_xdg(string? xdg, string home, string expected)
+    {
+        Assert.Equal(expected, CommandLine.DefaultDataDir(xdg, home));
+    }
+}

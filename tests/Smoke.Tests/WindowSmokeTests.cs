@@ -1,0 +1,98 @@
+namespace Quenmarrow.Smoke.Tests;
+
+/// <summary>The real program: the window under Xvfb, the headless run, and the refusal without a display. One at a time (one class).</summary>
+public sealed class WindowSmokeTests
+{
+    [WindowFact]
+    public void Window_runs_its_frames_and_writes_a_screenshot_of_the_scene()
+    {
+        Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb and xauth (.ci/run does).");
+        var dir = DesktopRunner.NewTempDir("window");
+        var shot = Path.Combine(dir, "shot.png");
+        var data = Path.Combine(dir, "data");
+
+        var run = DesktopRunner.RunGameUnderXvfb(["--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + run);
+        var pic = Picture.Load(shot);
+        // The window opens at 540x960: the picture is the whole window, 9:16.
+        Assert.Equal(540, pic.Width);
+        Assert.Equal(960, pic.Height);
+        // The scene's background fills the picture behind everything; the frame was drawn, not left black.
+        var (rgb, share) = pic.Dominant();
+        Assert.NotEqual(0u, rgb);
+        Assert.True(share > 0.05, $"dominant colour {rgb:X6} covers only {share:P1}");
+        Assert.True(File.Exists(Path.Combine(data, "quenmarrow.log")), "no log file in the data directory");
+        DesktopRunner.Cleanup(dir);
+    }
+
+    [WindowFact]
+    public void Mouse_press_and_escape_reach_the_game_as_touch_and_back_key()
+    {
+        Assert.True(DesktopRunner.FindOnPath("xdotool") is not null, "xdotool is required here: install it (.ci/run does).");
+        var dir = DesktopRunner.NewTempDir("input");
+        var data = Path.Combine(dir, "data");
+        // Press in the middle of the picture, hold it over several frames, release; then Escape.
+        string script = $"""
+            $GAME --frames 900 --data-dir '{data}' --seed 1 &
+            pid=$!
+            win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
+            for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
+            sleep 0.5
+            xdotool mousemove --window "$win" 270 480 mousedown 1
+            sleep 0.3
+            xdotool mouseup 1
+            sleep 0.3
+            xdotool windowfocus --sync "$win" keydown Escape
+            sleep 0.2
+            xdotool keyup Escape
+            wait $pid
+            """;
+
+        var run = DesktopRunner.RunScriptUnderXvfb(script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(data, "quenmarrow.log"));
+        Assert.True(log.Contains("input: 1 presses, 1 back", StringComparison.Ordinal), log + "\n" + run);
+        DesktopRunner.Cleanup(dir);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_plain_message()
+    {
+        var dir = DesktopRunner.NewTempDir("nodisplay");
+
+        var run = DesktopRunner.RunGame(["--frames", "10", "--data-dir", dir], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.False(run.TimedOut);
+        Assert.Contains("needs a display", run.StdErr);
+        Assert.Contains("--headless", run.StdErr);
+        DesktopRunner.Cleanup(dir);
+    }
+
+    [Fact]
+    public void Headless_run_of_600_frames_exits_cleanly()
+    {
+        var dir = DesktopRunner.NewTempDir("headless");
+
+        var run = DesktopRunner.RunGame(["--headless", "--frames", "600", "--data-dir", dir, "--device-id", "X"], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Headless run finished after 600 frames", File.ReadAllText(Path.Combine(dir, "quenmarrow.log")));
+        DesktopRunner.Cleanup(dir);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--headless", "--seed")]
+    public void Unknown_or_malformed_flags_print_the_usage_and_exit_2(params string[] args)
+    {
+        var run = DesktopRunner.RunGame(args, unset: ["DISPLAY", "WAYLAND_DISPLAY"], timeout: TimeSpan.FromMinutes(1));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Usage: Quenmarrow", run.StdErr);
+    }
+}
