@@ -267,11 +267,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
-    /// <summary>Texture coordinates of meshes run y up like their positions: v = 0 is the bottom of the picture.</summary>
+    /// <summary>Texture coordinates of meshes are the image's own: v = 0 is its top row (as the slicer maps them).</summary>
     private static void MeshVertex(Vector2 p, Vector2 uv, in Matrix3x2 m)
     {
         var s = Vector2.Transform(p, m);
-        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(s.X, s.Y);
     }
 

@@ -20,7 +20,7 @@ public interface IGraphics
 
     /// <summary>
     /// Textured (or plain when texture is null) triangles; indices three per triangle. Texture coordinates
-    /// are 0..1 of the whole texture with v up like the positions: v = 0 is the bottom row of the picture.
+    /// are 0..1 of the whole texture, v down the image (v = 0 is its top row), as Slicer.SpriteUv maps them.
     /// </summary>
     void DrawMesh(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, in Matrix3x2 toScreen, Color tint);
 
