@@ -55,6 +55,18 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component whose scene values are set by <paramref name="setup"/> before its Awake runs, the way
+    /// values set on a placed object are already there when it wakes.
+    /// </summary>
+    public T AddComponent<T>(Action<T> setup) where T : Component, new()
+    {
+        var c = new T { GameObject = this };
+        setup(c);
+        Attach(c);
+        return c;
+    }
+
     public Component AddComponent(Type type)
     {
         var c = (Component)Activator.CreateInstance(type)!;

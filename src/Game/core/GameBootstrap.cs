@@ -5,13 +5,20 @@ namespace Quenmarrow;
 /// <summary>Builds the game's one scene: every manager object and its tuning, then play starts.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Populates <paramref name="scene"/> with the game. Hosts call this once after creating the scene.</summary>
-    public static void Build(Scene scene)
+    /// <summary>
+    /// Populates <paramref name="scene"/> with the game. Hosts call this once after creating the scene; the game
+    /// manager wakes here and starts everything else at the first frame.
+    /// </summary>
+    /// <param name="scene">The scene to fill.</param>
+    /// <param name="isShowLog">The game manager's log switch (on unless the host asks for silence).</param>
+    public static void Build(Scene scene, bool isShowLog = true)
     {
         scene.Camera.OrthographicSize = 8f;
         scene.Camera.Background = new Color(255, 214, 140);
 
-        // The dispatcher exists before any SDK callback can arrive from another thread; its Update drains the queue.
+        // The dispatcher exists before any service callback can arrive from another thread; its Update drains the queue.
         _ = MainThreadDispatcherV2.Ins;
+
+        new GameObject(scene, "GameManager").AddComponent<GameManager>(gm => gm.isShowLog = isShowLog);
     }
 }

@@ -37,6 +37,10 @@ public class SaveGameManager : Singleton<SaveGameManager>
     private readonly string? mDataDirectory;
     private readonly string? mDeviceId;
 
+    // The scene whose owners are registered. Owners belong to one run: when a new scene runs (tests run many in
+    // one process) the registrations of the old one are dropped instead of being saved into the new one's files.
+    private Scene? mRegistrationScene;
+
     /// <summary>The store of the running scene's device (data directory and identifier are read at every use).</summary>
     public SaveGameManager()
     {
@@ -52,16 +56,50 @@ public class SaveGameManager : Singleton<SaveGameManager>
     private string DataDirectory => mDataDirectory ?? Scene.Current.Services.Device.DataDirectory;
 
     /// <summary>Number of owners registered for the mandatory and the optional file.</summary>
-    public int MandatoryCount => mMandatory.Count;
-    public int OptionalCount => mOptional.Count;
+    public int MandatoryCount
+    {
+        get
+        {
+            ForgetOwnersOfOlderScene();
+            return mMandatory.Count;
+        }
+    }
 
-    public void RegisterMandatoryData(string name, ISaveData data) => mMandatory[name] = data;
+    public int OptionalCount
+    {
+        get
+        {
+            ForgetOwnersOfOlderScene();
+            return mOptional.Count;
+        }
+    }
 
-    public void RegisterOptionalData(string name, ISaveData data) => mOptional[name] = data;
+    public void RegisterMandatoryData(string name, ISaveData data)
+    {
+        ForgetOwnersOfOlderScene();
+        mMandatory[name] = data;
+    }
+
+    public void RegisterOptionalData(string name, ISaveData data)
+    {
+        ForgetOwnersOfOlderScene();
+        mOptional[name] = data;
+    }
+
+    private void ForgetOwnersOfOlderScene()
+    {
+        if (mDataDirectory is not null || !Scene.HasCurrent) return;
+        var scene = Scene.Current;
+        if (ReferenceEquals(scene, mRegistrationScene)) return;
+        mRegistrationScene = scene;
+        mMandatory.Clear();
+        mOptional.Clear();
+    }
 
     /// <summary>Writes the selected files; a file with no registered owner is left as it is.</summary>
     public void Save(bool mandatory, bool optional)
     {
+        ForgetOwnersOfOlderScene();
         if (mandatory) SaveFile(MANDATORY_SAVE_NAME, mMandatory);
         if (optional) SaveFile(OPTIONAL_SAVE_NAME, mOptional);
     }
@@ -69,6 +107,7 @@ public class SaveGameManager : Singleton<SaveGameManager>
     /// <summary>Reads the selected files and calls every registered owner's <see cref="ISaveData.SetData"/> once.</summary>
     public void Load(bool mandatory, bool optional)
     {
+        ForgetOwnersOfOlderScene();
         if (mandatory) LoadFile(MANDATORY_SAVE_NAME, mMandatory);
         if (optional) LoadFile(OPTIONAL_SAVE_NAME, mOptional);
     }

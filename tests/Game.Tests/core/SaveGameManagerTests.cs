@@ -244,6 +244,20 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Owners_registered_in_an_older_scene_are_not_saved_into_a_new_ones_files()
+    {
+        var store = new SaveGameManager();
+        new RecordingOwner("stale").RegisterWith(store);
+        using var next = new TestWorld("device-A");
+        var fresh = new RecordingOwner("game_data");
+        fresh.RegisterWith(store);
+        store.Save(true, true);
+
+        Assert.Equal(new[] { "game_data" }, KeysIn(Path.Combine(next.DataDir, Mandatory), "device-A"));
+        Assert.False(File.Exists(Path.Combine(next.DataDir, Optional)));
+    }
+
+    [Fact]
     public void A_write_failure_is_logged_and_not_thrown()
     {
         // The data directory's place is taken by a plain file: nothing can be created there.

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow.Game.Tests;
+
+/// <summary>The whole game over the headless host: start, play a little, quit, start again.</summary>
+public sealed class HeadlessRunTests
+{
+    private static HeadlessHost NewRun(string dataDir, string deviceId)
+    {
+        Log.Console = false;
+        var services = EngineServices.CreateHeadless(dataDir, deviceId, "de-DE", new ManualWallClock(new DateTime(2026, 5, 2, 8, 0, 0, DateTimeKind.Utc)));
+        var host = new HeadlessHost(services);
+        GameBootstrap.Build(host.Scene);
+        return host;
+    }
+
+    [Fact]
+    public void A_run_that_quits_comes_back_with_the_same_state()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            string dir = TestWorld.NewDirectory();
+            var first = NewRun(dir, "run-device");
+            first.Step(5);
+            var gm = GameManager.instance;
+            gm.AddSoftCurrency(new BigInteger(1234.5));
+            gm.AddHardCurrency(7);
+            gm.LevelUp();
+            gm.LevelUp();
+            gm.SaveData.StatLevel[2] = 3;
+            gm.SaveData.KnivesLevel.Add(4);
+            gm.SaveData.KnivesReset.Add(1);
+            var expected = SaveGameManager.ToJson(gm.SaveData);
+            first.Run(30);
+            Assert.True(File.Exists(Path.Combine(dir, "_" + SaveGameManager.MANDATORY_SAVE_NAME)));
+
+            var second = NewRun(dir, "run-device");
+            second.Step();
+            var again = GameManager.instance;
+            Assert.NotSame(gm, again);
+            Assert.Equal(expected, SaveGameManager.ToJson(again.SaveData));
+            Assert.Equal(gm.GetSoftCurrency(), again.GetSoftCurrency());
+            Assert.Equal(2, again.CurrentLevel());
+            second.Run(1);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void A_run_on_another_device_id_starts_fresh_and_keeps_the_foreign_file()
+    {
+        string dir = TestWorld.NewDirectory();
+        var first = NewRun(dir, "one");
+        first.Step();
+        GameManager.instance.AddHardCurrency(50);
+        first.Run(2);
+
+        var other = NewRun(dir, "two");
+        other.Step();
+        Assert.Equal(0, GameManager.instance.GetHardCurrency());
+        Assert.True(File.Exists(Path.Combine(dir, SaveGameManager.MANDATORY_SAVE_NAME + SaveGameManager.DAMAGED_SUFFIX)));
+        other.Run(1);
+    }
+}
