@@ -155,10 +155,10 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         SaveGameManager.instance.Load(true, true);
         // 3. Migration of older records.
         SaveGameUpdate();
-        // 4. Every language change is stored at once:
-        // [ui] LocalizationManager.EventOnLanguageChanged += () => OnLanguageChanged(LocalizationManager.CurrentLanguage)
-        // 5. Starting the localization raises that change once, so every start-up stores the chosen language:
-        // [ui] LocalizationManager.Init(mSaveData.Language)
+        // 4. Every language change is stored at once.
+        LocalizationManager.instance.EventOnLanguageChanged += OnLocalizationChanged;
+        // 5. Starting the localization raises that change once, so every start-up stores the chosen language.
+        LocalizationManager.instance.Init(mSaveData.Language);
         // 6. [core] FormularManager.Init
         // 7. Managers, in this order:
         // [combat]      LevelManager.Init
@@ -195,11 +195,19 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         ObjectPool.CachePool(TextFXTemplate, 20);
     }
 
+    private void OnLocalizationChanged() => OnLanguageChanged(LocalizationManager.instance.CurrentLanguage);
+
     /// <summary>Stores the language the localization switched to, at once.</summary>
     public void OnLanguageChanged(string language)
     {
         mSaveData.Language = language;
         SaveGameManager.instance.Save(true, true);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The localization outlives this scene.
+        LocalizationManager.instance.EventOnLanguageChanged -= OnLocalizationChanged;
     }
 
     // ---- the record ----

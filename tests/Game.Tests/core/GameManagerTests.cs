@@ -97,7 +97,9 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(new int[6], d.StatLevel);
         Assert.Equal(BigInteger.Zero, gm.GetSoftCurrency());
         Assert.Equal(0, gm.GetHardCurrency());
-        Assert.Null(d.Language);
+        // Starting the localization picks the device's language and stores it: the save exists after the first start.
+        Assert.Equal("EN", d.Language);
+        Assert.Contains("\\\"Language\\\":\\\"EN\\\"", StoredMainFile(), StringComparison.Ordinal);
         Assert.Equal(Enumerable.Repeat(sStart.AddDays(-1).Ticks, 6), d.BonusClaim);
         Assert.Equal(BOOST_OFF, gm.IsUsingX2Speed);
         Assert.Equal(BOOST_OFF, gm.IsUsingX2Damage);

@@ -49,7 +49,9 @@ public sealed class SingletonTests : IDisposable
         var second = MonoManager.instance;
         Assert.NotSame(first, second);
 
+        var plain = PlainManager.instance;
         using var next = new TestWorld();
+        Assert.NotSame(plain, PlainManager.instance);
         Assert.False(MonoManager.IsInstanceValid());
         Assert.Same(next.Scene, MonoManager.instance.Scene);
         Assert.NotNull(ServiceManager.Ins);
