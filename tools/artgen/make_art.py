@@ -11,6 +11,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from common import Manifest, DATA, PPU  # noqa: E402
 import render_foods  # noqa: E402
 import knives  # noqa: E402
+import shields  # noqa: E402
 
 
 def main(argv):
@@ -27,7 +28,8 @@ def main(argv):
         else:
             i += 1
     m = Manifest()
-    steps = [("foods", render_foods.render_foods), ("knives", knives.render_knives)]
+    steps = [("foods", render_foods.render_foods), ("knives", knives.render_knives),
+             ("shields", shields.render_shields)]
     for name, fn in steps:
         if only and name not in only:
             continue

@@ -118,6 +118,55 @@ public class SpriteManifestTests
         Assert.InRange(e.Size.Y, 1.6f, 2.0f);
     }
 
+    public static TheoryData<string> Shields()
+    {
+        var data = new TheoryData<string>();
+        foreach (var e in sManifest.Sprites)
+            if (e.Kind is "WoodShield" or "SpecialShield") data.Add(e.Path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shields))]
+    public void EveryShieldPartIsASimpleCounterClockwisePolygonInsideItsPicture(string path)
+    {
+        var e = sManifest.Find(path)!;
+        Assert.NotEmpty(e.Colliders);
+        var half = e.Size / 2f;
+        foreach (var part in e.Colliders)
+        {
+            var pts = new Vector2[part.Length];
+            for (int i = 0; i < part.Length; i++) pts[i] = new Vector2(part[i][0], part[i][1]);
+            Assert.True(pts.Length >= 3);
+            Assert.True(SignedArea(pts) > 0, $"{path}: a part runs clockwise");
+            Assert.True(IsSimple(pts), $"{path}: a part crosses itself");
+            foreach (var p in pts)
+            {
+                Assert.InRange(p.X, -half.X, half.X);
+                Assert.InRange(p.Y, -half.Y, half.Y);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Full")]
+    [InlineData("Half")]
+    [InlineData("Third")]
+    [InlineData("Fourth")]
+    [InlineData("Eighth")]
+    public void EveryWoodenShieldSizeHasAPictureAndAFlash(string size)
+    {
+        Assert.NotNull(sManifest.Find("Sprites/Shields/Wood_" + size));
+        Assert.NotNull(sManifest.Find("Sprites/Shields/Wood_" + size + "_FX"));
+    }
+
+    [Fact]
+    public void EverySpecialShieldShapeHasAPicture()
+    {
+        foreach (var size in Enum.GetNames<eSpecialShiedSize>())
+            Assert.True(sManifest.Find("Sprites/Shields/Special_" + size) is not null, size);
+    }
+
     [Fact]
     public void NoTwoFoodsShareADisplayName()
     {
