@@ -35,6 +35,7 @@ public sealed class RaylibAudio : IAudioDevice
     {
         try
         {
+            AlsaQuiet.Install();
             RL.InitAudioDevice();
             IsAvailable = RL.IsAudioDeviceReady();
         }
@@ -46,6 +47,22 @@ public sealed class RaylibAudio : IAudioDevice
     }
 
     public bool IsAvailable { get; private set; }
+
+    /// <summary>Effects started since the device opened (for the log and tests).</summary>
+    public int EffectsStarted { get; private set; }
+
+    /// <summary>Effects that took over a voice still sounding, because all of the clip's voices were busy.</summary>
+    public int VoicesStolen { get; private set; }
+
+    /// <summary>Voices of <paramref name="clip"/> sounding now.</summary>
+    public int VoicesPlaying(AudioClip clip)
+    {
+        if (!IsAvailable || clip.NativeHandle is not Voices v) return 0;
+        int n = 0;
+        foreach (var s in v.Sounds)
+            if (RL.IsSoundPlaying(s)) n++;
+        return n;
+    }
 
     public bool IsMusicPlaying => mMusicOn && IsAvailable;
 
@@ -117,11 +134,13 @@ public sealed class RaylibAudio : IAudioDevice
         {
             pick = voices.Next;
             RL.StopSound(pool[pick]);
+            VoicesStolen++;
         }
         voices.Next = (pick + 1) % pool.Length;
         RL.SetSoundVolume(pool[pick], Math.Clamp(volume, 0f, 1f));
         RL.SetSoundPitch(pool[pick], Math.Clamp(pitch, 0.25f, 4f));
         RL.PlaySound(pool[pick]);
+        EffectsStarted++;
     }
 
     private Voices? VoicesOf(AudioClip clip)
@@ -168,6 +187,7 @@ public sealed class RaylibAudio : IAudioDevice
         if (mDisposed) return;
         mDisposed = true;
         if (!IsAvailable) return;
+        Log.Info($"Audio: {EffectsStarted} effects played ({VoicesStolen} took a busy voice), {mMusicCache.Count} music tracks loaded.");
         StopMusic();
         foreach (var clip in mEffectClips)
         {

@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.Raylib;
+
+namespace Quenmarrow.Smoke.Tests;
+
+/// <summary>
+/// The raylib audio device on ALSA's null output (a sound device that exists but is never heard), so
+/// the real load, overlap and streaming paths run on any machine, sound card or not.
+/// </summary>
+public sealed partial class AudioTests
+{
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    private static void WriteTone(string path, float seconds, float hz)
+    {
+        const int rate = 44100;
+        int n = (int)(rate * seconds);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + n * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(n * 2);
+        for (int i = 0; i < n; i++) w.Write((short)(MathF.Sin(2 * MathF.PI * hz * i / rate) * 8000));
+    }
+
+    [Fact]
+    public void Effects_overlap_up_to_six_voices_and_music_streams_and_nothing_throws()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = DesktopRunner.NewTempDir("audio");
+        File.WriteAllText(Path.Combine(dir, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+        var hit = Path.Combine(dir, "hit.wav");
+        var song = Path.Combine(dir, "song.wav");
+        WriteTone(hit, 1.5f, 440);
+        WriteTone(song, 1f, 220);
+        // ALSA reads ~/.asoundrc from the native environment when the device opens.
+        string home = Environment.GetEnvironmentVariable("HOME") ?? "/root";
+        SetEnv("HOME", dir, 1);
+        RaylibAudio audio;
+        try
+        {
+            audio = new RaylibAudio();
+        }
+        finally
+        {
+            SetEnv("HOME", home, 1);
+        }
+
+        using (audio)
+        {
+            Assert.True(audio.IsAvailable, "ALSA's null output did not open");
+            var clip = new AudioClip("hit", hit);
+            for (int i = 0; i < 8; i++) audio.PlayEffect(clip, 0.01f, 1f + i * 0.05f);
+            Assert.Equal(8, audio.EffectsStarted);
+            Assert.Equal(RaylibAudio.VoicesPerClip, audio.VoicesPlaying(clip));
+            Assert.Equal(2, audio.VoicesStolen);
+
+            // Missing or broken files stay silent.
+            audio.PlayEffect(new AudioClip("missing", Path.Combine(dir, "nope.wav")), 1f);
+            File.WriteAllText(Path.Combine(dir, "broken.wav"), "not a wave");
+            audio.PlayEffect(new AudioClip("broken", Path.Combine(dir, "broken.wav")), 1f);
+            audio.PlayMusic(new AudioClip("nomusic", Path.Combine(dir, "nope.wav")), 1f);
+            Assert.False(audio.IsMusicPlaying);
+
+            var music = new AudioClip("song", song);
+            audio.PlayMusic(music, 0.01f);
+            for (int i = 0; i < 10; i++) audio.Update();
+            Assert.True(audio.IsMusicPlaying);
+            audio.PlayMusic(music, 0.02f); // the same track again only changes the volume
+            Assert.True(audio.IsMusicPlaying);
+            audio.StopAllEffects();
+            Assert.Equal(0, audio.VoicesPlaying(clip));
+            audio.StopMusic();
+            Assert.False(audio.IsMusicPlaying);
+        }
+
+        // After the device closed, every call is a quiet no-op.
+        Assert.False(audio.IsAvailable);
+        audio.PlayEffect(new AudioClip("hit", hit), 1f);
+        audio.Update();
+        audio.Dispose();
+        DesktopRunner.Cleanup(dir);
+    }
+}
