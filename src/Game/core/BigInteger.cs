@@ -35,6 +35,25 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
     /// <summary>Below this many powers of ten apart, the smaller operand of + and - still counts.</summary>
     private const int AddCutoff = 31;
 
+    // PERF: the float powers of ten, each computed once by the same powf the rules name, so a lookup gives
+    // exactly the value a call would.
+    private const int Pow10TableMin = -64;
+    private static readonly float[] sPow10F = BuildPow10Table();
+
+    private static float[] BuildPow10Table()
+    {
+        var t = new float[129];
+        for (int i = 0; i < t.Length; i++) t[i] = MathF.Pow(10f, i + Pow10TableMin);
+        return t;
+    }
+
+    /// <summary>powf(10, n).</summary>
+    private static float Pow10F(int n)
+    {
+        uint i = (uint)(n - Pow10TableMin);
+        return i < (uint)sPow10F.Length ? sPow10F[i] : MathF.Pow(10f, n);
+    }
+
     public static readonly BigInteger Zero;
     public static readonly BigInteger One = new(1f, 0);
 
@@ -119,12 +138,37 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
             return;
         }
         if (!float.IsFinite(m)) return;
-        int n = (int)MathF.Floor(MathF.Log10(MathF.Abs(m)));
+        int n = ExponentOf(MathF.Abs(m));
         if (n != 0)
         {
             e += n;
-            m /= MathF.Pow(10f, n);
+            m /= Pow10F(n);
         }
+    }
+
+    // PERF: where floor(log10f(a)) steps from 0 to 1 and from 1 to 2, found once with log10f itself, so the
+    // common results of + - * / skip the library call and still match it exactly.
+    private static readonly float sLog10StepOne = FirstFloatWithExponent(0, 0.5f, 2f);
+    private static readonly float sLog10StepTen = FirstFloatWithExponent(1, 5f, 20f);
+    private static readonly float sLog10StepHundred = FirstFloatWithExponent(2, 50f, 200f);
+
+    private static float FirstFloatWithExponent(int k, float lo, float hi)
+    {
+        int a = BitConverter.SingleToInt32Bits(lo), b = BitConverter.SingleToInt32Bits(hi);
+        while (a < b)
+        {
+            int mid = a + (b - a) / 2;
+            if (MathF.Floor(MathF.Log10(BitConverter.Int32BitsToSingle(mid))) >= k) b = mid;
+            else a = mid + 1;
+        }
+        return BitConverter.Int32BitsToSingle(a);
+    }
+
+    /// <summary>floor(log10f(a)) for a finite a &gt; 0.</summary>
+    internal static int ExponentOf(float a)
+    {
+        if (a >= sLog10StepOne && a < sLog10StepHundred) return a < sLog10StepTen ? 0 : 1;
+        return (int)MathF.Floor(MathF.Log10(a));
     }
 
     public static BigInteger operator -(BigInteger a) => new(-a.m, a.e);
@@ -133,14 +177,14 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
     {
         int d = a.e - b.e;
         if (d >= AddCutoff) return a; // b is below float precision
-        return new BigInteger(b.m + a.m * MathF.Pow(10f, d), b.e);
+        return new BigInteger(b.m + a.m * Pow10F(d), b.e);
     }
 
     public static BigInteger operator -(BigInteger a, BigInteger b)
     {
         int d = a.e - b.e;
         if (d >= AddCutoff) return a;
-        return new BigInteger(a.m * MathF.Pow(10f, d) - b.m, b.e);
+        return new BigInteger(a.m * Pow10F(d) - b.m, b.e);
     }
 
     public static BigInteger operator *(BigInteger a, BigInteger b) => new(a.m * b.m, a.e + b.e);
@@ -176,7 +220,7 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
     }
 
     /// <summary>m × 10^e in single precision; infinite above about 3.4E38.</summary>
-    public readonly float ToFloat() => m * MathF.Pow(10f, e);
+    public readonly float ToFloat() => m * Pow10F(e);
 
     /// <summary><see cref="ToFloat"/> rounded to the nearest int (halves to even).</summary>
     public readonly int ToInt() => (int)MathF.Round(ToFloat());
@@ -266,7 +310,7 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
         }
         if (v.e < sDisplayPostfix.Length * 3)
         {
-            float mv = v.m * MathF.Pow(10f, v.e % 3);
+            float mv = v.m * Pow10F(v.e % 3);
             int decimals = shortForm ? 1 : MathF.Abs(mv) >= 100f ? 1 : 2;
             long t = TruncateAtFloatPrecision(mv, decimals);
             float shown = t / (decimals == 1 ? 10f : 100f);

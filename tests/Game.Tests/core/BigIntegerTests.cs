@@ -195,3 +195,19 @@ public class BigIntegerTests
 
     private static double Log10(BigInteger v) => Math.Log10(Math.Abs(v.m)) + v.e;
 }
+
+public class BigIntegerExponentTests
+{
+    /// <summary>The shortcut for the common mantissas gives exactly floor(log10f) for every float it covers.</summary>
+    [Fact]
+    public void ExponentShortcutMatchesTheLibraryForEveryFloatItCovers()
+    {
+        int from = BitConverter.SingleToInt32Bits(0.25f), to = BitConverter.SingleToInt32Bits(400f);
+        for (int bits = from; bits <= to; bits++)
+        {
+            float a = BitConverter.Int32BitsToSingle(bits);
+            int expected = (int)MathF.Floor(MathF.Log10(a));
+            if (BigInteger.ExponentOf(a) != expected) Assert.Fail($"{a:R}: {BigInteger.ExponentOf(a)} against {expected}");
+        }
+    }
+}
