@@ -18,6 +18,7 @@ public sealed class RaylibAudio : IAudioDevice
     private AudioClip? mMusicClip;
     private Music mMusic;
     private bool mMusicOn;
+    private bool mMusicPaused;
     private bool mDisposed;
 
     private sealed class Voices(Sound[] sounds)
@@ -64,7 +65,21 @@ public sealed class RaylibAudio : IAudioDevice
         return n;
     }
 
-    public bool IsMusicPlaying => mMusicOn && IsAvailable;
+    public bool IsMusicPlaying => mMusicOn && !mMusicPaused && IsAvailable;
+
+    public void PauseMusic()
+    {
+        if (!IsAvailable || !mMusicOn || mMusicPaused) return;
+        RL.PauseMusicStream(mMusic);
+        mMusicPaused = true;
+    }
+
+    public void ResumeMusic()
+    {
+        if (!IsAvailable || !mMusicOn || !mMusicPaused) return;
+        RL.ResumeMusicStream(mMusic);
+        mMusicPaused = false;
+    }
 
     public void PlayMusic(AudioClip clip, float volume, bool loop = true)
     {
@@ -72,6 +87,7 @@ public sealed class RaylibAudio : IAudioDevice
         if (mMusicOn && ReferenceEquals(mMusicClip, clip))
         {
             SetMusicVolume(volume);
+            ResumeMusic();
             return;
         }
         StopMusic();
@@ -97,6 +113,7 @@ public sealed class RaylibAudio : IAudioDevice
         RL.SetMusicVolume(mMusic, Math.Clamp(volume, 0f, 1f));
         RL.PlayMusicStream(mMusic);
         mMusicOn = true;
+        mMusicPaused = false;
     }
 
     public void StopMusic()
@@ -104,6 +121,7 @@ public sealed class RaylibAudio : IAudioDevice
         if (!IsAvailable || !mMusicOn) return;
         RL.StopMusicStream(mMusic);
         mMusicOn = false;
+        mMusicPaused = false;
         mMusicClip = null;
     }
 
@@ -179,7 +197,7 @@ public sealed class RaylibAudio : IAudioDevice
 
     public void Update()
     {
-        if (IsAvailable && mMusicOn) RL.UpdateMusicStream(mMusic);
+        if (IsAvailable && mMusicOn && !mMusicPaused) RL.UpdateMusicStream(mMusic);
     }
 
     public void Dispose()

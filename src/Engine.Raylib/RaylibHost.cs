@@ -151,7 +151,8 @@ public sealed class RaylibHost : IDisposable
                         mTouching = false;
                         Scene.SetPaused(true);
                     }
-                    RL.WaitTime(0.05);
+                    Scene.Services.Audio.Update(); // music the game left playing stays fed
+                    RL.WaitTime(0.03);
                     RL.PollInputEvents();
                     continue;
                 }

@@ -13,24 +13,25 @@ public sealed partial class AudioTests
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
+    /// <summary>An 8 kHz, 8-bit mono tone: small files even for long sounds.</summary>
     private static void WriteTone(string path, float seconds, float hz)
     {
-        const int rate = 44100;
+        const int rate = 8000;
         int n = (int)(rate * seconds);
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8);
-        w.Write(36 + n * 2);
+        w.Write(36 + n);
         w.Write("WAVEfmt "u8);
         w.Write(16);
         w.Write((short)1);
         w.Write((short)1);
         w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
+        w.Write(rate);
+        w.Write((short)1);
+        w.Write((short)8);
         w.Write("data"u8);
-        w.Write(n * 2);
-        for (int i = 0; i < n; i++) w.Write((short)(MathF.Sin(2 * MathF.PI * hz * i / rate) * 8000));
+        w.Write(n);
+        for (int i = 0; i < n; i++) w.Write((byte)(128 + MathF.Sin(2 * MathF.PI * hz * i / rate) * 40));
     }
 
     [Fact]
@@ -41,7 +42,8 @@ public sealed partial class AudioTests
         File.WriteAllText(Path.Combine(dir, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
         var hit = Path.Combine(dir, "hit.wav");
         var song = Path.Combine(dir, "song.wav");
-        WriteTone(hit, 1.5f, 440);
+        // ALSA's null output is not paced and plays far faster than real time: the effect is long so it is still sounding.
+        WriteTone(hit, 120f, 440);
         WriteTone(song, 1f, 220);
         // ALSA reads ~/.asoundrc from the native environment when the device opens.
         string home = Environment.GetEnvironmentVariable("HOME") ?? "/root";
@@ -76,7 +78,13 @@ public sealed partial class AudioTests
             audio.PlayMusic(music, 0.01f);
             for (int i = 0; i < 10; i++) audio.Update();
             Assert.True(audio.IsMusicPlaying);
-            audio.PlayMusic(music, 0.02f); // the same track again only changes the volume
+            audio.PauseMusic();
+            Assert.False(audio.IsMusicPlaying);
+            audio.Update();
+            audio.ResumeMusic();
+            Assert.True(audio.IsMusicPlaying);
+            audio.PauseMusic();
+            audio.PlayMusic(music, 0.02f); // the same track again changes the volume and goes on
             Assert.True(audio.IsMusicPlaying);
             audio.StopAllEffects();
             Assert.Equal(0, audio.VoicesPlaying(clip));
