@@ -92,6 +92,29 @@ public static partial class FormularManager
         for (int k = 0; k < num; k++) UpdateKnifeValue(k, progress.GetKnifeLevel(k), progress.GetKnifeReset(k));
     }
 
+    // ---- from the game manager's record (the methods above take the same values explicitly) ----
+
+    /// <summary>Fills every cache from the game manager's record; runs once at start-up, after the save is loaded.</summary>
+    public static void Init() => Init(GameManager.instance);
+
+    /// <summary>Moves the enemy caches to the game manager's current level (every level-up).</summary>
+    public static void UpdateEnemyHPAndReward() => UpdateEnemyHPAndReward(GameManager.instance.CurrentLevel());
+
+    public static void UpdateStatValue(eStat stat) => UpdateStatValue(stat, GameManager.instance.GetStatLevel(stat));
+
+    public static void UpdateStatUpgradePrice(eStat stat) => UpdateStatUpgradePrice(stat, GameManager.instance.GetStatLevel(stat));
+
+    /// <summary>Recomputes one knife's caches from its stored level and evolutions; an index outside the tables is ignored.</summary>
+    public static void UpdateKnifeValue(int knifeIndex)
+    {
+        var gm = GameManager.instance;
+        UpdateKnifeValue(knifeIndex, gm.GetKnifeLevel(knifeIndex), gm.GetKnifeReset(knifeIndex));
+    }
+
+    /// <summary>Power of a knife at <paramref name="level"/> with its current evolution count; 0 outside the tables.</summary>
+    public static BigInteger GetKnifePower(int knifeIndex, int level) =>
+        GetKnifePower(knifeIndex, level, GameManager.instance.GetKnifeReset(knifeIndex));
+
     // ---- enemies ------------------------------------------------------------------------------------------
 
     /// <summary>Hit points of the enemy at <paramref name="stageLv"/> (zero-based), boss factor included.</summary>

@@ -159,7 +159,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         LocalizationManager.instance.EventOnLanguageChanged += OnLocalizationChanged;
         // 5. Starting the localization raises that change once, so every start-up stores the chosen language.
         LocalizationManager.instance.Init(mSaveData.Language);
-        // 6. [core] FormularManager.Init
+        // 6. The balance formulas fill their caches from the loaded record.
+        FormularManager.Init();
         // 7. Managers, in this order:
         // [combat]      LevelManager.Init
         // [combat]      KnifeManager.Init
@@ -300,7 +301,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // 1-2. The new level is on disk before anyone reacts to it.
         mSaveData.GameLevel += 1;
         SaveGameManager.instance.Save(true, true);
-        // 3. [core] FormularManager.UpdateEnemyHPAndReward
+        // 3. The formulas move to the new level.
+        FormularManager.UpdateEnemyHPAndReward();
         // 4.
         EventOnLevelUp?.Invoke();
         // 5. [combat]      BackgroudManager.ChangeBG

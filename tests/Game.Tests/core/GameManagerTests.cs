@@ -94,7 +94,8 @@ public sealed class GameManagerTests : IDisposable
         var d = gm.SaveData;
         Assert.Equal(new[] { 1 }, d.KnivesLevel);
         Assert.Equal(new[] { 0 }, d.KnivesReset);
-        Assert.Equal(new int[6], d.StatLevel);
+        // The formulas read every stat level at start-up, and reading repairs a stored 0 to 1.
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 1 }, d.StatLevel);
         Assert.Equal(BigInteger.Zero, gm.GetSoftCurrency());
         Assert.Equal(0, gm.GetHardCurrency());
         // Starting the localization picks the device's language and stores it: the save exists after the first start.
@@ -133,7 +134,7 @@ public sealed class GameManagerTests : IDisposable
         StoreRecord("{\"StatLevel\":[4,2],\"SoftCurrency\":{\"m\":1.5,\"e\":3},\"HardCurrency\":9,\"GameLevel\":7,\"BonusClaim\":[" + claimed + "],\"Language\":\"FR\"}");
         var gm = Start();
         var d = gm.SaveData;
-        Assert.Equal(new[] { 4, 2, 0, 0, 0, 0 }, d.StatLevel);
+        Assert.Equal(new[] { 4, 2, 1, 1, 1, 1 }, d.StatLevel);
         Assert.Equal(new BigInteger(1500L), gm.GetSoftCurrency());
         Assert.Equal(9, gm.GetHardCurrency());
         Assert.Equal(7, gm.CurrentLevel());
