@@ -126,7 +126,9 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
         if (!float.TryParse(head, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) return default;
         if (v == 0f) return default;
         int pe = Math.Max(intDigits, 1) - 1;
-        return new BigInteger { m = v / MathF.Pow(10f, pe), e = pe };
+        // Longer whole numbers keep their first ten digits and their full power of ten.
+        int readDigits = Math.Min(pe, 9);
+        return new BigInteger { m = v / MathF.Pow(10f, readDigits), e = pe };
     }
 
     /// <summary>One pass of bringing |m| into [1, 10); float rounding may leave it a hair outside.</summary>

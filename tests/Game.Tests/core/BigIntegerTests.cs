@@ -130,6 +130,9 @@ public class BigIntegerTests
         Assert.Equal(7, sci.e);
         Assert.Equal(1.25f, sci.m);
         Assert.Equal(0f, ((BigInteger)"not a number").m);
+        var longText = (BigInteger)"123456789012345";
+        Assert.Equal(14, longText.e);
+        Assert.Equal(1.234568f, longText.m, 5);
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public sealed class KnifeRosterTests : IDisposable
             Assert.True(Enum.TryParse<eLocalizationID>(config.KnifeName, out _), config.KnifeName);
             Assert.Equal("Sprites/Knives/" + sNames[i], config.KnifeSprite);
             Assert.Equal("Sprites/Knives/" + sNames[i], config.KnifeUISprite);
+            Assert.True(mWorld.Services.Resources.Exists(config.KnifeSprite, ".png"), config.KnifeSprite);
         }
         Assert.Null(mGM.GetKnifeConfig(18));
     }
