@@ -140,7 +140,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // 1. The other owners register their records, in this order:
         // [progression] BoosterManager.RegisterSaveData
         // [progression] OfflineGold.RegisterSaveData
-        // [combat]      GameSetting.RegisterSaveData
+        GameSetting.instance.RegisterSaveData();
         // [ui]          TutorialManager.RegisterSaveData
         // [ads]         AdsManager2.RegisterSaveData
         // [progression] DailyRewardManager.RegisterSaveData
@@ -179,7 +179,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // [progression] StartCoroutine(CRUpdateAchievementNotify()) calls AchievementManager.UpdateNotify now and every 1 s
         // [progression] StartCoroutine(CRCheckDailyQuestFinish()) calls DailyQuestManager.CheckFinish now and every 1 s
         // 10. Music once past the first level:
-        // [combat] if (mSaveData.GameLevel > 0) SoundManager.PlayMusic(SOUND_MUSIC.BOSS)
+        if (mSaveData.GameLevel > 0) SoundManager.instance.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
         // 11. [progression] PromotionTrigger.Init
         // 12. Banner.
         CheckCanShowBanner();
@@ -314,7 +314,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // 10.
         CheckCanShowBanner();
         // 11. Music from the second level on:
-        // [combat] if (mSaveData.GameLevel == 1) SoundManager.PlayMusic(SOUND_MUSIC.BOSS)
+        if (mSaveData.GameLevel == 1) SoundManager.instance.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
         // 12.
         UpdateBonusState(eBonusType.NUM);
     }

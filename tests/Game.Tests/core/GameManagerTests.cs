@@ -84,7 +84,8 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(new[] { "1|0" }, witness.Seen);
         Assert.Equal(6, GameManager.instance.SaveData.BonusClaim.Count);
         GameManager.instance.LevelUp();
-        Assert.StartsWith("{\"_keys\":[\"game_data\",\"booster\"]", StoredMainFile(), StringComparison.Ordinal);
+        // Further owners registered at start follow these two.
+        Assert.StartsWith("{\"_keys\":[\"game_data\",\"booster\"", StoredMainFile(), StringComparison.Ordinal);
     }
 
     [Fact]
