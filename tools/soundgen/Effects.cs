@@ -347,6 +347,9 @@ public static class Effects
         Voices.Knock(b, 0.2, [520, 1100], 12, 0.025, 0.45, 125);
         Voices.Knock(b, 0.29, [610, 1330], 12, 0.02, 0.3, 126);
         Voices.Knock(b, 0.36, [480, 980], 12, 0.018, 0.2, 127);
+        // Squeeze the knocks so the break sounds as solid as the other hits.
+        Env.Normalize(b, 0);
+        Voices.Drive(b, 3.0);
         return Done(b, 1, 30);
     }
 
