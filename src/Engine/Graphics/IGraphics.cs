@@ -44,4 +44,15 @@ public interface IGraphics
     /// <summary>Restricts drawing to a screen rectangle until the matching <see cref="PopClip"/>.</summary>
     void PushClip(RectF screenRect);
     void PopClip();
+
+    /// <summary>
+    /// As <see cref="DrawSpriteRect"/>, desaturated (locked or finished items in the interface). A host with a
+    /// grayscale shader overrides this; the default draws the picture dimmed under a grey tint.
+    /// </summary>
+    void DrawSpriteRectGrey(Sprite sprite, RectF screenRect, Color tint, float rotationDegrees = 0f)
+    {
+        byte l = (byte)((tint.R * 77 + tint.G * 150 + tint.B * 29) >> 8);
+        byte d = (byte)(l * 3 / 5);
+        DrawSpriteRect(sprite, screenRect, new Color(d, d, d, tint.A), rotationDegrees);
+    }
 }

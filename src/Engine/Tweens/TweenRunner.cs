@@ -1,0 +1,136 @@
+using System.Runtime.CompilerServices;
+
+namespace Quenmarrow.Engine;
+
+/// <summary>
+/// Plays every tween of one scene, once a frame after the updates and routines (a post-update of the scene).
+/// Finished tweens go back to a pool, so a steady stream of effects allocates nothing once warm.
+/// </summary>
+public sealed class TweenRunner
+{
+    private static readonly ConditionalWeakTable<Scene, TweenRunner> sRunners = new();
+
+    private readonly Scene mScene;
+    private readonly List<TweenCore> mActive = new(128);
+    private readonly Stack<TweenCore> mPool = new(64);
+
+    private TweenRunner(Scene scene)
+    {
+        mScene = scene;
+        scene.AddPostUpdate(Update);
+    }
+
+    /// <summary>The runner of a scene, made on first use.</summary>
+    public static TweenRunner Of(Scene scene) => sRunners.GetValue(scene, static s => new TweenRunner(s));
+
+    /// <summary>Tweens and sequences playing or waiting for their delay (children of sequences not counted).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < mActive.Count; i++)
+                if (mActive[i].Parent is null && !mActive[i].Finished) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Cores kept for reuse (benchmarks read it).</summary>
+    public int PooledCount => mPool.Count;
+
+    internal TweenCore Create(TweenKind kind, object? target, float duration)
+    {
+        var c = mPool.Count > 0 ? mPool.Pop() : new TweenCore();
+        c.Reset();
+        c.Runner = this;
+        c.Kind = kind;
+        c.Target = target is UI.RectTransform rt && kind is not (TweenKind.AnchoredPosition or TweenKind.SizeDelta or TweenKind.ShakeAnchor or TweenKind.PunchAnchor) ? rt.Transform : target;
+        c.Duration = MathF.Max(0f, duration);
+        if (kind == TweenKind.Sequence) c.Ease = Ease.Linear;
+        mActive.Add(c);
+        return c;
+    }
+
+    internal void Recycle(TweenCore c)
+    {
+        c.Reset();
+        mPool.Push(c);
+    }
+
+    private void Update()
+    {
+        float dt = mScene.Time.DeltaTime;
+        float udt = mScene.Time.UnscaledDeltaTime;
+        int count = mActive.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = mActive[i];
+            if (c.Parent is not null || c.Finished) continue;
+            c.Advance(c.RealTime ? udt : dt);
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        // PERF: in-place compaction keeps creation order (a later tween on the same value wins) without allocating.
+        int w = 0;
+        for (int i = 0; i < mActive.Count; i++)
+        {
+            var c = mActive[i];
+            if (c.Parent is not null) continue;
+            if (c.Finished)
+            {
+                c.Invoke(c.OnKill);
+                Recycle(c);
+                continue;
+            }
+            mActive[w++] = c;
+        }
+        mActive.RemoveRange(w, mActive.Count - w);
+    }
+
+    /// <summary>Stops every tween on <paramref name="target"/> (and every sequence holding one); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        if (target is UI.RectTransform rt) target = rt.Transform;
+        int n = 0;
+        for (int i = 0; i < mActive.Count; i++)
+        {
+            var c = mActive[i];
+            if (c.Parent is not null || c.Finished) continue;
+            if (c.HasTarget(target))
+            {
+                c.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Stops every tween of the scene.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < mActive.Count; i++)
+        {
+            var c = mActive[i];
+            if (c.Parent is not null || c.Finished) continue;
+            c.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>True while a tween (or a sequence holding one) on <paramref name="target"/> plays.</summary>
+    public bool IsTweening(object target)
+    {
+        if (target is UI.RectTransform rt) target = rt.Transform;
+        for (int i = 0; i < mActive.Count; i++)
+        {
+            var c = mActive[i];
+            if (c.Parent is null && !c.Finished && c.HasTarget(target)) return true;
+        }
+        return false;
+    }
+}

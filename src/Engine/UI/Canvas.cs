@@ -1,0 +1,321 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine.UI;
+
+/// <summary>
+/// The root of a UI tree. Its rectangle covers the picture, sized so that the 1080x1920 reference fits whole
+/// (the scale matches width or height, whichever is tighter). It draws its tree in screen space after the world,
+/// in hierarchy order (parents under children, earlier siblings under later ones); canvases stack by
+/// <see cref="SortOrder"/>. A canvas nested inside another draws as part of it unless it sets
+/// <see cref="OverrideSorting"/> (popups that must cover everything).
+/// The root object's transform is kept at the camera with a scale of world units per canvas unit, so the world
+/// positions of UI objects line up with the game world (a reward can fly to a counter).
+/// </summary>
+public sealed class Canvas : Renderer
+{
+    private RectTransform mRect = null!;
+    private readonly UiDrawContext mDraw = new();
+    private int mLayoutFrame = -1;
+    private Scene? mRegisteredScene;
+
+    internal readonly List<RaycastEntry> Raycasts = new(64);
+
+    /// <summary>The size the interface is designed at, in canvas units.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+
+    /// <summary>A nested canvas with this set draws (and takes the pointer) by its own sort order.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Stacking of canvases: higher draws on top and is hit first.</summary>
+    public int SortOrder
+    {
+        get => SortingOrder;
+        set => SortingOrder = value;
+    }
+
+    public override RenderSpace Space => RenderSpace.Screen;
+
+    public RectTransform RectTransform => mRect;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor { get; private set; } = 0.5f;
+
+    /// <summary>The canvas rectangle in canvas units (the reference size, widened or heightened to the picture's shape).</summary>
+    public Vector2 Size { get; private set; } = new(1080f, 1920f);
+
+    /// <summary>True unless another canvas lies above this one.</summary>
+    public bool IsRoot
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<RectTransform>()?.CanvasPart is not null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>World units per canvas unit (the root transform's scale).</summary>
+    public float WorldUnitsPerUnit => ScaleFactor / Scene.Camera.PixelsPerUnit;
+
+    /// <summary>Draws and hit tests as its own layer: the root, or a nested canvas that overrides sorting.</summary>
+    internal bool IsLayer => OverrideSorting || IsRoot;
+
+    protected override void Awake()
+    {
+        mRect = RectTransform.Of(GameObject);
+        mRect.CanvasPart = this;
+        mRect.Pivot = new Vector2(0.5f, 0.5f);
+        Layout();
+    }
+
+    protected override void OnEnable()
+    {
+        mRegisteredScene = Scene;
+        UiEventSystem.Of(Scene).Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (mRegisteredScene is not null) UiEventSystem.Of(mRegisteredScene).Unregister(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mRect.CanvasPart == this) mRect.CanvasPart = null;
+    }
+
+    /// <summary>A screen pixel (y down) as a canvas point (y up, origin at the canvas centre).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var s = Scene.ScreenSize;
+        return new Vector2((screen.X - s.X / 2f) / ScaleFactor, (s.Y / 2f - screen.Y) / ScaleFactor);
+    }
+
+    /// <summary>A canvas point (origin at the centre, y up) as a screen pixel.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var s = Scene.ScreenSize;
+        return new Vector2(s.X / 2f + canvas.X * ScaleFactor, s.Y / 2f - canvas.Y * ScaleFactor);
+    }
+
+    /// <summary>Lays the tree out again when it was not laid out this frame.</summary>
+    internal void LayoutIfStale()
+    {
+        var root = IsRoot ? this : FindRoot();
+        if (root.mLayoutFrame != Scene.Time.FrameCount) root.Layout();
+    }
+
+    private Canvas FindRoot()
+    {
+        Canvas c = this;
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<RectTransform>()?.CanvasPart is { } p) c = p;
+        return c;
+    }
+
+    /// <summary>Computes every rectangle's screen matrix under this root canvas, and the pointer targets of each layer.</summary>
+    internal void Layout()
+    {
+        mLayoutFrame = Scene.Time.FrameCount;
+        var screen = Scene.ScreenSize;
+        var reference = new Vector2(MathF.Max(1f, ReferenceResolution.X), MathF.Max(1f, ReferenceResolution.Y));
+        float s = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        if (!(s > 1e-4f)) s = 1e-4f;
+        ScaleFactor = s;
+        Size = screen / s;
+
+        // The root transform maps canvas units onto the world around the camera.
+        var cam = Scene.Camera;
+        float k = s / cam.PixelsPerUnit;
+        var lp = Transform.LocalPosition;
+        if (lp.X != cam.Position.X || lp.Y != cam.Position.Y) Transform.LocalPosition = new Vector3(cam.Position, lp.Z);
+        var ls = Transform.LocalScale;
+        if (ls.X != k || ls.Y != k) Transform.LocalScale = new Vector3(k, k, 1f);
+
+        var m = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(screen.X / 2f, screen.Y / 2f);
+        mRect.ToScreen = m;
+        mRect.LayoutFrame = mLayoutFrame;
+        Raycasts.Clear();
+        var state = new LayoutState(this, default, false, true);
+        CollectGraphics(mRect, state);
+        for (int i = 0; i < Transform.ChildCount; i++) LayoutNode(Transform.GetChild(i), m, state);
+    }
+
+    private readonly struct LayoutState(Canvas layer, RectF clip, bool clipped, bool blocks)
+    {
+        public readonly Canvas Layer = layer;
+        public readonly RectF Clip = clip;
+        public readonly bool Clipped = clipped;
+        public readonly bool Blocks = blocks;
+    }
+
+    private static void CollectGraphics(RectTransform rt, in LayoutState st)
+    {
+        if (!st.Blocks) return;
+        var list = rt.GraphicParts;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].RaycastTarget) st.Layer.Raycasts.Add(new RaycastEntry(list[i], st.Clip, st.Clipped));
+    }
+
+    private void LayoutNode(Transform t, in Matrix3x2 parent, LayoutState st)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        var rt = go.GetComponent<RectTransform>();
+        Matrix3x2 m;
+        if (rt is null)
+        {
+            m = t.LocalMatrix * parent;
+        }
+        else
+        {
+            if (rt.LayoutPart is { IsActiveAndEnabled: true } fit) fit.FitSelf();
+            rt.Relayout();
+            m = rt.LayoutLocalMatrix() * parent;
+            rt.ToScreen = m;
+            rt.LayoutFrame = mLayoutFrame;
+            if (rt.CanvasPart is { } nested)
+            {
+                nested.ScaleFactor = ScaleFactor;
+                nested.Size = rt.Size;
+                nested.mLayoutFrame = mLayoutFrame;
+                if (nested.OverrideSorting)
+                {
+                    nested.Raycasts.Clear();
+                    st = new LayoutState(nested, default, false, true);
+                }
+            }
+            if (rt.GroupPart is { IsActiveAndEnabled: true } g)
+            {
+                bool blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : st.Blocks && g.BlocksRaycasts;
+                st = new LayoutState(st.Layer, st.Clip, st.Clipped, blocks);
+            }
+            CollectGraphics(rt, st);
+            if (rt.LayoutPart is { IsActiveAndEnabled: true } layout) layout.ArrangeChildren();
+            if (rt.MaskPart is { IsActiveAndEnabled: true })
+            {
+                var r = RectTransform.Bounds(rt.Rect, m);
+                st = new LayoutState(st.Layer, st.Clipped ? st.Clip.Intersect(r) : r, true, st.Blocks);
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i), m, st);
+    }
+
+    public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
+    {
+        if (!IsLayer) return;
+        if (IsRoot) Layout();
+        else LayoutIfStale();
+        float alpha = 1f;
+        if (!IsRoot)
+        {
+            // A nested layer still fades with the groups above it.
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<RectTransform>()?.GroupPart is { IsActiveAndEnabled: true } grp)
+                {
+                    alpha *= grp.Alpha;
+                    if (grp.IgnoreParentGroups) break;
+                }
+        }
+        mDraw.Begin(g, ScaleFactor, Scene.ScreenSize);
+        DrawNode(Transform, alpha, true);
+        mDraw.End();
+    }
+
+    private void DrawNode(Transform t, float alpha, bool isLayerRoot)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        var rt = go.GetComponent<RectTransform>();
+        bool pushed = false;
+        if (rt is not null)
+        {
+            if (!isLayerRoot && rt.CanvasPart is { OverrideSorting: true }) return;
+            if (rt.GroupPart is { IsActiveAndEnabled: true } grp) alpha = grp.IgnoreParentGroups ? grp.Alpha : alpha * grp.Alpha;
+            if (alpha <= 0.002f) return;
+            var list = rt.GraphicParts;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var gr = list[i];
+                if (gr.IsActiveAndEnabled) gr.DrawInternal(mDraw, alpha);
+            }
+            if (rt.MaskPart is { IsActiveAndEnabled: true })
+            {
+                mDraw.PushClip(RectTransform.Bounds(rt.Rect, rt.ToScreen));
+                pushed = true;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), alpha, false);
+        if (pushed) mDraw.PopClip();
+    }
+}
+
+/// <summary>A pointer target as laid out: the graphic and the clip of the masks above it.</summary>
+internal readonly record struct RaycastEntry(Graphic Graphic, RectF Clip, bool Clipped);
+
+/// <summary>
+/// Fades a UI subtree as one (alpha multiplies down the tree) and switches its buttons and pointer targets
+/// on or off together.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    private RectTransform mRect = null!;
+    private float mAlpha = 1f;
+
+    public float Alpha
+    {
+        get => mAlpha;
+        set => mAlpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>False: every button and toggle below ignores the pointer (and shows its disabled look).</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>False: the pointer passes through this subtree to whatever lies under it.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>This group's settings replace, rather than combine with, those of groups above.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    protected override void Awake()
+    {
+        mRect = RectTransform.Of(GameObject);
+        mRect.GroupPart = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mRect.GroupPart == this) mRect.GroupPart = null;
+    }
+
+    /// <summary>True when every group from <paramref name="go"/> up lets its buttons act.</summary>
+    public static bool AllowsInteraction(GameObject go)
+    {
+        for (Transform? t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectTransform>()?.GroupPart is { IsActiveAndEnabled: true } g)
+            {
+                if (!g.Interactable) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>Clips the drawing (and pointer hits) of its children to its rectangle; scroll views use it on their viewport.</summary>
+public sealed class RectMask : Component
+{
+    private RectTransform mRect = null!;
+
+    protected override void Awake()
+    {
+        mRect = RectTransform.Of(GameObject);
+        mRect.MaskPart = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mRect.MaskPart == this) mRect.MaskPart = null;
+    }
+}

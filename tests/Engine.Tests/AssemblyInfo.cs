@@ -1,0 +1,2 @@
+// Scene tests share the static current scene.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
