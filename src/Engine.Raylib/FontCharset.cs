@@ -11,7 +11,7 @@ namespace Quenmarrow.Engine.Raylib;
 public static class FontCharset
 {
     /// <summary>Symbols the interface uses outside the string tables (prices, timers, arrows, marks).</summary>
-    private const string UiSymbols = "…–—‘’‚“”„•·×÷±%‰€£¥₽©®™°′″←↑→↓↺↻★☆✓✔✕✖♥♦♣♠∞≈≠≤≥№「」『』【】〈〉《》、。・ー～！？：；，（）％＋－＝／";
+    private const string UiSymbols = "…–—‘’‚“”„•·×÷±%‰€£¥©®™°′″←↑→↓↺↻★☆✓✔✕✖♥♦♣♠∞≈≠≤≥№「」『』【】〈〉《》、。・ー～！？：；，（）％＋－＝／";
 
     /// <summary>The codepoints that are always loaded, whatever the tables say.</summary>
     public static IEnumerable<int> Basics()

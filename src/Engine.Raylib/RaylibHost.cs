@@ -95,12 +95,37 @@ public sealed class RaylibHost : IDisposable
 
         var sw = Stopwatch.StartNew();
         int[] codepoints = FontCharset.Collect(mOptions.LocalizationDirectory);
+        codepoints = DropMissingGlyphs(codepoints);
         double collectMs = sw.Elapsed.TotalMilliseconds;
         mGraphics = new RaylibGraphics(mOptions.FontPath, codepoints);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms (+{collectMs:0} ms reading the string tables)"));
+            $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms (+{collectMs:0} ms reading the string tables and the font's character map)"));
         UpdateLetterbox();
         return true;
+    }
+
+    /// <summary>
+    /// Leaves out the characters the font has no glyph for (they would all be the same empty box in the atlas;
+    /// the text shows '?' for them instead) and names them in the log.
+    /// </summary>
+    private int[] DropMissingGlyphs(int[] codepoints)
+    {
+        var mapped = TrueTypeCmap.ReadCodepoints(mOptions.FontPath);
+        if (mapped is null) return codepoints;
+        var kept = new List<int>(codepoints.Length);
+        var missing = new System.Text.StringBuilder();
+        int count = 0;
+        foreach (int cp in codepoints)
+        {
+            if (mapped.Contains(cp))
+            {
+                kept.Add(cp);
+                continue;
+            }
+            if (count++ < 24) missing.Append(char.ConvertFromUtf32(cp)).Append(string.Create(CultureInfo.InvariantCulture, $"(U+{cp:X4}) "));
+        }
+        if (count > 0) Log.Warning($"Font lacks {count} of the characters asked for: {missing}");
+        return kept.Count > 0 ? kept.ToArray() : codepoints;
     }
 
     private void SetIcon()

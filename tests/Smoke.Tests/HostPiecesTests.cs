@@ -52,6 +52,30 @@ public sealed class HostPiecesTests
         Assert.Contains((int)'ё', cps);
     }
 
+    [Fact]
+    public void Game_font_has_a_glyph_for_every_character_of_every_string_table()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "data");
+        var mapped = TrueTypeCmap.ReadCodepoints(Path.Combine(data, "Fonts", "Game.ttf"));
+        Assert.NotNull(mapped);
+        Assert.True(mapped.Count > 20000, $"only {mapped.Count} characters mapped"); // Latin, Cyrillic and the CJK sets
+        var tables = Path.Combine(data, "Localization");
+        var missing = FontCharset.Collect(tables).Where(c => !mapped.Contains(c) && !FontCharset.Basics().Contains(c))
+            .Select(c => $"{char.ConvertFromUtf32(c)} U+{c:X4}").ToList();
+        Assert.True(missing.Count == 0, "characters without a glyph: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Font_cmap_reader_refuses_what_is_not_a_font()
+    {
+        var dir = DesktopRunner.NewTempDir("cmap");
+        var junk = Path.Combine(dir, "junk.ttf");
+        File.WriteAllBytes(junk, [0, 1, 0, 0, 0, 9]);
+        Assert.Null(TrueTypeCmap.ReadCodepoints(junk));
+        Assert.Null(TrueTypeCmap.ReadCodepoints(Path.Combine(dir, "missing.ttf")));
+        DesktopRunner.Cleanup(dir);
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "600", "--data-dir", "D", "--device-id", "X", "--culture", "pt-BR", "--seed", "-7" }, true, 600, "X", "pt-BR", -7)]
     [InlineData(new[] { "--frames=5", "--seed=3" }, false, 5, null, null, 3)]
