@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using RL = Raylib_cs.Raylib;
 
 namespace Quenmarrow.Engine.Raylib;
 
@@ -42,17 +39,22 @@ public readonly record struct FrameStats(int Frames, double UpdateMs, double Dra
 public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions mOptions;
-    private RaylibGraphics? mGraphics;
+    private readonly IWindowPlatform mPlatform;
     private Letterbox mBox;
     private bool mOpen;
     private bool mTouching;
     private bool mPaused;
-    private bool mShotTaken;
     private int mTargetFps = -1;
 
     public RaylibHost(EngineServices services, RaylibHostOptions options)
+        : this(services, options, new RaylibPlatform())
+    {
+    }
+
+    internal RaylibHost(EngineServices services, RaylibHostOptions options, IWindowPlatform platform)
     {
         mOptions = options;
+        mPlatform = platform;
         Scene = new Scene(services);
         Scene.ScreenSize = new Vector2(options.Width, options.Height);
     }
@@ -62,7 +64,7 @@ public sealed class RaylibHost : IDisposable
     public int Presses { get; private set; }
     public int BackPresses { get; private set; }
     public FrameStats Stats { get; private set; }
-    public double FontLoadMilliseconds => mGraphics?.FontLoadMilliseconds ?? 0;
+    public double FontLoadMilliseconds => mPlatform.FontLoadMilliseconds;
 
     /// <summary>True when there is a display to open a window on. Raylib kills the process when there is none, so ask first.</summary>
     public static bool HasDisplay() =>
@@ -73,70 +75,11 @@ public sealed class RaylibHost : IDisposable
     public bool Open()
     {
         if (mOpen) return true;
-        if (!HasDisplay())
-        {
-            Log.Error("No display: the window cannot open.");
-            return false;
-        }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(mOptions.Width, mOptions.Height, mOptions.Title);
-        if (!RL.IsWindowReady())
-        {
-            Log.Error("The window could not be opened.");
-            return false;
-        }
+        if (!mPlatform.Open(mOptions)) return false;
         mOpen = true;
-        RL.SetWindowMinSize(180, 320);
-        // Escape is the phone's back key here, never an instant exit.
-        RL.SetExitKey(KeyboardKey.Null);
-        SetIcon();
         ApplyTargetFps();
-
-        var sw = Stopwatch.StartNew();
-        int[] codepoints = FontCharset.Collect(mOptions.LocalizationDirectory);
-        codepoints = DropMissingGlyphs(codepoints);
-        double collectMs = sw.Elapsed.TotalMilliseconds;
-        mGraphics = new RaylibGraphics(mOptions.FontPath, codepoints);
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms (+{collectMs:0} ms reading the string tables and the font's character map)"));
         UpdateLetterbox();
         return true;
-    }
-
-    /// <summary>
-    /// Leaves out the characters the font has no glyph for (they would all be the same empty box in the atlas;
-    /// the text shows '?' for them instead) and names them in the log.
-    /// </summary>
-    private int[] DropMissingGlyphs(int[] codepoints)
-    {
-        var mapped = TrueTypeCmap.ReadCodepoints(mOptions.FontPath);
-        if (mapped is null) return codepoints;
-        var kept = new List<int>(codepoints.Length);
-        var missing = new System.Text.StringBuilder();
-        int count = 0;
-        foreach (int cp in codepoints)
-        {
-            if (mapped.Contains(cp))
-            {
-                kept.Add(cp);
-                continue;
-            }
-            if (count++ < 24) missing.Append(char.ConvertFromUtf32(cp)).Append(string.Create(CultureInfo.InvariantCulture, $"(U+{cp:X4}) "));
-        }
-        if (count > 0) Log.Warning($"Font lacks {count} of the characters asked for: {missing}");
-        return kept.Count > 0 ? kept.ToArray() : codepoints;
-    }
-
-    private void SetIcon()
-    {
-        if (mOptions.IconPath is not { } p || !File.Exists(p)) return;
-        var img = RL.LoadImage(p);
-        if (img.Width > 0)
-        {
-            RL.SetWindowIcon(img);
-            RL.UnloadImage(img);
-        }
     }
 
     private void ApplyTargetFps()
@@ -144,12 +87,12 @@ public sealed class RaylibHost : IDisposable
         int fps = Scene.Services.Device.TargetFrameRate;
         if (fps == mTargetFps) return;
         mTargetFps = fps;
-        RL.SetTargetFPS(fps > 0 ? fps : 0);
+        mPlatform.SetTargetFps(fps);
     }
 
     private void UpdateLetterbox()
     {
-        mBox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+        mBox = Letterbox.Fit(mPlatform.Width, mPlatform.Height);
         Scene.ScreenSize = mBox.Size;
     }
 
@@ -163,11 +106,12 @@ public sealed class RaylibHost : IDisposable
         int counted = 0;
         double firstCounted = 0;
         int frame = 0;
+        bool shotTaken = false;
         try
         {
-            while (!RL.WindowShouldClose() && !Scene.QuitRequested && (frames < 0 || frame < frames))
+            while (!mPlatform.ShouldClose && !Scene.QuitRequested && (frames < 0 || frame < frames))
             {
-                if (RL.IsWindowMinimized())
+                if (mPlatform.IsMinimized)
                 {
                     // Minimised: the game hears the pause and no frame advances until the window comes back.
                     if (!mPaused)
@@ -177,8 +121,7 @@ public sealed class RaylibHost : IDisposable
                         Scene.SetPaused(true);
                     }
                     Scene.Services.Audio.Update(); // music the game left playing stays fed
-                    RL.WaitTime(0.03);
-                    RL.PollInputEvents();
+                    mPlatform.Idle();
                     continue;
                 }
                 if (mPaused)
@@ -200,11 +143,10 @@ public sealed class RaylibHost : IDisposable
                 double updated = clock.Elapsed.TotalSeconds;
 
                 bool lastFrame = frames >= 0 && frame == frames - 1;
-                RL.BeginDrawing();
-                DrawPicture();
-                if (lastFrame) TakeScreenshot();
+                string? shot = lastFrame ? mOptions.ScreenshotPath : null;
+                shotTaken |= shot is not null;
+                mPlatform.DrawFrame(Scene, mBox, shot);
                 double drawn = clock.Elapsed.TotalSeconds;
-                RL.EndDrawing();
                 frame++;
                 if (frame == 1) Log.Info("Window: first frame shown.");
 
@@ -217,13 +159,10 @@ public sealed class RaylibHost : IDisposable
                     drawSum += drawn - updated;
                 }
             }
-            if (mOptions.ScreenshotPath is not null && !mShotTaken)
+            if (mOptions.ScreenshotPath is not null && !shotTaken)
             {
                 // Closed before the frame limit: draw the last state once more for the picture.
-                RL.BeginDrawing();
-                DrawPicture();
-                TakeScreenshot();
-                RL.EndDrawing();
+                mPlatform.DrawFrame(Scene, mBox, mOptions.ScreenshotPath);
             }
         }
         finally
@@ -237,8 +176,9 @@ public sealed class RaylibHost : IDisposable
 
     private void FeedInput()
     {
-        var mouse = RL.GetMousePosition();
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        var mouse = mPlatform.MousePosition;
+        bool down = mPlatform.LeftButtonDown;
+        // A touch starts only on the picture; once down it follows the mouse until the button is let go.
         if (down && !mTouching && mBox.Contains(mouse))
         {
             mTouching = true;
@@ -251,69 +191,14 @@ public sealed class RaylibHost : IDisposable
         var p = mBox.ToPicture(mouse);
         // A finger dragged off the picture stays on its edge.
         p = Vector2.Clamp(p, Vector2.Zero, mBox.Size - Vector2.One);
-        // The key queue keeps a press that was released within the same frame.
-        bool back = false;
-        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
-        {
-            if (key != (int)KeyboardKey.Escape) continue;
-            back = true;
-            BackPresses++;
-        }
+        bool back = mPlatform.TakeBackPress();
+        if (back) BackPresses++;
         Scene.Input.Feed(p, mTouching, back);
-    }
-
-    private void DrawPicture()
-    {
-        RL.ClearBackground(RColor.Black);
-        var bg = Scene.Camera.Background;
-        RL.DrawRectangle(mBox.X, mBox.Y, mBox.Width, mBox.Height, new RColor(bg.R, bg.G, bg.B, (byte)255));
-        var g = mGraphics!;
-        g.BeginFrame(mBox.X, mBox.Y, mBox.Width, mBox.Height);
-        try
-        {
-            Scene.Render(g);
-        }
-        finally
-        {
-            g.EndFrame();
-        }
-    }
-
-    /// <summary>Writes the picture area of the frame just drawn (before it is shown) as PNG.</summary>
-    private void TakeScreenshot()
-    {
-        if (mOptions.ScreenshotPath is not { } path) return;
-        mShotTaken = true;
-        try
-        {
-            Rlgl.DrawRenderBatchActive();
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var img = RL.LoadImageFromScreen();
-            // The read-back is in framebuffer pixels; on a scaled display those differ from window pixels.
-            float sx = img.Width / (float)Math.Max(1, RL.GetScreenWidth());
-            float sy = img.Height / (float)Math.Max(1, RL.GetScreenHeight());
-            RL.ImageCrop(ref img, new Rectangle(mBox.X * sx, mBox.Y * sy, mBox.Width * sx, mBox.Height * sy));
-            bool ok = RL.ExportImage(img, full);
-            RL.UnloadImage(img);
-            if (ok) Log.Info($"Screenshot written to {full}");
-            else Log.Error($"Screenshot could not be written to {full}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Error($"Screenshot failed: {e.Message}");
-        }
     }
 
     public void Dispose()
     {
-        mGraphics?.Dispose();
-        mGraphics = null;
-        if (mOpen)
-        {
-            RL.CloseWindow();
-            mOpen = false;
-        }
+        mPlatform.Dispose();
+        mOpen = false;
     }
 }

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Quenmarrow.Engine.Raylib;
+
+/// <summary>The window calls the host loop makes; raylib in the game, a script in tests.</summary>
+internal interface IWindowPlatform : IDisposable
+{
+    /// <summary>Opens the window and loads what drawing needs; false when no window can be had.</summary>
+    bool Open(RaylibHostOptions options);
+
+    bool ShouldClose { get; }
+    bool IsMinimized { get; }
+    int Width { get; }
+    int Height { get; }
+    Vector2 MousePosition { get; }
+    bool LeftButtonDown { get; }
+
+    /// <summary>True once for every Escape press since the last call (a press released within one frame counts too).</summary>
+    bool TakeBackPress();
+
+    void SetTargetFps(int fps);
+
+    /// <summary>Waits a little and gathers window events, for the loop while minimised.</summary>
+    void Idle();
+
+    /// <summary>Draws one frame of the scene into the picture area, writes it to <paramref name="screenshotPath"/> when given, and shows it.</summary>
+    void DrawFrame(Scene scene, Letterbox box, string? screenshotPath);
+
+    double FontLoadMilliseconds { get; }
+}
+
+/// <summary>The raylib window: GLFW through raylib, Mesa or the GPU underneath.</summary>
+internal sealed class RaylibPlatform : IWindowPlatform
+{
+    private RaylibGraphics? mGraphics;
+    private RaylibHostOptions? mOptions;
+    private bool mOpen;
+
+    public double FontLoadMilliseconds => mGraphics?.FontLoadMilliseconds ?? 0;
+
+    public bool Open(RaylibHostOptions options)
+    {
+        if (mOpen) return true;
+        mOptions = options;
+        // Raylib takes the process down when there is no display: never call it then.
+        if (!RaylibHost.HasDisplay())
+        {
+            Log.Error("No display: the window cannot open.");
+            return false;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return false;
+        }
+        mOpen = true;
+        RL.SetWindowMinSize(180, 320);
+        // Escape is the phone's back key here, never an instant exit.
+        RL.SetExitKey(KeyboardKey.Null);
+        SetIcon(options.IconPath);
+
+        var sw = Stopwatch.StartNew();
+        int[] codepoints = FontCharset.Collect(options.LocalizationDirectory);
+        codepoints = DropMissingGlyphs(options.FontPath, codepoints);
+        double collectMs = sw.Elapsed.TotalMilliseconds;
+        mGraphics = new RaylibGraphics(options.FontPath, codepoints);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms (+{collectMs:0} ms reading the string tables and the font's character map)"));
+        return true;
+    }
+
+    /// <summary>
+    /// Leaves out the characters the font has no glyph for (they would all be the same empty box in the atlas;
+    /// the text shows '?' for them instead) and names them in the log.
+    /// </summary>
+    private static int[] DropMissingGlyphs(string fontPath, int[] codepoints)
+    {
+        var mapped = TrueTypeCmap.ReadCodepoints(fontPath);
+        if (mapped is null) return codepoints;
+        var kept = new List<int>(codepoints.Length);
+        var missing = new System.Text.StringBuilder();
+        int count = 0;
+        foreach (int cp in codepoints)
+        {
+            if (mapped.Contains(cp))
+            {
+                kept.Add(cp);
+                continue;
+            }
+            if (count++ < 24) missing.Append(char.ConvertFromUtf32(cp)).Append(string.Create(CultureInfo.InvariantCulture, $"(U+{cp:X4}) "));
+        }
+        if (count > 0) Log.Warning($"Font lacks {count} of the characters asked for: {missing}");
+        return kept.Count > 0 ? kept.ToArray() : codepoints;
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path)) return;
+        var img = RL.LoadImage(path);
+        if (img.Width > 0)
+        {
+            RL.SetWindowIcon(img);
+            RL.UnloadImage(img);
+        }
+    }
+
+    public bool ShouldClose => RL.WindowShouldClose();
+    public bool IsMinimized => RL.IsWindowMinimized();
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public Vector2 MousePosition => RL.GetMousePosition();
+    public bool LeftButtonDown => RL.IsMouseButtonDown(MouseButton.Left);
+
+    public bool TakeBackPress()
+    {
+        // The key queue keeps a press that was released within the same frame.
+        bool back = false;
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+            if (key == (int)KeyboardKey.Escape) back = true;
+        return back;
+    }
+
+    public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+
+    public void Idle()
+    {
+        RL.WaitTime(0.03);
+        RL.PollInputEvents();
+    }
+
+    public void DrawFrame(Scene scene, Letterbox box, string? screenshotPath)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(RColor.Black);
+        var bg = scene.Camera.Background;
+        RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, new RColor(bg.R, bg.G, bg.B, (byte)255));
+        var g = mGraphics!;
+        g.BeginFrame(box.X, box.Y, box.Width, box.Height);
+        try
+        {
+            scene.Render(g);
+        }
+        finally
+        {
+            g.EndFrame();
+        }
+        if (screenshotPath is not null) TakeScreenshot(screenshotPath, box);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Writes the picture area of the frame just drawn (before it is shown) as PNG.</summary>
+    private static void TakeScreenshot(string path, Letterbox box)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromScreen();
+            // The read-back is in framebuffer pixels; on a scaled display those differ from window pixels.
+            float sx = img.Width / (float)Math.Max(1, RL.GetScreenWidth());
+            float sy = img.Height / (float)Math.Max(1, RL.GetScreenHeight());
+            RL.ImageCrop(ref img, new Rectangle(box.X * sx, box.Y * sy, box.Width * sx, box.Height * sy));
+            bool ok = RL.ExportImage(img, full);
+            RL.UnloadImage(img);
+            if (ok) Log.Info($"Screenshot written to {full}");
+            else Log.Error($"Screenshot could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot failed: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        mGraphics?.Dispose();
+        mGraphics = null;
+        if (mOpen)
+        {
+            RL.CloseWindow();
+            mOpen = false;
+        }
+    }
+}
