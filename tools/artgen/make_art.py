@@ -12,6 +12,9 @@ from common import Manifest, DATA, PPU  # noqa: E402
 import render_foods  # noqa: E402
 import knives  # noqa: E402
 import shields  # noqa: E402
+import backgrounds  # noqa: E402
+import effects  # noqa: E402
+import ui  # noqa: E402
 
 
 def main(argv):
@@ -29,7 +32,10 @@ def main(argv):
             i += 1
     m = Manifest()
     steps = [("foods", render_foods.render_foods), ("knives", knives.render_knives),
-             ("shields", shields.render_shields)]
+             ("shields", shields.render_shields),
+             ("backgrounds", backgrounds.render_backgrounds),
+             ("effects", effects.render_effects),
+             ("ui", ui.render_ui)]
     for name, fn in steps:
         if only and name not in only:
             continue

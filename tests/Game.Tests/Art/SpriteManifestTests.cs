@@ -47,7 +47,9 @@ public class SpriteManifestTests
         Assert.True(file is not null && File.Exists(file), $"{path}.png is missing");
         var (w, h, colourType) = ReadPngHeader(file!);
         Assert.Equal((e.Width, e.Height), (w, h));
-        Assert.Equal(6, colourType); // RGBA
+        // pictures with transparency are RGBA; the opaque ones (backgrounds, the white fade square) may be plain RGB
+        if (e.Kind is "Background" || e.Path == "Sprites/FX/White") Assert.True(colourType is 2 or 6);
+        else Assert.Equal(6, colourType);
         Assert.True(e.PixelsPerUnit > 0);
         Assert.InRange(e.Pivot[0], 0f, 1f);
         Assert.InRange(e.Pivot[1], 0f, 1f);
@@ -165,6 +167,31 @@ public class SpriteManifestTests
     {
         foreach (var size in Enum.GetNames<eSpecialShiedSize>())
             Assert.True(sManifest.Find("Sprites/Shields/Special_" + size) is not null, size);
+    }
+
+    [Theory]
+    [InlineData("Sprites/UI/Stats/", new[] { "Power", "SpawnRate", "CritChange", "CritDamage", "SpawnNum", "OfflineGold" })]
+    [InlineData("Sprites/UI/Boosters/", new[] { "Rocket", "Shuriken", "Saw", "Scissor", "BigKnife", "Fork" })]
+    [InlineData("Sprites/Boosters/", new[] { "Rocket", "Shuriken", "Saw", "Scissor", "BigKnife", "Fork" })]
+    [InlineData("Sprites/UI/Tabs/", new[] { "Knife", "Upgrade", "Booster", "Shop" })]
+    [InlineData("Sprites/UI/Bonus/", new[] { "ORANGE", "BOOSTER", "LEVEL", "DIAMOND", "UPGRADE", "X2" })]
+    [InlineData("Sprites/UI/Icons/", new[] { "Orange", "Diamond", "Lock", "Ad", "Evolve", "Close", "Back", "Settings" })]
+    [InlineData("Sprites/UI/", new[] { "Panel", "Button_Green", "Button_Green_Pressed", "BossBadge", "StageBadge", "BarFrame", "BarFill" })]
+    [InlineData("Sprites/Pickups/", new[] { "CamReward", "Diamond" })]
+    [InlineData("Sprites/FX/", new[] { "Spark", "JuiceDrop", "JuiceSplash", "Bubble", "TapRing", "Slash", "BossBanner" })]
+    public void EveryKindOfAGroupHasAPicture(string folder, string[] names)
+    {
+        foreach (var n in names) Assert.True(sManifest.Find(folder + n) is not null, folder + n);
+    }
+
+    [Fact]
+    public void TheForkEndsItsOutlineWithItsThreeTines()
+    {
+        var pts = sManifest.Find("Sprites/Boosters/Fork")!.OutlinePoints();
+        Assert.InRange(pts.Length, 24, 64);
+        Assert.True(SignedArea(pts) > 0 && IsSimple(pts));
+        for (int i = pts.Length - 3; i < pts.Length; i++) Assert.True(pts[i].Y > 0.9f, "a tine tip points up");
+        Assert.True(pts[^3].X > pts[^2].X && pts[^2].X > pts[^1].X);
     }
 
     [Fact]
