@@ -160,6 +160,21 @@ public sealed class LocalizationManagerTests
         Assert.Equal("LEVEL", manager.GetString(eLocalizationID.LEVEL, new object[] { 1 }));
     }
 
+    [Theory]
+    [InlineData("NINJA", true)]
+    [InlineData("COOLDOWN_BOOSTER_TUTORIAL_TXT_0", true)]
+    [InlineData("ninja", false)]
+    [InlineData("12", false)]
+    [InlineData("NINJA, WIND", false)]
+    [InlineData("", false)]
+    public void Data_names_a_key_by_its_exact_member_name(string name, bool known)
+    {
+        using var world = new LocalizationWorld();
+        Assert.Equal(known, LocalizationManager.TryGetKey(name, out var id));
+        if (known) Assert.Equal(name, id.ToString());
+        else Assert.True(world.LoggedError($"Unknown text key '{name}' in data."));
+    }
+
     [Fact]
     public void Numbers_format_the_same_whatever_the_language()
     {

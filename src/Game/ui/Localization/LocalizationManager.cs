@@ -83,6 +83,22 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     }
 
     /// <summary>
+    /// The key that data names (knife names, quest and achievement texts, tutorial steps): the member's exact,
+    /// case-sensitive name. Any other name is an error in the data: it is logged and gives false.
+    /// </summary>
+    public static bool TryGetKey(string? name, out eLocalizationID id)
+    {
+        if (!string.IsNullOrEmpty(name) && Enum.IsDefined(typeof(eLocalizationID), name))
+        {
+            id = Enum.Parse<eLocalizationID>(name);
+            return true;
+        }
+        Log.Error("Unknown text key '" + Printable(name ?? "") + "' in data.");
+        id = default;
+        return false;
+    }
+
+    /// <summary>
     /// Maps a system language to a language code: French, German, Japanese, Korean, Portuguese, Russian and
     /// Spanish to their tables; Simplified Chinese (zh-Hans, zh-CN, zh-SG) to "zh_CN"; Traditional Chinese
     /// (zh-Hant, zh-TW, zh-HK, zh-MO) to "zh_HK"; bare "zh" and every other language to "EN".
