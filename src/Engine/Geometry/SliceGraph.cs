@@ -45,6 +45,7 @@ internal sealed class SliceGraph
     private byte[] mKind = new byte[128];
     private bool mHasUv;
     private double mEps, mEps2;
+    private double mMinX, mMinY, mMaxX, mMaxY;
 
     // Affine map from position to UV, fitted on three well-spread vertices of the polygon.
     private double mUvOx, mUvOy, mE1x, mE1y, mE2x, mE2y, mDet;
@@ -94,6 +95,10 @@ internal sealed class SliceGraph
         var box = PolygonMath.Bounds(polygon);
         mEps = 1e-5 * Math.Max(1.0, Math.Max(box.Width, box.Height));
         mEps2 = mEps * mEps;
+        mMinX = box.X;
+        mMinY = box.Y;
+        mMaxX = box.XMax;
+        mMaxY = box.YMax;
         mHasUv = uvs.Length == n;
         EnsureNodes(2 * n + 16);
 
@@ -437,7 +442,9 @@ internal sealed class SliceGraph
         for (int i = 0, j = n - 1; i < n; j = i++)
         {
             double ax = mX[j], ay = mY[j], bx = mX[i], by = mY[i];
-            if (PolygonMath.SegmentDistanceSquared(px, py, ax, ay, bx, by) <= mEps2) return 0;
+            // PERF: the exact distance only for edges whose box (grown by the tolerance) holds the point.
+            if (px >= Math.Min(ax, bx) - mEps && px <= Math.Max(ax, bx) + mEps && py >= Math.Min(ay, by) - mEps && py <= Math.Max(ay, by) + mEps
+                && PolygonMath.SegmentDistanceSquared(px, py, ax, ay, bx, by) <= mEps2) return 0;
             if ((ay > py) != (by > py) && px < ax + (py - ay) * (bx - ax) / (by - ay)) inside = !inside;
         }
         return inside ? 1 : -1;
@@ -446,7 +453,7 @@ internal sealed class SliceGraph
     /// <summary>The node for a point of the path strictly inside (shared by paths that meet there), else -1.</summary>
     private int PointNode(double x, double y)
     {
-        if (Locate(x, y) != 1) return -1;
+        if (x < mMinX || x > mMaxX || y < mMinY || y > mMaxY || Locate(x, y) != 1) return -1;
         for (int i = mN; i < mNodeCount; i++)
             if (mKind[i] == 2 && Dist2(mX[i], mY[i], x, y) <= mEps2) return i;
         return AddNode(x, y, 2, UvAt(x, y));

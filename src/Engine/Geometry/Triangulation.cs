@@ -6,6 +6,7 @@ public static partial class PolygonMath
 {
     [ThreadStatic] private static int[]? tPrev;
     [ThreadStatic] private static int[]? tNext;
+    [ThreadStatic] private static bool[]? tConvex;
 
     /// <summary>Index capacity that <see cref="Triangulate(ReadOnlySpan{Vector2}, Span{int})"/> may need.</summary>
     public static int TriangulationCapacity(int pointCount) => pointCount < 3 ? 0 : 3 * (pointCount - 2);
@@ -35,8 +36,10 @@ public static partial class PolygonMath
         {
             tPrev = new int[Math.Max(n, 64)];
             tNext = new int[tPrev.Length];
+            tConvex = new bool[tPrev.Length];
         }
         int[] prev = tPrev, next = tNext!;
+        bool[] convex = tConvex!;
         for (int i = 0; i < n; i++)
         {
             prev[i] = i == 0 ? n - 1 : i - 1;
@@ -45,6 +48,8 @@ public static partial class PolygonMath
         double sign = SignedArea(polygon) >= 0 ? 1 : -1;
         RectF box = Bounds(polygon);
         double tol = 1e-7 * Math.Max(1.0, Math.Max(box.Width, box.Height));
+        // Only corners that are not strictly convex can lie in an ear; the flags change only next to a clipped corner.
+        for (int i = 0; i < n; i++) convex[i] = IsConvex(polygon, prev[i], i, next[i], sign, tol);
 
         int written = 0, remaining = n, cur = 0, misses = 0;
         while (remaining > 3)
@@ -56,15 +61,17 @@ public static partial class PolygonMath
             {
                 // Straight through, a zero-width spike or a repeated point: drop it, no triangle.
                 Unlink(cur, prev, next);
+                Reflag(polygon, p, q, prev, next, convex, sign, tol);
                 remaining--;
                 cur = p;
                 misses = 0;
                 continue;
             }
-            if (turn > 0 && IsEar(polygon, p, cur, q, next, sign, tol))
+            if (turn > 0 && IsEar(polygon, p, cur, q, next, convex, sign, tol))
             {
                 written = Emit(indices, written, p, cur, q, sign);
                 Unlink(cur, prev, next);
+                Reflag(polygon, p, q, prev, next, convex, sign, tol);
                 remaining--;
                 cur = p;
                 misses = 0;
@@ -89,6 +96,7 @@ public static partial class PolygonMath
                 if (bestTurn > 0) written = Emit(indices, written, prev[best], best, next[best], sign);
                 cur = prev[best];
                 Unlink(best, prev, next);
+                Reflag(polygon, prev[best], next[best], prev, next, convex, sign, tol);
                 remaining--;
                 misses = 0;
             }
@@ -116,6 +124,15 @@ public static partial class PolygonMath
         return at + 3;
     }
 
+    private static bool IsConvex(ReadOnlySpan<Vector2> poly, int p, int i, int q, double sign, double tol) =>
+        sign * Orient(poly[p], poly[i], poly[q]) > tol * (Vector2.Distance(poly[p], poly[i]) + Vector2.Distance(poly[i], poly[q]));
+
+    private static void Reflag(ReadOnlySpan<Vector2> poly, int p, int q, int[] prev, int[] next, bool[] convex, double sign, double tol)
+    {
+        convex[p] = IsConvex(poly, prev[p], p, next[p], sign, tol);
+        convex[q] = IsConvex(poly, prev[q], q, next[q], sign, tol);
+    }
+
     private static void Unlink(int i, int[] prev, int[] next)
     {
         next[prev[i]] = next[i];
@@ -123,12 +140,13 @@ public static partial class PolygonMath
     }
 
     /// <summary>No other remaining point lies in or on the triangle (points at its corners' positions excepted).</summary>
-    private static bool IsEar(ReadOnlySpan<Vector2> poly, int p, int cur, int q, int[] next, double sign, double tol)
+    private static bool IsEar(ReadOnlySpan<Vector2> poly, int p, int cur, int q, int[] next, bool[] convex, double sign, double tol)
     {
         Vector2 a = poly[p], b = poly[cur], c = poly[q];
         double lab = Vector2.Distance(a, b), lbc = Vector2.Distance(b, c), lca = Vector2.Distance(c, a);
         for (int v = next[q]; v != p; v = next[v])
         {
+            if (convex[v]) continue;
             Vector2 x = poly[v];
             if (x == a || x == b || x == c) continue;
             if (sign * Orient(a, b, x) >= -tol * lab && sign * Orient(b, c, x) >= -tol * lbc && sign * Orient(c, a, x) >= -tol * lca)

@@ -267,6 +267,11 @@ public class SlicerTests
             Assert.True(PolygonMath.SignedArea(pts) > 0, "piece is not counter-clockwise");
             Assert.True(MathF.Abs(PolygonMath.Area(pts) - piece.Area) <= 1e-4f * MathF.Max(1, piece.Area));
             Assert.True(piece.Area >= minArea);
+            // Every piece must draw: its triangles cover it exactly.
+            var tris = PolygonMath.Triangulate(pts);
+            float covered = 0;
+            for (int t = 0; t < tris.Length; t += 3) covered += PolygonMath.SignedArea([pts[tris[t]], pts[tris[t + 1]], pts[tris[t + 2]]]);
+            Assert.True(MathF.Abs(covered - piece.Area) <= 1e-4f * MathF.Max(1, piece.Area), $"triangles cover {covered} of {piece.Area}");
             for (int i = 0; i < pts.Length; i++)
             {
                 var mid = (pts[i] + pts[(i + 1) % pts.Length]) / 2;

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Quenmarrow.Engine.Tests.Physics;
+
+public class PhysicsTests
+{
+    private readonly Scene mScene = new();
+
+    private GameObject Make(string name, int layer, Vector2 at)
+    {
+        var go = new GameObject(mScene, name) { Layer = layer };
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        return go;
+    }
+
+    [Fact]
+    public void Layers_have_the_game_names_and_masks()
+    {
+        Assert.Equal(0, Layers.NameToLayer("Default"));
+        Assert.Equal(Layers.Enemy, Layers.NameToLayer("Enemy"));
+        Assert.Equal(Layers.Shied, Layers.NameToLayer("Shied"));
+        Assert.Equal(Layers.SpecialShield, Layers.NameToLayer("SpecialShield"));
+        Assert.Equal(-1, Layers.NameToLayer("Shield"));
+        Assert.Equal((1 << Layers.Enemy) | (1 << Layers.Shied), Layers.GetMask("Enemy", "Shied", "NoSuchLayer"));
+        int extra = Layers.Register("Pickups");
+        Assert.True(extra > Layers.SpecialShield);
+        Assert.Equal(extra, Layers.Register("Pickups"));
+        Assert.Equal("Pickups", Layers.LayerToName(extra));
+        Assert.Equal("", Layers.LayerToName(40));
+    }
+
+    /// <summary>A knife's view from above: special shield, then wooden shield, then the enemy, each on its layer.</summary>
+    private void BuildTarget()
+    {
+        Make("Enemy", Layers.Enemy, Vector2.Zero).AddComponent<CircleCollider>().Radius = 1;
+        Make("Shied", Layers.Shied, new Vector2(0, 3)).AddComponent<BoxCollider>().Size = new Vector2(2, 0.5f);
+        Make("Special", Layers.SpecialShield, new Vector2(0, 5)).AddComponent<PolygonCollider>()
+            .SetPoints([new(-1, -0.2f), new(1, -0.2f), new(0.5f, 0.4f), new(-0.5f, 0.4f)]);
+    }
+
+    [Theory]
+    [InlineData("SpecialShield", "Special", 4.6f)]
+    [InlineData("Shied", "Shied", 6.75f)]
+    [InlineData("Enemy", "Enemy", 9f)]
+    public void Ray_cast_finds_the_nearest_collider_on_the_masked_layer(string layer, string expected, float distance)
+    {
+        BuildTarget();
+        var hit = Physics2D.Raycast(new Vector2(0, 10), new Vector2(0, -2), 20, Layers.GetMask(layer));
+        Assert.True(hit.Hit);
+        Assert.Equal(expected, hit.GameObject!.Name);
+        Assert.Equal(distance, hit.Distance, 4);
+        Assert.Equal(new Vector2(0, 10 - distance), hit.Point);
+        Assert.Equal(0f, hit.Normal.X, 4);
+        Assert.Equal(1f, hit.Normal.Y, 4);
+    }
+
+    [Fact]
+    public void Ray_cast_across_all_layers_meets_the_first_thing_and_misses_other_layers()
+    {
+        BuildTarget();
+        Assert.Equal("Special", Physics2D.Raycast(new Vector2(0, 10), -Vector2.UnitY).GameObject!.Name);
+        Assert.False(Physics2D.Raycast(new Vector2(0, 10), -Vector2.UnitY, 20, Layers.MaskOf(Layers.Default)).Hit);
+        // Too short to reach, and pointing away.
+        Assert.False(Physics2D.Linecast(new Vector2(0, 10), new Vector2(0, 6), Layers.AllMask).Hit);
+        Assert.False(Physics2D.Raycast(new Vector2(0, 10), Vector2.UnitY).Hit);
+        var hits = new List<RaycastHit2D>();
+        Assert.Equal(3, Physics2D.LinecastAll(new Vector2(0, 10), new Vector2(0, -10), Layers.AllMask, hits));
+        Assert.Equal(["Special", "Shied", "Enemy"], hits.Select(h => h.GameObject!.Name));
+        Assert.Equal(9f / 20f, hits[2].Fraction, 4);
+    }
+
+    [Fact]
+    public void Ray_that_starts_inside_hits_at_once()
+    {
+        BuildTarget();
+        var hit = Physics2D.Raycast(new Vector2(0.2f, 0.1f), Vector2.UnitX, 1, Layers.MaskOf(Layers.Enemy));
+        Assert.True(hit.Hit);
+        Assert.Equal(0f, hit.Distance);
+        Assert.Equal(-Vector2.UnitX, hit.Normal);
+    }
+
+    [Fact]
+    public void Colliders_follow_the_transform_and_its_parents()
+    {
+        var parent = Make("Parent", Layers.Default, new Vector2(3, 0));
+        var box = new GameObject(mScene, "Box", parent.Transform) { Layer = Layers.Shied };
+        box.AddComponent<BoxCollider>().Size = new Vector2(2, 0.2f);
+        box.Transform.LocalRotation = 90; // now 0.2 wide and 2 tall
+        int mask = Layers.MaskOf(Layers.Shied);
+
+        var hit = Physics2D.Raycast(new Vector2(0, 0.5f), Vector2.UnitX, 10, mask);
+        Assert.Equal(2.9f, hit.Distance, 4);
+        Assert.Equal(-1f, hit.Normal.X, 4);
+        Assert.False(Physics2D.Raycast(new Vector2(0, 1.5f), Vector2.UnitX, 10, mask).Hit);
+
+        box.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.True(Physics2D.Raycast(new Vector2(0, 1.5f), Vector2.UnitX, 10, mask).Hit);
+
+        parent.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.Equal(4.9f, Physics2D.Raycast(new Vector2(0, 0.5f), Vector2.UnitX, 10, mask).Distance, 4);
+        Assert.Equal(new RectF(4.9f, -2f, 0.2f, 4f), Round(box.GetComponent<BoxCollider>()!.Bounds));
+    }
+
+    [Fact]
+    public void Circle_takes_the_larger_scale()
+    {
+        var go = Make("Ball", Layers.Enemy, Vector2.Zero);
+        go.AddComponent<CircleCollider>().Radius = 0.5f;
+        go.Transform.LocalScale = new Vector3(1, 3, 1);
+        Assert.Equal(8.5f, Physics2D.Raycast(new Vector2(10, 0), -Vector2.UnitX).Distance, 4);
+    }
+
+    [Fact]
+    public void Switched_off_and_destroyed_colliders_are_not_found()
+    {
+        var a = Make("A", Layers.Enemy, Vector2.Zero);
+        var c = a.AddComponent<CircleCollider>();
+        var ray = (origin: new Vector2(-5, 0), dir: Vector2.UnitX);
+        Assert.True(Physics2D.Raycast(ray.origin, ray.dir).Hit);
+        c.Enabled = false;
+        Assert.False(Physics2D.Raycast(ray.origin, ray.dir).Hit);
+        c.Enabled = true;
+        a.SetActive(false);
+        Assert.False(Physics2D.Raycast(ray.origin, ray.dir).Hit);
+        a.SetActive(true);
+        a.Destroy();
+        mScene.Frame(1f / 60);
+        Assert.False(Physics2D.Raycast(ray.origin, ray.dir).Hit);
+    }
+
+    [Fact]
+    public void Colliders_of_another_scene_are_not_found()
+    {
+        Make("Here", Layers.Enemy, Vector2.Zero).AddComponent<CircleCollider>();
+        var other = new Scene();
+        Assert.False(Physics2D.Raycast(new Vector2(-5, 0), Vector2.UnitX).Hit);
+        Assert.Same(other, Scene.Current);
+    }
+
+    [Fact]
+    public void Overlap_queries_respect_shape_and_mask()
+    {
+        BuildTarget();
+        Assert.Equal("Enemy", Physics2D.OverlapPoint(new Vector2(0.5f, 0.5f))!.GameObject.Name);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.9f, 0.9f))); // inside the circle's box, outside the circle
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.5f, 0.5f), Layers.MaskOf(Layers.Shied)));
+        Assert.Equal("Shied", Physics2D.OverlapCircle(new Vector2(1.5f, 3f), 0.6f)!.GameObject.Name);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(1.5f, 3f), 0.4f));
+        var found = new List<Collider2D>();
+        Assert.Equal(2, Physics2D.OverlapCircleAll(new Vector2(0, 2), 1.1f, Layers.AllMask, found));
+        Assert.Equal(["Enemy", "Shied"], found.Select(f => f.GameObject.Name));
+    }
+
+    [Fact]
+    public void Polygon_collider_gives_its_world_outline()
+    {
+        var go = Make("Poly", Layers.Enemy, new Vector2(1, 2));
+        go.Transform.LocalRotation = 90;
+        var pc = go.AddComponent<PolygonCollider>();
+        pc.SetPoints([new(0, 0), new(1, 0), new(0, 1)]);
+        var world = new List<Vector2>();
+        pc.GetWorldPoints(world);
+        Assert.Equal(3, world.Count);
+        Assert.True(Vector2.Distance(world[1], new Vector2(1, 3)) < 1e-5f);
+        Assert.True(Vector2.Distance(world[2], new Vector2(0, 2)) < 1e-5f);
+    }
+
+    private static RectF Round(RectF r) => new(MathF.Round(r.X, 4), MathF.Round(r.Y, 4), MathF.Round(r.Width, 4), MathF.Round(r.Height, 4));
+}
