@@ -8,13 +8,14 @@ namespace Quenmarrow.Engine;
 /// UVs are 0..1 of the whole texture with v running down the image (see <see cref="Slicer.SpriteUv"/>).
 /// Cutting is done by <see cref="Slicing"/>.
 /// </summary>
-public sealed class Sliceable : Component
+public sealed class Sliceable : Component, ISlotted
 {
-    internal int mRegistryIndex = -1;
     private Vector2[] mOutline = [];
     private Vector2[] mUvs = [];
     private int[] mIndices = [];
     private MeshRenderer? mRenderer;
+
+    int ISlotted.Slot { get; set; } = -1;
 
     public ReadOnlySpan<Vector2> Outline => mOutline;
 

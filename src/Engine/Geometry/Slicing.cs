@@ -35,33 +35,17 @@ public sealed class SliceResult(GameObject original)
 /// </summary>
 public static class Slicing
 {
-    // PERF: enabled sliceables in a flat array with swap-removal; the cuts walk a reused snapshot.
-    private static Sliceable?[] sActive = new Sliceable?[32];
-    private static int sCount;
+    // PERF: the cuts walk a reused snapshot of the registry, so the pieces they add are not cut again.
+    private static readonly SlotRegistry<Sliceable> sActive = new();
     private static Sliceable[] sSnapshot = new Sliceable[32];
     private static readonly List<SlicePiece> sPieces = new(8);
     private static readonly List<Collider2D> sColliders = new(4);
     private static readonly List<Renderer> sRenderers = new(4);
     private static Vector2[] sLocalOutline = new Vector2[32];
 
-    internal static void Register(Sliceable s)
-    {
-        if (s.mRegistryIndex >= 0) return;
-        if (sCount == sActive.Length) Array.Resize(ref sActive, sCount * 2);
-        sActive[sCount] = s;
-        s.mRegistryIndex = sCount++;
-    }
+    internal static void Register(Sliceable s) => sActive.Add(s);
 
-    internal static void Unregister(Sliceable s)
-    {
-        int i = s.mRegistryIndex;
-        if (i < 0) return;
-        var last = sActive[--sCount]!;
-        sActive[i] = last;
-        last.mRegistryIndex = i;
-        sActive[sCount] = null;
-        s.mRegistryIndex = -1;
-    }
+    internal static void Unregister(Sliceable s) => sActive.Remove(s);
 
     /// <summary>
     /// Cuts every enabled sliceable on the layers of <paramref name="layerMask"/> that the segment runs right
@@ -93,7 +77,7 @@ public static class Slicing
         {
             var s = sSnapshot[i];
             sSnapshot[i] = null!;
-            if (!float.IsPositiveInfinity(radius) && !Near(s.WorldBounds, centre, radius)) continue;
+            if (!float.IsPositiveInfinity(radius) && !Physics2D.CircleTouchesBox(s.WorldBounds, centre, radius)) continue;
             var r = Burst(s, centre, wedges, startAngleDegrees);
             if (r is null) continue;
             results.Add(r);
@@ -192,11 +176,11 @@ public static class Slicing
     private static int Snapshot(int layerMask)
     {
         var scene = Scene.HasCurrent ? Scene.Current : null;
-        if (sSnapshot.Length < sCount) sSnapshot = new Sliceable[sActive.Length];
+        if (sSnapshot.Length < sActive.Count) sSnapshot = new Sliceable[sActive.Count * 2];
         int n = 0;
-        for (int i = 0; i < sCount; i++)
+        for (int i = 0; i < sActive.Count; i++)
         {
-            var s = sActive[i]!;
+            var s = sActive[i];
             if (ReferenceEquals(s.GameObject.Scene, scene) && Layers.InMask(s.GameObject.Layer, layerMask)) sSnapshot[n++] = s;
         }
         // Oldest first, so that results come in a stable order whatever the registry's swaps did.
@@ -268,12 +252,5 @@ public static class Slicing
         sRenderers.Clear();
         if (original.GetComponent<Sliceable>() is { } s) s.Enabled = false;
         original.Destroy();
-    }
-
-    private static bool Near(RectF box, Vector2 c, float r)
-    {
-        float dx = MathF.Max(MathF.Max(box.X - c.X, 0), c.X - box.XMax);
-        float dy = MathF.Max(MathF.Max(box.Y - c.Y, 0), c.Y - box.YMax);
-        return dx * dx + dy * dy <= r * r;
     }
 }

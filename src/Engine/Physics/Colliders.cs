@@ -7,9 +7,8 @@ namespace Quenmarrow.Engine;
 /// the object's transform (position, rotation and scale) and is rebuilt only when that or the shape changes.
 /// There is no rigid-body solver: colliders are found, never pushed.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, ISlotted
 {
-    internal int mRegistryIndex = -1;
     private Vector2 mOffset;
     private int mShapeVersion;
     private int mCachedShapeVersion = -1;
@@ -28,6 +27,8 @@ public abstract class Collider2D : Component
     }
 
     public int Layer => GameObject.Layer;
+
+    int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>The world-space box around the shape.</summary>
     public RectF Bounds

@@ -33,31 +33,14 @@ public struct RaycastHit2D
 /// </summary>
 public static class Physics2D
 {
-    // PERF: a flat array with swap-removal; each collider knows its slot.
-    private static Collider2D?[] sColliders = new Collider2D?[64];
-    private static int sCount;
+    private static readonly SlotRegistry<Collider2D> sColliders = new();
 
     /// <summary>Enabled colliders in every scene (tests may leave old scenes behind; queries skip them).</summary>
-    public static int ColliderCount => sCount;
+    public static int ColliderCount => sColliders.Count;
 
-    internal static void Register(Collider2D c)
-    {
-        if (c.mRegistryIndex >= 0) return;
-        if (sCount == sColliders.Length) Array.Resize(ref sColliders, sCount * 2);
-        sColliders[sCount] = c;
-        c.mRegistryIndex = sCount++;
-    }
+    internal static void Register(Collider2D c) => sColliders.Add(c);
 
-    internal static void Unregister(Collider2D c)
-    {
-        int i = c.mRegistryIndex;
-        if (i < 0) return;
-        var last = sColliders[--sCount]!;
-        sColliders[i] = last;
-        last.mRegistryIndex = i;
-        sColliders[sCount] = null;
-        c.mRegistryIndex = -1;
-    }
+    internal static void Unregister(Collider2D c) => sColliders.Remove(c);
 
     /// <summary>The nearest collider along the ray within <paramref name="distance"/>; a ray that starts inside one hits it at distance 0.</summary>
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.AllMask)
@@ -68,9 +51,9 @@ public static class Physics2D
         Vector2 dir = direction / len;
         float bestDistance = distance;
         var scene = CurrentScene();
-        for (int i = 0; i < sCount; i++)
+        for (int i = 0; i < sColliders.Count; i++)
         {
-            var c = sColliders[i]!;
+            var c = sColliders[i];
             if (!Candidate(c, scene, layerMask)) continue;
             if (!RayHitsBox(c.Bounds, origin, dir, bestDistance)) continue;
             if (!c.RaycastWorld(origin, dir, bestDistance, out float d, out Vector2 n)) continue;
@@ -96,9 +79,9 @@ public static class Physics2D
         if (len < 1e-12f || !(distance >= 0)) return 0;
         Vector2 dir = direction / len;
         var scene = CurrentScene();
-        for (int i = 0; i < sCount; i++)
+        for (int i = 0; i < sColliders.Count; i++)
         {
-            var c = sColliders[i]!;
+            var c = sColliders[i];
             if (!Candidate(c, scene, layerMask) || !RayHitsBox(c.Bounds, origin, dir, distance)) continue;
             if (!c.RaycastWorld(origin, dir, distance, out float d, out Vector2 n)) continue;
             var hit = MakeHit(c, origin, dir, d, n, distance);
@@ -121,9 +104,9 @@ public static class Physics2D
     {
         Collider2D? found = null;
         var scene = CurrentScene();
-        for (int i = 0; i < sCount; i++)
+        for (int i = 0; i < sColliders.Count; i++)
         {
-            var c = sColliders[i]!;
+            var c = sColliders[i];
             if (!Candidate(c, scene, layerMask) || !c.OverlapPoint(point)) continue;
             if (found is null || c.InstanceId < found.InstanceId) found = c;
         }
@@ -135,9 +118,9 @@ public static class Physics2D
     {
         Collider2D? found = null;
         var scene = CurrentScene();
-        for (int i = 0; i < sCount; i++)
+        for (int i = 0; i < sColliders.Count; i++)
         {
-            var c = sColliders[i]!;
+            var c = sColliders[i];
             if (!Candidate(c, scene, layerMask) || !CircleTouchesBox(c.Bounds, centre, radius) || !c.OverlapCircleWorld(centre, radius)) continue;
             if (found is null || c.InstanceId < found.InstanceId) found = c;
         }
@@ -149,9 +132,9 @@ public static class Physics2D
     {
         results.Clear();
         var scene = CurrentScene();
-        for (int i = 0; i < sCount; i++)
+        for (int i = 0; i < sColliders.Count; i++)
         {
-            var c = sColliders[i]!;
+            var c = sColliders[i];
             if (Candidate(c, scene, layerMask) && c.OverlapPoint(point)) InsertById(results, c);
         }
         return results.Count;
@@ -162,9 +145,9 @@ public static class Physics2D
     {
         results.Clear();
         var scene = CurrentScene();
-        for (int i = 0; i < sCount; i++)
+        for (int i = 0; i < sColliders.Count; i++)
         {
-            var c = sColliders[i]!;
+            var c = sColliders[i];
             if (Candidate(c, scene, layerMask) && CircleTouchesBox(c.Bounds, centre, radius) && c.OverlapCircleWorld(centre, radius)) InsertById(results, c);
         }
         return results.Count;
@@ -244,7 +227,7 @@ public static class Physics2D
         return tmin <= tmax;
     }
 
-    private static bool CircleTouchesBox(RectF box, Vector2 c, float r)
+    internal static bool CircleTouchesBox(RectF box, Vector2 c, float r)
     {
         float dx = MathF.Max(MathF.Max(box.X - c.X, 0), c.X - box.XMax);
         float dy = MathF.Max(MathF.Max(box.Y - c.Y, 0), c.Y - box.YMax);
