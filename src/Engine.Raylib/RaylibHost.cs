@@ -145,18 +145,17 @@ public sealed class RaylibHost : IDisposable
                 bool lastFrame = frames >= 0 && frame == frames - 1;
                 string? shot = lastFrame ? mOptions.ScreenshotPath : null;
                 shotTaken |= shot is not null;
-                mPlatform.DrawFrame(Scene, mBox, shot);
-                double drawn = clock.Elapsed.TotalSeconds;
+                double drawMs = mPlatform.DrawFrame(Scene, mBox, shot);
                 frame++;
                 if (frame == 1) Log.Info("Window: first frame shown.");
 
-                // The first frames load textures and warm up the JIT; time the steady state.
-                if (frame > 10)
+                // The first frames load textures and warm up the JIT, and writing a PNG is no frame: time the steady state.
+                if (frame > 10 && shot is null)
                 {
                     if (counted == 0) firstCounted = start;
                     counted++;
                     updateSum += updated - start;
-                    drawSum += drawn - updated;
+                    drawSum += drawMs / 1000.0;
                 }
             }
             if (mOptions.ScreenshotPath is not null && !shotTaken)

@@ -28,8 +28,11 @@ internal interface IWindowPlatform : IDisposable
     /// <summary>Waits a little and gathers window events, for the loop while minimised.</summary>
     void Idle();
 
-    /// <summary>Draws one frame of the scene into the picture area, writes it to <paramref name="screenshotPath"/> when given, and shows it.</summary>
-    void DrawFrame(Scene scene, Letterbox box, string? screenshotPath);
+    /// <summary>
+    /// Draws one frame of the scene into the picture area, writes it to <paramref name="screenshotPath"/> when given,
+    /// and shows it. Returns the milliseconds spent drawing, before the wait for the next frame.
+    /// </summary>
+    double DrawFrame(Scene scene, Letterbox box, string? screenshotPath);
 
     double FontLoadMilliseconds { get; }
 }
@@ -136,8 +139,9 @@ internal sealed class RaylibPlatform : IWindowPlatform
         RL.PollInputEvents();
     }
 
-    public void DrawFrame(Scene scene, Letterbox box, string? screenshotPath)
+    public double DrawFrame(Scene scene, Letterbox box, string? screenshotPath)
     {
+        long start = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         RL.ClearBackground(RColor.Black);
         var bg = scene.Camera.Background;
@@ -153,7 +157,11 @@ internal sealed class RaylibPlatform : IWindowPlatform
             g.EndFrame();
         }
         if (screenshotPath is not null) TakeScreenshot(screenshotPath, box);
+        // Hand the batch to the GPU before the frame wait, so the time measured is the drawing.
+        Rlgl.DrawRenderBatchActive();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         RL.EndDrawing();
+        return ms;
     }
 
     /// <summary>Writes the picture area of the frame just drawn (before it is shown) as PNG.</summary>

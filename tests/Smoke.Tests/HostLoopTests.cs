@@ -46,11 +46,12 @@ public sealed class HostLoopTests : IDisposable
             mTick++;
         }
 
-        public void DrawFrame(Scene scene, Letterbox box, string? screenshotPath)
+        public double DrawFrame(Scene scene, Letterbox box, string? screenshotPath)
         {
             Draws++;
             Shots.Add(screenshotPath);
             mTick++;
+            return 0;
         }
 
         public void Dispose() { }
