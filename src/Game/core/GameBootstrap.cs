@@ -19,6 +19,8 @@ public static class GameBootstrap
         // The dispatcher exists before any service callback can arrive from another thread; its Update drains the queue.
         _ = MainThreadDispatcherV2.Ins;
 
+        CombatScene.Build(scene);
+
         new GameObject(scene, "GameManager").AddComponent<GameManager>(gm => gm.isShowLog = isShowLog);
     }
 }

@@ -162,7 +162,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // 6. The balance formulas fill their caches from the loaded record.
         FormularManager.Init();
         // 7. Managers, in this order:
-        // [combat]      LevelManager.Init
+        LevelManager.instance.Init();
         // [combat]      KnifeManager.Init
         // [progression] BoosterManager.Init
         // [progression] OfflineGold.Init
@@ -305,7 +305,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         FormularManager.UpdateEnemyHPAndReward();
         // 4.
         EventOnLevelUp?.Invoke();
-        // 5. [combat]      BackgroudManager.ChangeBG
+        // 5.
+        BackgroudManager.instance.ChangeBG();
         // 6. [progression] BoosterManager.CheckUnlock
         // 7-9. Level-driven popups, shown one after another.
         mLevelUpPopups.Clear();
