@@ -330,11 +330,9 @@ def strawberry(ctx):
             if abs(x) > half:
                 continue
             seed_drop(ctx, x, y, x * 0.35, 0.14, 0.06, "#FFE082", "#C79A2A")
-    cal = star_pts(6, 0.9, 0.32, 0, -1.15, -math.pi / 2 + 0.25)
-    def calyx(c):
-        smooth_closed(c, cal, 0.4)
-    shaded(ctx, calyx, "#43A047", hi=False, lw=0.05)
-    stem(ctx, [(0, -1.2), (0.1, -1.55), (0.25, -1.7)], 0.12, "#5D8A2E")
+    for ang, l in ((2.9, 0.75), (0.25, 0.75), (2.3, 0.8), (0.85, 0.8), (1.57, 0.6), (-2.7, 0.55), (-0.45, 0.55)):
+        leaf(ctx, 0, -1.12, l, 0.2, ang, "#43A047")
+    stem(ctx, [(0, -1.15), (0.08, -1.5), (0.22, -1.68)], 0.12, "#5D8A2E")
 
 
 @food("ENEMIES_02", "Lemon", False, "#FFF176", inner="#FFF59D")
@@ -383,12 +381,12 @@ def pear(ctx):
 @food("ENEMIES_06", "Tomato", False, "#FF4433", inner="#FF7A66")
 def tomato(ctx):
     def r(a):
-        return 1.6 * (1 + 0.06 * math.cos(2 * a) + 0.02 * math.cos(6 * a))
-    body = lambda c: blob(c, lambda a: r(a) * (0.93 if math.sin(a) < 0 else 0.97), 120, 0, 0.05)
+        return 1.62 * (1 + 0.045 * math.cos(2 * a))
+    body = lambda c: blob(c, lambda a: r(a) * (0.95 + 0.025 * math.sin(a)), 120, 0, 0.05)
     shaded(ctx, body, "#F0382A", bbox=(0, 0.05, 1.55))
-    cal = star_pts(5, 0.72, 0.2, 0, -1.05, -math.pi / 2)
-    shaded(ctx, lambda c: smooth_closed(c, cal, 0.35), "#3E9B3A", hi=False, lw=0.05)
-    stem(ctx, [(0, -1.05), (0.06, -1.35), (0.18, -1.45)], 0.13, "#3E8A2E")
+    for ang in (0.3, 1.55, 2.8, -2.3, -0.85):
+        leaf(ctx, 0, -1.1, 0.62, 0.17, ang, "#3E9B3A")
+    stem(ctx, [(0, -1.1), (0.06, -1.38), (0.18, -1.5)], 0.13, "#3E8A2E")
 
 
 @food("ENEMIES_08", "Cherries", False, "#D81B60", inner="#F06292")
@@ -606,13 +604,11 @@ def beef(ctx):
     ctx.save()
     clip_to(ctx, meat)
     g = rng(14)
-    for i in range(9):
-        x, y = g.uniform(-1.2, 1.2), g.uniform(-1.2, 1.2)
-        pts = [(x + g.uniform(-0.35, 0.35), y + g.uniform(-0.35, 0.35)) for _ in range(4)]
-        smooth_open(ctx, pts)
-        ctx.set_line_width(0.05)
-        src(ctx, "#E8B89A", 0.55)
-        ctx.stroke()
+    for i in range(6):
+        x, y = g.uniform(-1.1, 1.1), g.uniform(-1.1, 1.1)
+        ellipse(ctx, x, y, g.uniform(0.15, 0.3), g.uniform(0.04, 0.08), g.uniform(0, 3))
+        src(ctx, "#D98A6A", 0.55)
+        ctx.fill()
     for k in range(-3, 4):
         ctx.move_to(-2.2 + k * 0.55, -2.0)
         ctx.line_to(0.0 + k * 0.55, 2.0)
@@ -965,17 +961,21 @@ def cinnamon(ctx):
     ctx.set_line_width(0.05)
     src(ctx, "#5A2A0A")
     ctx.stroke()
-    g = rng(22)
-    for k in range(7):
-        a0 = g.uniform(0, 2 * math.pi)
-        zig = []
-        for j in range(8):
-            r = 0.2 + j * 0.22
-            zig.append((r * math.cos(a0 + (0.25 if j % 2 else -0.25)), r * math.sin(a0 + (0.25 if j % 2 else -0.25))))
-        smooth_open(ctx, zig)
-        ctx.set_line_width(0.1)
-        src(ctx, "#FFFDF5", 0.95)
+    ctx.save()
+    clip_to(ctx, lambda c: circle(c, 0, 0, 1.8))
+    ctx.rotate(-0.5)
+    for k in range(6):
+        y0 = -1.25 + k * 0.5
+        pts = [(-2.0 + j * 0.25, y0 + 0.16 * math.sin(j * 1.3 + k)) for j in range(17)]
+        smooth_open(ctx, pts)
+        ctx.set_line_width(0.16)
+        src(ctx, "#D9C7A8")
         ctx.stroke()
+        smooth_open(ctx, pts)
+        ctx.set_line_width(0.11)
+        src(ctx, "#FFFDF5")
+        ctx.stroke()
+    ctx.restore()
 
 
 @food("ENEMIES_24", "Waffle", True, "#FFCA28", inner="#FFE082")
@@ -1015,18 +1015,30 @@ def pie(ctx):
         ellipse(ctx, g.uniform(-1.5, 1.5), g.uniform(-1.5, 1.5), 0.18, 0.1, g.uniform(0, 3))
         src(ctx, "#E8B04A", 0.7)
         ctx.fill()
+    def strip(x0, y0, w, h):
+        rrect(ctx, x0, y0, w, h, 0.1)
+        src(ctx, "#F2BA62")
+        ctx.fill_preserve()
+        ctx.set_line_width(0.035)
+        src(ctx, "#A86A22")
+        ctx.stroke()
+        rrect(ctx, x0 + 0.05, y0 + 0.04, w * 0.35 if w < h else w - 0.1, h - 0.08 if w < h else h * 0.3, 0.05)
+        src(ctx, "#FFD58A", 0.6)
+        ctx.fill()
+    ctx.rotate(0.35)
     for k in range(-3, 4):
-        for vert in (False, True):
-            ctx.save()
-            if vert:
-                ctx.rotate(math.pi / 2)
-            rrect(ctx, k * 0.46 - 0.14, -1.8, 0.28, 3.6, 0.1)
-            src(ctx, "#F2BA62")
-            ctx.fill_preserve()
-            ctx.set_line_width(0.035)
-            src(ctx, "#A86A22")
-            ctx.stroke()
-            ctx.restore()
+        strip(k * 0.46 - 0.14, -1.9, 0.28, 3.8)
+    for j in range(-3, 4):
+        strip(-1.9, j * 0.46 - 0.14, 3.8, 0.28)
+        # the vertical strips go over every other crossing
+        for k in range(-3, 4):
+            if (j + k) % 2 == 0:
+                x0, y0 = k * 0.46 - 0.14, j * 0.46 - 0.2
+                ctx.save()
+                ctx.rectangle(x0 - 0.02, y0, 0.32, 0.4)
+                ctx.clip()
+                strip(x0, -1.9, 0.28, 3.8)
+                ctx.restore()
     ctx.restore()
     outline_only(ctx, fillc, "#7A4012", 0.04)
 
