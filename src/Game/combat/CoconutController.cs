@@ -22,6 +22,9 @@ public class CoconutController : EnemyController
 
     public override void Init(LevelConfig config) { }
 
+    /// <summary>A knife or booster projectile reached the boss: it sticks and takes hit points off.</summary>
+    public void OnKnifeHit(KnifeController knife) { }
+
     public void GenerateSpecialShield(SpecialShiedConfig config) { }
 
     public override bool CheckWin() => false;

@@ -24,5 +24,8 @@ public class CounterAttack : Component
 
     public bool IsReady() => BulletTemplate is not null && mTimer <= 0f;
 
+    /// <summary>A flying knife came within range: when reloaded, the turret knocks it away.</summary>
+    public void KnifeOnRange(KnifeController target) { }
+
     public void OnEnemyDestroyed() { }
 }

@@ -15,5 +15,8 @@ public class SpecialShield : Component
 
     public void Init(SpecialShiedConfig config) { }
 
+    /// <summary>A knife bounced off: the shield pulses and takes no damage.</summary>
+    public void OnKnifeHit(KnifeController knife) { }
+
     public void OnEnemyDestroyed() { }
 }
