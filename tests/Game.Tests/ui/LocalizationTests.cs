@@ -160,6 +160,16 @@ public sealed class LocalizationManagerTests
         Assert.Equal("LEVEL", manager.GetString(eLocalizationID.LEVEL, new object[] { 1 }));
     }
 
+    [Fact]
+    public void Every_knife_of_the_roster_is_named_by_a_key()
+    {
+        using var world = new LocalizationWorld();
+        var roster = world.Host.Scene.Services.Resources.Load<KnivesConfig>("Config/KnivesConfig");
+        Assert.NotNull(roster);
+        Assert.NotEmpty(roster.Configs);
+        foreach (var knife in roster.Configs) Assert.True(LocalizationManager.TryGetKey(knife.KnifeName, out _), knife.KnifeName);
+    }
+
     [Theory]
     [InlineData("NINJA", true)]
     [InlineData("COOLDOWN_BOOSTER_TUTORIAL_TXT_0", true)]

@@ -31,7 +31,7 @@ public enum eLocalizationID
     /// <summary>"Lv {0} - {1} Knife/s" ({0}: knife level, {1}: knives per second (knife row)).</summary>
     LV_KNIFE = 7,
 
-    /// <summary>"per hit" (caption beside a damage figure).</summary>
+    /// <summary>"Bullseye" (knife name).</summary>
     HIT = 8,
 
     /// <summary>"Parallel" (knife name).</summary>
