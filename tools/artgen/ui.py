@@ -686,6 +686,147 @@ def i_bonus_x2(ctx):
         fl(ctx, path, "#FFD23F", "#7A5200", lw=0.07, bbox=(dx, 0, 0.5))
 
 
+def i_hand(ctx):
+    # the tutorial's pointing hand, finger up-left
+    ctx.save()
+    ctx.rotate(-0.35)
+    palm = lambda c: (c.move_to(-0.22, -0.95), c.curve_to(-0.22, -1.08, 0.06, -1.08, 0.06, -0.95), c.line_to(0.06, -0.25),
+                      c.curve_to(0.1, -0.38, 0.34, -0.38, 0.36, -0.22), c.curve_to(0.4, -0.32, 0.62, -0.3, 0.62, -0.12),
+                      c.curve_to(0.68, -0.2, 0.88, -0.16, 0.86, 0.02), c.line_to(0.84, 0.45), c.curve_to(0.8, 0.8, 0.55, 0.95, 0.25, 0.95),
+                      c.curve_to(-0.1, 0.95, -0.3, 0.8, -0.45, 0.55), c.line_to(-0.78, 0.05), c.curve_to(-0.86, -0.08, -0.7, -0.22, -0.56, -0.1),
+                      c.line_to(-0.22, 0.22), c.close_path())
+    fl(ctx, palm, "#FFE0C2", "#5A3A22", bbox=(0.2, 0.2, 0.8))
+    for x in (0.36, 0.62):
+        ctx.move_to(x, -0.2)
+        ctx.line_to(x, 0.08)
+    ctx.set_line_width(0.05)
+    src(ctx, "#5A3A22")
+    ctx.stroke()
+    rrect(ctx, -0.02, 0.7, 0.7, 0.25, 0.06)
+    src(ctx, "#29B6F6")
+    ctx.fill_preserve()
+    stroke(ctx, "#01457A", 0.06)
+    ctx.restore()
+
+
+def i_profile(ctx):
+    fl(ctx, lambda c: circle(c, 0, 0, 0.95), "#5C6BC0", "#1A237E", bbox=(0, 0, 0.95))
+    ctx.save()
+    circle(ctx, 0, 0, 0.95)
+    ctx.clip()
+    fl(ctx, lambda c: circle(c, 0, -0.22, 0.36), "#FFFFFF", "#1A237E", lw=0.06, hi=False)
+    fl(ctx, lambda c: ellipse(c, 0, 0.78, 0.7, 0.52), "#FFFFFF", "#1A237E", lw=0.06, hi=False)
+    ctx.restore()
+    circle(ctx, 0, 0, 0.95)
+    stroke(ctx, "#1A237E", LW)
+
+
+def i_reset(ctx):
+    fl(ctx, lambda c: circle(c, 0, 0, 0.95), "#FFA726", "#7A3E00", bbox=(0, 0, 0.95))
+    ctx.new_path()
+    ctx.arc(0, 0, 0.5, -0.3, 4.4)
+    ctx.set_line_width(0.26)
+    src(ctx, "#7A3E00")
+    ctx.stroke()
+    ctx.arc(0, 0, 0.5, -0.3, 4.4)
+    ctx.set_line_width(0.15)
+    src(ctx, "#FFFFFF")
+    ctx.stroke()
+    a = -0.3
+    tip = [(0.5 * math.cos(a) + 0.28, 0.5 * math.sin(a) + 0.05), (0.5 * math.cos(a) - 0.25, 0.5 * math.sin(a) + 0.08),
+           (0.5 * math.cos(a) + 0.05, 0.5 * math.sin(a) - 0.35)]
+    poly(ctx, tip)
+    src(ctx, "#FFFFFF")
+    ctx.fill_preserve()
+    stroke(ctx, "#7A3E00", 0.05)
+
+
+def i_crown(ctx):
+    crown = [(-0.9, -0.45), (-0.45, 0.0), (0.0, -0.7), (0.45, 0.0), (0.9, -0.45), (0.75, 0.55), (-0.75, 0.55)]
+    fl(ctx, lambda c: poly(c, crown), "#FFC928", "#7A5200", bbox=(0, 0, 0.8))
+    fl(ctx, lambda c: rrect(c, -0.8, 0.5, 1.6, 0.3, 0.08), "#FFB300", "#7A5200", lw=0.06, hi=False)
+    for x, c in ((-0.45, "#E53935"), (0.0, "#29B6F6"), (0.45, "#66BB6A")):
+        circle(ctx, x, 0.65, 0.09)
+        src(ctx, c)
+        ctx.fill()
+    for x, y in crown[:5]:
+        circle(ctx, x, y, 0.1)
+        src(ctx, "#FFF59D")
+        ctx.fill_preserve()
+        stroke(ctx, "#7A5200", 0.04)
+
+
+def i_globe(ctx):
+    fl(ctx, lambda c: circle(c, 0, 0, 0.92), "#4FC3F7", "#01457A", bbox=(0, 0, 0.92))
+    ctx.save()
+    circle(ctx, 0, 0, 0.92)
+    ctx.clip()
+    for blob_pts in ([(-0.7, -0.5), (-0.2, -0.7), (0.0, -0.3), (-0.3, 0.1), (-0.6, 0.0)],
+                     [(0.2, 0.0), (0.7, -0.2), (0.8, 0.4), (0.4, 0.8), (0.1, 0.45)]):
+        smooth_closed(ctx, blob_pts)
+        src(ctx, "#66BB6A")
+        ctx.fill_preserve()
+        stroke(ctx, "#1B5E20", 0.04)
+    ctx.restore()
+    ellipse(ctx, 0, 0, 0.4, 0.92)
+    ctx.move_to(-0.92, 0)
+    ctx.line_to(0.92, 0)
+    ctx.set_line_width(0.04)
+    src(ctx, "#01457A", 0.6)
+    ctx.stroke()
+    circle(ctx, 0, 0, 0.92)
+    stroke(ctx, "#01457A", LW)
+
+
+def i_plus(ctx):
+    fl(ctx, lambda c: circle(c, 0, 0, 0.95), "#5CC93B", "#1E5E12", bbox=(0, 0, 0.95))
+    for w, c in ((0.34, "#1E5E12"), (0.2, "#FFFFFF")):
+        ctx.move_to(-0.45, 0)
+        ctx.line_to(0.45, 0)
+        ctx.move_to(0, -0.45)
+        ctx.line_to(0, 0.45)
+        ctx.set_line_width(w)
+        src(ctx, c)
+        ctx.stroke()
+
+
+def i_info(ctx):
+    fl(ctx, lambda c: circle(c, 0, 0, 0.95), "#29B6F6", "#01457A", bbox=(0, 0, 0.95))
+    circle(ctx, 0, -0.45, 0.13)
+    src(ctx, "#FFFFFF")
+    ctx.fill()
+    rrect(ctx, -0.11, -0.2, 0.22, 0.72, 0.08)
+    ctx.fill()
+
+
+def medal(ctx, c, inner):
+    for sx in (-1, 1):
+        poly(ctx, [(sx * 0.1, 0.3), (sx * 0.55, 0.3), (sx * 0.6, 1.0), (sx * 0.38, 0.85), (sx * 0.2, 1.0)])
+        src(ctx, "#E53935" if sx < 0 else "#1E88E5")
+        ctx.fill_preserve()
+        stroke(ctx, "#3A0A0A", 0.05)
+    fl(ctx, lambda k: smooth_closed(k, star_pts(12, 0.82, 0.72, 0, -0.15), 0.5), "#FFC928", "#7A5200", bbox=(0, -0.15, 0.8))
+    circle(ctx, 0, -0.15, 0.6)
+    src(ctx, c)
+    ctx.fill_preserve()
+    stroke(ctx, "#7A5200", 0.05)
+    ctx.save()
+    ctx.translate(0, -0.15)
+    ctx.scale(0.55, 0.55)
+    inner(ctx)
+    ctx.restore()
+
+
+ACHIEVEMENTS = [
+    ("CompleteLevel", "#FFF3DC", i_bonus_level),
+    ("Tap", "#E3F2FD", i_hand),
+    ("UseSkill", "#FCE4EC", lambda c: rocket(c, 0.9)),
+    ("Upgrade", "#E8F5E9", i_evolve),
+    ("Kill", "#FFEBEE", lambda c: skull(c, 0, 0.05, 0.75)),
+    ("KillTimeBoss", "#EDE7F6", i_timeboss),
+]
+
+
 ICONS = [
     ("Icons/Orange", i_orange), ("Icons/Diamond", i_diamond), ("Icons/Lock", i_lock), ("Icons/Ad", i_ad),
     ("Icons/Evolve", i_evolve), ("Icons/Close", i_close), ("Icons/Back", i_back), ("Icons/Settings", i_settings),
@@ -698,6 +839,8 @@ ICONS = [
     ("Stats/CritDamage", i_stat_critdamage), ("Stats/SpawnNum", i_stat_spawnnum), ("Stats/OfflineGold", i_stat_offline),
     ("Bonus/ORANGE", i_bonus_oranges), ("Bonus/BOOSTER", i_gift), ("Bonus/LEVEL", i_bonus_level),
     ("Bonus/DIAMOND", i_bonus_diamond), ("Bonus/UPGRADE", i_bonus_upgrade), ("Bonus/X2", i_bonus_x2),
+    ("Icons/Hand", i_hand), ("Icons/Profile", i_profile), ("Icons/Reset", i_reset), ("Icons/Crown", i_crown),
+    ("Icons/Globe", i_globe), ("Icons/Plus", i_plus), ("Icons/Info", i_info),
 ]
 
 
@@ -707,6 +850,10 @@ def render_ui(manifest):
         s, ctx = icon_surface()
         fn(ctx)
         ui_add(manifest, name, s)
+    for name, c, inner in ACHIEVEMENTS:
+        s, ctx = icon_surface()
+        medal(ctx, c, inner)
+        ui_add(manifest, "Achievements/" + name, s)
     for name, fn, c in BOOSTERS:
         # the button and reward icon: the booster on a round badge
         s, ctx = icon_surface()

@@ -176,6 +176,7 @@ public class SpriteManifestTests
     [InlineData("Sprites/UI/Tabs/", new[] { "Knife", "Upgrade", "Booster", "Shop" })]
     [InlineData("Sprites/UI/Bonus/", new[] { "ORANGE", "BOOSTER", "LEVEL", "DIAMOND", "UPGRADE", "X2" })]
     [InlineData("Sprites/UI/Icons/", new[] { "Orange", "Diamond", "Lock", "Ad", "Evolve", "Close", "Back", "Settings" })]
+    [InlineData("Sprites/UI/Achievements/", new[] { "CompleteLevel", "Tap", "UseSkill", "Upgrade", "Kill", "KillTimeBoss" })]
     [InlineData("Sprites/UI/", new[] { "Panel", "Button_Green", "Button_Green_Pressed", "BossBadge", "StageBadge", "BarFrame", "BarFill" })]
     [InlineData("Sprites/Pickups/", new[] { "CamReward", "Diamond" })]
     [InlineData("Sprites/FX/", new[] { "Spark", "JuiceDrop", "JuiceSplash", "Bubble", "TapRing", "Slash", "BossBanner" })]
