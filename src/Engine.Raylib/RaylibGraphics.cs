@@ -27,6 +27,25 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private RectF mPicture;
     private BlendMode mBlend = BlendMode.Alpha;
     private uint mWhiteTexture;
+    private Shader mGrey;
+    private bool mGreyReady;
+
+    /// <summary>Desaturates what it draws: the texel times the tint, turned to its luminance.</summary>
+    private const string GreyFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114)) * 0.9;
+            finalColor = vec4(l, l, l, c.a);
+        }
+        """;
 
     // PERF: one reused buffer of codepoints for text, so drawing a label allocates nothing.
     private int[] mCodepoints = new int[256];
@@ -41,6 +60,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         mFont = GameFont.Load(fontPath, codepoints);
         mWhiteTexture = Rlgl.GetTextureIdDefault();
+        mGrey = RL.LoadShaderFromMemory(null, GreyFragment);
+        mGreyReady = RL.IsShaderValid(mGrey) && mGrey.Id != Rlgl.GetShaderIdDefault();
+        if (!mGreyReady) Log.Warning("The grey shader did not compile; locked pictures are drawn dimmed instead.");
     }
 
     public double FontLoadMilliseconds => mFont.LoadMilliseconds;
@@ -231,6 +253,21 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
                 RectQuad(tex.Id, tw, th, sxs[col], sys[row], sw, sh, dxs[col], dys[row], dw, dh, tint, cos, sin, pivot);
             }
         }
+    }
+
+    /// <summary>As <see cref="DrawSpriteRect"/>, truly desaturated through the grey shader.</summary>
+    public void DrawSpriteRectGrey(Sprite sprite, RectF screenRect, Color tint, float rotationDegrees = 0f)
+    {
+        if (!mGreyReady)
+        {
+            byte l = (byte)((tint.R * 77 + tint.G * 150 + tint.B * 29) >> 8);
+            byte d = (byte)(l * 3 / 5);
+            DrawSpriteRect(sprite, screenRect, new Color(d, d, d, tint.A), rotationDegrees);
+            return;
+        }
+        RL.BeginShaderMode(mGrey);
+        DrawSpriteRect(sprite, screenRect, tint, rotationDegrees);
+        RL.EndShaderMode();
     }
 
     public void DrawMesh(Engine.Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, in Matrix3x2 toScreen, Color tint)
@@ -459,5 +496,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             }
         mLoaded.Clear();
         mFont.Dispose();
+        if (mGreyReady) RL.UnloadShader(mGrey);
+        mGreyReady = false;
     }
 }
