@@ -287,8 +287,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         for (int start = 0; start < count; start += Chunk)
         {
             int end = Math.Min(count, start + Chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin(DrawMode.Triangles);
+            // Triangles go in as quads whose last corner repeats: a texture change inside the batch opens a new
+            // draw that keeps the batch's quad mode, so a triangle-mode draw would be read as quads (stray strips).
+            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
             for (int i = start; i < end; i += 3)
@@ -297,6 +299,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
                 if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length) continue;
                 MeshVertex(positions[a], textured ? uvs[a] : default, toScreen);
                 MeshVertex(positions[b], textured ? uvs[b] : default, toScreen);
+                MeshVertex(positions[c], textured ? uvs[c] : default, toScreen);
                 MeshVertex(positions[c], textured ? uvs[c] : default, toScreen);
             }
             Rlgl.End();
