@@ -17,6 +17,7 @@ public sealed class SpriteManifest
     public List<SpriteManifestEntry> Sprites = new();
 
     private Dictionary<string, SpriteManifestEntry>? mByPath;
+    private readonly Dictionary<string, Sprite?> mSprites = new(StringComparer.Ordinal);
 
     /// <summary>The entry for a resource path ("Sprites/Enemies/Apple"), or null.</summary>
     public SpriteManifestEntry? Find(string path)
@@ -27,6 +28,26 @@ public sealed class SpriteManifest
             foreach (var e in Sprites) mByPath[e.Path] = e;
         }
         return mByPath.TryGetValue(path, out var found) ? found : null;
+    }
+
+    /// <summary>
+    /// The sprite at a resource path sized as the manifest says (its pixels per unit, pivot and 9-slice
+    /// border), cached; a picture the manifest does not list loads at 128 pixels a unit. Null (logged by the
+    /// resources) when the file is missing.
+    /// </summary>
+    public Sprite? LoadSprite(Resources resources, string path)
+    {
+        if (mSprites.TryGetValue(path, out var cached)) return cached;
+        var e = Find(path);
+        var raw = resources.LoadSprite(path, e?.PixelsPerUnit ?? PixelsPerUnit);
+        Sprite? sprite = raw;
+        if (raw is not null && e is not null)
+        {
+            var pivot = e.Pivot.Length == 2 ? new Vector2(e.Pivot[0], e.Pivot[1]) : new Vector2(0.5f, 0.5f);
+            sprite = new Sprite(raw.Texture, raw.Source, pivot, e.PixelsPerUnit, path) { Border = e.BorderVector };
+        }
+        mSprites[path] = sprite;
+        return sprite;
     }
 
     /// <summary>The manifest from the resources, or an empty one (logged) when it is missing.</summary>

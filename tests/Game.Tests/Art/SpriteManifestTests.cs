@@ -195,6 +195,20 @@ public class SpriteManifestTests
         Assert.True(pts[^3].X > pts[^2].X && pts[^2].X > pts[^1].X);
     }
 
+    [Theory]
+    [InlineData("Sprites/Enemies/Apple", 3.75f, 3.75f, 0f)]
+    [InlineData("Sprites/Knives/CLASSIC", 0.625f, 1.875f, 0f)]
+    [InlineData("Sprites/UI/Panel", 2f, 2f, 64f)]
+    public void SpritesLoadAtTheirManifestSizeAndBorder(string path, float w, float h, float border)
+    {
+        var sprite = sManifest.LoadSprite(sResources, path);
+        Assert.NotNull(sprite);
+        Assert.Equal(w, sprite.Size.X, 3);
+        Assert.Equal(h, sprite.Size.Y, 3);
+        Assert.Equal(border, sprite.Border.X);
+        Assert.Same(sprite, sManifest.LoadSprite(sResources, path));
+    }
+
     [Fact]
     public void NoTwoFoodsShareADisplayName()
     {
