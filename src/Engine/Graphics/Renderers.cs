@@ -94,6 +94,9 @@ internal static class RenderPass
 {
     private static Renderer[] sBuffer = new Renderer[256];
 
+    // Boxed once: a struct comparer passed as an interface would be boxed every frame.
+    private static readonly IComparer<Renderer> sOrder = new Order();
+
     private struct Order : IComparer<Renderer>
     {
         public readonly int Compare(Renderer? a, Renderer? b)
@@ -119,7 +122,7 @@ internal static class RenderPass
                 sBuffer[n++] = r;
             }
         }
-        Array.Sort(sBuffer, 0, n, new Order());
+        Array.Sort(sBuffer, 0, n, sOrder);
         var w2s = scene.Camera.WorldToScreen;
         for (int i = 0; i < n; i++)
         {

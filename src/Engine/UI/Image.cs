@@ -109,7 +109,7 @@ public sealed class Image : Graphic
             if (mFill <= 0f) return;
             if (FillMethod == FillMethod.Radial360)
             {
-                DrawRadial(g, screen, color, Sprite.Texture, Sprite);
+                DrawRadial(g, screen, color, Sprite.Texture, Sprite, false);
                 return;
             }
             ctx.PushClip(FillRect(screen));
@@ -138,7 +138,7 @@ public sealed class Image : Graphic
         var g = ctx.Graphics;
         if (FillMethod == FillMethod.Radial360)
         {
-            DrawRadial(g, screen, color, null, null);
+            DrawRadial(g, screen, color, null, null, radius >= MathF.Min(screen.Width, screen.Height) / 2f - 0.5f);
             return;
         }
         var part = FillRect(screen);
@@ -166,7 +166,7 @@ public sealed class Image : Graphic
         return FillOrigin == 1 ? new RectF(r.X, r.Y, r.Width, h) : new RectF(r.X, r.YMax - h, r.Width, h);
     }
 
-    private void DrawRadial(IGraphics g, RectF r, Color color, Texture? texture, Sprite? sprite)
+    private void DrawRadial(IGraphics g, RectF r, Color color, Texture? texture, Sprite? sprite, bool round)
     {
         // A fan of triangles from the centre, one every 6 degrees of the sweep, clockwise from the top.
         int steps = Math.Max(1, (int)MathF.Ceiling(60f * mFill));
@@ -186,8 +186,8 @@ public sealed class Image : Graphic
             float a = sweep * i / steps;
             float dx = MathF.Sin(a), dy = -MathF.Cos(a);
             if (!FillClockwise) dx = -dx;
-            // Project the ray onto the rectangle's edge so the sweep covers corners too.
-            float k = 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+            // Project the ray onto the rectangle's edge so the sweep covers corners too (a round plate stops at its rim).
+            float k = round ? 1f : 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
             float u = 0.5f + dx * k * 0.5f, v = 0.5f + dy * k * 0.5f;
             mMeshPos[i + 1] = new Vector2(r.X + u * r.Width, r.Y + v * r.Height);
             mMeshUv[i + 1] = Uv(sprite, u, v);

@@ -180,6 +180,9 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>Sets the width or height whatever the anchors span.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size) => SetSizeWithCurrentAnchors(axis == Axis.Horizontal ? 0 : 1, size);
+
     /// <summary>Sets the width (axis 0) or height (axis 1) whatever the anchors span.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {

@@ -41,6 +41,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     private int mSnapTarget;
     private Action? mOnSnapDone;
 
+    public RectTransform RectTransform => mRect;
+
     public RectTransform? Content { get; set; }
 
     /// <summary>The visible window; the scroll view's own rectangle when not set.</summary>

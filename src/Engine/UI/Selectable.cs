@@ -43,6 +43,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public float PressedScale { get; set; } = 0.94f;
     public float FadeDuration { get; set; } = 0.08f;
 
+    public RectTransform RectTransform => mRect;
+
     /// <summary>The pointer went down on this and has not been released.</summary>
     public bool IsPressed => mPointerDown && IsInteractable();
 

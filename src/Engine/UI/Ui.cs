@@ -77,7 +77,7 @@ public static class Ui
 
     /// <summary>
     /// A scroll view filling its parent: the view object (clipping) holds a content rectangle anchored to its
-    /// top-left (vertical lists grow down, horizontal strips grow right).
+    /// top-left: a vertical list spans the view's width and grows down, a horizontal strip spans its height and grows right.
     /// </summary>
     public static ScrollRect CreateScrollView(string name, Transform parent, bool horizontal, bool vertical)
     {
@@ -89,11 +89,12 @@ public static class Ui
         sr.Horizontal = horizontal;
         sr.Vertical = vertical;
         var content = CreateRect("Content", view.Transform);
-        content.AnchorMin = new Vector2(0, 1);
+        // A list spans the view's width, a strip its height; content scrolling both ways is a free rectangle.
+        content.AnchorMin = new Vector2(0, horizontal && !vertical ? 0 : 1);
         content.AnchorMax = new Vector2(vertical && !horizontal ? 1 : 0, 1);
         content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(vertical && !horizontal ? 0 : 1000, horizontal && !vertical ? 0 : 1000);
         content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = new Vector2(vertical && !horizontal ? 0 : 1000, 1000);
         sr.Content = content;
         return sr;
     }

@@ -20,7 +20,7 @@ public class PointerTests
     private static Button MakeButton(Transform parent, string name, Vector2 pos, List<string> log)
     {
         var b = Ui.CreateButton(name, parent, name, Color.White);
-        b.RectTransform().Place(new Vector2(0.5f, 0.5f), pos, new Vector2(400, 200));
+        b.RectTransform.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(400, 200));
         b.OnClick.AddListener(() => log.Add(name));
         return b;
     }
@@ -123,12 +123,12 @@ public class PointerTests
         f.Host.SetPointer(new Vector2(270, 480), true);
         f.Step(10);
         Assert.True(b.IsPressed);
-        Assert.True(b.RectTransform().VisualScale < 1f);
+        Assert.True(b.RectTransform.VisualScale < 1f);
         Assert.NotEqual(Color.White, img.TransitionTint);
         f.Host.SetPointer(new Vector2(270, 480), false);
         f.Step(10);
         Assert.False(b.IsPressed);
-        Assert.Equal(1f, b.RectTransform().VisualScale);
+        Assert.Equal(1f, b.RectTransform.VisualScale);
         Assert.Equal(["b"], log);
     }
 
@@ -160,9 +160,4 @@ public class PointerTests
         Assert.True(b.IsOn);
         Assert.Equal([true, false], changes);
     }
-}
-
-internal static class ComponentTestExtensions
-{
-    public static RectTransform RectTransform(this Component c) => Engine.UI.RectTransform.Of(c.GameObject);
 }
