@@ -1,0 +1,161 @@
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// Every modal dialog: the dimmed background fades in and the panel springs out when it opens; on close both
+/// shrink and fade on real time (0.2 s), the popup leaves the stack, and the close is a chance for an
+/// interstitial. A popup that is closing takes no input: buttons wired through <see cref="Bind"/> ignore it,
+/// and <see cref="TryAct"/> lets a paying handler run once.
+/// </summary>
+public abstract class PopupBase : UIBehaviour
+{
+    public const float sFadeInTime = 0.2f;
+    public const float sScaleInTime = 0.3f;
+    public const float sCloseTime = 0.2f;
+    public const float sClosedScale = 0.5f;
+
+    /// <summary>This popup lets the small native-ad panel show while it is open.</summary>
+    public bool ShouldShowNative;
+
+    /// <summary>The full-screen dim; the alpha it has in the template is the opacity it fades to.</summary>
+    public Image FadeBG = null!;
+
+    /// <summary>The panel that scales in and out; may be empty.</summary>
+    public Transform? BG;
+
+    /// <summary>Destroy on close; false keeps the popup cached by name and only hides it.</summary>
+    public bool FreeWhenClose = true;
+
+    protected bool mIsClosing;
+    private bool mHasActed;
+    private float mFadeAlpha = -1f;
+
+    private Transform? LiveBG => BG is not null && BG.GameObject.Alive() ? BG : null;
+
+    /// <summary>The name it was opened by (its template's name).</summary>
+    public string PopupName { get; internal set; } = "";
+
+    /// <summary>A close is in progress; further closes and clicks are ignored.</summary>
+    public bool IsClosing => mIsClosing;
+
+    /// <summary>Takes the popup's data; the length, order and types of <paramref name="initParams"/> are the popup's own.</summary>
+    public virtual void Init(object[]? initParams)
+    {
+    }
+
+    /// <summary>The open animation: the dim fades to its template opacity, the panel scales from half size with an overshoot.</summary>
+    public virtual void Show()
+    {
+        mHasActed = false;
+        if (FadeBG.Alive())
+        {
+            if (mFadeAlpha < 0f) mFadeAlpha = FadeBG.Color.A / 255f;
+            FadeBG.DOKill();
+            FadeBG.Color = FadeBG.Color with { A = 0 };
+            FadeBG.DOFade(mFadeAlpha, sFadeInTime).SetUpdate(true);
+        }
+        if (LiveBG is { } bg)
+        {
+            bg.DOKill();
+            bg.LocalScale = new System.Numerics.Vector3(sClosedScale, sClosedScale, 1f);
+            bg.DOScale(1f, sScaleInTime).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+        var manager = PopupManager.instance;
+        manager.HideSmallNative();
+        if (ShouldShowNative && GameManager.IsInstanceValid() && GameManager.instance.CanShowNativeAds) manager.ShowSmallNative();
+    }
+
+    /// <summary>Closes the popup: from its own button with (false, true), from the back key with (true, true).</summary>
+    public virtual void Pop(bool byBackKey, bool closeEffect)
+    {
+        if (mIsClosing) return;
+        mIsClosing = true;
+        OfferInterstitial();
+        var manager = PopupManager.instance;
+        manager.HideSmallNative();
+        manager.OnPop(this);
+        if (byBackKey) OnPop();
+        if (!closeEffect || !FadeBG.Alive() || FadeBG.Color.A < 1)
+        {
+            FinishClose();
+            return;
+        }
+        FadeBG.DOKill();
+        FadeBG.DOFade(0f, sCloseTime).SetUpdate(true).OnComplete(FinishClose);
+        if (LiveBG is { } bg)
+        {
+            bg.DOKill();
+            bg.DOScale(sClosedScale, sCloseTime).SetEase(Ease.InBack).SetUpdate(true);
+        }
+    }
+
+    /// <summary>
+    /// The close of the popups that show a gain (chests, booster and currency rewards): no interstitial, no fade,
+    /// the panel shrinks on game time and the popup is always destroyed.
+    /// </summary>
+    protected void DirectPop(bool byBackKey, bool closeEffect)
+    {
+        if (mIsClosing) return;
+        mIsClosing = true;
+        PopupManager.instance.OnPop(this);
+        if (byBackKey) OnPop();
+        if (!closeEffect || LiveBG is not { } bg)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        bg.DOKill();
+        bg.DOScale(sClosedScale, sCloseTime).SetEase(Ease.InBack).OnComplete(() => Destroy(GameObject));
+    }
+
+    /// <summary>The back-key hook: a popup that pays overrides it to pay the plain amount when dismissed.</summary>
+    public virtual void OnPop()
+    {
+    }
+
+    /// <summary>Wires a button to <paramref name="action"/>; clicks while the popup closes are ignored.</summary>
+    protected void Bind(Button button, Action action)
+    {
+        button.OnClick.AddListener(() =>
+        {
+            if (!mIsClosing && IsActiveAndEnabled) action();
+        });
+    }
+
+    /// <summary>
+    /// True once per opening while the popup is not closing: a handler that pays or asks for an ad starts with
+    /// <c>if (!TryAct()) return;</c> so a double click or a late back key cannot pay twice.
+    /// </summary>
+    protected bool TryAct()
+    {
+        if (mIsClosing || mHasActed) return false;
+        mHasActed = true;
+        return true;
+    }
+
+    // Every close through the base is an interstitial opportunity; the ads facade applies its own pacing.
+    private static void OfferInterstitial()
+    {
+        if (!GameManager.IsInstanceValid() || !GameManager.instance.CanShowInter(false)) return;
+        // [ads] AdsManager.instance.ShowInterstitial(false)
+    }
+
+    private void FinishClose()
+    {
+        if (!mIsClosing || IsDestroyed) return;
+        if (FreeWhenClose) Destroy(GameObject);
+        else GameObject.SetActive(false);
+        mIsClosing = false;
+    }
+
+    /// <summary>Cuts a close short when a kept popup is opened again before its close finished.</summary>
+    internal void AbortClose()
+    {
+        if (!mIsClosing) return;
+        if (FadeBG.Alive()) FadeBG.DOKill();
+        LiveBG?.DOKill();
+        mIsClosing = false;
+    }
+}
