@@ -15,6 +15,7 @@ import shields  # noqa: E402
 import backgrounds  # noqa: E402
 import effects  # noqa: E402
 import ui  # noqa: E402
+import atlas  # noqa: E402
 
 
 def main(argv):
@@ -45,9 +46,11 @@ def main(argv):
     if only:
         # keep the other groups' entries as they were
         old = json.load(open(out)) if os.path.exists(out) else {"Sprites": []}
-        kinds = {e["Kind"] for e in m.entries}
+        kinds = {e["Kind"] for e in m.entries} | {"Atlas"}
         keep = [e for e in old["Sprites"] if e["Kind"] not in kinds]
         m.entries = keep + m.entries
+    print("packing atlases", flush=True)
+    atlas.build_atlases(m)
     m.entries.sort(key=lambda e: e["Path"])
     doc = {"PixelsPerUnit": PPU, "Sprites": m.entries}
     text = json.dumps(doc, indent=1)

@@ -32,23 +32,33 @@ public sealed class SpriteManifest
 
     /// <summary>
     /// The sprite at a resource path sized as the manifest says (its pixels per unit, pivot and 9-slice
-    /// border), cached; a picture the manifest does not list loads at 128 pixels a unit. Null (logged by the
-    /// resources) when the file is missing.
+    /// border), drawn from its atlas when it has one, cached; a picture the manifest does not list loads at
+    /// 128 pixels a unit. Null (logged by the resources) when the file is missing.
     /// </summary>
     public Sprite? LoadSprite(Resources resources, string path)
     {
         if (mSprites.TryGetValue(path, out var cached)) return cached;
         var e = Find(path);
-        var raw = resources.LoadSprite(path, e?.PixelsPerUnit ?? PixelsPerUnit);
-        Sprite? sprite = raw;
-        if (raw is not null && e is not null)
+        Sprite? sprite;
+        if (e is not null && e.AtlasRect.Length == 4 && resources.LoadSprite(e.Atlas) is { } atlas)
         {
-            var pivot = e.Pivot.Length == 2 ? new Vector2(e.Pivot[0], e.Pivot[1]) : new Vector2(0.5f, 0.5f);
-            sprite = new Sprite(raw.Texture, raw.Source, pivot, e.PixelsPerUnit, path) { Border = e.BorderVector };
+            // a region of a shared atlas, so many pictures draw from one texture
+            var rect = new RectF(e.AtlasRect[0], e.AtlasRect[1], e.AtlasRect[2], e.AtlasRect[3]);
+            sprite = new Sprite(atlas.Texture, rect, PivotOf(e), e.PixelsPerUnit, path) { Border = e.BorderVector };
+        }
+        else
+        {
+            var raw = resources.LoadSprite(path, e?.PixelsPerUnit ?? PixelsPerUnit);
+            sprite = raw is not null && e is not null
+                ? new Sprite(raw.Texture, raw.Source, PivotOf(e), e.PixelsPerUnit, path) { Border = e.BorderVector }
+                : raw;
         }
         mSprites[path] = sprite;
         return sprite;
     }
+
+    private static Vector2 PivotOf(SpriteManifestEntry e) =>
+        e.Pivot.Length == 2 ? new Vector2(e.Pivot[0], e.Pivot[1]) : new Vector2(0.5f, 0.5f);
 
     /// <summary>The manifest from the resources, or an empty one (logged) when it is missing.</summary>
     public static SpriteManifest Load(Resources resources) =>
@@ -62,7 +72,7 @@ public sealed class SpriteManifestEntry
     /// <summary>Resource path without extension; the file is data/{Path}.png.</summary>
     public string Path = "";
 
-    /// <summary>Food, FoodDamaged, Knife, WoodShield, SpecialShield, Turret, Background, Effect, Pickup, UI, Booster.</summary>
+    /// <summary>Food, FoodDamaged, Knife, WoodShield, WoodShieldFlash, SpecialShield, Turret, Background, Effect, Pickup, UI, UINineSlice, Booster, Atlas.</summary>
     public string Kind = "";
 
     public int Width;
@@ -87,6 +97,10 @@ public sealed class SpriteManifestEntry
 
     /// <summary>The boss's damaged picture, shown below half its hit points.</summary>
     public string DamagedPath = "";
+
+    /// <summary>The atlas that also holds this picture (a resource path), and its place there: x, y from the top left, width, height.</summary>
+    public string Atlas = "";
+    public int[] AtlasRect = [];
 
     /// <summary>9-slice borders in pixels: left, bottom, right, top.</summary>
     public int[] Border = [];

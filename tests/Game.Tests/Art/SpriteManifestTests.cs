@@ -210,6 +210,48 @@ public class SpriteManifestTests
     }
 
     [Fact]
+    public void AtlasRegionsMatchTheirPicturesAndNeverOverlap()
+    {
+        var byAtlas = new Dictionary<string, List<SpriteManifestEntry>>(StringComparer.Ordinal);
+        foreach (var e in sManifest.Sprites)
+        {
+            if (e.AtlasRect.Length == 0) continue;
+            Assert.Equal(4, e.AtlasRect.Length);
+            Assert.Equal((e.Width, e.Height), (e.AtlasRect[2], e.AtlasRect[3]));
+            if (!byAtlas.TryGetValue(e.Atlas, out var list)) byAtlas[e.Atlas] = list = new List<SpriteManifestEntry>();
+            list.Add(e);
+        }
+        Assert.NotEmpty(byAtlas);
+        foreach (var (atlasPath, list) in byAtlas)
+        {
+            var atlas = sManifest.Find(atlasPath);
+            Assert.NotNull(atlas);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var a = Rect(list[i]);
+                Assert.True(a.X >= 0 && a.Y >= 0 && a.XMax <= atlas.Width && a.YMax <= atlas.Height, $"{list[i].Path} leaves {atlasPath}");
+                for (int j = i + 1; j < list.Count; j++)
+                    Assert.False(a.Overlaps(Rect(list[j])), $"{list[i].Path} overlaps {list[j].Path}");
+            }
+        }
+        // foods are never packed: their cut pieces take texture coordinates from the whole picture
+        foreach (var e in sManifest.Sprites)
+            if (e.Kind is "Food" or "FoodDamaged") Assert.Empty(e.AtlasRect);
+    }
+
+    [Fact]
+    public void APackedSpriteDrawsFromItsAtlas()
+    {
+        var sprite = sManifest.LoadSprite(sResources, "Sprites/Knives/NINJA");
+        var e = sManifest.Find("Sprites/Knives/NINJA")!;
+        Assert.NotNull(sprite);
+        Assert.EndsWith(e.Atlas + ".png", sprite.Texture.Path.Replace('\\', '/'), StringComparison.Ordinal);
+        Assert.Equal(Rect(e), sprite.Source);
+    }
+
+    private static RectF Rect(SpriteManifestEntry e) => new(e.AtlasRect[0], e.AtlasRect[1], e.AtlasRect[2], e.AtlasRect[3]);
+
+    [Fact]
     public void NoTwoFoodsShareADisplayName()
     {
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
