@@ -10,7 +10,7 @@ namespace Quenmarrow.Engine.Raylib;
 internal sealed unsafe class GameFont : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at; smaller text samples the mipmaps.</summary>
-    public const int DefaultBaseSize = 64;
+    public const int DefaultBaseSize = 96;
 
     private readonly int[] mBmp = new int[0x10000];
     private readonly Dictionary<int, int> mAstral = new();

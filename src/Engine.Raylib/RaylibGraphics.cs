@@ -29,6 +29,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private uint mWhiteTexture;
     private Shader mGrey;
     private bool mGreyReady;
+    private Texture2D mDisc;
+
+    /// <summary>Side of the smooth disc texture that circles and rounded corners are cut from.</summary>
+    private const int DiscSize = 512;
 
     /// <summary>Desaturates what it draws: the texel times the tint, turned to its luminance.</summary>
     private const string GreyFragment =
@@ -60,6 +64,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         mFont = GameFont.Load(fontPath, codepoints);
         mWhiteTexture = Rlgl.GetTextureIdDefault();
+        mDisc = MakeDisc();
         mGrey = RL.LoadShaderFromMemory(null, GreyFragment);
         mGreyReady = RL.IsShaderValid(mGrey) && mGrey.Id != Rlgl.GetShaderIdDefault();
         if (!mGreyReady) Log.Warning("The grey shader did not compile; locked pictures are drawn dimmed instead.");
@@ -132,6 +137,32 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     }
 
     private static RColor C(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>
+    /// A white disc with a one-texel soft rim, mipmapped: every circle and rounded corner is a quad cut from it,
+    /// so their edges are smooth without multisampling and a thousand particles are a thousand quads on one texture.
+    /// </summary>
+    private static Texture2D MakeDisc()
+    {
+        var img = RL.GenImageColor(DiscSize, DiscSize, new RColor(255, 255, 255, 0));
+        var px = (RColor*)img.Data;
+        float c = DiscSize / 2f, r = c - 1f;
+        for (int y = 0; y < DiscSize; y++)
+        {
+            for (int x = 0; x < DiscSize; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                px[y * DiscSize + x] = new RColor((byte)255, (byte)255, (byte)255, (byte)(a * 255f + 0.5f));
+            }
+        }
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
 
     private static void Quad(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color c)
     {
@@ -330,35 +361,134 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void FillRoundedRect(RectF r, float radiusPx, Color color)
     {
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        if (radiusPx <= 0.5f)
+        float rad = MathF.Min(radiusPx, MathF.Min(r.Width, r.Height) / 2f);
+        if (rad <= 0.5f || mDisc.Id == 0)
         {
-            FillRect(r, color);
+            if (rad <= 0.5f) FillRect(r, color);
+            else RL.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), Roundness(r, radiusPx), 0, C(color));
             return;
         }
-        RL.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), Roundness(r, radiusPx), 0, C(color));
+        // PERF: nine quads on the disc texture: its quarters are the corners, its middle row and column the sides.
+        float c = DiscSize / 2f, tw = DiscSize, th = DiscSize;
+        float x0 = r.X, x1 = r.X + rad, x2 = r.XMax - rad, y0 = r.Y, y1 = r.Y + rad, y2 = r.YMax - rad;
+        float w = x2 - x1, h = y2 - y1;
+        uint id = mDisc.Id;
+        RectQuad(id, tw, th, 0, 0, c, c, x0, y0, rad, rad, color);
+        RectQuad(id, tw, th, c, 0, c, c, x2, y0, rad, rad, color);
+        RectQuad(id, tw, th, 0, c, c, c, x0, y2, rad, rad, color);
+        RectQuad(id, tw, th, c, c, c, c, x2, y2, rad, rad, color);
+        if (w > 0)
+        {
+            RectQuad(id, tw, th, c - 0.5f, 0, 1, c, x1, y0, w, rad, color);
+            RectQuad(id, tw, th, c - 0.5f, c, 1, c, x1, y2, w, rad, color);
+        }
+        if (h > 0)
+        {
+            RectQuad(id, tw, th, 0, c - 0.5f, c, 1, x0, y1, rad, h, color);
+            RectQuad(id, tw, th, c, c - 0.5f, c, 1, x2, y1, rad, h, color);
+        }
+        if (w > 0 && h > 0) RectQuad(id, tw, th, c - 1, c - 1, 2, 2, x1, y1, w, h, color);
     }
 
     public void StrokeRoundedRect(RectF r, float radiusPx, float thicknessPx, Color color)
     {
         if (color.A == 0 || thicknessPx <= 0 || r.Width <= 0 || r.Height <= 0) return;
-        // Raylib strokes outside the rectangle; inset by the thickness so the stroke lies inside it, as a border does.
+        // The stroke lies inside the rectangle, as a border does: its centre line is inset by half the thickness.
         float t = MathF.Min(thicknessPx, MathF.Min(r.Width, r.Height) / 2f);
-        var inner = new RectF(r.X + t, r.Y + t, r.Width - 2 * t, r.Height - 2 * t);
-        float radius = MathF.Max(0, radiusPx - t);
-        RL.DrawRectangleRoundedLinesEx(new Rectangle(inner.X, inner.Y, inner.Width, inner.Height), Roundness(inner, radius), 0, t, C(color));
+        float h = t / 2f;
+        float x0 = r.X + h, y0 = r.Y + h, x1 = r.XMax - h, y1 = r.YMax - h;
+        float rr = Math.Clamp(radiusPx - h, 0f, MathF.Min(x1 - x0, y1 - y0) / 2f);
+        int seg = Math.Clamp((int)(rr * 0.5f), 3, 24);
+
+        // PERF: one strip of feathered quads around the outline, on the white texture: smooth edges, one batch.
+        Rlgl.CheckRenderBatchLimit((seg + 1) * 4 * 3 * 4 + 16);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(mWhiteTexture);
+        Rlgl.Normal3f(0, 0, 1);
+        var first = default(Vector2);
+        var firstN = default(Vector2);
+        var prev = default(Vector2);
+        var prevN = default(Vector2);
+        bool started = false;
+        // Corners clockwise on screen from the top-left; angles measured with y down.
+        Span<Vector2> centres = [new(x0 + rr, y0 + rr), new(x1 - rr, y0 + rr), new(x1 - rr, y1 - rr), new(x0 + rr, y1 - rr)];
+        for (int k = 0; k < 4; k++)
+        {
+            float a0 = MathF.PI * (1f + k * 0.5f);
+            for (int i = 0; i <= seg; i++)
+            {
+                float a = a0 + MathF.PI * 0.5f * i / seg;
+                var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var p = centres[k] + n * rr;
+                if (started) StrokeSegment(prev, prevN, p, n, h, color);
+                else
+                {
+                    first = p;
+                    firstN = n;
+                    started = true;
+                }
+                prev = p;
+                prevN = n;
+            }
+        }
+        StrokeSegment(prev, prevN, first, firstN, h, color);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A band of half-width <paramref name="h"/> between two points of a path, with a one-pixel feather on both sides.</summary>
+    private static void StrokeSegment(Vector2 p0, Vector2 n0, Vector2 p1, Vector2 n1, float h, Color c)
+    {
+        float core = MathF.Max(0f, h - 0.5f), edge = h + 0.5f;
+        // Thin strokes keep their weight: a hair line is fainter rather than wider.
+        byte a = h < 0.5f ? (byte)(c.A * h * 2f) : c.A;
+        FeatherQuad(p0 - n0 * core, p0 + n0 * core, p1 + n1 * core, p1 - n1 * core, c, a, a);
+        FeatherQuad(p0 + n0 * core, p0 + n0 * edge, p1 + n1 * edge, p1 + n1 * core, c, a, 0);
+        FeatherQuad(p0 - n0 * core, p0 - n0 * edge, p1 - n1 * edge, p1 - n1 * core, c, a, 0);
+    }
+
+    /// <summary>A quad whose first and last corners have alpha <paramref name="inner"/>, the middle two <paramref name="outer"/>.</summary>
+    private static void FeatherQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col, byte inner, byte outer)
+    {
+        Rlgl.Color4ub(col.R, col.G, col.B, inner);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(col.R, col.G, col.B, outer);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Color4ub(col.R, col.G, col.B, inner);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(d.X, d.Y);
     }
 
     public void FillCircle(Vector2 center, float radiusPx, Color color)
     {
         if (color.A == 0 || radiusPx <= 0) return;
-        int segments = Math.Clamp((int)(radiusPx * 0.75f), 12, 96);
-        RL.DrawCircleSector(center, radiusPx, 0, 360, segments, C(color));
+        if (mDisc.Id == 0)
+        {
+            RL.DrawCircleSector(center, radiusPx, 0, 360, Math.Clamp((int)(radiusPx * 0.75f), 12, 96), C(color));
+            return;
+        }
+        RectQuad(mDisc.Id, DiscSize, DiscSize, 0, 0, DiscSize, DiscSize, center.X - radiusPx, center.Y - radiusPx, radiusPx * 2, radiusPx * 2, color);
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thicknessPx, Color color)
     {
         if (color.A == 0) return;
-        RL.DrawLineEx(a, b, MathF.Max(1f, thicknessPx), C(color));
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var n = new Vector2(-d.Y, d.X) / len;
+        float h = MathF.Max(0.5f, thicknessPx / 2f);
+        Rlgl.CheckRenderBatchLimit(12);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(mWhiteTexture);
+        Rlgl.Normal3f(0, 0, 1);
+        StrokeSegment(a, n, b, n, h, color);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     // ---- text ----
@@ -500,6 +630,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         mLoaded.Clear();
         mFont.Dispose();
         if (mGreyReady) RL.UnloadShader(mGrey);
+        if (mDisc.Id != 0) RL.UnloadTexture(mDisc);
+        mDisc = default;
         mGreyReady = false;
     }
 }
