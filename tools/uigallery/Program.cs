@@ -4,12 +4,14 @@ using Quenmarrow.Engine.Raylib;
 using Quenmarrow.Engine.UI;
 
 // Opens the widget gallery in the window for a look:
-//   xvfb-run -a dotnet run --project tools/uigallery -- [--frames N] [--page P] [--screenshot FILE]
+//   xvfb-run -a dotnet run --project tools/uigallery -- [--frames N] [--page P] [--popup] [--screenshot FILE]
 // The game's data folder (font, a knife picture) is found above the working directory.
 
 int frames = -1;
 int page = 0;
+bool popup = false;
 string? shot = null;
+if (args.Contains("--popup")) popup = true;
 for (int i = 0; i < args.Length - 1; i++)
 {
     switch (args[i])
@@ -43,6 +45,7 @@ if (page > 0)
     var pager = canvas.GameObject.GetComponentInChildren<ScrollRect>();
     Tweens.DelayedCall(0.2f, () => pager?.ScrollToPage(page, 0.3f), realTime: true);
 }
+if (popup) Tweens.DelayedCall(0.3f, () => UiGallery.OpenPopup(canvas), realTime: true);
 host.Run(frames);
 return 0;
 

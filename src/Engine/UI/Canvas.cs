@@ -65,7 +65,7 @@ public sealed class Canvas : Renderer
         mRect = RectTransform.Of(GameObject);
         mRect.CanvasPart = this;
         mRect.Pivot = new Vector2(0.5f, 0.5f);
-        Layout();
+        if (IsRoot) Layout();
     }
 
     protected override void OnEnable()
@@ -116,6 +116,11 @@ public sealed class Canvas : Renderer
     /// <summary>Computes every rectangle's screen matrix under this root canvas, and the pointer targets of each layer.</summary>
     internal void Layout()
     {
+        if (!IsRoot)
+        {
+            FindRoot().Layout();
+            return;
+        }
         mLayoutFrame = Scene.Time.FrameCount;
         var screen = Scene.ScreenSize;
         var reference = new Vector2(MathF.Max(1f, ReferenceResolution.X), MathF.Max(1f, ReferenceResolution.Y));

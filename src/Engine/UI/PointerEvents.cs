@@ -57,3 +57,22 @@ public interface IInitializePotentialDragHandler { void OnInitializePotentialDra
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>
+/// Pointer events of its object as handler lists, for code that wires behaviour without a component of its own
+/// (hold-to-repeat, a press sound). It takes no drags, so a scroll view above still scrolls.
+/// </summary>
+public sealed class PointerTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    public UiEvent<PointerEventData> OnDown { get; } = new();
+    public UiEvent<PointerEventData> OnUp { get; } = new();
+    public UiEvent<PointerEventData> OnClick { get; } = new();
+    public UiEvent<PointerEventData> OnEnter { get; } = new();
+    public UiEvent<PointerEventData> OnExit { get; } = new();
+
+    public void OnPointerDown(PointerEventData e) => OnDown.Invoke(e);
+    public void OnPointerUp(PointerEventData e) => OnUp.Invoke(e);
+    public void OnPointerClick(PointerEventData e) => OnClick.Invoke(e);
+    public void OnPointerEnter(PointerEventData e) => OnEnter.Invoke(e);
+    public void OnPointerExit(PointerEventData e) => OnExit.Invoke(e);
+}

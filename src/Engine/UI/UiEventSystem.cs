@@ -111,6 +111,8 @@ public sealed class UiEventSystem
         d.Hovered = hit;
         mLastPosition = pos;
 
+        UpdateHover(hit);
+
         if (input.PointerDown)
         {
             if (mPressActive) Release(hit);
@@ -122,8 +124,6 @@ public sealed class UiEventSystem
             d.HeldTime += mScene.Time.UnscaledDeltaTime;
             UpdateDrag();
         }
-
-        UpdateHover(hit);
 
         if (mPressActive && (input.PointerUp || !input.PointerHeld)) Release(hit);
     }

@@ -48,7 +48,8 @@ public static class UiGallery
         var off = Ui.CreateButton("Disabled", row, "Locked", Blue);
         off.Interactable = false;
         off.RectTransform.SizeDelta = new Vector2(320, 120);
-        var pulse = Ui.CreateButton("Pulse", row, "Free!", Orange);
+        Transform? popup = null;
+        var pulse = Ui.CreateButton("Pulse", row, "Free!", Orange, () => OpenPopup(popup!));
         pulse.RectTransform.SizeDelta = new Vector2(320, 120);
         pulse.Transform.DOScale(1.08f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
@@ -144,7 +145,63 @@ public static class UiGallery
             if (p < 2) RowList(page.Transform, p);
             else GridPage(page.Transform);
         }
+        popup = BuildPopup(canvas);
         return canvas;
+    }
+
+    /// <summary>Opens the gallery's sample popup (as a popup manager would): the dimmer fades in, the panel pops.</summary>
+    public static void OpenPopup(Canvas gallery)
+    {
+        var popup = gallery.Transform.Find("Popup");
+        if (popup is not null) OpenPopup(popup);
+    }
+
+    private static Transform BuildPopup(Canvas canvas)
+    {
+        var root = Ui.CreateRect("Popup", canvas).Stretch();
+        var layer = root.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortOrder = 10;
+        var dim = Ui.CreateImage("FadeBG", root, new Color(0, 0, 0, 160));
+        dim.RectTransform.Stretch();
+        var panel = Ui.CreateImage("BG", root, Panel, 40f);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(860, 720));
+        panel.ShadowColor = new Color(0, 0, 0, 120);
+        panel.ShadowOffset = new Vector2(0, -16);
+        panel.OutlineColor = new Color(255, 255, 255, 40);
+        panel.OutlineWidth = 4f;
+        var head = Ui.CreateImage("Header", panel, Orange, 40f);
+        head.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(640, 130));
+        Chunky(Ui.CreateLabel("Title", head, "Free oranges!", 64f));
+        var body = Ui.CreateLabel("Body", panel, "Watch a short video to get 2,500 oranges. The offer ends soon.", 44f);
+        body.Wrap = true;
+        body.RectTransform.Stretch(60, 60, 170, 220);
+        var claim = Ui.CreateButton("Claim", panel, "Claim", Green, null, 56f);
+        claim.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(420, 130));
+        claim.OnClick.AddListener(() => ClosePopup(root.Transform));
+        root.GameObject.SetActive(false);
+        return root.Transform;
+    }
+
+    private static void OpenPopup(Transform popup)
+    {
+        popup.GameObject.SetActive(true);
+        var dim = popup.Find("FadeBG")!.GameObject.GetComponent<Image>()!;
+        var panel = popup.Find("BG")!;
+        dim.DOKill();
+        panel.DOKill();
+        dim.Color = dim.Color.WithAlpha(0f);
+        dim.DOFade(160f / 255f, 0.2f).SetUpdate(true);
+        panel.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        panel.DOScale(1f, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+
+    private static void ClosePopup(Transform popup)
+    {
+        var dim = popup.Find("FadeBG")!.GameObject.GetComponent<Image>()!;
+        var panel = popup.Find("BG")!;
+        dim.DOFade(0f, 0.2f).SetUpdate(true);
+        panel.DOScale(0.5f, 0.2f).SetEase(Ease.InBack).SetUpdate(true).OnComplete(() => popup.GameObject.SetActive(false));
     }
 
     private static void Chunky(Label l)

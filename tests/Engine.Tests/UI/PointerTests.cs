@@ -75,6 +75,25 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_nested_canvas_that_overrides_sorting_covers_later_siblings_and_draws_last()
+    {
+        var f = new UiFixture();
+        var log = new List<string>();
+        var popupRoot = Ui.CreateRect("PopupLayer", f.Canvas).Stretch();
+        var layer = popupRoot.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortOrder = 5;
+        MakeButton(popupRoot.Transform, "popup", Vector2.Zero, log);
+        MakeButton(f.Canvas.Transform, "menu", Vector2.Zero, log);   // a later sibling in the root canvas
+
+        f.Host.Click(new Vector2(270, 480));
+        Assert.Equal(["popup"], log);
+        // The nested layer keeps the size of its rectangle, not the camera mapping of a root.
+        Assert.Equal(Vector3.One, popupRoot.Transform.LocalScale);
+        Assert.Equal(new RectF(0, 0, 540, 960), popupRoot.ScreenRect);
+    }
+
+    [Fact]
     public void Disabled_buttons_and_non_interactable_groups_do_not_click_but_still_capture()
     {
         var f = new UiFixture();
@@ -130,6 +149,28 @@ public class PointerTests
         Assert.False(b.IsPressed);
         Assert.Equal(1f, b.RectTransform.VisualScale);
         Assert.Equal(["b"], log);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_button_hears_the_press_the_button_clicks_and_leaving_ends_the_hold()
+    {
+        var f = new UiFixture();
+        var log = new List<string>();
+        var b = MakeButton(f.Canvas.Transform, "b", Vector2.Zero, log);
+        var trigger = b.AddComponent<PointerTrigger>();
+        trigger.OnDown.AddListener(_ => log.Add("down"));
+        trigger.OnUp.AddListener(_ => log.Add("up"));
+        trigger.OnExit.AddListener(_ => log.Add("exit"));
+        trigger.OnEnter.AddListener(_ => log.Add("enter"));
+
+        f.Host.Click(new Vector2(270, 480));
+        f.Host.SetPointer(new Vector2(270, 480), true);
+        f.Step();
+        f.Host.SetPointer(new Vector2(5, 5), true);   // slides off while held
+        f.Step();
+        f.Host.SetPointer(new Vector2(5, 5), false);
+        f.Step();
+        Assert.Equal(["enter", "down", "up", "b", "down", "exit", "up"], log);
     }
 
     [Fact]
