@@ -172,7 +172,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // [progression] CollectionManager.Init
         // [combat]      TimeBossManager.Init
         // [progression] CooldownBoosterManager.Init
-        // [ui]          MainMenu.Init
+        MainMenu.instance.Init();
         // 8. The damage-text pool.
         CreateTextFXPool();
         // 9. Two one-second polls:

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// One knife of the roster on the knife page: its level, damage now and next, and the button that buys,
+/// unlocks or evolves it. When the player cannot afford an owned knife's next level, the button offers that
+/// level for a video for ten seconds out of every twenty-one.
+/// </summary>
+public class KnifeContent : UIBehaviour
+{
+    public const string POPUP_UNLOCK_NEW_KNIFE = "PopupUnlockNewKnife";
+    public const string TEXT_LV_MAX = "Lv MAX - {0} Knife/s";
+    public const string TEXT_EVOLVE = "Evolve";
+    public const string TEXT_VIP_EVOLVE = "VIP Evolve";
+
+    public static readonly Color sLockedRed = new(255, 86, 86);
+
+    public Label? KnifeNameText;
+    public Label? LevelText;
+    public Button? UpgradeButton;
+    public Label? PriceText;
+    public Label? DescriptionText;
+    public Label? DescriptionTextNext;
+    public Label? SpawnText;
+    public Image? IconImage;
+    public GameObject? IconLock;
+    public Image? CurrencyImage;
+    public GameObject? NextLevel;
+
+    private int mKnifeIndex;
+    private bool mIsShowingAdsBtn;
+    private bool mIsReset;
+    private DateTime mLastTimeShowAdsBtn = DateTime.MinValue;
+    private int mShowAdsBtnInterval = 10;
+    private int mShowAdsBtnCntDown = 10;
+    private float mExtraPausedTime;
+    private Sprite? mCurrencySprite;
+    private bool mSubscribed;
+    private string mLastPriceText = "";
+    private string mLastPriceCaption = "";
+    private BigInteger mLastPrice;
+    private bool mHasLastPrice;
+
+    public int KnifeIndex => mKnifeIndex;
+    public bool IsShowingAdsBtn => mIsShowingAdsBtn;
+    public bool IsReset => mIsReset;
+    public float ExtraPausedTime => mExtraPausedTime;
+    public DateTime LastTimeShowAdsBtn => mLastTimeShowAdsBtn;
+
+    /// <summary>Quiet seconds before an offer, and the offer's length (both 10 unless tuned).</summary>
+    public void SetAdsOfferTimes(int interval, int countDown)
+    {
+        mShowAdsBtnInterval = interval;
+        mShowAdsBtnCntDown = countDown;
+    }
+
+    /// <summary>True while a press of the button asks for something once (a video or an evolution), so holding it must not repeat.</summary>
+    public bool IsOneShotPress => mIsReset || mIsShowingAdsBtn;
+
+    public void Init(KnifeConfig config, int index)
+    {
+        mKnifeIndex = index;
+        if (KnifeNameText is not null)
+        {
+            var loc = KnifeNameText.GetComponent<LocalizationText>() ?? KnifeNameText.GameObject.AddComponent<LocalizationText>();
+            if (LocalizationManager.TryGetKey(config.KnifeName, out var id)) loc.SetStringID(id);
+            else
+            {
+                Log.Warning($"Knife {index} names no text key '{config.KnifeName}'.");
+                KnifeNameText.Text = config.KnifeName;
+            }
+        }
+        if (IconImage is not null) IconImage.Sprite = MenuArt.Sprite(config.KnifeUISprite.Length > 0 ? config.KnifeUISprite : config.KnifeSprite);
+        mCurrencySprite = CurrencyImage?.Sprite;
+
+        if (UpgradeButton is not null)
+        {
+            UpgradeButton.OnClick.AddListener(OnClickUpgrade);
+            MenuWidgets.AddHoldRepeat(UpgradeButton, OnHoldRepeat);
+            UpgradeButton.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
+        }
+        // [ui] Part of the tutorials: the row of the second knife gets a TutorialButton on its upgrade button.
+
+        if (!mSubscribed)
+        {
+            GameManager.instance.EventSoftCurrencyChanged += UpdateUI;
+            mSubscribed = true;
+        }
+        UpdateUI();
+        UpdateUpgradeText();
+        mLastTimeShowAdsBtn = Time.UtcNow;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mSubscribed && GameManager.IsInstanceValid()) GameManager.instance.EventSoftCurrencyChanged -= UpdateUI;
+        mSubscribed = false;
+    }
+
+    public void UpdateUI()
+    {
+        var gm = GameManager.instance;
+        int level = gm.GetKnifeLevel(mKnifeIndex);
+        mIsReset = level > GameManager.KNIFE_RESET_LEVEL - 1;
+        int perSecond = gm.GetKnifePerSecond(mKnifeIndex);
+
+        if (LevelText is not null)
+        {
+            var loc = LevelText.GetComponent<LocalizationText>();
+            if (level >= 1 && level < GameManager.KNIFE_RESET_LEVEL)
+            {
+                SetKey(LevelText, eLocalizationID.LV_KNIFE, level, perSecond);
+                LevelText.Color = Color.White;
+            }
+            else if (level == 0)
+            {
+                SetKey(LevelText, eLocalizationID.LOCKED);
+                LevelText.Color = sLockedRed;
+            }
+            else
+            {
+                // The top level reads as a fixed English line, not a text key.
+                if (loc is not null) loc.Enabled = false;
+                LevelText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TEXT_LV_MAX, perSecond);
+                LevelText.Color = Color.White;
+            }
+        }
+
+        IconLock?.SetActive(false);
+        UiMaterial.Apply(IconImage, level == 0 ? CanvasManager.instance.GrayscaleMat : null);
+
+        if (DescriptionText is not null)
+        {
+            DescriptionText.Text = gm.GetKnifeDamage(mKnifeIndex).ToDisplayString(true);
+            var rt = DescriptionText.RectTransform;
+            if (level > 0)
+            {
+                rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 0.5f);
+                rt.AnchoredPosition = new Vector2(20f, rt.AnchoredPosition.Y);
+                DescriptionText.Alignment = TextAnchor.MiddleLeft;
+            }
+            else
+            {
+                rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+                rt.AnchoredPosition = new Vector2(0f, rt.AnchoredPosition.Y);
+                DescriptionText.Alignment = TextAnchor.MiddleCenter;
+            }
+        }
+        if (level > 0)
+        {
+            if (DescriptionTextNext is not null)
+            {
+                DescriptionTextNext.GameObject.SetActive(true);
+                DescriptionTextNext.Text = gm.GetKnifeDamage(mKnifeIndex, level + 1).ToDisplayString(true);
+            }
+            NextLevel?.SetActive(true);
+        }
+        else
+        {
+            DescriptionTextNext?.GameObject.SetActive(false);
+            NextLevel?.SetActive(false);
+        }
+    }
+
+    private static void SetKey(Label label, eLocalizationID id, params object?[] args)
+    {
+        var loc = label.GetComponent<LocalizationText>() ?? label.GameObject.AddComponent<LocalizationText>();
+        loc.Enabled = true;
+        if (args.Length == 0) loc.SetStringID(id);
+        else loc.SetStringID(id, args);
+    }
+
+    /// <summary>The caption, the currency icon and whether the button acts; run at every fixed step.</summary>
+    public void UpdateUpgradeText()
+    {
+        var gm = GameManager.instance;
+        var price = gm.GetKnifeUpgradePrice(mKnifeIndex);
+        bool affordable = !NotEnoughMoney(price);
+        int level = gm.GetKnifeLevel(mKnifeIndex);
+        int unlocked = gm.GetNumUnlockedKnife();
+
+        if (mIsReset)
+        {
+            if (gm.IsVIPBenefit())
+            {
+                SetCaption(TEXT_VIP_EVOLVE);
+                SetCurrencyIcon(mCurrencySprite);
+            }
+            else
+            {
+                SetCaption(TEXT_EVOLVE);
+                SetCurrencyIcon(CanvasManager.instance.AdsIcon);
+            }
+            SetInteractable(true);
+            return;
+        }
+
+        if (!affordable && level > 0 && mKnifeIndex < unlocked)
+        {
+            var now = Time.UtcNow;
+            bool due = mLastTimeShowAdsBtn.AddSeconds(mShowAdsBtnInterval) < now;
+            var end = mLastTimeShowAdsBtn.AddSeconds(mShowAdsBtnInterval + mShowAdsBtnCntDown + mExtraPausedTime);
+            // Whole seconds left, truncated toward zero (so 0 for the last second and -1 once it is over).
+            int left = (int)(end - now).TotalSeconds;
+            if (left > 0 && due)
+            {
+                mIsShowingAdsBtn = true;
+                SetInteractable(true);
+                SetCaption(AdsCaption(left));
+                SetCurrencyIcon(CanvasManager.instance.AdsIcon);
+                return;
+            }
+            if (left < 0) mLastTimeShowAdsBtn = now;
+            mIsShowingAdsBtn = false;
+            mExtraPausedTime = 0f;
+        }
+        else
+        {
+            mIsShowingAdsBtn = false;
+        }
+
+        SetInteractable(mKnifeIndex <= unlocked && affordable);
+        SetPriceCaption(price);
+        SetCurrencyIcon(mCurrencySprite);
+    }
+
+    protected override void FixedUpdate()
+    {
+        UpdateUpgradeText();
+        // An offer stands still while a popup covers it.
+        if (mIsShowingAdsBtn && MenuPopups.HavePopup) mExtraPausedTime += Time.FixedDeltaTime;
+    }
+
+    private static readonly string[] sAdsCaptions = new string[100];
+
+    /// <summary>"Ads (N)", made once per N. // PERF: the caption is set at every fixed step.</summary>
+    public static string AdsCaption(int seconds)
+    {
+        if ((uint)seconds >= (uint)sAdsCaptions.Length) return "Ads (" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+        return sAdsCaptions[seconds] ??= "Ads (" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+    }
+
+    private void SetPriceCaption(BigInteger price)
+    {
+        // PERF: the display string is only made again when the price moved.
+        if (mHasLastPrice && price == mLastPrice && ReferenceEquals(mLastPriceText, mLastPriceCaption)) return;
+        mLastPrice = price;
+        mHasLastPrice = true;
+        mLastPriceCaption = price.ToDisplayString(true);
+        SetCaption(mLastPriceCaption);
+    }
+
+    private void SetCaption(string text)
+    {
+        if (PriceText is null || ReferenceEquals(text, mLastPriceText)) return;
+        mLastPriceText = text;
+        PriceText.Text = text;
+    }
+
+    private void SetCurrencyIcon(Sprite? sprite)
+    {
+        if (CurrencyImage is not null && CurrencyImage.Sprite != sprite) CurrencyImage.Sprite = sprite;
+    }
+
+    private void SetInteractable(bool on)
+    {
+        if (UpgradeButton is not null) UpgradeButton.Interactable = on;
+    }
+
+    /// <summary>A held button repeats only plain purchases: a video or an evolution is asked for once per press.</summary>
+    public void OnHoldRepeat()
+    {
+        if (IsOneShotPress) return;
+        OnClickUpgrade();
+    }
+
+    public void OnClickUpgrade()
+    {
+        var gm = GameManager.instance;
+        if (mIsReset)
+        {
+            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+            if (!gm.IsVIPBenefit())
+            {
+                RowRewardedAds.Show("Knife row " + mKnifeIndex, OnEvolveVideoDone);
+                return;
+            }
+            gm.UpgradeKnife(mKnifeIndex, true, true);
+        }
+        else if (mIsShowingAdsBtn)
+        {
+            RowRewardedAds.Show("Knife row " + mKnifeIndex, OnEvolveVideoDone);
+            return;
+        }
+        else
+        {
+            if (!gm.UpgradeKnife(mKnifeIndex, false, false)) return;
+            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+            HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        }
+        AfterUpgrade();
+    }
+
+    private void OnEvolveVideoDone(bool watched)
+    {
+        if (watched) UpgradeWithAds(true);
+    }
+
+    public void UpgradeWithAds(bool isWatchAdsSuccess)
+    {
+        var gm = GameManager.instance;
+        if (isWatchAdsSuccess)
+        {
+            mLastTimeShowAdsBtn = Time.UtcNow;
+            gm.UpgradeKnife(mKnifeIndex, true, mIsReset);
+            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+        }
+        else if (gm.UpgradeKnife(mKnifeIndex, false, mIsReset))
+        {
+            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+        }
+        AfterUpgrade();
+    }
+
+    private void AfterUpgrade()
+    {
+        var gm = GameManager.instance;
+        UpdateUI();
+        FXUpgrade();
+        if (gm.GetKnifeLevel(mKnifeIndex) == 1 && gm.GetKnifeReset(mKnifeIndex) == 0)
+            MenuPopups.Push(POPUP_UNLOCK_NEW_KNIFE, [mKnifeIndex]);
+        mLastTimeShowAdsBtn = Time.UtcNow;
+        UpdateUpgradeText();
+    }
+
+    public void FXUpgrade()
+    {
+        if (LevelText is not null) MenuFX.Pop(LevelText.Transform, 1.5f);
+        if (UpgradeButton is not null) MenuFX.Burst(UpgradeButton.Transform);
+    }
+
+    public bool NotEnoughMoney(BigInteger upgradePrice) => GameManager.instance.GetSoftCurrency() < upgradePrice;
+
+    public bool IsKnifeUnlocked() => GameManager.instance.GetKnifeLevel(mKnifeIndex) > 0;
+}

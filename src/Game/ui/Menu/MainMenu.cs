@@ -1,0 +1,472 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// A button on the play field that fires one booster; the menu finds it by its booster kind when a dropped
+/// booster flies to it.
+/// </summary>
+public interface IBoosterButton
+{
+    BoosterManager.eBoosterType BoosterType { get; }
+
+    /// <summary>The button's own rectangle.</summary>
+    RectTransform RectTransform { get; }
+}
+
+/// <summary>
+/// The always-visible screen layer: the currency counters, the stage strip with the boss badge, the shield and
+/// boss bars, the tap-power gauge, the popup buttons, the bonus button row and the bottom panel whose four tab
+/// pages lie side by side on one horizontally scrolling strip.
+/// </summary>
+public partial class MainMenu : SingletonUI<MainMenu>
+{
+    public enum eTab
+    {
+        Knife = 0,
+        Upgrade = 1,
+        Booster = 2,
+        Shop = 3,
+        NUM = 4,
+    }
+
+    /// <summary>A page counts as in view while its right edge is at least this far right of the strip's left edge.</summary>
+    public const float sTabDetectDistance = 250f;
+
+    /// <summary>Width of one knife row on the knife page.</summary>
+    public const float sKnifeRowWidth = 315f;
+
+    /// <summary>Seconds a tab scroll takes.</summary>
+    public const float sTabScrollTime = 0.3f;
+
+    public static readonly Color sStageGreen = new(92, 214, 92);
+    public static readonly Color sTabLabelOff = new(255, 255, 255, 128);
+
+    // ---- set by the scene ----
+    public Label? SoftCurrencyText;
+    public RectTransform? SoftCurrencyIcon;
+    public Prefab? SoftCurrencyTemplate;
+    public Vector3 SoftCurrencyPos;
+    public Image? BossImage;
+    public Label[] StageText = [];
+    public Image[] LevelLineImage = [];
+    public GameObject? LevelLine;
+    public Button? HardCurrencyButton;
+    public Label? HardCurrencyText;
+    public GameObject? ShiedHP_BG;
+    public HPBar? ShiedHP;
+    public Label? ShiedHPText;
+    public GameObject? BossHP_BG;
+    public HPBar? BossHP;
+    public Label? BossHPText;
+    public Button? SettingButton;
+    public Button? CollectionButton;
+    public Button? AchievementButton;
+    public GameObject? AchievementButtonNotify;
+    public Button? FBButton;
+    public Button? ResetButton;
+    public Image? TimeBossProgressBar;
+    public Label? TimeBossText;
+    public Label? TimeBossSoftCurrencyText;
+
+    /// <summary>The row the timed bonus buttons sit in (their countdown buttons come with the bonus offers).</summary>
+    public RectTransform? BonusButtonRow;
+
+    public Image? TapPowerProgress;
+    public Button? TimeBossButton;
+    public Button? CooldownBoosterButton;
+    public Label? CooldownBoosterText;
+
+    /// <summary>The row the booster buttons sit in, above the bottom panel.</summary>
+    public RectTransform? BoosterButtonRow;
+
+    public Button? KnifeButton;
+    public Button? UpgradeButton;
+    public Button? BoosterTabButton;
+    public Button? ShopButton;
+    public RectTransform? Content;
+    public ScrollRect? ScrollView;
+    public RectTransform[] TabContent = [];
+    public KnifeContent? KnifeContentTemplate;
+    public GameObject? leaderboardManager;
+
+    // ---- runtime ----
+    private eTab mCurrentTab = eTab.Upgrade;
+    private Button?[] mTabButtons = [];
+    private bool mDetectScrollChanged = true;
+    private bool mIsInTimeBoss;
+    private bool mInited;
+    private readonly List<KnifeContent> mKnifeRows = new();
+    private readonly List<Component> mFindBuffer = new();
+
+    public eTab CurrentTab => mCurrentTab;
+    public bool IsDetectScrollChanged => mDetectScrollChanged;
+    public IReadOnlyList<KnifeContent> KnifeRows => mKnifeRows;
+
+    /// <summary>World position of the orange icon, where flying rewards land.</summary>
+    public Vector3 SoftCurrencyIconPosition => SoftCurrencyIcon is { } icon ? icon.Transform.Position : Vector3.Zero;
+
+    /// <summary>Wires everything; the game manager calls it once, after every other system is started.</summary>
+    public void Init()
+    {
+        if (mInited) return;
+        mInited = true;
+        var gm = GameManager.instance;
+
+        // 1. The counters.
+        RefreshSoftCurrency();
+        RefreshHardCurrency();
+
+        // 2. The diamond counter opens the shop.
+        HardCurrencyButton?.OnClick.AddListener(OnClickHardCurrency);
+
+        // 3. Currency, shield and boss changes.
+        gm.EventSoftCurrencyChanged += OnSoftCurrencyChanged;
+        gm.EventOnHardCurrencyChanged += OnHardCurrencyChanged;
+        WoodShied.EventShiedHPChanged += OnShiedHPChanged;
+        CoconutController.EventCoconutHPChanged += OnCoconutHPChanged;
+
+        // 4. The popup buttons.
+        SettingButton?.OnClick.AddListener(OnClickSetting);
+        CollectionButton?.OnClick.AddListener(OnClickCollection);
+        AchievementButton?.OnClick.AddListener(OnClickAchievement);
+
+        // 5. The achievement badge follows the achievements' notice.
+        // [progression] AchievementManager.EventOnAchievementStateChanged += OnAchievementStateChanged
+        AchievementButtonNotify?.SetActive(false);
+
+        // 6. The timed bonus buttons.
+        // [ui] Init() of every CountdownButton of the bonus row (BonusButtonRow), with the bonus offers.
+
+        // 7. The tap-power gauge starts empty.
+        KnifeManager.instance.EventTapPowerChanged += OnTapPowerChanged;
+        if (TapPowerProgress is not null) TapPowerProgress.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+
+        // 8. The tab buttons.
+        mTabButtons = [KnifeButton, UpgradeButton, BoosterTabButton, ShopButton];
+        KnifeButton?.OnClick.AddListener(OnClickKnifeTab);
+        UpgradeButton?.OnClick.AddListener(OnClickUpgradeTab);
+        BoosterTabButton?.OnClick.AddListener(OnClickBoosterTab);
+        ShopButton?.OnClick.AddListener(OnClickShopTab);
+        for (int i = 0; i < mTabButtons.Length; i++) TintTab(i, i == (int)mCurrentTab);
+
+        // 9. One knife row per knife of the roster, after the hidden template.
+        BuildKnifeRows(gm);
+
+        // 10. Drags of the strip.
+        ScrollView?.OnValueChanged.AddListener(OnScrollValueChanged);
+
+        // 11. The time-boss counters show only during a time-boss fight.
+        // [combat] TimeBossManager.EventEnteredTimeBoss += OnEnteredTimeBoss; EventLeavedTimeBoss += OnLeavedTimeBoss
+        TimeBossText?.Transform.Parent?.GameObject.SetActive(false);
+        TimeBossSoftCurrencyText?.Transform.Parent?.GameObject.SetActive(false);
+
+        // 12. One frame later the strip moves to the knife page.
+        gm.RunFunctionWithDelay(SelectKnifeTab);
+    }
+
+    private void BuildKnifeRows(GameManager gm)
+    {
+        mKnifeRows.Clear();
+        var configs = gm.KnivesConfig.Configs;
+        if (KnifeContentTemplate is null || TabContent.Length == 0 || configs is null)
+        {
+            Log.Warning("MainMenu has no knife-row template or knife page; the knife page stays empty.");
+            return;
+        }
+        var page = TabContent[(int)eTab.Knife];
+        KnifeContentTemplate.GameObject.SetActive(true);
+        for (int i = 0; i < configs.Count; i++)
+        {
+            var go = Instantiate(KnifeContentTemplate.GameObject, page.Transform);
+            go.Name = "KnifeContent_" + i;
+            var row = go.GetComponent<KnifeContent>()!;
+            row.Init(configs[i], i);
+            mKnifeRows.Add(row);
+        }
+        KnifeContentTemplate.GameObject.SetActive(false);
+        page.SetSizeWithCurrentAnchors(0, configs.Count * sKnifeRowWidth);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!mInited) return;
+        if (GameManager.IsInstanceValid())
+        {
+            GameManager.instance.EventSoftCurrencyChanged -= OnSoftCurrencyChanged;
+            GameManager.instance.EventOnHardCurrencyChanged -= OnHardCurrencyChanged;
+        }
+        if (KnifeManager.IsInstanceValid()) KnifeManager.instance.EventTapPowerChanged -= OnTapPowerChanged;
+        WoodShied.EventShiedHPChanged -= OnShiedHPChanged;
+        CoconutController.EventCoconutHPChanged -= OnCoconutHPChanged;
+    }
+
+    private static void ClickSound() => SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+
+    private void OnClickHardCurrency()
+    {
+        ClickSound();
+        SelectTab(eTab.Shop, false, -1);
+    }
+
+    private void OnClickSetting()
+    {
+        ClickSound();
+        MenuPopups.Push("PopupSetting");
+    }
+
+    private void OnClickCollection()
+    {
+        ClickSound();
+        MenuPopups.Push("PopupCollection");
+    }
+
+    private void OnClickAchievement()
+    {
+        ClickSound();
+        MenuPopups.Push("PopupAchievement");
+    }
+
+    private void OnClickKnifeTab()
+    {
+        ClickSound();
+        SelectKnifeTab();
+    }
+
+    private void OnClickUpgradeTab()
+    {
+        ClickSound();
+        SelectTab(eTab.Upgrade, false, -1);
+    }
+
+    private void OnClickBoosterTab()
+    {
+        ClickSound();
+        SelectTab(eTab.Booster, false, -1);
+    }
+
+    private void OnClickShopTab()
+    {
+        ClickSound();
+        SelectTab(eTab.Shop, false, -1);
+    }
+
+    /// <summary>The achievement badge shows exactly while an achievement waits to be claimed.</summary>
+    public void OnAchievementStateChanged(bool hasNotice) => AchievementButtonNotify?.SetActive(hasNotice);
+
+    private void TintTab(int index, bool current)
+    {
+        if ((uint)index >= (uint)mTabButtons.Length || mTabButtons[index] is not { } button) return;
+        var label = button.GetComponentInChildren<Label>();
+        if (label is not null) label.Color = current ? Color.White : sTabLabelOff;
+        MenuLook.OnTabTinted(button, current);
+    }
+
+    public void SelectTab(eTab selectedTab, bool force, int tabChildIndex)
+    {
+        ScrollView?.StopMovement();
+        if ((int)mCurrentTab <= 3) TintTab((int)mCurrentTab, false);
+        if ((selectedTab != mCurrentTab || force) && Content is not null && (uint)selectedTab < (uint)TabContent.Length)
+        {
+            mDetectScrollChanged = false;
+            Content.DOKill();
+            var page = TabContent[(int)selectedTab];
+            float x = -page.OffsetMin.X;
+            if (tabChildIndex >= 0 && tabChildIndex < page.Transform.ChildCount)
+            {
+                var child = page.Transform.GetChild(tabChildIndex).GameObject.GetComponent<RectTransform>();
+                if (child is not null) x -= child.OffsetMin.X;
+            }
+            mLastScrollTarget = x;
+            Content.DOAnchorPosX(x, sTabScrollTime).OnComplete(OnTabScrollDone);
+        }
+        mCurrentTab = selectedTab;
+        TintTab((int)mCurrentTab, true);
+    }
+
+    private float mLastScrollTarget;
+
+    /// <summary>Where the last tab scroll aimed Content's anchored x.</summary>
+    public float LastScrollTarget => mLastScrollTarget;
+
+    private void OnTabScrollDone()
+    {
+        mDetectScrollChanged = true;
+        OnScrollValueChanged(Vector2.Zero);
+    }
+
+    public void SelectKnifeTab() =>
+        SelectTab(eTab.Knife, false, Math.Max(1, GameManager.instance.GetNumUnlockedKnife() - 1));
+
+    public void OnScrollValueChanged(Vector2 value)
+    {
+        if (!mDetectScrollChanged || Content is null) return;
+        var tab = TabInView();
+        if (tab == mCurrentTab) return;
+        if ((int)mCurrentTab <= 3) TintTab((int)mCurrentTab, false);
+        mCurrentTab = tab;
+        TintTab((int)mCurrentTab, true);
+    }
+
+    /// <summary>The first page whose right edge lies at least 250 units right of the strip's left edge; the knife page if none.</summary>
+    public eTab TabInView()
+    {
+        if (Content is null) return eTab.Knife;
+        float x = Content.AnchoredPosition.X;
+        for (int i = 0; i < TabContent.Length && i < (int)eTab.NUM; i++)
+            if (x >= sTabDetectDistance - TabContent[i].OffsetMax.X) return (eTab)i;
+        return eTab.Knife;
+    }
+
+    public void OnGenerateNewEnemy()
+    {
+        var lm = LevelManager.instance;
+        var config = lm.CurrentLevelConfig;
+        ShiedHP_BG?.SetActive(config is not null && config.Shieds.Length > 0);
+
+        if (!mIsInTimeBoss) RefreshStageStrip(GameManager.instance.CurrentLevel());
+
+        ShiedHP?.SetProgress(1f);
+        if (ShiedHPText is not null) ShiedHPText.Text = lm.GetCurrentShiedHP().ToDisplayString(true);
+
+        var boss = lm.CurrentEnemy as CoconutController;
+        BossHP_BG?.SetActive(boss is not null);
+        if (boss is not null)
+        {
+            BossHP?.SetProgress(1f);
+            if (BossHPText is not null) BossHPText.Text = boss.CurrentHP.ToDisplayString(true);
+        }
+    }
+
+    /// <summary>
+    /// The five-level block of <paramref name="level"/>: label j reads B + j + 1 with B = 5 × floor(level ÷ 5);
+    /// stages already reached (level ≥ B + j) and their lines are green, the rest white; the boss badge is green
+    /// from level B + 4.
+    /// </summary>
+    public void RefreshStageStrip(int level)
+    {
+        int block = 5 * (level / 5);
+        for (int j = 0; j < StageText.Length; j++)
+        {
+            var label = StageText[j];
+            var colour = level < block + j ? Color.White : sStageGreen;
+            label.Text = StageNumberText(block + j + 1);
+            if (label.Transform.Parent?.GameObject.GetComponent<Image>() is { } badge) badge.Color = colour;
+            MenuLook.OnStageBadge(label, level >= block + j);
+            if (j < LevelLineImage.Length) LevelLineImage[j].Color = colour;
+        }
+        var bossColour = level < block + 4 ? Color.White : sStageGreen;
+        if (BossImage is not null)
+        {
+            BossImage.Color = bossColour;
+            if (BossImage.Transform.Parent?.GameObject.GetComponent<Image>() is { } badge) badge.Color = bossColour;
+        }
+    }
+
+    private static readonly string[] sStageNumbers = new string[64];
+
+    private static string StageNumberText(int n)
+    {
+        // PERF: stage numbers repeat; each is formatted once.
+        if ((uint)n < (uint)sStageNumbers.Length) return sStageNumbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SoftCurrencyFX(Vector3 startPos)
+    {
+        if (SoftCurrencyText is null) return;
+        var t = SoftCurrencyText.Transform;
+        t.DOKill();
+        t.LocalScale = Vector3.One;
+        var seq = Tweens.Sequence();
+        seq.Append(t.DOScale(1.5f, 0.4f).SetEase(Ease.OutCubic));
+        seq.Append(t.DOScale(1f, 0.3f));
+        seq.SetTarget(t);
+    }
+
+    public Vector3 FindBoosterButtonPos(int index)
+    {
+        mFindBuffer.Clear();
+        GameObject.GetComponentsInChildren(mFindBuffer, false);
+        for (int i = 0; i < mFindBuffer.Count; i++)
+        {
+            if (mFindBuffer[i] is IBoosterButton b && (int)b.BoosterType == index)
+            {
+                var canvas = CanvasManager.instance.Transform.LocalScale;
+                var p = b.RectTransform.Transform.Position;
+                mFindBuffer.Clear();
+                return p + new Vector3(0f, 60f * canvas.Y, 0f);
+            }
+        }
+        mFindBuffer.Clear();
+        return Vector3.Zero;
+    }
+
+    private void RefreshSoftCurrency()
+    {
+        var text = GameManager.instance.GetSoftCurrency().ToDisplayString(true);
+        if (SoftCurrencyText is not null) SoftCurrencyText.Text = text;
+        if (TimeBossSoftCurrencyText is not null) TimeBossSoftCurrencyText.Text = text;
+    }
+
+    private void RefreshHardCurrency()
+    {
+        if (HardCurrencyText is not null)
+            HardCurrencyText.Text = GameManager.instance.GetHardCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void OnSoftCurrencyChanged() => RefreshSoftCurrency();
+
+    public void OnHardCurrencyChanged()
+    {
+        RefreshHardCurrency();
+        if (HardCurrencyText is not null) MenuFX.Pop(HardCurrencyText.Transform, 1.3f);
+    }
+
+    public void OnTapPowerChanged(float p)
+    {
+        if (TapPowerProgress is null) return;
+        var t = TapPowerProgress.Transform;
+        t.DOKill();
+        t.DOScaleY(Math.Clamp(MathF.Min(p, 2f) - 1f, 0f, 1f), 0.2f);
+    }
+
+    public void OnShiedHPChanged()
+    {
+        if (ShiedHP_BG is null || !ShiedHP_BG.ActiveSelf) return;
+        var lm = LevelManager.instance;
+        var hp = lm.GetCurrentShiedHP();
+        var max = lm.GetMaxShiedHP();
+        ShiedHP?.SetProgress(max > BigInteger.Zero ? (hp / max).ToFloat() : 0f);
+        if (ShiedHPText is not null) ShiedHPText.Text = hp.ToDisplayString(true);
+    }
+
+    public void OnCoconutHPChanged()
+    {
+        if (BossHP_BG is null || !BossHP_BG.ActiveSelf) return;
+        if (LevelManager.instance.CurrentEnemy is not CoconutController boss) return;
+        var max = boss.MaxHP;
+        BossHP?.SetProgress(max > BigInteger.Zero ? (boss.CurrentHP / max).ToFloat() : 0f);
+        if (BossHPText is not null) BossHPText.Text = boss.CurrentHP.ToDisplayString(true);
+    }
+
+    public void OnEnteredTimeBoss()
+    {
+        mIsInTimeBoss = true;
+        TimeBossText?.Transform.Parent?.GameObject.SetActive(true);
+        TimeBossSoftCurrencyText?.Transform.Parent?.GameObject.SetActive(true);
+        LevelLine?.SetActive(false);
+        SoftCurrencyText?.GameObject.SetActive(false);
+    }
+
+    public void OnLeavedTimeBoss()
+    {
+        mIsInTimeBoss = false;
+        TimeBossText?.Transform.Parent?.GameObject.SetActive(false);
+        TimeBossSoftCurrencyText?.Transform.Parent?.GameObject.SetActive(false);
+        LevelLine?.SetActive(true);
+        SoftCurrencyText?.GameObject.SetActive(true);
+    }
+}
