@@ -8,6 +8,7 @@ namespace Quenmarrow.Smoke.Tests;
 /// The raylib audio device on ALSA's null output (a sound device that exists but is never heard), so
 /// the real load, overlap and streaming paths run on any machine, sound card or not.
 /// </summary>
+[Collection("in-process engine")]
 public sealed partial class AudioTests
 {
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]

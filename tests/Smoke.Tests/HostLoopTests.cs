@@ -5,6 +5,7 @@ using Quenmarrow.Engine.Raylib;
 namespace Quenmarrow.Smoke.Tests;
 
 /// <summary>The window host's loop over a scripted window: pause on minimise, quitting, screenshots, the mouse as the finger.</summary>
+[Collection("in-process engine")]
 public sealed class HostLoopTests : IDisposable
 {
     private readonly List<string> mDirs = new();
