@@ -14,12 +14,16 @@ public sealed class InputState
     private bool mPrevHeld;
     private bool mQueuedDown;
     private bool mQueuedUp;
+    private float mRawScroll;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerUp { get; private set; }
     public bool BackKeyDown { get; private set; }
+
+    /// <summary>Mouse-wheel steps of this frame; positive rolls away from the player (scrolls up).</summary>
+    public float ScrollDelta { get; private set; }
 
     /// <summary>True when the UI took this frame's press (or the press being held): the game ignores it.</summary>
     public bool PointerCapturedByUI { get; private set; }
@@ -34,8 +38,16 @@ public sealed class InputState
         mRawBack |= backKey;
     }
 
+    /// <summary>Adds wheel steps from the host for the coming frame.</summary>
+    public void FeedScroll(float steps)
+    {
+        if (!float.IsNaN(steps)) mRawScroll += steps;
+    }
+
     internal void BeginFrame()
     {
+        ScrollDelta = mRawScroll;
+        mRawScroll = 0;
         PointerPosition = mRawPosition;
         PointerDown = mQueuedDown || (mRawHeld && !mPrevHeld);
         PointerUp = mQueuedUp && !mRawHeld || (!mRawHeld && mPrevHeld);
@@ -74,6 +86,7 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerUp => S.PointerUp;
     public static bool BackKeyDown => S.BackKeyDown;
+    public static float ScrollDelta => S.ScrollDelta;
     public static bool PointerCapturedByUI => S.PointerCapturedByUI;
     public static bool GamePointerDown => S.GamePointerDown;
     public static bool GamePointerHeld => S.GamePointerHeld;

@@ -51,7 +51,7 @@ public sealed class Scene
     /// <summary>Set by anyone who wants the host to close the game (it then saves and quits).</summary>
     public bool QuitRequested { get; set; }
 
-    /// <summary>Called once a frame before the components' updates (the UI reads the pointer here).</summary>
+    /// <summary>Called once a frame before the fixed steps and the components' updates (the UI reads the pointer here).</summary>
     public void AddPreUpdate(Action a) => mPreUpdate.Add(a);
 
     /// <summary>Called once a frame after the updates and routines, before late update.</summary>
@@ -141,6 +141,9 @@ public sealed class Scene
 
         RunStarts();
 
+        // The UI takes the pointer first, so fixed steps and updates alike see its capture.
+        for (int i = 0; i < mPreUpdate.Count; i++) mPreUpdate[i]();
+
         // Fixed steps at 50 Hz on scaled time; bounded so a long frame cannot spiral.
         mFixedAccumulator += Time.DeltaTime;
         int steps = 0;
@@ -156,8 +159,6 @@ public sealed class Scene
             }
         }
         if (steps == 8) mFixedAccumulator = 0;
-
-        for (int i = 0; i < mPreUpdate.Count; i++) mPreUpdate[i]();
 
         for (int i = 0; i < mComponents.Count; i++)
         {

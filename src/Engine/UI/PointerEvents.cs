@@ -28,6 +28,9 @@ public sealed class PointerEventData
     /// <summary>Cleared once the press became a drag: releasing then does not click.</summary>
     public bool EligibleForClick { get; internal set; }
 
+    /// <summary>Mouse-wheel steps of this frame (positive: away from the player).</summary>
+    public float ScrollDelta { get; internal set; }
+
     /// <summary>Seconds of real time since the press went down.</summary>
     public float HeldTime { get; internal set; }
 
@@ -57,6 +60,9 @@ public interface IInitializePotentialDragHandler { void OnInitializePotentialDra
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>Told when the mouse wheel turns over this object.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>
 /// Pointer events of its object as handler lists, for code that wires behaviour without a component of its own

@@ -23,7 +23,7 @@ public enum MovementType
 /// it that can (a horizontal pager of vertical lists) when <see cref="HandOffToParent"/> is set.
 /// The drag handlers are public and virtual so that another component can forward drags to it.
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private RectTransform mRect = null!;
     private RectTransform? mViewport;
@@ -87,6 +87,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     public bool HandOffToParent { get; set; } = true;
+
+    /// <summary>Canvas units one mouse-wheel step scrolls (a snapping pager turns one page a step).</summary>
+    public float ScrollSensitivity { get; set; } = 120f;
 
     public bool SnapToPages { get; set; }
     public float SnapDuration { get; set; } = 0.3f;
@@ -323,6 +326,26 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (!IsDragging) return;
         IsDragging = false;
         if (SnapToPages && Content is not null) SnapAfterDrag();
+    }
+
+    /// <summary>The mouse wheel scrolls vertically (a horizontal-only view sideways), kept within the content.</summary>
+    public virtual void OnScroll(PointerEventData e)
+    {
+        if (!IsActiveAndEnabled || Content is null || IsDragging || e.ScrollDelta == 0f) return;
+        if (SnapToPages)
+        {
+            int step = e.ScrollDelta > 0 ? -1 : 1;
+            ScrollToPage((mSnapTween.IsActive ? mSnapTarget : CurrentPage) + step, SnapDuration);
+            return;
+        }
+        mSnapTween.Kill();
+        Velocity = Vector2.Zero;
+        float amount = e.ScrollDelta * ScrollSensitivity;
+        // Rolling away from the player shows what lies above (content moves down) or to the left.
+        var delta = Vertical ? new Vector2(0, -amount) : new Vector2(amount, 0);
+        var pos = Content.AnchoredPosition + delta;
+        if (MovementType != MovementType.Unrestricted) pos += CalculateOffset(pos - Content.AnchoredPosition);
+        SetContentPosition(pos);
     }
 
     // ---- coasting and elastic return ----

@@ -113,6 +113,9 @@ public sealed class UiEventSystem
 
         UpdateHover(hit);
 
+        d.ScrollDelta = input.ScrollDelta;
+        if (d.ScrollDelta != 0f && hit is not null) Execute<IScrollHandler>(hit, static (h, e) => h.OnScroll(e));
+
         if (input.PointerDown)
         {
             if (mPressActive) Release(hit);

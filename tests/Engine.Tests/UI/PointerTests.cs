@@ -9,6 +9,14 @@ public class PointerTests
     {
         public int GameDowns;
         public int Downs;
+        public int FixedDowns;
+        public int FixedGameDowns;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Scene.Input.PointerDown) FixedDowns++;
+            if (Scene.Input.GamePointerDown) FixedGameDowns++;
+        }
 
         protected internal override void Update()
         {
@@ -29,6 +37,7 @@ public class PointerTests
     public void The_topmost_target_takes_the_click_and_the_game_never_sees_the_press()
     {
         var f = new UiFixture();
+        f.Scene.Time.FixedDeltaTime = 1f / 60f;
         var probe = new GameObject(f.Scene, "probe").AddComponent<GameTapProbe>();
         var log = new List<string>();
         MakeButton(f.Canvas.Transform, "under", Vector2.Zero, log);
@@ -41,6 +50,9 @@ public class PointerTests
         Assert.Equal(["over", "under"], log);
         Assert.Equal(3, probe.Downs);
         Assert.Equal(1, probe.GameDowns);
+        // Fixed steps (one a frame here) run before the updates and see the capture too.
+        Assert.Equal(3, probe.FixedDowns);
+        Assert.Equal(1, probe.FixedGameDowns);
     }
 
     [Fact]

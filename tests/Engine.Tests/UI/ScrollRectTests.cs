@@ -163,6 +163,30 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_list_under_the_pointer_within_its_content_and_turns_pager_pages()
+    {
+        var f = new UiFixture();
+        var pager = Pager(f.Canvas.Transform, 3);
+        var list = VerticalList(pager.Content!.Transform.GetChild(0), 20);
+        f.Host.SetPointer(new Vector2(270, 480), false);
+        f.Step();
+        f.Scene.Input.FeedScroll(-3f);   // towards the player: further down the list
+        f.Step();
+        Assert.Equal(360f, list.Content!.AnchoredPosition.Y, 1);
+        f.Scene.Input.FeedScroll(10f);   // far past the top: stops there
+        f.Step();
+        Assert.Equal(0f, list.Content.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, pager.Content.AnchoredPosition.X, 1);
+
+        // Over a page without a list, the wheel turns the pager.
+        pager.ScrollToPage(1, 0f);
+        f.Step();
+        f.Scene.Input.FeedScroll(-1f);
+        f.Step(30);
+        Assert.Equal(2, pager.CurrentPage);
+    }
+
+    [Fact]
     public void Normalized_position_runs_from_bottom_to_top_and_can_be_set()
     {
         var f = new UiFixture();
