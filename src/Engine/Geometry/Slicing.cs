@@ -31,7 +31,9 @@ public sealed class SliceResult(GameObject original)
 /// per piece, in the same place with the same transform; the caller decides which piece keeps the object's
 /// role (the food's centre piece stays the enemy). The original object is switched off at once (its
 /// sliceable and colliders, so later casts in the same frame miss it, and its renderers) and destroyed, with
-/// its children, at the end of the frame: move children that must live on before cutting.
+/// its children, at the end of the frame: move children that must live on before cutting. A piece draws
+/// with its mesh only (the original's current texture and drawing order); a sprite renderer on a piece's
+/// own object is hidden.
 /// </summary>
 public static class Slicing
 {
@@ -231,7 +233,13 @@ public static class Slicing
             sl.MinPieceArea = target.MinPieceArea;
             sl.SyncCollider = target.SyncCollider;
             sl.PieceFactory = target.PieceFactory;
-            if (sl.Renderer.Texture is null) sl.Renderer.Texture = target.Renderer.Texture;
+            // The piece shows the picture the original shows now (a boss may have switched to its damaged one),
+            // at its place in the drawing order; a whole-sprite renderer from the template would cover the cut.
+            var from = target.Renderer;
+            sl.Renderer.Texture = from.Texture;
+            sl.Renderer.SortingLayer = from.SortingLayer;
+            sl.Renderer.SortingOrder = from.SortingOrder;
+            if (go.GetComponent<SpriteRenderer>() is { } sprite) sprite.Visible = false;
             sl.Adopt(piece.Points, piece.Uvs);
             result.Pieces.Add(new SlicedPiece(go, sl, sl.GetWorldOutline(), piece.Area * absDet, piece.Inside));
         }

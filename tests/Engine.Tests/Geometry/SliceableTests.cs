@@ -104,12 +104,17 @@ public class SliceableTests
         {
             var go = new GameObject(mScene, "Apple", parent) { Layer = Layers.Enemy };
             go.AddComponent<FoodTag>().Kind = 7;
+            go.AddComponent<SpriteRenderer>().Sprite = sSprite;
             go.AddComponent<PolygonCollider>();
             go.AddComponent<Sliceable>().SetOutline(sOctagon, sSprite);
             return go;
         });
         var apple = prefab.Instantiate();
         apple.Name = "Enemy";
+        // The boss turned to its damaged picture before it burst: the pieces show that one.
+        var damaged = Texture.Virtual("damaged", 512, 512);
+        apple.GetComponent<MeshRenderer>()!.Texture = damaged;
+        apple.GetComponent<MeshRenderer>()!.SortingOrder = 5;
         var results = new List<SliceResult>();
         Assert.Equal(1, Slicing.SliceAll(new Vector2(0, -10), new Vector2(0, 10), results));
         foreach (var p in results[0].Pieces)
@@ -118,6 +123,9 @@ public class SliceableTests
             Assert.Equal("Enemy", p.GameObject.Name);
             Assert.Same(prefab, p.GameObject.SourcePrefab);
             Assert.True(p.Sliceable.LocalArea < PolygonMath.Area(sOctagon) * 0.6f);
+            Assert.Same(damaged, p.GameObject.GetComponent<MeshRenderer>()!.Texture);
+            Assert.Equal(5, p.GameObject.GetComponent<MeshRenderer>()!.SortingOrder);
+            Assert.False(p.GameObject.GetComponent<SpriteRenderer>()!.Visible);
         }
     }
 
