@@ -106,6 +106,7 @@ internal sealed class SliceGraph
         for (int i = 0; i < n; i++)
         {
             double x = polygon[i].X, y = polygon[i].Y;
+            if (!double.IsFinite(x) || !double.IsFinite(y)) return false;
             if (count > 0 && Dist2(mX[count - 1], mY[count - 1], x, y) <= mEps2) continue;
             mX[count] = x;
             mY[count] = y;

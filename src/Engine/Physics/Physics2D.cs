@@ -47,7 +47,7 @@ public static class Physics2D
     {
         RaycastHit2D best = default;
         float len = direction.Length();
-        if (len < 1e-12f || !(distance >= 0)) return best;
+        if (!(len >= 1e-12f) || !(distance >= 0)) return best;
         Vector2 dir = direction / len;
         float bestDistance = distance;
         var scene = CurrentScene();
@@ -76,7 +76,7 @@ public static class Physics2D
     {
         results.Clear();
         float len = direction.Length();
-        if (len < 1e-12f || !(distance >= 0)) return 0;
+        if (!(len >= 1e-12f) || !(distance >= 0)) return 0;
         Vector2 dir = direction / len;
         var scene = CurrentScene();
         for (int i = 0; i < sColliders.Count; i++)

@@ -49,6 +49,19 @@ public class SlicerTests
     }
 
     [Fact]
+    public void Broken_input_cuts_nothing_and_never_throws()
+    {
+        var pieces = new List<SlicePiece>();
+        var square = Shapes.Get("square");
+        Assert.Equal(0, Slicer.SliceLine(square, [], new Vector2(float.NaN, 0), new Vector2(5, 1), pieces));
+        Assert.Equal(0, Slicer.SliceLine(Shapes.P(0, 0, float.NaN, 0, 2, 2), [], new Vector2(-5, 1), new Vector2(5, 1), pieces));
+        Assert.Equal(0, Slicer.SliceLine(square, [], new Vector2(1, 1), new Vector2(1, 1), pieces));
+        Assert.Equal(0, Slicer.SliceOutline(square, [], Shapes.P(0, 0, 1, 1), pieces));
+        Assert.Equal(0, Slicer.SliceBurst(Shapes.P(0, 0, 1, 1, 2, 2), [], Vector2.One, 4, 0, pieces));
+        Assert.Empty(pieces);
+    }
+
+    [Fact]
     public void Line_cut_says_which_side_each_piece_is_on()
     {
         var poly = Shapes.Get("square");

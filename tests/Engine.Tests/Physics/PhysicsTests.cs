@@ -63,6 +63,8 @@ public class PhysicsTests
         // Too short to reach, and pointing away.
         Assert.False(Physics2D.Linecast(new Vector2(0, 10), new Vector2(0, 6), Layers.AllMask).Hit);
         Assert.False(Physics2D.Raycast(new Vector2(0, 10), Vector2.UnitY).Hit);
+        Assert.False(Physics2D.Raycast(new Vector2(0, 10), Vector2.Zero).Hit);
+        Assert.False(Physics2D.Raycast(new Vector2(0, 10), new Vector2(float.NaN, -1)).Hit);
         var hits = new List<RaycastHit2D>();
         Assert.Equal(3, Physics2D.LinecastAll(new Vector2(0, 10), new Vector2(0, -10), Layers.AllMask, hits));
         Assert.Equal(["Special", "Shied", "Enemy"], hits.Select(h => h.GameObject!.Name));
