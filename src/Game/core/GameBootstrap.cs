@@ -20,6 +20,7 @@ public static class GameBootstrap
         _ = MainThreadDispatcherV2.Ins;
 
         CombatScene.Build(scene);
+        PopupTemplates.Build(scene);
 
         new GameObject(scene, "GameManager").AddComponent<GameManager>(gm => gm.isShowLog = isShowLog);
     }

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>The colours of the kit's buttons (Sprites/UI/Button_{colour} and its pressed picture).</summary>
+public enum ePopupButton
+{
+    Green,
+    Red,
+    Blue,
+    Orange,
+    Purple,
+    Grey,
+}
+
+/// <summary>The parts of a popup built by <see cref="PopupStyle.Create{T}"/>.</summary>
+public sealed class PopupFrame<T> where T : PopupBase
+{
+    public required GameObject Root { get; init; }
+    public required T Popup { get; init; }
+    public required Image Fade { get; init; }
+
+    /// <summary>The panel that scales in and out (the popup's BG).</summary>
+    public required RectTransform Panel { get; init; }
+
+    /// <summary>The ribbon title, bound to its text key; null without a title.</summary>
+    public LocalizationText? Title { get; init; }
+
+    /// <summary>The round X at the panel's corner; null when the popup has none.</summary>
+    public Button? CloseButton { get; init; }
+
+    /// <summary>The panel's inside below the ribbon, padded; popups put their content here.</summary>
+    public required RectTransform Body { get; init; }
+}
+
+/// <summary>
+/// The one look every popup shares: a dimmed screen, a cream panel with a soft shadow, an orange title ribbon
+/// across its top edge, a round close X on its corner, and chunky kit buttons with a pressed picture, a click
+/// sound and outlined captions. Sizes are canvas units of the 1080x1920 reference.
+/// </summary>
+public static class PopupStyle
+{
+    public const string sPanelSprite = "Sprites/UI/Panel";
+    public const string sPanelDarkSprite = "Sprites/UI/PanelDark";
+    public const string sRibbonSprite = "Sprites/UI/PanelHeader";
+    public const string sRowSprite = "Sprites/UI/Row";
+    public const string sCloseSprite = "Sprites/UI/Icons/Close";
+
+    public static readonly Color sDimColor = new(18, 10, 28, 178);
+    public static readonly Color sShadowColor = new(40, 20, 10, 90);
+    public static readonly Color sInkColor = new(92, 52, 24);
+    public static readonly Color sRibbonOutline = new(128, 48, 10);
+
+    public const float sRibbonHeight = 150f;
+    public const float sCloseSize = 124f;
+    public const float sTitleSize = 66f;
+    public const float sButtonTextSize = 54f;
+    public const float sBodyTextSize = 52f;
+
+    /// <summary>A kit picture (9-slice borders from the manifest); null, logged, when it is missing.</summary>
+    public static Sprite? Sprite(Scene scene, string path)
+    {
+        var res = scene.Services.Resources;
+        return SpriteManifest.Load(res).LoadSprite(res, path);
+    }
+
+    /// <summary>
+    /// A popup's object tree under <paramref name="parent"/>: the full-screen dim (its FadeBG), the panel of
+    /// <paramref name="panelSize"/> (its BG), the title ribbon with <paramref name="title"/>, and the close X.
+    /// The popup behaviour <typeparamref name="T"/> is on the root, its FadeBG and BG already set.
+    /// </summary>
+    public static PopupFrame<T> Create<T>(Transform? parent, string name, Vector2 panelSize, eLocalizationID? title, bool closeButton = true)
+        where T : PopupBase, new()
+    {
+        var scene = parent?.GameObject.Scene ?? Scene.Current;
+        var root = new GameObject(scene, name, parent);
+        RectTransform.Of(root).Stretch();
+
+        var fade = Ui.CreateImage("FadeBG", root.Transform, sDimColor);
+        fade.RectTransform.Stretch();
+
+        var panel = Ui.CreateRect("BG", root.Transform);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+
+        var shadow = Ui.CreateImage("Shadow", panel.Transform, sShadowColor, 70f);
+        shadow.RaycastTarget = false;
+        shadow.RectTransform.Stretch(-6, -6, 10, -22);
+
+        var back = Ui.CreateImage("Panel", panel.Transform, Color.White, 0f, Sprite(scene, sPanelSprite));
+        back.Type = ImageType.Sliced;
+        back.RectTransform.Stretch();
+
+        LocalizationText? titleText = null;
+        float top = 60f;
+        if (title is { } key)
+        {
+            var ribbon = Ui.CreateImage("Ribbon", panel.Transform, Color.White, 0f, Sprite(scene, sRibbonSprite));
+            ribbon.Type = ImageType.Sliced;
+            ribbon.RaycastTarget = false;
+            ribbon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, sRibbonHeight * 0.42f), new Vector2(MathF.Min(panelSize.X - 150f, 720f), sRibbonHeight));
+            var label = TitleLabel(ribbon.Transform, "Title", sTitleSize);
+            label.RectTransform.Stretch(60, 60, 14, 30);
+            titleText = Bind(label, key);
+            top = sRibbonHeight * 0.58f + 40f;
+        }
+
+        Button? close = null;
+        if (closeButton)
+        {
+            var img = Ui.CreateImage("CloseButton", panel.Transform, Color.White, 0f, Sprite(scene, sCloseSprite));
+            img.RectTransform.Place(new Vector2(1f, 1f), new Vector2(28f, 28f), new Vector2(sCloseSize, sCloseSize));
+            close = img.GameObject.AddComponent<Button>();
+            close.PressedScale = 0.88f;
+            img.GameObject.AddComponent<ButtonPressFX>();
+        }
+
+        var body = Ui.CreateRect("Body", panel.Transform);
+        body.Stretch(56, 56, top, 56);
+
+        // The behaviour comes last so that Awake-time lookups see the whole tree.
+        var popup = root.AddComponent<T>(p =>
+        {
+            p.FadeBG = fade;
+            p.BG = panel.Transform;
+        });
+        return new PopupFrame<T> { Root = root, Popup = popup, Fade = fade, Panel = panel, Title = titleText, CloseButton = close, Body = body };
+    }
+
+    /// <summary>A kit button with a caption bound to <paramref name="text"/> (or plain text via the returned label).</summary>
+    public static Button CreateButton(Transform parent, string name, eLocalizationID? text, ePopupButton color, Vector2 size)
+    {
+        var scene = parent.GameObject.Scene;
+        string path = "Sprites/UI/Button_" + color;
+        var img = Ui.CreateImage(name, parent, Color.White, 0f, Sprite(scene, path));
+        img.Type = ImageType.Sliced;
+        img.RectTransform.SizeDelta = size;
+        var button = img.GameObject.AddComponent<Button>();
+        button.PressedColor = new Color(238, 238, 238);
+        button.PressedScale = 0.96f;
+        var caption = TitleLabel(img.Transform, "Text", sButtonTextSize, OutlineOf(color));
+        caption.RectTransform.Stretch(28, 28, 10, 22);
+        if (text is { } key) Bind(caption, key);
+        img.GameObject.AddComponent<ButtonPressFX>(fx =>
+        {
+            fx.NormalSprite = img.Sprite;
+            fx.PressedSprite = Sprite(scene, path + "_Pressed");
+            fx.Caption = caption.RectTransform;
+        });
+        return button;
+    }
+
+    /// <summary>The caption label of a kit button.</summary>
+    public static Label CaptionOf(Button button) => button.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
+
+    /// <summary>White display text with a dark outline and a drop shadow (titles, captions).</summary>
+    public static Label TitleLabel(Transform parent, string name, float size, Color? outline = null)
+    {
+        var l = Ui.CreateLabel(name, parent, "", size);
+        l.OutlineColor = outline ?? sRibbonOutline;
+        l.OutlineWidth = size * 0.07f;
+        l.ShadowColor = new Color(0, 0, 0, 70);
+        l.ShadowOffset = new Vector2(0, -size * 0.08f);
+        l.ShrinkToFit = true;
+        l.MinFontSize = size * 0.45f;
+        return l;
+    }
+
+    /// <summary>Body text in the panel's ink colour, wrapped and shrunk to its rectangle.</summary>
+    public static Label BodyLabel(Transform parent, string name, float size = sBodyTextSize)
+    {
+        var l = Ui.CreateLabel(name, parent, "", size, sInkColor);
+        l.Wrap = true;
+        l.ShrinkToFit = true;
+        l.MinFontSize = size * 0.5f;
+        l.LineSpacing = 1.25f;
+        return l;
+    }
+
+    /// <summary>Binds a label to a text key; it follows every language change.</summary>
+    public static LocalizationText Bind(Label label, eLocalizationID key)
+    {
+        var text = label.GameObject.GetComponent<LocalizationText>() ?? label.GameObject.AddComponent<LocalizationText>(t => t.StringID = key);
+        text.SetStringID(key);
+        return text;
+    }
+
+    private static Color OutlineOf(ePopupButton color) => color switch
+    {
+        ePopupButton.Green => new Color(36, 104, 28),
+        ePopupButton.Red => new Color(138, 30, 30),
+        ePopupButton.Blue => new Color(24, 70, 140),
+        ePopupButton.Orange => new Color(150, 64, 10),
+        ePopupButton.Purple => new Color(84, 36, 130),
+        _ => new Color(80, 80, 90),
+    };
+}
