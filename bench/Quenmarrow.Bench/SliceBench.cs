@@ -13,6 +13,9 @@ public class SliceBench
     private readonly Vector2[] mCutter = new Vector2[12];
     private readonly List<SlicePiece> mPieces = new(16);
     private readonly int[] mIndices = new int[PolygonMath.TriangulationCapacity(64)];
+    private readonly List<SliceResult> mResults = new(4);
+    private Scene mScene = null!;
+    private Texture mTexture = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +32,8 @@ public class SliceBench
             float a = MathF.PI * 2 * i / mCutter.Length, r = i % 2 == 0 ? 0.6f : 0.25f;
             mCutter[i] = new Vector2(1.6f + MathF.Cos(a) * r, 0.2f + MathF.Sin(a) * r);
         }
+        mScene = new Scene();
+        mTexture = Texture.Virtual("apple", 480, 480);
         // Warm the slicer's scratch buffers so that the runs measure the steady state.
         SliceLine();
         Burst();
@@ -62,4 +67,46 @@ public class SliceBench
     /// <summary>Re-meshing a piece: ear clipping into a reused index buffer.</summary>
     [Benchmark]
     public int Triangulate() => PolygonMath.Triangulate(mOutline, mIndices);
+
+    /// <summary>The whole knife cut in the scene: the food object, its cut into two piece objects (meshes and colliders rebuilt), cleared at the frame's end.</summary>
+    [Benchmark]
+    public int CutFoodObject()
+    {
+        int pieces = MakeAndCut(cut: true);
+        mScene.Frame(1f / 60);
+        return pieces;
+    }
+
+    /// <summary>The same food object made and cleared without a cut, to subtract from <see cref="CutFoodObject"/>.</summary>
+    [Benchmark]
+    public int FoodObjectOnly()
+    {
+        int pieces = MakeAndCut(cut: false);
+        mScene.Frame(1f / 60);
+        return pieces;
+    }
+
+    private int MakeAndCut(bool cut)
+    {
+        var go = new GameObject(mScene, "Enemy") { Layer = Layers.Enemy };
+        go.AddComponent<PolygonCollider>();
+        var sl = go.AddComponent<Sliceable>();
+        sl.Renderer.Texture = mTexture;
+        sl.SetOutline(mOutline, mUvs);
+        if (!cut)
+        {
+            go.Destroy();
+            return 0;
+        }
+        mResults.Clear();
+        Slicing.SliceAll(new Vector2(-10, 0.3f), new Vector2(10, 0.5f), mResults, Layers.MaskOf(Layers.Enemy));
+        int n = 0;
+        foreach (var r in mResults)
+            foreach (var p in r.Pieces)
+            {
+                p.GameObject.Destroy();
+                n++;
+            }
+        return n;
+    }
 }
