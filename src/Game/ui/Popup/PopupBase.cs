@@ -32,6 +32,8 @@ public abstract class PopupBase : UIBehaviour
     private bool mHasActed;
     private float mFadeAlpha = -1f;
 
+    private float TemplateFadeAlpha => mFadeAlpha >= 0f ? mFadeAlpha : FadeBG.Color.A / 255f;
+
     private Transform? LiveBG => BG is not null && BG.GameObject.Alive() ? BG : null;
 
     /// <summary>The name it was opened by (its template's name).</summary>
@@ -77,7 +79,8 @@ public abstract class PopupBase : UIBehaviour
         manager.HideSmallNative();
         manager.OnPop(this);
         if (byBackKey) OnPop();
-        if (!closeEffect || !FadeBG.Alive() || FadeBG.Color.A < 1)
+        // A clear dim (by its template) has nothing to fade out; one still fading in fades out from where it is.
+        if (!closeEffect || !FadeBG.Alive() || TemplateFadeAlpha < 0.004f)
         {
             FinishClose();
             return;
@@ -125,15 +128,19 @@ public abstract class PopupBase : UIBehaviour
     }
 
     /// <summary>
-    /// True once per opening while the popup is not closing: a handler that pays or asks for an ad starts with
-    /// <c>if (!TryAct()) return;</c> so a double click or a late back key cannot pay twice.
+    /// True the first time in an opening: a handler that pays or asks for an ad starts with
+    /// <c>if (!TryAct()) return;</c>, and so does a back-key hook that pays, so a double click, or a back key
+    /// after a click, cannot pay twice.
     /// </summary>
     protected bool TryAct()
     {
-        if (mIsClosing || mHasActed) return false;
+        if (mHasActed) return false;
         mHasActed = true;
         return true;
     }
+
+    /// <summary>Lets a handler act again in this opening (an ad that was not there to show).</summary>
+    protected void AllowActAgain() => mHasActed = false;
 
     // Every close through the base is an interstitial opportunity; the ads facade applies its own pacing.
     private static void OfferInterstitial()

@@ -1,0 +1,374 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow.Game.Tests;
+
+/// <summary>A popup that counts what it was asked to do; its claim button pays once and closes.</summary>
+internal sealed class TestPopup : PopupBase
+{
+    public Button? Claim;
+    public int Inits;
+    public int Paid;
+    public int PaidByBackKey;
+
+    public override void Init(object[]? initParams)
+    {
+        Inits++;
+        if (Claim is null) return;
+        Claim.OnClick.RemoveAllListeners();
+        Bind(Claim, OnClaim);
+    }
+
+    private void OnClaim()
+    {
+        if (!TryAct()) return;
+        Paid++;
+        Pop(false, true);
+    }
+
+    public override void OnPop()
+    {
+        if (!TryAct()) return;
+        PaidByBackKey++;
+    }
+}
+
+/// <summary>A scene with the popup manager, the game's popup templates and three test templates.</summary>
+internal sealed class PopupWorld : IDisposable
+{
+    public const string Plain = "TestPopup";
+    public const string Kept = "KeptPopup";
+    public const string Clear = "ClearPopup";
+
+    public PopupWorld()
+    {
+        World = new TestWorld();
+        LocalizationManager.instance.ResetState();
+        PopupTemplates.Register(Scene);
+        PopupManager.RegisterTemplate(Scene, Plain, p => Build(p, Plain, true, 178));
+        PopupManager.RegisterTemplate(Scene, Kept, p => Build(p, Kept, false, 178));
+        PopupManager.RegisterTemplate(Scene, Clear, p => Build(p, Clear, true, 0));
+        Manager = PopupManager.instance;
+        Host.Step();
+    }
+
+    private static GameObject Build(Transform? parent, string name, bool free, byte dim)
+    {
+        var f = PopupStyle.Create<TestPopup>(parent, name, new Vector2(800, 600), null);
+        f.Fade.Color = f.Fade.Color with { A = dim };
+        f.Popup.FreeWhenClose = free;
+        var claim = PopupStyle.CreateButton(f.Body.Transform, "Claim", null, ePopupButton.Green, new Vector2(300, 140));
+        f.Popup.Claim = claim;
+        return f.Root;
+    }
+
+    public TestWorld World { get; }
+    public HeadlessHost Host => World.Host;
+    public Scene Scene => World.Scene;
+    public PopupManager Manager { get; }
+
+    public TestPopup Push(string name = Plain) => (TestPopup)Manager.Push(name, null)!;
+
+    public void Back()
+    {
+        Host.SetPointer(Vector2.Zero, false, back: true);
+        Host.Step();
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds; the seconds of game time it took, or -1 past the limit.</summary>
+    public float StepUntil(Func<bool> done, float limitSeconds = 10f)
+    {
+        float start = Scene.Time.Time;
+        while (Scene.Time.Time - start < limitSeconds)
+        {
+            if (done()) return Scene.Time.Time - start;
+            Host.Step();
+        }
+        return -1f;
+    }
+
+    public int Count(string name)
+    {
+        int n = 0;
+        for (int i = 0; i < Manager.Transform.ChildCount; i++)
+        {
+            var go = Manager.Transform.GetChild(i).GameObject;
+            if (go.Name == name && go.ActiveSelf && !go.IsDestroyed) n++;
+        }
+        return n;
+    }
+
+    public void Dispose()
+    {
+        LocalizationManager.instance.ResetState();
+        World.Dispose();
+    }
+}
+
+public sealed class PopupManagerTests : IDisposable
+{
+    private readonly PopupWorld mWorld = new();
+
+    public void Dispose() => mWorld.Dispose();
+
+    [Fact]
+    public void The_last_opened_popup_is_on_top_and_closing_it_uncovers_the_one_below()
+    {
+        var a = mWorld.Push();
+        var b = mWorld.Push();
+        Assert.Equal(2, mWorld.Manager.PopupCount);
+        Assert.Same(b, mWorld.Manager.TopPopup);
+        Assert.Equal(1, a.Inits);
+
+        mWorld.Manager.PopTop();
+        Assert.True(b.IsClosing);
+        Assert.Same(a, mWorld.Manager.TopPopup);
+        mWorld.Host.Step(20);
+        Assert.True(b.IsDestroyed);
+        Assert.False(a.IsDestroyed);
+
+        mWorld.Manager.PopTop();
+        Assert.False(mWorld.Manager.HavePopup());
+        mWorld.Manager.PopTop(); // nothing open: nothing happens
+    }
+
+    [Fact]
+    public void A_popup_closing_under_another_takes_its_own_entry_and_the_back_key_then_closes_the_upper_one()
+    {
+        var lower = mWorld.Push();
+        var upper = mWorld.Push();
+
+        lower.Pop(false, true);
+        Assert.Same(upper, mWorld.Manager.TopPopup);
+        Assert.Equal(1, mWorld.Manager.PopupCount);
+        mWorld.Host.Step(20);
+        Assert.True(lower.IsDestroyed);
+
+        mWorld.Back();
+        Assert.True(upper.IsClosing);
+        Assert.False(mWorld.Manager.HavePopup());
+        mWorld.Host.Step(20);
+        Assert.True(upper.IsDestroyed);
+        Assert.Equal(0, mWorld.Count(nameof(PopupExitGame)));
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_quit_question_when_nothing_is_open_and_closes_it_the_next_time()
+    {
+        mWorld.Back();
+        var exit = Assert.IsType<PopupExitGame>(mWorld.Manager.TopPopup);
+
+        mWorld.Back();
+        Assert.True(exit.IsClosing);
+        // A back key during the close is the same answer again: no new quit question opens.
+        mWorld.Back();
+        Assert.False(mWorld.Manager.HavePopup());
+        mWorld.Host.Step(20);
+        Assert.True(exit.IsDestroyed);
+        Assert.Equal(0, mWorld.Count(nameof(PopupExitGame)));
+
+        mWorld.Back();
+        Assert.IsType<PopupExitGame>(mWorld.Manager.TopPopup);
+    }
+
+    [Fact]
+    public void Saying_yes_to_the_quit_question_asks_the_host_to_quit_and_no_only_closes()
+    {
+        var exit = (PopupExitGame)mWorld.Manager.Push(nameof(PopupExitGame), null)!;
+        exit.NoButton!.OnClick.Invoke();
+        Assert.False(mWorld.Scene.QuitRequested);
+        Assert.False(mWorld.Manager.HavePopup());
+        mWorld.Host.Step(20);
+
+        exit = (PopupExitGame)mWorld.Manager.Push(nameof(PopupExitGame), null)!;
+        exit.YesButton!.OnClick.Invoke();
+        Assert.True(mWorld.Scene.QuitRequested);
+    }
+
+    [Fact]
+    public void A_second_click_or_a_back_key_during_the_close_pays_nothing_more()
+    {
+        var popup = mWorld.Push();
+        mWorld.Host.Step(30);
+        var at = RectTransform.Of(popup.Claim!.GameObject).ScreenRect.Center;
+
+        mWorld.Host.Click(at);
+        Assert.True(popup.IsClosing);
+        mWorld.Host.Click(at);
+        mWorld.Back();
+        mWorld.Host.Step(20);
+
+        Assert.Equal(1, popup.Paid);
+        Assert.Equal(0, popup.PaidByBackKey);
+        Assert.True(popup.IsDestroyed);
+        Assert.Equal(0, mWorld.Count(nameof(PopupExitGame)));
+    }
+
+    [Fact]
+    public void Two_closes_in_a_row_run_the_back_key_hook_once()
+    {
+        var popup = mWorld.Push();
+        popup.Pop(true, true);
+        popup.Pop(true, true);
+        mWorld.Manager.PopTop();
+        Assert.Equal(1, popup.PaidByBackKey);
+    }
+
+    [Theory]
+    [InlineData(PopupWorld.Plain, true, false)]  // animated: still there during the 0.2 s close
+    [InlineData(PopupWorld.Plain, false, true)]  // no close effect: gone at once
+    [InlineData(PopupWorld.Clear, true, true)]   // a clear dim has nothing to fade: gone at once
+    public void A_close_animates_only_with_its_effect_and_a_visible_dim(string name, bool closeEffect, bool goneAtOnce)
+    {
+        var popup = mWorld.Push(name);
+        mWorld.Host.Step(30);
+        popup.Pop(false, closeEffect);
+        mWorld.Host.Step();
+        Assert.Equal(goneAtOnce, popup.IsDestroyed);
+        mWorld.Host.Step(15);
+        Assert.True(popup.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_close_plays_on_real_time_so_a_frozen_game_still_closes_its_popup()
+    {
+        var popup = mWorld.Push();
+        mWorld.Scene.Time.RequestScale(this, 0f);
+        mWorld.Host.Step(25);
+        Assert.Equal(1f, popup.BG!.LocalScale.X, 2);
+        popup.Pop(false, true);
+        mWorld.Host.Step(20);
+        Assert.True(popup.IsDestroyed);
+        mWorld.Scene.Time.ReleaseScale(this);
+    }
+
+    [Fact]
+    public void A_kept_popup_is_the_same_object_at_every_opening_and_comes_back_visible()
+    {
+        var first = mWorld.Push(PopupWorld.Kept);
+        first.Pop(false, true);
+        mWorld.Host.Step(20);
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.GameObject.ActiveSelf);
+
+        var second = mWorld.Push(PopupWorld.Kept);
+        Assert.Same(first, second);
+        Assert.True(second.GameObject.ActiveSelf);
+        Assert.Equal(2, second.Inits);
+        Assert.True(second.FadeBG.Color.A < 178); // fades back up to the template's dim
+        mWorld.Host.Step(20);
+        Assert.Equal(178, second.FadeBG.Color.A);
+    }
+
+    [Fact]
+    public void An_unknown_name_is_logged_and_opens_nothing()
+    {
+        Assert.Null(mWorld.Manager.Push("PopupNothing", null));
+        Assert.False(mWorld.Manager.HavePopup());
+        Assert.True(mWorld.World.Logged(LogLevel.Error, "PopupNothing"));
+    }
+
+    [Fact]
+    public void A_delayed_push_not_waiting_for_a_free_screen_opens_over_an_open_popup_once_its_delay_passed()
+    {
+        var open = mWorld.Push();
+        mWorld.Manager.DelayPush(0.5f, PopupWorld.Kept, null, false);
+        float took = mWorld.StepUntil(() => mWorld.Manager.PopupCount == 2);
+        Assert.InRange(took, 0.45f, 0.55f);
+        Assert.NotSame(open, mWorld.Manager.TopPopup);
+    }
+
+    [Fact]
+    public void A_delayed_push_waiting_for_a_free_screen_opens_within_a_second_after_the_last_popup_closed()
+    {
+        var open = mWorld.Push();
+        mWorld.Manager.DelayPush(0.5f, PopupWorld.Kept, null, true);
+        mWorld.Host.Step(150); // 2.5 s: still covered
+        Assert.Equal(1, mWorld.Manager.PopupCount);
+
+        open.Pop(false, true);
+        float took = mWorld.StepUntil(() => mWorld.Manager.HavePopup());
+        Assert.InRange(took, 0f, 1.05f);
+        Assert.IsType<TestPopup>(mWorld.Manager.TopPopup);
+        Assert.NotSame(open, mWorld.Manager.TopPopup);
+    }
+
+    [Fact]
+    public void A_delayed_push_held_by_the_lock_looks_once_a_second_and_opens_at_the_first_look_after_the_unlock()
+    {
+        mWorld.Manager.Lock();
+        mWorld.Manager.DelayPush(0.5f, PopupWorld.Plain, null, true);
+        mWorld.Host.Step(60 * 3 + 20); // 3.33 s: looked at 0.5, 1.5, 2.5 s; next look at 3.5 s
+        Assert.False(mWorld.Manager.HavePopup());
+
+        mWorld.Manager.Unlock();
+        float took = mWorld.StepUntil(() => mWorld.Manager.HavePopup());
+        Assert.InRange(took, 0.12f, 0.22f);
+    }
+
+    [Fact]
+    public void Delayed_pushes_wait_on_game_time()
+    {
+        mWorld.Scene.Time.RequestScale(this, 0.5f);
+        mWorld.Manager.DelayPush(1f, PopupWorld.Plain, null, false);
+        mWorld.Host.Step(90); // 1.5 s of real time is 0.75 s of game time
+        Assert.False(mWorld.Manager.HavePopup());
+        mWorld.Host.Step(40);
+        Assert.True(mWorld.Manager.HavePopup());
+        mWorld.Scene.Time.ReleaseScale(this);
+    }
+}
+
+public sealed class PopupLanguageTests : IDisposable
+{
+    private readonly PopupWorld mWorld = new();
+
+    public void Dispose() => mWorld.Dispose();
+
+    private PopupLanguage Open()
+    {
+        var popup = (PopupLanguage)mWorld.Manager.Push(nameof(PopupLanguage), null)!;
+        mWorld.Host.Step(30);
+        return popup;
+    }
+
+    [Fact]
+    public void Each_language_is_written_in_its_own_language_and_the_current_one_is_ticked()
+    {
+        LocalizationManager.instance.Init("JA");
+        var popup = Open();
+        var names = popup.Buttons().Select(b => b!.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text).ToArray();
+        Assert.Equal(new[] { "English", "Français", "Deutsch", "Español", "Português (Brasil)", "Русский", "简体中文", "繁體中文", "日本語", "한국어" }, names);
+        for (int i = 0; i < popup.CheckMarks.Length; i++) Assert.Equal(i == 8, popup.CheckMarks[i]!.ActiveSelf);
+        Assert.Equal("言語", popup.GetComponentInChildren<LocalizationText>()!.TextComponent!.Text);
+    }
+
+    [Fact]
+    public void Picking_a_language_switches_to_it_once_and_closes()
+    {
+        LocalizationManager.instance.Init("EN");
+        int changes = 0;
+        void Count() => changes++;
+        LocalizationManager.instance.EventOnLanguageChanged += Count;
+        try
+        {
+            var popup = Open();
+            popup.LanguageRUButton!.OnClick.Invoke();
+            popup.LanguageKRButton!.OnClick.Invoke(); // a second pick during the close does nothing
+            Assert.Equal("RU", LocalizationManager.instance.CurrentLanguage);
+            Assert.Equal(1, changes);
+            Assert.True(popup.IsClosing);
+
+            mWorld.Host.Step(20);
+            popup = Open();
+            popup.LanguageRUButton!.OnClick.Invoke(); // the current one: closes, no change
+            Assert.Equal(1, changes);
+            Assert.True(popup.IsClosing);
+        }
+        finally
+        {
+            LocalizationManager.instance.EventOnLanguageChanged -= Count;
+        }
+    }
+}
