@@ -55,11 +55,21 @@ public sealed class MeshRenderer : Renderer
     public int[] Indices { get; set; } = [];
     public int IndexCount { get; set; } = -1;
 
+    /// <summary>Drawn again on top with additive blending (a hit flash); black or clear adds nothing.</summary>
+    public Color Flash { get; set; } = Color.Clear;
+
     public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
     {
         if (Color.A == 0 || Positions.Length == 0) return;
         int n = IndexCount < 0 ? Indices.Length : IndexCount;
-        g.DrawMesh(Texture, Positions, Uvs, Indices.AsSpan(0, n), Transform.WorldMatrix * worldToScreen, Color);
+        var m = Transform.WorldMatrix * worldToScreen;
+        g.DrawMesh(Texture, Positions, Uvs, Indices.AsSpan(0, n), m, Color);
+        if (Flash.A > 0 && (Flash.R | Flash.G | Flash.B) != 0)
+        {
+            g.SetBlend(BlendMode.Additive);
+            g.DrawMesh(Texture, Positions, Uvs, Indices.AsSpan(0, n), m, Flash);
+            g.SetBlend(BlendMode.Alpha);
+        }
     }
 }
 

@@ -1,6 +1,5 @@
+using System.Numerics;
 using Quenmarrow.Engine;
-
-#pragma warning disable CS0169, CS0649, CS0414 // filled in as the pieces land
 
 namespace Quenmarrow;
 
@@ -11,5 +10,40 @@ public class BackgroudManager : SingletonMono<BackgroudManager>
     private SpriteRenderer? mBGSpriteRenderer;
     private SpriteRenderer? mFadeBG;
 
-    public void ChangeBG() { }
+    public SpriteRenderer? Renderer => mBGSpriteRenderer;
+    public Sprite? CurrentSprite => mBGSpriteRenderer?.Sprite;
+
+    protected override void Awake() => FindRenderers();
+
+    protected override void Start()
+    {
+        // Sized to cover the screen; the background pictures are made for a 9:16 view 16 units tall.
+        var screen = Scene.ScreenSize;
+        float s = screen.Y > 0 ? screen.X / screen.Y / 0.5f * 1.1f : 1f;
+        Transform.LocalScale = new Vector3(s, s, s);
+        FindRenderers();
+        if (mBGSpriteRenderer is not null && mBGSpriteRenderer.Sprite is null && Sprites.Length > 0) mBGSpriteRenderer.Sprite = Sprites[0];
+    }
+
+    private void FindRenderers()
+    {
+        mBGSpriteRenderer ??= GetComponent<SpriteRenderer>();
+        mFadeBG ??= Transform.Find("FadeBG")?.GameObject.GetComponent<SpriteRenderer>();
+    }
+
+    public void ChangeBG()
+    {
+        FindRenderers();
+        if (Sprites.Length == 0 || mBGSpriteRenderer is null) return;
+        var next = Sprites[Scene.Services.Random.Next(Sprites.Length)];
+        if (ReferenceEquals(next, mBGSpriteRenderer.Sprite)) return;
+        if (mFadeBG is not null)
+        {
+            mFadeBG.DOKill();
+            mFadeBG.Sprite = mBGSpriteRenderer.Sprite;
+            mFadeBG.Color = Color.White;
+            mFadeBG.DOFade(0f, 0.2f);
+        }
+        mBGSpriteRenderer.Sprite = next;
+    }
 }

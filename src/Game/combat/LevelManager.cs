@@ -1,7 +1,7 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Quenmarrow.Engine;
-
-#pragma warning disable CS0169, CS0649, CS0414 // filled in as the pieces land
 
 namespace Quenmarrow;
 
@@ -32,6 +32,12 @@ public partial class LevelManager : SingletonMono<LevelManager>
     public const int sNumHardBossLvConfig = 1;
     public const int sNumSuperBossLvConfig = 1;
 
+    /// <summary>Slow motion while an enemy bursts, released when the next level's sequence starts.</summary>
+    public const float DEATH_TIME_SCALE = 0.4f;
+
+    /// <summary>The picture of the oranges pickup.</summary>
+    public const string REWARD_SPRITE_PATH = "Sprites/Pickups/CamReward";
+
     /// <summary>Full-screen dark overlay faded in on an enemy's death.</summary>
     public SpriteRenderer? FadeFX;
     public Prefab? FightBossFX;
@@ -42,12 +48,24 @@ public partial class LevelManager : SingletonMono<LevelManager>
     public Prefab? WoodShiedFX;
     public Prefab? ShurikenFX;
 
+    /// <summary>Where the oranges pickup flies when no main menu can say where its counter is: the counter at the top left.</summary>
+    public Vector3 SoftCurrencyCounterPos = new(-3.3f, 7.25f, 0f);
+
     private EnemyController? mCurrentEnemy;
     private Sprite? mEnemySprite;
-    public readonly List<WoodShied> mShieds = new();
+    public readonly List<WoodShied> mShieds;
     private LevelConfig? mCurrentConfig;
     private CounterAttack? mCounterAttack;
     private GameObject? mReward;
+    private bool mIsTimeBossMode;
+
+    /// <summary>The owner of the death slow motion in the engine's time-scale requests.</summary>
+    private static readonly object sDeathSlowMotion = new();
+
+    public LevelManager()
+    {
+        mShieds = new List<WoodShied>();
+    }
 
     /// <summary>The current enemy is gone (destroyed, or removed by a mode switch).</summary>
     public event Action? EventEnemyDestroyed;
@@ -59,49 +77,386 @@ public partial class LevelManager : SingletonMono<LevelManager>
     public Sprite? CurrentEnemySprite => mEnemySprite;
     public GameObject? CurrentReward => mReward;
 
+    /// <summary>True while the time-boss mode runs (set by its enter and leave handlers).</summary>
+    public bool IsTimeBossMode => mIsTimeBossMode;
+
+    /// <summary>The resource path of the configuration chosen last (for the log and tests).</summary>
+    public string CurrentConfigPath { get; private set; } = "";
+
+    /// <summary>The resource path of the current enemy's template.</summary>
+    public string CurrentEnemyPath { get; private set; } = "";
+
+    /// <summary>Test seam: overrides the number of unlocked boosters while the booster manager is not in the game.</summary>
+    internal static Func<int>? sUnlockedBoosterOverride;
+
+    private static Random Rng => Scene.Current.Services.Random;
+
+    private static int GameLevel => GameManager.instance.CurrentLevel();
+
     public void Init()
     {
         IsReady = false;
         LoadLevelConfig();
         GenerateNewEnemy();
+        // [combat] TimeBossManager.instance.EventEnteredTimeBoss += OnEnteredTimeBoss;
+        // [combat] TimeBossManager.instance.EventLeavedTimeBoss += OnLeavedTimeBoss;
+        // [ui] if (GameLevel == 0 && !TutorialManager.instance.IsComplete(1))
+        //          TutorialManager.instance.TriggerTutorial(1, pos => KnifeManager.instance.OnTouch(pos, false));
     }
 
     /// <summary>A current enemy exists and may be hit.</summary>
     public bool CheckReadyEnemy() => mCurrentEnemy.Alive() && IsReady;
 
-    public void LoadLevelConfig() { }
+    // ---- configuration ----
 
-    public void LoadTimeBossLevelConfig() { }
+    public void LoadLevelConfig()
+    {
+        var res = Scene.Services.Resources;
+        CurrentConfigPath = ChooseLevelConfigPath(GameLevel, Scene.Services.Device.DeviceId, res.Exists, Rng);
+        mCurrentConfig = res.Load<LevelConfig>(CurrentConfigPath);
+        if (mCurrentConfig is null) Log.Error("Level configuration '" + CurrentConfigPath + "' is missing; no enemy this level.");
+    }
 
-    public void GenerateNewEnemy() { }
+    /// <summary>
+    /// The configuration of a level: a hand-made "LevelConfig/{L}" when one exists, else by the displayed level
+    /// L = gameLevel + 1 a super boss (multiples of 50), hard boss (of 20), boss (of 5) or normal layout. A normal
+    /// level's layout is drawn from a generator seeded by the device and the level, so it is the same on every run.
+    /// </summary>
+    public static string ChooseLevelConfigPath(int gameLevel, string deviceId, Func<string, string, bool> exists, Random r)
+    {
+        int l = gameLevel + 1;
+        string handMade = "LevelConfig/" + l.ToString(CultureInfo.InvariantCulture);
+        if (exists(handMade, ".json")) return handMade;
+        if (l % 50 == 0) return Numbered("LevelConfig/SuperBoss/", r.Next(1, sNumSuperBossLvConfig + 1));
+        if (l % 20 == 0) return Numbered("LevelConfig/HardBoss/", r.Next(1, sNumHardBossLvConfig + 1));
+        if (l % 5 == 0) return Numbered("LevelConfig/Boss/", r.Next(1, sNumBossLvConfig + 1));
+        // The seeded generator is a private one: the shared random sequence goes on unpredictably.
+        var seeded = new Random(NormalLevelSeed(deviceId, gameLevel));
+        return Numbered("LevelConfig/Normal/", seeded.Next(1, sNumNormalLvConfig + 1));
+    }
 
-    public void LevelUp() { }
+    /// <summary>A seed that stays the same across runs: a fixed hash of the device id (FNV-1a), plus the level.</summary>
+    public static int NormalLevelSeed(string deviceId, int gameLevel)
+    {
+        uint h = 2166136261u;
+        foreach (char c in deviceId ?? "")
+        {
+            h ^= c;
+            h *= 16777619u;
+        }
+        return unchecked((int)h + gameLevel);
+    }
 
-    public IEnumerator CRGenerateNewEnemy() { yield break; }
+    private static string Numbered(string folder, int n) => folder + n.ToString(CultureInfo.InvariantCulture);
 
-    public void OnEnteredTimeBoss() { }
+    public void LoadTimeBossLevelConfig()
+    {
+        int bossLevel = 0; // [combat] TimeBossManager.instance.CurrentLevel
+        CurrentConfigPath = Numbered("LevelConfig/TimeBoss/", bossLevel % 16 + 1);
+        mCurrentConfig = Scene.Services.Resources.Load<LevelConfig>(CurrentConfigPath);
+    }
 
-    public void OnLeavedTimeBoss() { }
+    /// <summary>True when the level is a boss level (every fifth displayed level).</summary>
+    public static bool IsBossLevel(int gameLevel) => gameLevel % 5 == 4;
+
+    /// <summary>How many entries of the enemy list a level draws from: the early levels only see the first ones.</summary>
+    public static int EnemyPoolSize(int gameLevel, bool boss)
+    {
+        int n = boss
+            ? (gameLevel >= 40 ? (gameLevel - 40) / 5 + 5 : 5)
+            : (gameLevel >= 40 ? (gameLevel - 40) / 10 + 8 : 8);
+        return Math.Min(n, boss ? sBossTemplatePath.Length : sEnemyTemplatePath.Length);
+    }
+
+    /// <summary>The enemy's resource path for a level: the configuration's own, else a random entry of the level's pool.</summary>
+    public static string ChooseEnemyPath(LevelConfig config, int gameLevel, Random random)
+    {
+        if (!string.IsNullOrEmpty(config.EnemyTemplatePath)) return config.EnemyTemplatePath;
+        bool boss = IsBossLevel(gameLevel);
+        int n = EnemyPoolSize(gameLevel, boss);
+        return (boss ? sBossTemplatePath : sEnemyTemplatePath)[random.Next(0, n)];
+    }
+
+    // ---- the enemy ----
+
+    public void GenerateNewEnemy()
+    {
+        if (mCurrentConfig is null) return;
+        CurrentEnemyPath = ChooseEnemyPath(mCurrentConfig, GameLevel, Rng);
+        var go = Scene.Services.Resources.Instantiate(CurrentEnemyPath);
+        var enemy = go?.GetComponent<EnemyController>();
+        if (go is null || enemy is null)
+        {
+            Log.Error("Enemy template '" + CurrentEnemyPath + "' is missing or has no enemy behaviour.");
+            go?.Destroy();
+            return;
+        }
+        go.Transform.Position = Transform.Position;
+        go.Transform.Rotation = 0f;
+        mCurrentEnemy = enemy;
+        enemy.Init(mCurrentConfig);
+        mEnemySprite = enemy.Sprite;
+        // [ui] MainMenu.instance.OnGenerateNewEnemy();
+        StartLevelTutorials();
+
+        if (GetUnlockedBoosterCount() > 0 && !mIsTimeBossMode) CreateRewardPickup();
+    }
+
+    /// <summary>The number of unlocked booster kinds.</summary>
+    private static int GetUnlockedBoosterCount()
+    {
+        if (sUnlockedBoosterOverride is not null) return sUnlockedBoosterOverride();
+        // [progression] return BoosterManager.instance.GetUnlockedBooster();
+        return 0;
+    }
+
+    private void StartLevelTutorials()
+    {
+        // [ui] the level-bound tutorials: GameLevel 1 → tutorial 2; 2 → tutorial 3 (a Rocket charge first when the player
+        //      has none); 4 → the knife tab, then tutorial 4 paying GetKnifeUpdatePrice(1) oranges; 14 → tutorial 5 once
+        //      the cooldown boosters are unlocked. Each waits until no popup is open (TutorialManager, PopupManager).
+    }
+
+    private void CreateRewardPickup()
+    {
+        if (mReward.Alive()) mReward.Destroy();
+        mReward = null;
+        bool boss = IsBossLevel(GameLevel);
+        Sprite? picture = Scene.Services.Resources.LoadSprite(REWARD_SPRITE_PATH, 128f);
+        var template = RewardTemplate;
+        if (boss && RewardBoosterTemplate is not null)
+        {
+            // [progression] picture = BoosterManager.instance.BoosterIcon[(int)BoosterManager.instance.GetRandomBooster(1)[0]];
+            //               template = RewardBoosterTemplate;
+        }
+        if (template is null) return;
+        var go = template.Instantiate();
+        var inside = RandomInsideUnitCircle(Rng);
+        go.Transform.Position = Transform.Position + new Vector3(inside, 0f);
+        go.Transform.LocalScale = Vector3.Zero;
+        var sr = go.GetComponentInChildren<SpriteRenderer>();
+        if (sr is not null)
+        {
+            sr.SortingOrder = 2;
+            if (picture is not null) sr.Sprite = picture;
+        }
+        go.Transform.DOScale(0.5f, 0.1f).SetDelay(0.5f);
+        mReward = go;
+    }
+
+    private static Vector2 RandomInsideUnitCircle(Random r)
+    {
+        float a = (float)(r.NextDouble() * Math.PI * 2);
+        float d = MathF.Sqrt((float)r.NextDouble());
+        return new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d);
+    }
+
+    // ---- the win ----
+
+    protected override void Update()
+    {
+        if (mCurrentEnemy is null) return;
+        if (!mCurrentEnemy.Alive())
+        {
+            // The enemy object went away without a win (a cut that left no centre piece was mended in OnSliceFinish;
+            // this is the last guard): the level must not hang.
+            Log.Warning("The current enemy disappeared; the level ends.");
+        }
+        else if (!mCurrentEnemy.CheckWin()) return;
+        OnEnemyBeaten();
+    }
+
+    private void OnEnemyBeaten()
+    {
+        // [progression] CollectionManager.instance.CheckNewFoodCollection(mEnemySprite);
+        ClearEnemy();
+        if (mIsTimeBossMode)
+        {
+            // [combat] TimeBossManager.instance.NextLevel();
+            return;
+        }
+        LevelUp();
+    }
+
+    private void ClearEnemy()
+    {
+        mCurrentEnemy = null;
+        mEnemySprite = null;
+        mCounterAttack = null;
+        EventEnemyDestroyed?.Invoke();
+        mShieds.Clear();
+    }
+
+    public void LevelUp()
+    {
+        GameManager.instance.LevelUp();
+        LoadLevelConfig();
+        StartCoroutine(CRGenerateNewEnemy());
+    }
+
+    /// <summary>Slows the game to <see cref="DEATH_TIME_SCALE"/> while the enemy bursts.</summary>
+    public static void RequestDeathSlowMotion() => Time.RequestScale(sDeathSlowMotion, DEATH_TIME_SCALE);
+
+    /// <summary>Ends the death slow motion (the time boss calls this between its own levels).</summary>
+    public static void ReleaseDeathSlowMotion() => Time.ReleaseScale(sDeathSlowMotion);
+
+    /// <summary>The between-levels sequence, on real time since the game runs slowed.</summary>
+    public IEnumerator CRGenerateNewEnemy()
+    {
+        PopupManager.instance.Lock();
+        yield return new WaitForSecondsRealtime(2f);
+        TurnOffFade();
+        ReleaseDeathSlowMotion();
+
+        if (mReward.Alive())
+        {
+            var reward = mReward;
+            if (RewardFX is not null) RewardFX.Instantiate(reward.Transform);
+            int boosterIndex = -1; // [progression] BoosterManager.instance.FindBoosterBySprite(picture)
+            Vector3 target = GetRewardTarget(boosterIndex);
+            var from = reward.Transform.Position;
+            var mid = (from + target) * 0.5f + new Vector3(Rng.Next(2) == 0 ? -1f : 1f, (float)(Rng.NextDouble() * 0.6 - 0.3), 0f);
+            var sr = reward.GetComponentInChildren<SpriteRenderer>();
+            sr?.DOColor(Color.White, 0.3f);
+            var pickup = reward.GetComponent<RewardPickup>();
+            if (pickup is not null) pickup.Animate = true;
+            yield return new WaitForSecondsRealtime(1f);
+            if (reward.Alive())
+            {
+                Vector3[] path = [reward.Transform.Position, mid, target];
+                reward.Transform.DOPath(path, 1f, PathType.CatmullRom).OnComplete(() => CollectReward(reward, boosterIndex));
+                reward.Transform.DOScale(0.3f, 0.5f);
+            }
+            yield return new WaitForSecondsRealtime(1.5f);
+        }
+
+        PopupManager.instance.Unlock();
+        yield return new WaitUntil(() => !IsPopupOpen());
+        yield return new WaitForSecondsRealtime(1f);
+        yield return new WaitUntil(() => !IsPopupOpen());
+
+        if (mCurrentEnemy is null)
+        {
+            if (IsBossLevel(GameLevel))
+            {
+                SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BOSS_FIGHT);
+                if (FightBossFX is not null) FightBossFX.Instantiate().Destroy(5f);
+                yield return new WaitForSecondsRealtime(2.5f);
+            }
+            if (mCurrentEnemy is null) GenerateNewEnemy();
+        }
+    }
+
+    private static bool IsPopupOpen() => PopupManager.instance.HavePopup();
+
+    private Vector3 GetRewardTarget(int boosterIndex)
+    {
+        // [ui] boosterIndex < 0 ? MainMenu.instance.SoftCurrencyIcon position : MainMenu.instance.FindBoosterButtonPos(boosterIndex)
+        return SoftCurrencyCounterPos;
+    }
+
+    /// <summary>The pickup reached the counter: it pays the finished level's reward.</summary>
+    private void CollectReward(GameObject reward, int boosterIndex)
+    {
+        if (reward.Alive()) reward.Destroy();
+        if (ReferenceEquals(mReward, reward)) mReward = null;
+        var reward0 = FormularManager.GetLastReward();
+        if (GameLevel % 5 != 0)
+        {
+            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN);
+            HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+            GameManager.instance.AddSoftCurrency(reward0);
+        }
+        else if (boosterIndex < 0)
+        {
+            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN);
+            HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+            // The popup pays the boss reward (with its ad offer); when it cannot open, the reward is paid at once so a
+            // boss is never worth nothing.
+            if (PopupManager.instance.Push("PopupEnemyReward", [reward0, GameLevel - 1]) is null) GameManager.instance.AddSoftCurrency(reward0);
+            // [ui] MainMenu.instance's orange-counter effect from the level manager's position
+        }
+        else
+        {
+            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.DIAMOND_GAIN_SINGLE);
+            HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+            // [progression] BoosterManager.instance.AddBooster(boosterIndex, 1);
+            GameManager.instance.AddSoftCurrency(reward0);
+            PopupManager.instance.Push("PopupReward", [(BoosterManager.eBoosterType)boosterIndex, GameLevel]);
+        }
+    }
+
+    // ---- cuts ----
+
+    // OnSliceFinish lives beside the slicer's result types (LevelManager.Slice.cs).
+
+    // ---- the time boss ----
+
+    public void OnEnteredTimeBoss()
+    {
+        mIsTimeBossMode = true;
+        if (mCurrentEnemy.Alive())
+        {
+            mCurrentEnemy.GameObject.Destroy();
+            if (mReward.Alive()) mReward.Destroy();
+            mReward = null;
+            mCounterAttack = null;
+            mCurrentEnemy = null;
+            EventEnemyDestroyed?.Invoke();
+            mShieds.Clear();
+        }
+        LoadTimeBossLevelConfig();
+        GenerateNewEnemy();
+    }
+
+    public void OnLeavedTimeBoss()
+    {
+        mIsTimeBossMode = false;
+        if (mCurrentEnemy.Alive())
+        {
+            mCurrentEnemy.GameObject.Destroy();
+            mCounterAttack = null;
+            mCurrentEnemy = null;
+            EventEnemyDestroyed?.Invoke();
+            mShieds.Clear();
+        }
+        LoadLevelConfig();
+        StartCoroutine(CRGenerateNewEnemy());
+    }
+
+    // ---- shields ----
 
     public void AddShied(WoodShied shied) => mShieds.Add(shied);
 
     public BigInteger GetCurrentShiedHP()
     {
-        BigInteger sum = default;
+        BigInteger sum = BigInteger.Zero;
         for (int i = 0; i < mShieds.Count; i++) sum += mShieds[i].CurrentHP;
         return sum;
     }
 
     public BigInteger GetMaxShiedHP()
     {
-        BigInteger sum = default;
+        BigInteger sum = BigInteger.Zero;
         for (int i = 0; i < mShieds.Count; i++) sum += mShieds[i].MaxHP;
         return sum;
     }
 
-    public void TurnOnFade() { }
+    // ---- fades ----
 
-    public void TurnOffFade() { }
+    public void TurnOnFade()
+    {
+        if (FadeFX is null) return;
+        FadeFX.DOKill();
+        FadeFX.DOFade(0.5f, 0.02f);
+    }
+
+    public void TurnOffFade()
+    {
+        if (FadeFX is null) return;
+        FadeFX.DOKill();
+        FadeFX.DOFade(0f, 0.1f).SetDelay(0.5f);
+    }
 
     internal void RaiseEnemyDestroyed() => EventEnemyDestroyed?.Invoke();
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Quenmarrow.Engine;
 
-#pragma warning disable CS0169, CS0649, CS0414 // filled in as the pieces land
-
 namespace Quenmarrow;
 
 /// <summary>A wooden shield with hit points that orbits (or, full size, turns around) the enemy.</summary>
@@ -22,29 +20,148 @@ public class WoodShied : Component
     private float mTimer;
     private SpriteRenderer? mGraphic;
     private SpriteRenderer? mFX;
+    private Vector3 mGraphicScale = Vector3.One;
+    private bool mSubscribed;
+    private Tween? mScaleFX;
+    private Tween? mFlashFX;
+
+    private static readonly List<KnifeController> sKnives = new(16);
 
     public BigInteger CurrentHP => mHP < BigInteger.Zero ? BigInteger.Zero : mHP;
     public BigInteger MaxHP => mMaxHP;
     public SpriteRenderer? Graphic => mGraphic;
     public ShiedConfig? Config => mConfig;
     public float CurrentAngle => mCurrentAngle;
-    public float Phase => mTimer;
-    public Vector3 EnemyPos => mEnemyPos;
-    public SpriteRenderer? FX => mFX;
+
+    /// <summary>True once the shield's HP dropped below 0: it refuses every further hit.</summary>
+    public bool IsSpent => mHP < BigInteger.Zero;
+
+    /// <summary>The wooden shield template of a size.</summary>
+    public static string ResourcePathFor(eShiedSize size) => size switch
+    {
+        eShiedSize.Full => "Shied/FullShied_0",
+        eShiedSize.Half => "Shied/Half/Half",
+        eShiedSize.Third => "Shied/FullShied",
+        eShiedSize.Fourth => "Shied/Fourth/FourthShied_1",
+        eShiedSize.Eighth => "Shied/Eighth/EighthShied_1",
+        _ => "Shied/FullShied",
+    };
 
     public void Init(ShiedConfig config, BigInteger maxHP)
     {
-        mConfig = config;
         mMaxHP = maxHP;
         mHP = maxHP;
+        var lm = LevelManager.instance;
+        mEnemyPos = lm.Transform.Position;
+        mConfig = config;
+        mTimer = 0f;
+        mCurrentAngle = config.StartAngle;
+        Place();
+        FindGraphics();
+        if (!mSubscribed)
+        {
+            lm.EventEnemyDestroyed += OnEnemyDestroyed;
+            mSubscribed = true;
+        }
+    }
+
+    private void FindGraphics()
+    {
+        var fx = Transform.Find("FX");
+        mFX = fx?.GameObject.GetComponent<SpriteRenderer>();
+        var g = Transform.Find("Graphic");
+        mGraphic = g?.GameObject.GetComponent<SpriteRenderer>() ?? GetComponent<SpriteRenderer>();
+        if (mGraphic is not null) mGraphicScale = mGraphic.Transform.LocalScale;
+        if (mFX is not null) mFX.Color = Color.White.WithAlpha(0f);
+    }
+
+    private void Place()
+    {
+        float a = mCurrentAngle * MathF.PI / 180f;
+        var orbit = IsFullSizeShied || mConfig is null ? Vector3.Zero : new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * mConfig.Distance;
+        Transform.Position = mEnemyPos + orbit;
+        Transform.Rotation = mCurrentAngle + 135f;
+    }
+
+    protected override void Update()
+    {
+        if (mConfig is null) return;
+        float duration = mConfig.Duration > 0f ? mConfig.Duration : 1f;
+        mTimer = (mTimer + Time.DeltaTime / duration) % 1f;
+        float k = mConfig.Curve?.Evaluate(mTimer) ?? mTimer;
+        mCurrentAngle = mConfig.StartAngle + (mConfig.EndAngle - mConfig.StartAngle) * k;
+        Place();
     }
 
     /// <summary>A knife (or booster) hit; false when the shield was already spent.</summary>
-    public bool OnKnifeHit(BigInteger dmg, Vector2 direction, bool isBooster, int numKnife, float minDmg) => false;
+    public bool OnKnifeHit(BigInteger dmg, Vector2 direction, bool isBooster, int numKnife, float minDmg)
+    {
+        if (mHP < BigInteger.Zero) return false;
+        int n = Math.Max(1, numKnife);
+        var floor = LevelManager.instance.GetMaxShiedHP() * minDmg;
+        if (dmg * n < floor) dmg = floor / n;
+        mHP -= dmg;
+        if (mHP < BigInteger.Zero)
+        {
+            Unsubscribe();
+            DestroyWoodShied();
+        }
+        EventShiedHPChanged?.Invoke();
+        PlayHitReaction();
+        return true;
+    }
 
-    public void DestroyWoodShied() { }
+    private void PlayHitReaction()
+    {
+        if (!GameObject.Alive() || GameObject.IsDestroyPending) return;
+        mScaleFX?.Kill();
+        var t = Transform;
+        mScaleFX = t.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.05f).OnComplete(() => { if (t.GameObject.Alive()) mScaleFX = t.DOScale(Vector3.One, 0.1f); });
+        if (mFX is { } fx)
+        {
+            mFlashFX?.Kill();
+            mFlashFX = fx.DOFade(1f, 0.05f).OnComplete(() => { if (fx.Alive()) mFlashFX = fx.DOFade(0f, 0.05f).SetDelay(0.05f); });
+        }
+    }
 
-    public void OnEnemyDestroyed() { }
+    /// <summary>The shield breaks: every knife in it flies off towards the middle, then the shield goes.</summary>
+    public void DestroyWoodShied()
+    {
+        sKnives.Clear();
+        GameObject.GetComponentsInChildren(sKnives, true);
+        float ownAngle = Transform.Rotation;
+        var centre = mEnemyPos.AsVector2();
+        for (int i = 0; i < sKnives.Count; i++)
+        {
+            var knife = sKnives[i];
+            knife.Transform.SetParent(null, true);
+            var towards = EnemyController.SafeNormalize(centre - knife.Transform.Position.AsVector2());
+            knife.KnockAway(towards, 1f, ownAngle);
+        }
+        sKnives.Clear();
+        if (WoodShiedFXTemplate() is { } fxPrefab)
+        {
+            var fx = fxPrefab.Instantiate();
+            fx.Transform.Position = Transform.Position;
+            fx.Transform.Rotation = Transform.Rotation;
+        }
+        GameObject.Destroy();
+    }
 
-    protected static void RaiseHPChanged() => EventShiedHPChanged?.Invoke();
+    private static Prefab? WoodShiedFXTemplate() => LevelManager.IsInstanceValid() ? LevelManager.instance.WoodShiedFX : null;
+
+    public void OnEnemyDestroyed()
+    {
+        Unsubscribe();
+        if (GameObject.Alive() && !GameObject.IsDestroyPending) DestroyWoodShied();
+    }
+
+    private void Unsubscribe()
+    {
+        if (!mSubscribed) return;
+        mSubscribed = false;
+        if (LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
 }
