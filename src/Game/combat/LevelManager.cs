@@ -256,11 +256,16 @@ public partial class LevelManager : SingletonMono<LevelManager>
     protected override void Update()
     {
         if (mCurrentEnemy is null) return;
-        if (!mCurrentEnemy.Alive())
+        if (mEnemyCutAway)
+        {
+            mEnemyCutAway = false;
+        }
+        else if (!mCurrentEnemy.Alive())
         {
             // The enemy object went away without a win (a cut that left no centre piece was mended in OnSliceFinish;
             // this is the last guard): the level must not hang.
             Log.Warning("The current enemy disappeared; the level ends.");
+            EnemyController.PlayDeathFeedback(Transform.Position, Color.White);
         }
         else if (!mCurrentEnemy.CheckWin()) return;
         OnEnemyBeaten();
