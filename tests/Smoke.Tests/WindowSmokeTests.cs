@@ -19,10 +19,11 @@ public sealed class WindowSmokeTests
         // The window opens at 540x960: the picture is the whole window, 9:16.
         Assert.Equal(540, pic.Width);
         Assert.Equal(960, pic.Height);
-        // The scene's background fills the picture behind everything; the frame was drawn, not left black.
+        // The scene's background picture fills the frame behind everything; the frame was drawn, not left black.
         var (rgb, share) = pic.Dominant();
-        Assert.NotEqual(0u, rgb);
-        Assert.True(share > 0.05, $"dominant colour {rgb:X6} covers only {share:P1}");
+        Assert.False(rgb == 0u && share > 0.5, $"the frame is mostly black ({share:P1})");
+        Assert.True(pic.Share(0x000000) < 0.5, "the frame is mostly black");
+        Assert.True(pic.DistinctColours() > 100, $"only {pic.DistinctColours()} colours: no background picture and food were drawn");
         Assert.True(File.Exists(Path.Combine(data, "quenmarrow.log")), "no log file in the data directory");
         DesktopRunner.Cleanup(dir);
     }
