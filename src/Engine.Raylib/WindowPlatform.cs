@@ -20,6 +20,9 @@ internal interface IWindowPlatform : IDisposable
     Vector2 MousePosition { get; }
     bool LeftButtonDown { get; }
 
+    /// <summary>Wheel steps since the last frame; positive rolls away from the player.</summary>
+    float WheelMove { get; }
+
     /// <summary>True once for every Escape press since the last call (a press released within one frame counts too).</summary>
     bool TakeBackPress();
 
@@ -121,6 +124,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
     public int Height => RL.GetScreenHeight();
     public Vector2 MousePosition => RL.GetMousePosition();
     public bool LeftButtonDown => RL.IsMouseButtonDown(MouseButton.Left);
+    public float WheelMove => RL.GetMouseWheelMove();
 
     public bool TakeBackPress()
     {

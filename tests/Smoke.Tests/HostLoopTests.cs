@@ -16,7 +16,7 @@ public sealed class HostLoopTests : IDisposable
     }
 
     /// <summary>What the window reports during one frame (or one idle wait while minimised).</summary>
-    private sealed record Tick(bool Minimized = false, bool Close = false, float MouseX = 0, float MouseY = 0, bool Down = false, bool Back = false);
+    private sealed record Tick(bool Minimized = false, bool Close = false, float MouseX = 0, float MouseY = 0, bool Down = false, bool Back = false, float Wheel = 0);
 
     private sealed class ScriptedWindow(int width, int height, params Tick[] ticks) : IWindowPlatform
     {
@@ -36,6 +36,7 @@ public sealed class HostLoopTests : IDisposable
         public int Height => height;
         public Vector2 MousePosition => new(Now.MouseX, Now.MouseY);
         public bool LeftButtonDown => Now.Down;
+        public float WheelMove => Now.Wheel;
         public bool TakeBackPress() => Now.Back;
         public void SetTargetFps(int fps) { }
         public double FontLoadMilliseconds => 0;
@@ -66,12 +67,14 @@ public sealed class HostLoopTests : IDisposable
         public int Quits;
         public int QuitAtUpdate = -1;
         public readonly List<(Vector2 Position, bool Held, bool Down, bool Back)> Frames = new();
+        public readonly List<float> Scrolls = new();
 
         protected override void Update()
         {
             Updates++;
             var i = Scene.Input;
             Frames.Add((i.PointerPosition, i.PointerHeld, i.PointerDown, i.BackKeyDown));
+            Scrolls.Add(i.ScrollDelta);
             if (Updates == QuitAtUpdate) Scene.QuitRequested = true;
         }
 
@@ -159,8 +162,8 @@ public sealed class HostLoopTests : IDisposable
     {
         // 1280x960 window: the 540x960 picture starts at x = 370.
         var (host, probe, _) = Make(new ScriptedWindow(1280, 960,
-            new(MouseX: 100, MouseY: 500, Down: true),        // pressed on the bar: no touch
-            new(MouseX: 100, MouseY: 500),
+            new(MouseX: 100, MouseY: 500, Down: true, Wheel: 1), // pressed (and scrolled) on the bar: nothing
+            new(MouseX: 600, MouseY: 500, Wheel: -2),            // the wheel over the picture scrolls
             new(MouseX: 640, MouseY: 480, Down: true, Back: true), // pressed on the picture
             new(MouseX: 2000, MouseY: -50, Down: true),       // dragged off it: stays on the edge
             new(MouseX: 2000, MouseY: -50),
@@ -178,5 +181,6 @@ public sealed class HostLoopTests : IDisposable
         Assert.False(f[4].Held);
         Assert.Equal(1, host.Presses);
         Assert.Equal(1, host.BackPresses);
+        Assert.Equal([0f, -2f, 0f, 0f, 0f], probe.Scrolls);
     }
 }
