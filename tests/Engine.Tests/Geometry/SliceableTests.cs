@@ -172,6 +172,18 @@ public class SliceableTests
     }
 
     [Fact]
+    public void Food_mesh_draws_once_and_once_more_for_a_hit_flash()
+    {
+        var food = MakeFood(Vector2.Zero).GetComponent<Sliceable>()!;
+        var g = new NullGraphics();
+        mScene.Render(g);
+        Assert.Equal(1, g.Calls);
+        food.Renderer.Flash = new Color(100, 100, 100);
+        mScene.Render(g);
+        Assert.Equal(3, g.Calls);
+    }
+
+    [Fact]
     public void A_cut_piece_can_be_cut_again()
     {
         MakeFood(Vector2.Zero);
