@@ -23,5 +23,8 @@ public static class GameBootstrap
         PopupTemplates.Build(scene);
 
         new GameObject(scene, "GameManager").AddComponent<GameManager>(gm => gm.isShowLog = isShowLog);
+
+        // The interface layer: the canvas and the main menu (the game manager initialises the menu last).
+        MenuScene.Build(scene);
     }
 }

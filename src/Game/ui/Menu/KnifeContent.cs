@@ -43,6 +43,10 @@ public class KnifeContent : UIBehaviour
     private string mLastPriceCaption = "";
     private BigInteger mLastPrice;
     private bool mHasLastPrice;
+    private bool mShown;
+    private int mShownLevel;
+    private int mShownPerSecond;
+    private BigInteger mShownDamage;
 
     public int KnifeIndex => mKnifeIndex;
     public bool IsShowingAdsBtn => mIsShowingAdsBtn;
@@ -87,6 +91,7 @@ public class KnifeContent : UIBehaviour
         if (!mSubscribed)
         {
             GameManager.instance.EventSoftCurrencyChanged += UpdateUI;
+            LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
             mSubscribed = true;
         }
         UpdateUI();
@@ -96,8 +101,16 @@ public class KnifeContent : UIBehaviour
 
     protected override void OnDestroy()
     {
-        if (mSubscribed && GameManager.IsInstanceValid()) GameManager.instance.EventSoftCurrencyChanged -= UpdateUI;
+        if (!mSubscribed) return;
+        if (GameManager.IsInstanceValid()) GameManager.instance.EventSoftCurrencyChanged -= UpdateUI;
+        LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
         mSubscribed = false;
+    }
+
+    private void OnLanguageChanged()
+    {
+        mShown = false;
+        UpdateUI();
     }
 
     public void UpdateUI()
@@ -106,10 +119,16 @@ public class KnifeContent : UIBehaviour
         int level = gm.GetKnifeLevel(mKnifeIndex);
         mIsReset = level > GameManager.KNIFE_RESET_LEVEL - 1;
         int perSecond = gm.GetKnifePerSecond(mKnifeIndex);
+        var damage = gm.GetKnifeDamage(mKnifeIndex);
+        // PERF: oranges change with every throw; the row is only rewritten when what it shows moved.
+        if (mShown && level == mShownLevel && perSecond == mShownPerSecond && damage == mShownDamage) return;
+        mShown = true;
+        mShownLevel = level;
+        mShownPerSecond = perSecond;
+        mShownDamage = damage;
 
         if (LevelText is not null)
         {
-            var loc = LevelText.GetComponent<LocalizationText>();
             if (level >= 1 && level < GameManager.KNIFE_RESET_LEVEL)
             {
                 SetKey(LevelText, eLocalizationID.LV_KNIFE, level, perSecond);
@@ -122,8 +141,7 @@ public class KnifeContent : UIBehaviour
             }
             else
             {
-                // The top level reads as a fixed English line, not a text key.
-                if (loc is not null) loc.Enabled = false;
+                // The top level reads as a fixed English line, not a text key (rewritten after every language change).
                 LevelText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TEXT_LV_MAX, perSecond);
                 LevelText.Color = Color.White;
             }
@@ -134,7 +152,7 @@ public class KnifeContent : UIBehaviour
 
         if (DescriptionText is not null)
         {
-            DescriptionText.Text = gm.GetKnifeDamage(mKnifeIndex).ToDisplayString(true);
+            DescriptionText.Text = damage.ToDisplayString(true);
             var rt = DescriptionText.RectTransform;
             if (level > 0)
             {
@@ -267,7 +285,7 @@ public class KnifeContent : UIBehaviour
 
     private void SetInteractable(bool on)
     {
-        if (UpgradeButton is not null) UpgradeButton.Interactable = on;
+        RowParts.SetButtonLook(UpgradeButton, on);
     }
 
     /// <summary>A held button repeats only plain purchases: a video or an evolution is asked for once per press.</summary>
@@ -328,6 +346,7 @@ public class KnifeContent : UIBehaviour
     private void AfterUpgrade()
     {
         var gm = GameManager.instance;
+        mShown = false;
         UpdateUI();
         FXUpgrade();
         if (gm.GetKnifeLevel(mKnifeIndex) == 1 && gm.GetKnifeReset(mKnifeIndex) == 0)

@@ -100,6 +100,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private bool mInited;
     private readonly List<KnifeContent> mKnifeRows = new();
     private readonly List<Component> mFindBuffer = new();
+    private readonly List<UpgradeContent> mStatRows = new();
 
     public eTab CurrentTab => mCurrentTab;
     public bool IsDetectScrollChanged => mDetectScrollChanged;
@@ -155,6 +156,24 @@ public partial class MainMenu : SingletonUI<MainMenu>
         // 9. One knife row per knife of the roster, after the hidden template.
         BuildKnifeRows(gm);
 
+        LayoutPages();
+        // The stat rows are ready at once, with the record loaded.
+        mStatRows.Clear();
+        GameObject.GetComponentsInChildren(mStatRows, true);
+        for (int i = 0; i < mStatRows.Count; i++)
+        {
+            mStatRows[i].Setup();
+            mStatRows[i].UpdateUI();
+        }
+        // The booster rows come with the booster manager: until it runs, its tab stays shut.
+        // [progression] BoosterManager: open the booster tab and fill its page with the booster rows.
+        if (BoosterTabButton is not null) BoosterTabButton.Interactable = false;
+        if (TabContent.Length > (int)eTab.Booster)
+        {
+            var bp = TabContent[(int)eTab.Booster].Transform;
+            for (int i = 0; i < bp.ChildCount; i++) bp.GetChild(i).GameObject.SetActive(false);
+        }
+
         // 10. Drags of the strip.
         ScrollView?.OnValueChanged.AddListener(OnScrollValueChanged);
 
@@ -162,6 +181,9 @@ public partial class MainMenu : SingletonUI<MainMenu>
         // [combat] TimeBossManager.EventEnteredTimeBoss += OnEnteredTimeBoss; EventLeavedTimeBoss += OnLeavedTimeBoss
         TimeBossText?.Transform.Parent?.GameObject.SetActive(false);
         TimeBossSoftCurrencyText?.Transform.Parent?.GameObject.SetActive(false);
+
+        // The strip shows the level at once; every new enemy refreshes it.
+        RefreshStageStrip(gm.CurrentLevel());
 
         // 12. One frame later the strip moves to the knife page.
         gm.RunFunctionWithDelay(SelectKnifeTab);
@@ -183,11 +205,46 @@ public partial class MainMenu : SingletonUI<MainMenu>
             var go = Instantiate(KnifeContentTemplate.GameObject, page.Transform);
             go.Name = "KnifeContent_" + i;
             var row = go.GetComponent<KnifeContent>()!;
+            KnifeRowTemplate.PlaceInSlot(row.GetComponent<RectTransform>()!, i);
             row.Init(configs[i], i);
             mKnifeRows.Add(row);
         }
         KnifeContentTemplate.GameObject.SetActive(false);
         page.SetSizeWithCurrentAnchors(0, configs.Count * sKnifeRowWidth);
+    }
+
+    /// <summary>
+    /// Lays the pages side by side on the strip: the knife page as wide as its rows, every other page as wide as
+    /// the visible window; the strip spans them all. Runs again whenever the window's width changes.
+    /// </summary>
+    private void LayoutPages()
+    {
+        if (Content is null || TabContent.Length == 0) return;
+        float view = ScrollView is not null ? ScrollView.Viewport.Size.X : 1060f;
+        if (!(view > 1f)) view = 1060f;
+        mLaidViewWidth = view;
+        float x = 0f;
+        for (int i = 0; i < TabContent.Length; i++)
+        {
+            var page = TabContent[i];
+            if (i != (int)eTab.Knife) page.SetSizeWithCurrentAnchors(0, view);
+            float w = page.Size.X;
+            page.AnchoredPosition = new Vector2(x + page.Pivot.X * w, page.AnchoredPosition.Y);
+            x += w;
+        }
+        Content.SetSizeWithCurrentAnchors(0, x);
+    }
+
+    private float mLaidViewWidth;
+
+    protected override void LateUpdate()
+    {
+        if (!mInited || ScrollView is null || Content is null) return;
+        float view = ScrollView.Viewport.Size.X;
+        if (MathF.Abs(view - mLaidViewWidth) < 0.5f) return;
+        LayoutPages();
+        // Keep the current page in view after a resize.
+        if (!Tweens.IsTweening(Content) && (int)mCurrentTab < TabContent.Length) Content.AnchoredPosition = new Vector2(-TabContent[(int)mCurrentTab].OffsetMin.X, Content.AnchoredPosition.Y);
     }
 
     protected override void OnDestroy()

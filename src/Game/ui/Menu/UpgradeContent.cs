@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Quenmarrow.Engine;
 using Quenmarrow.Engine.UI;
 
@@ -6,6 +8,15 @@ namespace Quenmarrow;
 /// <summary>One player stat on the upgrade page: its level, what it does now, and the button that buys the next level.</summary>
 public class UpgradeContent : UIBehaviour
 {
+    public const string POPUP_UNLOCK_NEW_KNIFE = KnifeContent.POPUP_UNLOCK_NEW_KNIFE;
+    public const string TEXT_MAX_LV = "MAX LV";
+
+    /// <summary>Crit chance stops at 90 %.</summary>
+    public const int sMaxCritChancePercent = 90;
+
+    /// <summary>Crit damage stops at level 200.</summary>
+    public const int sMaxCritDamageLevel = 200;
+
     public Label? LevelText;
     public Label? TitleText;
     public Label? DescriptionText;
@@ -15,11 +26,169 @@ public class UpgradeContent : UIBehaviour
     public Image? CurrencyImage;
     public eStat StatType;
 
+    private bool mStarted;
+    private Vector2 mPriceTextPos;
+    private bool mHasPriceTextPos;
+    private bool mShown;
+    private int mShownLevel;
+    private BigInteger mShownPrice;
+    private double mShownValue;
+
+    /// <summary>True when the stat can rise no further.</summary>
+    public bool IsAtMax { get; private set; }
+
+    protected override void Start() => Setup();
+
+    /// <summary>The row's one-time set-up (runs at start; the menu calls it too so the row is ready at once).</summary>
+    public void Setup()
+    {
+        if (mStarted) return;
+        mStarted = true;
+        var gm = GameManager.instance;
+        gm.EventOnStatChanged += UpdateUI;
+        gm.EventSoftCurrencyChanged += UpdateUI;
+        LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
+        if (UpgradeButton is not null)
+        {
+            UpgradeButton.OnClick.AddListener(OnClickUpgrade);
+            MenuWidgets.AddHoldRepeat(UpgradeButton, OnClickUpgrade);
+            UpgradeButton.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
+        }
+        if (PriceText is not null)
+        {
+            mPriceTextPos = PriceText.RectTransform.AnchoredPosition;
+            mHasPriceTextPos = true;
+        }
+        switch (StatType)
+        {
+            case eStat.CritChange: SetKey(TitleText, eLocalizationID.CRIT_CHANCE); break;
+            case eStat.CritDamage: SetKey(TitleText, eLocalizationID.CRIT_DMG); break;
+            case eStat.OfflineGold: SetKey(TitleText, eLocalizationID.OFFLINE_GOLD); break;
+        }
+        OnLanguageChanged();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!mStarted) return;
+        if (GameManager.IsInstanceValid())
+        {
+            GameManager.instance.EventOnStatChanged -= UpdateUI;
+            GameManager.instance.EventSoftCurrencyChanged -= UpdateUI;
+        }
+        LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
+    }
+
+    /// <summary>The stats without a text key keep the template's title and description, in the player's language.</summary>
+    private void OnLanguageChanged()
+    {
+        mShown = false;
+        if (StatType is eStat.Power or eStat.SpawnRate or eStat.SpawnNum)
+        {
+            var (title, description) = StatTexts.For(StatType);
+            if (TitleText is not null && title is not null) TitleText.Text = title;
+            if (DescriptionText is not null && description is not null) DescriptionText.Text = description;
+        }
+        UpdateUI();
+    }
+
+    private static void SetKey(Label? label, eLocalizationID id, params object?[] args)
+    {
+        if (label is null) return;
+        var loc = label.GetComponent<LocalizationText>() ?? label.GameObject.AddComponent<LocalizationText>();
+        loc.Enabled = true;
+        if (args.Length == 0) loc.SetStringID(id);
+        else loc.SetStringID(id, args);
+    }
+
     public void UpdateUI()
     {
+        var gm = GameManager.instance;
+        int level = gm.GetStatLevel(StatType);
+        var price = FormularManager.GetUpgradeRequire(StatType);
+        double value = FormularManager.GetStatValue(StatType);
+        // PERF: oranges change with every throw; then only the button and the price colour follow.
+        if (mShown && level == mShownLevel && price == mShownPrice && value == mShownValue)
+        {
+            if (!IsAtMax) RefreshAffordable(price <= gm.GetSoftCurrency());
+            return;
+        }
+        mShown = true;
+        mShownLevel = level;
+        mShownPrice = price;
+        mShownValue = value;
+
+        switch (StatType)
+        {
+            case eStat.CritChange: SetKey(DescriptionText, eLocalizationID.CRIT_CHANCE_DESCRIPTION, value * 100.0); break;
+            case eStat.CritDamage: SetKey(DescriptionText, eLocalizationID.CRIT_DMG_DESCRIPTION, value.ToString("0.0", CultureInfo.InvariantCulture)); break;
+            case eStat.OfflineGold: SetKey(DescriptionText, eLocalizationID.OFFLINE_GOLD_DESCRIPTION, value); break;
+        }
+
+        bool max = false;
+        if (StatType == eStat.CritChange && (int)(value * 100.0) >= sMaxCritChancePercent)
+        {
+            max = true;
+            SetKey(LevelText, eLocalizationID.LV_MAX);
+            SetKey(DescriptionText, eLocalizationID.CRIT_CHANCE_DESCRIPTION, sMaxCritChancePercent);
+        }
+        else if (StatType == eStat.CritDamage && level >= sMaxCritDamageLevel)
+        {
+            max = true;
+            SetKey(LevelText, eLocalizationID.LV_MAX);
+        }
+        IsAtMax = max;
+
+        if (max)
+        {
+            RowParts.SetButtonLook(UpgradeButton, false);
+            if (PriceText is not null)
+            {
+                PriceText.Text = TEXT_MAX_LV;
+                PriceText.Color = KnifeContent.sLockedRed;
+                PriceText.RectTransform.AnchoredPosition = Vector2.Zero;
+                PriceText.Alignment = TextAnchor.MiddleCenter;
+                if (PriceText.Transform.ChildCount > 0) PriceText.Transform.GetChild(0).GameObject.SetActive(false);
+            }
+            return;
+        }
+
+        SetKey(LevelText, eLocalizationID.LEVEL, level);
+        if (PriceText is not null)
+        {
+            PriceText.Text = price.ToDisplayString(true);
+            if (mHasPriceTextPos) PriceText.RectTransform.AnchoredPosition = mPriceTextPos;
+            if (PriceText.Transform.ChildCount > 0) PriceText.Transform.GetChild(0).GameObject.SetActive(true);
+        }
+        RefreshAffordable(price <= gm.GetSoftCurrency());
+    }
+
+    private void RefreshAffordable(bool interactable)
+    {
+        RowParts.SetButtonLook(UpgradeButton, interactable);
+        if (PriceText is not null) PriceText.Color = interactable ? Color.White : sPriceDim;
+    }
+
+    private static readonly Color sPriceDim = new(255, 255, 255, 128);
+
+    public void OnClickUpgrade()
+    {
+        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        var gm = GameManager.instance;
+        if (!gm.UpgradeStatLevel(StatType)) return;
+        if (StatType == eStat.SpawnNum)
+        {
+            int level = gm.GetStatLevel(StatType);
+            if (level <= 6) MenuPopups.Push(POPUP_UNLOCK_NEW_KNIFE, [level - 1]);
+        }
+        UpdateUI();
+        FXUpgrade();
     }
 
     public void FXUpgrade()
     {
+        if (DescriptionText is not null) MenuFX.Pop(DescriptionText.Transform, 1.5f);
+        if (UpgradeButton is not null) MenuFX.Burst(UpgradeButton.Transform);
     }
 }

@@ -1,0 +1,45 @@
+using System.Runtime.CompilerServices;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// The stat rows' own titles and descriptions for the stats that have no text key (knife power, throw speed,
+/// multi throw), per language, from "Localization/StatTexts".
+/// </summary>
+[Serializable]
+public sealed class StatTexts
+{
+    public const string ResourcePath = "Localization/StatTexts";
+
+    public List<StatText> Texts = new();
+
+    private static readonly ConditionalWeakTable<Resources, StatTexts> sLoaded = new();
+
+    /// <summary>The title and description of <paramref name="stat"/> in the current language (English when the language has none); nulls when neither exists.</summary>
+    public static (string? Title, string? Description) For(eStat stat)
+    {
+        if (!Scene.HasCurrent) return (null, null);
+        var resources = Scene.Current.Services.Resources;
+        var table = sLoaded.GetValue(resources, static r => r.Load<StatTexts>(ResourcePath) ?? new StatTexts());
+        string language = LocalizationManager.instance.IsInited ? LocalizationManager.instance.CurrentLanguage : "EN";
+        StatText? english = null;
+        string name = stat.ToString();
+        foreach (var t in table.Texts)
+        {
+            if (!string.Equals(t.Stat, name, StringComparison.Ordinal)) continue;
+            if (string.Equals(t.Language, language, StringComparison.Ordinal)) return (t.Title, t.Description);
+            if (string.Equals(t.Language, "EN", StringComparison.Ordinal)) english = t;
+        }
+        return english is null ? (null, null) : (english.Title, english.Description);
+    }
+}
+
+[Serializable]
+public sealed class StatText
+{
+    public string Language = "";
+    public string Stat = "";
+    public string Title = "";
+    public string Description = "";
+}
