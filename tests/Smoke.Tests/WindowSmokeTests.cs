@@ -19,13 +19,35 @@ public sealed class WindowSmokeTests
         // The window opens at 540x960: the picture is the whole window, 9:16.
         Assert.Equal(540, pic.Width);
         Assert.Equal(960, pic.Height);
-        // The scene's background picture fills the frame behind everything; the frame was drawn, not left black.
-        var (rgb, share) = pic.Dominant();
-        Assert.False(rgb == 0u && share > 0.5, $"the frame is mostly black ({share:P1})");
-        Assert.True(pic.Share(0x000000) < 0.5, "the frame is mostly black");
-        Assert.True(pic.DistinctColours() > 100, $"only {pic.DistinctColours()} colours: no background picture and food were drawn");
+        AssertShowsTheScene(pic);
         Assert.True(File.Exists(Path.Combine(data, "quenmarrow.log")), "no log file in the data directory");
         DesktopRunner.Cleanup(dir);
+    }
+
+    /// <summary>A drawn scene, not a blank frame: many colours, real contrast, and the background out to every edge.</summary>
+    private static void AssertShowsTheScene(Picture pic)
+    {
+        int colours = pic.DistinctColours();
+        Assert.True(colours > 100, $"only {colours} colours: no background picture and food were drawn");
+        double spread = pic.LuminanceSpread();
+        Assert.True(spread >= 10, $"luminance spread {spread:0.0}: no contrast in the frame");
+        // The background fills the picture to its edges: a band around the border is drawn, not black.
+        int border = 0, dark = 0;
+        for (int y = 0; y < pic.Height; y++)
+        {
+            for (int x = 0; x < pic.Width; x++)
+            {
+                if (x >= 24 && x < pic.Width - 24 && y >= 24 && y < pic.Height - 24) continue;
+                border++;
+                uint p = pic.At(x, y);
+                if ((p >> 24) + (p >> 16 & 0xFF) + (p >> 8 & 0xFF) < 48) dark++;
+            }
+        }
+        Assert.True(dark < border / 20, $"{dark} of {border} border pixels are black: the background is missing");
+        // More than noise: the commonest colour covers a real part of the frame, and it is not black.
+        var (rgb, share) = pic.Dominant();
+        Assert.True(share > 0.01, $"the commonest colour {rgb:X6} covers only {share:P1}");
+        Assert.True(pic.Share(0x000000) < 0.5, "the frame is mostly black");
     }
 
     [WindowFact]
