@@ -95,6 +95,7 @@ namespace Quenmarrow.Desktop
             try
             {
                 GameBootstrap.Build(host.Scene);
+                CombatDebug.StartAtLevel(host.Scene, Environment.GetEnvironmentVariable(CombatDebug.START_LEVEL_VARIABLE));
                 if (cl.Frames is { } frames)
                 {
                     host.Run(frames);
@@ -150,6 +151,7 @@ namespace Quenmarrow.Desktop
             try
             {
                 GameBootstrap.Build(host.Scene);
+                CombatDebug.StartAtLevel(host.Scene, Environment.GetEnvironmentVariable(CombatDebug.START_LEVEL_VARIABLE));
                 host.Run(cl.Frames ?? -1);
                 return 0;
             }

@@ -28,7 +28,7 @@ public static partial class CombatScene
     public const string REWARD_FX_TEMPLATE = "Prefabs/RewardFX";
     public const string FIGHT_BOSS_TEMPLATE = "Prefabs/FightBossFX";
     public const string WOOD_SHIED_FX_TEMPLATE = "Prefabs/WoodShiedFX";
-    public const string BUBBLE_FX_TEMPLATE = "Prefabs/BubbleFX";
+    public const string BUBBLE_FX_TEMPLATE = "FX/BubbleFX";
     public const string BULLET_TEMPLATE = "Bullet/CounterBullet";
 
     /// <summary>The six background pictures.</summary>

@@ -18,6 +18,8 @@ public class FruitPiece : Component
 
     public void Init(Vector2 direction)
     {
+        // off the enemy's layer at once, so no later cut in this frame finds it
+        GameObject.Layer = Layers.Default;
         var p = Transform.Position.AsVector2();
         var c = BoundsCentre();
         var outward = EnemyController.SafeNormalize(c - p);

@@ -95,6 +95,8 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     public void Init()
     {
+        // the juice burst's template comes from the knife effects, registered after the combat templates
+        BubbleFX ??= Scene.Services.Resources.LoadPrefab(CombatScene.BUBBLE_FX_TEMPLATE);
         IsReady = false;
         LoadLevelConfig();
         GenerateNewEnemy();

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow.Game.Tests;
+
+/// <summary>Bosses, wooden and special shields, and the turret.</summary>
+public sealed class EnemyTargetTests
+{
+    [Theory]
+    [InlineData(5, 1000, true, 0f, 20)]     // a booster volley of 5 takes at least a tenth of the boss: 20 each
+    [InlineData(150, 1000, true, 0f, 150)]  // above the floor the power stands
+    [InlineData(1, 1000, false, 0.1f, 50)]  // a tap with a 10 % share takes max HP × 0.1 ÷ 2
+    [InlineData(1, 1000, false, 0f, 1)]     // a plain knife takes its power
+    [InlineData(80, 1000, false, 0.1f, 80)]
+    public void Boss_minimum_damage(int power, int maxHP, bool booster, float minDmg, int expectedEach)
+    {
+        int n = booster && power == 5 ? 5 : 1;
+        var d = CoconutController.MinimumDamage(power, n, maxHP, booster, minDmg);
+        Assert.Equal(expectedEach, d.ToFloat(), 3);
+    }
+
+    [Fact]
+    public void A_boss_takes_knives_until_it_dies_and_the_level_goes_on()
+    {
+        var run = new CombatRun();
+        run.JumpTo(4);
+        var boss = Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
+        Assert.False(boss.GetComponent<Sliceable>()!.Enabled); // knives do not cut a boss
+        boss.SetMaxHP(1000);
+        var texture = boss.GetComponent<MeshRenderer>()!.Texture;
+        int hpEvents = 0;
+        void onHp() => hpEvents++;
+        CoconutController.EventCoconutHPChanged += onHp;
+        try
+        {
+            for (int i = 0; i < 4; i++) boss.OnKnifeHit(run.NewKnife(150));
+            Assert.Equal(400, boss.CurrentHP.ToFloat(), 3);
+            Assert.Equal(4, hpEvents);
+            Assert.Equal(4, boss.StuckKnifeCount);
+            // below half its HP the boss shows its damaged picture
+            Assert.NotSame(texture, boss.GetComponent<MeshRenderer>()!.Texture);
+            Assert.Same(boss.DamagedSprite!.Texture, boss.GetComponent<MeshRenderer>()!.Texture);
+            for (int i = 0; i < boss.Transform.ChildCount; i++)
+            {
+                var knife = boss.Transform.GetChild(i);
+                float r = new Vector2(knife.LocalPosition.X, knife.LocalPosition.Y).Length();
+                Assert.InRange(r, CoconutController.sCoconutRadius * 0.95f - 1e-3f, CoconutController.sCoconutRadius * 1.05f + 1e-3f);
+            }
+            for (int i = 0; i < 3; i++) boss.OnKnifeHit(run.NewKnife(150));
+            Assert.Equal(0, boss.CurrentHP.ToFloat());
+        }
+        finally
+        {
+            CoconutController.EventCoconutHPChanged -= onHp;
+        }
+        run.Host.Step(2);
+        Assert.Equal(5, run.GM.CurrentLevel());
+        Assert.False(boss.Alive());
+        Assert.True(run.StepUntilReady(60 * 8));
+        Assert.IsNotType<CoconutController>(run.LM.CurrentEnemy);
+    }
+
+    [Fact]
+    public void A_boss_with_more_than_sixty_knives_shakes_two_off_per_update()
+    {
+        var run = new CombatRun();
+        run.JumpTo(4);
+        var boss = Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
+        boss.SetMaxHP(1_000_000);
+        // plain knives of power 1: the boss stays far from death
+        KnifeController plain() => new GameObject(run.Scene, "Knife").AddComponent<KnifeController>();
+        for (int i = 0; i < 61; i++) boss.OnKnifeHit(plain());
+        Assert.Equal(61, boss.StuckKnifeCount);
+        run.Host.Step();
+        Assert.Equal(61, boss.StuckKnifeCount);
+        boss.OnKnifeHit(plain()); // the check runs before the 62nd sticks
+        Assert.Equal(62, boss.StuckKnifeCount);
+        run.Host.Step();
+        int afterOne = boss.StuckKnifeCount;
+        Assert.InRange(afterOne, 58, 60);
+        run.Host.Step(90); // 1.2 s of shake
+        Assert.True(boss.StuckKnifeCount < afterOne);
+        Assert.Equal(run.LM.Transform.Position, boss.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(660, 3, true, 200)]   // three shields with a turret: level HP ÷ 2.2 ÷ 1.5
+    [InlineData(660, 3, false, 300)]
+    [InlineData(500, 1, false, 500)]
+    [InlineData(1000, 2, true, 416.667)]
+    public void Wooden_shield_hit_points_share_the_level_hp(int levelHP, int shields, bool turret, double expected)
+    {
+        Assert.Equal(expected, EnemyController.ShieldMaxHP(levelHP, shields, turret).ToFloat(), 2);
+    }
+
+    [Theory]
+    [InlineData(eSpecialShiedSize.FourthCircle, 4, 1300, 1000)]
+    [InlineData(eSpecialShiedSize.SixthCircle, 6, 1500, 1000)]
+    [InlineData(eSpecialShiedSize.HalfCircle, 1, 1000, 800)]
+    [InlineData(eSpecialShiedSize.Square, 1, 1000, 300)]
+    [InlineData(eSpecialShiedSize.Square_1, 1, 1000, 400)]
+    [InlineData(eSpecialShiedSize.Fan, 1, 1000, 700)]
+    [InlineData(eSpecialShiedSize.Cover_1, 1, 1000, 300)]
+    [InlineData(eSpecialShiedSize.Gear_1, 1, 1000, 500)]
+    [InlineData(eSpecialShiedSize.ThreeCircle, 3, 1000, 700)]
+    [InlineData((eSpecialShiedSize)40, 1, 1000, 1000)]
+    public void Special_shields_lower_the_boss_hp(eSpecialShiedSize size, int num, int maxHP, double expected)
+    {
+        Assert.Equal(expected, SpecialShield.ApplyHPFactor(maxHP, size, num).ToFloat(), 2);
+    }
+
+    [Fact]
+    public void Every_special_shield_size_builds_its_copies_with_colliders_on_their_layer()
+    {
+        var run = new CombatRun();
+        run.JumpTo(4);
+        var boss = Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
+        var res = run.Scene.Services.Resources;
+        for (int i = 0; i <= (int)eSpecialShiedSize.SixthCircle; i++)
+        {
+            var size = (eSpecialShiedSize)i;
+            var spec = SpecialShield.Describe(size, 4);
+            Assert.NotNull(spec.Path);
+            var go = res.Instantiate(spec.Path!);
+            Assert.NotNull(go);
+            var graphic = go!.Transform.Find("Graphic")!.GameObject;
+            Assert.Equal(Layers.SpecialShield, graphic.Layer);
+            Assert.NotNull(graphic.GetComponent<PolygonCollider>());
+            Assert.NotNull(graphic.GetComponent<SpriteRenderer>()!.Sprite);
+            Assert.Equal(size is eSpecialShiedSize.FourthCircle or eSpecialShiedSize.ThreeCircle or eSpecialShiedSize.SixthCircle ? 4 : 1, spec.Copies);
+            go.Destroy();
+        }
+        Assert.Null(SpecialShield.Describe((eSpecialShiedSize)17, 2).Path);
+
+        boss.SetMaxHP(1300);
+        boss.GenerateSpecialShield(new SpecialShiedConfig { Size = eSpecialShiedSize.FourthCircle, Num = 4, Duration = 3f });
+        Assert.Equal(1000, boss.MaxHP.ToFloat(), 2);
+        Assert.Equal(boss.MaxHP, boss.CurrentHP);
+        Assert.Equal(4, boss.SpecialShields.Count);
+        var angles = new List<float>();
+        foreach (var s in boss.SpecialShields) angles.Add(s.Transform.Rotation);
+        Assert.Equal([0f, 90f, 180f, 270f], angles);
+        // the shields go with the boss
+        run.LM.DebugJumpToLevel(0);
+        run.Host.Step();
+        foreach (var s in boss.SpecialShields) Assert.False(s.Alive());
+    }
+
+    [Fact]
+    public void A_wooden_shield_takes_hits_down_to_zero_and_refuses_them_once_spent()
+    {
+        var run = new CombatRun();
+        var go = run.Scene.Services.Resources.Instantiate(WoodShied.ResourcePathFor(eShiedSize.Fourth))!;
+        var shied = go.GetComponent<WoodShied>()!;
+        run.LM.AddShied(shied);
+        shied.Init(new ShiedConfig { Size = eShiedSize.Fourth, StartAngle = 30, EndAngle = 120, Duration = 2, Distance = 2.45f }, 100);
+        Assert.Equal(Layers.Shied, go.Transform.Find("Graphic")!.GameObject.Layer);
+        Assert.Equal(100, run.LM.GetMaxShiedHP().ToFloat());
+
+        int events = 0;
+        void onHit() => events++;
+        WoodShied.EventShiedHPChanged += onHit;
+        try
+        {
+            Assert.True(shied.OnKnifeHit(60, Vector2.UnitY, false, 1, 0f));
+            Assert.True(shied.OnKnifeHit(40, Vector2.UnitY, false, 1, 0f));
+            Assert.Equal(0, shied.CurrentHP.ToFloat());
+            Assert.True(shied.Alive()); // exactly 0 keeps the shield
+            Assert.True(shied.OnKnifeHit(1, Vector2.UnitY, false, 1, 0f));
+            Assert.True(shied.IsSpent);
+            Assert.Equal(0, shied.CurrentHP.ToFloat()); // never shown below 0
+            Assert.False(shied.OnKnifeHit(50, Vector2.UnitY, true, 1, 0f));
+            Assert.Equal(3, events);
+        }
+        finally
+        {
+            WoodShied.EventShiedHPChanged -= onHit;
+        }
+        run.Host.Step();
+        Assert.False(go.Alive());
+    }
+
+    [Fact]
+    public void A_wooden_shield_raises_small_hits_to_its_minimum_share()
+    {
+        var run = new CombatRun();
+        var a = run.Scene.Services.Resources.Instantiate(WoodShied.ResourcePathFor(eShiedSize.Half))!.GetComponent<WoodShied>()!;
+        var b = run.Scene.Services.Resources.Instantiate(WoodShied.ResourcePathFor(eShiedSize.Eighth))!.GetComponent<WoodShied>()!;
+        run.LM.AddShied(a);
+        run.LM.AddShied(b);
+        a.Init(new ShiedConfig(), 300);
+        b.Init(new ShiedConfig(), 100);
+        // minimum share 0.1 of the shields' total 400, over a volley of 2: 20 each
+        a.OnKnifeHit(1, Vector2.UnitY, false, 2, 0.1f);
+        Assert.Equal(280, a.CurrentHP.ToFloat(), 3);
+        Assert.Equal(380, run.LM.GetCurrentShiedHP().ToFloat(), 3);
+    }
+
+    [Fact]
+    public void A_wooden_shield_sweeps_from_its_start_to_its_end_angle_around_the_enemy()
+    {
+        var run = new CombatRun();
+        var shied = run.Scene.Services.Resources.Instantiate(WoodShied.ResourcePathFor(eShiedSize.Third))!.GetComponent<WoodShied>()!;
+        shied.Init(new ShiedConfig { StartAngle = 0, EndAngle = 90, Duration = 1f, Distance = 2f }, 10);
+        var centre = run.LM.Transform.Position;
+        Assert.Equal(centre + new Vector3(2, 0, 0), shied.Transform.Position);
+        Assert.Equal(135f, shied.Transform.Rotation, 3);
+        run.Host.Step(30); // half a sweep on a linear curve
+        Assert.InRange(shied.CurrentAngle, 40f, 50f);
+        float a = shied.CurrentAngle * MathF.PI / 180f;
+        Assert.Equal(centre.X + 2 * MathF.Cos(a), shied.Transform.Position.X, 3);
+        Assert.Equal(shied.CurrentAngle + 135f, shied.Transform.Rotation, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 1.3f, 1.3f)]
+    [InlineData(19, 1.3f, 1.3f)]
+    [InlineData(20, 1.3f, 0.25f)]
+    [InlineData(40, 1.3f, 0.2f)]
+    [InlineData(55, 1.3f, 0.15f)]
+    [InlineData(70, 1.3f, 0.1f)]
+    public void The_turret_reloads_faster_with_the_level(int gameLevel, float rate, float expected)
+    {
+        Assert.Equal(expected, EnemyController.CounterAttackReload(gameLevel, rate));
+    }
+
+    [Fact]
+    public void The_turret_fires_once_per_reload_and_a_turret_without_bullet_never_does()
+    {
+        var run = new CombatRun();
+        var go = new GameObject(run.Scene, "CounterAttack");
+        var turret = go.AddComponent<CounterAttack>();
+        turret.Init(0.5f, 3f, CombatScene.BULLET_TEMPLATE);
+        Assert.Same(turret, run.LM.CurrentCounterAttack);
+        Assert.True(turret.IsReady());
+        turret.KnifeOnRange(run.NewKnife(1));
+        Assert.Equal(1, turret.ShotCount);
+        Assert.False(turret.IsReady());
+        turret.KnifeOnRange(run.NewKnife(1));
+        Assert.Equal(1, turret.ShotCount);
+        Assert.NotNull(run.Scene.Find("CounterBullet")); // the shot is shown
+        run.Host.Step(40);
+        Assert.True(turret.IsReady());
+
+        var idle = new GameObject(run.Scene, "CounterAttack").AddComponent<CounterAttack>();
+        idle.Init(0.5f, 3f, "Bullet/Missing");
+        Assert.False(idle.IsReady());
+        // the turret goes with the enemy
+        run.LM.DebugJumpToLevel(1);
+        run.Host.Step();
+        Assert.False(turret.Alive());
+    }
+}
