@@ -344,6 +344,25 @@ public sealed class PopupLanguageTests : IDisposable
         Assert.Equal("言語", popup.GetComponentInChildren<LocalizationText>()!.TextComponent!.Text);
     }
 
+    [Theory]
+    [InlineData("EN", false)]
+    [InlineData("KR", true)]
+    public void The_list_opens_with_the_current_language_in_view(string language, bool scrolled)
+    {
+        // Opened from a delayed push, as the game does, and drawn: the list is clamped before its first layout.
+        mWorld.Host.Graphics = new NullGraphics();
+        LocalizationManager.instance.Init(language);
+        mWorld.Manager.DelayPush(0.1f, nameof(PopupLanguage), null, false);
+        mWorld.Host.Step(40);
+        var popup = Assert.IsType<PopupLanguage>(mWorld.Manager.TopPopup);
+        var list = popup.List!;
+        int index = Array.IndexOf(PopupLanguage.sLanguageCodes, language);
+        var row = RectTransform.Of(popup.Buttons()[index]!.GameObject).ScreenRect;
+        var view = list.Viewport.ScreenRect;
+        Assert.True(row.Y >= view.Y && row.YMax <= view.YMax, $"row {row} outside the list {view}");
+        Assert.Equal(scrolled, list.Content!.AnchoredPosition.Y > 100f);
+    }
+
     [Fact]
     public void Picking_a_language_switches_to_it_once_and_closes()
     {

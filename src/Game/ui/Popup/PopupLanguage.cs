@@ -57,9 +57,10 @@ public sealed class PopupLanguage : PopupBase
         // The list opens with the current language in view.
         if (List is { Content: { } content })
         {
-            // The list clamps the position to its content as soon as it is laid out.
+            // The list may be clamped before its layout ran this frame: give the content its height now.
             List.StopMovement();
             float row = PopupTemplates.sLanguageRowHeight + PopupTemplates.sLanguageRowSpacing;
+            content.SetSizeWithCurrentAnchors(1, sLanguageCodes.Length * row - PopupTemplates.sLanguageRowSpacing + 2f * PopupTemplates.sLanguageListPadding);
             content.AnchoredPosition = new System.Numerics.Vector2(0f, MathF.Max(0f, (currentIndex - 3) * row));
         }
     }

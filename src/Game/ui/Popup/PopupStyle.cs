@@ -28,6 +28,9 @@ public sealed class PopupFrame<T> where T : PopupBase
     /// <summary>The ribbon title, bound to its text key; null without a title.</summary>
     public LocalizationText? Title { get; init; }
 
+    /// <summary>The title ribbon across the panel's top edge; null without a title.</summary>
+    public Image? Ribbon { get; init; }
+
     /// <summary>The round X at the panel's corner; null when the popup has none.</summary>
     public Button? CloseButton { get; init; }
 
@@ -56,7 +59,7 @@ public static class PopupStyle
     public const float sRibbonHeight = 150f;
     public const float sCloseSize = 124f;
     public const float sTitleSize = 66f;
-    public const float sButtonTextSize = 54f;
+    public const float sButtonTextSize = 60f;
     public const float sBodyTextSize = 52f;
 
     /// <summary>A kit picture (9-slice borders from the manifest); null, logged, when it is missing.</summary>
@@ -93,10 +96,11 @@ public static class PopupStyle
         back.RectTransform.Stretch();
 
         LocalizationText? titleText = null;
+        Image? ribbon = null;
         float top = 60f;
         if (title is { } key)
         {
-            var ribbon = Ui.CreateImage("Ribbon", panel.Transform, Color.White, 0f, Sprite(scene, sRibbonSprite));
+            ribbon = Ui.CreateImage("Ribbon", panel.Transform, Color.White, 0f, Sprite(scene, sRibbonSprite));
             ribbon.Type = ImageType.Sliced;
             ribbon.RaycastTarget = false;
             ribbon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, sRibbonHeight * 0.42f), new Vector2(MathF.Min(panelSize.X - 150f, 720f), sRibbonHeight));
@@ -125,7 +129,7 @@ public static class PopupStyle
             p.FadeBG = fade;
             p.BG = panel.Transform;
         });
-        return new PopupFrame<T> { Root = root, Popup = popup, Fade = fade, Panel = panel, Title = titleText, CloseButton = close, Body = body };
+        return new PopupFrame<T> { Root = root, Popup = popup, Fade = fade, Panel = panel, Title = titleText, Ribbon = ribbon, CloseButton = close, Body = body };
     }
 
     /// <summary>A kit button with a caption bound to <paramref name="text"/> (or plain text via the returned label).</summary>

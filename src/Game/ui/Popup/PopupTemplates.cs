@@ -26,6 +26,7 @@ public static class PopupTemplates
 {
     public const float sLanguageRowHeight = 128f;
     public const float sLanguageRowSpacing = 18f;
+    public const float sLanguageListPadding = 16f;
 
     /// <summary>Registers the templates and puts the popup manager (and its canvas) in the scene.</summary>
     public static void Build(Scene scene)
@@ -59,15 +60,28 @@ public static class PopupTemplates
 
     private static GameObject BuildExitGame(Transform? parent)
     {
-        var f = PopupStyle.Create<PopupExitGame>(parent, nameof(PopupExitGame), new Vector2(880, 660), eLocalizationID.LEAVE);
-        var text = PopupStyle.BodyLabel(f.Body.Transform, "Message", 58f);
-        text.RectTransform.Stretch(10, 10, 20, 190);
+        var f = PopupStyle.Create<PopupExitGame>(parent, nameof(PopupExitGame), new Vector2(880, 860), eLocalizationID.LEAVE);
+        var scene = f.Root.Scene;
+        var icon = Ui.CreateImage("Icon", f.Body.Transform, Color.White, 0f, scene.Services.Resources.LoadSprite("Icon"));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(230, 230));
+        icon.GameObject.AddComponent<ScaleAction>(a =>
+        {
+            a.ScaleFrom = Vector3.One;
+            a.ScaleTo = new Vector3(1.06f, 1.06f, 1f);
+            a.Duration = 0.8f;
+        });
+
+        var text = PopupStyle.BodyLabel(f.Body.Transform, "Message", 60f);
+        text.RectTransform.Stretch(10, 10, 250, 200);
         PopupStyle.Bind(text, eLocalizationID.LEAVE_GAME);
 
-        var yes = PopupStyle.CreateButton(f.Body.Transform, "YesButton", eLocalizationID.YES, ePopupButton.Red, new Vector2(330, 150));
-        RectTransform.Of(yes.GameObject).Place(new Vector2(0f, 0f), new Vector2(20, 10), new Vector2(330, 150));
-        var no = PopupStyle.CreateButton(f.Body.Transform, "NoButton", eLocalizationID.NO, ePopupButton.Green, new Vector2(330, 150));
-        RectTransform.Of(no.GameObject).Place(new Vector2(1f, 0f), new Vector2(-20, 10), new Vector2(330, 150));
+        var size = new Vector2(340, 160);
+        var yes = PopupStyle.CreateButton(f.Body.Transform, "YesButton", eLocalizationID.YES, ePopupButton.Red, size);
+        RectTransform.Of(yes.GameObject).Place(new Vector2(0f, 0f), new Vector2(14, 6), size);
+        var no = PopupStyle.CreateButton(f.Body.Transform, "NoButton", eLocalizationID.NO, ePopupButton.Green, size);
+        RectTransform.Of(no.GameObject).Place(new Vector2(1f, 0f), new Vector2(-14, 6), size);
 
         var p = f.Popup;
         p.YesButton = yes;
@@ -80,6 +94,10 @@ public static class PopupTemplates
     {
         var f = PopupStyle.Create<PopupLanguage>(parent, nameof(PopupLanguage), new Vector2(880, 1420), eLocalizationID.LANGUAGE);
         var scene = f.Root.Scene;
+        var globe = Ui.CreateImage("Globe", f.Ribbon!.Transform, Color.White, 0f, PopupStyle.Sprite(scene, "Sprites/UI/Icons/Globe"));
+        globe.RaycastTarget = false;
+        globe.PreserveAspect = true;
+        globe.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-40, 8), new Vector2(150, 150));
         var names = scene.Services.Resources.Load<LanguageNames>(LanguageNames.ResourcePath) ?? new LanguageNames();
 
         // An inset well holds the scrolling list.
@@ -97,7 +115,7 @@ public static class PopupTemplates
         layout.Spacing = sLanguageRowSpacing;
         layout.StretchAcross = true;
         layout.FitContent = true;
-        layout.Padding = new Padding(18, 18, 16, 16);
+        layout.Padding = new Padding(18, 18, sLanguageListPadding, sLanguageListPadding);
 
         var p = f.Popup;
         var rows = new Button[PopupLanguage.sLanguageCodes.Length];
