@@ -131,7 +131,11 @@ internal sealed class RaylibPlatform : IWindowPlatform
         // The key queue keeps a press that was released within the same frame.
         bool back = false;
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
             if (key == (int)KeyboardKey.Escape) back = true;
+            // F11 toggles a borderless full-screen window; the picture letterboxes into it.
+            else if (key == (int)KeyboardKey.F11) RL.ToggleBorderlessWindowed();
+        }
         return back;
     }
 
