@@ -198,18 +198,24 @@ public partial class LevelManager : SingletonMono<LevelManager>
         mCurrentEnemy = enemy;
         enemy.Init(mCurrentConfig);
         mEnemySprite = enemy.Sprite;
-        // [ui] MainMenu.instance.OnGenerateNewEnemy();
+        if (MainMenu.IsInstanceValid()) MainMenu.instance.OnGenerateNewEnemy();
         StartLevelTutorials();
 
         if (GetUnlockedBoosterCount() > 0 && !mIsTimeBossMode) CreateRewardPickup();
     }
 
-    /// <summary>The number of unlocked booster kinds.</summary>
+    /// <summary>The booster kinds' unlock levels, in kind order (the booster manager's table).</summary>
+    private static readonly int[] sBoosterUnlockLv = [2, 10, 30, 50, 100, 150];
+
+    /// <summary>The number of unlocked booster kinds: the level reward pickup appears from the first unlock on.</summary>
     private static int GetUnlockedBoosterCount()
     {
         if (sUnlockedBoosterOverride is not null) return sUnlockedBoosterOverride();
-        // [progression] return BoosterManager.instance.GetUnlockedBooster();
-        return 0;
+        // [progression] return BoosterManager.instance.GetUnlockedBooster(); until the booster manager is in the
+        //               game, its unlock table answers the same count.
+        int level = GameLevel, n = 0;
+        while (n < sBoosterUnlockLv.Length && sBoosterUnlockLv[n] <= level) n++;
+        return n;
     }
 
     private void StartLevelTutorials()
@@ -358,7 +364,12 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private Vector3 GetRewardTarget(int boosterIndex)
     {
-        // [ui] boosterIndex < 0 ? MainMenu.instance.SoftCurrencyIcon position : MainMenu.instance.FindBoosterButtonPos(boosterIndex)
+        if (MainMenu.IsInstanceValid())
+        {
+            var menu = MainMenu.instance;
+            var p = boosterIndex < 0 ? menu.SoftCurrencyIconPosition : menu.FindBoosterButtonPos(boosterIndex);
+            if (p != Vector3.Zero) return new Vector3(p.X, p.Y, 0f);
+        }
         return SoftCurrencyCounterPos;
     }
 
@@ -381,7 +392,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
             // The popup pays the boss reward (with its ad offer); when it cannot open, the reward is paid at once so a
             // boss is never worth nothing.
             if (PopupManager.instance.Push("PopupEnemyReward", [reward0, GameLevel - 1]) is null) GameManager.instance.AddSoftCurrency(reward0);
-            // [ui] MainMenu.instance's orange-counter effect from the level manager's position
+            if (MainMenu.IsInstanceValid()) MainMenu.instance.SoftCurrencyFX(Transform.Position);
         }
         else
         {

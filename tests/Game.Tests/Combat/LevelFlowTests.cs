@@ -182,4 +182,38 @@ public sealed class LevelFlowTests
         Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
         Assert.True(Array.IndexOf(LevelManager.sBossTemplatePath, run.LM.CurrentEnemyPath) is >= 0 and < 5);
     }
+
+    [Fact]
+    public void The_reward_pickup_waits_grey_then_flies_to_the_counter_and_pays_the_finished_level()
+    {
+        var run = new CombatRun();
+        KnifeManager.instance.Enabled = false; // no throws paying oranges in between
+        run.JumpTo(1);
+        Assert.Null(run.LM.CurrentReward); // no booster unlocked yet: no pickup
+        run.JumpTo(2);
+        var reward = run.LM.CurrentReward;
+        Assert.NotNull(reward);
+        run.Host.Step(40);
+        Assert.Equal(0.5f, reward!.Transform.LocalScale.X, 3);
+        var start = reward.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(run.LM.Transform.Position.X, run.LM.Transform.Position.Y)) <= 1.0001f);
+
+        var before = run.GM.GetSoftCurrency();
+        CutAt(run, 0f);
+        run.Host.Step(2);
+        Assert.Equal(3, run.GM.CurrentLevel());
+        var paid = FormularManager.GetLastReward();
+        Assert.True(paid > BigInteger.Zero);
+        // 2 s of slow motion, 1 s taking colour, then a 1 s flight
+        run.Host.Step(60 * 3 + 20);
+        Assert.True(reward.Alive());
+        var target = MainMenu.instance.SoftCurrencyIconPosition;
+        float d0 = Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(target.X, target.Y));
+        float d1 = Vector2.Distance(new Vector2(reward.Transform.Position.X, reward.Transform.Position.Y), new Vector2(target.X, target.Y));
+        Assert.True(d1 < d0);
+        Assert.True(run.StepUntil(() => !reward.Alive(), 60 * 2));
+        Assert.Equal(before + paid, run.GM.GetSoftCurrency());
+        Assert.True(run.StepUntilReady(60 * 6));
+        Assert.NotNull(run.LM.CurrentReward); // the next level has its own pickup
+    }
 }
