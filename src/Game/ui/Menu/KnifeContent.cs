@@ -39,6 +39,7 @@ public class KnifeContent : UIBehaviour
     private float mExtraPausedTime;
     private Sprite? mCurrencySprite;
     private bool mSubscribed;
+    private bool mWired;
     private string mLastPriceText = "";
     private string mLastPriceCaption = "";
     private BigInteger mLastPrice;
@@ -80,10 +81,11 @@ public class KnifeContent : UIBehaviour
         if (IconImage is not null) IconImage.Sprite = MenuArt.Sprite(config.KnifeUISprite.Length > 0 ? config.KnifeUISprite : config.KnifeSprite);
         mCurrencySprite = CurrencyImage?.Sprite;
 
-        if (UpgradeButton is not null)
+        if (UpgradeButton is not null && !mWired)
         {
+            mWired = true;
             UpgradeButton.OnClick.AddListener(OnClickUpgrade);
-            MenuWidgets.AddHoldRepeat(UpgradeButton, OnHoldRepeat);
+            MenuWidgets.AddHoldRepeat(UpgradeButton, CanHoldRepeat);
             UpgradeButton.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
         }
         // [ui] Part of the tutorials: the row of the second knife gets a TutorialButton on its upgrade button.
@@ -249,7 +251,7 @@ public class KnifeContent : UIBehaviour
     {
         UpdateUpgradeText();
         // An offer stands still while a popup covers it.
-        if (mIsShowingAdsBtn && MenuPopups.HavePopup) mExtraPausedTime += Time.FixedDeltaTime;
+        if (mIsShowingAdsBtn && PopupManager.instance.HavePopup()) mExtraPausedTime += Time.FixedDeltaTime;
     }
 
     private static readonly string[] sAdsCaptions = new string[100];
@@ -289,11 +291,7 @@ public class KnifeContent : UIBehaviour
     }
 
     /// <summary>A held button repeats only plain purchases: a video or an evolution is asked for once per press.</summary>
-    public void OnHoldRepeat()
-    {
-        if (IsOneShotPress) return;
-        OnClickUpgrade();
-    }
+    public bool CanHoldRepeat() => !IsOneShotPress;
 
     public void OnClickUpgrade()
     {
@@ -350,7 +348,7 @@ public class KnifeContent : UIBehaviour
         UpdateUI();
         FXUpgrade();
         if (gm.GetKnifeLevel(mKnifeIndex) == 1 && gm.GetKnifeReset(mKnifeIndex) == 0)
-            MenuPopups.Push(POPUP_UNLOCK_NEW_KNIFE, [mKnifeIndex]);
+            PopupManager.instance.Push(POPUP_UNLOCK_NEW_KNIFE, [mKnifeIndex]);
         mLastTimeShowAdsBtn = Time.UtcNow;
         UpdateUpgradeText();
     }

@@ -271,19 +271,19 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private void OnClickSetting()
     {
         ClickSound();
-        MenuPopups.Push("PopupSetting");
+        PopupManager.instance.Push("PopupSetting", null);
     }
 
     private void OnClickCollection()
     {
         ClickSound();
-        MenuPopups.Push("PopupCollection");
+        PopupManager.instance.Push("PopupCollection", null);
     }
 
     private void OnClickAchievement()
     {
         ClickSound();
-        MenuPopups.Push("PopupAchievement");
+        PopupManager.instance.Push("PopupAchievement", null);
     }
 
     private void OnClickKnifeTab()
@@ -337,6 +337,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
                 if (child is not null) x -= child.OffsetMin.X;
             }
             mLastScrollTarget = x;
+            mLastTabChildIndex = tabChildIndex;
             Content.DOAnchorPosX(x, sTabScrollTime).OnComplete(OnTabScrollDone);
         }
         mCurrentTab = selectedTab;
@@ -344,6 +345,10 @@ public partial class MainMenu : SingletonUI<MainMenu>
     }
 
     private float mLastScrollTarget;
+    private int mLastTabChildIndex = -1;
+
+    /// <summary>The child row the last tab scroll aimed at (-1 for none).</summary>
+    public int LastTabChildIndex => mLastTabChildIndex;
 
     /// <summary>Where the last tab scroll aimed Content's anchored x.</summary>
     public float LastScrollTarget => mLastScrollTarget;

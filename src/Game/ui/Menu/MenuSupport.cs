@@ -5,28 +5,22 @@ using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow;
 
-/// <summary>The menu's way to the popup stack: opens popups by name and tells whether one covers the screen.</summary>
-public static class MenuPopups
-{
-    /// <summary>True while any popup is open.</summary>
-    public static bool HavePopup => false;
-
-    /// <summary>Opens the popup named <paramref name="name"/> with its parameters.</summary>
-    public static void Push(string name, object?[]? parameters = null)
-    {
-        Log.Warning($"No popup template '{name}' yet.");
-    }
-}
-
 /// <summary>Hold-to-repeat on the menu's upgrade buttons.</summary>
 public static class MenuWidgets
 {
     /// <summary>Seconds between repeats while an upgrade button is held.</summary>
-    public const float sHoldRepeatInterval = 0.15f;
+    public const float sHoldRepeatInterval = HoldButton.sDefaultRateTime;
 
-    /// <summary>Makes holding <paramref name="button"/> call <paramref name="onRepeat"/> every 0.15 s (real time) after the first click.</summary>
-    public static void AddHoldRepeat(Button button, Action onRepeat)
+    /// <summary>
+    /// Holding <paramref name="button"/> repeats its click every 0.15 s of real time; <paramref name="canRepeat"/>,
+    /// when given, holds the repeat back (a press that asks for a video or an evolution asks once).
+    /// </summary>
+    public static HoldButton AddHoldRepeat(Button button, Func<bool>? canRepeat = null)
     {
+        var hold = button.GetComponent<HoldButton>() ?? button.GameObject.AddComponent<HoldButton>();
+        hold.RateTime = sHoldRepeatInterval;
+        hold.CanRepeat = canRepeat;
+        return hold;
     }
 }
 

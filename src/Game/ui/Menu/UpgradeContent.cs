@@ -51,7 +51,7 @@ public class UpgradeContent : UIBehaviour
         if (UpgradeButton is not null)
         {
             UpgradeButton.OnClick.AddListener(OnClickUpgrade);
-            MenuWidgets.AddHoldRepeat(UpgradeButton, OnClickUpgrade);
+            MenuWidgets.AddHoldRepeat(UpgradeButton);
             UpgradeButton.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
         }
         if (PriceText is not null)
@@ -180,7 +180,7 @@ public class UpgradeContent : UIBehaviour
         if (StatType == eStat.SpawnNum)
         {
             int level = gm.GetStatLevel(StatType);
-            if (level <= 6) MenuPopups.Push(POPUP_UNLOCK_NEW_KNIFE, [level - 1]);
+            if (level <= 6) PopupManager.instance.Push(POPUP_UNLOCK_NEW_KNIFE, [level - 1]);
         }
         UpdateUI();
         FXUpgrade();

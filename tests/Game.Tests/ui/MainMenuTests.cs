@@ -1,0 +1,238 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow.Game.Tests;
+
+/// <summary>The whole game scene on the headless host, started, with the menu initialised.</summary>
+internal sealed class MenuWorld : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public MenuWorld()
+    {
+        Clock = new ManualWallClock(Start);
+        World = new TestWorld(clock: Clock);
+        LocalizationManager.instance.ResetState();
+        RowRewardedAds.ShowRewardAds = null;
+        GameBootstrap.Build(Scene);
+        Host.Step(3);
+    }
+
+    public TestWorld World { get; }
+    public ManualWallClock Clock { get; }
+    public HeadlessHost Host => World.Host;
+    public Scene Scene => World.Scene;
+    public GameManager GM => GameManager.instance;
+    public MainMenu Menu => MainMenu.instance;
+
+    public void Give(BigInteger oranges) => GM.SaveData.SoftCurrency = oranges;
+
+    /// <summary>Knife <paramref name="index"/> at <paramref name="level"/> with <paramref name="reset"/> evolutions, every knife before it owned.</summary>
+    public void SetKnife(int index, int level, int reset = 0)
+    {
+        var levels = GM.SaveData.KnivesLevel;
+        var resets = GM.SaveData.KnivesReset;
+        while (levels.Count <= index) levels.Add(1);
+        while (resets.Count <= index) resets.Add(0);
+        levels[index] = level;
+        resets[index] = reset;
+        FormularManager.Init();
+    }
+
+    /// <summary>Steps until the strip's tab scroll has finished.</summary>
+    public void SettleTabs()
+    {
+        for (int i = 0; i < 60 && !Menu.IsDetectScrollChanged; i++) Host.Step();
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        RowRewardedAds.ShowRewardAds = null;
+        World.Dispose();
+    }
+}
+
+public sealed class MainMenuTests : IDisposable
+{
+    private readonly MenuWorld mW = new();
+
+    public void Dispose() => mW.Dispose();
+
+    private MainMenu Menu => mW.Menu;
+
+    private static Label TabLabel(Button? b) => b!.GetComponentInChildren<Label>()!;
+
+    [Theory]
+    // level, the four labels, how many of them are green, boss green
+    [InlineData(0, "1,2,3,4", 1, false)]
+    [InlineData(4, "1,2,3,4", 4, true)]
+    [InlineData(5, "6,7,8,9", 1, false)]
+    [InlineData(7, "6,7,8,9", 3, false)]
+    [InlineData(9, "6,7,8,9", 4, true)]
+    [InlineData(10, "11,12,13,14", 1, false)]
+    public void TheStageStripShowsTheFiveLevelBlockWithReachedStagesGreen(int level, string labels, int green, bool bossGreen)
+    {
+        mW.GM.SaveData.GameLevel = level;
+        Menu.OnGenerateNewEnemy();
+
+        Assert.Equal(labels, string.Join(",", Menu.StageText.Select(t => t.Text)));
+        for (int j = 0; j < 4; j++)
+        {
+            var expected = j < green ? MainMenu.sStageGreen : Color.White;
+            Assert.Equal(expected, Menu.StageText[j].Transform.Parent!.GameObject.GetComponent<Image>()!.Color);
+            Assert.Equal(expected, Menu.LevelLineImage[j].Color);
+        }
+        Assert.Equal(bossGreen ? MainMenu.sStageGreen : Color.White, Menu.BossImage!.Color);
+    }
+
+    [Fact]
+    public void TheMenuStartsOnTheKnifePageAimedAtTheFirstRow()
+    {
+        mW.SettleTabs();
+        Assert.Equal(MainMenu.eTab.Knife, Menu.CurrentTab);
+        // One knife owned: the hidden template is child 0, so the first knife row is child 1.
+        Assert.Equal(1, Menu.LastTabChildIndex);
+        Assert.Equal(0f, Menu.Content!.AnchoredPosition.X, 1);
+        Assert.Equal(Color.White, TabLabel(Menu.KnifeButton).Color);
+        Assert.Equal(MainMenu.sTabLabelOff, TabLabel(Menu.UpgradeButton).Color);
+        Assert.Equal(18, Menu.KnifeRows.Count);
+        Assert.Equal(18 * MainMenu.sKnifeRowWidth, Menu.TabContent[0].Size.X, 1);
+    }
+
+    [Fact]
+    public void SelectKnifeTabAimsAtTheRowBeforeTheNewestOwnedKnife()
+    {
+        mW.SettleTabs();
+        Menu.SelectTab(MainMenu.eTab.Upgrade, false, -1);
+        mW.SettleTabs();
+        mW.SetKnife(3, 1);
+
+        Menu.SelectKnifeTab();
+        mW.SettleTabs();
+
+        Assert.Equal(3, Menu.LastTabChildIndex);
+        Assert.Equal(-2 * MainMenu.sKnifeRowWidth, Menu.Content!.AnchoredPosition.X, 1);
+        Assert.Equal(MainMenu.eTab.Knife, Menu.CurrentTab);
+    }
+
+    [Fact]
+    public void ATapOnTheCurrentTabReTintsItWithoutScrollingUnlessForced()
+    {
+        mW.SettleTabs();
+        Menu.SelectTab(MainMenu.eTab.Upgrade, false, -1);
+        mW.SettleTabs();
+        float x = Menu.Content!.AnchoredPosition.X;
+        var label = TabLabel(Menu.UpgradeButton);
+        label.Color = Color.Red;
+
+        Menu.SelectTab(MainMenu.eTab.Upgrade, false, -1);
+        Assert.Equal(Color.White, label.Color);
+        Assert.True(Menu.IsDetectScrollChanged);
+        Assert.False(Tweens.IsTweening(Menu.Content));
+
+        Menu.Content.AnchoredPosition = new Vector2(x - 40f, 0f);
+        Menu.SelectTab(MainMenu.eTab.Upgrade, true, -1);
+        Assert.False(Menu.IsDetectScrollChanged);
+        mW.SettleTabs();
+        Assert.Equal(x, Menu.Content.AnchoredPosition.X, 1);
+        Assert.Equal(MainMenu.eTab.Upgrade, Menu.CurrentTab);
+    }
+
+    public static TheoryData<string, MainMenu.eTab> DragCases() => new()
+    {
+        { "start", MainMenu.eTab.Knife },
+        { "knife page end", MainMenu.eTab.Knife },
+        { "upgrade page", MainMenu.eTab.Upgrade },
+        { "shop page", MainMenu.eTab.Shop },
+        { "past every page", MainMenu.eTab.Knife },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragCases))]
+    public void ADragMakesCurrentTheFirstPageWithin250UnitsOfTheLeftEdge(string where, MainMenu.eTab expected)
+    {
+        mW.SettleTabs();
+        Menu.SelectTab(MainMenu.eTab.Booster, false, -1);
+        mW.SettleTabs();
+        var pages = Menu.TabContent;
+        float x = where switch
+        {
+            "start" => 0f,
+            // The knife page's right edge 251 units from the left edge: still the knife page.
+            "knife page end" => -(pages[0].OffsetMax.X - 251f),
+            "upgrade page" => -pages[1].OffsetMin.X,
+            "shop page" => -pages[3].OffsetMin.X,
+            _ => -(pages[3].OffsetMax.X + 100f),
+        };
+        Menu.Content!.AnchoredPosition = new Vector2(x, 0f);
+        Menu.OnScrollValueChanged(Vector2.Zero);
+
+        Assert.Equal(expected, Menu.CurrentTab);
+        for (int i = 0; i < 4; i++)
+        {
+            var b = i switch { 0 => Menu.KnifeButton, 1 => Menu.UpgradeButton, 2 => Menu.BoosterTabButton, _ => Menu.ShopButton };
+            Assert.Equal(i == (int)expected ? Color.White : MainMenu.sTabLabelOff, TabLabel(b).Color);
+        }
+    }
+
+    [Fact]
+    public void TheDiamondCounterOpensTheShopAndTheCountersFollowTheCurrencies()
+    {
+        mW.SettleTabs();
+        mW.GM.AddSoftCurrency(1500);
+        mW.GM.AddHardCurrency(42);
+        Assert.Equal("1.5K", Menu.SoftCurrencyText!.Text);
+        Assert.Equal("42", Menu.HardCurrencyText!.Text);
+
+        Menu.HardCurrencyButton!.OnClick.Invoke();
+        mW.SettleTabs();
+        Assert.Equal(MainMenu.eTab.Shop, Menu.CurrentTab);
+        Assert.Equal(-Menu.TabContent[3].OffsetMin.X, Menu.Content!.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void TheGaugeFillsFromPowerOneToTwo()
+    {
+        Menu.OnTapPowerChanged(1.5f);
+        mW.Host.Step(30);
+        Assert.Equal(0.5f, Menu.TapPowerProgress!.Transform.LocalScale.Y, 2);
+        Menu.OnTapPowerChanged(3f);
+        mW.Host.Step(30);
+        Assert.Equal(1f, Menu.TapPowerProgress.Transform.LocalScale.Y, 2);
+    }
+}
+
+public sealed class HPBarTests : IDisposable
+{
+    private readonly TestWorld mWorld = new();
+
+    public void Dispose() => mWorld.Dispose();
+
+    [Fact]
+    public void TheTrailingBarJumpsAtFirstThenDrainsAThirdOfTheBarASecondAndSnapsNearTheValue()
+    {
+        var canvas = Ui.CreateCanvas(mWorld.Scene);
+        var fx = Ui.CreateImage("FX", canvas.Transform, Color.White);
+        var bar = Ui.CreateImage("Bar", canvas.Transform, Color.Red);
+        var hp = fx.GameObject.AddComponent<HPBar>();
+        hp.FXBar = fx;
+        hp.ProgressBar = bar;
+
+        hp.SetProgress(0.8f);
+        Assert.Equal(0.8f, fx.FillAmount, 3);
+        Assert.Equal(0.8f, bar.FillAmount, 3);
+
+        hp.SetProgress(0.2f);
+        Assert.Equal(0.2f, bar.FillAmount, 3);
+        mWorld.Host.Step(60);
+        Assert.Equal(0.8f - 1f / 3f, fx.FillAmount, 2);
+        mWorld.Host.Step(60);
+        Assert.Equal(0.2f, fx.FillAmount, 3);
+
+        hp.SetProgress(1f);
+        mWorld.Host.Step();
+        Assert.Equal(1f, fx.FillAmount, 3);
+    }
+}

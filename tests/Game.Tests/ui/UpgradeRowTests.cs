@@ -1,0 +1,378 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow.Game.Tests;
+
+public sealed class KnifeRowTests : IDisposable
+{
+    private readonly MenuWorld mW = new();
+
+    public void Dispose() => mW.Dispose();
+
+    private KnifeContent Row(int index) => mW.Menu.KnifeRows[index];
+
+    /// <summary>The row's caption <paramref name="seconds"/> after its cycle began (the fixed step is not run: the clock alone moves).</summary>
+    private string CaptionAt(KnifeContent row, double seconds)
+    {
+        mW.Clock.UtcNow = mW.Clock.UtcNow.Date + (MenuWorld.Start - MenuWorld.Start.Date) + TimeSpan.FromSeconds(seconds);
+        row.UpdateUpgradeText();
+        return row.PriceText!.Text;
+    }
+
+    /// <summary>A row whose offer cycle starts at the world's start time.</summary>
+    private KnifeContent FreshCycle(int index)
+    {
+        mW.Clock.UtcNow = MenuWorld.Start;
+        var row = Row(index);
+        row.Init(mW.GM.GetKnifeConfig(index)!, index);
+        return row;
+    }
+
+    [Fact]
+    public void AnUnaffordableOwnedKnifeShowsItsPriceThenCountsAnOfferDownAndStartsAgain()
+    {
+        mW.Give(0);
+        var row = FreshCycle(0);
+        string price = mW.GM.GetKnifeUpgradePrice(0).ToDisplayString(true);
+
+        Assert.Equal(price, CaptionAt(row, 0));
+        Assert.Equal(price, CaptionAt(row, 9.9));
+        Assert.False(row.UpgradeButton!.Interactable);
+        Assert.Equal("Ads (9)", CaptionAt(row, 10.5));
+        Assert.True(row.IsShowingAdsBtn);
+        Assert.True(row.UpgradeButton.Interactable);
+        Assert.Same(CanvasManager.instance.AdsIcon, row.CurrencyImage!.Sprite);
+        Assert.Equal("Ads (5)", CaptionAt(row, 14.2));
+        Assert.Equal("Ads (1)", CaptionAt(row, 18.5));
+        // N truncates toward zero: 0 from 19 s to 21 s, then -1 starts a new cycle.
+        Assert.Equal(price, CaptionAt(row, 19.5));
+        Assert.Equal(price, CaptionAt(row, 20.5));
+        Assert.False(row.IsShowingAdsBtn);
+        Assert.Equal(price, CaptionAt(row, 21.5));
+        Assert.Equal(MenuWorld.Start.AddSeconds(21.5), row.LastTimeShowAdsBtn);
+        Assert.Equal(price, CaptionAt(row, 31.0));
+        Assert.Equal("Ads (9)", CaptionAt(row, 32.0));
+    }
+
+    [Fact]
+    public void TheRowOfTheNextKnifeAndAnAffordableKnifeNeverOfferAVideo()
+    {
+        mW.Give(0);
+        var unlock = FreshCycle(1);
+        Assert.Equal(mW.GM.GetKnifeUpgradePrice(1).ToDisplayString(true), CaptionAt(unlock, 15));
+        Assert.False(unlock.IsShowingAdsBtn);
+        Assert.False(unlock.UpgradeButton!.Interactable);
+
+        mW.Give(BigInteger.Parse("1e30"));
+        var owned = FreshCycle(0);
+        Assert.Equal(mW.GM.GetKnifeUpgradePrice(0).ToDisplayString(true), CaptionAt(owned, 15));
+        Assert.False(owned.IsShowingAdsBtn);
+        Assert.True(owned.UpgradeButton!.Interactable);
+
+        // Two knives past the owned ones: neither a price nor an offer can be taken.
+        var far = FreshCycle(2);
+        CaptionAt(far, 15);
+        Assert.False(far.UpgradeButton!.Interactable);
+    }
+
+    [Fact]
+    public void AnOfferStandsStillWhileAPopupCoversIt()
+    {
+        mW.Give(0);
+        var row = FreshCycle(0);
+        Assert.Equal("Ads (9)", CaptionAt(row, 10.5));
+        PopupManager.instance.Push(nameof(PopupExitGame), null);
+        Assert.True(PopupManager.instance.HavePopup());
+        mW.Host.Step(150); // 2.5 s of fixed steps under the popup, the wall clock standing still
+        Assert.InRange(row.ExtraPausedTime, 2.3f, 2.7f);
+        Assert.Equal("Ads (4)", CaptionAt(row, 17.9));
+    }
+
+    [Fact]
+    public void BuyingALevelPaysForItRefreshesTheRowAndRestartsTheCycle()
+    {
+        var price = mW.GM.GetKnifeUpgradePrice(0);
+        mW.Give(price * 3);
+        var row = FreshCycle(0);
+        mW.Clock.UtcNow = MenuWorld.Start.AddSeconds(5);
+
+        row.UpgradeButton!.OnClick.Invoke();
+
+        Assert.Equal(2, mW.GM.GetKnifeLevel(0));
+        Assert.Equal(price * 2, mW.GM.GetSoftCurrency());
+        Assert.Contains("2", row.LevelText!.Text);
+        Assert.Equal(mW.GM.GetKnifeDamage(0).ToDisplayString(true), row.DescriptionText!.Text);
+        Assert.Equal(MenuWorld.Start.AddSeconds(5), row.LastTimeShowAdsBtn);
+        Assert.False(mW.World.Logged(LogLevel.Error, KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
+    }
+
+    [Fact]
+    public void AClickThatCannotPayChangesNothing()
+    {
+        mW.Give(0);
+        var row = FreshCycle(0);
+        row.OnClickUpgrade();
+        Assert.Equal(1, mW.GM.GetKnifeLevel(0));
+        Assert.Equal(BigInteger.Zero, mW.GM.GetSoftCurrency());
+    }
+
+    [Fact]
+    public void UnlockingANewKnifeOpensItsPopupButReachingLevelOneAfterAnEvolutionDoesNot()
+    {
+        var price = mW.GM.GetKnifeUpgradePrice(1);
+        mW.Give(price);
+        var row = FreshCycle(1);
+        Assert.Equal(LocalizationManager.instance.GetString(eLocalizationID.LOCKED), row.LevelText!.Text);
+        Assert.True(row.IconImage!.Grey);
+
+        row.OnClickUpgrade();
+
+        Assert.Equal(1, mW.GM.GetKnifeLevel(1));
+        Assert.False(row.IconImage.Grey);
+        // The popup comes with the feature popups; until then the push names the missing template.
+        Assert.True(mW.World.Logged(LogLevel.Error, "Missing popup template " + KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
+
+        var w2 = new MenuWorld();
+        try
+        {
+            w2.SetKnife(0, 25);
+            w2.GM.SaveData.PurchaseVIP = true;
+            var top = w2.Menu.KnifeRows[0];
+            top.UpdateUI();
+            top.UpdateUpgradeText();
+            Assert.Equal("Lv MAX - " + w2.GM.GetKnifePerSecond(0) + " Knife/s", top.LevelText!.Text);
+            Assert.Equal(KnifeContent.TEXT_VIP_EVOLVE, top.PriceText!.Text);
+            top.OnClickUpgrade();
+            Assert.Equal(1, w2.GM.GetKnifeLevel(0));
+            Assert.Equal(1, w2.GM.GetKnifeReset(0));
+            Assert.False(w2.World.Logged(LogLevel.Error, KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
+        }
+        finally
+        {
+            w2.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(24, false)]
+    [InlineData(25, true)]
+    public void LevelTwentyFourStillBuysLevelTwentyFiveOffersTheEvolution(int level, bool evolve)
+    {
+        mW.SetKnife(0, level);
+        mW.Give(0);
+        var row = FreshCycle(0);
+        if (evolve)
+        {
+            Assert.True(row.IsReset);
+            Assert.Equal(KnifeContent.TEXT_EVOLVE, row.PriceText!.Text);
+            Assert.Same(CanvasManager.instance.AdsIcon, row.CurrencyImage!.Sprite);
+            Assert.True(row.UpgradeButton!.Interactable);
+        }
+        else
+        {
+            Assert.False(row.IsReset);
+            Assert.Equal(LocalizationManager.instance.GetString(eLocalizationID.LV_KNIFE, [24, mW.GM.GetKnifePerSecond(0)]), row.LevelText!.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void TheVideoOfferUpgradesOnlyWhenTheVideoWasWatched(bool watched, int levelAfter)
+    {
+        int requests = 0;
+        RowRewardedAds.ShowRewardAds = done => { requests++; done(watched); };
+        mW.Give(0);
+        var row = FreshCycle(0);
+        CaptionAt(row, 12);
+        Assert.True(row.IsShowingAdsBtn);
+
+        row.OnClickUpgrade();
+
+        Assert.Equal(1, requests);
+        Assert.Equal(levelAfter, mW.GM.GetKnifeLevel(0));
+        Assert.Equal(BigInteger.Zero, mW.GM.GetSoftCurrency());
+    }
+
+    [Fact]
+    public void WithoutAVideoServiceTheEvolutionAsksNothingAndSaysSo()
+    {
+        mW.SetKnife(0, 25);
+        var row = FreshCycle(0);
+        row.OnClickUpgrade();
+        Assert.Equal(25, mW.GM.GetKnifeLevel(0));
+        Assert.True(mW.World.Logged(LogLevel.Info, "no rewarded video service"));
+    }
+
+    /// <summary>Holds the pointer on the row's button for <paramref name="seconds"/>, then lets go.</summary>
+    private void Hold(KnifeContent row, float seconds)
+    {
+        var at = row.UpgradeButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        mW.Host.SetPointer(at, true);
+        for (int i = 0; i < (int)(seconds * 60); i++) mW.Host.Step();
+        mW.Host.SetPointer(at, false);
+        mW.Host.Step();
+    }
+
+    [Fact]
+    public void HoldingTheButtonOnAVideoOfferAsksForOneVideoPerPress()
+    {
+        int requests = 0;
+        RowRewardedAds.ShowRewardAds = _ => requests++;
+        mW.Give(0);
+        mW.SettleTabs();
+        var row = FreshCycle(0);
+        mW.Clock.UtcNow = MenuWorld.Start.AddSeconds(12);
+        mW.Host.Step();
+        Assert.True(row.IsShowingAdsBtn);
+
+        Hold(row, 1f);
+
+        Assert.Equal(1, requests);
+    }
+
+    [Fact]
+    public void HoldingTheButtonOnAnEvolutionAsksOnce()
+    {
+        int requests = 0;
+        RowRewardedAds.ShowRewardAds = _ => requests++;
+        mW.SetKnife(0, 25);
+        mW.SettleTabs();
+        var row = FreshCycle(0);
+        mW.Host.Step();
+
+        Hold(row, 1f);
+
+        Assert.Equal(1, requests);
+    }
+
+    [Fact]
+    public void HoldingTheButtonOnAPriceKeepsBuying()
+    {
+        mW.Give(BigInteger.Parse("1e30"));
+        mW.SettleTabs();
+        var row = FreshCycle(0);
+        mW.Host.Step();
+
+        Hold(row, 1f);
+
+        Assert.InRange(mW.GM.GetKnifeLevel(0), 6, 9);
+    }
+}
+
+public sealed class StatRowTests : IDisposable
+{
+    private readonly MenuWorld mW = new();
+
+    public void Dispose() => mW.Dispose();
+
+    private UpgradeContent Row(eStat stat)
+    {
+        var rows = new List<UpgradeContent>();
+        mW.Menu.GameObject.GetComponentsInChildren(rows, true);
+        return rows.Single(r => r.StatType == stat);
+    }
+
+    private void SetStat(eStat stat, int level)
+    {
+        mW.GM.SaveData.StatLevel[(int)stat] = level;
+        FormularManager.UpdateStatValue(stat);
+        FormularManager.UpdateStatUpgradePrice(stat);
+        mW.GM.AddSoftCurrency(0);
+    }
+
+    [Fact]
+    public void EveryStatHasOneRowWithItsTitleLevelAndPrice()
+    {
+        foreach (var stat in Enum.GetValues<eStat>().Where(s => s != eStat.NUM))
+        {
+            var row = Row(stat);
+            Assert.False(string.IsNullOrEmpty(row.TitleText!.Text), stat.ToString());
+            Assert.Equal(LocalizationManager.instance.GetString(eLocalizationID.LEVEL, [1]), row.LevelText!.Text);
+            Assert.Equal(FormularManager.GetUpgradeRequire(stat).ToDisplayString(true), row.PriceText!.Text);
+        }
+        Assert.Equal(LocalizationManager.instance.GetString(eLocalizationID.CRIT_CHANCE), Row(eStat.CritChange).TitleText!.Text);
+    }
+
+    [Fact]
+    public void BuyingAStatPaysRaisesTheLevelAndDimsThePriceWhenTheRestCannotPay()
+    {
+        var row = Row(eStat.Power);
+        var price = FormularManager.GetUpgradeRequire(eStat.Power);
+        mW.GM.AddSoftCurrency(price);
+        Assert.True(row.UpgradeButton!.Interactable);
+        Assert.Equal(Color.White, row.PriceText!.Color);
+
+        row.UpgradeButton.OnClick.Invoke();
+
+        Assert.Equal(2, mW.GM.GetStatLevel(eStat.Power));
+        Assert.Equal(BigInteger.Zero, mW.GM.GetSoftCurrency());
+        Assert.Equal(LocalizationManager.instance.GetString(eLocalizationID.LEVEL, [2]), row.LevelText!.Text);
+        Assert.Equal(FormularManager.GetUpgradeRequire(eStat.Power).ToDisplayString(true), row.PriceText.Text);
+        Assert.False(row.UpgradeButton.Interactable);
+        Assert.Equal(128, row.PriceText.Color.A);
+
+        row.OnClickUpgrade();
+        Assert.Equal(2, mW.GM.GetStatLevel(eStat.Power));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void AMultiThrowLevelUpToSixOpensTheNewKnifePopup(int levelBefore, bool popup)
+    {
+        SetStat(eStat.SpawnNum, levelBefore);
+        mW.GM.AddSoftCurrency(FormularManager.GetUpgradeRequire(eStat.SpawnNum));
+        Row(eStat.SpawnNum).OnClickUpgrade();
+        Assert.Equal(levelBefore + 1, mW.GM.GetStatLevel(eStat.SpawnNum));
+        Assert.Equal(popup, mW.World.Logged(LogLevel.Error, "Missing popup template " + UpgradeContent.POPUP_UNLOCK_NEW_KNIFE));
+    }
+
+    [Theory]
+    [InlineData(eStat.CritChange, true)]
+    [InlineData(eStat.CritDamage, true)]
+    [InlineData(eStat.Power, false)]
+    public void CritChanceAtNinetyPercentAndCritDamageAtLevelTwoHundredAreAtTheTop(eStat stat, bool max)
+    {
+        const int level = 200;
+        SetStat(stat, level);
+        mW.GM.AddSoftCurrency(BigInteger.Parse("1e300"));
+        var row = Row(stat);
+        row.UpdateUI();
+
+        Assert.Equal(max, row.IsAtMax);
+        if (max)
+        {
+            Assert.Equal(LocalizationManager.instance.GetString(eLocalizationID.LV_MAX), row.LevelText!.Text);
+            Assert.Equal(UpgradeContent.TEXT_MAX_LV, row.PriceText!.Text);
+            Assert.False(row.UpgradeButton!.Interactable);
+            Assert.False(row.PriceText.Transform.GetChild(0).GameObject.ActiveSelf);
+            if (stat == eStat.CritChange)
+                Assert.Equal(LocalizationManager.instance.GetString(eLocalizationID.CRIT_CHANCE_DESCRIPTION, [90]), row.DescriptionText!.Text);
+        }
+        else
+        {
+            Assert.True(row.UpgradeButton!.Interactable);
+        }
+    }
+
+    [Fact]
+    public void CritChanceJustBelowNinetyPercentStillBuys()
+    {
+        // 0.005 per level: find the last level below 90 % whatever the base.
+        int level = 1;
+        while (true)
+        {
+            SetStat(eStat.CritChange, level + 1);
+            if ((int)(FormularManager.GetStatValue(eStat.CritChange) * 100) >= 90) break;
+            level++;
+        }
+        SetStat(eStat.CritChange, level);
+        var row = Row(eStat.CritChange);
+        row.UpdateUI();
+        Assert.False(row.IsAtMax);
+        Assert.Equal(LocalizationManager.instance.GetString(eLocalizationID.LEVEL, [level]), row.LevelText!.Text);
+    }
+}
