@@ -6,12 +6,29 @@ namespace Quenmarrow;
 /// <summary>
 /// One thrown knife: flies a straight line at constant speed, pays oranges the moment it leaves, rolls its
 /// critical hit, and every physics step looks a little ahead for a special shield, a wooden shield or the
-/// enemy. Booster projectiles derive from it and override its virtual operations.
+/// enemy. A special or wooden shield knocks it away, a normal enemy is cut along its line (the knife flies
+/// on), a boss takes the damage and keeps the knife. Booster projectiles derive from it.
 /// </summary>
-public class KnifeController : Component
+public class KnifeController : PooledObject
 {
+    /// <summary>Name of the trail child, which is how it is found and removed.</summary>
+    public const string TRAIL_NAME = "KnifeTrail(Clone)";
+
+    /// <summary>No projectile lives longer than this once it flies free (seconds of game time).</summary>
+    public const float sSafetyLifetime = 12f;
+
+    private static readonly Color sNormalTextColor = Color.FromFloats(0.7294f, 0.9216f, 0.7137f);
+    private static readonly Color sCritTextColor = new(255, 0, 0);
+    private static readonly Color sBigKnifeSplash = new(0, 255, 0);
+
+    // PERF: one list for every cut; LevelManager reads it during OnSliceFinish and does not keep it.
+    private static readonly List<SliceResult> sSliceResults = new(4);
+
     /// <summary>The knife kind's index in the roster (set on the template).</summary>
     public int KnifeIndex;
+
+    /// <summary>The booster this projectile belongs to; null for a plain knife (set on the template).</summary>
+    public BoosterManager.eBoosterType? BoosterKind;
 
     protected Vector2 mDirection;
     protected bool mMoveDone;
@@ -27,10 +44,29 @@ public class KnifeController : Component
     /// <summary>Minimum damage share against bosses and wooden shields (0 = none).</summary>
     public float MinDMG;
 
+    // The flight and the knock-away are moved here rather than by tweens: nothing is allocated per knife.
+    private bool mFlying;
+    private Vector2 mFlightFrom;
+    private Vector2 mFlightTo;
+    private float mFlightTime;
+    private float mFlightDuration;
+    private Ease mFlightEase;
+
+    private bool mKnocking;
+    private Vector2 mKnockFrom;
+    private Vector2 mKnockTo;
+    private float mKnockTime;
+    private float mKnockDuration;
+    private float mSpinFrom;
+    private float mSpinBy;
+
+    private float mAge;
+    private bool mThrown;
+
     /// <summary>Unit flight direction; zero once the knife no longer flies.</summary>
     public Vector2 Direction => mDirection;
 
-    /// <summary>The knife has stopped its own flight (stuck or knocked away).</summary>
+    /// <summary>The knife has stopped its own flight (stuck or knocked away). Setting it stops the flight.</summary>
     public bool IsMoveDone
     {
         get => mMoveDone;
@@ -40,34 +76,297 @@ public class KnifeController : Component
     public float Speed => mSpeed;
     public BigInteger Power => mPower;
     public bool IsCrited => mIsCrited;
-    public int NumKnife => mNumKnife;
 
-    /// <summary>Starts the flight: <paramref name="length"/> units along <paramref name="direction"/> in length ÷ (3 × speed) seconds.</summary>
+    /// <summary>Projectiles in the volley this one belongs to; 1 for a knife.</summary>
+    public int NumKnife
+    {
+        get => mNumKnife;
+        set => mNumKnife = Math.Max(1, value);
+    }
+
+    public bool IsHitEnemy => mIsHitEnemy;
+    public bool IsHitShied => mIsHitShied;
+
+    /// <summary>A booster projectile (big knife, fork, saw, scissor, shuriken or three-knife): it passes special shields.</summary>
+    public bool IsBooster => BoosterKind.HasValue;
+
+    /// <summary>The knife is being knocked away (tumbling off, to be removed at the end of the move).</summary>
+    public bool IsKnockedAway => mKnocking;
+
+    /// <summary>Seconds since the throw.</summary>
+    public float Age => mAge;
+
+    private static Random Rnd => Scene.Current.Services.Random;
+
+    /// <summary>Back to the state of a fresh template copy (a knife taken from the pool).</summary>
+    internal void ResetForThrow()
+    {
+        mDirection = Vector2.Zero;
+        mMoveDone = false;
+        mSpeed = 0;
+        mIsHitEnemy = false;
+        mIsHitShied = false;
+        mPower = BigInteger.One;
+        mIsCrited = false;
+        mNumKnife = 1;
+        mDoneFX = false;
+        MinDMG = 0;
+        mFlying = false;
+        mKnocking = false;
+        mAge = 0;
+        mThrown = false;
+        RemoveTrail();
+    }
+
+    /// <summary>
+    /// Starts the flight: <paramref name="length"/> units along <paramref name="direction"/> in
+    /// length ÷ (3 × speed) seconds with <paramref name="ease"/>, then the knife is removed.
+    /// </summary>
     public virtual void Throw(Vector3 direction, float length, float speed, float minDmg, Ease ease)
     {
+        mThrown = true;
+        mAge = 0;
+        MinDMG = minDmg;
+        var flat = new Vector2(direction.X, direction.Y);
+        mDirection = SafeNormalize(flat, Vector2.Zero);
+        mSpeed = 3f * speed;
+        if (mDirection == Vector2.Zero || !(mSpeed > 0) || !(length > 0))
+        {
+            // A knife with nowhere to go would hang in the air for ever.
+            mDirection = Vector2.Zero;
+            Despawn();
+            return;
+        }
+
+        mPower = GameManager.instance.GetKnifeDamage(KnifeIndex);
+        double r = Rnd.NextDouble();
+        if (FormularManager.GetStatValue(eStat.CritChange) >= r)
+        {
+            mIsCrited = true;
+            mPower *= FormularManager.GetStatValue(eStat.CritDamage);
+        }
+
+        Transform.Rotation = UpAngleTo(flat);
+        var p = Transform.Position;
+        mFlightFrom = new Vector2(p.X, p.Y);
+        mFlightTo = mFlightFrom + flat * length;
+        mFlightDuration = length / mSpeed;
+        mFlightTime = 0;
+        mFlightEase = ease;
+        mFlying = true;
+
+        if (!CombatGate.IsTimeBossMode()) AddOrangeWhenThrow();
+        if (KnifeManager.instance.GetTapPower() > 1f) AttachTrail();
     }
 
+    /// <summary>The knife's power ÷ 32 (at least 1) in oranges, paid as it leaves.</summary>
     public virtual void AddOrangeWhenThrow()
     {
+        var amount = BigInteger.Max(BigInteger.One, mPower / 32);
+        GameManager.instance.AddSoftCurrency(amount);
+        // [ui] MainMenu.instance.SoftCurrencyFX(Transform.Position): the orange counter bumps from the knife
     }
 
-    public virtual void CheckCounterAttack()
+    protected override void Update()
     {
+        float dt = Time.DeltaTime;
+        mAge += dt;
+        if (mKnocking)
+        {
+            StepKnock(dt);
+            return;
+        }
+        if (mFlying && !mMoveDone)
+        {
+            StepFlight(dt);
+            return;
+        }
+        // A thrown knife that neither flies, tumbles nor hangs on something would stay for ever.
+        if (mThrown && Transform.Parent is null && mAge > sSafetyLifetime) Despawn();
     }
 
-    public virtual void OnHitedSpecialShied()
+    private void StepFlight(float dt)
     {
+        mFlightTime += dt;
+        float t = mFlightDuration > 0 ? MathF.Min(1f, mFlightTime / mFlightDuration) : 1f;
+        float k = Easing.Evaluate(mFlightEase, t);
+        var pos = Vector2.Lerp(mFlightFrom, mFlightTo, k);
+        Transform.Position = new Vector3(pos, Transform.Position.Z);
+        if (t >= 1f || mAge > sSafetyLifetime)
+        {
+            mFlying = false;
+            Despawn();
+        }
     }
 
-    public virtual bool SliceEnemy() => false;
+    private void StepKnock(float dt)
+    {
+        mKnockTime += dt;
+        float t = MathF.Min(1f, mKnockTime / mKnockDuration);
+        var pos = Vector2.Lerp(mKnockFrom, mKnockTo, Easing.Evaluate(Ease.OutSine, t));
+        Transform.Position = new Vector3(pos, Transform.Position.Z);
+        float spin = MathF.Min(1f, mKnockTime / 2f);
+        Transform.Rotation = mSpinFrom + mSpinBy * Easing.Evaluate(Ease.OutExpo, spin);
+        if (t >= 1f)
+        {
+            mKnocking = false;
+            Despawn();
+        }
+    }
 
+    protected override void FixedUpdate()
+    {
+        if (!mThrown || mMoveDone || mDirection == Vector2.Zero || (mIsHitShied && mIsHitEnemy)) return;
+        var lm = LevelManager.instance;
+        if (!lm.IsReady) return;
+        CheckColliderThenSlide(lm);
+        if (mMoveDone) return;
+        CheckCounterAttack();
+    }
+
+    /// <summary>
+    /// Three rays from 0.5 behind the knife to 0.5 ahead (half that ahead for a fork): a special shield
+    /// (plain knives only), then a wooden shield, then the enemy.
+    /// </summary>
+    private void CheckColliderThenSlide(LevelManager lm)
+    {
+        var p = Transform.Position;
+        var origin = new Vector2(p.X, p.Y) - mDirection * 0.5f;
+        float f = BoosterKind == BoosterManager.eBoosterType.Fork ? 2f : 1f;
+        float length = mCheckColliderDistance / f + 0.5f;
+
+        if (!IsBooster)
+        {
+            var hitSS = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(Layers.SpecialShield));
+            if (hitSS.Hit && !mIsHitEnemy && hitSS.GameObject!.Layer == Layers.SpecialShield)
+            {
+                mIsHitEnemy = true;
+                hitSS.GameObject.GetComponentInParent<SpecialShield>()?.OnKnifeHit(this);
+                OnHitedSpecialShied();
+                return;
+            }
+        }
+
+        var hitShied = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(Layers.Shied));
+        if (hitShied.Hit && !mIsHitShied && hitShied.GameObject!.Layer == Layers.Shied)
+        {
+            mIsHitShied = true;
+            var shied = hitShied.GameObject.GetComponentInParent<WoodShied>();
+            if (shied is null || !shied.OnKnifeHit(mPower, mDirection, IsBooster, mNumKnife, MinDMG)) return;
+            ShowDamageText();
+            OnHitedShied(shied, mDirection);
+            return;
+        }
+
+        var hitEnemy = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(Layers.Enemy));
+        if (hitEnemy.Hit && !mIsHitEnemy && hitEnemy.GameObject!.Layer == Layers.Enemy)
+        {
+            mIsHitEnemy = true;
+            var e = hitEnemy.GameObject.GetComponentInParent<EnemyController>();
+            if (e is null) return;
+            if (e is CoconutController boss)
+            {
+                boss.OnKnifeHit(this);
+                OnHitEnemy(e.FXColor, false);
+            }
+            else
+            {
+                if (!SliceEnemy()) return;
+                OnHitEnemy(e.FXColor, true);
+            }
+        }
+    }
+
+    /// <summary>"-{power}" above the knife: red and larger for a critical hit.</summary>
+    public void ShowDamageText()
+    {
+        var rnd = Rnd;
+        var p = Transform.Position;
+        var at = new Vector3(p.X + Uniform(rnd, -0.2f, 0.2f), p.Y + Uniform(rnd, -0.2f, 0.2f), p.Z - 1f);
+        GameManager.instance.GenerateTextFX("-" + mPower.ToString(), at, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
+    }
+
+    /// <summary>Cuts every sliceable object along the knife's whole line; the knife flies on.</summary>
+    public virtual bool SliceEnemy()
+    {
+        var lm = LevelManager.instance;
+        if (!lm.CheckReadyEnemy()) return false;
+        var p = Transform.Position;
+        var at = new Vector2(p.X, p.Y);
+        sSliceResults.Clear();
+        Slicing.SliceAll(at - mDirection * 10f, at + mDirection * 10f, sSliceResults, Layers.MaskOf(Layers.Enemy));
+        if (sSliceResults.Count == 0) return false;
+        lm.OnSliceFinish(sSliceResults, this);
+        sSliceResults.Clear();
+        return true;
+    }
+
+    /// <summary>Pieces other than the main one fall away along the knife's direction.</summary>
     public virtual void ProcessFruitPiece(GameObject piece, bool isMain)
     {
+        if (isMain || !piece.Alive()) return;
+        var fp = piece.GetComponent<FruitPiece>() ?? piece.AddComponent<FruitPiece>();
+        fp.Init(mDirection);
     }
 
-    /// <summary>The turret's shot: knocked away forwards along <paramref name="dir"/> (turret towards the knife).</summary>
+    /// <summary>The slash and the juice splash of a hit (effects only).</summary>
+    protected virtual void OnHitEnemy(Color fxColor, bool isSlide)
+    {
+        var km = KnifeManager.instance;
+        var p = Transform.Position;
+        var slashAt = new Vector3(p.X, p.Y, p.Z - 1f);
+        if (isSlide) slashAt += new Vector3(mDirection, 0);
+        var slash = km.SpawnSlash(slashAt);
+        if (slash is not null)
+        {
+            float rot = Transform.Rotation + (isSlide ? 0f : 180f);
+            slash.Init(fxColor, rot, !isSlide, BoosterKind == BoosterManager.eBoosterType.BigKnife ? sBigKnifeSplash : Color.White);
+        }
+
+        var lp = LevelManager.instance.Transform.Position;
+        var P = new Vector2(lp.X, lp.Y);
+        var K = new Vector2(p.X, p.Y) + mDirection * 2f;
+        float reach = Uniform(Rnd, 1.2f, 1.5f) * (isSlide ? 1f : -4.5f) * 1.7f;
+        var splashAt = P + (K - P) * reach;
+        km.SpawnPaint(new Vector3(splashAt, 9f), fxColor);
+    }
+
+    /// <summary>A turret within range may knock the knife away.</summary>
+    public virtual void CheckCounterAttack()
+    {
+        var ca = LevelManager.instance.CurrentCounterAttack;
+        if (!ca.Alive() || mIsHitEnemy) return;
+        var a = Transform.Position;
+        var b = ca.Transform.Position;
+        if (Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) <= ca.Range) ca.KnifeOnRange(this);
+    }
+
+    /// <summary>A special shield took the knife: it bounces back.</summary>
+    public virtual void OnHitedSpecialShied()
+    {
+        mIsHitEnemy = true;
+        mMoveDone = true;
+        RemoveTrail();
+        KnockAway(mDirection, -1f);
+    }
+
+    /// <summary>A wooden shield took the knife: it bounces back with a spark.</summary>
+    public virtual void OnHitedShied(WoodShied shied, Vector2 knifeDir)
+    {
+        mIsHitEnemy = true;
+        mMoveDone = true;
+        RemoveTrail();
+        KnockAway(mDirection, -1f);
+        var p = Transform.Position;
+        KnifeManager.instance.SpawnHitSpark(p, UpAngleTo(knifeDir) + 240f);
+    }
+
+    /// <summary>The turret's shot: knocked away forwards along <paramref name="dir"/> (turret towards the knife). The trail stays.</summary>
     public virtual void HitByBullet(Vector3 dir)
     {
+        mMoveDone = true;
+        mDirection = Vector2.Zero;
+        KnockAway(new Vector2(dir.X, dir.Y), 1f);
     }
 
     /// <summary>The boss took this knife; plain knives do nothing more.</summary>
@@ -79,24 +378,171 @@ public class KnifeController : Component
     /// The shared knock-away motion (shields, turret, a dead boss, a broken shield): detaches the knife keeping its
     /// world pose, moves it 10 units along <paramref name="sign"/> × (the base direction turned by a random whole
     /// angle in [-30, 30)) over 1.4..1.6 s with a sine ease-out, spins it from its own angle by ±180..360 degrees
-    /// over 2 s, and destroys it when the move ends.
+    /// over 2 s with an exponential ease-out, and removes it when the move ends.
     /// </summary>
     public void KnockAway(Vector2 baseDirection, float sign) => KnockAway(baseDirection, sign, Transform.Rotation);
 
     /// <summary>As <see cref="KnockAway(Vector2, float)"/>, the spin ending at <paramref name="spinFromAngle"/> + ±180..360 degrees.</summary>
     public void KnockAway(Vector2 baseDirection, float sign, float spinFromAngle)
     {
+        var rnd = Rnd;
+        mFlying = false;
+        mMoveDone = true;
+        Transform.DOKill();
+        if (Transform.Parent is not null) Transform.SetParent(null, true);
+        var d = Rotate(SafeNormalize(baseDirection, Vector2.UnitY), rnd.Next(-30, 30));
+        var p = Transform.Position;
+        mKnockFrom = new Vector2(p.X, p.Y);
+        mKnockTo = mKnockFrom + d * (10f * MathF.Sign(sign == 0 ? 1 : sign));
+        mKnockDuration = Uniform(rnd, 1.4f, 1.6f);
+        mKnockTime = 0;
+        float s = rnd.Next(2) == 0 ? -1f : 1f;
+        float currentAngle = Transform.Rotation;
+        mSpinFrom = currentAngle;
+        mSpinBy = spinFromAngle - currentAngle + s * Uniform(rnd, 180f, 360f);
+        mKnocking = true;
+        mThrown = true;
     }
 
-    /// <summary>The directions, in whole-degree steps either side of the centre line, that still meet the enemy from <paramref name="start"/>.</summary>
+    /// <summary>Attaches a trail from the spawner (a child named <see cref="TRAIL_NAME"/>).</summary>
+    public void AttachTrail()
+    {
+        if (Transform.Find(TRAIL_NAME) is not null) return;
+        KnifeManager.instance.AttachTrail(this);
+    }
+
+    /// <summary>Removes the trail child if there is one.</summary>
+    public void RemoveTrail()
+    {
+        var t = Transform.Find(TRAIL_NAME);
+        if (t is null) return;
+        var pooled = t.GameObject.GetComponent<PooledObject>();
+        if (pooled is not null && pooled.Pool.Alive())
+        {
+            t.SetParent(pooled.Pool.Transform, false);
+            pooled.ReturnToPool();
+        }
+        else
+        {
+            t.GameObject.Destroy();
+        }
+    }
+
+    /// <summary>The end of the knife: back to the spawner's pool, or destroyed when it came from none.</summary>
+    public void Despawn()
+    {
+        mFlying = false;
+        mKnocking = false;
+        mThrown = false;
+        RemoveTrail();
+        if (Pool.Alive())
+        {
+            Transform.DOKill();
+            Transform.SetParent(Pool.Transform, false);
+            ReturnToPool();
+            return;
+        }
+        GameObject.Destroy();
+    }
+
+    // ---- geometry shared with the spawner ----
+
+    /// <summary>
+    /// The enemy's angular extent as seen from <paramref name="start"/>: the last directions, in whole-degree steps
+    /// either side of the line to the centre, whose rays still meet the enemy. On a boss both are the line to its
+    /// centre. False when every direction meets the enemy (it surrounds the start point).
+    /// </summary>
     public static bool FindDirection(Vector3 start, out Vector3 minDir, out Vector3 maxDir)
     {
-        minDir = maxDir = Vector3.Zero;
+        var lm = LevelManager.instance;
+        var s = new Vector2(start.X, start.Y);
+        var enemy = lm.CurrentEnemy;
+        if (enemy is CoconutController && enemy.Alive())
+        {
+            var c = enemy.Transform.Position;
+            var d = SafeNormalize(new Vector2(c.X, c.Y) - s, Vector2.UnitX);
+            minDir = maxDir = new Vector3(d, 0);
+            return true;
+        }
+
+        var lp = lm.Transform.Position;
+        var d0 = SafeNormalize(new Vector2(lp.X, lp.Y) - s, Vector2.UnitX);
+        int mask = Layers.MaskOf(Layers.Enemy);
+        var min = d0;
+        for (int v = -1; ; v--)
+        {
+            var dir = Rotate(d0, v);
+            if (!Physics2D.Raycast(s, dir, float.PositiveInfinity, mask).Hit) break;
+            min = dir;
+            if (v < -360)
+            {
+                minDir = maxDir = new Vector3(min, 0);
+                return false;
+            }
+        }
+        minDir = new Vector3(min, 0);
+        var max = d0;
+        for (int w = 1; w <= 360; w++)
+        {
+            var dir = Rotate(d0, w);
+            if (!Physics2D.Raycast(s, dir, float.PositiveInfinity, mask).Hit)
+            {
+                maxDir = new Vector3(max, 0);
+                return true;
+            }
+            max = dir;
+        }
+        maxDir = new Vector3(max, 0);
         return false;
     }
 
-    /// <summary>Moves a start point outward along <paramref name="dir"/> until a throw along <paramref name="throwDir"/> would miss the enemy.</summary>
+    /// <summary>Steps of 0.01 at most in <see cref="FindStartPos"/>: 30 units, far past any enemy.</summary>
+    public const int sMaxStartPosSteps = 3000;
+
+    /// <summary>
+    /// Moves a start point outward along <paramref name="dir"/> in steps of 0.01 until a throw along
+    /// <paramref name="throwDir"/> would miss the enemy, then 0.05 back: the line cuts the enemy about 0.05 inside
+    /// its outermost point in that direction. The search is bounded, and a zero direction does not move the point.
+    /// </summary>
     public static void FindStartPos(ref Vector3 start, Vector3 dir, Vector3 throwDir)
     {
+        var step = new Vector2(dir.X, dir.Y);
+        var along = new Vector2(throwDir.X, throwDir.Y);
+        if (step.LengthSquared() < 1e-12f || along.LengthSquared() < 1e-12f) return;
+        int mask = Layers.MaskOf(Layers.Enemy);
+        var p = start;
+        for (int i = 0; i < sMaxStartPosSteps; i++)
+        {
+            p += dir * 0.01f;
+            if (!Physics2D.Raycast(new Vector2(p.X, p.Y), along, float.PositiveInfinity, mask).Hit) break;
+            start = p;
+        }
+        start -= dir * 0.05f;
     }
+
+    /// <summary>The z angle that turns the up axis onto <paramref name="direction"/>: -a to the right, a to the left.</summary>
+    public static float UpAngleTo(Vector2 direction)
+    {
+        if (direction.LengthSquared() < 1e-12f) return 0f;
+        var d = Vector2.Normalize(direction);
+        float a = MathF.Acos(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
+        return direction.X > 0 ? -a : a;
+    }
+
+    /// <summary>Normalised, or <paramref name="fallback"/> for a vector of about zero length (never NaN).</summary>
+    public static Vector2 SafeNormalize(Vector2 v, Vector2 fallback)
+    {
+        float l = v.Length();
+        return l > 1e-6f && float.IsFinite(l) ? v / l : fallback;
+    }
+
+    /// <summary>Turns a vector by <paramref name="degrees"/> counter-clockwise.</summary>
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    internal static float Uniform(Random rnd, float min, float max) => min + (float)rnd.NextDouble() * (max - min);
 }

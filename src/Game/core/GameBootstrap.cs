@@ -20,9 +20,14 @@ public static class GameBootstrap
         _ = MainThreadDispatcherV2.Ins;
 
         CombatScene.Build(scene);
+        var textFX = KnifeScene.Build(scene);
         PopupTemplates.Build(scene);
 
-        new GameObject(scene, "GameManager").AddComponent<GameManager>(gm => gm.isShowLog = isShowLog);
+        new GameObject(scene, "GameManager").AddComponent<GameManager>(gm =>
+        {
+            gm.isShowLog = isShowLog;
+            gm.TextFXTemplate = textFX;
+        });
 
         // The interface layer: the canvas and the main menu (the game manager initialises the menu last).
         MenuScene.Build(scene);

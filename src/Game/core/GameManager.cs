@@ -74,7 +74,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     private SaveGameData mSaveData = new();
 
     /// <summary>Damage-text template, set in the scene (the floating text effect).</summary>
-    public PooledObject? TextFXTemplate;
+    public TextFX? TextFXTemplate;
 
     /// <summary>Pool of damage texts, made at start.</summary>
     public ObjectPool? TextFXPool;
@@ -163,7 +163,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         FormularManager.Init();
         // 7. Managers, in this order:
         LevelManager.instance.Init();
-        // [combat]      KnifeManager.Init
+        KnifeManager.instance.Init();
         // [progression] BoosterManager.Init
         // [progression] OfflineGold.Init
         // [progression] DailyRewardManager.Init
@@ -497,7 +497,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         if (fx is null) return;
         var renderer = fx.GetComponentInChildren<Renderer>(true);
         if (renderer is not null) renderer.SortingOrder = 50;
-        // [combat] ((TextFX)fx).Init(content, pos, color, fontSize)
+        if (fx is TextFX text) text.Init(content, pos, color, fontSize);
     }
 
     /// <summary>"mm:ss", minutes not capped at 59.</summary>
