@@ -60,6 +60,10 @@ public class KnifeController : PooledObject
     private float mSpinFrom;
     private float mSpinBy;
 
+    private bool mFalling;
+    private Vector3 mFallVelocity;
+    private float mFallSpin;
+
     private float mAge;
     private bool mThrown;
 
@@ -93,6 +97,9 @@ public class KnifeController : PooledObject
     /// <summary>The knife is being knocked away (tumbling off, to be removed at the end of the move).</summary>
     public bool IsKnockedAway => mKnocking;
 
+    /// <summary>The knife was shaken off and falls (see <see cref="FallAway"/>).</summary>
+    public bool IsFalling => mFalling;
+
     /// <summary>Seconds since the throw.</summary>
     public float Age => mAge;
 
@@ -113,6 +120,7 @@ public class KnifeController : PooledObject
         MinDMG = 0;
         mFlying = false;
         mKnocking = false;
+        mFalling = false;
         mAge = 0;
         mThrown = false;
         RemoveTrail();
@@ -176,6 +184,11 @@ public class KnifeController : PooledObject
             StepKnock(dt);
             return;
         }
+        if (mFalling)
+        {
+            StepFall(dt);
+            return;
+        }
         if (mFlying && !mMoveDone)
         {
             StepFlight(dt);
@@ -210,6 +223,25 @@ public class KnifeController : PooledObject
         if (t >= 1f)
         {
             mKnocking = false;
+            Despawn();
+        }
+    }
+
+    private void StepFall(float dt)
+    {
+        // The same motion as FallFX: tossed up, slowing sideways, spinning down, gone below y = -10.
+        mFallVelocity.Y -= FallFX.sGravity * dt;
+        float k = Math.Clamp(dt, 0f, 1f);
+        mFallVelocity.X -= mFallVelocity.X * k;
+        mFallVelocity.Y -= mFallVelocity.Y * k;
+        mFallSpin -= mFallSpin * Math.Clamp(0.5f * dt, 0f, 1f);
+        var t = Transform;
+        var p = t.Position;
+        t.Position = new Vector3(p.X + mFallVelocity.X * dt, p.Y + mFallVelocity.Y * dt, p.Z);
+        t.Rotation += mFallSpin * dt;
+        if (t.Position.Y <= FallFX.sBottom)
+        {
+            mFalling = false;
             Despawn();
         }
     }
@@ -283,7 +315,7 @@ public class KnifeController : PooledObject
         var rnd = Rnd;
         var p = Transform.Position;
         var at = new Vector3(p.X + Uniform(rnd, -0.2f, 0.2f), p.Y + Uniform(rnd, -0.2f, 0.2f), p.Z - 1f);
-        GameManager.instance.GenerateTextFX("-" + mPower.ToString(), at, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
+        GameManager.instance.GenerateTextFX(TextFX.DamageText(mPower), at, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
     }
 
     /// <summary>Cuts every sliceable object along the knife's whole line; the knife flies on.</summary>
@@ -387,6 +419,7 @@ public class KnifeController : PooledObject
     {
         var rnd = Rnd;
         mFlying = false;
+        mFalling = false;
         mMoveDone = true;
         Transform.DOKill();
         if (Transform.Parent is not null) Transform.SetParent(null, true);
@@ -401,6 +434,26 @@ public class KnifeController : PooledObject
         mSpinFrom = currentAngle;
         mSpinBy = spinFromAngle - currentAngle + s * Uniform(rnd, 180f, 360f);
         mKnocking = true;
+        mThrown = true;
+    }
+
+    /// <summary>
+    /// The knife has lost its hold (shaken off a boss): it stops being a knife that hits anything, is detached
+    /// keeping its world pose, and falls as <see cref="FallFX"/> moves things, then goes back to the spawner.
+    /// Use this rather than removing the knife's behaviour, so the knife can be thrown again.
+    /// </summary>
+    public void FallAway(Vector3 direction)
+    {
+        mFlying = false;
+        mKnocking = false;
+        mMoveDone = true;
+        mDirection = Vector2.Zero;
+        Transform.DOKill();
+        if (Transform.Parent is not null) Transform.SetParent(null, true);
+        GameObject.Layer = Layers.Default;
+        mFallVelocity = new Vector3(direction.X, 10f, direction.Z);
+        mFallSpin = 360f;
+        mFalling = true;
         mThrown = true;
     }
 
@@ -433,6 +486,7 @@ public class KnifeController : PooledObject
     {
         mFlying = false;
         mKnocking = false;
+        mFalling = false;
         mThrown = false;
         RemoveTrail();
         if (Pool.Alive())

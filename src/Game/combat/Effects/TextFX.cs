@@ -14,6 +14,20 @@ public class TextFX : PooledObject
 
     public const float sRise = 1.2f;
 
+    // PERF: hits repeat the same few powers; their "-{0}" texts are made once.
+    private static readonly Dictionary<BigInteger, string> sDamageTexts = new(64);
+    private const int sMaxDamageTexts = 512;
+
+    /// <summary>"-{0}" with the power's display text, the same string object for the same power.</summary>
+    public static string DamageText(BigInteger power)
+    {
+        if (sDamageTexts.TryGetValue(power, out var text)) return text;
+        if (sDamageTexts.Count >= sMaxDamageTexts) sDamageTexts.Clear();
+        text = "-" + power.ToString();
+        sDamageTexts[power] = text;
+        return text;
+    }
+
     private OutlinedText? mText;
     private Vector3 mFrom;
     private float mTime;
