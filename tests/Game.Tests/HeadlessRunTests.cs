@@ -33,8 +33,9 @@ public sealed class HeadlessRunTests
             gm.SaveData.StatLevel[2] = 3;
             gm.SaveData.KnivesLevel.Add(4);
             gm.SaveData.KnivesReset.Add(1);
-            var expected = SaveGameManager.ToJson(gm.SaveData);
+            // The knives pay oranges while it runs: the state to come back is the one it quit with.
             first.Run(30);
+            var expected = SaveGameManager.ToJson(gm.SaveData);
             Assert.True(File.Exists(Path.Combine(dir, "_" + SaveGameManager.MANDATORY_SAVE_NAME)));
 
             var second = NewRun(dir, "run-device");

@@ -228,6 +228,8 @@ public sealed class EnemyTargetTests
     public void The_turret_fires_once_per_reload_and_a_turret_without_bullet_never_does()
     {
         var run = new CombatRun();
+        // The automatic knives would meet the turret too.
+        KnifeManager.instance.Enabled = false;
         var go = new GameObject(run.Scene, "CounterAttack");
         var turret = go.AddComponent<CounterAttack>();
         turret.Init(0.5f, 3f, CombatScene.BULLET_TEMPLATE);

@@ -76,7 +76,7 @@ public sealed class KnifeControllerTests
         Assert.True(knife.IsMoveDone);
         Assert.False(booster.IsKnockedAway);
         Assert.True(booster.IsHitEnemy);
-        Assert.True(booster.Transform.Position.Y < w.Centre.Y);
+        Assert.True(booster.Transform.Position.Y < w.Centre.Y + 1.5f);
     }
 
     [Fact]

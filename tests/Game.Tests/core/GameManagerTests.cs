@@ -240,14 +240,17 @@ public sealed class GameManagerTests : IDisposable
         gm.EnableX2Speed(2f);
         Assert.Equal((4f, 2f), (gm.KnifeDamageMultiplier(), gm.KnifeSpeedMultiplier()));
 
+        Assert.Equal(2, raised);
         mWorld.Host.Step(40);
         Assert.Equal((1f, 2f), (gm.KnifeDamageMultiplier(), gm.KnifeSpeedMultiplier()));
         Assert.InRange(gm.IsUsingX2Speed, 1.3f, 1.4f);
 
+        // Meanwhile the knives paid oranges, which announces a change too.
+        raised = 0;
         gm.DisableX2Speed();
         Assert.Equal(BOOST_OFF, gm.IsUsingX2Speed);
         Assert.Equal(1f, gm.KnifeSpeedMultiplier());
-        Assert.Equal(3, raised);
+        Assert.Equal(1, raised);
     }
 
     [Fact]
