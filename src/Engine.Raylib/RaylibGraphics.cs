@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -53,6 +54,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     // PERF: one reused buffer of codepoints for text, so drawing a label allocates nothing.
     private int[] mCodepoints = new int[256];
+
+    // Characters drawn as the fallback box because the atlas lacks them, each named in the log once.
+    private readonly HashSet<int> mMissingDrawn = new();
+
+    /// <summary>How many different characters were drawn without a glyph of their own (as the fallback '?').</summary>
+    public int MissingGlyphsDrawn => mMissingDrawn.Count;
 
     private sealed class Failed
     {
@@ -569,7 +576,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             {
                 int cp = mCodepoints[k];
                 if (cp == '\r') continue;
-                int gi = mFont.Lookup(cp, mFont.Fallback);
+                int gi = mFont.Lookup(cp, -1);
+                if (gi < 0)
+                {
+                    if (cp >= ' ' && mMissingDrawn.Add(cp))
+                        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Text drawn without a glyph: {char.ConvertFromUtf32(cp)} (U+{cp:X4}) in \"{text}\""));
+                    gi = mFont.Fallback;
+                }
                 if (gi < 0) continue;
                 ref var g = ref mFont.Glyph(gi);
                 var rec = mFont.Rect(gi);
