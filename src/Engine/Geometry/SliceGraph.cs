@@ -84,6 +84,12 @@ internal sealed class SliceGraph
     private int mFaceNodeCount;
     private Face[] mFaces = new Face[16];
     private int mFaceCount;
+    private int[] mTrace = new int[256];
+    private int[] mStackHe = new int[256];
+    private int[] mStamp = new int[128];
+    private int[] mPos = new int[128];
+    private int mStampCounter;
+    private bool mHole;
 
     public static SliceGraph Get() => tInstance ??= new SliceGraph();
 
@@ -272,7 +278,7 @@ internal sealed class SliceGraph
 
         BuildHalfEdges(nodes);
         TraceFaces(minArea);
-        if (mFaceCount < 2) return 0;
+        if (mFaceCount < 2 || mHole) return 0;
 
         for (int f = 0; f < mFaceCount; f++)
         {
@@ -334,38 +340,86 @@ internal sealed class SliceGraph
     {
         mFaceCount = 0;
         mFaceNodeCount = 0;
+        mHole = false;
         Array.Clear(mHeUsed, 0, mHeCount);
+        Array.Clear(mStamp, 0, mNodeCount);
+        mStampCounter = 0;
         if (mFaceNodes.Length < mHeCount) mFaceNodes = new int[Math.Max(mHeCount, mFaceNodes.Length * 2)];
+        if (mTrace.Length < mHeCount)
+        {
+            mTrace = new int[Math.Max(mHeCount, mTrace.Length * 2)];
+            mStackHe = new int[mTrace.Length];
+        }
         for (int e = 0; e < mHeCount; e++)
         {
             if (mHeUsed[e]) continue;
-            int start = mFaceNodeCount, votes = 0, cur = e, steps = 0;
+            int length = 0, cur = e;
             bool ok = true;
             while (true)
             {
                 mHeUsed[cur] = true;
-                mFaceNodes[mFaceNodeCount++] = mHeFrom[cur];
-                votes += mHeDir[cur];
+                mTrace[length++] = cur;
                 int next = NextHalfEdge(cur);
                 if (next == e) break;
-                if (next < 0 || mHeUsed[next] || ++steps > mHeCount)
+                if (next < 0 || mHeUsed[next] || length > mHeCount)
                 {
                     ok = false;
                     break;
                 }
                 cur = next;
             }
-            int length = ok ? CleanFace(start, mFaceNodeCount - start) : 0;
-            double area = length >= 3 ? FaceArea(start, length) : 0;
-            if (length < 3 || area < minArea || area <= mEps2)
-            {
-                mFaceNodeCount = start;
-                continue;
-            }
-            mFaceNodeCount = start + length;
-            if (mFaceCount == mFaces.Length) Array.Resize(ref mFaces, mFaceCount * 2);
-            mFaces[mFaceCount++] = new Face { Start = start, Length = length, Area = area, Votes = votes };
+            if (ok) SplitAtRepeats(length, minArea);
         }
+    }
+
+    /// <summary>
+    /// A traced face that passes a node twice is cut there into loops, each a face of its own. A loop that
+    /// winds clockwise is a hole that touches the rest at one point (an outline touching the boundary from
+    /// inside); such a cut cannot give simple pieces, and <see cref="mHole"/> marks it.
+    /// </summary>
+    private void SplitAtRepeats(int length, float minArea)
+    {
+        int stamp = ++mStampCounter, top = 0;
+        for (int k = 0; k < length; k++)
+        {
+            int he = mTrace[k], node = mHeFrom[he];
+            if (mStamp[node] == stamp)
+            {
+                int p = mPos[node];
+                EmitLoop(p, top, minArea);
+                for (int j = p + 1; j < top; j++) mStamp[mHeFrom[mStackHe[j]]] = 0;
+                top = p;
+            }
+            mStackHe[top] = he;
+            mPos[node] = top;
+            mStamp[node] = stamp;
+            top++;
+        }
+        EmitLoop(0, top, minArea);
+    }
+
+    private void EmitLoop(int from, int to, float minArea)
+    {
+        int start = mFaceNodeCount, votes = 0;
+        for (int k = from; k < to; k++)
+        {
+            int he = mStackHe[k];
+            mFaceNodes[mFaceNodeCount++] = mHeFrom[he];
+            votes += mHeDir[he];
+        }
+        int length = mFaceNodeCount - start;
+        double raw = length >= 3 ? FaceArea(start, length) : 0;
+        if (raw < -1e3 * mEps2) mHole = true;
+        length = raw > 0 ? CleanFace(start, length) : 0;
+        double area = length >= 3 ? FaceArea(start, length) : 0;
+        if (length < 3 || area < minArea || area <= mEps2)
+        {
+            mFaceNodeCount = start;
+            return;
+        }
+        mFaceNodeCount = start + length;
+        if (mFaceCount == mFaces.Length) Array.Resize(ref mFaces, mFaceCount * 2);
+        mFaces[mFaceCount++] = new Face { Start = start, Length = length, Area = area, Votes = votes };
     }
 
     /// <summary>The next half-edge of the face: the first one clockwise from the way back.</summary>
@@ -624,6 +678,8 @@ internal sealed class SliceGraph
         mParent = new int[n];
         mRootHasBoundary = new bool[n];
         mFirstOut = new int[n];
+        mStamp = new int[n];
+        mPos = new int[n];
     }
 
     private static double Dist2(double ax, double ay, double bx, double by)

@@ -244,6 +244,83 @@ public class SlicerTests
         Assert.True(cuts > 500, $"only {cuts} cuts happened");
     }
 
+    [Theory]
+    // The bite's corner sits on the outline's inner corner and the rest of it lies inside: the rest would
+    // be a hole that touches the edge at one point, which no simple piece can show. No cut.
+    [InlineData(new float[] { -1, -1.5f, -0.5f, -1.5f, -0.5f, 0.5f, -1, 0.5f }, 0)]
+    // The bite shares part of the bottom edge: a proper notch.
+    [InlineData(new float[] { -1, -2, 0, -2, 0, -1, -1, -1 }, 2)]
+    // The bite runs along the inner edges of the step and out through the bottom.
+    [InlineData(new float[] { -1, -2.5f, -1, 0.5f, -1.5f, 0.5f, -1.5f, -2.5f }, 2)]
+    public void Outline_cuts_that_run_along_edges_and_corners(float[] cutter, int expectedPieces)
+    {
+        // A step: low on the left, high on the right, with its inner corner at (-1, 0.5).
+        var food = Shapes.P(-1.5f, -2, 1, -2, 1, 1.5f, -1, 1.5f, -1, 0.5f, -1.5f, 0.5f);
+        var pieces = new List<SlicePiece>();
+        Assert.Equal(expectedPieces, Slicer.SliceOutline(food, Shapes.Uvs(food), Shapes.P(cutter), pieces));
+        if (expectedPieces > 0) AssertValidPieces(food, pieces, Slicer.DefaultMinArea);
+    }
+
+    [Fact]
+    public void Grid_aligned_shapes_and_cuts_keep_every_property()
+    {
+        // Everything on a half-unit grid: cuts run along edges, through vertices and corner to corner.
+        var rng = new Random(424242);
+        var pieces = new List<SlicePiece>();
+        int cuts = 0;
+        for (int round = 0; round < 1500; round++)
+        {
+            var poly = Skyline(rng);
+            var uv = Shapes.Uvs(poly);
+            float x0 = rng.Next(-4, 4) * 0.5f, y0 = rng.Next(-4, 4) * 0.5f, w = rng.Next(1, 5) * 0.5f, h = rng.Next(1, 5) * 0.5f;
+            var cutter = rng.Next(3) switch
+            {
+                0 => Shapes.P(x0, y0, x0 + w, y0, x0 + w, y0 + h, x0, y0 + h),
+                1 => Shapes.P(x0, y0, x0 + w, y0, x0, y0 + h),
+                _ => Shapes.P(x0, y0 + h / 2, x0 + w / 2, y0, x0 + w, y0 + h / 2, x0 + w / 2, y0 + h, x0 + w / 4, y0 + h / 2),
+            };
+            var through = new Vector2(rng.Next(-6, 6) * 0.5f, rng.Next(-4, 4) * 0.5f);
+            var d = rng.Next(3) switch { 0 => new Vector2(0, 1), 1 => new Vector2(1, 1), _ => new Vector2(1, 0) };
+            var centre = new Vector2(rng.Next(-4, 4) * 0.5f, rng.Next(-4, 4) * 0.5f);
+            for (int op = 0; op < 3; op++)
+            {
+                pieces.Clear();
+                int n = op switch
+                {
+                    0 => Slicer.SliceOutline(poly, uv, cutter, pieces),
+                    1 => Slicer.SliceLine(poly, uv, through - d * 10, through + d * 10, pieces),
+                    _ => Slicer.SliceBurst(poly, uv, centre, 4 * (1 + round % 2), 45 * (round % 2), pieces),
+                };
+                if (n == 0) continue;
+                AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+                cuts++;
+            }
+        }
+        Assert.True(cuts > 1500, $"only {cuts} cuts happened");
+    }
+
+    /// <summary>A row of columns of random heights on the half-unit grid, standing on y = -2.</summary>
+    private static Vector2[] Skyline(Random rng)
+    {
+        var top = new List<Vector2>();
+        float x = -1.5f;
+        int columns = rng.Next(2, 7);
+        for (int i = 0; i < columns; i++)
+        {
+            float height = rng.Next(1, 8) * 0.5f - 1.5f;
+            if (top.Count == 0 || top[^1].Y != height) top.Add(new Vector2(x, height));
+            else top.RemoveAt(top.Count - 1);
+            x += 0.5f * rng.Next(1, 3);
+            top.Add(new Vector2(x, height));
+        }
+        var ring = new List<Vector2> { new(x, -2), new(-1.5f, -2) };
+        ring.Reverse();
+        for (int i = top.Count - 1; i >= 0; i--) ring.Add(top[i]);
+        var p = ring.ToArray();
+        PolygonMath.EnsureCounterClockwise(p);
+        return p;
+    }
+
     /// <summary>
     /// Sorted angles on an ellipse make a convex polygon; random radii make a concave star-shaped one.
     /// Points are snapped to a grid now and then so that collinear runs and exact hits on vertices occur.
