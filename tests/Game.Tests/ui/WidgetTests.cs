@@ -186,3 +186,100 @@ public sealed class WidgetTests : IDisposable
         Assert.True(go.IsDestroyed);
     }
 }
+
+public sealed class ScrollSnapTests : IDisposable
+{
+    private readonly TestWorld mWorld = new();
+    private readonly AScrollSnap mSnap;
+    private readonly RectTransform[] mPages = new RectTransform[3];
+
+    public ScrollSnapTests()
+    {
+        var canvas = Ui.CreateCanvas(mWorld.Scene);
+        var view = Ui.CreateRect("Pager", canvas);
+        view.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 800));
+        view.GameObject.AddComponent<Image>().Color = Color.Clear;
+        mSnap = view.GameObject.AddComponent<AScrollSnap>();
+        var content = Ui.CreateRect("Content", view);
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        var row = content.GameObject.AddComponent<LinearLayout>();
+        row.Axis = Axis.Horizontal;
+        row.FitContent = true;
+        content.SizeDelta = new Vector2(2400, 800);
+        mSnap.Content = content;
+        for (int i = 0; i < mPages.Length; i++)
+        {
+            mPages[i] = Ui.CreateRect("Page" + i, content);
+            mPages[i].SizeDelta = new Vector2(800, 800);
+            mPages[i].GameObject.AddComponent<Image>().Color = Color.Clear;
+        }
+        mWorld.Host.Step(3);
+    }
+
+    public void Dispose() => mWorld.Dispose();
+
+    private void Drag(float screenDx)
+    {
+        var from = new Vector2(270, 480);
+        mWorld.Host.SetPointer(from, true);
+        mWorld.Host.Step();
+        for (int i = 1; i <= 8; i++)
+        {
+            mWorld.Host.SetPointer(from + new Vector2(screenDx * i / 8f, 0), true);
+            mWorld.Host.Step();
+        }
+        mWorld.Host.SetPointer(from + new Vector2(screenDx, 0), false);
+        mWorld.Host.Step(30);
+    }
+
+    [Theory]
+    [InlineData(-14f, true, 0)]  // 28 canvas units: under 5 % of a page, snaps back
+    [InlineData(-60f, true, 1)]  // 120 units: one page on
+    [InlineData(-60f, false, 1)] // page 1 hidden: the next active page is the old page 2, now index 1
+    public void A_drag_turns_one_page_past_5_percent_and_skips_hidden_pages(float screenDx, bool middleShown, int expected)
+    {
+        mPages[1].GameObject.SetActive(middleShown);
+        mWorld.Host.Step(2);
+        int told = -1;
+        mSnap.EventSnapIndexChanged += i => told = i;
+        Drag(screenDx);
+        Assert.Equal(expected, mSnap.LastIndex);
+        Assert.Equal(expected, told);
+        var shown = middleShown ? mPages[expected] : mPages[expected == 0 ? 0 : 2];
+        Assert.Equal(mSnap.Viewport.ScreenRect.X, shown.ScreenRect.X, 1);
+    }
+}
+
+public sealed class ButtonFXTests : IDisposable
+{
+    private readonly TestWorld mWorld = new();
+
+    public void Dispose() => mWorld.Dispose();
+
+    [Fact]
+    public void The_pulse_skips_a_button_that_cannot_be_pressed_but_keeps_its_rhythm_and_rests_when_disabled()
+    {
+        var canvas = Ui.CreateCanvas(mWorld.Scene);
+        var button = Ui.CreateButton("TimeBoss", canvas, "", Color.White);
+        button.Interactable = false;
+        var fx = button.GameObject.AddComponent<ButtonFX>(f => { f.RateTime = 0.5f; f.Duration = 0.2f; });
+        float biggest = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            mWorld.Host.Step();
+            biggest = MathF.Max(biggest, button.Transform.LocalScale.X);
+        }
+        Assert.Equal(1f, biggest);
+
+        button.Interactable = true;
+        for (int i = 0; i < 45; i++)
+        {
+            mWorld.Host.Step();
+            biggest = MathF.Max(biggest, button.Transform.LocalScale.X);
+        }
+        Assert.InRange(biggest, 1.1f, 1.16f);
+
+        fx.Enabled = false;
+        Assert.Equal(1f, button.Transform.LocalScale.X);
+    }
+}

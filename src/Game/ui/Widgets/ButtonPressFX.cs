@@ -48,7 +48,7 @@ public sealed class ButtonPressFX : Component, IPointerDownHandler, IPointerUpHa
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!PlaySound || (mButton is not null && !mButton.IsInteractable())) return;
+        if (!PlaySound || (mButton is not null && !mButton.IsInteractable()) || InClosingPopup()) return;
         if (SoundManager.IsInstanceValid()) SoundManager.instance.PlaySFX(Sound);
     }
 
@@ -69,6 +69,14 @@ public sealed class ButtonPressFX : Component, IPointerDownHandler, IPointerUpHa
     }
 
     protected override void OnDisable() => SetPressed(false);
+
+    // A popup playing its close takes no clicks, so its buttons make no sound either.
+    private bool InClosingPopup()
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<PopupBase>() is { } popup) return popup.IsClosing;
+        return false;
+    }
 
     private void SetPressed(bool pressed)
     {
