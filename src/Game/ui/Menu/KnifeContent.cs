@@ -16,7 +16,7 @@ public class KnifeContent : UIBehaviour
     public const string TEXT_EVOLVE = "Evolve";
     public const string TEXT_VIP_EVOLVE = "VIP Evolve";
 
-    public static readonly Color sLockedRed = new(255, 86, 86);
+    public static readonly Color sLockedRed = new(255, 104, 104);
 
     public Label? KnifeNameText;
     public Label? LevelText;

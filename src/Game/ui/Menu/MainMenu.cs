@@ -156,6 +156,15 @@ public partial class MainMenu : SingletonUI<MainMenu>
         // 9. One knife row per knife of the roster, after the hidden template.
         BuildKnifeRows(gm);
 
+        // The booster rows come with the booster manager: until it runs, its tab stays shut.
+        // [progression] BoosterManager: open the booster tab and fill its page with the booster rows.
+        RowParts.SetButtonLook(BoosterTabButton, false);
+        if (TabContent.Length > (int)eTab.Booster)
+        {
+            var bp = TabContent[(int)eTab.Booster].Transform;
+            for (int i = 0; i < bp.ChildCount; i++) bp.GetChild(i).GameObject.SetActive(false);
+        }
+
         LayoutPages();
         // The stat rows are ready at once, with the record loaded.
         mStatRows.Clear();
@@ -165,15 +174,6 @@ public partial class MainMenu : SingletonUI<MainMenu>
             mStatRows[i].Setup();
             mStatRows[i].UpdateUI();
         }
-        // The booster rows come with the booster manager: until it runs, its tab stays shut.
-        // [progression] BoosterManager: open the booster tab and fill its page with the booster rows.
-        if (BoosterTabButton is not null) BoosterTabButton.Interactable = false;
-        if (TabContent.Length > (int)eTab.Booster)
-        {
-            var bp = TabContent[(int)eTab.Booster].Transform;
-            for (int i = 0; i < bp.ChildCount; i++) bp.GetChild(i).GameObject.SetActive(false);
-        }
-
         // 10. Drags of the strip.
         ScrollView?.OnValueChanged.AddListener(OnScrollValueChanged);
 
@@ -187,6 +187,29 @@ public partial class MainMenu : SingletonUI<MainMenu>
 
         // 12. One frame later the strip moves to the knife page.
         gm.RunFunctionWithDelay(SelectKnifeTab);
+        DebugOpenTab();
+    }
+
+    /// <summary>
+    /// Desktop look check: QUENMARROW_MENU_TAB=Knife|Upgrade|Booster|Shop scrolls the strip to that tab shortly
+    /// after start, so a screenshot run shows it.
+    /// </summary>
+    private void DebugOpenTab()
+    {
+        var name = Environment.GetEnvironmentVariable("QUENMARROW_MENU_TAB");
+        if (string.IsNullOrWhiteSpace(name)) return;
+        if (!Enum.TryParse<eTab>(name.Trim(), true, out var tab) || tab == eTab.NUM)
+        {
+            Log.Warning("QUENMARROW_MENU_TAB names no tab: " + name);
+            return;
+        }
+        StartCoroutine(CRDebugOpenTab(tab));
+    }
+
+    private System.Collections.IEnumerator CRDebugOpenTab(eTab tab)
+    {
+        yield return new WaitForSecondsRealtime(0.5f);
+        SelectTab(tab, true, -1);
     }
 
     private void BuildKnifeRows(GameManager gm)
@@ -227,7 +250,9 @@ public partial class MainMenu : SingletonUI<MainMenu>
         for (int i = 0; i < TabContent.Length; i++)
         {
             var page = TabContent[i];
-            if (i != (int)eTab.Knife) page.SetSizeWithCurrentAnchors(0, view);
+            // A tab that cannot be opened takes no room on the strip, so a drag never lands on an empty page.
+            bool shut = i < mTabButtons.Length && mTabButtons[i] is { Interactable: false };
+            if (i != (int)eTab.Knife) page.SetSizeWithCurrentAnchors(0, shut ? 0f : view);
             float w = page.Size.X;
             page.AnchoredPosition = new Vector2(x + page.Pivot.X * w, page.AnchoredPosition.Y);
             x += w;

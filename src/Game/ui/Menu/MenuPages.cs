@@ -122,6 +122,6 @@ public static class ShopPage
         button.GameObject.Name = "BuyButton";
         priceText.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The purchase itself is the shop's: until the shop is open for business the button shows its price but does not act.
-        button.Interactable = false;
+        RowParts.SetButtonLook(button, false);
     }
 }

@@ -103,8 +103,8 @@ public static class KnifeRowTemplate
         Top(name.RectTransform, 14f, 52f, 14f);
         name.GameObject.AddComponent<LocalizationText>();
 
-        var level = RowParts.Text("LevelText", ct, "", 28f);
-        Top(level.RectTransform, 66f, 38f, 14f);
+        var level = RowParts.Text("LevelText", ct, "", 31f);
+        Top(level.RectTransform, 64f, 42f, 12f);
         level.GameObject.AddComponent<LocalizationText>();
 
         // The knife on a dark inset, upright and a little tilted, as if on a rack.

@@ -1,0 +1,40 @@
+namespace Quenmarrow.Smoke.Tests;
+
+/// <summary>The main menu in the real window: a click on a tab button makes that tab the current one.</summary>
+public sealed class MenuSmokeTests
+{
+    // The 540x960 window: the tab bar's buttons sit along the bottom, 130 pixels apart.
+    private const int sTabY = 885;
+    private static readonly int[] sTabLeftX = [30, 160, 290, 420];
+
+    /// <summary>The highlighted tab's warm orange (pixels are 0xRRGGBBAA).</summary>
+    private static bool IsWarm(uint rgba) => (rgba >> 24) > 200 && (rgba >> 8 & 0xFF) < 120;
+
+    [WindowFact]
+    public void Clicking_the_upgrade_tab_makes_it_current()
+    {
+        Assert.True(DesktopRunner.FindOnPath("xdotool") is not null, "xdotool is required here: install it (.ci/run does).");
+        var dir = DesktopRunner.NewTempDir("menu-tabs");
+        var data = Path.Combine(dir, "data");
+        var shot = Path.Combine(dir, "shot.png");
+        string script = $"""
+            $GAME --frames 420 --data-dir '{data}' --seed 1 --culture en-US --screenshot '{shot}' &
+            pid=$!
+            win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
+            for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
+            sleep 1
+            xdotool mousemove --window "$win" 205 916 mousedown 1
+            sleep 0.2
+            xdotool mouseup 1
+            wait $pid
+            """;
+
+        var run = DesktopRunner.RunScriptUnderXvfb(script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var pic = Picture.Load(shot);
+        Assert.True(IsWarm(pic.At(sTabLeftX[1], sTabY)), $"the upgrade tab is not highlighted: {pic.At(sTabLeftX[1], sTabY):X6}");
+        Assert.False(IsWarm(pic.At(sTabLeftX[0], sTabY)), $"the knife tab is still highlighted: {pic.At(sTabLeftX[0], sTabY):X6}");
+        DesktopRunner.Cleanup(dir);
+    }
+}
