@@ -133,7 +133,8 @@ public static class PopupStyle
     }
 
     /// <summary>A kit button with a caption bound to <paramref name="text"/> (or plain text via the returned label).</summary>
-    public static Button CreateButton(Transform parent, string name, eLocalizationID? text, ePopupButton color, Vector2 size)
+    /// <remarks>With <paramref name="iconPath"/> a kit icon (the ad camera, an orange, a diamond) sits left of the caption.</remarks>
+    public static Button CreateButton(Transform parent, string name, eLocalizationID? text, ePopupButton color, Vector2 size, string? iconPath = null)
     {
         var scene = parent.GameObject.Scene;
         string path = "Sprites/UI/Button_" + color;
@@ -146,6 +147,17 @@ public static class PopupStyle
         var caption = TitleLabel(img.Transform, "Text", sButtonTextSize, OutlineOf(color));
         caption.RectTransform.Stretch(28, 28, 10, 22);
         if (text is { } key) Bind(caption, key);
+        if (iconPath is not null)
+        {
+            float side = size.Y * 0.62f;
+            var icon = Ui.CreateImage("Icon", caption.Transform, Color.White, 0f, Sprite(scene, iconPath));
+            icon.RaycastTarget = false;
+            icon.PreserveAspect = true;
+            icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(side, side));
+            caption.RectTransform.Stretch(28 + side + 8, 28, 10, 22);
+            // The icon is the caption's child so it sinks with it; it stays at the button's left edge.
+            icon.RectTransform.AnchoredPosition = new Vector2(-side - 8, 0f);
+        }
         img.GameObject.AddComponent<ButtonPressFX>(fx =>
         {
             fx.NormalSprite = img.Sprite;

@@ -41,9 +41,11 @@ public sealed class ButtonFX : Component
     private IEnumerator CRPulse()
     {
         yield return new WaitForSeconds((float)Scene.Services.Random.NextDouble());
+        WaitForSeconds? wait = null;
         while (true)
         {
-            yield return new WaitForSeconds(RateTime);
+            if (wait is null || wait.Seconds != RateTime) wait = new WaitForSeconds(RateTime);
+            yield return wait;
             if (mButton is not null && !mButton.IsInteractable()) continue;
             float half = Duration * 0.5f;
             Transform.DOScale(mInitScale * sPulseScale, half).SetLoops(2, LoopType.Yoyo);
