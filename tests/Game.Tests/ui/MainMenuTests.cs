@@ -204,6 +204,50 @@ public sealed class MainMenuTests : IDisposable
     }
 }
 
+public sealed class CanvasManagerTests : IDisposable
+{
+    private readonly MenuWorld mW = new();
+
+    public void Dispose() => mW.Dispose();
+
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(2.5f, 128)]
+    [InlineData(4f, 255)]
+    [InlineData(7f, 255)]
+    public void TheGlowFadesToAThirdOfThePowerAboveOne(float power, int alpha)
+    {
+        var cm = CanvasManager.instance;
+        cm.OnTapPowerChanged(power);
+        mW.Host.Step(30);
+        Assert.InRange(cm.FXImage!.Color.A, alpha - 2, alpha + 2);
+    }
+
+    [Fact]
+    public void ViewportAndCanvasPointsConvertThroughTheCanvasSize()
+    {
+        var cm = CanvasManager.instance;
+        var size = cm.GetUISize();
+        Assert.Equal(new Vector2(1080f, 1920f), size);
+        Assert.Equal(new Vector3(-540f, 960f, 0f), cm.ViewportToCanvasPoint(new Vector3(0f, 1f, 0f)));
+        Assert.Equal(Vector3.Zero, cm.ViewportToCanvasPoint(new Vector3(0.5f, 0.5f, 0f)));
+        var scale = cm.Transform.LocalScale;
+        var vp = cm.CanvasPointToViewport(new Vector3(540f, 960f, 0f));
+        Assert.Equal(540f / (1080f * scale.X), vp.X, 3);
+        Assert.Equal(960f / (1920f * scale.Y), vp.Y, 3);
+    }
+
+    [Fact]
+    public void TheGreyMaterialGreysOnlyWhileApplied()
+    {
+        var img = mW.Menu.KnifeRows[1].IconImage!;
+        UiMaterial.Apply(img, CanvasManager.instance.GrayscaleMat);
+        Assert.True(img.Grey);
+        UiMaterial.Apply(img, null);
+        Assert.False(img.Grey);
+    }
+}
+
 public sealed class HPBarTests : IDisposable
 {
     private readonly TestWorld mWorld = new();

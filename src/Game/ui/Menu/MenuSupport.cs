@@ -62,7 +62,9 @@ public static class MenuFX
         var canvas = CanvasManager.instance;
         if (canvas.UpgradeFX is null) return;
         var fx = canvas.UpgradeFX.Instantiate(canvas.Transform);
-        fx.Transform.Position = at.Position;
+        // The burst centres on the button's rectangle, wherever its pivot is.
+        var centre = at.GameObject.GetComponent<RectTransform>() is { } rt ? at.TransformPoint(rt.Rect.Center) : new Vector2(at.Position.X, at.Position.Y);
+        fx.Transform.Position = new Vector3(centre, at.Position.Z);
         fx.Destroy(sBurstLifetime);
     }
 }
