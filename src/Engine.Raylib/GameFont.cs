@@ -37,6 +37,63 @@ internal sealed unsafe class GameFont : IDisposable
     public int Fallback { get; }
     public float SpaceAdvance { get; }
 
+    /// <summary>Side of the smooth disc drawn into the atlas.</summary>
+    public const int DiscSize = 512;
+
+    /// <summary>Where the atlas holds a white disc with a soft rim (circles, rounded corners); empty when it had no room.</summary>
+    public Rectangle Disc { get; private init; }
+
+    /// <summary>Where the atlas holds an opaque white patch (rectangles, strokes, plain meshes); empty when it had no room.</summary>
+    public Rectangle White { get; private init; }
+
+    /// <summary>
+    /// PERF: puts a disc and a white patch into the free rows below the glyphs, so text, panels, circles and
+    /// lines all draw from one texture and a frame of interface needs few texture changes.
+    /// </summary>
+    private static (Rectangle Disc, Rectangle White) AddShapes(ref Font font)
+    {
+        float bottom = 0;
+        for (int i = 0; i < font.GlyphCount; i++) bottom = MathF.Max(bottom, font.Recs[i].Y + font.Recs[i].Height + font.GlyphPadding);
+        // Block-aligned, so the disc's mipmaps never mix with glyphs.
+        int y = ((int)bottom / DiscSize + 1) * DiscSize;
+        if (y + DiscSize > font.Texture.Height || font.Texture.Width < 2 * DiscSize) return default;
+        var img = Raylib_cs.Raylib.LoadImageFromTexture(font.Texture);
+        if (img.Format != PixelFormat.UncompressedGrayAlpha || img.Width != font.Texture.Width || img.Height != font.Texture.Height)
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+            return default;
+        }
+        var px = (byte*)img.Data;
+        float c = DiscSize / 2f, r = c - 1f;
+        for (int dy = 0; dy < DiscSize; dy++)
+        {
+            for (int dx = 0; dx < DiscSize; dx++)
+            {
+                float fx = dx + 0.5f - c, fy = dy + 0.5f - c;
+                float a = Math.Clamp(r - MathF.Sqrt(fx * fx + fy * fy) + 0.5f, 0f, 1f);
+                int at = ((y + dy) * img.Width + dx) * 2;
+                px[at] = 255;
+                px[at + 1] = (byte)(a * 255f + 0.5f);
+            }
+        }
+        // A 32-texel white block in the next free block; its middle is sampled, so mipmaps keep it white.
+        for (int dy = 0; dy < 32; dy++)
+        {
+            for (int dx = 0; dx < 32; dx++)
+            {
+                int at = ((y + dy) * img.Width + DiscSize + dx) * 2;
+                px[at] = 255;
+                px[at + 1] = 255;
+            }
+        }
+        var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+        if (tex.Id == 0) return default;
+        Raylib_cs.Raylib.UnloadTexture(font.Texture);
+        font.Texture = tex;
+        return (new Rectangle(0, y, DiscSize, DiscSize), new Rectangle(DiscSize, y, 32, 32));
+    }
+
     /// <summary>Milliseconds the load took (file, rasterising, atlas, upload, mipmaps).</summary>
     public double LoadMilliseconds { get; private init; }
 
@@ -49,10 +106,11 @@ internal sealed unsafe class GameFont : IDisposable
             var font = Raylib_cs.Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
             if (Raylib_cs.Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
             {
+                var extras = AddShapes(ref font);
                 Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
-                return new GameFont(font, true) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds };
+                return new GameFont(font, true) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds, Disc = extras.Disc, White = extras.White };
             }
             Log.Error($"Font {path} did not load; using the built-in font.");
         }

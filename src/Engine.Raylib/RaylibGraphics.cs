@@ -28,12 +28,15 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private RectF mPicture;
     private BlendMode mBlend = BlendMode.Alpha;
     private uint mWhiteTexture;
+    private static Vector2 sWhiteUv;
     private Shader mGrey;
     private bool mGreyReady;
     private Texture2D mDisc;
+    private uint mDiscTex;
+    private float mDiscTexW, mDiscTexH, mDiscX, mDiscY;
 
-    /// <summary>Side of the smooth disc texture that circles and rounded corners are cut from.</summary>
-    private const int DiscSize = 512;
+    /// <summary>Side of the smooth disc that circles and rounded corners are cut from.</summary>
+    private const int DiscSize = GameFont.DiscSize;
 
     /// <summary>Desaturates what it draws: the texel times the tint, turned to its luminance.</summary>
     private const string GreyFragment =
@@ -51,6 +54,25 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             finalColor = vec4(l, l, l, c.a);
         }
         """;
+
+    // Batch counters: every texture change is a new draw call; blend, clip and shader changes flush the batch.
+    private static uint sBound;
+    private static long sTextureChanges;
+    private static long sFlushes;
+    private long mFrames;
+
+    /// <summary>Average texture changes (draw calls) and batch flushes per frame so far.</summary>
+    public (double DrawCalls, double Flushes) BatchStats => mFrames == 0 ? (0, 0) : (sTextureChanges / (double)mFrames, sFlushes / (double)mFrames);
+
+    private static void Bind(uint id)
+    {
+        if (id != sBound)
+        {
+            sBound = id;
+            sTextureChanges++;
+        }
+        Rlgl.SetTexture(id);
+    }
 
     // PERF: one reused buffer of codepoints for text, so drawing a label allocates nothing.
     private int[] mCodepoints = new int[256];
@@ -70,8 +92,26 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public RaylibGraphics(string fontPath, int[] codepoints)
     {
         mFont = GameFont.Load(fontPath, codepoints);
-        mWhiteTexture = Rlgl.GetTextureIdDefault();
-        mDisc = MakeDisc();
+        var font = mFont.Font;
+        if (mFont.Disc.Width > 0)
+        {
+            // Shapes and text share the font's atlas.
+            mDiscTex = font.Texture.Id;
+            mDiscTexW = font.Texture.Width;
+            mDiscTexH = font.Texture.Height;
+            mDiscX = mFont.Disc.X;
+            mDiscY = mFont.Disc.Y;
+            mWhiteTexture = font.Texture.Id;
+            sWhiteUv = new Vector2((mFont.White.X + mFont.White.Width / 2f) / font.Texture.Width, (mFont.White.Y + mFont.White.Height / 2f) / font.Texture.Height);
+        }
+        else
+        {
+            mWhiteTexture = Rlgl.GetTextureIdDefault();
+            sWhiteUv = Vector2.Zero;
+            mDisc = MakeDisc();
+            mDiscTex = mDisc.Id;
+            mDiscTexW = mDiscTexH = DiscSize;
+        }
         mGrey = RL.LoadShaderFromMemory(null, GreyFragment);
         mGreyReady = RL.IsShaderValid(mGrey) && mGrey.Id != Rlgl.GetShaderIdDefault();
         if (!mGreyReady) Log.Warning("The grey shader did not compile; locked pictures are drawn dimmed instead.");
@@ -91,6 +131,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         mPicture = new RectF(0, 0, width, height);
         mClips.Clear();
         mBlend = BlendMode.Alpha;
+        mFrames++;
+        sBound = uint.MaxValue;
         RL.BeginBlendMode(RlBlend.Alpha);
         // Mirrored model matrices flip the winding; a 2D game wants every triangle drawn.
         Rlgl.DisableBackfaceCulling();
@@ -176,7 +218,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         // Begin first: a change of draw mode resets the batch's texture to the default one.
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texture);
+        Bind(texture);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(t0.X, t0.Y);
@@ -303,6 +345,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             DrawSpriteRect(sprite, screenRect, new Color(d, d, d, tint.A), rotationDegrees);
             return;
         }
+        sFlushes += 2;
         RL.BeginShaderMode(mGrey);
         DrawSpriteRect(sprite, screenRect, tint, rotationDegrees);
         RL.EndShaderMode();
@@ -329,15 +372,15 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             // draw that keeps the batch's quad mode, so a triangle-mode draw would be read as quads (stray strips).
             Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(id);
+            Bind(id);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
             for (int i = start; i < end; i += 3)
             {
                 int a = indices[i], b = indices[i + 1], c = indices[i + 2];
                 if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length) continue;
-                MeshVertex(positions[a], textured ? uvs[a] : default, toScreen);
-                MeshVertex(positions[b], textured ? uvs[b] : default, toScreen);
-                MeshVertex(positions[c], textured ? uvs[c] : default, toScreen);
+                MeshVertex(positions[a], textured ? uvs[a] : sWhiteUv, toScreen);
+                MeshVertex(positions[b], textured ? uvs[b] : sWhiteUv, toScreen);
+                MeshVertex(positions[c], textured ? uvs[c] : sWhiteUv, toScreen);
                 MeshVertex(positions[c], textured ? uvs[c] : default, toScreen);
             }
             Rlgl.End();
@@ -356,7 +399,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void FillRect(RectF r, Color color)
     {
         if (color.A == 0) return;
-        RL.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), C(color));
+        var w = sWhiteUv;
+        Quad(mWhiteTexture, new(r.X, r.Y), w, new(r.X, r.YMax), w, new(r.XMax, r.YMax), w, new(r.XMax, r.Y), w, color);
     }
 
     private static float Roundness(RectF r, float radius)
@@ -369,32 +413,32 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         float rad = MathF.Min(radiusPx, MathF.Min(r.Width, r.Height) / 2f);
-        if (rad <= 0.5f || mDisc.Id == 0)
+        if (rad <= 0.5f || mDiscTex == 0)
         {
             if (rad <= 0.5f) FillRect(r, color);
             else RL.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), Roundness(r, radiusPx), 0, C(color));
             return;
         }
         // PERF: nine quads on the disc texture: its quarters are the corners, its middle row and column the sides.
-        float c = DiscSize / 2f, tw = DiscSize, th = DiscSize;
+        float c = DiscSize / 2f, tw = mDiscTexW, th = mDiscTexH, ox = mDiscX, oy = mDiscY;
         float x0 = r.X, x1 = r.X + rad, x2 = r.XMax - rad, y0 = r.Y, y1 = r.Y + rad, y2 = r.YMax - rad;
         float w = x2 - x1, h = y2 - y1;
-        uint id = mDisc.Id;
-        RectQuad(id, tw, th, 0, 0, c, c, x0, y0, rad, rad, color);
-        RectQuad(id, tw, th, c, 0, c, c, x2, y0, rad, rad, color);
-        RectQuad(id, tw, th, 0, c, c, c, x0, y2, rad, rad, color);
-        RectQuad(id, tw, th, c, c, c, c, x2, y2, rad, rad, color);
+        uint id = mDiscTex;
+        RectQuad(id, tw, th, ox, oy, c, c, x0, y0, rad, rad, color);
+        RectQuad(id, tw, th, ox + c, oy, c, c, x2, y0, rad, rad, color);
+        RectQuad(id, tw, th, ox, oy + c, c, c, x0, y2, rad, rad, color);
+        RectQuad(id, tw, th, ox + c, oy + c, c, c, x2, y2, rad, rad, color);
         if (w > 0)
         {
-            RectQuad(id, tw, th, c - 0.5f, 0, 1, c, x1, y0, w, rad, color);
-            RectQuad(id, tw, th, c - 0.5f, c, 1, c, x1, y2, w, rad, color);
+            RectQuad(id, tw, th, ox + c - 0.5f, oy, 1, c, x1, y0, w, rad, color);
+            RectQuad(id, tw, th, ox + c - 0.5f, oy + c, 1, c, x1, y2, w, rad, color);
         }
         if (h > 0)
         {
-            RectQuad(id, tw, th, 0, c - 0.5f, c, 1, x0, y1, rad, h, color);
-            RectQuad(id, tw, th, c, c - 0.5f, c, 1, x2, y1, rad, h, color);
+            RectQuad(id, tw, th, ox, oy + c - 0.5f, c, 1, x0, y1, rad, h, color);
+            RectQuad(id, tw, th, ox + c, oy + c - 0.5f, c, 1, x2, y1, rad, h, color);
         }
-        if (w > 0 && h > 0) RectQuad(id, tw, th, c - 1, c - 1, 2, 2, x1, y1, w, h, color);
+        if (w > 0 && h > 0) RectQuad(id, tw, th, ox + c - 1, oy + c - 1, 2, 2, x1, y1, w, h, color);
     }
 
     public void StrokeRoundedRect(RectF r, float radiusPx, float thicknessPx, Color color)
@@ -410,7 +454,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // PERF: one strip of feathered quads around the outline, on the white texture: smooth edges, one batch.
         Rlgl.CheckRenderBatchLimit((seg + 1) * 4 * 3 * 4 + 16);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(mWhiteTexture);
+        Bind(mWhiteTexture);
         Rlgl.Normal3f(0, 0, 1);
         var first = default(Vector2);
         var firstN = default(Vector2);
@@ -457,28 +501,29 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     /// <summary>A quad whose first and last corners have alpha <paramref name="inner"/>, the middle two <paramref name="outer"/>.</summary>
     private static void FeatherQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col, byte inner, byte outer)
     {
+        var w = sWhiteUv;
         Rlgl.Color4ub(col.R, col.G, col.B, inner);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(w.X, w.Y);
         Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.Color4ub(col.R, col.G, col.B, outer);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(w.X, w.Y);
         Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(w.X, w.Y);
         Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.Color4ub(col.R, col.G, col.B, inner);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(w.X, w.Y);
         Rlgl.Vertex2f(d.X, d.Y);
     }
 
     public void FillCircle(Vector2 center, float radiusPx, Color color)
     {
         if (color.A == 0 || radiusPx <= 0) return;
-        if (mDisc.Id == 0)
+        if (mDiscTex == 0)
         {
             RL.DrawCircleSector(center, radiusPx, 0, 360, Math.Clamp((int)(radiusPx * 0.75f), 12, 96), C(color));
             return;
         }
-        RectQuad(mDisc.Id, DiscSize, DiscSize, 0, 0, DiscSize, DiscSize, center.X - radiusPx, center.Y - radiusPx, radiusPx * 2, radiusPx * 2, color);
+        RectQuad(mDiscTex, mDiscTexW, mDiscTexH, mDiscX, mDiscY, DiscSize, DiscSize, center.X - radiusPx, center.Y - radiusPx, radiusPx * 2, radiusPx * 2, color);
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thicknessPx, Color color)
@@ -491,7 +536,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         float h = MathF.Max(0.5f, thicknessPx / 2f);
         Rlgl.CheckRenderBatchLimit(12);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(mWhiteTexture);
+        Bind(mWhiteTexture);
         Rlgl.Normal3f(0, 0, 1);
         StrokeSegment(a, n, b, n, h, color);
         Rlgl.End();
@@ -606,6 +651,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         if (mode == mBlend) return;
         mBlend = mode;
+        sFlushes++;
         RL.BeginBlendMode(mode == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
     }
 
@@ -627,6 +673,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Scissor in window pixels (raylib's scissor ignores the model matrix).</summary>
     private void ApplyClip(RectF r)
     {
+        sFlushes++;
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
         RL.BeginScissorMode(mOffsetX + x0, mOffsetY + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));

@@ -199,6 +199,11 @@ internal sealed class RaylibPlatform : IWindowPlatform
 
     public void Dispose()
     {
+        if (mGraphics is { } g)
+        {
+            var (calls, flushes) = g.BatchStats;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Drawing: {calls:0.0} texture changes and {flushes:0.0} batch flushes a frame on average."));
+        }
         mGraphics?.Dispose();
         mGraphics = null;
         if (mOpen)
