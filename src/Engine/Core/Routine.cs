@@ -26,13 +26,13 @@ public sealed class WaitWhile(Func<bool> condition)
     public Func<bool> Condition { get; } = condition;
 }
 
-/// <summary>Yield this to resume after the frame's late update.</summary>
+/// <summary>Yield this to wait for the end of the frame; the routine resumes in the next frame's routine pass, as after null.</summary>
 public sealed class WaitForEndOfFrame
 {
     public static readonly WaitForEndOfFrame Instance = new();
 }
 
-/// <summary>Yield this to resume at the next fixed step.</summary>
+/// <summary>Yield this to wait for a fixed step; the routine resumes in the next frame's routine pass, as after null.</summary>
 public sealed class WaitForFixedUpdate
 {
     public static readonly WaitForFixedUpdate Instance = new();
@@ -71,8 +71,25 @@ public sealed class Routine
         Owner?.ForgetRoutine(this);
     }
 
-    /// <summary>Advances the routine if its current wait is over. Returns false when finished.</summary>
+    /// <summary>
+    /// Advances the routine if its current wait is over. Returns false when finished. A routine whose body or
+    /// wait condition throws is logged and stopped; the frame goes on.
+    /// </summary>
     internal bool Step(TimeState time)
+    {
+        try
+        {
+            return StepCore(time);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Routine of {Owner?.GetType().Name ?? "scene"} failed: {e}");
+            Stop();
+            return false;
+        }
+    }
+
+    private bool StepCore(TimeState time)
     {
         if (IsDone) return false;
         if (mWaitUntilScaled >= 0)
@@ -104,17 +121,7 @@ public sealed class Routine
         while (mStack.Count > 0)
         {
             var top = mStack.Peek();
-            bool moved;
-            try
-            {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Routine of {Owner?.GetType().Name ?? "scene"} failed: {e}");
-                Stop();
-                return false;
-            }
+            bool moved = top.MoveNext();
             if (IsDone) return false;
             if (!moved)
             {

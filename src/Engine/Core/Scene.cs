@@ -142,7 +142,7 @@ public sealed class Scene
         RunStarts();
 
         // The UI takes the pointer first, so fixed steps and updates alike see its capture.
-        for (int i = 0; i < mPreUpdate.Count; i++) mPreUpdate[i]();
+        RunCallbacks(mPreUpdate);
 
         // Fixed steps at 50 Hz on scaled time; bounded so a long frame cannot spiral.
         mFixedAccumulator += Time.DeltaTime;
@@ -168,7 +168,7 @@ public sealed class Scene
 
         StepRoutines();
 
-        for (int i = 0; i < mPostUpdate.Count; i++) mPostUpdate[i]();
+        RunCallbacks(mPostUpdate);
 
         RunStarts();
         for (int i = 0; i < mComponents.Count; i++)
@@ -178,8 +178,24 @@ public sealed class Scene
         }
 
         ProcessDestroys();
-        for (int i = 0; i < mEndOfFrame.Count; i++) mEndOfFrame[i]();
+        RunCallbacks(mEndOfFrame);
         Input.EndFrame();
+    }
+
+    /// <summary>Runs the frame's callbacks; one that throws is logged and the frame goes on.</summary>
+    private static void RunCallbacks(List<Action> callbacks)
+    {
+        for (int i = 0; i < callbacks.Count; i++)
+        {
+            try
+            {
+                callbacks[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Frame callback {callbacks[i].Method.DeclaringType?.Name}.{callbacks[i].Method.Name} failed: {e}");
+            }
+        }
     }
 
     private void RunStarts()
