@@ -13,9 +13,7 @@ namespace Quenmarrow.Bench;
 /// </summary>
 public sealed class CombatStressScene
 {
-    private static readonly FieldInfo sCurrentEnemy = typeof(LevelManager).GetField("mCurrentEnemy", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private static readonly FieldInfo sHP = typeof(CoconutController).GetField("mHP", BindingFlags.NonPublic | BindingFlags.Instance)!;
-    private static readonly FieldInfo sMaxHP = typeof(CoconutController).GetField("mMaxHP", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
     public const int FallingPieces = 200;
 
@@ -72,33 +70,40 @@ public sealed class CombatStressScene
         }
     }
 
+    /// <summary>Knives kept stuck in the boss: past this the oldest fall off, as the boss's shake drops them.</summary>
+    public const int StuckLimit = 60;
+
     public void Frame()
     {
+        TrimStuck();
         // A tap every 4th frame is 15 a second.
         if (++mFrame % 4 == 0 && mTaps) KnifeManager.instance.OnTouch(mTapPoints[(mFrame / 4) % mTapPoints.Length], false);
         Host.Step();
         // The boss never falls (its hit points are far beyond the knives' reach), so the load stays as it is.
-        LevelManager.instance.IsReady = true;
     }
 
-    private static CoconutController PlaceBoss(Scene scene)
+    private void TrimStuck()
     {
+        // PERF: the scene is the measured thing, so this walks the boss's children without allocating.
+        var t = Boss.Transform;
+        int stuck = 0;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var knife = t.GetChild(i).GameObject.GetComponent<KnifeController>();
+            if (knife is null) continue;
+            if (++stuck > StuckLimit) knife.FallAway(new Vector3(knife.Transform.Position.X > 0 ? 0.5f : -0.5f, 0, 0));
+        }
+    }
+
+    private CoconutController PlaceBoss(Scene scene)
+    {
+        // The first boss level (the fifth), then hit points no volley reaches; the maximum stays the level's, so
+        // the minimum damage of taps and boosters stays what it is in play.
         var lm = LevelManager.instance;
-        if (lm.CurrentEnemy.Alive()) lm.CurrentEnemy.GameObject.Destroy();
-        var manifest = SpriteManifest.Load(scene.Services.Resources);
-        var entry = manifest.Find("Sprites/Enemies/Hamburger");
-        var go = new GameObject(scene, "Enemy");
-        go.Layer = Layers.Enemy;
-        go.Transform.Position = lm.Transform.Position;
-        var outline = entry?.OutlinePoints() ?? Circle(1.72f, 32);
-        go.AddComponent<PolygonCollider>().SetPoints(outline);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.Sprite = manifest.LoadSprite(scene.Services.Resources, "Sprites/Enemies/Hamburger");
-        var boss = go.AddComponent<CoconutController>();
-        sMaxHP.SetValue(boss, new BigInteger(1f, 30));
-        sHP.SetValue(boss, new BigInteger(1f, 30));
-        sCurrentEnemy.SetValue(lm, boss);
-        lm.IsReady = true;
+        lm.DebugJumpToLevel(4);
+        for (int i = 0; i < 600 && !lm.CheckReadyEnemy(); i++) Host.Step();
+        var boss = lm.CurrentEnemy as CoconutController ?? throw new InvalidOperationException("Level 5 has no boss.");
+        sHP.SetValue(boss, new BigInteger(1f, 1_000_000));
         return boss;
     }
 

@@ -221,8 +221,8 @@ public static class KnifeScene
 
         // The juice: droplets sprayed forwards, a splat and a fine mist.
         var drops = AddSystem(go, "Drops", sp("Sprites/FX/JuiceDrop"), sOrderSlash);
-        drops.MaxParticles = 24;
-        drops.Burst = 14;
+        drops.MaxParticles = 16;
+        drops.Burst = 9;
         drops.Shape = ParticleShape.Cone;
         drops.ConeAngle = 55f;
         drops.StartSpeed = new MinMax(3f, 8f);
@@ -242,8 +242,8 @@ public static class KnifeScene
         splat.StartLifetime = new MinMax(0.3f, 0.35f);
         splat.StartColor = Color.White with { A = 230 };
         var mist = AddSystem(go, "Mist", sp("Sprites/FX/SoftDisc"), sOrderSlash);
-        mist.MaxParticles = 16;
-        mist.Burst = 10;
+        mist.MaxParticles = 10;
+        mist.Burst = 6;
         mist.StartSpeed = new MinMax(1f, 4f);
         mist.StartSize = new MinMax(0.08f, 0.18f);
         mist.Gravity = 6f;
@@ -321,16 +321,16 @@ public static class KnifeScene
         var ps = go.AddComponent<ParticleSystem>();
         ps.Sprite = sp("Sprites/FX/JuiceSplash");
         ps.SortingOrder = sOrderPaint;
-        ps.MaxParticles = 8;
-        ps.Burst = 5;
-        ps.ShapeRadius = 0.4f;
-        ps.StartSpeed = new MinMax(0.2f, 1.2f);
-        ps.StartSize = new MinMax(0.35f, 0.9f);
+        ps.MaxParticles = 4;
+        ps.Burst = 2;
+        ps.ShapeRadius = 0.3f;
+        ps.StartSpeed = new MinMax(0.1f, 0.6f);
+        ps.StartSize = new MinMax(0.45f, 0.8f);
         ps.Damping = 0.05f;
-        ps.StartLifetime = new MinMax(1.6f, 2.6f);
-        ps.EndSizeFactor = 1.1f;
+        ps.StartLifetime = new MinMax(1.0f, 1.8f);
+        ps.EndSizeFactor = 1.15f;
         ps.EndAlpha = 0f;
-        ps.StartColor = Color.White with { A = 170 };
+        ps.StartColor = Color.White with { A = 120 };
         go.AddComponent<TimedFX>(t => t.Lifetime = 3f);
         return go;
     }
