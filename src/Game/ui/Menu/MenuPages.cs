@@ -118,10 +118,11 @@ public static class ShopPage
         d.Color = new Color(220, 226, 255);
         KnifeRowTemplate.Top(d.RectTransform, 328f, 50f, 20f);
         d.GameObject.AddComponent<LocalizationText>().StringID = description;
-        var (button, priceText, _) = RowParts.PriceButton(ct, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 104f), MenuScene.DiamondIcon);
+        var (button, priceText, _) = RowParts.PriceButton(ct, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(230f, 104f), MenuScene.DiamondIcon);
         button.GameObject.Name = "BuyButton";
         priceText.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The purchase itself is the shop's: until the shop is open for business the button shows its price but does not act.
         RowParts.SetButtonLook(button, false);
+        button.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
     }
 }
