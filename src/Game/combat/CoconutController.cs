@@ -131,7 +131,7 @@ public class CoconutController : EnemyController
     }
 
     /// <summary>Booster projectiles (big knife, fork, saw, scissor, shuriken, three-knife) are kinds of their own.</summary>
-    private static bool IsBoosterProjectile(KnifeController knife) => knife.GetType() != typeof(KnifeController);
+    private static bool IsBoosterProjectile(KnifeController knife) => knife.IsBooster;
 
     private int CountStuck()
     {

@@ -27,6 +27,7 @@ public static partial class CombatScene
         }
         var outline = entry.OutlinePoints();
         var fxColor = entry.FX;
+        float fullArea = PolygonMath.Area(outline);
         Sprite? damaged = boss && !string.IsNullOrEmpty(entry.DamagedPath) ? manifest.LoadSprite(res, entry.DamagedPath) : null;
         string name = path[(path.LastIndexOf('/') + 1)..];
         res.RegisterPrefab(path, parent =>
@@ -45,12 +46,14 @@ public static partial class CombatScene
                 c.FXColor = fxColor;
                 c.Sprite = sprite;
                 c.DamagedSprite = damaged;
+                c.FullArea = fullArea;
             }
             else
             {
                 var e = go.AddComponent<EnemyController>();
                 e.FXColor = fxColor;
                 e.Sprite = sprite;
+                e.FullArea = fullArea;
             }
             return go;
         });

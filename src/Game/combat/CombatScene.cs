@@ -153,6 +153,14 @@ public class FoodShadow : Component
             float w = s.Source.Width / s.PixelsPerUnit;
             float sw = shadow.Source.Width / shadow.PixelsPerUnit;
             float k = w / sw * 1.02f * enemy.Transform.LocalScale.X;
+            // a cut food casts a smaller shadow under what is left of it
+            var sl = enemy.GetComponent<Sliceable>();
+            if (sl is not null && enemy.FullArea > 0f)
+            {
+                k *= MathF.Sqrt(Math.Clamp(sl.LocalArea / enemy.FullArea, 0.05f, 1f));
+                var b = sl.WorldBounds;
+                Transform.Position = new Vector3(b.Center.X + 0.12f, b.Center.Y - 0.28f, 0f);
+            }
             Transform.LocalScale = new Vector3(k, k, 1f);
         }
     }

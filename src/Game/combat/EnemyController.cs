@@ -21,6 +21,9 @@ public class EnemyController : Component
     /// <summary>Picture of the food (also kept by the collection).</summary>
     public Sprite? Sprite;
 
+    /// <summary>Area of the whole food's outline (its shadow shrinks as it is cut).</summary>
+    public float FullArea;
+
     /// <summary>The enemy's drawing (the sliceable mesh), cached on the first hit.</summary>
     protected MeshRenderer? mMaterial;
 

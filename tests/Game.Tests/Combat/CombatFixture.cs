@@ -59,7 +59,7 @@ internal sealed class CombatRun
     }
 }
 
-/// <summary>A knife whose power and count a test sets (a kind of its own, so the boss treats it as a booster projectile).</summary>
+/// <summary>A knife whose power, count and direction a test sets.</summary>
 internal sealed class TestKnife : KnifeController
 {
     public void Set(BigInteger power, int numKnife, float minDmg, Vector2 direction)
