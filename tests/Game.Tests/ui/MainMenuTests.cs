@@ -193,6 +193,19 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheOrangeCounterPulsesUpAndBackOnEveryGain()
+    {
+        var t = Menu.SoftCurrencyText!.Transform;
+        Menu.SoftCurrencyFX(Vector3.Zero);
+        mW.Host.Step(24);
+        Assert.Equal(1.5f, t.LocalScale.X, 1);
+        Menu.SoftCurrencyFX(Vector3.Zero);
+        Assert.Equal(1f, t.LocalScale.X, 3);
+        mW.Host.Step(48);
+        Assert.Equal(1f, t.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void TheGaugeFillsFromPowerOneToTwo()
     {
         Menu.OnTapPowerChanged(1.5f);

@@ -96,6 +96,9 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private eTab mCurrentTab = eTab.Upgrade;
     private Button?[] mTabButtons = [];
     private bool mDetectScrollChanged = true;
+    private float mLaidViewWidth;
+    private float mLastScrollTarget;
+    private int mLastTabChildIndex = -1;
     private bool mIsInTimeBoss;
     private bool mInited;
     private readonly List<KnifeContent> mKnifeRows = new();
@@ -260,8 +263,6 @@ public partial class MainMenu : SingletonUI<MainMenu>
         Content.SetSizeWithCurrentAnchors(0, x);
     }
 
-    private float mLaidViewWidth;
-
     protected override void LateUpdate()
     {
         if (!mInited || ScrollView is null || Content is null) return;
@@ -369,8 +370,6 @@ public partial class MainMenu : SingletonUI<MainMenu>
         TintTab((int)mCurrentTab, true);
     }
 
-    private float mLastScrollTarget;
-    private int mLastTabChildIndex = -1;
 
     /// <summary>The child row the last tab scroll aimed at (-1 for none).</summary>
     public int LastTabChildIndex => mLastTabChildIndex;
@@ -461,16 +460,10 @@ public partial class MainMenu : SingletonUI<MainMenu>
         return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Pulses the orange counter: up to 1.5 over 0.4 s (out-cubic), back over 0.3 s; where the gain came from does not matter.</summary>
     public void SoftCurrencyFX(Vector3 startPos)
     {
-        if (SoftCurrencyText is null) return;
-        var t = SoftCurrencyText.Transform;
-        t.DOKill();
-        t.LocalScale = Vector3.One;
-        var seq = Tweens.Sequence();
-        seq.Append(t.DOScale(1.5f, 0.4f).SetEase(Ease.OutCubic));
-        seq.Append(t.DOScale(1f, 0.3f));
-        seq.SetTarget(t);
+        if (SoftCurrencyText is not null) MenuFX.Pop(SoftCurrencyText.Transform, 1.5f, 0.4f, 0.3f);
     }
 
     public Vector3 FindBoosterButtonPos(int index)

@@ -45,14 +45,17 @@ public static class MenuFX
     /// <summary>Seconds an upgrade burst lives.</summary>
     public const float sBurstLifetime = 1.5f;
 
-    /// <summary>Scales <paramref name="t"/> up to <paramref name="peak"/> over 0.25 s (out-cubic) and back over 0.1 s.</summary>
-    public static void Pop(Transform t, float peak)
+    /// <summary>
+    /// Scales <paramref name="t"/> from 1 up to <paramref name="peak"/> over <paramref name="up"/> seconds (out-cubic)
+    /// and back to 1 over <paramref name="down"/>, stopping any pulse still running on it.
+    /// </summary>
+    public static void Pop(Transform t, float peak, float up = 0.25f, float down = 0.1f)
     {
         t.DOKill();
         t.LocalScale = Vector3.One;
         var seq = Tweens.Sequence();
-        seq.Append(t.DOScale(peak, 0.25f).SetEase(Ease.OutCubic));
-        seq.Append(t.DOScale(1f, 0.1f));
+        seq.Append(t.DOScale(peak, up).SetEase(Ease.OutCubic));
+        seq.Append(t.DOScale(1f, down));
         seq.SetTarget(t);
     }
 
