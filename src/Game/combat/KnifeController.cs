@@ -172,7 +172,8 @@ public class KnifeController : PooledObject
     {
         var amount = BigInteger.Max(BigInteger.One, mPower / 32);
         GameManager.instance.AddSoftCurrency(amount);
-        // [ui] MainMenu.instance.SoftCurrencyFX(Transform.Position): the orange counter bumps from the knife
+        // The orange counter bumps (only when the menu is there; asking would build one).
+        if (MainMenu.IsInstanceValid()) MainMenu.instance.SoftCurrencyFX(Transform.Position);
     }
 
     protected override void Update()

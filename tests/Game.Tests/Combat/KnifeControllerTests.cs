@@ -79,6 +79,52 @@ public sealed class KnifeControllerTests
         Assert.True(booster.Transform.Position.Y < w.Centre.Y + 1.5f);
     }
 
+    [Theory]
+    [InlineData(1000f, true)]
+    [InlineData(-1f, false)]
+    public void A_wooden_shield_knocks_the_knife_back_unless_it_is_spent(float hp, bool knocked)
+    {
+        using var w = new KnifeWorld();
+        w.PlaceEnemy(radius: 1.5f);
+        w.Km.Enabled = false;
+        var go = new GameObject(w.Scene, "WoodShied");
+        go.Layer = Layers.Shied;
+        go.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.3f);
+        var shied = go.AddComponent<WoodShied>();
+        shied.IsFullSizeShied = false;
+        shied.Init(new ShiedConfig { StartAngle = 90, EndAngle = 90, Distance = 2.3f, Duration = 100f }, new BigInteger(hp));
+        var knife = ThrowDown(w);
+        w.Host.Step(25);
+        Assert.True(knife.IsHitShied);
+        Assert.Equal(knocked, knife.IsKnockedAway);
+        // Knocked back it counts as done with the enemy; through a spent shield it reached the enemy.
+        Assert.True(knife.IsHitEnemy);
+        if (!knocked) Assert.True(knife.Transform.Position.Y < w.Centre.Y + 1.5f);
+        // The damage text shows only for a hit the shield took.
+        var shown = new List<TextFX>();
+        w.Scene.FindObjectsOfType(shown);
+        Assert.Equal(knocked ? 1 : 0, shown.Count);
+        if (knocked) Assert.Equal(TextFX.DamageText(knife.Power), shown[0].Text!.Text);
+    }
+
+    [Fact]
+    public void A_turret_knocks_a_knife_in_range_away_only_once_it_has_reloaded()
+    {
+        using var w = new KnifeWorld();
+        w.PlaceEnemy(radius: 1.5f);
+        w.Km.Enabled = false;
+        var turret = new GameObject(w.Scene, "CounterAttack").AddComponent<CounterAttack>();
+        turret.Init(0.5f, 3f, CombatScene.BULLET_TEMPLATE);
+        var first = ThrowDown(w);
+        w.Host.Step();
+        var second = ThrowDown(w);
+        w.Host.Step(20);
+        Assert.True(first.IsKnockedAway);
+        Assert.Equal(Vector2.Zero, first.Direction);
+        Assert.False(second.IsKnockedAway);
+        Assert.True(second.IsHitEnemy);
+    }
+
     [Fact]
     public void A_knife_cuts_the_enemy_once_and_flies_on_to_the_end_of_its_path()
     {
