@@ -49,6 +49,12 @@ public class FormularManagerTests
         { "hp", 29, 0, 0, 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5) * Math.Pow(1.33, 9) * Math.Pow(1.3, 10) * 2.0 },
         { "hp", 58, 0, 0, 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5) * Math.Pow(1.33, 9) * Math.Pow(1.3, 10) * Math.Pow(1.26, 29) },
         { "hp", 59, 0, 0, 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5) * Math.Pow(1.33, 9) * Math.Pow(1.3, 10) * Math.Pow(1.26, 29) * 2.25 },
+        // bands 6 and 7 reach their caps a level before the next band starts: 88 and 89, 208 and 209 differ only by the boss factor
+        { "hp", 88, 0, 0, 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5) * Math.Pow(1.33, 9) * Math.Pow(1.3, 10) * Math.Pow(1.26, 29) * Math.Pow(1.21, 29) },
+        { "hp", 89, 0, 0, 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5) * Math.Pow(1.33, 9) * Math.Pow(1.3, 10) * Math.Pow(1.26, 29) * Math.Pow(1.21, 29) * 2.5 },
+        { "hp", 208, 0, 0, 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5) * Math.Pow(1.33, 9) * Math.Pow(1.3, 10) * Math.Pow(1.26, 29) * Math.Pow(1.21, 29) * Math.Pow(1.15, 119) },
+        { "hp", 209, 0, 0, 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5) * Math.Pow(1.33, 9) * Math.Pow(1.3, 10) * Math.Pow(1.26, 29) * Math.Pow(1.21, 29) * Math.Pow(1.15, 119) * 2.25 },
+        { "hp", 300, 0, 0, 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5) * Math.Pow(1.33, 9) * Math.Pow(1.3, 10) * Math.Pow(1.26, 29) * Math.Pow(1.21, 29) * Math.Pow(1.15, 119) * Math.Pow(1.12, 91) },
         { "reward", 0, 0, 0, 101 },
         { "reward", 1, 0, 0, 202 },
         { "reward", 4, 0, 0, 520 },
@@ -95,6 +101,20 @@ public class FormularManagerTests
         double actual = Evaluate(formula, a, b, c);
         Assert.True(Math.Abs(actual - expected) <= Math.Abs(expected) * 2e-5 + 1e-6,
             $"{formula}({a}, {b}, {c}) = {actual}, expected {expected}");
+    }
+
+    /// <summary>Values quoted to a few digits (cut, not rounded): the value lies from the quote up to one unit of its last digit above.</summary>
+    [Theory]
+    [InlineData("hp", 4, 8143, 1)]
+    [InlineData("hp", 5, 7099, 1)]
+    [InlineData("hp", 9, 45_980, 10)]
+    [InlineData("hp", 29, 11_420_000, 10_000)]
+    [InlineData("reward", 9, 1110, 10)]
+    [InlineData("bossReward", 9, 2500, 100)]
+    public void QuotedValuesHoldToTheirDigits(string formula, int level, double quoted, double unit)
+    {
+        double actual = Evaluate(formula, level, 0, 0);
+        Assert.InRange(actual, quoted, quoted + unit);
     }
 
     [Fact]
