@@ -104,20 +104,18 @@ internal static class RenderPass
 {
     private static Renderer[] sBuffer = new Renderer[256];
 
-    // Boxed once: a struct comparer passed as an interface would be boxed every frame.
-    private static readonly IComparer<Renderer> sOrder = new Order();
+    // PERF: one cached delegate handed to a span sort; an IComparer passed to Array.Sort wraps itself in a new
+    // delegate at every call, and Enum.CompareTo boxes both sides.
+    private static readonly Comparison<Renderer> sOrder = Compare;
 
-    private struct Order : IComparer<Renderer>
+    private static int Compare(Renderer? a, Renderer? b)
     {
-        public readonly int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.Space.CompareTo(b!.Space);
-            if (c != 0) return c;
-            c = a.SortingLayer.CompareTo(b.SortingLayer);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.InstanceId.CompareTo(b.InstanceId);
-        }
+        int c = ((int)a!.Space).CompareTo((int)b!.Space);
+        if (c != 0) return c;
+        c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.InstanceId.CompareTo(b.InstanceId);
     }
 
     public static void Draw(Scene scene, IGraphics g, List<Component> components)
@@ -132,7 +130,7 @@ internal static class RenderPass
                 sBuffer[n++] = r;
             }
         }
-        Array.Sort(sBuffer, 0, n, sOrder);
+        sBuffer.AsSpan(0, n).Sort(sOrder);
         var w2s = scene.Camera.WorldToScreen;
         for (int i = 0; i < n; i++)
         {

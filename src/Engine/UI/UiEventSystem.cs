@@ -77,7 +77,8 @@ public sealed class UiEventSystem
             if (c.IsActiveAndEnabled && c.Visible && c.IsLayer) mOrder.Add(c);
         }
         // Topmost first: the reverse of the drawing order (layer, order, creation).
-        mOrder.Sort(TopmostFirst.Instance);
+        // PERF: a span sort with a cached delegate; List.Sort(IComparer) makes a new delegate at every call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mOrder).Sort(TopmostFirst.Comparison);
         for (int ci = 0; ci < mOrder.Count; ci++)
         {
             var list = mOrder[ci].Raycasts;
@@ -204,6 +205,7 @@ public sealed class UiEventSystem
     private sealed class TopmostFirst : IComparer<Canvas>
     {
         public static readonly TopmostFirst Instance = new();
+        public static readonly Comparison<Canvas> Comparison = Instance.Compare;
 
         public int Compare(Canvas? a, Canvas? b)
         {
