@@ -25,10 +25,10 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>Timings of a window run, for the log and for reports.</summary>
-public readonly record struct FrameStats(int Frames, double UpdateMs, double DrawMs, double FrameMs)
+public readonly record struct FrameStats(int Frames, double UpdateMs, double DrawMs, double FrameMs, double AllocatedBytes = 0)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Frames} frames; per frame: update {UpdateMs:0.00} ms, draw {DrawMs:0.00} ms, whole frame {FrameMs:0.00} ms ({(FrameMs > 0 ? 1000 / FrameMs : 0):0.0} fps)");
+        $"{Frames} frames; per frame: update {UpdateMs:0.00} ms, draw {DrawMs:0.00} ms, whole frame {FrameMs:0.00} ms ({(FrameMs > 0 ? 1000 / FrameMs : 0):0.0} fps), {AllocatedBytes:0} bytes allocated");
 }
 
 /// <summary>
@@ -103,6 +103,7 @@ public sealed class RaylibHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double updateSum = 0, drawSum = 0;
+        long allocatedAtFirst = 0;
         int counted = 0;
         double firstCounted = 0;
         int frame = 0;
@@ -152,7 +153,11 @@ public sealed class RaylibHost : IDisposable
                 // The first frames load textures and warm up the JIT, and writing a PNG is no frame: time the steady state.
                 if (frame > 10 && shot is null)
                 {
-                    if (counted == 0) firstCounted = start;
+                    if (counted == 0)
+                    {
+                        firstCounted = start;
+                        allocatedAtFirst = GC.GetAllocatedBytesForCurrentThread();
+                    }
                     counted++;
                     updateSum += updated - start;
                     drawSum += drawMs / 1000.0;
@@ -167,7 +172,8 @@ public sealed class RaylibHost : IDisposable
         finally
         {
             double span = counted > 1 ? clock.Elapsed.TotalSeconds - firstCounted : 0;
-            Stats = new FrameStats(frame, counted > 0 ? updateSum * 1000 / counted : 0, counted > 0 ? drawSum * 1000 / counted : 0, counted > 1 ? span * 1000 / counted : 0);
+            double allocated = counted > 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFirst) / (double)counted : 0;
+            Stats = new FrameStats(frame, counted > 0 ? updateSum * 1000 / counted : 0, counted > 0 ? drawSum * 1000 / counted : 0, counted > 1 ? span * 1000 / counted : 0, allocated);
             Log.Info($"Window: {Stats}; input: {Presses} presses, {BackPresses} back");
             Scene.Quit();
         }
