@@ -1,0 +1,59 @@
+using Quenmarrow.Engine;
+
+namespace Quenmarrow.Game.Tests;
+
+/// <summary>The shield and boss bars and the stage strip in a running game, as enemies come and take hits.</summary>
+public sealed class MenuBarsTests
+{
+    private readonly CombatRun mRun = new("menu-bars");
+
+    private MainMenu Menu => MainMenu.instance;
+
+    [Fact]
+    public void ABossShowsItsBarFullThenTheBarAndItsTextFollowTheHits()
+    {
+        mRun.JumpTo(4);
+        var boss = Assert.IsType<CoconutController>(mRun.LM.CurrentEnemy);
+
+        Assert.True(Menu.BossHP_BG!.ActiveSelf);
+        Assert.Equal(1f, Menu.BossHP!.fProgress);
+        Assert.Equal(boss.CurrentHP.ToDisplayString(true), Menu.BossHPText!.Text);
+        Assert.True(Menu.StageText.All(t => t.Transform.Parent!.GameObject.GetComponent<Quenmarrow.Engine.UI.Image>()!.Color == MainMenu.sStageGreen));
+        Assert.Equal(MainMenu.sStageGreen, Menu.BossImage!.Color);
+
+        boss.OnKnifeHit(mRun.NewKnife(boss.MaxHP / 4));
+
+        Assert.InRange(Menu.BossHP.fProgress, 0.70f, 0.80f);
+        Assert.Equal(boss.CurrentHP.ToDisplayString(true), Menu.BossHPText.Text);
+    }
+
+    [Fact]
+    public void ANormalEnemyHidesTheBossBarAndTheStripMovesToItsBlock()
+    {
+        mRun.JumpTo(7);
+        Assert.False(Menu.BossHP_BG!.ActiveSelf);
+        Assert.Equal("6,7,8,9", string.Join(",", Menu.StageText.Select(t => t.Text)));
+        Assert.Equal(mRun.LM.CurrentLevelConfig!.Shieds.Length > 0, Menu.ShiedHP_BG!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AShieldedEnemyShowsTheShieldBarAndItDrainsWithTheShields()
+    {
+        int level = 1;
+        for (; level < 40; level++)
+        {
+            mRun.JumpTo(level);
+            if (mRun.LM.CurrentLevelConfig!.Shieds.Length > 0 && mRun.LM.mShieds.Count > 0) break;
+        }
+        Assert.True(level < 40, "no shielded level among the first forty");
+        Assert.True(Menu.ShiedHP_BG!.ActiveSelf);
+        Assert.Equal(1f, Menu.ShiedHP!.fProgress);
+        Assert.Equal(mRun.LM.GetCurrentShiedHP().ToDisplayString(true), Menu.ShiedHPText!.Text);
+
+        var shield = mRun.LM.mShieds[0];
+        shield.OnKnifeHit(shield.MaxHP / 2, -System.Numerics.Vector2.UnitY, false, 1, 0f);
+
+        Assert.True(Menu.ShiedHP.fProgress < 1f);
+        Assert.Equal(mRun.LM.GetCurrentShiedHP().ToDisplayString(true), Menu.ShiedHPText.Text);
+    }
+}
