@@ -195,6 +195,8 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void TheOrangeCounterPulsesUpAndBackOnEveryGain()
     {
+        // No automatic throws in between: each paid throw pulses the counter too.
+        KnifeManager.instance.Enabled = false;
         var t = Menu.SoftCurrencyText!.Transform;
         Menu.SoftCurrencyFX(Vector3.Zero);
         mW.Host.Step(24);
