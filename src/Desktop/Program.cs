@@ -56,7 +56,7 @@ namespace Quenmarrow.Desktop
                 return 1;
             }
 
-            Log.OpenFile(Path.Combine(dataDir, "quenmarrow.log"));
+            OpenLog(dataDir);
             int seed = cl.Seed ?? Environment.TickCount;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Quenmarrow starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
@@ -72,6 +72,23 @@ namespace Quenmarrow.Desktop
             {
                 Log.CloseFile();
             }
+        }
+
+        /// <summary>The log of this run in the data directory; the previous run's log is kept beside it.</summary>
+        private static void OpenLog(string dataDir)
+        {
+            string log = Path.Combine(dataDir, "quenmarrow.log");
+            try
+            {
+                if (File.Exists(log)) File.Move(log, Path.Combine(dataDir, "quenmarrow.previous.log"), overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The old log stays where it is and is overwritten; nothing else depends on it.
+            }
+            Log.OpenFile(log);
+            // A fault on a worker thread ends the process; the log says what it was.
+            AppDomain.CurrentDomain.UnhandledException += static (_, e) => Log.Error($"Unhandled error: {e.ExceptionObject}");
         }
 
         /// <summary>Ctrl+C and kill ask the game to quit through its normal path (it saves).</summary>

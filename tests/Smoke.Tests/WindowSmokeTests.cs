@@ -104,6 +104,12 @@ public sealed class WindowSmokeTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Headless run finished after 600 frames", File.ReadAllText(Path.Combine(dir, "quenmarrow.log")));
+
+        // The next run keeps this run's log beside its own.
+        var again = DesktopRunner.RunGame(["--headless", "--frames", "1", "--data-dir", dir, "--device-id", "X"], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Contains("after 600 frames", File.ReadAllText(Path.Combine(dir, "quenmarrow.previous.log")));
+        Assert.Contains("after 1 frames", File.ReadAllText(Path.Combine(dir, "quenmarrow.log")));
         DesktopRunner.Cleanup(dir);
     }
 
