@@ -412,7 +412,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
         var config = lm.CurrentLevelConfig;
         ShiedHP_BG?.SetActive(config is not null && config.Shieds.Length > 0);
 
-        if (!mIsInTimeBoss) RefreshStageStrip(GameManager.instance.CurrentLevel());
+        if (!mIsInTimeBoss && !lm.IsTimeBossMode) RefreshStageStrip(GameManager.instance.CurrentLevel());
 
         ShiedHP?.SetProgress(1f);
         if (ShiedHPText is not null) ShiedHPText.Text = lm.GetCurrentShiedHP().ToDisplayString(true);
