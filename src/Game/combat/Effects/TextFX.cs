@@ -10,7 +10,7 @@ namespace Quenmarrow;
 public class TextFX : PooledObject
 {
     /// <summary>World units of text height per point of font size.</summary>
-    public const float sUnitsPerFontSize = 1f / 90f;
+    public const float sUnitsPerFontSize = 1f / 80f;
 
     public const float sRise = 1.2f;
 
@@ -99,10 +99,10 @@ public sealed class OutlinedText : Renderer
     public float Size { get; set; } = 0.5f;
 
     public Color Color { get; set; } = Color.White;
-    public Color Outline { get; set; } = new(40, 20, 10, 255);
+    public Color Outline { get; set; } = new(34, 18, 12, 255);
 
     /// <summary>Outline thickness as a share of the text height.</summary>
-    public float OutlineWidth { get; set; } = 0.09f;
+    public float OutlineWidth { get; set; } = 0.11f;
 
     public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
     {
