@@ -15,9 +15,9 @@ namespace Quenmarrow.Desktop
             """
             Quenmarrow needs a display to open its window, and none was found (DISPLAY and WAYLAND_DISPLAY are not set).
             Run it from a desktop session, or without a window:
-              Quenmarrow --headless --frames 600
-            or under a virtual display:
-              xvfb-run -a Quenmarrow
+              dotnet run --project src/Desktop -c Release -- --headless --frames 600
+            (or, with the built program, Quenmarrow --headless --frames 600), or under a virtual display:
+              xvfb-run -a dotnet run --project src/Desktop -c Release
             """;
 
         private static Scene? sRunning;
