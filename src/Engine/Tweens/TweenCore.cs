@@ -554,7 +554,8 @@ internal sealed class TweenCore
         int n = Math.Max(2, (int)MathF.Round(Vibrato * Duration));
         if (mShakeAngles.Length < n) mShakeAngles = new float[Math.Max(n, mShakeAngles.Length * 2)];
         mShakeCount = n;
-        var rng = Random.Shared;
+        // The scene's seeded source, so a run with a given seed shakes the same way every time.
+        var rng = Scene.HasCurrent ? Scene.Current.Services.Random : Random.Shared;
         float a = (float)rng.NextDouble() * 360f;
         for (int k = 0; k < n; k++)
         {

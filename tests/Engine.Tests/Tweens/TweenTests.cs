@@ -269,6 +269,27 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_shake_follows_the_scene_seed()
+    {
+        Vector3[] Shake(int seed)
+        {
+            var h = new HeadlessHost(EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-tween-tests"), seed: seed));
+            var t = NewObject(h);
+            t.DOShakePosition(0.5f, 1f, 20, 90f);
+            var path = new Vector3[10];
+            for (int i = 0; i < path.Length; i++)
+            {
+                h.Step(2);
+                path[i] = t.LocalPosition;
+            }
+            return path;
+        }
+
+        Assert.Equal(Shake(3), Shake(3));
+        Assert.NotEqual(Shake(3), Shake(4));
+    }
+
+    [Fact]
     public void Shakes_and_punches_move_and_settle_where_they_started()
     {
         var h = NewHost();
