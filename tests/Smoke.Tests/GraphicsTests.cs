@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quenmarrow.Engine;
@@ -66,23 +67,37 @@ public sealed partial class GraphicsTests
         }
     }
 
+    /// <summary>
+    /// Starts a private Xvfb on a display number it picks itself (-displayfd): lock files that other runs left
+    /// behind on a shared machine are the server's business, never a reason to fail here.
+    /// </summary>
     private static string StartXvfb(List<Process> started)
     {
-        for (int display = 91; display < 120; display++)
-        {
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}")) continue;
-            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{display}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            started.Add(p);
-            var until = DateTime.UtcNow.AddSeconds(15);
-            while (DateTime.UtcNow < until && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{display}")) return $":{display}";
-                Thread.Sleep(50);
-            }
-        }
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        started.Add(p);
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int display))
+            return ":" + display.ToString(CultureInfo.InvariantCulture);
         throw new InvalidOperationException("Xvfb did not start.");
+    }
+
+    /// <summary>Ends the server politely, so it removes its lock file and socket; forcefully only if it hangs.</summary>
+    private static void StopXvfb(Process p)
+    {
+        if (p.HasExited) return;
+        try
+        {
+            using var term = Process.Start(new ProcessStartInfo("kill") { UseShellExecute = false, ArgumentList = { "-TERM", p.Id.ToString(CultureInfo.InvariantCulture) } });
+            term?.WaitForExit(2000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+        }
+        if (!p.WaitForExit(5000)) p.Kill();
     }
 
     private static string RedOverBluePng(string dir)
@@ -195,7 +210,7 @@ public sealed partial class GraphicsTests
             {
                 try
                 {
-                    if (!p.HasExited) p.Kill();
+                    StopXvfb(p);
                     p.WaitForExit(5000);
                 }
                 catch (InvalidOperationException)
