@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Quenmarrow.Smoke.Tests;
@@ -28,7 +29,7 @@ public static class DesktopRunner
         return null;
     }
 
-    public static bool XvfbAvailable => FindOnPath("xvfb-run") is not null && FindOnPath("Xvfb") is not null;
+    public static bool XvfbAvailable => FindOnPath("Xvfb") is not null;
 
     public static string NewTempDir(string tag)
     {
@@ -105,14 +106,80 @@ public static class DesktopRunner
     public static RunResult RunGame(IEnumerable<string> args, IEnumerable<string>? unset = null, TimeSpan? timeout = null) =>
         Run("dotnet", new[] { ProgramDll }.Concat(args), unset, null, timeout);
 
-    /// <summary>The desktop program under a fresh virtual X display (1280x1024, 24-bit).</summary>
-    public static RunResult RunGameUnderXvfb(IEnumerable<string> args, TimeSpan? timeout = null) =>
-        Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll }.Concat(args), ["WAYLAND_DISPLAY"], null, timeout);
+    /// <summary>The desktop program on a fresh virtual X display of its own (1280x1024, 24-bit).</summary>
+    public static RunResult RunGameUnderXvfb(IEnumerable<string> args, TimeSpan? timeout = null)
+    {
+        using var x = PrivateDisplay.Start();
+        return Run("dotnet", new[] { ProgramDll }.Concat(args), ["WAYLAND_DISPLAY"], new Dictionary<string, string> { ["DISPLAY"] = x.Display }, timeout);
+    }
 
-    /// <summary>A shell script under a fresh virtual X display; $GAME is the command that starts the program.</summary>
-    public static RunResult RunScriptUnderXvfb(string script, TimeSpan? timeout = null) =>
-        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script], ["WAYLAND_DISPLAY"],
-            new Dictionary<string, string> { ["GAME"] = "dotnet " + ProgramDll }, timeout);
+    /// <summary>A shell script on a fresh virtual X display; $GAME is the command that starts the program.</summary>
+    public static RunResult RunScriptUnderXvfb(string script, TimeSpan? timeout = null)
+    {
+        using var x = PrivateDisplay.Start();
+        return Run("bash", ["-c", script], ["WAYLAND_DISPLAY"],
+            new Dictionary<string, string> { ["GAME"] = "dotnet " + ProgramDll, ["DISPLAY"] = x.Display }, timeout);
+    }
+}
+
+/// <summary>
+/// An Xvfb server of our own on the first free display. Xvfb picks the number itself and reports it once it
+/// accepts clients, so runs beside each other (or beside other X servers on the machine) never collide.
+/// </summary>
+public sealed partial class PrivateDisplay : IDisposable
+{
+    private readonly Process mProcess;
+
+    private PrivateDisplay(Process process, string display)
+    {
+        mProcess = process;
+        Display = display;
+    }
+
+    /// <summary>The DISPLAY value, such as ":3".</summary>
+    public string Display { get; }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
+    public static PrivateDisplay Start()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb could not be started.");
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Stop(p);
+            throw new InvalidOperationException("Xvfb did not start.");
+        }
+        return new PrivateDisplay(p, ":" + line.Result.Trim());
+    }
+
+    /// <summary>Stops the server politely (SIGTERM), so it removes its lock file and socket.</summary>
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                SendSignal(p.Id, 15);
+                if (!p.WaitForExit(5000)) p.Kill();
+                p.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    public void Dispose()
+    {
+        Stop(mProcess);
+        mProcess.Dispose();
+    }
 }
 
 /// <summary>
@@ -124,6 +191,6 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (!DesktopRunner.XvfbAvailable && !DesktopRunner.InCi)
-            Skip = "Xvfb (xvfb-run) is not installed; install xvfb, xauth and xdotool (or run .ci/run) to open the real window.";
+            Skip = "Xvfb is not installed; install xvfb and xdotool (or run .ci/run) to open the real window.";
     }
 }

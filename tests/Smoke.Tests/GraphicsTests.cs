@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quenmarrow.Engine;
@@ -67,39 +65,6 @@ public sealed partial class GraphicsTests
         }
     }
 
-    /// <summary>
-    /// Starts a private Xvfb on a display number it picks itself (-displayfd): lock files that other runs left
-    /// behind on a shared machine are the server's business, never a reason to fail here.
-    /// </summary>
-    private static string StartXvfb(List<Process> started)
-    {
-        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        started.Add(p);
-        p.ErrorDataReceived += static (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int display))
-            return ":" + display.ToString(CultureInfo.InvariantCulture);
-        throw new InvalidOperationException("Xvfb did not start.");
-    }
-
-    /// <summary>Ends the server politely, so it removes its lock file and socket; forcefully only if it hangs.</summary>
-    private static void StopXvfb(Process p)
-    {
-        if (p.HasExited) return;
-        try
-        {
-            using var term = Process.Start(new ProcessStartInfo("kill") { UseShellExecute = false, ArgumentList = { "-TERM", p.Id.ToString(CultureInfo.InvariantCulture) } });
-            term?.WaitForExit(2000);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-        }
-        if (!p.WaitForExit(5000)) p.Kill();
-    }
-
     private static string RedOverBluePng(string dir)
     {
         var img = RL.GenImageColor(64, 64, new RColor(0, 0, 255, 255));
@@ -114,12 +79,12 @@ public sealed partial class GraphicsTests
     public void Every_primitive_lands_where_it_was_drawn()
     {
         Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
-        var started = new List<Process>();
+        using var xvfb = PrivateDisplay.Start();
         var dir = DesktopRunner.NewTempDir("graphics");
         string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            string display = StartXvfb(started);
+            string display = xvfb.Display;
             // GLFW reads the native environment; the host's own check reads ours.
             SetEnv("DISPLAY", display, 1);
             SetEnv("LIBGL_ALWAYS_SOFTWARE", "1", 1);
@@ -206,18 +171,6 @@ public sealed partial class GraphicsTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", oldDisplay);
             if (oldDisplay is not null) SetEnv("DISPLAY", oldDisplay, 1);
-            foreach (var p in started)
-            {
-                try
-                {
-                    StopXvfb(p);
-                    p.WaitForExit(5000);
-                }
-                catch (InvalidOperationException)
-                {
-                }
-                p.Dispose();
-            }
         }
         DesktopRunner.Cleanup(dir);
     }

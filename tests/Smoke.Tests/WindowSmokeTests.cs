@@ -6,7 +6,7 @@ public sealed class WindowSmokeTests
     [WindowFact]
     public void Window_runs_its_frames_and_writes_a_screenshot_of_the_scene()
     {
-        Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb and xauth (.ci/run does).");
+        Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
         var dir = DesktopRunner.NewTempDir("window");
         var shot = Path.Combine(dir, "shot.png");
         var data = Path.Combine(dir, "data");
