@@ -73,7 +73,7 @@ public partial class LevelManager
 {
     /// <summary>
     /// Jumps straight to a level (a debug start and test aid): the current enemy goes, the level and its formulas
-    /// move, and the level's enemy appears at once. Nothing is paid and no level-up is counted.
+    /// move, and the level's enemy appears (a boss after its announcement). Nothing is paid and no level-up is counted.
     /// </summary>
     public void DebugJumpToLevel(int gameLevel)
     {
@@ -89,6 +89,6 @@ public partial class LevelManager
         IsReady = false;
         ClearEnemy();
         LoadLevelConfig();
-        GenerateNewEnemy();
+        StartCoroutine(CRAnnounceAndGenerate());
     }
 }

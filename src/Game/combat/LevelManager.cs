@@ -348,16 +348,19 @@ public partial class LevelManager : SingletonMono<LevelManager>
         yield return new WaitForSecondsRealtime(1f);
         yield return new WaitUntil(() => !IsPopupOpen());
 
-        if (mCurrentEnemy is null)
+        if (mCurrentEnemy is null) yield return CRAnnounceAndGenerate();
+    }
+
+    /// <summary>A boss level is announced first (the sound and the banner, 2.5 s), then the enemy is made.</summary>
+    private IEnumerator CRAnnounceAndGenerate()
+    {
+        if (IsBossLevel(GameLevel))
         {
-            if (IsBossLevel(GameLevel))
-            {
-                SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BOSS_FIGHT);
-                if (FightBossFX is not null) FightBossFX.Instantiate().Destroy(5f);
-                yield return new WaitForSecondsRealtime(2.5f);
-            }
-            if (mCurrentEnemy is null) GenerateNewEnemy();
+            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BOSS_FIGHT);
+            if (FightBossFX is not null) FightBossFX.Instantiate().Destroy(5f);
+            yield return new WaitForSecondsRealtime(2.5f);
         }
+        if (mCurrentEnemy is null) GenerateNewEnemy();
     }
 
     private static bool IsPopupOpen() => PopupManager.instance.HavePopup();

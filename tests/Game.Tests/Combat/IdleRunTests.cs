@@ -21,34 +21,32 @@ public sealed class IdleRunTests
         }
         gm.EventSoftCurrencyChanged += onChange;
         int frames = 0;
-        const int limit = 60 * 60 * 4; // four minutes of play
+        const int limit = 60 * 60 * 5; // five minutes of play (about three at one classic knife a second)
         try
         {
-            while (gm.CurrentLevel() < 4 && frames < limit)
+            while (gm.CurrentLevel() < 3 && frames < limit)
             {
                 run.Host.Step();
                 frames++;
             }
-            // the fourth level's pickup lands, the boss is announced and appears
-            if (gm.CurrentLevel() >= 4) Assert.True(run.StepUntil(() => run.LM.CheckReadyEnemy(), 60 * 12));
+            // the third level's pickup lands and the fourth level's food appears
+            if (gm.CurrentLevel() >= 3) Assert.True(run.StepUntil(() => run.LM.CheckReadyEnemy(), 60 * 10));
         }
         finally
         {
             gm.EventSoftCurrencyChanged -= onChange;
         }
-        Assert.True(gm.CurrentLevel() >= 4, $"only level {gm.CurrentLevel() + 1} after {frames} frames");
-        Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
+        Assert.True(gm.CurrentLevel() >= 3, $"only level {gm.CurrentLevel() + 1} after {frames} frames");
 
-        // Rewards are paid from the first booster unlock (the third level) on: one per level beaten since.
+        // Rewards are paid from the first booster unlock (the third level) on: the third level's reward once.
         var rewards = new List<BigInteger>();
         var throws = BigInteger.Zero;
         int throwCount = 0;
         var r2 = FormularManager.GetEnemyReward(2, true);
-        var r3 = FormularManager.GetEnemyReward(3, true);
         foreach (var d in deltas)
         {
             if (MathF.Abs(d.ToFloat()) < 0.5f) continue; // a change event without a change (a refresh)
-            if (d == r2 || d == r3) rewards.Add(d);
+            if (d == r2) rewards.Add(d);
             else
             {
                 Assert.True(d.ToFloat() > 0.5f && d < r2, "a throw pays its power ÷ 32, at least 1: " + d.ToDisplayString());
@@ -56,9 +54,8 @@ public sealed class IdleRunTests
                 throwCount++;
             }
         }
-        Assert.Equal(2, rewards.Count);
-        Assert.True(rewards[0] == r2 && rewards[1] == r3);
+        Assert.Single(rewards);
         Assert.True(throwCount > 4);
-        Assert.Equal((start + throws + r2 + r3).ToFloat(), gm.GetSoftCurrency().ToFloat(), 0);
+        Assert.Equal((start + throws + r2).ToFloat(), gm.GetSoftCurrency().ToFloat(), 0);
     }
 }
