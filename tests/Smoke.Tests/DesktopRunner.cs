@@ -142,6 +142,9 @@ public sealed partial class PrivateDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int SendSignal(int pid, int signal);
 
+    /// <summary>Sends a POSIX signal to a process.</summary>
+    public static void Signal(int pid, int signal) => SendSignal(pid, signal);
+
     public static PrivateDisplay Start()
     {
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };

@@ -113,6 +113,31 @@ public sealed class WindowSmokeTests
         DesktopRunner.Cleanup(dir);
     }
 
+    [Fact]
+    public void A_terminate_signal_quits_through_the_normal_path()
+    {
+        var dir = DesktopRunner.NewTempDir("signal");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { DesktopRunner.ProgramDll, "--headless", "--data-dir", dir, "--device-id", "X" }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.OutputDataReceived += static (_, _) => { };
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var log = Path.Combine(dir, "quenmarrow.log");
+        // Without --frames the headless game plays at the real pace until it is told to stop.
+        for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("starting", StringComparison.Ordinal)); i++) Thread.Sleep(50);
+        Thread.Sleep(1500);
+
+        PrivateDisplay.Signal(p.Id, 15);
+
+        Assert.True(p.WaitForExit(60_000), "the game did not stop on SIGTERM");
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Headless run finished", File.ReadAllText(log));
+        DesktopRunner.Cleanup(dir);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
