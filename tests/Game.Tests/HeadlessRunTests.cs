@@ -68,4 +68,29 @@ public sealed class HeadlessRunTests
         Assert.True(File.Exists(Path.Combine(dir, SaveGameManager.MANDATORY_SAVE_NAME + SaveGameManager.DAMAGED_SUFFIX)));
         other.Run(1);
     }
+
+    [Fact]
+    public void Quitting_or_pausing_before_the_first_frame_leaves_the_stored_progress_alone()
+    {
+        string dir = TestWorld.NewDirectory();
+        var first = NewRun(dir, "early");
+        first.Step();
+        GameManager.instance.AddHardCurrency(9);
+        GameManager.instance.LevelUp();
+        first.Run(1);
+
+        // Twice: one early quit alone would still leave the progress in the backup.
+        for (int i = 0; i < 2; i++)
+        {
+            var early = NewRun(dir, "early");
+            early.Scene.SetPaused(true);
+            early.Run(0);
+        }
+
+        var again = NewRun(dir, "early");
+        again.Step();
+        Assert.Equal(1, GameManager.instance.CurrentLevel());
+        Assert.Equal(9, GameManager.instance.GetHardCurrency());
+        again.Run(1);
+    }
 }

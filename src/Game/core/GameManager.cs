@@ -101,6 +101,10 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     private readonly List<string> mLevelUpPopups = new(3);
 
+    // True once start-up has read the save files. Before that the records hold fresh defaults, and saving them
+    // (a quit or pause before the first frame) would write a new player over the stored progress.
+    private bool mLoaded;
+
     public GameManager()
     {
         IsUsingX2Speed = BOOST_OFF;
@@ -153,6 +157,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
         // 2. One load: every owner's SetData runs.
         SaveGameManager.instance.Load(true, true);
+        mLoaded = true;
         // 3. Migration of older records.
         SaveGameUpdate();
         // 4. Every language change is stored at once.
@@ -512,8 +517,18 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) SaveGameManager.instance.Save(true, true);
+        if (paused) SaveOnLeaving();
     }
 
-    protected override void OnApplicationQuit() => SaveGameManager.instance.Save(true, true);
+    protected override void OnApplicationQuit() => SaveOnLeaving();
+
+    private void SaveOnLeaving()
+    {
+        if (!mLoaded)
+        {
+            Log.Info("Left before the save files were read; they stay as they are.");
+            return;
+        }
+        SaveGameManager.instance.Save(true, true);
+    }
 }
