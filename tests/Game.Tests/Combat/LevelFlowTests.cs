@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow.Game.Tests;
 
@@ -215,5 +216,87 @@ public sealed class LevelFlowTests
         Assert.Equal(before + paid, run.GM.GetSoftCurrency());
         Assert.True(run.StepUntilReady(60 * 6));
         Assert.NotNull(run.LM.CurrentReward); // the next level has its own pickup
+    }
+}
+
+/// <summary>The switches of the time-boss mode, a popup holding the next enemy back, and the background at level-up.</summary>
+public sealed class LevelSwitchTests
+{
+    [Fact]
+    public void Entering_the_time_boss_removes_the_enemy_at_once_and_leaving_brings_the_level_back()
+    {
+        var run = new CombatRun();
+        KnifeManager.instance.Enabled = false;
+        run.JumpTo(2);
+        var enemy = run.LM.CurrentEnemy!;
+        var reward = run.LM.CurrentReward!;
+        int destroyed = 0;
+        void onDestroyed() => destroyed++;
+        run.LM.EventEnemyDestroyed += onDestroyed;
+        try
+        {
+            run.LM.OnEnteredTimeBoss();
+            Assert.Equal(1, destroyed);
+            Assert.True(enemy.GameObject.IsDestroyPending || !enemy.Alive());
+            Assert.True(reward.IsDestroyPending || !reward.Alive());
+            Assert.StartsWith("LevelConfig/TimeBoss/", run.LM.CurrentConfigPath);
+            Assert.NotNull(run.LM.CurrentEnemy); // the layout's boss (its template comes with the time-boss mode)
+            Assert.Null(run.LM.CurrentReward); // no pickup in the mode
+            Assert.True(run.StepUntilReady());
+
+            run.LM.OnLeavedTimeBoss();
+            Assert.Equal(2, destroyed);
+            Assert.Null(run.LM.CurrentEnemy);
+            Assert.Equal("LevelConfig/3", run.LM.CurrentConfigPath);
+            Assert.True(run.StepUntilReady(60 * 6)); // through the sequence between levels
+            Assert.IsNotType<CoconutController>(run.LM.CurrentEnemy);
+            Assert.Equal(2, run.GM.CurrentLevel());
+        }
+        finally
+        {
+            run.LM.EventEnemyDestroyed -= onDestroyed;
+        }
+    }
+
+    [Fact]
+    public void With_a_popup_open_the_next_enemy_waits_until_it_closes()
+    {
+        var run = new CombatRun();
+        KnifeManager.instance.Enabled = false;
+        PopupManager.RegisterTemplate(run.Scene, "WaitPopup", p => PopupStyle.Create<TestPopup>(p, "WaitPopup", new Vector2(800, 600), null).Root);
+        var centre = run.LM.CurrentEnemy!.Transform.Position;
+        var results = new List<SliceResult>();
+        Slicing.SliceAll(new Vector2(centre.X - 10f, centre.Y), new Vector2(centre.X + 10f, centre.Y), results, Layers.MaskOf(Layers.Enemy));
+        run.LM.OnSliceFinish(results, run.NewKnife(1));
+        run.Host.Step(2);
+        Assert.Equal(1, run.GM.CurrentLevel());
+        Assert.True(PopupManager.instance.IsLocked); // no popup opens during the sequence
+        var popup = PopupManager.instance.Push("WaitPopup", null)!;
+        run.Host.Step(60 * 10);
+        Assert.Null(run.LM.CurrentEnemy);
+        Assert.False(PopupManager.instance.IsLocked);
+        popup.Pop(false, false);
+        Assert.True(run.StepUntilReady(60 * 4));
+    }
+
+    [Fact]
+    public void A_new_background_cross_fades_in_at_level_up()
+    {
+        var run = new CombatRun();
+        var bg = BackgroudManager.instance;
+        Assert.Equal(6, bg.Sprites.Length);
+        var fade = bg.Transform.Find("FadeBG")!.GameObject.GetComponent<SpriteRenderer>()!;
+        for (int i = 0; i < 20; i++)
+        {
+            var before = bg.CurrentSprite;
+            bg.ChangeBG();
+            if (ReferenceEquals(before, bg.CurrentSprite)) continue; // the same picture drawn again: nothing moves
+            Assert.Same(before, fade.Sprite);
+            Assert.Equal(255, fade.Color.A);
+            run.Host.Step(20);
+            Assert.Equal(0, fade.Color.A);
+            return;
+        }
+        Assert.Fail("never another picture");
     }
 }
