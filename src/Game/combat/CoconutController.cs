@@ -79,8 +79,7 @@ public class CoconutController : EnemyController
     /// <summary>A knife or booster projectile reached the boss: it sticks and takes hit points off.</summary>
     public void OnKnifeHit(KnifeController knife)
     {
-        var trail = knife.Transform.Find("KnifeTrail(Clone)");
-        trail?.GameObject.Destroy();
+        knife.RemoveTrail();
         knife.Transform.DOKill();
         knife.OnHitCoconut();
 
@@ -176,20 +175,17 @@ public class CoconutController : EnemyController
             int i = rnd.Next(mStuck.Count);
             var knife = mStuck[i];
             mStuck.RemoveAt(i);
-            knife.Transform.SetParent(null, true);
             var away = knife.Transform.Position.AsVector2() - centre;
             if (away.X > 0.5f) away.X = 0.5f;
-            var dir = SafeNormalize(away);
-            var go = knife.GameObject;
-            knife.Enabled = false;
-            Destroy(knife);
-            go.AddComponent<FallFX>().Init(new Vector3(dir, 0f));
+            // the knife stops being a knife that hits anything and falls (then goes back to the spawner)
+            knife.FallAway(new Vector3(SafeNormalize(away), 0f));
         }
     }
 
     public override bool CheckWin()
     {
-        // [combat] false while the time-boss mode is on and lost (TimeBossManager)
+        // a lost time-boss fight is not won by a last knife
+        if (LM.IsTimeBossMode && CombatGate.IsTimeBossLost()) return false;
         if (!LM.IsReady) return false;
         if (mHP <= BigInteger.Zero)
         {
