@@ -14,7 +14,6 @@ public class SpecialShield : Component
     private SpriteRenderer? mRenderer;
     private float mInitScale = 1f;
     private Tween? mScaleFX;
-    private Tween? mColorFX;
 
     private static readonly Color sHitColor = Color.FromFloats(1f, 1f, 1f, 0.784f);
 
@@ -75,20 +74,37 @@ public class SpecialShield : Component
         lm.EventEnemyDestroyed += OnEnemyDestroyed;
         mInitScale = Transform.LocalScale.X;
         Transform.LocalScale = Vector3.Zero;
-        Transform.DOScale(new Vector3(mInitScale, mInitScale, 1f), 0.5f);
+        mScaleFX = Transform.DOScale(new Vector3(mInitScale, mInitScale, 1f), 0.5f);
     }
 
     /// <summary>A knife bounced off: the shield pulses and takes no damage.</summary>
     public void OnKnifeHit(KnifeController knife)
     {
+        // the grow-in of a new shield is cut short by a hit
         mScaleFX?.Kill();
-        mColorFX?.Kill();
-        var big = new Vector3(mInitScale * 1.1f, mInitScale * 1.1f, 1f);
-        var rest = new Vector3(mInitScale, mInitScale, 1f);
-        var t = Transform;
-        mScaleFX = t.DOScale(big, 0.05f).OnComplete(() => { if (t.GameObject.Alive()) mScaleFX = t.DOScale(rest, 0.1f); });
-        if (mRenderer is { } r)
-            mColorFX = r.DOColor(sHitColor, 0.05f).OnComplete(() => { if (r.Alive()) mColorFX = r.DOColor(Color.White, 0.1f); });
+        mScaleFX = null;
+        mHitTimer = 0f;
+    }
+
+    // PERF: the hit pulse runs on a timer, not on tweens: knives bounce off a special shield many times a second.
+    private float mHitTimer = -1f;
+
+    protected override void Update()
+    {
+        if (mHitTimer < 0f) return;
+        mHitTimer += Time.DeltaTime;
+        float t = mHitTimer;
+        // scale to 1.1 × in 0.05 s and back in 0.1 s; the picture dims to 78 % alpha and back with it
+        float pulse = t < 0.05f ? t / 0.05f : Math.Max(0f, 1f - (t - 0.05f) / 0.1f);
+        float s = mInitScale * (1f + 0.1f * pulse);
+        Transform.LocalScale = new Vector3(s, s, 1f);
+        if (mRenderer is not null) mRenderer.Color = Color.Lerp(Color.White, sHitColor, pulse);
+        if (t >= 0.15f)
+        {
+            mHitTimer = -1f;
+            Transform.LocalScale = new Vector3(mInitScale, mInitScale, 1f);
+            if (mRenderer is not null) mRenderer.Color = Color.White;
+        }
     }
 
     public void OnEnemyDestroyed()

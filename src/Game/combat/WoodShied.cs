@@ -22,8 +22,6 @@ public class WoodShied : Component
     private SpriteRenderer? mFX;
     private Vector3 mGraphicScale = Vector3.One;
     private bool mSubscribed;
-    private Tween? mScaleFX;
-    private Tween? mFlashFX;
 
     private static readonly List<KnifeController> sKnives = new(16);
 
@@ -91,6 +89,7 @@ public class WoodShied : Component
         float k = mConfig.Curve?.Evaluate(mTimer) ?? mTimer;
         mCurrentAngle = mConfig.StartAngle + (mConfig.EndAngle - mConfig.StartAngle) * k;
         Place();
+        UpdateHitReaction(Time.DeltaTime);
     }
 
     /// <summary>A knife (or booster) hit; false when the shield was already spent.</summary>
@@ -114,13 +113,29 @@ public class WoodShied : Component
     private void PlayHitReaction()
     {
         if (!GameObject.Alive() || GameObject.IsDestroyPending) return;
-        mScaleFX?.Kill();
-        var t = Transform;
-        mScaleFX = t.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.05f).OnComplete(() => { if (t.GameObject.Alive()) mScaleFX = t.DOScale(Vector3.One, 0.1f); });
-        if (mFX is { } fx)
+        mHitTimer = 0f;
+    }
+
+    // PERF: the hit pulse and flash run on a timer, not on tweens: every knife on a shield would make new ones.
+    private float mHitTimer = -1f;
+
+    private void UpdateHitReaction(float dt)
+    {
+        if (mHitTimer < 0f) return;
+        mHitTimer += dt;
+        float t = mHitTimer;
+        // scale 1 → 1.05 in 0.05 s, back in 0.1 s
+        float pulse = t < 0.05f ? t / 0.05f : Math.Max(0f, 1f - (t - 0.05f) / 0.1f);
+        float s = 1f + 0.05f * pulse;
+        Transform.LocalScale = new Vector3(s, s, 1f);
+        // the white flash: up in 0.05 s, held 0.05 s, down in 0.05 s
+        float a = t < 0.05f ? t / 0.05f : t < 0.1f ? 1f : Math.Max(0f, 1f - (t - 0.1f) / 0.05f);
+        if (mFX is not null) mFX.Color = Color.White.WithAlpha(a);
+        if (t >= 0.15f)
         {
-            mFlashFX?.Kill();
-            mFlashFX = fx.DOFade(1f, 0.05f).OnComplete(() => { if (fx.Alive()) mFlashFX = fx.DOFade(0f, 0.05f).SetDelay(0.05f); });
+            mHitTimer = -1f;
+            Transform.LocalScale = Vector3.One;
+            if (mFX is not null) mFX.Color = Color.White.WithAlpha(0f);
         }
     }
 
