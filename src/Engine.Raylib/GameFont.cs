@@ -64,16 +64,13 @@ internal sealed unsafe class GameFont : IDisposable
             return default;
         }
         var px = (byte*)img.Data;
-        float c = DiscSize / 2f, r = c - 1f;
         for (int dy = 0; dy < DiscSize; dy++)
         {
             for (int dx = 0; dx < DiscSize; dx++)
             {
-                float fx = dx + 0.5f - c, fy = dy + 0.5f - c;
-                float a = Math.Clamp(r - MathF.Sqrt(fx * fx + fy * fy) + 0.5f, 0f, 1f);
                 int at = ((y + dy) * img.Width + dx) * 2;
                 px[at] = 255;
-                px[at + 1] = (byte)(a * 255f + 0.5f);
+                px[at + 1] = DiscAlpha(dx, dy);
             }
         }
         // A 32-texel white block in the next free block; its middle is sampled, so mipmaps keep it white.
@@ -92,6 +89,15 @@ internal sealed unsafe class GameFont : IDisposable
         Raylib_cs.Raylib.UnloadTexture(font.Texture);
         font.Texture = tex;
         return (new Rectangle(0, y, DiscSize, DiscSize), new Rectangle(DiscSize, y, 32, 32));
+    }
+
+    /// <summary>Coverage of texel (x, y) by the disc that fills a DiscSize square, with a one-texel soft rim.</summary>
+    public static byte DiscAlpha(int x, int y)
+    {
+        float c = DiscSize / 2f, r = c - 1f;
+        float fx = x + 0.5f - c, fy = y + 0.5f - c;
+        float a = Math.Clamp(r - MathF.Sqrt(fx * fx + fy * fy) + 0.5f, 0f, 1f);
+        return (byte)(a * 255f + 0.5f);
     }
 
     /// <summary>Milliseconds the load took (file, rasterising, atlas, upload, mipmaps).</summary>

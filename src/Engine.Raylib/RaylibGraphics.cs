@@ -188,23 +188,16 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private static RColor C(Color c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>
-    /// A white disc with a one-texel soft rim, mipmapped: every circle and rounded corner is a quad cut from it,
-    /// so their edges are smooth without multisampling and a thousand particles are a thousand quads on one texture.
+    /// A white disc with a one-texel soft rim, mipmapped, for when the font atlas had no room for it: every circle
+    /// and rounded corner is a quad cut from it, so their edges are smooth without multisampling.
     /// </summary>
     private static Texture2D MakeDisc()
     {
         var img = RL.GenImageColor(DiscSize, DiscSize, new RColor(255, 255, 255, 0));
         var px = (RColor*)img.Data;
-        float c = DiscSize / 2f, r = c - 1f;
         for (int y = 0; y < DiscSize; y++)
-        {
             for (int x = 0; x < DiscSize; x++)
-            {
-                float dx = x + 0.5f - c, dy = y + 0.5f - c;
-                float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-                px[y * DiscSize + x] = new RColor((byte)255, (byte)255, (byte)255, (byte)(a * 255f + 0.5f));
-            }
-        }
+                px[y * DiscSize + x] = new RColor((byte)255, (byte)255, (byte)255, GameFont.DiscAlpha(x, y));
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.GenTextureMipmaps(ref tex);
