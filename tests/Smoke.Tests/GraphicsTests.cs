@@ -75,8 +75,10 @@ public sealed partial class GraphicsTests
         return path;
     }
 
-    [WindowFact]
-    public void Every_primitive_lands_where_it_was_drawn()
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)] // no font file: raylib's built-in font, and shapes from a texture of their own
+    public void Every_primitive_lands_where_it_was_drawn(bool withGameFont)
     {
         Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
         using var xvfb = PrivateDisplay.Start();
@@ -94,7 +96,7 @@ public sealed partial class GraphicsTests
             var services = EngineServices.CreateHeadless(Path.Combine(dir, "data"));
             using var host = new RaylibHost(services, new RaylibHostOptions
             {
-                FontPath = Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf"),
+                FontPath = withGameFont ? Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf") : Path.Combine(dir, "no-font.ttf"),
                 ScreenshotPath = shot,
             });
             host.Scene.Camera.Background = Bg;
