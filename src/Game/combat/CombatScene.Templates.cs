@@ -144,11 +144,13 @@ public static partial class CombatScene
         var res = scene.Services.Resources;
         var bullet = manifest.LoadSprite(res, "Sprites/Turret/Bullet");
         var muzzle = manifest.LoadSprite(res, "Sprites/Turret/MuzzleFlash");
+        var streak = manifest.LoadSprite(res, "Sprites/FX/SparkStreak");
         res.RegisterPrefab(BULLET_TEMPLATE, parent =>
         {
             var go = new GameObject(scene, "CounterBullet", parent);
             AddSprite(new GameObject(scene, "Bullet", go.Transform), bullet, ORDER_SHOT);
             AddSprite(new GameObject(scene, "Muzzle", go.Transform), muzzle, ORDER_SHOT + 1);
+            AddSprite(new GameObject(scene, "Streak", go.Transform), streak, ORDER_SHOT - 1, new Color(255, 214, 120));
             go.AddComponent<CounterBullet>();
             return go;
         });

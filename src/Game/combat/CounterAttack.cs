@@ -121,6 +121,7 @@ public class CounterBullet : Component
     private float mTimer = -1f;
     private SpriteRenderer? mBullet;
     private SpriteRenderer? mFlash;
+    private SpriteRenderer? mStreak;
 
     public void Fire(Vector2 from, Vector2 to)
     {
@@ -129,7 +130,20 @@ public class CounterBullet : Component
         mTimer = 0f;
         mBullet = Transform.Find("Bullet")?.GameObject.GetComponent<SpriteRenderer>();
         mFlash = Transform.Find("Muzzle")?.GameObject.GetComponent<SpriteRenderer>();
+        mStreak = Transform.Find("Streak")?.GameObject.GetComponent<SpriteRenderer>();
         if (mFlash is not null) mFlash.Transform.SetParent(null, true);
+        if (mStreak is not null)
+        {
+            // a tracer from the muzzle to the knife, laid along the shot
+            var t = mStreak.Transform;
+            t.SetParent(null, false);
+            var d = to - from;
+            float len = d.Length();
+            t.Position = new Vector3((from + to) * 0.5f, 0f);
+            t.Rotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            float w = mStreak.Sprite is { } sp ? sp.Size.X : 1f;
+            t.LocalScale = new Vector3(w > 0f ? len / w : 1f, 1.4f, 1f);
+        }
     }
 
     protected override void Update()
@@ -144,18 +158,27 @@ public class CounterBullet : Component
         {
             float f = 1f - Math.Clamp(mTimer / 0.15f, 0f, 1f);
             mFlash.Color = Color.White.WithAlpha(f);
-            float s = 0.6f + 0.6f * (1f - f);
+            float s = 0.9f + 0.7f * (1f - f);
             mFlash.Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+        if (mStreak is not null)
+        {
+            float f = 1f - Math.Clamp(mTimer / 0.2f, 0f, 1f);
+            mStreak.Color = sStreakColor.WithAlpha(f);
         }
         if (mTimer > FLIGHT_TIME + 0.15f)
         {
             mFlash?.GameObject.Destroy();
+            mStreak?.GameObject.Destroy();
             GameObject.Destroy();
         }
     }
 
+    private static readonly Color sStreakColor = new(255, 214, 120);
+
     protected override void OnDestroy()
     {
         if (mFlash.Alive()) mFlash.GameObject.Destroy();
+        if (mStreak.Alive()) mStreak.GameObject.Destroy();
     }
 }

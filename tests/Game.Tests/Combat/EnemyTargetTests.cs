@@ -240,8 +240,14 @@ public sealed class EnemyTargetTests
         Assert.False(turret.IsReady());
         turret.KnifeOnRange(run.NewKnife(1));
         Assert.Equal(1, turret.ShotCount);
-        Assert.NotNull(run.Scene.Find("CounterBullet")); // the shot is shown
-        run.Host.Step(40);
+        Assert.NotNull(run.Scene.Find("CounterBullet")); // the shot is shown: a bullet, a muzzle flash and a tracer to the knife
+        Assert.NotNull(run.Scene.Find("Muzzle"));
+        var streak = run.Scene.Find("Streak")!.GetComponent<SpriteRenderer>()!;
+        Assert.True(streak.Color.A > 200);
+        run.Host.Step(30);
+        Assert.Null(run.Scene.Find("CounterBullet"));
+        Assert.Null(run.Scene.Find("Streak"));
+        run.Host.Step(10);
         Assert.True(turret.IsReady());
 
         var idle = new GameObject(run.Scene, "CounterAttack").AddComponent<CounterAttack>();
@@ -251,5 +257,33 @@ public sealed class EnemyTargetTests
         run.LM.DebugJumpToLevel(1);
         run.Host.Step();
         Assert.False(turret.Alive());
+    }
+
+    [Fact]
+    public void A_beaten_food_bursts_into_pieces_that_fall_off_the_screen()
+    {
+        var run = new CombatRun();
+        KnifeManager.instance.Enabled = false;
+        var enemy = run.LM.CurrentEnemy!;
+        enemy.OnWin();
+        Assert.False(run.LM.IsReady);
+        var pieces = new List<FruitPiece>();
+        run.Scene.FindObjectsOfType(pieces);
+        Assert.True(pieces.Count >= 2);
+        foreach (var p in pieces)
+        {
+            Assert.Equal(Layers.Default, p.GameObject.Layer);
+            Assert.Equal(7f, p.Velocity.Y);
+            Assert.Equal(360f, p.AngleVelocity);
+        }
+        run.Host.Step();
+        foreach (var p in pieces)
+        {
+            Assert.Null(p.GetComponent<Sliceable>());
+            Assert.Null(p.GetComponent<PolygonCollider>());
+            Assert.Null(p.GetComponent<EnemyController>());
+        }
+        run.Host.Step(60 * 4);
+        foreach (var p in pieces) Assert.False(p.Alive());
     }
 }
