@@ -24,8 +24,36 @@ public sealed class Device
     /// <summary>The system language.</summary>
     public CultureInfo Culture { get; }
 
-    /// <summary>Where reachability is unknown the device answers reachable; tests can turn it off.</summary>
-    public bool IsNetworkReachable { get; set; } = true;
+    private bool? mReachableOverride;
+    private bool mReachable = true;
+    private long mReachableCheckedAt = long.MinValue;
+
+    /// <summary>
+    /// Whether the machine has a network connection up (any interface other than loopback), asked of the system at
+    /// most every two seconds; where the system cannot tell, reachable. Setting it fixes the answer (tests).
+    /// </summary>
+    public bool IsNetworkReachable
+    {
+        get
+        {
+            if (mReachableOverride is { } fixedAnswer) return fixedAnswer;
+            long now = Environment.TickCount64;
+            if (mReachableCheckedAt == long.MinValue || now - mReachableCheckedAt >= 2000)
+            {
+                mReachableCheckedAt = now;
+                try
+                {
+                    mReachable = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+                }
+                catch (System.Net.NetworkInformation.NetworkInformationException)
+                {
+                    mReachable = true;
+                }
+            }
+            return mReachable;
+        }
+        set => mReachableOverride = value;
+    }
 
     /// <summary>Keep the display from dimming (a desktop window never dims on its own).</summary>
     public bool KeepScreenOn { get; set; }
