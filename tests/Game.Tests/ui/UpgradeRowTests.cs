@@ -248,6 +248,27 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
+    public void AHoldThatBuysUpToTheEvolutionStopsThereAndTheNextPressAsksOnce()
+    {
+        int requests = 0;
+        RowRewardedAds.ShowRewardAds = _ => requests++;
+        mW.SetKnife(0, 22);
+        mW.Give(BigInteger.Parse("1e30"));
+        mW.SettleTabs();
+        var row = FreshCycle(0);
+        mW.Host.Step();
+
+        Hold(row, 1f);
+
+        Assert.Equal(GameManager.KNIFE_RESET_LEVEL, mW.GM.GetKnifeLevel(0));
+        Assert.True(row.IsReset);
+        Assert.Equal(0, requests);
+
+        Hold(row, 0.05f);
+        Assert.Equal(1, requests);
+    }
+
+    [Fact]
     public void HoldingTheButtonOnAPriceKeepsBuying()
     {
         mW.Give(BigInteger.Parse("1e30"));

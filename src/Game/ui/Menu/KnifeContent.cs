@@ -40,6 +40,7 @@ public class KnifeContent : UIBehaviour
     private Sprite? mCurrencySprite;
     private bool mSubscribed;
     private bool mWired;
+    private HoldButton? mHold;
     private string mLastPriceText = "";
     private string mLastPriceCaption = "";
     private BigInteger mLastPrice;
@@ -85,7 +86,7 @@ public class KnifeContent : UIBehaviour
         {
             mWired = true;
             UpgradeButton.OnClick.AddListener(OnClickUpgrade);
-            MenuWidgets.AddHoldRepeat(UpgradeButton, CanHoldRepeat);
+            mHold = MenuWidgets.AddHoldRepeat(UpgradeButton, CanHoldRepeat);
             UpgradeButton.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
         }
         // [ui] Part of the tutorials: the row of the second knife gets a TutorialButton on its upgrade button.
@@ -295,6 +296,8 @@ public class KnifeContent : UIBehaviour
 
     public void OnClickUpgrade()
     {
+        // A hold that bought its way up to the evolution (or into a video offer) ends there: letting go asks for nothing.
+        if (mHold is not null && mHold.TakeReleaseAfterRepeat() && IsOneShotPress) return;
         var gm = GameManager.instance;
         if (mIsReset)
         {

@@ -30,6 +30,17 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>The current (or just released) press has repeated the click at least once.</summary>
     public bool RepeatedThisPress => mRepeated;
 
+    /// <summary>
+    /// True once, for the click that comes with the release of a press that repeated; the next press (or a click
+    /// from anywhere else afterwards) is not matched again.
+    /// </summary>
+    public bool TakeReleaseAfterRepeat()
+    {
+        if (mOnHold || !mRepeated) return false;
+        mRepeated = false;
+        return true;
+    }
+
     protected override void Awake() => mButton = GetComponent<Button>();
 
     public void OnPointerDown(PointerEventData e)
