@@ -183,6 +183,7 @@ public sealed class MainMenuTests : IDisposable
         mW.SettleTabs();
         mW.GM.AddSoftCurrency(1500);
         mW.GM.AddHardCurrency(42);
+        mW.Host.Step();
         Assert.Equal("1.5K", Menu.SoftCurrencyText!.Text);
         Assert.Equal("42", Menu.HardCurrencyText!.Text);
 
@@ -190,6 +191,21 @@ public sealed class MainMenuTests : IDisposable
         mW.SettleTabs();
         Assert.Equal(MainMenu.eTab.Shop, Menu.CurrentTab);
         Assert.Equal(-Menu.TabContent[3].OffsetMin.X, Menu.Content!.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void TheOrangeCounterIsWrittenOnceAFrameWithTheLatestAmount()
+    {
+        KnifeManager.instance.Enabled = false;
+        mW.Host.Step();
+        var before = Menu.SoftCurrencyText!.Text;
+        for (int i = 0; i < 200; i++) mW.GM.AddSoftCurrency(10);
+        // Within the frame the label keeps its text object: nothing was formatted per change.
+        Assert.Same(before, Menu.SoftCurrencyText.Text);
+
+        mW.Host.Step();
+        Assert.Equal(mW.GM.GetSoftCurrency().ToDisplayString(true), Menu.SoftCurrencyText.Text);
+        Assert.NotEqual(before, Menu.SoftCurrencyText.Text);
     }
 
     [Fact]

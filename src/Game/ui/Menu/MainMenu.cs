@@ -101,6 +101,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private int mLastTabChildIndex = -1;
     private bool mIsInTimeBoss;
     private bool mInited;
+    private bool mSoftCurrencyDirty;
     private readonly List<KnifeContent> mKnifeRows = new();
     private readonly List<Component> mFindBuffer = new();
     private readonly List<UpgradeContent> mStatRows = new();
@@ -265,6 +266,12 @@ public partial class MainMenu : SingletonUI<MainMenu>
 
     protected override void LateUpdate()
     {
+        // PERF: oranges change with every throw, many times a frame under load; the counter is written once a frame.
+        if (mSoftCurrencyDirty)
+        {
+            mSoftCurrencyDirty = false;
+            RefreshSoftCurrency();
+        }
         if (!mInited || ScrollView is null || Content is null) return;
         float view = ScrollView.Viewport.Size.X;
         if (MathF.Abs(view - mLaidViewWidth) < 0.5f) return;
@@ -497,7 +504,8 @@ public partial class MainMenu : SingletonUI<MainMenu>
             HardCurrencyText.Text = GameManager.instance.GetHardCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void OnSoftCurrencyChanged() => RefreshSoftCurrency();
+    /// <summary>The counters are rewritten at the end of this frame, once however often the oranges changed.</summary>
+    public void OnSoftCurrencyChanged() => mSoftCurrencyDirty = true;
 
     public void OnHardCurrencyChanged()
     {
