@@ -113,8 +113,6 @@ public static partial class CombatScene
         go.AddComponent<FoodShadow>();
     }
 
-    internal static Sprite? Sprite(Scene scene, SpriteManifest manifest, string path) => manifest.LoadSprite(scene.Services.Resources, path);
-
     internal static SpriteRenderer AddSprite(GameObject go, Sprite? sprite, int order, Color? color = null)
     {
         var sr = go.AddComponent<SpriteRenderer>();

@@ -478,6 +478,4 @@ public partial class LevelManager : SingletonMono<LevelManager>
         FadeFX.DOKill();
         FadeFX.DOFade(0f, 0.1f).SetDelay(0.5f);
     }
-
-    internal void RaiseEnemyDestroyed() => EventEnemyDestroyed?.Invoke();
 }
