@@ -73,7 +73,13 @@ public class EnemyController : Component
     protected void Appear()
     {
         Transform.LocalScale = new Vector3(0.2f, 0.2f, 1f);
-        Transform.DOScale(new Vector3(1f, 1f, 1f), 0.5f).SetEase(Ease.OutBack).OnComplete(static () => LM.IsReady = true);
+        Transform.DOScale(new Vector3(1f, 1f, 1f), 0.5f).SetEase(Ease.OutBack).OnComplete(OnAppeared);
+    }
+
+    /// <summary>Only the enemy that is still the level's enemy makes the level ready (not one removed while growing).</summary>
+    private void OnAppeared()
+    {
+        if (this.Alive() && !GameObject.IsDestroyPending && ReferenceEquals(LM.CurrentEnemy, this)) LM.IsReady = true;
     }
 
     public virtual bool CheckWin()

@@ -267,6 +267,8 @@ public sealed class EnemyTargetTests
         var enemy = run.LM.CurrentEnemy!;
         enemy.OnWin();
         Assert.False(run.LM.IsReady);
+        Assert.NotNull(run.Scene.FindObjectOfType<BubbleFX>()); // the juice bubbles in the food's colour
+        Assert.Equal(LevelManager.DEATH_TIME_SCALE, Time.TimeScale, 3);
         var pieces = new List<FruitPiece>();
         run.Scene.FindObjectsOfType(pieces);
         Assert.True(pieces.Count >= 2);
