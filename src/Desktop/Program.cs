@@ -64,6 +64,8 @@ namespace Quenmarrow.Desktop
 
             using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
             using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+            // The terminal it was started from closed: quit and save rather than vanish.
+            using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnQuitSignal);
             try
             {
                 return cl.Headless ? RunHeadless(cl, device, seed) : RunWindow(cl, device, seed);

@@ -113,8 +113,10 @@ public sealed class WindowSmokeTests
         DesktopRunner.Cleanup(dir);
     }
 
-    [Fact]
-    public void A_terminate_signal_quits_through_the_normal_path()
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(1)] // SIGHUP: the terminal it was started from closed
+    public void A_terminate_signal_quits_through_the_normal_path(int signal)
     {
         var dir = DesktopRunner.NewTempDir("signal");
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -130,9 +132,9 @@ public sealed class WindowSmokeTests
         for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("starting", StringComparison.Ordinal)); i++) Thread.Sleep(50);
         Thread.Sleep(1500);
 
-        PrivateDisplay.Signal(p.Id, 15);
+        PrivateDisplay.Signal(p.Id, signal);
 
-        Assert.True(p.WaitForExit(60_000), "the game did not stop on SIGTERM");
+        Assert.True(p.WaitForExit(60_000), "the game did not stop on signal " + signal);
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("Headless run finished", File.ReadAllText(log));
         DesktopRunner.Cleanup(dir);

@@ -82,14 +82,20 @@ public static class Log
         lock (sLock)
         {
             string line = $"[{tag}] {message}";
-            if (Console) System.Console.Error.WriteLine(line);
+            // The log must never take the game down: a terminal that went away, a full disk.
+            try
+            {
+                if (Console) System.Console.Error.WriteLine(line);
+            }
+            catch (IOException)
+            {
+            }
             try
             {
                 sFile?.WriteLine(line);
             }
             catch (IOException)
             {
-                // The log must never take the game down.
             }
         }
         Written?.Invoke(level, message);

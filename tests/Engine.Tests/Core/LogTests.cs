@@ -1,0 +1,60 @@
+using System.Text;
+
+namespace Quenmarrow.Engine.Tests.Core;
+
+public sealed class LogTests
+{
+    private sealed class GoneTerminal : TextWriter
+    {
+        public override Encoding Encoding => Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("Input/output error");
+        public override void WriteLine(string? value) => throw new IOException("Input/output error");
+    }
+
+    [Fact]
+    public void A_terminal_that_went_away_does_not_take_the_caller_down()
+    {
+        var saved = Console.Error;
+        bool echo = Log.Console;
+        string? heard = null;
+        void Listen(LogLevel level, string text) => heard = text;
+        Log.Written += Listen;
+        try
+        {
+            Console.SetError(new GoneTerminal());
+            Log.Console = true;
+            Log.Info("saving on the way out");
+            Log.Error("and an error");
+            Assert.Equal("and an error", heard);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Console.SetError(saved);
+            Log.Console = echo;
+        }
+    }
+
+    [Fact]
+    public void The_switch_silences_everything()
+    {
+        bool was = Log.Enabled;
+        string? heard = null;
+        void Listen(LogLevel level, string text) => heard = text;
+        Log.Written += Listen;
+        try
+        {
+            Log.Enabled = false;
+            Log.Warning("hidden");
+            Assert.Null(heard);
+            Log.Enabled = true;
+            Log.Warning("shown");
+            Assert.Equal("shown", heard);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Log.Enabled = was;
+        }
+    }
+}
