@@ -194,6 +194,22 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheShieldAndBossBarsHangBelowTheStageStripWithoutCoveringIt()
+    {
+        Menu.ShiedHP_BG!.SetActive(true);
+        Menu.BossHP_BG!.SetActive(true);
+        mW.Host.Step();
+        static RectF Rect(Transform t) => t.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var strip = Rect(Menu.LevelLine!.Transform.Find("Back")!);
+        foreach (var bar in new[] { Menu.ShiedHP_BG, Menu.BossHP_BG })
+        {
+            Assert.False(Rect(bar.Transform).Overlaps(strip), bar.Name + " covers the stage strip");
+            Assert.False(Rect(bar.Transform.Find("Icon")!).Overlaps(strip), bar.Name + "'s icon covers the stage strip");
+        }
+        Assert.False(Rect(Menu.ShiedHP_BG.Transform).Overlaps(Rect(Menu.BossHP_BG.Transform)));
+    }
+
+    [Fact]
     public void TheOrangeCounterIsWrittenOnceAFrameWithTheLatestAmount()
     {
         KnifeManager.instance.Enabled = false;

@@ -233,11 +233,11 @@ public static class MenuScene
 
     private static void BuildBars(MainMenu menu, RectTransform root)
     {
-        var (shieldBg, shieldBar, shieldText) = HPBarRow("ShiedHP", root, -352f, eLocalizationID.SHIED_HP, new Color(214, 150, 72), "Sprites/UI/Icons/Lock");
+        var (shieldBg, shieldBar, shieldText) = HPBarRow("ShiedHP", root, -400f, eLocalizationID.SHIED_HP, new Color(214, 150, 72), "Sprites/UI/Icons/Lock");
         menu.ShiedHP_BG = shieldBg;
         menu.ShiedHP = shieldBar;
         menu.ShiedHPText = shieldText;
-        var (bossBg, bossBar, bossText) = HPBarRow("BossHP", root, -296f, eLocalizationID.FRUIT_HP, new Color(236, 64, 72), "Sprites/UI/BossBadge");
+        var (bossBg, bossBar, bossText) = HPBarRow("BossHP", root, -344f, eLocalizationID.FRUIT_HP, new Color(236, 64, 72), "Sprites/UI/BossBadge");
         menu.BossHP_BG = bossBg;
         menu.BossHP = bossBar;
         menu.BossHPText = bossText;
