@@ -1,0 +1,69 @@
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Quenmarrow.Smoke.Tests;
+
+/// <summary>The save files of the real program: written by a headless run, read back with the device identifier.</summary>
+public sealed class SaveFileSmokeTests
+{
+    private const string DeviceId = "X";
+
+    /// <summary>The files are the UTF-8 JSON XORed with the identifier's bytes, used cyclically (the same step both ways).</summary>
+    private static byte[] Xor(byte[] data)
+    {
+        var key = Encoding.UTF8.GetBytes(DeviceId);
+        var copy = (byte[])data.Clone();
+        for (int i = 0; i < copy.Length; i++) copy[i] ^= key[i % key.Length];
+        return copy;
+    }
+
+    private static JsonObject Decode(string path) => JsonNode.Parse(Xor(File.ReadAllBytes(path)))!.AsObject();
+
+    private static string[] Keys(JsonObject file) => file["_keys"]!.AsArray().Select(k => k!.GetValue<string>()).ToArray();
+
+    private static JsonObject Record(JsonObject file, string key)
+    {
+        int i = Array.IndexOf(Keys(file), key);
+        return JsonNode.Parse(file["_values"]![i]!.GetValue<string>())!.AsObject();
+    }
+
+    private static void Run(string dir, int frames)
+    {
+        var run = DesktopRunner.RunGame(["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--device-id", DeviceId],
+            unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_leaves_a_decodable_save_that_rotates_and_falls_back_to_its_backup()
+    {
+        var dir = DesktopRunner.NewTempDir("savefile");
+        string main = Path.Combine(dir, SaveGameManager.MANDATORY_SAVE_NAME);
+        string backup = Path.Combine(dir, "_" + SaveGameManager.MANDATORY_SAVE_NAME);
+
+        Run(dir, 600);
+        var first = Decode(main);
+        Assert.Equal([GameManager.SAVE_KEY, GameSetting.SAVE_KEY], Keys(first));
+        Assert.NotNull(Record(first, GameManager.SAVE_KEY)["GameLevel"]);
+        Assert.True(Record(first, GameSetting.SAVE_KEY)["MusicEnable"]!.GetValue<bool>());
+
+        // The next run turns the main file into the backup before writing its own.
+        var before = File.ReadAllBytes(main);
+        Run(dir, 60);
+        Assert.Equal(Keys(first), Keys(Decode(backup)));
+        Assert.Equal(Keys(first), Keys(Decode(main)));
+
+        // A torn main file: the backup (here made to hold level 7) is what the next run plays on.
+        var stored = Decode(backup);
+        var game = Record(stored, GameManager.SAVE_KEY);
+        game["GameLevel"] = 7;
+        stored["_values"]![Array.IndexOf(Keys(stored), GameManager.SAVE_KEY)] = game.ToJsonString();
+        File.WriteAllBytes(backup, Xor(Encoding.UTF8.GetBytes(stored.ToJsonString())));
+        File.WriteAllBytes(main, before[..(before.Length / 2)]);
+
+        Run(dir, 1);
+        Assert.Equal(7, Record(Decode(main), GameManager.SAVE_KEY)["GameLevel"]!.GetValue<int>());
+        Assert.True(File.Exists(main + SaveGameManager.DAMAGED_SUFFIX));
+        DesktopRunner.Cleanup(dir);
+    }
+}
