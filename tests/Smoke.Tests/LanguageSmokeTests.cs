@@ -19,10 +19,10 @@ public sealed class LanguageSmokeTests
         var shot = Path.Combine(dir, "shot.png");
         var data = Path.Combine(dir, "data");
 
-        var run = DesktopRunner.Run("xvfb-run",
-            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopRunner.ProgramDll,
-             "--frames", "150", "--screenshot", shot, "--data-dir", data, "--seed", "1", "--culture", culture],
-            ["WAYLAND_DISPLAY"], new Dictionary<string, string> { ["QUENMARROW_OPEN_POPUP"] = "PopupLanguage" });
+        using var x = PrivateDisplay.Start();
+        var run = DesktopRunner.Run("dotnet",
+            [DesktopRunner.ProgramDll, "--frames", "150", "--screenshot", shot, "--data-dir", data, "--seed", "1", "--culture", culture],
+            ["WAYLAND_DISPLAY"], new Dictionary<string, string> { ["QUENMARROW_OPEN_POPUP"] = "PopupLanguage", ["DISPLAY"] = x.Display });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(data, "quenmarrow.log"));
