@@ -63,10 +63,18 @@ public sealed partial class AudioTests
         {
             Assert.True(audio.IsAvailable, "ALSA's null output did not open");
             var clip = new AudioClip("hit", hit);
-            for (int i = 0; i < 8; i++) audio.PlayEffect(clip, 0.01f, 1f + i * 0.05f);
-            Assert.Equal(8, audio.EffectsStarted);
-            Assert.Equal(RaylibAudio.VoicesPerClip, audio.VoicesPlaying(clip));
-            Assert.Equal(2, audio.VoicesStolen);
+            // The null output runs unpaced, so a thread descheduled mid-burst can find early voices already
+            // finished; such a burst proves nothing either way and is played again (at most three times).
+            bool overlapped = false;
+            for (int attempt = 0; attempt < 3 && !overlapped; attempt++)
+            {
+                audio.StopAllEffects();
+                int startedBefore = audio.EffectsStarted, stolenBefore = audio.VoicesStolen;
+                for (int i = 0; i < 8; i++) audio.PlayEffect(clip, 0.01f, 1f + i * 0.05f);
+                Assert.Equal(8, audio.EffectsStarted - startedBefore);
+                overlapped = audio.VoicesPlaying(clip) == RaylibAudio.VoicesPerClip && audio.VoicesStolen - stolenBefore == 2;
+            }
+            Assert.True(overlapped, $"eight effects should fill the {RaylibAudio.VoicesPerClip} voices and take over the two oldest");
 
             // Missing or broken files stay silent.
             audio.PlayEffect(new AudioClip("missing", Path.Combine(dir, "nope.wav")), 1f);
