@@ -22,6 +22,7 @@ public sealed class MenuBarsTests
         Assert.Equal(MainMenu.sStageGreen, Menu.BossImage!.Color);
 
         boss.OnKnifeHit(mRun.NewKnife(boss.MaxHP / 4));
+        mRun.Host.Step();
 
         Assert.InRange(Menu.BossHP.fProgress, 0.70f, 0.80f);
         Assert.Equal(boss.CurrentHP.ToDisplayString(true), Menu.BossHPText.Text);
@@ -52,8 +53,43 @@ public sealed class MenuBarsTests
 
         var shield = mRun.LM.mShieds[0];
         shield.OnKnifeHit(shield.MaxHP / 2, -System.Numerics.Vector2.UnitY, false, 1, 0f);
+        mRun.Host.Step();
 
         Assert.True(Menu.ShiedHP.fProgress < 1f);
         Assert.Equal(mRun.LM.GetCurrentShiedHP().ToDisplayString(true), Menu.ShiedHPText.Text);
+    }
+
+    [Fact]
+    public void ManyHitsInOneFrameWriteTheBossTextOnceAtTheEndOfTheFrame()
+    {
+        mRun.JumpTo(4);
+        var boss = Assert.IsType<CoconutController>(mRun.LM.CurrentEnemy);
+        string full = Menu.BossHPText!.Text;
+
+        for (int i = 0; i < 3; i++) boss.OnKnifeHit(mRun.NewKnife(boss.MaxHP / 10));
+        Assert.Equal(full, Menu.BossHPText.Text);
+
+        mRun.Host.Step();
+        Assert.Equal(boss.CurrentHP.ToDisplayString(true), Menu.BossHPText.Text);
+        Assert.InRange(Menu.BossHP!.fProgress, 0.65f, 0.75f);
+    }
+
+    [Fact]
+    public void ABeatenBossTakesItsBarAwayUntilTheNextBossComes()
+    {
+        mRun.JumpTo(4);
+        var boss = Assert.IsType<CoconutController>(mRun.LM.CurrentEnemy);
+        Assert.True(Menu.BossHP_BG!.ActiveSelf);
+
+        boss.OnKnifeHit(mRun.NewKnife(boss.MaxHP * 2));
+        Assert.True(mRun.StepUntil(() => mRun.LM.CurrentEnemy is null, 10));
+
+        Assert.False(Menu.BossHP_BG.ActiveSelf);
+        Assert.False(Menu.ShiedHP_BG!.ActiveSelf);
+
+        mRun.JumpTo(9);
+        Assert.IsType<CoconutController>(mRun.LM.CurrentEnemy);
+        Assert.True(Menu.BossHP_BG.ActiveSelf);
+        Assert.Equal(1f, Menu.BossHP!.fProgress);
     }
 }

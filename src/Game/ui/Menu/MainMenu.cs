@@ -102,6 +102,12 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private bool mIsInTimeBoss;
     private bool mInited;
     private bool mSoftCurrencyDirty;
+    private bool mShiedHPDirty;
+    private bool mBossHPDirty;
+    private BigInteger mShownShiedHP;
+    private BigInteger mShownBossHP;
+    private bool mHasShownShiedHP;
+    private bool mHasShownBossHP;
     private readonly List<KnifeContent> mKnifeRows = new();
     private readonly List<Component> mFindBuffer = new();
     private readonly List<UpgradeContent> mStatRows = new();
@@ -132,6 +138,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
         gm.EventOnHardCurrencyChanged += OnHardCurrencyChanged;
         WoodShied.EventShiedHPChanged += OnShiedHPChanged;
         CoconutController.EventCoconutHPChanged += OnCoconutHPChanged;
+        LevelManager.instance.EventEnemyDestroyed += OnEnemyDestroyed;
 
         // 4. The popup buttons.
         SettingButton?.OnClick.AddListener(OnClickSetting);
@@ -272,6 +279,17 @@ public partial class MainMenu : SingletonUI<MainMenu>
             mSoftCurrencyDirty = false;
             RefreshSoftCurrency();
         }
+        // PERF: every knife in a shield or a boss changes its hit points; the bars are written once a frame.
+        if (mShiedHPDirty)
+        {
+            mShiedHPDirty = false;
+            RefreshShiedHP();
+        }
+        if (mBossHPDirty)
+        {
+            mBossHPDirty = false;
+            RefreshBossHP();
+        }
         if (!mInited || ScrollView is null || Content is null) return;
         float view = ScrollView.Viewport.Size.X;
         if (MathF.Abs(view - mLaidViewWidth) < 0.5f) return;
@@ -291,6 +309,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
         if (KnifeManager.IsInstanceValid()) KnifeManager.instance.EventTapPowerChanged -= OnTapPowerChanged;
         WoodShied.EventShiedHPChanged -= OnShiedHPChanged;
         CoconutController.EventCoconutHPChanged -= OnCoconutHPChanged;
+        if (LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
     }
 
     private static void ClickSound() => SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
@@ -422,15 +441,28 @@ public partial class MainMenu : SingletonUI<MainMenu>
         if (!mIsInTimeBoss && !lm.IsTimeBossMode) RefreshStageStrip(GameManager.instance.CurrentLevel());
 
         ShiedHP?.SetProgress(1f);
-        if (ShiedHPText is not null) ShiedHPText.Text = lm.GetCurrentShiedHP().ToDisplayString(true);
+        mHasShownShiedHP = false;
+        mHasShownBossHP = false;
+        SetShiedHPText(lm.GetCurrentShiedHP());
+        mShiedHPDirty = false;
 
         var boss = lm.CurrentEnemy as CoconutController;
         BossHP_BG?.SetActive(boss is not null);
+        mBossHPDirty = false;
         if (boss is not null)
         {
             BossHP?.SetProgress(1f);
-            if (BossHPText is not null) BossHPText.Text = boss.CurrentHP.ToDisplayString(true);
+            SetBossHPText(boss.CurrentHP);
         }
+    }
+
+    /// <summary>The enemy is gone (beaten, or put away for a time-boss fight): its bars go until the next one comes.</summary>
+    public void OnEnemyDestroyed()
+    {
+        ShiedHP_BG?.SetActive(false);
+        BossHP_BG?.SetActive(false);
+        mShiedHPDirty = false;
+        mBossHPDirty = false;
     }
 
     /// <summary>
@@ -521,23 +553,46 @@ public partial class MainMenu : SingletonUI<MainMenu>
         t.DOScaleY(Math.Clamp(MathF.Min(p, 2f) - 1f, 0f, 1f), 0.2f);
     }
 
-    public void OnShiedHPChanged()
+    public void OnShiedHPChanged() => mShiedHPDirty = true;
+
+    public void OnCoconutHPChanged() => mBossHPDirty = true;
+
+    /// <summary>The shield bar and its text as the shields' hit points stand now.</summary>
+    public void RefreshShiedHP()
     {
         if (ShiedHP_BG is null || !ShiedHP_BG.ActiveSelf) return;
         var lm = LevelManager.instance;
         var hp = lm.GetCurrentShiedHP();
         var max = lm.GetMaxShiedHP();
         ShiedHP?.SetProgress(max > BigInteger.Zero ? (hp / max).ToFloat() : 0f);
-        if (ShiedHPText is not null) ShiedHPText.Text = hp.ToDisplayString(true);
+        SetShiedHPText(hp);
     }
 
-    public void OnCoconutHPChanged()
+    /// <summary>The boss bar and its text as the boss's hit points stand now.</summary>
+    public void RefreshBossHP()
     {
         if (BossHP_BG is null || !BossHP_BG.ActiveSelf) return;
         if (LevelManager.instance.CurrentEnemy is not CoconutController boss) return;
         var max = boss.MaxHP;
         BossHP?.SetProgress(max > BigInteger.Zero ? (boss.CurrentHP / max).ToFloat() : 0f);
-        if (BossHPText is not null) BossHPText.Text = boss.CurrentHP.ToDisplayString(true);
+        SetBossHPText(boss.CurrentHP);
+    }
+
+    // PERF: the text is formatted only when the hit points it shows have changed.
+    private void SetShiedHPText(BigInteger hp)
+    {
+        if (ShiedHPText is null || (mHasShownShiedHP && hp == mShownShiedHP)) return;
+        mShownShiedHP = hp;
+        mHasShownShiedHP = true;
+        ShiedHPText.Text = hp.ToDisplayString(true);
+    }
+
+    private void SetBossHPText(BigInteger hp)
+    {
+        if (BossHPText is null || (mHasShownBossHP && hp == mShownBossHP)) return;
+        mShownBossHP = hp;
+        mHasShownBossHP = true;
+        BossHPText.Text = hp.ToDisplayString(true);
     }
 
     public void OnEnteredTimeBoss()
