@@ -31,6 +31,14 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
+    /// <summary>
+    /// Drawn with the screen renderers (still placed in the world), stacked among the canvases by
+    /// <see cref="Renderer.SortingOrder"/>: a world object flying over the interface, such as a reward to its counter.
+    /// </summary>
+    public bool OverInterface { get; set; }
+
+    public override RenderSpace Space => OverInterface ? RenderSpace.Screen : RenderSpace.World;
+
     public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
     {
         if (Sprite is null || Color.A == 0) return;

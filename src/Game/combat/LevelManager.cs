@@ -38,6 +38,9 @@ public partial class LevelManager : SingletonMono<LevelManager>
     /// <summary>The picture of the oranges pickup.</summary>
     public const string REWARD_SPRITE_PATH = "Sprites/Pickups/CamReward";
 
+    /// <summary>The flying pickup's place among the canvases: above the main menu (0), under the popups.</summary>
+    public const int REWARD_FLIGHT_SORT_ORDER = PopupManager.sCanvasSortOrder / 2;
+
     /// <summary>Full-screen dark overlay faded in on an enemy's death.</summary>
     public SpriteRenderer? FadeFX;
     public Prefab? FightBossFX;
@@ -336,6 +339,12 @@ public partial class LevelManager : SingletonMono<LevelManager>
             yield return new WaitForSecondsRealtime(1f);
             if (reward.Alive())
             {
+                // On its way to the counter the pickup flies over the interface (under the popups).
+                if (sr is not null)
+                {
+                    sr.OverInterface = true;
+                    sr.SortingOrder = REWARD_FLIGHT_SORT_ORDER;
+                }
                 Vector3[] path = [reward.Transform.Position, mid, target];
                 reward.Transform.DOPath(path, 1f, PathType.CatmullRom).OnComplete(() => CollectReward(reward, boosterIndex));
                 reward.Transform.DOScale(0.3f, 0.5f);

@@ -199,6 +199,9 @@ public sealed class LevelFlowTests
         var start = reward.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(run.LM.Transform.Position.X, run.LM.Transform.Position.Y)) <= 1.0001f);
 
+        var picture = reward.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.Equal(RenderSpace.World, picture.Space); // waiting beside the enemy, it is part of the world
+
         var before = run.GM.GetSoftCurrency();
         CutAt(run, 0f);
         run.Host.Step(2);
@@ -212,6 +215,10 @@ public sealed class LevelFlowTests
         float d0 = Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(target.X, target.Y));
         float d1 = Vector2.Distance(new Vector2(reward.Transform.Position.X, reward.Transform.Position.Y), new Vector2(target.X, target.Y));
         Assert.True(d1 < d0);
+        // Flying, it is drawn over the menu's canvas (the stage strip, the counter) and under the popups.
+        var menuCanvas = MainMenu.instance.GameObject.GetComponentInParent<Quenmarrow.Engine.UI.Canvas>()!;
+        Assert.Equal(RenderSpace.Screen, picture.Space);
+        Assert.InRange(picture.SortingOrder, menuCanvas.SortOrder + 1, PopupManager.sCanvasSortOrder - 1);
         Assert.True(run.StepUntil(() => !reward.Alive(), 60 * 2));
         Assert.Equal(before + paid, run.GM.GetSoftCurrency());
         Assert.True(run.StepUntilReady(60 * 6));
