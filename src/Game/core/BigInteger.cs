@@ -292,12 +292,32 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
 
     public override readonly string ToString() => ToDisplayString(false);
 
+    /// <summary>
+    /// Writes the text of <see cref="ToDisplayString"/> into <paramref name="destination"/> without making a string;
+    /// false when it does not fit.
+    /// </summary>
+    public readonly bool TryFormatDisplay(Span<char> destination, out int written, bool onlyInt = false) =>
+        TryFormatCore(destination, out written, onlyInt, shortForm: false);
+
     private readonly string Format(bool onlyInt, bool shortForm)
     {
+        Span<char> buf = stackalloc char[64];
+        return TryFormatCore(buf, out int n, onlyInt, shortForm) ? new string(buf[..n]) : "0";
+    }
+
+    private readonly bool TryFormatCore(Span<char> buf, out int written, bool onlyInt, bool shortForm)
+    {
+        var ci = CultureInfo.InvariantCulture;
         var v = this;
         if (v.m != 0f && float.IsFinite(v.m) && (MathF.Abs(v.m) >= 10f || MathF.Abs(v.m) < 1f)) v.Normalize();
-        if (v.e < 0 || v.m == 0f) return "0";
-        Span<char> buf = stackalloc char[48];
+        written = 0;
+        if (v.e < 0 || v.m == 0f)
+        {
+            if (buf.IsEmpty) return false;
+            buf[0] = '0';
+            written = 1;
+            return true;
+        }
         if (v.e <= 2)
         {
             float f = v.ToFloat();
@@ -305,10 +325,10 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
             {
                 float scale = MathF.Abs(f) >= 100f ? 10f : 100f;
                 float r = MathF.Round(f * scale) / scale;
-                return r.ToString(CultureInfo.InvariantCulture);
+                return r.TryFormat(buf, out written, default, ci);
             }
             long whole = TruncateAtFloatPrecision(f, 0);
-            return whole.ToString(CultureInfo.InvariantCulture);
+            return whole.TryFormat(buf, out written, default, ci);
         }
         if (v.e < sDisplayPostfix.Length * 3)
         {
@@ -316,15 +336,17 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
             int decimals = shortForm ? 1 : MathF.Abs(mv) >= 100f ? 1 : 2;
             long t = TruncateAtFloatPrecision(mv, decimals);
             float shown = t / (decimals == 1 ? 10f : 100f);
-            if (!shown.TryFormat(buf, out int len, default, CultureInfo.InvariantCulture)) return shown.ToString(CultureInfo.InvariantCulture);
+            if (!shown.TryFormat(buf, out int len, default, ci)) return false;
             string suffix = sDisplayPostfix[v.e / 3];
-            suffix.AsSpan().CopyTo(buf[len..]);
-            return new string(buf[..(len + suffix.Length)]);
+            if (!suffix.AsSpan().TryCopyTo(buf[len..])) return false;
+            written = len + suffix.Length;
+            return true;
         }
-        if (!v.m.TryFormat(buf, out int n, "F2", CultureInfo.InvariantCulture)) return v.m.ToString("F2", CultureInfo.InvariantCulture) + "E" + v.e.ToString(CultureInfo.InvariantCulture);
+        if (!v.m.TryFormat(buf, out int n, "F2", ci) || n >= buf.Length) return false;
         buf[n++] = 'E';
-        if (!v.e.TryFormat(buf[n..], out int k, default, CultureInfo.InvariantCulture)) return "0";
-        return new string(buf[..(n + k)]);
+        if (!v.e.TryFormat(buf[n..], out int k, default, ci)) return false;
+        written = n + k;
+        return true;
     }
 
     private static readonly double[] sPow10 = { 1, 10, 100, 1e3, 1e4, 1e5, 1e6, 1e7 };

@@ -41,6 +41,17 @@ public class BigIntegerTests
         Assert.Equal(expected, value.ToDisplayString(onlyInt));
 
     [Theory]
+    [MemberData(nameof(DisplayCases))]
+    public void DisplayIntoABufferWritesTheSameText(BigInteger value, bool onlyInt, string expected)
+    {
+        Span<char> buf = stackalloc char[64];
+        Assert.True(value.TryFormatDisplay(buf, out int n, onlyInt));
+        Assert.Equal(expected, new string(buf[..n]));
+        // Too small a buffer is refused, never overrun.
+        Assert.False(value.TryFormatDisplay(buf[..(n - 1)], out _, onlyInt));
+    }
+
+    [Theory]
     [InlineData(999.0, "999")]
     [InlineData(12.345, "12")]
     [InlineData(1234.0, "1.2K")]

@@ -525,7 +525,18 @@ public partial class MainMenu : SingletonUI<MainMenu>
 
     private void RefreshSoftCurrency()
     {
-        var text = GameManager.instance.GetSoftCurrency().ToDisplayString(true);
+        // PERF: the text is written into a buffer first; a new string is made only when what is shown changes.
+        var value = GameManager.instance.GetSoftCurrency();
+        Span<char> buf = stackalloc char[64];
+        string text;
+        if (value.TryFormatDisplay(buf, out int n, onlyInt: true))
+        {
+            var shown = buf[..n];
+            if ((SoftCurrencyText is null || SoftCurrencyText.Text.AsSpan().SequenceEqual(shown))
+                && (TimeBossSoftCurrencyText is null || TimeBossSoftCurrencyText.Text.AsSpan().SequenceEqual(shown))) return;
+            text = new string(shown);
+        }
+        else text = value.ToDisplayString(true);
         if (SoftCurrencyText is not null) SoftCurrencyText.Text = text;
         if (TimeBossSoftCurrencyText is not null) TimeBossSoftCurrencyText.Text = text;
     }
