@@ -56,19 +56,19 @@ public class CoconutController : EnemyController
     public void GenerateSpecialShield(SpecialShiedConfig? config)
     {
         if (config is null || config.Duration < 0f) return;
-        var spec = SpecialShield.Describe(config.Size, config.Num);
-        if (spec.Path is null) return;
+        var shape = SpecialShield.Describe(config.Size, config.Num);
+        if (shape.Path is null) return;
         var res = Scene.Services.Resources;
-        for (int i = 0; i < spec.Copies; i++)
+        for (int i = 0; i < shape.Copies; i++)
         {
-            var go = res.Instantiate(spec.Path);
+            var go = res.Instantiate(shape.Path);
             var shield = go?.GetComponent<SpecialShield>();
             if (go is null || shield is null)
             {
                 go?.Destroy();
                 continue;
             }
-            if (spec.TurnCopies) go.Transform.Rotation = i * 360f / spec.Copies;
+            if (shape.TurnCopies) go.Transform.Rotation = i * 360f / shape.Copies;
             shield.Init(config);
             mSpecialShields.Add(shield);
         }

@@ -117,15 +117,15 @@ public static partial class CombatScene
         for (int i = 0; i <= (int)eSpecialShiedSize.SixthCircle; i++)
         {
             var size = (eSpecialShiedSize)i;
-            var spec = SpecialShield.Describe(size, 1);
-            if (spec.Path is null) continue;
+            var shape = SpecialShield.Describe(size, 1);
+            if (shape.Path is null) continue;
             string art = SpecialShieldArt(size);
             var entry = manifest.Find(art);
             var picture = manifest.LoadSprite(res, art);
             var parts = entry?.Colliders ?? [];
             float orbit = entry?.OrbitRadius ?? 0f;
-            string name = spec.Path[(spec.Path.LastIndexOf('/') + 1)..];
-            res.RegisterPrefab(spec.Path, parent =>
+            string name = shape.Path[(shape.Path.LastIndexOf('/') + 1)..];
+            res.RegisterPrefab(shape.Path, parent =>
             {
                 var go = new GameObject(scene, name, parent) { Layer = Layers.SpecialShield };
                 var graphic = new GameObject(scene, "Graphic", go.Transform) { Layer = Layers.SpecialShield };

@@ -7,7 +7,7 @@ namespace Quenmarrow;
 public class SpecialShield : Component
 {
     /// <summary>What one size of special shield is: its template, how many copies, and whether the copies are turned apart.</summary>
-    public readonly record struct Spec(string? Path, int Copies, bool TurnCopies);
+    public readonly record struct ShieldShape(string? Path, int Copies, bool TurnCopies);
 
     public eSpecialShiedSize Size;
 
@@ -17,7 +17,7 @@ public class SpecialShield : Component
 
     private static readonly Color sHitColor = Color.FromFloats(1f, 1f, 1f, 0.784f);
 
-    public static Spec Describe(eSpecialShiedSize size, int num) => size switch
+    public static ShieldShape Describe(eSpecialShiedSize size, int num) => size switch
     {
         eSpecialShiedSize.HalfCircle => new("Shied/SpecialShield", 1, false),
         eSpecialShiedSize.FourthCircle => new("Shied/SpecialShield_Fourth", Math.Max(1, num), true),
