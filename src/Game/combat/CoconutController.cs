@@ -155,14 +155,23 @@ public class CoconutController : EnemyController
 
     private void StartShake()
     {
-        var home = LM.Transform.Position;
+        mShakeHome = LM.Transform.Position;
+        // PERF: the shake's callbacks are made once per boss, not once per shake.
+        mDropStuckKnivesAction ??= DropStuckKnives;
+        mShakeDoneAction ??= OnShakeDone;
         mCustomTransformTeen = Transform.DOShakePosition(1.2f, 0.5f, 20, 90f, true)
-            .OnUpdate(DropStuckKnives)
-            .OnComplete(() =>
-            {
-                mCustomTransformTeen = null;
-                if (this.Alive()) Transform.Position = home;
-            });
+            .OnUpdate(mDropStuckKnivesAction)
+            .OnComplete(mShakeDoneAction);
+    }
+
+    private Vector3 mShakeHome;
+    private Action? mDropStuckKnivesAction;
+    private Action? mShakeDoneAction;
+
+    private void OnShakeDone()
+    {
+        mCustomTransformTeen = null;
+        if (this.Alive()) Transform.Position = mShakeHome;
     }
 
     /// <summary>Every update of the shake frees up to two knives at random; they fall away from the centre.</summary>
