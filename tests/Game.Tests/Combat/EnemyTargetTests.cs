@@ -119,15 +119,15 @@ public sealed class EnemyTargetTests
         for (int i = 0; i <= (int)eSpecialShiedSize.SixthCircle; i++)
         {
             var size = (eSpecialShiedSize)i;
-            var spec = SpecialShield.Describe(size, 4);
-            Assert.NotNull(spec.Path);
-            var go = res.Instantiate(spec.Path!);
+            var shape = SpecialShield.Describe(size, 4);
+            Assert.NotNull(shape.Path);
+            var go = res.Instantiate(shape.Path!);
             Assert.NotNull(go);
             var graphic = go!.Transform.Find("Graphic")!.GameObject;
             Assert.Equal(Layers.SpecialShield, graphic.Layer);
             Assert.NotNull(graphic.GetComponent<PolygonCollider>());
             Assert.NotNull(graphic.GetComponent<SpriteRenderer>()!.Sprite);
-            Assert.Equal(size is eSpecialShiedSize.FourthCircle or eSpecialShiedSize.ThreeCircle or eSpecialShiedSize.SixthCircle ? 4 : 1, spec.Copies);
+            Assert.Equal(size is eSpecialShiedSize.FourthCircle or eSpecialShiedSize.ThreeCircle or eSpecialShiedSize.SixthCircle ? 4 : 1, shape.Copies);
             go.Destroy();
         }
         Assert.Null(SpecialShield.Describe((eSpecialShiedSize)17, 2).Path);
