@@ -1,0 +1,3 @@
+using Quenmarrow.Leaderboard;
+
+await LeaderboardServer.Build(args).RunAsync();

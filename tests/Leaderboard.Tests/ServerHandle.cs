@@ -1,0 +1,87 @@
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Quenmarrow.Leaderboard.Tests;
+
+/// <summary>A leaderboard server on a free loopback port with its own empty board, and a client for it.</summary>
+public sealed class ServerHandle : IAsyncDisposable
+{
+    readonly WebApplication mApp;
+    readonly string? mSqliteDir;
+
+    ServerHandle(WebApplication app, string? sqliteDir)
+    {
+        mApp = app;
+        mSqliteDir = sqliteDir;
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Client = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public HttpClient Client { get; }
+
+    /// <summary>Starts a server on "sqlite" (a new file) or "redis" (a new key prefix on <paramref name="redis"/>).</summary>
+    public static async Task<ServerHandle> StartAsync(string store, RedisServer redis, IDictionary<string, string?>? extra = null,
+        string? redisPrefix = null, Action<ILoggingBuilder>? logging = null)
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["Leaderboard:PermitsPerSecond"] = "0",
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:Console:FormatterName"] = "simple",
+        };
+        string? dir = null;
+        if (store == "sqlite")
+        {
+            dir = Path.Combine(Path.GetTempPath(), "lbtest-" + Guid.NewGuid().ToString("N"));
+            settings["Leaderboard:SqlitePath"] = Path.Combine(dir, "board.db");
+        }
+        else
+        {
+            settings["ConnectionStrings:Redis"] = redis.ConnectionString;
+            settings["Leaderboard:RedisPrefix"] = redisPrefix ?? "t" + Guid.NewGuid().ToString("N");
+        }
+        if (extra is not null)
+            foreach (var (k, v) in extra) settings[k] = v;
+
+        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], settings, logging);
+        await app.StartAsync();
+        return new ServerHandle(app, dir);
+    }
+
+    public static string Encode(string query) => "!&;" + Convert.ToBase64String(Encoding.UTF8.GetBytes(query));
+
+    public static string Token(string id) => "token-of-" + id + "-0123456789";
+
+    public static string Update(string id, long score, string name, string? token = "") =>
+        $"request=update&package_game_name=quenmarrow&user_id={id}&user_score={score}&type=3&user_name={name}&score_overwrite=1&user_params=1"
+        + (token is null ? "" : "&token=" + (token.Length == 0 ? Token(id) : token));
+
+    public static string Range(string id) => $"request=getrangerank&package_game_name=quenmarrow&user_id={id}&type=3";
+
+    /// <summary>GETs /leaderboard?RAW, with RAW sent exactly as given.</summary>
+    public async Task<(int Status, string Body)> GetRawAsync(string rawQuery, HttpMethod? method = null, string path = "/leaderboard")
+    {
+        using var request = new HttpRequestMessage(method ?? HttpMethod.Get, new Uri(Client.BaseAddress!, path + "?" + rawQuery));
+        using var response = await Client.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public Task<(int Status, string Body)> SendAsync(string query) => GetRawAsync(Encode(query));
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await mApp.StopAsync();
+        await mApp.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (mSqliteDir is not null)
+        {
+            try { Directory.Delete(mSqliteDir, true); }
+            catch (IOException) { }
+        }
+    }
+}
