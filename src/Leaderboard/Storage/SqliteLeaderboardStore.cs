@@ -4,9 +4,13 @@ using Quenmarrow.Leaderboard.Protocol;
 namespace Quenmarrow.Leaderboard.Storage;
 
 /// <summary>All boards in one SQLite file; nothing to set up. Every statement is parameterised.</summary>
-public sealed class SqliteLeaderboardStore : ILeaderboardStore
+public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
     readonly string mConnectionString;
+
+    // SQLite takes one writer at a time; queueing the writers here instead of in SQLite's busy loop keeps the
+    // waits short and fair. Readers never wait for it (WAL).
+    readonly SemaphoreSlim mWriter = new(1, 1);
 
     public SqliteLeaderboardStore(string path)
     {
@@ -73,13 +77,22 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.Parameters.AddWithValue("$name", name);
         command.Parameters.AddWithValue("$score", score);
         command.Parameters.AddWithValue("$token_hash", (object?)tokenHash ?? DBNull.Value);
-        return await command.ExecuteNonQueryAsync(ct) == 1;
+        await mWriter.WaitAsync(ct);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(ct) == 1;
+        }
+        finally
+        {
+            mWriter.Release();
+        }
     }
 
     public async Task<RangeAnswer> GetRangeAsync(string package, string userId, int radius, CancellationToken ct)
     {
         await using var connection = Open();
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
+        // A deferred transaction: one consistent snapshot for the three reads, without taking the write lock.
+        await using var transaction = connection.BeginTransaction(deferred: true);
 
         await using var me = connection.CreateCommand();
         me.CommandText = "SELECT name, score FROM scores WHERE package = $package AND user_id = $user_id;";
@@ -139,4 +152,6 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.CommandText = "SELECT 1;";
         return Convert.ToInt64(await command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 1;
     }
+
+    public void Dispose() => mWriter.Dispose();
 }
