@@ -1,6 +1,6 @@
 namespace Quenmarrow;
 
-/// <summary>The player's switches for sound effects, music and vibration, kept in the "setting" record.</summary>
+/// <summary>The player's switches for sound effects, music, vibration and analytics, kept in the "setting" record.</summary>
 public class GameSetting : Singleton<GameSetting>, ISaveData
 {
     public const string SAVE_KEY = "setting";
@@ -11,6 +11,8 @@ public class GameSetting : Singleton<GameSetting>, ISaveData
         public bool SoundFXEnable = true;
         public bool MusicEnable = true;
         public bool VibrateEnable = true;
+        /// <summary>Whether analytics may be recorded; a record stored before the switch existed reads as on.</summary>
+        public bool AnalyticsEnable = true;
     }
 
     // Defaults until the store hands us the saved record.
@@ -34,9 +36,25 @@ public class GameSetting : Singleton<GameSetting>, ISaveData
         set => mSaveData.VibrateEnable = value;
     }
 
+    /// <summary>The analytics switch: off, no analytics service records anything from then on.</summary>
+    public bool AnalyticsState
+    {
+        get => mSaveData.AnalyticsEnable;
+        set
+        {
+            mSaveData.AnalyticsEnable = value;
+            SdkServices.instance.Consent.Set(value);
+        }
+    }
+
     public object GetData() => mSaveData;
 
-    public void SetData(string data) => mSaveData = SaveGameManager.FromJson<SaveData>(data) ?? new SaveData();
+    public void SetData(string data)
+    {
+        mSaveData = SaveGameManager.FromJson<SaveData>(data) ?? new SaveData();
+        // Until now the analytics services held their first events back, not knowing the player's answer.
+        SdkServices.instance.Consent.Set(mSaveData.AnalyticsEnable);
+    }
 
     public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
 }

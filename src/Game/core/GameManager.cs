@@ -128,9 +128,9 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // 4. "game_data" is the first registered key.
         RegisterSaveData();
         // 5. Services, in this order:
-        // [tracking] FirebaseManager.Init
-        // [tracking] PushNotification.Init
-        // [tracking] TrackingManager.Init
+        FirebaseManager.Init();
+        PushNotification.instance.Init();
+        TrackingManager.Init();
         // [ads]      Ads.Init
         // 6. No vertical sync count: the host paces frames at the target rate.
         Device.TargetFrameRate = 60;
@@ -310,6 +310,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         FormularManager.UpdateEnemyHPAndReward();
         // 4.
         EventOnLevelUp?.Invoke();
+        TrackingManager.OnLevelEnd(mSaveData.GameLevel);
         // 5.
         BackgroudManager.instance.ChangeBG();
         // 6. [progression] BoosterManager.CheckUnlock
