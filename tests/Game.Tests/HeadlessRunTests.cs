@@ -22,7 +22,7 @@ public sealed class HeadlessRunTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
         {
-            string dir = TestWorld.NewDirectory();
+            string dir = GameWorld.NewDirectory();
             var first = NewRun(dir, "run-device");
             first.Step(5);
             var gm = GameManager.instance;
@@ -56,7 +56,7 @@ public sealed class HeadlessRunTests
     [Fact]
     public void A_run_on_another_device_id_starts_fresh_and_keeps_the_foreign_file()
     {
-        string dir = TestWorld.NewDirectory();
+        string dir = GameWorld.NewDirectory();
         var first = NewRun(dir, "one");
         first.Step();
         GameManager.instance.AddHardCurrency(50);
@@ -72,7 +72,7 @@ public sealed class HeadlessRunTests
     [Fact]
     public void Quitting_or_pausing_before_the_first_frame_leaves_the_stored_progress_alone()
     {
-        string dir = TestWorld.NewDirectory();
+        string dir = GameWorld.NewDirectory();
         var first = NewRun(dir, "early");
         first.Step();
         GameManager.instance.AddHardCurrency(9);

@@ -4,6 +4,7 @@ namespace Quenmarrow.Smoke.Tests;
 /// The real window in five languages: the menu and then the language popup over it are drawn, every character
 /// drawn has a glyph of its own (none falls back to the box), and the picture is a finished frame.
 /// </summary>
+[Collection(DesktopWindows.Name)]
 public sealed class LanguageSmokeTests
 {
     [WindowTheory]

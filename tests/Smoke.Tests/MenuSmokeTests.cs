@@ -1,6 +1,7 @@
 namespace Quenmarrow.Smoke.Tests;
 
 /// <summary>The main menu in the real window: a click on a tab button makes that tab the current one.</summary>
+[Collection(DesktopWindows.Name)]
 public sealed class MenuSmokeTests
 {
     // The 540x960 window: the tab bar's buttons sit along the bottom, 130 pixels apart.

@@ -1,6 +1,7 @@
 namespace Quenmarrow.Smoke.Tests;
 
 /// <summary>The real program: the window under Xvfb, the headless run, and the refusal without a display. One at a time (one class).</summary>
+[Collection(DesktopWindows.Name)]
 public sealed class WindowSmokeTests
 {
     [WindowFact]

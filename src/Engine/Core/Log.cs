@@ -16,7 +16,7 @@ public static class Log
     private static readonly object sLock = new();
     private static StreamWriter? sFile;
 
-    /// <summary>The app-wide switch: when off, nothing is written.</summary>
+    /// <summary>The process-wide switch: when off, nothing is written. A scene has its own (<see cref="Scene.LogEnabled"/>).</summary>
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Also writes <see cref="Debug"/> lines (off by default).</summary>
@@ -77,7 +77,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        if (!Enabled) return;
+        if (!Enabled || Scene.CurrentOrNull is { LogEnabled: false }) return;
         string tag = level switch { LogLevel.Info => "I", LogLevel.Warning => "W", LogLevel.Debug => "D", _ => "E" };
         lock (sLock)
         {

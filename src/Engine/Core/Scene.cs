@@ -8,7 +8,15 @@ namespace Quenmarrow.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private static Scene? sCurrent;
+    // The scene each flow of control runs: a test's scene stays its own while other tests run theirs on other
+    // threads, and work started from a scene's thread sees that scene. Set when a scene is made and at every frame.
+    private static readonly AsyncLocal<Scene?> sCurrent = new();
+
+    // PERF: reading an async-local costs a lookup in the flow's context; the current scene is read thousands of
+    // times a frame, so each thread remembers the answer for the context object it last saw. A context is
+    // immutable (changing any async-local makes a new one), so the same object always gives the same scene.
+    [ThreadStatic] private static ExecutionContext? tSeenContext;
+    [ThreadStatic] private static Scene? tSeenScene;
 
     private readonly List<GameObject> mRoots = new();
     private readonly List<Component> mComponents = new(256);
@@ -28,13 +36,41 @@ public sealed class Scene
     {
         Services = services ?? EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-scene"));
         Time.WallClock = Services.WallClock;
-        sCurrent = this;
+        sCurrent.Value = this;
     }
 
     /// <summary>The scene being run. Game code reaches time, input and services through it.</summary>
-    public static Scene Current => sCurrent ?? throw new InvalidOperationException("No scene is running.");
+    public static Scene Current => CurrentOrNull ?? throw new InvalidOperationException("No scene is running.");
 
-    public static bool HasCurrent => sCurrent is not null;
+    public static bool HasCurrent => CurrentOrNull is not null;
+
+    /// <summary>The scene being run, or null.</summary>
+    public static Scene? CurrentOrNull
+    {
+        get
+        {
+            var context = ExecutionContext.Capture();
+            if (context is not null && ReferenceEquals(context, tSeenContext)) return tSeenScene;
+            var scene = sCurrent.Value;
+            tSeenContext = context;
+            tSeenScene = scene;
+            return scene;
+        }
+    }
+
+    /// <summary>Makes this the scene of the calling flow (hosts do it before each frame; tests that run two scenes switch with it).</summary>
+    public void MakeCurrent() => sCurrent.Value = this;
+
+    /// <summary>The run's log switch: while off, what this scene's code logs is not written.</summary>
+    public bool LogEnabled { get; set; } = true;
+
+    /// <summary>The run's state: managers, caches, events and collaborators (see <see cref="SceneState"/>).</summary>
+    public SceneState State { get; } = new();
+
+    // PERF: the enabled colliders and sliceables of this scene, for the queries and cuts.
+    internal SlotRegistry<Collider2D> Colliders { get; } = new();
+    internal SlotRegistry<Sliceable> Sliceables { get; } = new();
+    internal Renderer[] RenderBuffer = new Renderer[256];
 
     public EngineServices Services { get; }
     public TimeState Time { get; } = new();
@@ -135,7 +171,7 @@ public sealed class Scene
     /// <summary>Advances one frame of <paramref name="realDelta"/> seconds: fixed steps, starts, updates, routines, late updates, destroys.</summary>
     public void Frame(float realDelta)
     {
-        sCurrent = this;
+        if (!ReferenceEquals(CurrentOrNull, this)) sCurrent.Value = this;
         Time.Advance(realDelta);
         Input.BeginFrame();
 

@@ -37,17 +37,23 @@ public sealed class SliceResult(GameObject original)
 /// </summary>
 public static class Slicing
 {
-    // PERF: the cuts walk a reused snapshot of the registry, so the pieces they add are not cut again.
-    private static readonly SlotRegistry<Sliceable> sActive = new();
-    private static Sliceable[] sSnapshot = new Sliceable[32];
-    private static readonly List<SlicePiece> sPieces = new(8);
-    private static readonly List<Collider2D> sColliders = new(4);
-    private static readonly List<Renderer> sRenderers = new(4);
-    private static Vector2[] sLocalOutline = new Vector2[32];
+    // PERF: the cuts walk a reused snapshot of the scene's sliceables, so the pieces they add are not cut again.
+    // The scratch lists are per thread (scenes of parallel tests cut at once) and empty between calls.
+    [ThreadStatic] private static Sliceable[]? tSnapshot;
+    [ThreadStatic] private static List<SlicePiece>? tPieces;
+    [ThreadStatic] private static List<Collider2D>? tColliders;
+    [ThreadStatic] private static List<Renderer>? tRenderers;
+    [ThreadStatic] private static Vector2[]? tLocalOutline;
 
-    internal static void Register(Sliceable s) => sActive.Add(s);
+    private static Sliceable[] sSnapshot { get => tSnapshot ??= new Sliceable[32]; set => tSnapshot = value; }
+    private static List<SlicePiece> sPieces => tPieces ??= new(8);
+    private static List<Collider2D> sColliders => tColliders ??= new(4);
+    private static List<Renderer> sRenderers => tRenderers ??= new(4);
+    private static Vector2[] sLocalOutline { get => tLocalOutline ??= new Vector2[32]; set => tLocalOutline = value; }
 
-    internal static void Unregister(Sliceable s) => sActive.Remove(s);
+    internal static void Register(Sliceable s) => s.GameObject.Scene.Sliceables.Add(s);
+
+    internal static void Unregister(Sliceable s) => s.GameObject.Scene.Sliceables.Remove(s);
 
     /// <summary>
     /// Cuts every enabled sliceable on the layers of <paramref name="layerMask"/> that the segment runs right
@@ -177,13 +183,16 @@ public static class Slicing
 
     private static int Snapshot(int layerMask)
     {
-        var scene = Scene.HasCurrent ? Scene.Current : null;
-        if (sSnapshot.Length < sActive.Count) sSnapshot = new Sliceable[sActive.Count * 2];
+        var scene = Scene.CurrentOrNull;
+        if (scene is null) return 0;
+        var active = scene.Sliceables;
+        var snapshot = sSnapshot;
+        if (snapshot.Length < active.Count) sSnapshot = snapshot = new Sliceable[active.Count * 2];
         int n = 0;
-        for (int i = 0; i < sActive.Count; i++)
+        for (int i = 0; i < active.Count; i++)
         {
-            var s = sActive[i];
-            if (ReferenceEquals(s.GameObject.Scene, scene) && Layers.InMask(s.GameObject.Layer, layerMask)) sSnapshot[n++] = s;
+            var s = active[i];
+            if (Layers.InMask(s.GameObject.Layer, layerMask)) snapshot[n++] = s;
         }
         // Oldest first, so that results come in a stable order whatever the registry's swaps did.
         for (int a = 1; a < n; a++)

@@ -110,8 +110,6 @@ public sealed class TextRenderer : Renderer
 
 internal static class RenderPass
 {
-    private static Renderer[] sBuffer = new Renderer[256];
-
     // PERF: one cached delegate handed to a span sort; an IComparer passed to Array.Sort wraps itself in a new
     // delegate at every call, and Enum.CompareTo boxes both sides.
     private static readonly Comparison<Renderer> sOrder = Compare;
@@ -128,30 +126,35 @@ internal static class RenderPass
 
     public static void Draw(Scene scene, IGraphics g, List<Component> components)
     {
-        // PERF: one pass over the components into a reused buffer, then an in-place sort.
+        // PERF: one pass over the components into the scene's reused buffer, then an in-place sort.
+        var buffer = scene.RenderBuffer;
         int n = 0;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Renderer r && r.Visible && r.IsActiveAndEnabled)
             {
-                if (n == sBuffer.Length) Array.Resize(ref sBuffer, n * 2);
-                sBuffer[n++] = r;
+                if (n == buffer.Length)
+                {
+                    Array.Resize(ref buffer, n * 2);
+                    scene.RenderBuffer = buffer;
+                }
+                buffer[n++] = r;
             }
         }
-        sBuffer.AsSpan(0, n).Sort(sOrder);
+        buffer.AsSpan(0, n).Sort(sOrder);
         var w2s = scene.Camera.WorldToScreen;
         for (int i = 0; i < n; i++)
         {
             try
             {
-                sBuffer[i].Draw(g, w2s);
+                buffer[i].Draw(g, w2s);
             }
             catch (Exception e)
             {
-                Log.Error($"Drawing {sBuffer[i]} failed: {e.Message}");
-                sBuffer[i].Visible = false;
+                Log.Error($"Drawing {buffer[i]} failed: {e.Message}");
+                buffer[i].Visible = false;
             }
-            sBuffer[i] = null!;
+            buffer[i] = null!;
         }
     }
 }

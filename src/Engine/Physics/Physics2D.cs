@@ -33,14 +33,17 @@ public struct RaycastHit2D
 /// </summary>
 public static class Physics2D
 {
-    private static readonly SlotRegistry<Collider2D> sColliders = new();
+    // Never filled: the colliders seen when no scene runs.
+    private static readonly SlotRegistry<Collider2D> sNone = new();
 
-    /// <summary>Enabled colliders in every scene (tests may leave old scenes behind; queries skip them).</summary>
-    public static int ColliderCount => sColliders.Count;
+    /// <summary>Enabled colliders of the current scene.</summary>
+    public static int ColliderCount => Colliders().Count;
 
-    internal static void Register(Collider2D c) => sColliders.Add(c);
+    internal static void Register(Collider2D c) => c.GameObject.Scene.Colliders.Add(c);
 
-    internal static void Unregister(Collider2D c) => sColliders.Remove(c);
+    internal static void Unregister(Collider2D c) => c.GameObject.Scene.Colliders.Remove(c);
+
+    private static SlotRegistry<Collider2D> Colliders() => Scene.CurrentOrNull?.Colliders ?? sNone;
 
     /// <summary>The nearest collider along the ray within <paramref name="distance"/>; a ray that starts inside one hits it at distance 0.</summary>
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.AllMask)
@@ -50,11 +53,11 @@ public static class Physics2D
         if (!(len >= 1e-12f) || !(distance >= 0)) return best;
         Vector2 dir = direction / len;
         float bestDistance = distance;
-        var scene = CurrentScene();
+        var sColliders = Colliders();
         for (int i = 0; i < sColliders.Count; i++)
         {
             var c = sColliders[i];
-            if (!Candidate(c, scene, layerMask)) continue;
+            if (!Candidate(c, layerMask)) continue;
             if (!RayHitsBox(c.Bounds, origin, dir, bestDistance)) continue;
             if (!c.RaycastWorld(origin, dir, bestDistance, out float d, out Vector2 n)) continue;
             if (best.Collider is not null && (d > bestDistance || (d == bestDistance && c.InstanceId > best.Collider.InstanceId))) continue;
@@ -78,11 +81,11 @@ public static class Physics2D
         float len = direction.Length();
         if (!(len >= 1e-12f) || !(distance >= 0)) return 0;
         Vector2 dir = direction / len;
-        var scene = CurrentScene();
+        var sColliders = Colliders();
         for (int i = 0; i < sColliders.Count; i++)
         {
             var c = sColliders[i];
-            if (!Candidate(c, scene, layerMask) || !RayHitsBox(c.Bounds, origin, dir, distance)) continue;
+            if (!Candidate(c, layerMask) || !RayHitsBox(c.Bounds, origin, dir, distance)) continue;
             if (!c.RaycastWorld(origin, dir, distance, out float d, out Vector2 n)) continue;
             var hit = MakeHit(c, origin, dir, d, n, distance);
             // Few hits: insertion by distance, ties by creation order.
@@ -103,11 +106,11 @@ public static class Physics2D
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.AllMask)
     {
         Collider2D? found = null;
-        var scene = CurrentScene();
+        var sColliders = Colliders();
         for (int i = 0; i < sColliders.Count; i++)
         {
             var c = sColliders[i];
-            if (!Candidate(c, scene, layerMask) || !c.OverlapPoint(point)) continue;
+            if (!Candidate(c, layerMask) || !c.OverlapPoint(point)) continue;
             if (found is null || c.InstanceId < found.InstanceId) found = c;
         }
         return found;
@@ -117,11 +120,11 @@ public static class Physics2D
     public static Collider2D? OverlapCircle(Vector2 centre, float radius, int layerMask = Layers.AllMask)
     {
         Collider2D? found = null;
-        var scene = CurrentScene();
+        var sColliders = Colliders();
         for (int i = 0; i < sColliders.Count; i++)
         {
             var c = sColliders[i];
-            if (!Candidate(c, scene, layerMask) || !CircleTouchesBox(c.Bounds, centre, radius) || !c.OverlapCircleWorld(centre, radius)) continue;
+            if (!Candidate(c, layerMask) || !CircleTouchesBox(c.Bounds, centre, radius) || !c.OverlapCircleWorld(centre, radius)) continue;
             if (found is null || c.InstanceId < found.InstanceId) found = c;
         }
         return found;
@@ -131,11 +134,11 @@ public static class Physics2D
     public static int OverlapPointAll(Vector2 point, int layerMask, List<Collider2D> results)
     {
         results.Clear();
-        var scene = CurrentScene();
+        var sColliders = Colliders();
         for (int i = 0; i < sColliders.Count; i++)
         {
             var c = sColliders[i];
-            if (Candidate(c, scene, layerMask) && c.OverlapPoint(point)) InsertById(results, c);
+            if (Candidate(c, layerMask) && c.OverlapPoint(point)) InsertById(results, c);
         }
         return results.Count;
     }
@@ -144,11 +147,11 @@ public static class Physics2D
     public static int OverlapCircleAll(Vector2 centre, float radius, int layerMask, List<Collider2D> results)
     {
         results.Clear();
-        var scene = CurrentScene();
+        var sColliders = Colliders();
         for (int i = 0; i < sColliders.Count; i++)
         {
             var c = sColliders[i];
-            if (Candidate(c, scene, layerMask) && CircleTouchesBox(c.Bounds, centre, radius) && c.OverlapCircleWorld(centre, radius)) InsertById(results, c);
+            if (Candidate(c, layerMask) && CircleTouchesBox(c.Bounds, centre, radius) && c.OverlapCircleWorld(centre, radius)) InsertById(results, c);
         }
         return results.Count;
     }
@@ -187,10 +190,8 @@ public static class Physics2D
         return true;
     }
 
-    private static Scene? CurrentScene() => Scene.HasCurrent ? Scene.Current : null;
-
-    private static bool Candidate(Collider2D c, Scene? scene, int layerMask) =>
-        ReferenceEquals(c.GameObject.Scene, scene) && Layers.InMask(c.GameObject.Layer, layerMask) && c.IsActiveAndEnabled;
+    private static bool Candidate(Collider2D c, int layerMask) =>
+        Layers.InMask(c.GameObject.Layer, layerMask) && c.IsActiveAndEnabled;
 
     private static RaycastHit2D MakeHit(Collider2D c, Vector2 origin, Vector2 dir, float d, Vector2 n, float castLength) => new()
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Quenmarrow.Engine;
 
@@ -8,8 +7,6 @@ namespace Quenmarrow.Engine;
 /// </summary>
 public sealed class TweenRunner
 {
-    private static readonly ConditionalWeakTable<Scene, TweenRunner> sRunners = new();
-
     private readonly Scene mScene;
     private readonly List<TweenCore> mActive = new(128);
     private readonly Stack<TweenCore> mPool = new(64);
@@ -21,7 +18,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>The runner of a scene, made on first use.</summary>
-    public static TweenRunner Of(Scene scene) => sRunners.GetValue(scene, static s => new TweenRunner(s));
+    public static TweenRunner Of(Scene scene) => scene.State.GetOrAdd(scene, static s => new TweenRunner(s));
 
     /// <summary>Tweens and sequences playing or waiting for their delay (children of sequences not counted).</summary>
     public int ActiveCount

@@ -9,7 +9,7 @@ namespace Quenmarrow.Engine;
 public static class Tweens
 {
     /// <summary>The ease of a tween that sets none (a gentle ease-out). Sequences default to linear.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase => Ease.OutQuad;
 
     public static TweenRunner Runner => TweenRunner.Of(Scene.Current);
 

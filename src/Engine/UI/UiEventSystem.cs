@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Quenmarrow.Engine.UI;
 
@@ -13,8 +12,6 @@ namespace Quenmarrow.Engine.UI;
 /// </summary>
 public sealed class UiEventSystem
 {
-    private static readonly ConditionalWeakTable<Scene, UiEventSystem> sSystems = new();
-
     private readonly Scene mScene;
     private readonly List<Canvas> mCanvases = new(4);
     private readonly List<Canvas> mOrder = new(8);
@@ -31,7 +28,7 @@ public sealed class UiEventSystem
         scene.AddPreUpdate(Process);
     }
 
-    public static UiEventSystem Of(Scene scene) => sSystems.GetValue(scene, static s => new UiEventSystem(s));
+    public static UiEventSystem Of(Scene scene) => scene.State.GetOrAdd(scene, static s => new UiEventSystem(s));
 
     /// <summary>Canvas units a press must travel before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 18f;

@@ -12,8 +12,17 @@ public class CoconutController : EnemyController
     /// <summary>Past this many stuck knives the boss shakes some off.</summary>
     public const int MAX_STUCK_KNIVES = 60;
 
+    // The handlers live in the running scene: a new run (or a test) starts with none.
+    private sealed class CoconutHPChanged : SceneEvent
+    {
+    }
+
     /// <summary>Raised after every hit on a boss.</summary>
-    public static event Action? EventCoconutHPChanged;
+    public static event Action? EventCoconutHPChanged
+    {
+        add => Scene.Current.State.Get<CoconutHPChanged>().Handlers += value;
+        remove => Scene.Current.State.Get<CoconutHPChanged>().Handlers -= value;
+    }
 
     /// <summary>Picture shown below half HP; may be empty.</summary>
     public Sprite? DamagedSprite;
@@ -106,7 +115,7 @@ public class CoconutController : EnemyController
         else GameManager.instance.GenerateTextFX(text, pos, sDamageTextColor, 54);
 
         OnKnifeHit(knife.Direction);
-        EventCoconutHPChanged?.Invoke();
+        SceneEvent.Raise<CoconutHPChanged>(GameObject.Scene);
     }
 
     /// <summary>

@@ -39,8 +39,6 @@ public class EnemyController : Component
     private const float FLASH_DOWN = 0.1f;
     private static readonly Color sFlashColor = Color.FromFloats(0.4f, 0.4f, 0.4f, 1f);
 
-    private static readonly List<SliceResult> sBurstResults = new(1);
-
     protected static LevelManager LM => LevelManager.instance;
 
     /// <summary>True while a boss shake moves the enemy (the knock-back waits).</summary>

@@ -22,7 +22,10 @@ public class KnifeController : PooledObject
     private static readonly Color sBigKnifeSplash = new(0, 255, 0);
 
     // PERF: one list for every cut; LevelManager reads it during OnSliceFinish and does not keep it.
-    private static readonly List<SliceResult> sSliceResults = new(4);
+    // PERF: reused by every cut; per thread, as scenes of parallel tests cut at once, and empty between calls.
+    [ThreadStatic] private static List<SliceResult>? tSliceResults;
+
+    private static List<SliceResult> sSliceResults => tSliceResults ??= new(4);
 
     /// <summary>The knife kind's index in the roster (set on the template).</summary>
     public int KnifeIndex;

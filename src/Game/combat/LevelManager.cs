@@ -89,9 +89,6 @@ public partial class LevelManager : SingletonMono<LevelManager>
     /// <summary>The resource path of the current enemy's template.</summary>
     public string CurrentEnemyPath { get; private set; } = "";
 
-    /// <summary>Test seam: overrides the number of unlocked boosters while the booster manager is not in the game.</summary>
-    internal static Func<int>? sUnlockedBoosterOverride;
-
     private static Random Rng => Scene.Current.Services.Random;
 
     private static int GameLevel => GameManager.instance.CurrentLevel();
@@ -111,6 +108,13 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     /// <summary>A current enemy exists and may be hit.</summary>
     public bool CheckReadyEnemy() => mCurrentEnemy.Alive() && IsReady;
+
+    /// <summary>Makes <paramref name="enemy"/> the level's enemy, ready to be hit (tests and benchmarks place their own).</summary>
+    internal void UseEnemy(EnemyController enemy)
+    {
+        mCurrentEnemy = enemy;
+        IsReady = true;
+    }
 
     // ---- configuration ----
 
@@ -207,19 +211,8 @@ public partial class LevelManager : SingletonMono<LevelManager>
         if (GetUnlockedBoosterCount() > 0 && !mIsTimeBossMode) CreateRewardPickup();
     }
 
-    /// <summary>The booster kinds' unlock levels, in kind order (the booster manager's table).</summary>
-    private static readonly int[] sBoosterUnlockLv = [2, 10, 30, 50, 100, 150];
-
     /// <summary>The number of unlocked booster kinds: the level reward pickup appears from the first unlock on.</summary>
-    private static int GetUnlockedBoosterCount()
-    {
-        if (sUnlockedBoosterOverride is not null) return sUnlockedBoosterOverride();
-        // [progression] return BoosterManager.instance.GetUnlockedBooster(); until the booster manager is in the
-        //               game, its unlock table answers the same count.
-        int level = GameLevel, n = 0;
-        while (n < sBoosterUnlockLv.Length && sBoosterUnlockLv[n] <= level) n++;
-        return n;
-    }
+    private static int GetUnlockedBoosterCount() => GameHooks.Current.Boosters.GetUnlockedBooster();
 
     private void StartLevelTutorials()
     {

@@ -6,8 +6,17 @@ namespace Quenmarrow;
 /// <summary>A wooden shield with hit points that orbits (or, full size, turns around) the enemy.</summary>
 public class WoodShied : Component
 {
+    // The handlers live in the running scene: a new run (or a test) starts with none.
+    private sealed class ShiedHPChanged : SceneEvent
+    {
+    }
+
     /// <summary>Raised after every hit on any wooden shield.</summary>
-    public static event Action? EventShiedHPChanged;
+    public static event Action? EventShiedHPChanged
+    {
+        add => Scene.Current.State.Get<ShiedHPChanged>().Handlers += value;
+        remove => Scene.Current.State.Get<ShiedHPChanged>().Handlers -= value;
+    }
 
     /// <summary>The shield surrounds the enemy: it only turns and does not orbit.</summary>
     public bool IsFullSizeShied;
@@ -23,7 +32,10 @@ public class WoodShied : Component
     private Vector3 mGraphicScale = Vector3.One;
     private bool mSubscribed;
 
-    private static readonly List<KnifeController> sKnives = new(16);
+    // PERF: reused by every drop; per thread (scenes of parallel tests), empty between calls.
+    [ThreadStatic] private static List<KnifeController>? tKnives;
+
+    private static List<KnifeController> sKnives => tKnives ??= new(16);
 
     public BigInteger CurrentHP => mHP < BigInteger.Zero ? BigInteger.Zero : mHP;
     public BigInteger MaxHP => mMaxHP;
@@ -105,7 +117,7 @@ public class WoodShied : Component
             Unsubscribe();
             DestroyWoodShied();
         }
-        EventShiedHPChanged?.Invoke();
+        SceneEvent.Raise<ShiedHPChanged>(GameObject.Scene);
         PlayHitReaction();
         return true;
     }

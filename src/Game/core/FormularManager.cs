@@ -1,3 +1,5 @@
+using Quenmarrow.Engine;
+
 namespace Quenmarrow;
 
 /// <summary>The six player stats; the save record keeps one level per stat, indexed by this enum.</summary>
@@ -24,7 +26,7 @@ public interface IFormularProgress
 
 /// <summary>
 /// Every balance curve of the economy: enemy hit points and rewards by level, knife power and prices, stat
-/// values and prices. Results are cached in static tables that the rest of the game reads through getters.
+/// values and prices. Results are cached in tables kept by the running scene, which the rest of the game reads through getters.
 /// All big numbers are single-precision <see cref="BigInteger"/> products, multiplied in the order written
 /// below (the order changes the float rounding, and so the numbers players see).
 /// </summary>
@@ -57,16 +59,23 @@ public static partial class FormularManager
     /// <summary>Final factor of stat and knife prices.</summary>
     public const int BasePriceFactor = 2;
 
-    private static BigInteger sMaxHP;
-    private static BigInteger sReward;
-    private static BigInteger sBasicReward;
-    private static BigInteger sLastReward;
-    private static BigInteger sLastBasicReward;
-    private static readonly BigInteger[] sUpgradePrice = new BigInteger[(int)eStat.NUM];
-    private static readonly double[] sStatValue = new double[(int)eStat.NUM];
-    private static BigInteger sKnifePowerValue;
-    private static BigInteger[] sKnifePower = [];
-    private static BigInteger[] sKnifeUpdatePrice = [];
+    /// <summary>The cached results of one run; the running scene keeps them, so a new scene starts with none.</summary>
+    public sealed class Cache
+    {
+        public BigInteger MaxHP;
+        public BigInteger Reward;
+        public BigInteger BasicReward;
+        public BigInteger LastReward;
+        public BigInteger LastBasicReward;
+        public readonly BigInteger[] UpgradePrice = new BigInteger[(int)eStat.NUM];
+        public readonly double[] StatValue = new double[(int)eStat.NUM];
+        public BigInteger KnifePowerValue;
+        public BigInteger[] KnifePower = [];
+        public BigInteger[] KnifeUpdatePrice = [];
+    }
+
+    /// <summary>The running scene's caches.</summary>
+    public static Cache Caches => Scene.Current.State.Get<Cache>();
 
     /// <summary>
     /// Fills every cache from <paramref name="progress"/>: each stat's price then value, the enemy of the current
@@ -74,6 +83,7 @@ public static partial class FormularManager
     /// </summary>
     public static void Init(IFormularProgress progress)
     {
+        var c = Caches;
         for (int s = 0; s < (int)eStat.NUM; s++)
         {
             var stat = (eStat)s;
@@ -81,14 +91,14 @@ public static partial class FormularManager
             UpdateStatUpgradePrice(stat, level);
             UpdateStatValue(stat, level);
         }
-        sLastReward = default;
-        sLastBasicReward = default;
-        sReward = default;
-        sBasicReward = default;
+        c.LastReward = default;
+        c.LastBasicReward = default;
+        c.Reward = default;
+        c.BasicReward = default;
         UpdateEnemyHPAndReward(progress.CurrentLevel());
         int num = Math.Max(0, progress.GetTotalNumKnife());
-        sKnifePower = new BigInteger[num];
-        sKnifeUpdatePrice = new BigInteger[num];
+        c.KnifePower = new BigInteger[num];
+        c.KnifeUpdatePrice = new BigInteger[num];
         for (int k = 0; k < num; k++) UpdateKnifeValue(k, progress.GetKnifeLevel(k), progress.GetKnifeReset(k));
     }
 
@@ -156,19 +166,20 @@ public static partial class FormularManager
     /// <summary>Moves the enemy caches to <paramref name="level"/>; the "last" values keep the previous level's rewards.</summary>
     public static void UpdateEnemyHPAndReward(int level)
     {
-        sLastReward = sReward;
-        sLastBasicReward = sBasicReward;
+        var c = Caches;
+        c.LastReward = c.Reward;
+        c.LastBasicReward = c.BasicReward;
         // PERF: the hit points are computed once and shared by both rewards (same numbers as asking three times)
-        sMaxHP = GetEnemyHP(level);
-        sBasicReward = BigInteger.RoundToInt(GetEnemyReward(sMaxHP, level, false));
-        sReward = BigInteger.RoundToInt(GetEnemyReward(sMaxHP, level, true));
+        c.MaxHP = GetEnemyHP(level);
+        c.BasicReward = BigInteger.RoundToInt(GetEnemyReward(c.MaxHP, level, false));
+        c.Reward = BigInteger.RoundToInt(GetEnemyReward(c.MaxHP, level, true));
     }
 
-    public static BigInteger GetMaxHP() => sMaxHP;
-    public static BigInteger GetReward() => sReward;
-    public static BigInteger GetLastReward() => sLastReward;
-    public static BigInteger GetBasicReward() => sBasicReward;
-    public static BigInteger GetLastBasicReward() => sLastBasicReward;
+    public static BigInteger GetMaxHP() => Caches.MaxHP;
+    public static BigInteger GetReward() => Caches.Reward;
+    public static BigInteger GetLastReward() => Caches.LastReward;
+    public static BigInteger GetBasicReward() => Caches.BasicReward;
+    public static BigInteger GetLastBasicReward() => Caches.LastBasicReward;
 
     /// <summary>The time boss of <paramref name="level"/> is as strong as the enemy fifteen levels further on.</summary>
     public static BigInteger GetTimeBossHP(int level) => GetEnemyHP(level + 15);
@@ -186,7 +197,7 @@ public static partial class FormularManager
         {
             case eStat.Power:
                 value = l;
-                sKnifePowerValue = BigInteger.RoundToInt(BigInteger.Max(l, 1.5f * BigInteger.Pow(1.17f, l)));
+                Caches.KnifePowerValue = BigInteger.RoundToInt(BigInteger.Max(l, 1.5f * BigInteger.Pow(1.17f, l)));
                 break;
             case eStat.SpawnRate:
                 value = l - 1;
@@ -202,7 +213,7 @@ public static partial class FormularManager
                 value = l;
                 break;
         }
-        if ((uint)stat < (uint)eStat.NUM) sStatValue[(int)stat] = value;
+        if ((uint)stat < (uint)eStat.NUM) Caches.StatValue[(int)stat] = value;
     }
 
     /// <summary>The price of the next level of <paramref name="stat"/>, at stat level <paramref name="level"/> (at least 1).</summary>
@@ -243,53 +254,61 @@ public static partial class FormularManager
 
     public static void UpdateStatUpgradePrice(eStat stat, int level)
     {
-        if ((uint)stat < (uint)eStat.NUM) sUpgradePrice[(int)stat] = CalcStatUpgradePrice(stat, level);
+        if ((uint)stat < (uint)eStat.NUM) Caches.UpgradePrice[(int)stat] = CalcStatUpgradePrice(stat, level);
     }
 
-    public static double GetStatValue(eStat stat) => (uint)stat < (uint)eStat.NUM ? sStatValue[(int)stat] : 0;
+    public static double GetStatValue(eStat stat) => (uint)stat < (uint)eStat.NUM ? Caches.StatValue[(int)stat] : 0;
 
-    public static BigInteger GetUpgradeRequire(eStat stat) => (uint)stat < (uint)eStat.NUM ? sUpgradePrice[(int)stat] : default;
+    public static BigInteger GetUpgradeRequire(eStat stat) => (uint)stat < (uint)eStat.NUM ? Caches.UpgradePrice[(int)stat] : default;
 
     /// <summary>Multiplier of the <see cref="eStat.Power"/> stat (priced and sold; nothing applies it to damage).</summary>
-    public static BigInteger GetKnifePower() => sKnifePowerValue;
+    public static BigInteger GetKnifePower() => Caches.KnifePowerValue;
 
     // ---- knives -------------------------------------------------------------------------------------------
 
     /// <summary>
     /// Power of knife kind <paramref name="knifeIndex"/> at <paramref name="level"/> after <paramref name="reset"/>
-    /// evolutions: 10 × 35^(k + 2r) × 1.33^(n − 1). Each evolution counts as two kinds up the ladder.
+    /// evolutions: 10 × 35^(k + 2r) × 1.33^(n − 1). Each evolution counts as two kinds up the ladder. A stored
+    /// level below 1 (a kind not bought yet) counts as level 1.
     /// </summary>
     public static BigInteger CalcKnifePower(int knifeIndex, int level, int reset) =>
         (BigInteger)sKnifePowerBase
         * BigInteger.Pow(sKnifePowerPow, knifeIndex + 2 * reset)
-        * BigInteger.Pow(sKnifePowerFactor, level - 1);
+        * BigInteger.Pow(sKnifePowerFactor, Math.Max(1, level) - 1);
 
-    /// <summary>Price of the next level: 100 × 75^(k + 2r) × 1.4^(n − 1) × 2 × (r + 1).</summary>
+    /// <summary>Price of the next level: 100 × 75^(k + 2r) × 1.4^(n − 1) × 2 × (r + 1), a level below 1 counting as 1.</summary>
     public static BigInteger CalcKnifePrice(int knifeIndex, int level, int reset) =>
         (BigInteger)sKnifeCostBase
         * BigInteger.Pow(sKnifeCostPow, knifeIndex + 2 * reset)
-        * BigInteger.Pow(sKnifeCostFactor, level - 1)
+        * BigInteger.Pow(sKnifeCostFactor, Math.Max(1, level) - 1)
         * BasePriceFactor
         * (reset + 1);
 
     /// <summary>Recomputes the cached power and next price of one knife; an index outside the tables is ignored.</summary>
     public static void UpdateKnifeValue(int knifeIndex, int level, int reset)
     {
-        if ((uint)knifeIndex >= (uint)sKnifePower.Length) return;
+        var c = Caches;
+        if ((uint)knifeIndex >= (uint)c.KnifePower.Length) return;
         int n = Math.Max(1, level);
-        sKnifePower[knifeIndex] = CalcKnifePower(knifeIndex, n, reset);
-        sKnifeUpdatePrice[knifeIndex] = CalcKnifePrice(knifeIndex, n, reset);
+        c.KnifePower[knifeIndex] = CalcKnifePower(knifeIndex, n, reset);
+        c.KnifeUpdatePrice[knifeIndex] = CalcKnifePrice(knifeIndex, n, reset);
     }
 
     /// <summary>Cached power of a knife at its current level and evolution; 0 outside the tables.</summary>
-    public static BigInteger GetKnifePower(int knifeIndex) =>
-        (uint)knifeIndex < (uint)sKnifePower.Length ? sKnifePower[knifeIndex] : default;
+    public static BigInteger GetKnifePower(int knifeIndex)
+    {
+        var power = Caches.KnifePower;
+        return (uint)knifeIndex < (uint)power.Length ? power[knifeIndex] : default;
+    }
 
     /// <summary>Cached price of the next level of a knife (its unlock for a locked kind); 0 outside the tables.</summary>
-    public static BigInteger GetKnifeUpdatePrice(int knifeIndex) =>
-        (uint)knifeIndex < (uint)sKnifeUpdatePrice.Length ? sKnifeUpdatePrice[knifeIndex] : default;
+    public static BigInteger GetKnifeUpdatePrice(int knifeIndex)
+    {
+        var price = Caches.KnifeUpdatePrice;
+        return (uint)knifeIndex < (uint)price.Length ? price[knifeIndex] : default;
+    }
 
     /// <summary>Power of a knife at another level with the given evolution count; 0 outside the tables.</summary>
     public static BigInteger GetKnifePower(int knifeIndex, int level, int reset) =>
-        (uint)knifeIndex < (uint)sKnifePower.Length ? CalcKnifePower(knifeIndex, level, reset) : default;
+        (uint)knifeIndex < (uint)Caches.KnifePower.Length ? CalcKnifePower(knifeIndex, level, reset) : default;
 }

@@ -119,8 +119,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     protected override void Awake()
     {
-        // 1. The app-wide log switch.
-        Log.Enabled = isShowLog;
+        // 1. The run's log switch.
+        GameObject.Scene.LogEnabled = isShowLog;
         // 2. The screen never dims or sleeps.
         Device.KeepScreenOn = true;
         // 3. The knife roster data "Config/KnivesConfig" (GameManager.Knives.cs).

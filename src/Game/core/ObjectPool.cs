@@ -9,9 +9,13 @@ namespace Quenmarrow;
 /// </summary>
 public class ObjectPool : Component
 {
-    // Pools are keyed by name within one scene; a new scene (a new run) starts with no pools.
-    private static readonly Dictionary<string, ObjectPool> sPoolObjs = new(StringComparer.Ordinal);
-    private static Scene? sPoolScene;
+    // Pools are keyed by name within one scene, which keeps them; a new scene (a new run) starts with no pools.
+    private sealed class PoolsByName : Dictionary<string, ObjectPool>
+    {
+        public PoolsByName() : base(StringComparer.Ordinal)
+        {
+        }
+    }
 
     public PooledObject? template;
     public readonly List<PooledObject> availableObjects = new();
@@ -20,19 +24,15 @@ public class ObjectPool : Component
     public static ObjectPool GetPool(PooledObject template)
     {
         var scene = Scene.Current;
-        if (!ReferenceEquals(sPoolScene, scene))
-        {
-            sPoolObjs.Clear();
-            sPoolScene = scene;
-        }
+        var pools = scene.State.Get<PoolsByName>();
         string name = template.GameObject.Name + " Pool";
-        if (!sPoolObjs.TryGetValue(name, out var pool) || !pool.Alive())
+        if (!pools.TryGetValue(name, out var pool) || !pool.Alive())
         {
             // One scene per run: the pool object already lives for the whole run.
             var go = new GameObject(scene, name);
             pool = go.AddComponent<ObjectPool>();
             pool.template = template;
-            sPoolObjs[name] = pool;
+            pools[name] = pool;
         }
         return pool;
     }

@@ -4,17 +4,34 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>
-/// What "this stored instance is still there" means for the scene singletons: not null, not destroyed, and
-/// part of the scene being run. A process may run many scenes one after another (every test does), so an
-/// instance left behind by an older scene counts as missing and is looked up again.
+/// The running scene's record of one singleton type: the instance its accessor hands out and whether the run
+/// has begun shutting down for that type. It lives in the scene's <see cref="SceneState"/>, so a new scene
+/// (a new run, a test) starts with none; a bootstrap or a test may fill <see cref="Instance"/> first.
 /// </summary>
+public sealed class SingletonSlot<T> where T : class
+{
+    public T? Instance;
+
+    /// <summary>A <typeparamref name="T"/> was destroyed in this scene: the accessors that honour quitting stop creating.</summary>
+    public bool Quitting;
+
+    internal readonly Lock Gate = new();
+}
+
+/// <summary>Where the scene singletons keep their instance, and what "the stored instance is still there" means.</summary>
 internal static class SceneInstance
 {
-    public static bool IsCurrent([NotNullWhen(true)] Component? c)
-    {
-        if (c is null || c.IsDestroyed) return false;
-        return !Scene.HasCurrent || ReferenceEquals(c.GameObject.Scene, Scene.Current);
-    }
+    /// <summary>The current scene's slot for <typeparamref name="T"/>, made on first use.</summary>
+    public static SingletonSlot<T> Slot<T>() where T : class => Scene.Current.State.Get<SingletonSlot<T>>();
+
+    /// <summary>The slot of <paramref name="scene"/> (the one a component lives in), made on first use.</summary>
+    public static SingletonSlot<T> Slot<T>(Scene scene) where T : class => scene.State.Get<SingletonSlot<T>>();
+
+    /// <summary>The current scene's slot, or null when no scene runs or none was made.</summary>
+    public static SingletonSlot<T>? FindSlot<T>() where T : class => Scene.CurrentOrNull?.State.Find<SingletonSlot<T>>();
+
+    /// <summary>Not null and not destroyed (the slot belongs to one scene, so its instance is of that scene).</summary>
+    public static bool IsCurrent([NotNullWhen(true)] Component? c) => c is not null && !c.IsDestroyed;
 
     /// <summary>The first active <typeparamref name="T"/> of the current scene, or a new one on an object named <paramref name="objectName"/>.</summary>
     public static T FindOrCreate<T>(string objectName) where T : Component, new()

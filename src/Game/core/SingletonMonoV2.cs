@@ -7,23 +7,20 @@ namespace Quenmarrow;
 /// <typeparamref name="T"/> has been destroyed it stops creating and answers what it holds (null).
 /// Derived classes override <see cref="Awake"/>, <see cref="Start"/> and <see cref="OnDestroy"/> and call the base.
 /// </summary>
-/// <remarks>One scene per run and no scene loads, so root objects already persist for the whole run.</remarks>
+/// <remarks>One scene per run and no scene loads, so root objects already persist for the whole run; the
+/// instance and the quitting flag are kept by the running scene.</remarks>
 public abstract class SingletonMonoV2<T> : Component where T : Component, new()
 {
-    protected static T? _instance;
-
-    private static Scene? sQuittingScene;
-
-    protected static bool applicationIsQuitting => sQuittingScene is not null && Scene.HasCurrent && ReferenceEquals(sQuittingScene, Scene.Current);
+    protected static bool applicationIsQuitting => SceneInstance.FindSlot<T>()?.Quitting ?? false;
 
     public static T? Ins
     {
         get
         {
-            if (SceneInstance.IsCurrent(_instance)) return _instance;
-            if (applicationIsQuitting) return null;
-            _instance = SceneInstance.FindOrCreate<T>("(Singleton) " + typeof(T).FullName);
-            return _instance;
+            var slot = SceneInstance.Slot<T>();
+            if (SceneInstance.IsCurrent(slot.Instance)) return slot.Instance;
+            if (slot.Quitting) return null;
+            return slot.Instance = SceneInstance.FindOrCreate<T>("(Singleton) " + typeof(T).FullName);
         }
     }
 
@@ -33,11 +30,12 @@ public abstract class SingletonMonoV2<T> : Component where T : Component, new()
 
     protected override void Start()
     {
-        if (!SceneInstance.IsCurrent(_instance)) _instance = Scene.FindObjectOfType<T>();
+        var slot = SceneInstance.Slot<T>(GameObject.Scene);
+        if (!SceneInstance.IsCurrent(slot.Instance)) slot.Instance = Scene.FindObjectOfType<T>();
     }
 
     protected override void OnDestroy()
     {
-        sQuittingScene = GameObject.Scene;
+        SceneInstance.Slot<T>(GameObject.Scene).Quitting = true;
     }
 }

@@ -9,43 +9,46 @@ namespace Quenmarrow;
 /// </summary>
 public abstract class SingletonScriptObjectV2<T> where T : class
 {
-    protected static T? _instance;
-
-    // The resource set the asset came from: a new scene with other resources loads its own copy.
-    private static Resources? sLoadedFrom;
+    // The scene keeps the loaded asset: a new scene (with its own resources) loads its own copy.
+    private sealed class Loaded
+    {
+        public T? Asset;
+        public bool Done;
+    }
 
     public static T? Ins
     {
         get
         {
-            if (_instance is not null && ReferenceEquals(sLoadedFrom, CurrentResources())) return _instance;
-            Reload();
-            return _instance;
+            var scene = Scene.CurrentOrNull;
+            if (scene is null) return null;
+            var loaded = scene.State.Get<Loaded>();
+            if (!loaded.Done || loaded.Asset is null) Reload();
+            return loaded.Asset;
         }
     }
 
     /// <summary>Loads the asset again and runs its "Init".</summary>
     public static void Reload()
     {
-        var resources = CurrentResources();
-        sLoadedFrom = resources;
-        _instance = resources?.Load<T>("GameAssets/" + typeof(T).Name);
-        if (_instance is not null) CallInitMethod();
+        var scene = Scene.CurrentOrNull;
+        if (scene is null) return;
+        var loaded = scene.State.Get<Loaded>();
+        loaded.Done = true;
+        loaded.Asset = scene.Services.Resources.Load<T>("GameAssets/" + typeof(T).Name);
+        if (loaded.Asset is not null) CallInitMethod(loaded.Asset);
     }
 
-    private static Resources? CurrentResources() => Scene.HasCurrent ? Scene.Current.Services.Resources : null;
-
-    private static void CallInitMethod()
+    private static void CallInitMethod(T asset)
     {
-        if (_instance is null) return;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = _instance.GetType(); t is not null; t = t.BaseType)
+        for (var t = asset.GetType(); t is not null; t = t.BaseType)
         {
             var init = t.GetMethod("Init", flags, Type.EmptyTypes);
             if (init is null) continue;
             try
             {
-                init.Invoke(_instance, null);
+                init.Invoke(asset, null);
             }
             catch (TargetInvocationException e)
             {

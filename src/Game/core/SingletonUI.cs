@@ -10,16 +10,16 @@ public abstract class UIBehaviour : Component
 /// <summary>A UI manager reached through <see cref="instance"/>; finds or creates exactly like <see cref="SingletonMono{T}"/>.</summary>
 public abstract class SingletonUI<T> : UIBehaviour where T : Component, new()
 {
-    private static T? singleton;
-
     public static T instance
     {
         get
         {
-            if (!SceneInstance.IsCurrent(singleton)) singleton = SceneInstance.FindOrCreate<T>("[@" + typeof(T).Name + "]");
-            return singleton;
+            var slot = SceneInstance.Slot<T>();
+            var s = slot.Instance;
+            if (!SceneInstance.IsCurrent(s)) slot.Instance = s = SceneInstance.FindOrCreate<T>("[@" + typeof(T).Name + "]");
+            return s;
         }
     }
 
-    public static bool IsInstanceValid() => SceneInstance.IsCurrent(singleton);
+    public static bool IsInstanceValid() => SceneInstance.IsCurrent(SceneInstance.FindSlot<T>()?.Instance);
 }

@@ -13,24 +13,31 @@ namespace Quenmarrow;
 /// </summary>
 public class MainThreadDispatcherV2 : SingletonMonoV2<MainThreadDispatcherV2>
 {
-    private static readonly Queue<Action> _executionQueue = new();
+    // The queue belongs to the running scene (a worker thread started from it sees the same scene).
+    private sealed class WorkQueue : Queue<Action>
+    {
+    }
+
+    private static Queue<Action> _executionQueue => Scene.Current.State.Get<WorkQueue>();
 
     /// <summary>Items waiting for the next drain.</summary>
     public static int PendingCount
     {
         get
         {
-            lock (_executionQueue) return _executionQueue.Count;
+            var queue = _executionQueue;
+            lock (queue) return queue.Count;
         }
     }
 
     /// <summary>Queues a routine to be started on the dispatcher at the next drain. Any thread.</summary>
     public static void Enqueue(IEnumerator action)
     {
-        lock (_executionQueue)
+        var queue = _executionQueue;
+        lock (queue)
         {
             // The instance is looked up at drain time, on the main thread: creating it is main-thread work.
-            _executionQueue.Enqueue(() => Ins?.StartCoroutine(action));
+            queue.Enqueue(() => Ins?.StartCoroutine(action));
         }
     }
 
@@ -67,11 +74,12 @@ public class MainThreadDispatcherV2 : SingletonMonoV2<MainThreadDispatcherV2>
 
     protected override void Update()
     {
-        lock (_executionQueue)
+        var queue = GameObject.Scene.State.Get<WorkQueue>();
+        lock (queue)
         {
-            while (_executionQueue.Count > 0)
+            while (queue.Count > 0)
             {
-                var item = _executionQueue.Dequeue();
+                var item = queue.Dequeue();
                 try
                 {
                     item();

@@ -2,6 +2,13 @@ using System.Text;
 
 namespace Quenmarrow.Engine.Tests.Core;
 
+/// <summary>Tests that flip the log's process-wide switches run alone, after the parallel ones.</summary>
+[CollectionDefinition(nameof(LogSwitches), DisableParallelization = true)]
+public sealed class LogSwitches
+{
+}
+
+[Collection(nameof(LogSwitches))]
 public sealed class LogTests
 {
     private sealed class GoneTerminal : TextWriter

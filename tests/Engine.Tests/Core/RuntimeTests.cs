@@ -6,6 +6,28 @@ namespace Quenmarrow.Engine.Tests.Core;
 /// <summary>The scene's frame loop: hooks, destroys, routines and their waits, time, templates and input.</summary>
 public sealed class RuntimeTests
 {
+    /// <summary>Counts the error lines written while <paramref name="scene"/> runs (other tests log at the same time).</summary>
+    private sealed class ErrorCounter : IDisposable
+    {
+        private readonly Scene mScene;
+        private int mCount;
+
+        public ErrorCounter(Scene scene)
+        {
+            mScene = scene;
+            Log.Written += OnWritten;
+        }
+
+        public int Count => Volatile.Read(ref mCount);
+
+        private void OnWritten(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error && ReferenceEquals(Scene.CurrentOrNull, mScene)) Interlocked.Increment(ref mCount);
+        }
+
+        public void Dispose() => Log.Written -= OnWritten;
+    }
+
     private static HeadlessHost NewHost()
     {
         Log.Console = false;
@@ -240,11 +262,11 @@ public sealed class RuntimeTests
             throw new InvalidOperationException("broken body");
         }
 
-        int errors = Log.ErrorCount;
+        using var errors = new ErrorCounter(h.Scene);
         h.Step(4);
         Assert.True(badWait.IsDone);
         Assert.True(badBody.IsDone);
-        Assert.Equal(errors + 2, Log.ErrorCount);
+        Assert.Equal(2, errors.Count);
         Assert.Equal(4, other.Updates);
         Assert.True(p.Enabled);
     }
@@ -261,12 +283,12 @@ public sealed class RuntimeTests
         h.Scene.AddPostUpdate(() => { post++; throw new InvalidOperationException("broken post-update"); });
         h.Scene.AddEndOfFrame(() => end++);
 
-        int errors = Log.ErrorCount;
+        using var errors = new ErrorCounter(h.Scene);
         h.Step(3);
         Assert.Equal(3, good.Updates);
         Assert.Equal(3, post);
         Assert.Equal(3, end);
-        Assert.Equal(errors + 9, Log.ErrorCount);
+        Assert.Equal(9, errors.Count);
         Assert.Equal(3, h.Scene.Time.FrameCount);
     }
 

@@ -22,7 +22,7 @@ public sealed class EnemyTargetTests
     [Fact]
     public void A_boss_takes_knives_until_it_dies_and_the_level_goes_on()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         run.JumpTo(4);
         var boss = Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
         Assert.False(boss.GetComponent<Sliceable>()!.Enabled); // knives do not cut a boss
@@ -63,7 +63,7 @@ public sealed class EnemyTargetTests
     [Fact]
     public void A_boss_with_more_than_sixty_knives_shakes_two_off_per_update()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         run.JumpTo(4);
         var boss = Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
         boss.SetMaxHP(1_000_000);
@@ -112,7 +112,7 @@ public sealed class EnemyTargetTests
     [Fact]
     public void Every_special_shield_size_builds_its_copies_with_colliders_on_their_layer()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         run.JumpTo(4);
         var boss = Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
         var res = run.Scene.Services.Resources;
@@ -149,7 +149,7 @@ public sealed class EnemyTargetTests
     [Fact]
     public void A_wooden_shield_takes_hits_down_to_zero_and_refuses_them_once_spent()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         var go = run.Scene.Services.Resources.Instantiate(WoodShied.ResourcePathFor(eShiedSize.Fourth))!;
         var shied = go.GetComponent<WoodShied>()!;
         run.LM.AddShied(shied);
@@ -183,7 +183,7 @@ public sealed class EnemyTargetTests
     [Fact]
     public void A_wooden_shield_raises_small_hits_to_its_minimum_share()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         var a = run.Scene.Services.Resources.Instantiate(WoodShied.ResourcePathFor(eShiedSize.Half))!.GetComponent<WoodShied>()!;
         var b = run.Scene.Services.Resources.Instantiate(WoodShied.ResourcePathFor(eShiedSize.Eighth))!.GetComponent<WoodShied>()!;
         run.LM.AddShied(a);
@@ -199,7 +199,7 @@ public sealed class EnemyTargetTests
     [Fact]
     public void A_wooden_shield_sweeps_from_its_start_to_its_end_angle_around_the_enemy()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         var shied = run.Scene.Services.Resources.Instantiate(WoodShied.ResourcePathFor(eShiedSize.Third))!.GetComponent<WoodShied>()!;
         shied.Init(new ShiedConfig { StartAngle = 0, EndAngle = 90, Duration = 1f, Distance = 2f }, 10);
         var centre = run.LM.Transform.Position;
@@ -227,7 +227,7 @@ public sealed class EnemyTargetTests
     [Fact]
     public void The_turret_fires_once_per_reload_and_a_turret_without_bullet_never_does()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         // The automatic knives would meet the turret too.
         KnifeManager.instance.Enabled = false;
         var go = new GameObject(run.Scene, "CounterAttack");
@@ -262,7 +262,7 @@ public sealed class EnemyTargetTests
     [Fact]
     public void A_beaten_food_bursts_into_pieces_that_fall_off_the_screen()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         KnifeManager.instance.Enabled = false;
         var enemy = run.LM.CurrentEnemy!;
         enemy.OnWin();

@@ -4,7 +4,7 @@ namespace Quenmarrow.Game.Tests;
 
 public sealed class GameSettingTests : IDisposable
 {
-    private readonly TestWorld mWorld = new("settings-device");
+    private readonly GameWorld mWorld = new("settings-device", build: false);
 
     public GameSettingTests() => GameSetting.instance.SetData("");
 

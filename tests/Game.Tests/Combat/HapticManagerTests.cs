@@ -5,14 +5,13 @@ namespace Quenmarrow.Game.Tests;
 
 public sealed class HapticManagerTests : IDisposable
 {
-    private readonly ManualWallClock mClock = new(new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Utc));
-    private readonly TestWorld mWorld;
+    private readonly GameWorld mWorld;
     private readonly DesktopHapticDevice mMotor = new();
     private readonly HapticManager mHaptics;
 
     public HapticManagerTests()
     {
-        mWorld = new TestWorld(clock: mClock);
+        mWorld = new GameWorld(start: new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Utc), build: false);
         GameSetting.instance.SetData("");
         mHaptics = HapticManager.Instance!;
         mHaptics.Device = mMotor;
@@ -34,7 +33,7 @@ public sealed class HapticManagerTests : IDisposable
     public void Each_kind_plays_at_most_once_every_fifty_milliseconds(HapticTypes first, HapticTypes second, int gapMs, int expected)
     {
         mHaptics.DoHaptic(first);
-        mClock.Advance(TimeSpan.FromMilliseconds(gapMs));
+        mWorld.Clock.Advance(TimeSpan.FromMilliseconds(gapMs));
         mHaptics.DoHaptic(second);
         Assert.Equal(expected, mMotor.PatternsPlayed);
     }
@@ -43,12 +42,12 @@ public sealed class HapticManagerTests : IDisposable
     public void A_refused_haptic_does_not_push_the_window_on()
     {
         mHaptics.DoHaptic(HapticTypes.HeavyImpact);
-        mClock.Advance(TimeSpan.FromMilliseconds(30));
+        mWorld.Clock.Advance(TimeSpan.FromMilliseconds(30));
         mHaptics.DoHaptic(HapticTypes.HeavyImpact);
-        mClock.Advance(TimeSpan.FromMilliseconds(25));
+        mWorld.Clock.Advance(TimeSpan.FromMilliseconds(25));
         mHaptics.DoHaptic(HapticTypes.HeavyImpact);
         Assert.Equal(2, mMotor.PatternsPlayed);
-        Assert.Equal(mClock.UtcNow, mHaptics.lastTimeHaptic[HapticTypes.HeavyImpact]);
+        Assert.Equal(mWorld.Clock.UtcNow, mHaptics.lastTimeHaptic[HapticTypes.HeavyImpact]);
     }
 
     [Fact]
@@ -71,7 +70,7 @@ public sealed class HapticManagerTests : IDisposable
     public void A_clock_set_back_does_not_silence_a_kind_until_it_catches_up()
     {
         mHaptics.DoHaptic(HapticTypes.Warning);
-        mClock.Advance(TimeSpan.FromHours(-2));
+        mWorld.Clock.Advance(TimeSpan.FromHours(-2));
         mHaptics.DoHaptic(HapticTypes.Warning);
         Assert.Equal(2, mMotor.PatternsPlayed);
     }

@@ -8,7 +8,7 @@ public sealed class IdleRunTests
     [Fact]
     public void The_automatic_knives_alone_beat_the_first_levels()
     {
-        var run = new CombatRun("idle-device");
+        using var run = GameWorld.Fighting("idle-device");
         var gm = run.GM;
         var deltas = new List<BigInteger>();
         var start = gm.GetSoftCurrency();

@@ -17,10 +17,10 @@ public sealed class KnifeControllerTests
         }
     }
 
-    private static KnifeController ThrowDown(KnifeWorld w, float fromHeight = 5f, BoosterManager.eBoosterType? booster = null)
+    private static KnifeController ThrowDown(GameWorld w, float fromHeight = 5f, BoosterManager.eBoosterType? booster = null)
     {
         var at = new Vector3(w.Centre + new Vector2(0, fromHeight), 0);
-        var knife = booster is { } b ? w.Km.SpawnBooster(b, at)! : w.Km.SpawnKnife(0, at)!;
+        var knife = booster is { } b ? w.KM.SpawnBooster(b, at)! : w.KM.SpawnKnife(0, at)!;
         knife.Throw(-Vector3.UnitY, 20f, 4f, 0f, Ease.Linear);
         return knife;
     }
@@ -30,12 +30,12 @@ public sealed class KnifeControllerTests
     [InlineData(true)]
     public void A_throw_pays_a_32nd_of_its_power_except_in_the_time_boss_mode(bool timeBoss)
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
-        CombatGate.TimeBossMode = () => timeBoss;
-        var before = w.Gm.GetSoftCurrency();
+        w.Hooks.TimeBoss = new TestTimeBoss(timeBoss);
+        var before = w.GM.GetSoftCurrency();
         var knife = ThrowDown(w);
-        var paid = w.Gm.GetSoftCurrency() - before;
+        var paid = w.GM.GetSoftCurrency() - before;
         var expected = timeBoss ? BigInteger.Zero : BigInteger.Max(BigInteger.One, BigInteger.RoundToInt(knife.Power / 32));
         Assert.Equal(expected, paid);
     }
@@ -45,11 +45,11 @@ public sealed class KnifeControllerTests
     [InlineData(0.0, false)]
     public void The_critical_chance_decides_every_throw(double chance, bool crit)
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
-        KnifeWorld.SetStatValue(eStat.CritChange, chance);
-        KnifeWorld.SetStatValue(eStat.CritDamage, 3.0);
-        var plain = w.Gm.GetKnifeDamage(0);
+        w.SetStatValue(eStat.CritChange, chance);
+        w.SetStatValue(eStat.CritDamage, 3.0);
+        var plain = w.GM.GetKnifeDamage(0);
         for (int i = 0; i < 20; i++)
         {
             var knife = ThrowDown(w);
@@ -61,7 +61,7 @@ public sealed class KnifeControllerTests
     [Fact]
     public void A_special_shield_knocks_a_plain_knife_away_and_lets_a_booster_through()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         var shield = new GameObject(w.Scene, "SpecialShield");
         shield.Layer = Layers.SpecialShield;
@@ -84,9 +84,9 @@ public sealed class KnifeControllerTests
     [InlineData(-1f, false)]
     public void A_wooden_shield_knocks_the_knife_back_unless_it_is_spent(float hp, bool knocked)
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
-        w.Km.Enabled = false;
+        w.KM.Enabled = false;
         var go = new GameObject(w.Scene, "WoodShied");
         go.Layer = Layers.Shied;
         go.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.3f);
@@ -110,9 +110,9 @@ public sealed class KnifeControllerTests
     [Fact]
     public void A_turret_knocks_a_knife_in_range_away_only_once_it_has_reloaded()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
-        w.Km.Enabled = false;
+        w.KM.Enabled = false;
         var turret = new GameObject(w.Scene, "CounterAttack").AddComponent<CounterAttack>();
         turret.Init(0.5f, 3f, CombatScene.BULLET_TEMPLATE);
         var first = ThrowDown(w);
@@ -128,7 +128,7 @@ public sealed class KnifeControllerTests
     [Fact]
     public void A_knife_cuts_the_enemy_once_and_flies_on_to_the_end_of_its_path()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         var go = new GameObject(w.Scene, "Knife");
         go.Transform.Position = new Vector3(w.Centre + new Vector2(0.6f, 5f), 0);
@@ -148,9 +148,9 @@ public sealed class KnifeControllerTests
     [Fact]
     public void A_throw_without_a_direction_is_removed_at_once()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
-        var knife = w.Km.SpawnKnife(0, new Vector3(w.Centre + new Vector2(0, 5f), 0))!;
+        var knife = w.KM.SpawnKnife(0, new Vector3(w.Centre + new Vector2(0, 5f), 0))!;
         knife.Throw(Vector3.Zero, 20f, 4f, 0f, Ease.Linear);
         Assert.False(knife.GameObject.ActiveInHierarchy);
         Assert.Equal(0, w.LiveKnives());
@@ -159,7 +159,7 @@ public sealed class KnifeControllerTests
     [Fact]
     public void A_knife_stopped_in_mid_air_is_removed_by_its_safety_lifetime()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
         var knife = ThrowDown(w, fromHeight: 7f);
         knife.IsMoveDone = true;
@@ -170,7 +170,7 @@ public sealed class KnifeControllerTests
     [Fact]
     public void A_knocked_knife_tumbles_ten_units_away_and_is_gone_within_a_second_and_a_half()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
         var knife = ThrowDown(w, fromHeight: 6f);
         var parent = new GameObject(w.Scene, "Holder");
@@ -188,7 +188,7 @@ public sealed class KnifeControllerTests
     [Fact]
     public void A_falling_object_rises_drifts_right_spins_down_and_is_removed_below_the_screen()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         var go = new GameObject(w.Scene, "Piece");
         go.Layer = Layers.Enemy;
         var fall = go.AddComponent<FallFX>();
@@ -208,9 +208,9 @@ public sealed class KnifeControllerTests
     [InlineData(255, 0, 0, 1f)]
     public void A_damage_text_rises_and_goes_back_to_its_pool(byte r, byte g, byte b, float seconds)
     {
-        using var w = new KnifeWorld();
-        var pool = w.Gm.TextFXPool!;
-        w.Gm.GenerateTextFX("-12", new Vector3(1, 2, -1), new Color(r, g, b), 54);
+        using var w = new GameWorld();
+        var pool = w.GM.TextFXPool!;
+        w.GM.GenerateTextFX("-12", new Vector3(1, 2, -1), new Color(r, g, b), 54);
         var fx = Assert.IsType<TextFX>(w.Scene.FindObjectOfType<TextFX>());
         Assert.Equal("-12", fx.Text!.Text);
         Assert.Equal(seconds, fx.Duration);
@@ -225,11 +225,11 @@ public sealed class KnifeControllerTests
     [Fact]
     public void A_tap_burst_comes_from_the_pool_of_thirty_and_returns_after_a_second()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
-        var pool = ObjectPool.GetPool(w.Km.TapFXTemplate!);
+        var pool = ObjectPool.GetPool(w.KM.TapFXTemplate!);
         Assert.Equal(KnifeManager.sTapFXPoolSize, pool.availableObjects.Count);
-        w.Km.OnTouch(w.ScreenOf(w.Centre + new Vector2(0, 3.5f)), false);
+        w.KM.OnTouch(w.ScreenOf(w.Centre + new Vector2(0, 3.5f)), false);
         Assert.Equal(KnifeManager.sTapFXPoolSize - 1, pool.availableObjects.Count);
         w.Host.Step(62);
         Assert.Equal(KnifeManager.sTapFXPoolSize, pool.availableObjects.Count);

@@ -9,11 +9,11 @@ public sealed class KnifeManagerTests
     [Fact]
     public void A_locked_kind_never_fires_though_it_has_a_timer()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
         w.Unlock(2);
         w.Host.Step(180);
-        Assert.Equal(w.Gm.GetTotalNumKnife(), w.Km.ThrowTimers.Count);
+        Assert.Equal(w.GM.GetTotalNumKnife(), w.KM.ThrowTimers.Count);
         Assert.NotEmpty(w.Thrown);
         Assert.All(w.Thrown, k => Assert.InRange(k.KnifeIndex, 0, 1));
     }
@@ -21,12 +21,12 @@ public sealed class KnifeManagerTests
     [Fact]
     public void Six_knives_a_second_at_sixty_frames_fire_every_tenth_or_eleventh_frame()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
         w.Unlock(1, evolutions: 5);
-        Assert.Equal(6, w.Gm.GetKnifePerSecond(0));
+        Assert.Equal(6, w.GM.GetKnifePerSecond(0));
         var frames = new List<int>();
-        w.Km.EventKnifeThrown += _ => frames.Add(Time.FrameCount);
+        w.KM.EventKnifeThrown += _ => frames.Add(Time.FrameCount);
         w.Host.Step(240);
         Assert.True(frames.Count >= 20, $"only {frames.Count} throws");
         for (int i = 2; i < frames.Count; i++) Assert.Contains(frames[i] - frames[i - 1], new[] { 10, 11 });
@@ -37,62 +37,62 @@ public sealed class KnifeManagerTests
     [InlineData(0.07f, 2)]
     public void Taps_closer_than_a_fifteenth_of_a_second_throw_once(float gap, int expected)
     {
-        using var w = new KnifeWorld(frameTime: gap);
+        using var w = new GameWorld(frameTime: gap);
         w.PlaceEnemy();
         w.Unlock(1);
         var at = w.ScreenOf(w.Centre + new Vector2(0, 3.5f));
-        int before = w.Km.TapThrowCount;
-        w.Km.OnTouch(at, false);
+        int before = w.KM.TapThrowCount;
+        w.KM.OnTouch(at, false);
         w.Host.Step();
-        w.Km.OnTouch(at, false);
-        Assert.Equal(expected, w.Km.TapThrowCount - before);
+        w.KM.OnTouch(at, false);
+        Assert.Equal(expected, w.KM.TapThrowCount - before);
     }
 
     [Fact]
     public void A_held_finger_throws_three_a_second_and_drives_the_power_to_three()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
         w.Unlock(1);
         var at = w.ScreenOf(w.Centre + new Vector2(0, 3.5f));
         var powers = new List<float>();
-        w.Km.EventTapPowerChanged += powers.Add;
-        w.Km.OnTouch(at, false);
-        w.Km.OnPointerDown(at);
-        int taps = w.Km.TapThrowCount;
+        w.KM.EventTapPowerChanged += powers.Add;
+        w.KM.OnTouch(at, false);
+        w.KM.OnPointerDown(at);
+        int taps = w.KM.TapThrowCount;
         // +0.2 a frame less the decay of 3 a second: 1.2, then 0.15 a frame, so 3 is reached on the 12th frame.
         w.Host.Step(12);
-        Assert.Equal(3f, w.Km.GetTapPower(), 3);
+        Assert.Equal(3f, w.KM.GetTapPower(), 3);
         w.Host.Step(168);
-        Assert.Equal(3f, w.Km.GetTapPower(), 3);
-        Assert.InRange(w.Km.TapThrowCount - taps, 8, 9);
-        w.Km.OnPointerUp();
+        Assert.Equal(3f, w.KM.GetTapPower(), 3);
+        Assert.InRange(w.KM.TapThrowCount - taps, 8, 9);
+        w.KM.OnPointerUp();
         w.Host.Step(60);
-        Assert.Equal(1f, w.Km.GetTapPower());
+        Assert.Equal(1f, w.KM.GetTapPower());
         Assert.Equal(1f, powers[^1]);
     }
 
     [Fact]
     public void Only_taps_raise_the_tap_event()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy();
         int taps = 0;
-        w.Km.EventOnTap += () => taps++;
+        w.KM.EventOnTap += () => taps++;
         var at = w.ScreenOf(w.Centre + new Vector2(0, 3.5f));
-        w.Km.OnTouch(at, false);
-        w.Km.OnTouch(at, true);
+        w.KM.OnTouch(at, false);
+        w.KM.OnTouch(at, true);
         Assert.Equal(1, taps);
-        Assert.Equal(1.4f, w.Km.GetTapPower(), 4);
+        Assert.Equal(1.4f, w.KM.GetTapPower(), 4);
     }
 
     [Fact]
     public void A_touch_exactly_on_the_centre_throws_across_the_right_vector_and_returns()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         w.Unlock(1);
-        w.Km.GenerateKnifeAndThrowByTap(w.ScreenOf(w.Centre));
+        w.KM.GenerateKnifeAndThrowByTap(w.ScreenOf(w.Centre));
         var knife = Assert.Single(w.Thrown);
         // d falls back to the right vector; the throw runs along (d.y, -d.x), down the screen, from the left edge.
         Assert.Equal(0f, knife.Direction.X, 3);
@@ -105,7 +105,7 @@ public sealed class KnifeManagerTests
     [Fact]
     public void The_start_search_is_bounded_and_ignores_a_zero_direction()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         var start = new Vector3(w.Centre, 0);
         KnifeController.FindStartPos(ref start, Vector3.Zero, Vector3.UnitY);
@@ -131,13 +131,13 @@ public sealed class KnifeManagerTests
     [Fact]
     public void A_tap_at_distance_four_throws_between_the_edges_at_a_twentieth()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         w.Unlock(1);
         var T = w.Centre + new Vector2(4f, 0);
         Assert.True(KnifeController.FindDirection(new Vector3(T, 0), out var min, out var max));
         var expected = Vector2.Normalize(Vector2.Lerp(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y), 0.05f));
-        w.Km.GenerateKnifeAndThrowByTap(w.ScreenOf(T));
+        w.KM.GenerateKnifeAndThrowByTap(w.ScreenOf(T));
         var knife = Assert.Single(w.Thrown);
         Assert.Equal(expected.X, knife.Direction.X, 3);
         Assert.Equal(expected.Y, knife.Direction.Y, 3);
@@ -148,7 +148,7 @@ public sealed class KnifeManagerTests
     [Fact]
     public void The_edges_seen_from_the_ring_are_the_last_whole_degrees_that_meet_the_enemy()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         var start = new Vector3(w.Centre + new Vector2(0, 5f), 0);
         Assert.True(KnifeController.FindDirection(start, out var min, out var max));
@@ -161,10 +161,10 @@ public sealed class KnifeManagerTests
     [Fact]
     public void An_automatic_knife_that_finds_no_direction_is_gone_at_once()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 9f);
         w.Unlock(1);
-        w.Km.GenerateKnifeAndThrow(0);
+        w.KM.GenerateKnifeAndThrow(0);
         Assert.Empty(w.Thrown);
         w.Host.Step();
         Assert.Equal(0, w.LiveKnives());
@@ -181,10 +181,10 @@ public sealed class KnifeManagerTests
     [InlineData(BoosterManager.eBoosterType.Saw, -3, 0)]
     public void A_booster_volley_throws_its_count(BoosterManager.eBoosterType type, int level, int count)
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
-        CombatGate.BoosterLevel = _ => level;
-        w.Km.PlayBooster(type);
+        w.Hooks.Boosters = new TestBoosters(level);
+        w.KM.PlayBooster(type);
         Assert.Equal(count, w.Thrown.Count);
         Assert.All(w.Thrown, k =>
         {
@@ -196,10 +196,10 @@ public sealed class KnifeManagerTests
     [Fact]
     public void The_storm_throws_fifty_trailed_knives_of_unlocked_kinds()
     {
-        using var w = new KnifeWorld();
+        using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         w.Unlock(3);
-        w.Km.PlayCooldownBooster();
+        w.KM.PlayCooldownBooster();
         Assert.Equal(50, w.Thrown.Count);
         Assert.All(w.Thrown, k =>
         {

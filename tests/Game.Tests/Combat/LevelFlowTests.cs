@@ -87,7 +87,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void The_game_starts_with_an_early_food_that_becomes_ready()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         var lm = run.LM;
         Assert.Equal("LevelConfig/1", lm.CurrentConfigPath);
         Assert.True(lm.CheckReadyEnemy());
@@ -99,7 +99,7 @@ public sealed class LevelFlowTests
     }
 
     /// <summary>Cuts the enemy along a horizontal line <paramref name="offset"/> above its centre.</summary>
-    private static void CutAt(CombatRun run, float offset)
+    private static void CutAt(GameWorld run, float offset)
     {
         var c = run.LM.CurrentEnemy!.Transform.Position;
         var results = new List<SliceResult>();
@@ -115,7 +115,7 @@ public sealed class LevelFlowTests
     [InlineData(0.5f, false)]
     public void A_cut_near_the_centre_ends_the_level(float offset, bool wins)
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         var before = run.LM.CurrentEnemy;
         CutAt(run, offset);
         Assert.NotSame(before, run.LM.CurrentEnemy);
@@ -138,7 +138,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void A_cut_that_leaves_no_piece_over_the_centre_still_ends_the_level()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         var enemy = run.LM.CurrentEnemy!;
         var c = enemy.Transform.Position;
         // a cut whose only piece lies off the centre (the slicer dropped the centre's piece as a sliver)
@@ -162,7 +162,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void An_enemy_that_vanishes_without_a_win_does_not_hang_the_level()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         run.LM.CurrentEnemy!.GameObject.Destroy();
         run.Host.Step(2);
         Assert.Equal(1, run.GM.CurrentLevel());
@@ -172,7 +172,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void A_boss_level_announces_the_boss_before_it_appears()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         run.JumpTo(3);
         CutAt(run, 0f);
         run.Host.Step(2);
@@ -187,7 +187,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void The_reward_pickup_waits_grey_then_flies_to_the_counter_and_pays_the_finished_level()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         KnifeManager.instance.Enabled = false; // no throws paying oranges in between
         run.JumpTo(1);
         Assert.Null(run.LM.CurrentReward); // no booster unlocked yet: no pickup
@@ -232,7 +232,7 @@ public sealed class LevelSwitchTests
     [Fact]
     public void Entering_the_time_boss_removes_the_enemy_at_once_and_leaving_brings_the_level_back()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         KnifeManager.instance.Enabled = false;
         run.JumpTo(2);
         var enemy = run.LM.CurrentEnemy!;
@@ -268,7 +268,7 @@ public sealed class LevelSwitchTests
     [Fact]
     public void With_a_popup_open_the_next_enemy_waits_until_it_closes()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         KnifeManager.instance.Enabled = false;
         PopupManager.RegisterTemplate(run.Scene, "WaitPopup", p => PopupStyle.Create<TestPopup>(p, "WaitPopup", new Vector2(800, 600), null).Root);
         var centre = run.LM.CurrentEnemy!.Transform.Position;
@@ -289,7 +289,7 @@ public sealed class LevelSwitchTests
     [Fact]
     public void A_new_background_cross_fades_in_at_level_up()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         var bg = BackgroudManager.instance;
         Assert.Equal(6, bg.Sprites.Length);
         var fade = bg.Transform.Find("FadeBG")!.GameObject.GetComponent<SpriteRenderer>()!;

@@ -90,7 +90,7 @@ public sealed class SoundAssetTests
     [Fact]
     public void The_sound_manager_finds_a_clip_for_every_name()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld(build: false);
         var sm = SoundManager.instance;
         Assert.Equal((int)SoundManager.SOUND_SFX.NUM, sm.SFX.Length);
         Assert.Single(sm.MUSIC); // the one track

@@ -48,7 +48,7 @@ public sealed class SoundManagerTests : IDisposable
     public SoundManagerTests()
     {
         Log.Console = false;
-        string dir = TestWorld.NewDirectory();
+        string dir = GameWorld.NewDirectory();
         var services = new EngineServices(new Device(dir, "sound-device"), new Resources(Resources.DefaultDataRoot()),
             new Preferences(Path.Combine(dir, "prefs.json")), mAudio, new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), 7);
         mHost = new HeadlessHost(services);

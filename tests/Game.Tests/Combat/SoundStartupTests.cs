@@ -6,13 +6,9 @@ namespace Quenmarrow.Game.Tests;
 public sealed class SoundStartupTests : IDisposable
 {
     private const string Device = "sound-startup";
-    private readonly TestWorld mWorld = new(Device);
+    private readonly GameWorld mWorld = new(Device, build: false);
 
-    public void Dispose()
-    {
-        Log.Enabled = true;
-        mWorld.Dispose();
-    }
+    public void Dispose() => mWorld.Dispose();
 
     private SilentAudio Audio => (SilentAudio)mWorld.Services.Audio;
 

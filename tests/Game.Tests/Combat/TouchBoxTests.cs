@@ -9,7 +9,7 @@ public sealed class TouchBoxTests
     [Fact]
     public void A_click_on_the_play_field_is_a_tap_for_the_knives()
     {
-        var run = new CombatRun();
+        using var run = GameWorld.Fighting();
         int taps = 0;
         void onTap() => taps++;
         KnifeManager.instance.EventOnTap += onTap;

@@ -1,7 +1,12 @@
 namespace Quenmarrow.Game.Tests.core;
 
-public class FormularManagerTests
+public sealed class FormularManagerTests : IDisposable
 {
+    // The caches belong to a running scene.
+    private readonly GameWorld mWorld = new(build: false);
+
+    public void Dispose() => mWorld.Dispose();
+
     private sealed class Progress : IFormularProgress
     {
         public int Level;

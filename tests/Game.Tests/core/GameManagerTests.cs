@@ -8,18 +8,14 @@ namespace Quenmarrow.Game.Tests;
 public sealed class GameManagerTests : IDisposable
 {
     private static readonly DateTime sStart = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-    private readonly TestWorld mWorld;
+    private readonly GameWorld mWorld;
 
     public GameManagerTests()
     {
-        mWorld = new TestWorld("gm-device");
+        mWorld = new GameWorld("gm-device", build: false);
     }
 
-    public void Dispose()
-    {
-        Log.Enabled = true;
-        mWorld.Dispose();
-    }
+    public void Dispose() => mWorld.Dispose();
 
     private GameManager Start(bool isShowLog = true)
     {
@@ -69,7 +65,7 @@ public sealed class GameManagerTests : IDisposable
     public void At_creation_the_game_registers_its_record_first_and_loads_nothing_until_start()
     {
         GameBootstrap.Build(mWorld.Scene, isShowLog: false);
-        Assert.False(Log.Enabled);
+        Assert.False(mWorld.Scene.LogEnabled);
         Assert.True(mWorld.Services.Device.KeepScreenOn);
         Assert.Equal(60, mWorld.Services.Device.TargetFrameRate);
         Assert.Equal(1, SaveGameManager.instance.MandatoryCount);

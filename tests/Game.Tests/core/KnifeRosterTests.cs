@@ -10,7 +10,7 @@ public sealed class KnifeRosterTests : IDisposable
         "GIG", "SNAKE", "SPRINGS", "SEWING", "SAMURAI", "TORCH", "KING", "MOON", "FIRE",
     ];
 
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
     private readonly GameManager mGM;
 
     public KnifeRosterTests()
@@ -241,7 +241,7 @@ public sealed class KnifeRosterTests : IDisposable
     [Fact]
     public void StartUpFillsTheFormulaCachesAndEveryLevelUpMovesThem()
     {
-        using var world = new TestWorld("roster-device");
+        using var world = new GameWorld("roster-device", build: false);
         GameBootstrap.Build(world.Scene);
         world.Host.Step();
         var gm = GameManager.instance;

@@ -6,7 +6,7 @@ public sealed class Spark : PooledObject { }
 
 public sealed class ObjectPoolTests : IDisposable
 {
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
     private readonly Prefab mPrefab = new("Spark", parent => { var go = new GameObject("Spark", parent); go.AddComponent<Spark>(); return go; });
 
     public void Dispose() => mWorld.Dispose();
@@ -88,7 +88,7 @@ public sealed class ObjectPoolTests : IDisposable
     public void A_new_scene_starts_with_its_own_pools()
     {
         var old = ObjectPool.GetPool(Template());
-        using var next = new TestWorld();
+        using var next = new GameWorld(build: false);
         var fresh = ObjectPool.GetPool(Template());
         Assert.NotSame(old, fresh);
         Assert.Same(next.Scene, fresh.Scene);

@@ -45,7 +45,7 @@ public sealed class SaveGameManagerTests : IDisposable
     private const string Mandatory = SaveGameManager.MANDATORY_SAVE_NAME;
     private const string Optional = SaveGameManager.OPTIONAL_SAVE_NAME;
 
-    private readonly TestWorld mWorld = new("device-A");
+    private readonly GameWorld mWorld = new("device-A", build: false);
     private readonly SaveGameManager mStore = new();
     private readonly RecordingOwner mMain = new("game_data");
     private readonly RecordingOwner mSide = new("offlinegold", mandatory: false);
@@ -248,7 +248,7 @@ public sealed class SaveGameManagerTests : IDisposable
     {
         var store = new SaveGameManager();
         new RecordingOwner("stale").RegisterWith(store);
-        using var next = new TestWorld("device-A");
+        using var next = new GameWorld("device-A", build: false);
         var fresh = new RecordingOwner("game_data");
         fresh.RegisterWith(store);
         store.Save(true, true);

@@ -19,7 +19,7 @@ public sealed class AssetConfig : SingletonScriptObjectV2<AssetConfig>
 
 public sealed class SingletonTests : IDisposable
 {
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
 
     public void Dispose() => mWorld.Dispose();
 
@@ -50,7 +50,7 @@ public sealed class SingletonTests : IDisposable
         Assert.NotSame(first, second);
 
         var plain = PlainManager.instance;
-        using var next = new TestWorld();
+        using var next = new GameWorld(build: false);
         Assert.NotSame(plain, PlainManager.instance);
         Assert.False(MonoManager.IsInstanceValid());
         Assert.Same(next.Scene, MonoManager.instance.Scene);
@@ -112,10 +112,10 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void A_data_asset_singleton_loads_once_and_runs_its_private_init()
     {
-        string root = TestWorld.NewDirectory();
+        string root = GameWorld.NewDirectory();
         Directory.CreateDirectory(Path.Combine(root, "GameAssets"));
         File.WriteAllText(Path.Combine(root, "GameAssets", "AssetConfig.json"), "{\"Level\":3}");
-        var services = new EngineServices(new Device(TestWorld.NewDirectory(), "d"), new Resources(root), new Preferences(Path.Combine(root, "p.json")), new SilentAudio(), new SystemWallClock(), 1);
+        var services = new EngineServices(new Device(GameWorld.NewDirectory(), "d"), new Resources(root), new Preferences(Path.Combine(root, "p.json")), new SilentAudio(), new SystemWallClock(), 1);
         _ = new Scene(services);
 
         var asset = AssetConfig.Ins!;
@@ -124,7 +124,7 @@ public sealed class SingletonTests : IDisposable
         Assert.Same(asset, AssetConfig.Ins);
 
         // Another scene without the asset: nothing loads and nothing runs.
-        using var bare = new TestWorld();
+        using var bare = new GameWorld(build: false);
         Assert.Null(AssetConfig.Ins);
     }
 }

@@ -4,7 +4,7 @@ namespace Quenmarrow.Game.Tests;
 
 public sealed class MainThreadDispatcherTests : IDisposable
 {
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
     private readonly List<string> mRan = new();
 
     public MainThreadDispatcherTests()

@@ -3,42 +3,18 @@ using Quenmarrow.Engine;
 
 namespace Quenmarrow.Game.Tests;
 
-/// <summary>A scene whose device reports a chosen system language, over the game's data or a small fixture.</summary>
-internal sealed class LocalizationWorld : IDisposable
+/// <summary>String tables made by a test.</summary>
+internal static class LocalizationFixture
 {
-    private readonly List<string> mErrors = new();
-    private readonly Action<LogLevel, string> mListener;
-
-    public LocalizationWorld(string culture = "en-US", string? dataRoot = null)
-    {
-        Log.Console = false;
-        Log.Enabled = true;
-        string dir = TestWorld.NewDirectory();
-        var services = new EngineServices(new Device(dir, "test-device", culture), new Resources(dataRoot ?? Resources.DefaultDataRoot()),
-            new Preferences(Path.Combine(dir, "prefs.json")), new SilentAudio(), new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), 1);
-        Host = new HeadlessHost(services);
-        mListener = (level, text) => { if (level == LogLevel.Error) lock (mErrors) mErrors.Add(text); };
-        Log.Written += mListener;
-    }
-
-    public HeadlessHost Host { get; }
-
-    public bool LoggedError(string text)
-    {
-        lock (mErrors) return mErrors.Contains(text);
-    }
-
     /// <summary>A data root holding one string table "Localization/LocalizationData_{code}" with these texts.</summary>
-    public static string FixtureRoot(string code, params string[] texts)
+    public static string Root(string code, params string[] texts)
     {
-        string root = TestWorld.NewDirectory();
+        string root = GameWorld.NewDirectory();
         Directory.CreateDirectory(Path.Combine(root, "Localization"));
         var json = System.Text.Json.JsonSerializer.Serialize(new LocalizationData { Data = new List<string?>(texts) }, Resources.JsonOptions);
         File.WriteAllText(Path.Combine(root, "Localization", "LocalizationData_" + code + ".json"), json);
         return root;
     }
-
-    public void Dispose() => Log.Written -= mListener;
 }
 
 public sealed class LocalizationManagerTests
@@ -67,7 +43,7 @@ public sealed class LocalizationManagerTests
     [InlineData("nl-NL", "EN")]
     public void First_start_takes_the_language_of_the_device(string culture, string expected)
     {
-        using var world = new LocalizationWorld(culture);
+        using var world = new GameWorld(culture: culture, seed: 1, build: false);
         var manager = new LocalizationManager();
         manager.Init("");
 
@@ -80,7 +56,7 @@ public sealed class LocalizationManagerTests
     [Fact]
     public void A_stored_language_overrides_the_device_language()
     {
-        using var world = new LocalizationWorld("ru-RU");
+        using var world = new GameWorld(culture: "ru-RU", seed: 1, build: false);
         var manager = new LocalizationManager();
         manager.Init("JA");
 
@@ -91,7 +67,7 @@ public sealed class LocalizationManagerTests
     [Fact]
     public void Every_change_raises_one_event_and_the_current_language_raises_none()
     {
-        using var world = new LocalizationWorld("en-US");
+        using var world = new GameWorld(culture: "en-US", seed: 1, build: false);
         var manager = new LocalizationManager();
         int raised = 0;
         manager.EventOnLanguageChanged += () => raised++;
@@ -108,7 +84,7 @@ public sealed class LocalizationManagerTests
     [Fact]
     public void A_missing_table_is_logged_raises_the_event_and_leaves_every_label_empty()
     {
-        using var world = new LocalizationWorld("en-US");
+        using var world = new GameWorld(culture: "en-US", seed: 1, build: false);
         var manager = new LocalizationManager();
         int raised = 0;
         manager.EventOnLanguageChanged += () => raised++;
@@ -131,7 +107,7 @@ public sealed class LocalizationManagerTests
     [InlineData("EN\n[E] forged")]
     public void A_language_code_from_a_damaged_save_never_leaves_the_table_folder(string code)
     {
-        using var world = new LocalizationWorld("en-US");
+        using var world = new GameWorld(culture: "en-US", seed: 1, build: false);
         var manager = new LocalizationManager();
         manager.Init(code);
 
@@ -143,8 +119,8 @@ public sealed class LocalizationManagerTests
     [Fact]
     public void Texts_break_lines_show_key_names_past_the_end_and_format_without_throwing()
     {
-        string root = LocalizationWorld.FixtureRoot("T1", "Unlock\\nnow", "Stage {0}", "Knives", "{0} and {1:00}", "{oops} {0}");
-        using var world = new LocalizationWorld("en-US", root);
+        string root = LocalizationFixture.Root("T1", "Unlock\\nnow", "Stage {0}", "Knives", "{0} and {1:00}", "{oops} {0}");
+        using var world = new GameWorld(culture: "en-US", dataRoot: root, seed: 1, build: false);
         var manager = new LocalizationManager();
         manager.Init("T1");
 
@@ -163,7 +139,7 @@ public sealed class LocalizationManagerTests
     [Fact]
     public void Every_knife_of_the_roster_is_named_by_a_key()
     {
-        using var world = new LocalizationWorld();
+        using var world = new GameWorld(seed: 1, build: false);
         var roster = world.Host.Scene.Services.Resources.Load<KnivesConfig>("Config/KnivesConfig");
         Assert.NotNull(roster);
         Assert.NotEmpty(roster.Configs);
@@ -179,7 +155,7 @@ public sealed class LocalizationManagerTests
     [InlineData("", false)]
     public void Data_names_a_key_by_its_exact_member_name(string name, bool known)
     {
-        using var world = new LocalizationWorld();
+        using var world = new GameWorld(seed: 1, build: false);
         Assert.Equal(known, LocalizationManager.TryGetKey(name, out var id));
         if (known) Assert.Equal(name, id.ToString());
         else Assert.True(world.LoggedError($"Unknown text key '{name}' in data."));
@@ -188,7 +164,7 @@ public sealed class LocalizationManagerTests
     [Fact]
     public void Numbers_format_the_same_whatever_the_language()
     {
-        using var world = new LocalizationWorld("fr-FR");
+        using var world = new GameWorld(culture: "fr-FR", seed: 1, build: false);
         var manager = new LocalizationManager();
         manager.Init("");
 

@@ -5,15 +5,9 @@ namespace Quenmarrow.Game.Tests;
 
 public sealed class LocalizationTextTests : IDisposable
 {
-    private readonly LocalizationWorld mWorld = new("en-US");
+    private readonly GameWorld mWorld = new(culture: "en-US", seed: 1, build: false);
 
-    public LocalizationTextTests() => LocalizationManager.instance.ResetState();
-
-    public void Dispose()
-    {
-        LocalizationManager.instance.ResetState();
-        mWorld.Dispose();
-    }
+    public void Dispose() => mWorld.Dispose();
 
     private static (Label Label, LocalizationText Text) MakeLabel(eLocalizationID id, string templateText)
     {

@@ -4,59 +4,9 @@ using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow.Game.Tests;
 
-/// <summary>The whole game scene on the headless host, started, with the menu initialised.</summary>
-internal sealed class MenuWorld : IDisposable
-{
-    public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-
-    public MenuWorld()
-    {
-        Clock = new ManualWallClock(Start);
-        World = new TestWorld(clock: Clock);
-        LocalizationManager.instance.ResetState();
-        RowRewardedAds.ShowRewardAds = null;
-        GameBootstrap.Build(Scene);
-        Host.Step(3);
-    }
-
-    public TestWorld World { get; }
-    public ManualWallClock Clock { get; }
-    public HeadlessHost Host => World.Host;
-    public Scene Scene => World.Scene;
-    public GameManager GM => GameManager.instance;
-    public MainMenu Menu => MainMenu.instance;
-
-    public void Give(BigInteger oranges) => GM.SaveData.SoftCurrency = oranges;
-
-    /// <summary>Knife <paramref name="index"/> at <paramref name="level"/> with <paramref name="reset"/> evolutions, every knife before it owned.</summary>
-    public void SetKnife(int index, int level, int reset = 0)
-    {
-        var levels = GM.SaveData.KnivesLevel;
-        var resets = GM.SaveData.KnivesReset;
-        while (levels.Count <= index) levels.Add(1);
-        while (resets.Count <= index) resets.Add(0);
-        levels[index] = level;
-        resets[index] = reset;
-        FormularManager.Init();
-    }
-
-    /// <summary>Steps until the strip's tab scroll has finished.</summary>
-    public void SettleTabs()
-    {
-        for (int i = 0; i < 60 && !Menu.IsDetectScrollChanged; i++) Host.Step();
-        Host.Step();
-    }
-
-    public void Dispose()
-    {
-        RowRewardedAds.ShowRewardAds = null;
-        World.Dispose();
-    }
-}
-
 public sealed class MainMenuTests : IDisposable
 {
-    private readonly MenuWorld mW = new();
+    private readonly GameWorld mW = new(frames: 3);
 
     public void Dispose() => mW.Dispose();
 
@@ -253,7 +203,7 @@ public sealed class MainMenuTests : IDisposable
 
 public sealed class CanvasManagerTests : IDisposable
 {
-    private readonly MenuWorld mW = new();
+    private readonly GameWorld mW = new(frames: 3);
 
     public void Dispose() => mW.Dispose();
 
@@ -297,7 +247,7 @@ public sealed class CanvasManagerTests : IDisposable
 
 public sealed class HPBarTests : IDisposable
 {
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
 
     public void Dispose() => mWorld.Dispose();
 

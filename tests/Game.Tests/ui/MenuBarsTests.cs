@@ -5,7 +5,7 @@ namespace Quenmarrow.Game.Tests;
 /// <summary>The shield and boss bars and the stage strip in a running game, as enemies come and take hits.</summary>
 public sealed class MenuBarsTests
 {
-    private readonly CombatRun mRun = new("menu-bars");
+    private readonly GameWorld mRun = new("menu-bars");
 
     private MainMenu Menu => MainMenu.instance;
 

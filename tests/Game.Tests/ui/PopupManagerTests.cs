@@ -34,23 +34,24 @@ internal sealed class TestPopup : PopupBase
     }
 }
 
-/// <summary>A scene with the popup manager, the game's popup templates and three test templates.</summary>
-internal sealed class PopupWorld : IDisposable
+/// <summary>Three test popup templates beside the game's, on a world without the rest of the game.</summary>
+internal static class TestPopups
 {
     public const string Plain = "TestPopup";
     public const string Kept = "KeptPopup";
     public const string Clear = "ClearPopup";
 
-    public PopupWorld()
+    /// <summary>A world with the popup manager, the game's popup templates and the three test templates.</summary>
+    public static GameWorld World()
     {
-        World = new TestWorld();
-        LocalizationManager.instance.ResetState();
-        PopupTemplates.Register(Scene);
-        PopupManager.RegisterTemplate(Scene, Plain, p => Build(p, Plain, true, 178));
-        PopupManager.RegisterTemplate(Scene, Kept, p => Build(p, Kept, false, 178));
-        PopupManager.RegisterTemplate(Scene, Clear, p => Build(p, Clear, true, 0));
-        Manager = PopupManager.instance;
-        Host.Step();
+        var w = new GameWorld(build: false);
+        PopupTemplates.Register(w.Scene);
+        PopupManager.RegisterTemplate(w.Scene, Plain, p => Build(p, Plain, true, 178));
+        PopupManager.RegisterTemplate(w.Scene, Kept, p => Build(p, Kept, false, 178));
+        PopupManager.RegisterTemplate(w.Scene, Clear, p => Build(p, Clear, true, 0));
+        _ = w.Popups;
+        w.Step();
+        return w;
     }
 
     private static GameObject Build(Transform? parent, string name, bool free, byte dim)
@@ -63,52 +64,37 @@ internal sealed class PopupWorld : IDisposable
         return f.Root;
     }
 
-    public TestWorld World { get; }
-    public HeadlessHost Host => World.Host;
-    public Scene Scene => World.Scene;
-    public PopupManager Manager { get; }
-
-    public TestPopup Push(string name = Plain) => (TestPopup)Manager.Push(name, null)!;
-
-    public void Back()
-    {
-        Host.SetPointer(Vector2.Zero, false, back: true);
-        Host.Step();
-    }
+    public static TestPopup Push(this GameWorld w, string name = Plain) => (TestPopup)w.Popups.Push(name, null)!;
 
     /// <summary>Steps until <paramref name="done"/> holds; the seconds of game time it took, or -1 past the limit.</summary>
-    public float StepUntil(Func<bool> done, float limitSeconds = 10f)
+    public static float SecondsUntil(this GameWorld w, Func<bool> done, float limitSeconds = 10f)
     {
-        float start = Scene.Time.Time;
-        while (Scene.Time.Time - start < limitSeconds)
+        float start = w.Scene.Time.Time;
+        while (w.Scene.Time.Time - start < limitSeconds)
         {
-            if (done()) return Scene.Time.Time - start;
-            Host.Step();
+            if (done()) return w.Scene.Time.Time - start;
+            w.Step();
         }
         return -1f;
     }
 
-    public int Count(string name)
+    /// <summary>Open popups named <paramref name="name"/> under the manager.</summary>
+    public static int Count(this GameWorld w, string name)
     {
+        var manager = w.Popups.Transform;
         int n = 0;
-        for (int i = 0; i < Manager.Transform.ChildCount; i++)
+        for (int i = 0; i < manager.ChildCount; i++)
         {
-            var go = Manager.Transform.GetChild(i).GameObject;
+            var go = manager.GetChild(i).GameObject;
             if (go.Name == name && go.ActiveSelf && !go.IsDestroyed) n++;
         }
         return n;
-    }
-
-    public void Dispose()
-    {
-        LocalizationManager.instance.ResetState();
-        World.Dispose();
     }
 }
 
 public sealed class PopupManagerTests : IDisposable
 {
-    private readonly PopupWorld mWorld = new();
+    private readonly GameWorld mWorld = TestPopups.World();
 
     public void Dispose() => mWorld.Dispose();
 
@@ -117,20 +103,20 @@ public sealed class PopupManagerTests : IDisposable
     {
         var a = mWorld.Push();
         var b = mWorld.Push();
-        Assert.Equal(2, mWorld.Manager.PopupCount);
-        Assert.Same(b, mWorld.Manager.TopPopup);
+        Assert.Equal(2, mWorld.Popups.PopupCount);
+        Assert.Same(b, mWorld.Popups.TopPopup);
         Assert.Equal(1, a.Inits);
 
-        mWorld.Manager.PopTop();
+        mWorld.Popups.PopTop();
         Assert.True(b.IsClosing);
-        Assert.Same(a, mWorld.Manager.TopPopup);
+        Assert.Same(a, mWorld.Popups.TopPopup);
         mWorld.Host.Step(20);
         Assert.True(b.IsDestroyed);
         Assert.False(a.IsDestroyed);
 
-        mWorld.Manager.PopTop();
-        Assert.False(mWorld.Manager.HavePopup());
-        mWorld.Manager.PopTop(); // nothing open: nothing happens
+        mWorld.Popups.PopTop();
+        Assert.False(mWorld.Popups.HavePopup());
+        mWorld.Popups.PopTop(); // nothing open: nothing happens
     }
 
     [Fact]
@@ -140,14 +126,14 @@ public sealed class PopupManagerTests : IDisposable
         var upper = mWorld.Push();
 
         lower.Pop(false, true);
-        Assert.Same(upper, mWorld.Manager.TopPopup);
-        Assert.Equal(1, mWorld.Manager.PopupCount);
+        Assert.Same(upper, mWorld.Popups.TopPopup);
+        Assert.Equal(1, mWorld.Popups.PopupCount);
         mWorld.Host.Step(20);
         Assert.True(lower.IsDestroyed);
 
         mWorld.Back();
         Assert.True(upper.IsClosing);
-        Assert.False(mWorld.Manager.HavePopup());
+        Assert.False(mWorld.Popups.HavePopup());
         mWorld.Host.Step(20);
         Assert.True(upper.IsDestroyed);
         Assert.Equal(0, mWorld.Count(nameof(PopupExitGame)));
@@ -157,31 +143,31 @@ public sealed class PopupManagerTests : IDisposable
     public void The_back_key_opens_the_quit_question_when_nothing_is_open_and_closes_it_the_next_time()
     {
         mWorld.Back();
-        var exit = Assert.IsType<PopupExitGame>(mWorld.Manager.TopPopup);
+        var exit = Assert.IsType<PopupExitGame>(mWorld.Popups.TopPopup);
 
         mWorld.Back();
         Assert.True(exit.IsClosing);
         // A back key during the close is the same answer again: no new quit question opens.
         mWorld.Back();
-        Assert.False(mWorld.Manager.HavePopup());
+        Assert.False(mWorld.Popups.HavePopup());
         mWorld.Host.Step(20);
         Assert.True(exit.IsDestroyed);
         Assert.Equal(0, mWorld.Count(nameof(PopupExitGame)));
 
         mWorld.Back();
-        Assert.IsType<PopupExitGame>(mWorld.Manager.TopPopup);
+        Assert.IsType<PopupExitGame>(mWorld.Popups.TopPopup);
     }
 
     [Fact]
     public void Saying_yes_to_the_quit_question_asks_the_host_to_quit_and_no_only_closes()
     {
-        var exit = (PopupExitGame)mWorld.Manager.Push(nameof(PopupExitGame), null)!;
+        var exit = (PopupExitGame)mWorld.Popups.Push(nameof(PopupExitGame), null)!;
         exit.NoButton!.OnClick.Invoke();
         Assert.False(mWorld.Scene.QuitRequested);
-        Assert.False(mWorld.Manager.HavePopup());
+        Assert.False(mWorld.Popups.HavePopup());
         mWorld.Host.Step(20);
 
-        exit = (PopupExitGame)mWorld.Manager.Push(nameof(PopupExitGame), null)!;
+        exit = (PopupExitGame)mWorld.Popups.Push(nameof(PopupExitGame), null)!;
         exit.YesButton!.OnClick.Invoke();
         Assert.True(mWorld.Scene.QuitRequested);
     }
@@ -211,14 +197,14 @@ public sealed class PopupManagerTests : IDisposable
         var popup = mWorld.Push();
         popup.Pop(true, true);
         popup.Pop(true, true);
-        mWorld.Manager.PopTop();
+        mWorld.Popups.PopTop();
         Assert.Equal(1, popup.PaidByBackKey);
     }
 
     [Theory]
-    [InlineData(PopupWorld.Plain, true, false)]  // animated: still there during the 0.2 s close
-    [InlineData(PopupWorld.Plain, false, true)]  // no close effect: gone at once
-    [InlineData(PopupWorld.Clear, true, true)]   // a clear dim has nothing to fade: gone at once
+    [InlineData(TestPopups.Plain, true, false)]  // animated: still there during the 0.2 s close
+    [InlineData(TestPopups.Plain, false, true)]  // no close effect: gone at once
+    [InlineData(TestPopups.Clear, true, true)]   // a clear dim has nothing to fade: gone at once
     public void A_close_animates_only_with_its_effect_and_a_visible_dim(string name, bool closeEffect, bool goneAtOnce)
     {
         var popup = mWorld.Push(name);
@@ -246,13 +232,13 @@ public sealed class PopupManagerTests : IDisposable
     [Fact]
     public void A_kept_popup_is_the_same_object_at_every_opening_and_comes_back_visible()
     {
-        var first = mWorld.Push(PopupWorld.Kept);
+        var first = mWorld.Push(TestPopups.Kept);
         first.Pop(false, true);
         mWorld.Host.Step(20);
         Assert.False(first.IsDestroyed);
         Assert.False(first.GameObject.ActiveSelf);
 
-        var second = mWorld.Push(PopupWorld.Kept);
+        var second = mWorld.Push(TestPopups.Kept);
         Assert.Same(first, second);
         Assert.True(second.GameObject.ActiveSelf);
         Assert.Equal(2, second.Inits);
@@ -264,46 +250,46 @@ public sealed class PopupManagerTests : IDisposable
     [Fact]
     public void An_unknown_name_is_logged_and_opens_nothing()
     {
-        Assert.Null(mWorld.Manager.Push("PopupNothing", null));
-        Assert.False(mWorld.Manager.HavePopup());
-        Assert.True(mWorld.World.Logged(LogLevel.Error, "PopupNothing"));
+        Assert.Null(mWorld.Popups.Push("PopupNothing", null));
+        Assert.False(mWorld.Popups.HavePopup());
+        Assert.True(mWorld.Logged(LogLevel.Error, "PopupNothing"));
     }
 
     [Fact]
     public void A_delayed_push_not_waiting_for_a_free_screen_opens_over_an_open_popup_once_its_delay_passed()
     {
         var open = mWorld.Push();
-        mWorld.Manager.DelayPush(0.5f, PopupWorld.Kept, null, false);
-        float took = mWorld.StepUntil(() => mWorld.Manager.PopupCount == 2);
+        mWorld.Popups.DelayPush(0.5f, TestPopups.Kept, null, false);
+        float took = mWorld.SecondsUntil(() => mWorld.Popups.PopupCount == 2);
         Assert.InRange(took, 0.45f, 0.55f);
-        Assert.NotSame(open, mWorld.Manager.TopPopup);
+        Assert.NotSame(open, mWorld.Popups.TopPopup);
     }
 
     [Fact]
     public void A_delayed_push_waiting_for_a_free_screen_opens_within_a_second_after_the_last_popup_closed()
     {
         var open = mWorld.Push();
-        mWorld.Manager.DelayPush(0.5f, PopupWorld.Kept, null, true);
+        mWorld.Popups.DelayPush(0.5f, TestPopups.Kept, null, true);
         mWorld.Host.Step(150); // 2.5 s: still covered
-        Assert.Equal(1, mWorld.Manager.PopupCount);
+        Assert.Equal(1, mWorld.Popups.PopupCount);
 
         open.Pop(false, true);
-        float took = mWorld.StepUntil(() => mWorld.Manager.HavePopup());
+        float took = mWorld.SecondsUntil(() => mWorld.Popups.HavePopup());
         Assert.InRange(took, 0f, 1.05f);
-        Assert.IsType<TestPopup>(mWorld.Manager.TopPopup);
-        Assert.NotSame(open, mWorld.Manager.TopPopup);
+        Assert.IsType<TestPopup>(mWorld.Popups.TopPopup);
+        Assert.NotSame(open, mWorld.Popups.TopPopup);
     }
 
     [Fact]
     public void A_delayed_push_held_by_the_lock_looks_once_a_second_and_opens_at_the_first_look_after_the_unlock()
     {
-        mWorld.Manager.Lock();
-        mWorld.Manager.DelayPush(0.5f, PopupWorld.Plain, null, true);
+        mWorld.Popups.Lock();
+        mWorld.Popups.DelayPush(0.5f, TestPopups.Plain, null, true);
         mWorld.Host.Step(60 * 3 + 20); // 3.33 s: looked at 0.5, 1.5, 2.5 s; next look at 3.5 s
-        Assert.False(mWorld.Manager.HavePopup());
+        Assert.False(mWorld.Popups.HavePopup());
 
-        mWorld.Manager.Unlock();
-        float took = mWorld.StepUntil(() => mWorld.Manager.HavePopup());
+        mWorld.Popups.Unlock();
+        float took = mWorld.SecondsUntil(() => mWorld.Popups.HavePopup());
         Assert.InRange(took, 0.12f, 0.22f);
     }
 
@@ -311,24 +297,24 @@ public sealed class PopupManagerTests : IDisposable
     public void Delayed_pushes_wait_on_game_time()
     {
         mWorld.Scene.Time.RequestScale(this, 0.5f);
-        mWorld.Manager.DelayPush(1f, PopupWorld.Plain, null, false);
+        mWorld.Popups.DelayPush(1f, TestPopups.Plain, null, false);
         mWorld.Host.Step(90); // 1.5 s of real time is 0.75 s of game time
-        Assert.False(mWorld.Manager.HavePopup());
+        Assert.False(mWorld.Popups.HavePopup());
         mWorld.Host.Step(40);
-        Assert.True(mWorld.Manager.HavePopup());
+        Assert.True(mWorld.Popups.HavePopup());
         mWorld.Scene.Time.ReleaseScale(this);
     }
 }
 
 public sealed class PopupLanguageTests : IDisposable
 {
-    private readonly PopupWorld mWorld = new();
+    private readonly GameWorld mWorld = TestPopups.World();
 
     public void Dispose() => mWorld.Dispose();
 
     private PopupLanguage Open()
     {
-        var popup = (PopupLanguage)mWorld.Manager.Push(nameof(PopupLanguage), null)!;
+        var popup = (PopupLanguage)mWorld.Popups.Push(nameof(PopupLanguage), null)!;
         mWorld.Host.Step(30);
         return popup;
     }
@@ -352,9 +338,9 @@ public sealed class PopupLanguageTests : IDisposable
         // Opened from a delayed push, as the game does, and drawn: the list is clamped before its first layout.
         mWorld.Host.Graphics = new NullGraphics();
         LocalizationManager.instance.Init(language);
-        mWorld.Manager.DelayPush(0.1f, nameof(PopupLanguage), null, false);
+        mWorld.Popups.DelayPush(0.1f, nameof(PopupLanguage), null, false);
         mWorld.Host.Step(40);
-        var popup = Assert.IsType<PopupLanguage>(mWorld.Manager.TopPopup);
+        var popup = Assert.IsType<PopupLanguage>(mWorld.Popups.TopPopup);
         var list = popup.List!;
         int index = Array.IndexOf(PopupLanguage.sLanguageCodes, language);
         var row = RectTransform.Of(popup.Buttons()[index]!.GameObject).ScreenRect;

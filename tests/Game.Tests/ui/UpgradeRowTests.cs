@@ -6,7 +6,7 @@ namespace Quenmarrow.Game.Tests;
 
 public sealed class KnifeRowTests : IDisposable
 {
-    private readonly MenuWorld mW = new();
+    private readonly GameWorld mW = new(frames: 3);
 
     public void Dispose() => mW.Dispose();
 
@@ -15,7 +15,7 @@ public sealed class KnifeRowTests : IDisposable
     /// <summary>The row's caption <paramref name="seconds"/> after its cycle began (the fixed step is not run: the clock alone moves).</summary>
     private string CaptionAt(KnifeContent row, double seconds)
     {
-        mW.Clock.UtcNow = mW.Clock.UtcNow.Date + (MenuWorld.Start - MenuWorld.Start.Date) + TimeSpan.FromSeconds(seconds);
+        mW.Clock.UtcNow = mW.Clock.UtcNow.Date + (GameWorld.Start - GameWorld.Start.Date) + TimeSpan.FromSeconds(seconds);
         row.UpdateUpgradeText();
         return row.PriceText!.Text;
     }
@@ -23,7 +23,7 @@ public sealed class KnifeRowTests : IDisposable
     /// <summary>A row whose offer cycle starts at the world's start time.</summary>
     private KnifeContent FreshCycle(int index)
     {
-        mW.Clock.UtcNow = MenuWorld.Start;
+        mW.Clock.UtcNow = GameWorld.Start;
         var row = Row(index);
         row.Init(mW.GM.GetKnifeConfig(index)!, index);
         return row;
@@ -50,7 +50,7 @@ public sealed class KnifeRowTests : IDisposable
         Assert.Equal(price, CaptionAt(row, 20.5));
         Assert.False(row.IsShowingAdsBtn);
         Assert.Equal(price, CaptionAt(row, 21.5));
-        Assert.Equal(MenuWorld.Start.AddSeconds(21.5), row.LastTimeShowAdsBtn);
+        Assert.Equal(GameWorld.Start.AddSeconds(21.5), row.LastTimeShowAdsBtn);
         Assert.Equal(price, CaptionAt(row, 31.0));
         Assert.Equal("Ads (9)", CaptionAt(row, 32.0));
     }
@@ -95,7 +95,7 @@ public sealed class KnifeRowTests : IDisposable
         var price = mW.GM.GetKnifeUpgradePrice(0);
         mW.Give(price * 3);
         var row = FreshCycle(0);
-        mW.Clock.UtcNow = MenuWorld.Start.AddSeconds(5);
+        mW.Clock.UtcNow = GameWorld.Start.AddSeconds(5);
 
         row.UpgradeButton!.OnClick.Invoke();
 
@@ -103,8 +103,8 @@ public sealed class KnifeRowTests : IDisposable
         Assert.Equal(price * 2, mW.GM.GetSoftCurrency());
         Assert.Contains("2", row.LevelText!.Text);
         Assert.Equal(mW.GM.GetKnifeDamage(0).ToDisplayString(true), row.DescriptionText!.Text);
-        Assert.Equal(MenuWorld.Start.AddSeconds(5), row.LastTimeShowAdsBtn);
-        Assert.False(mW.World.Logged(LogLevel.Error, KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
+        Assert.Equal(GameWorld.Start.AddSeconds(5), row.LastTimeShowAdsBtn);
+        Assert.False(mW.Logged(LogLevel.Error, KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
     }
 
     [Fact]
@@ -131,9 +131,9 @@ public sealed class KnifeRowTests : IDisposable
         Assert.Equal(1, mW.GM.GetKnifeLevel(1));
         Assert.False(row.IconImage.Grey);
         // The popup comes with the feature popups; until then the push names the missing template.
-        Assert.True(mW.World.Logged(LogLevel.Error, "Missing popup template " + KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
+        Assert.True(mW.Logged(LogLevel.Error, "Missing popup template " + KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
 
-        var w2 = new MenuWorld();
+        var w2 = new GameWorld(frames: 3);
         try
         {
             w2.SetKnife(0, 25);
@@ -146,7 +146,7 @@ public sealed class KnifeRowTests : IDisposable
             top.OnClickUpgrade();
             Assert.Equal(1, w2.GM.GetKnifeLevel(0));
             Assert.Equal(1, w2.GM.GetKnifeReset(0));
-            Assert.False(w2.World.Logged(LogLevel.Error, KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
+            Assert.False(w2.Logged(LogLevel.Error, KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
         }
         finally
         {
@@ -181,8 +181,8 @@ public sealed class KnifeRowTests : IDisposable
     [InlineData(false, 1)]
     public void TheVideoOfferUpgradesOnlyWhenTheVideoWasWatched(bool watched, int levelAfter)
     {
-        int requests = 0;
-        RowRewardedAds.ShowRewardAds = done => { requests++; done(watched); };
+        var video = new TestRewardedVideo { Watched = watched };
+        mW.Hooks.RewardedVideo = video;
         mW.Give(0);
         var row = FreshCycle(0);
         CaptionAt(row, 12);
@@ -190,7 +190,7 @@ public sealed class KnifeRowTests : IDisposable
 
         row.OnClickUpgrade();
 
-        Assert.Equal(1, requests);
+        Assert.Equal(1, video.Requests);
         Assert.Equal(levelAfter, mW.GM.GetKnifeLevel(0));
         Assert.Equal(BigInteger.Zero, mW.GM.GetSoftCurrency());
     }
@@ -202,7 +202,7 @@ public sealed class KnifeRowTests : IDisposable
         var row = FreshCycle(0);
         row.OnClickUpgrade();
         Assert.Equal(25, mW.GM.GetKnifeLevel(0));
-        Assert.True(mW.World.Logged(LogLevel.Info, "no rewarded video service"));
+        Assert.True(mW.Logged(LogLevel.Info, "no rewarded video service"));
     }
 
     /// <summary>Holds the pointer on the row's button for <paramref name="seconds"/>, then lets go.</summary>
@@ -218,25 +218,25 @@ public sealed class KnifeRowTests : IDisposable
     [Fact]
     public void HoldingTheButtonOnAVideoOfferAsksForOneVideoPerPress()
     {
-        int requests = 0;
-        RowRewardedAds.ShowRewardAds = _ => requests++;
+        var video = new TestRewardedVideo();
+        mW.Hooks.RewardedVideo = video;
         mW.Give(0);
         mW.SettleTabs();
         var row = FreshCycle(0);
-        mW.Clock.UtcNow = MenuWorld.Start.AddSeconds(12);
+        mW.Clock.UtcNow = GameWorld.Start.AddSeconds(12);
         mW.Host.Step();
         Assert.True(row.IsShowingAdsBtn);
 
         Hold(row, 1f);
 
-        Assert.Equal(1, requests);
+        Assert.Equal(1, video.Requests);
     }
 
     [Fact]
     public void HoldingTheButtonOnAnEvolutionAsksOnce()
     {
-        int requests = 0;
-        RowRewardedAds.ShowRewardAds = _ => requests++;
+        var video = new TestRewardedVideo();
+        mW.Hooks.RewardedVideo = video;
         mW.SetKnife(0, 25);
         mW.SettleTabs();
         var row = FreshCycle(0);
@@ -244,14 +244,14 @@ public sealed class KnifeRowTests : IDisposable
 
         Hold(row, 1f);
 
-        Assert.Equal(1, requests);
+        Assert.Equal(1, video.Requests);
     }
 
     [Fact]
     public void AHoldThatBuysUpToTheEvolutionStopsThereAndTheNextPressAsksOnce()
     {
-        int requests = 0;
-        RowRewardedAds.ShowRewardAds = _ => requests++;
+        var video = new TestRewardedVideo();
+        mW.Hooks.RewardedVideo = video;
         mW.SetKnife(0, 22);
         mW.Give(BigInteger.Parse("1e30"));
         mW.SettleTabs();
@@ -262,10 +262,10 @@ public sealed class KnifeRowTests : IDisposable
 
         Assert.Equal(GameManager.KNIFE_RESET_LEVEL, mW.GM.GetKnifeLevel(0));
         Assert.True(row.IsReset);
-        Assert.Equal(0, requests);
+        Assert.Equal(0, video.Requests);
 
         Hold(row, 0.05f);
-        Assert.Equal(1, requests);
+        Assert.Equal(1, video.Requests);
     }
 
     [Fact]
@@ -284,7 +284,7 @@ public sealed class KnifeRowTests : IDisposable
 
 public sealed class StatRowTests : IDisposable
 {
-    private readonly MenuWorld mW = new();
+    private readonly GameWorld mW = new(frames: 3);
 
     public void Dispose() => mW.Dispose();
 
@@ -348,7 +348,7 @@ public sealed class StatRowTests : IDisposable
         mW.GM.AddSoftCurrency(FormularManager.GetUpgradeRequire(eStat.SpawnNum));
         Row(eStat.SpawnNum).OnClickUpgrade();
         Assert.Equal(levelBefore + 1, mW.GM.GetStatLevel(eStat.SpawnNum));
-        Assert.Equal(popup, mW.World.Logged(LogLevel.Error, "Missing popup template " + UpgradeContent.POPUP_UNLOCK_NEW_KNIFE));
+        Assert.Equal(popup, mW.Logged(LogLevel.Error, "Missing popup template " + UpgradeContent.POPUP_UNLOCK_NEW_KNIFE));
     }
 
     [Theory]

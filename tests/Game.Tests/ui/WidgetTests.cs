@@ -6,7 +6,7 @@ namespace Quenmarrow.Game.Tests;
 
 public sealed class WidgetTests : IDisposable
 {
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
     private readonly Canvas mCanvas;
 
     public WidgetTests()
@@ -189,7 +189,7 @@ public sealed class WidgetTests : IDisposable
 
 public sealed class ScrollSnapTests : IDisposable
 {
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
     private readonly AScrollSnap mSnap;
     private readonly RectTransform[] mPages = new RectTransform[3];
 
@@ -252,7 +252,7 @@ public sealed class ScrollSnapTests : IDisposable
 
 public sealed class ButtonFXTests : IDisposable
 {
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
 
     public void Dispose() => mWorld.Dispose();
 

@@ -14,8 +14,11 @@ public class TextFX : PooledObject
 
     public const float sRise = 1.2f;
 
-    // PERF: hits repeat the same few powers; their "-{0}" texts are made once.
-    private static readonly Dictionary<BigInteger, string> sDamageTexts = new(64);
+    // PERF: hits repeat the same few powers; their "-{0}" texts are made once (per thread, as scenes of
+    // parallel tests hit at once; the texts depend on the power alone).
+    [ThreadStatic] private static Dictionary<BigInteger, string>? tDamageTexts;
+
+    private static Dictionary<BigInteger, string> sDamageTexts => tDamageTexts ??= new(64);
     private const int sMaxDamageTexts = 512;
 
     /// <summary>"-{0}" with the power's display text, the same string object for the same power.</summary>

@@ -82,15 +82,6 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         return Format(template, paramaters, id);
     }
 
-    /// <summary>Back to the state at creation: no language, no table, not initialised (tests start from here).</summary>
-    internal void ResetState()
-    {
-        mData = null;
-        mTexts = null;
-        mCurrentLanguage = "";
-        mIsInited = false;
-    }
-
     /// <summary>
     /// The key that data names (knife names, quest and achievement texts, tutorial steps): the member's exact,
     /// case-sensitive name. Any other name is an error in the data: it is logged and gives false.

@@ -1,2 +1,0 @@
-// Scene tests share the static current scene.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
