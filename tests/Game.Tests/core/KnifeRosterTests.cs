@@ -23,19 +23,10 @@ public sealed class KnifeRosterTests : IDisposable
 
     public void Dispose() => mWorld.Dispose();
 
-    private void Give(BigInteger oranges) => mGM.SaveData.SoftCurrency = oranges;
+    // The world's helpers reach this scene's game manager.
+    private void Give(BigInteger oranges) => mWorld.Give(oranges);
 
-    /// <summary>Kind <paramref name="index"/> at <paramref name="level"/> with <paramref name="reset"/> evolutions, all kinds before it unlocked.</summary>
-    private void SetKnife(int index, int level, int reset)
-    {
-        var levels = mGM.SaveData.KnivesLevel;
-        var resets = mGM.SaveData.KnivesReset;
-        while (levels.Count <= index) levels.Add(1);
-        while (resets.Count <= index) resets.Add(0);
-        levels[index] = level;
-        resets[index] = reset;
-        FormularManager.Init();
-    }
+    private void SetKnife(int index, int level, int reset) => mWorld.SetKnife(index, level, reset);
 
     [Fact]
     public void TheRosterHoldsEighteenKindsInKeyOrderWithTheirPictures()
