@@ -12,6 +12,12 @@ public static class Program
             CombatStressScene.Measure();
             return;
         }
+        // "--play": headless play from a new game and from a level-40 save (us a frame, speed-up, bytes a frame).
+        if (args.Length > 0 && args[0] == "--play")
+        {
+            HeadlessPlayBench.Measure(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 36000);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

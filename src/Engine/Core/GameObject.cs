@@ -48,6 +48,9 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => mComponents;
 
+    /// <summary>PERF: the object's UI rectangle, kept by the rectangle itself so layout and hit tests never search for it.</summary>
+    internal UI.RectTransform? RectPart;
+
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();

@@ -20,6 +20,11 @@ public sealed class Scene
 
     private readonly List<GameObject> mRoots = new();
     private readonly List<Component> mComponents = new(256);
+    // PERF: the components that override each per-frame hook, in creation order; the frame calls only these.
+    private readonly List<Component> mFixedUpdaters = new(64);
+    private readonly List<Component> mUpdaters = new(256);
+    private readonly List<Component> mLateUpdaters = new(64);
+    private readonly List<Renderer> mRenderers = new(256);
     private readonly List<Component> mPendingStart = new(64);
     private readonly List<Component> mStartBatch = new(64);
     private readonly List<GameObject> mDestroyQueue = new(64);
@@ -105,7 +110,15 @@ public sealed class Scene
     {
         mComponents.Add(c);
         mPendingStart.Add(c);
+        var hooks = ComponentHooks.Of(c.GetType());
+        if ((hooks & ComponentHooks.Kind.FixedUpdate) != 0) mFixedUpdaters.Add(c);
+        if ((hooks & ComponentHooks.Kind.Update) != 0) mUpdaters.Add(c);
+        if ((hooks & ComponentHooks.Kind.LateUpdate) != 0) mLateUpdaters.Add(c);
+        if (c is Renderer r) mRenderers.Add(r);
     }
+
+    /// <summary>Logs what a hook threw, so one faulty component cannot stop the frame.</summary>
+    private static void Report(Component c, Exception e) => Log.Error($"{c.GetType().Name} on '{c.GameObject?.Name}' failed: {e}");
 
     /// <summary>Runs a hook and logs what it throws, so one faulty component cannot stop the frame.</summary>
     internal static void Safe(Component c, Action<Component> hook)
@@ -188,18 +201,22 @@ public sealed class Scene
             mFixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
             steps++;
-            for (int i = 0; i < mComponents.Count; i++)
+            for (int i = 0; i < mFixedUpdaters.Count; i++)
             {
-                var c = mComponents[i];
-                if (c.IsActiveAndEnabled && c.mStarted) Safe(c, static x => x.FixedUpdate());
+                var c = mFixedUpdaters[i];
+                if (!c.IsActiveAndEnabled || !c.mStarted) continue;
+                try { c.FixedUpdate(); }
+                catch (Exception e) { Report(c, e); }
             }
         }
         if (steps == 8) mFixedAccumulator = 0;
 
-        for (int i = 0; i < mComponents.Count; i++)
+        for (int i = 0; i < mUpdaters.Count; i++)
         {
-            var c = mComponents[i];
-            if (c.IsActiveAndEnabled && c.mStarted) Safe(c, static x => x.Update());
+            var c = mUpdaters[i];
+            if (!c.IsActiveAndEnabled || !c.mStarted) continue;
+            try { c.Update(); }
+            catch (Exception e) { Report(c, e); }
         }
 
         StepRoutines();
@@ -207,10 +224,12 @@ public sealed class Scene
         RunCallbacks(mPostUpdate);
 
         RunStarts();
-        for (int i = 0; i < mComponents.Count; i++)
+        for (int i = 0; i < mLateUpdaters.Count; i++)
         {
-            var c = mComponents[i];
-            if (c.IsActiveAndEnabled && c.mStarted) Safe(c, static x => x.LateUpdate());
+            var c = mLateUpdaters[i];
+            if (!c.IsActiveAndEnabled || !c.mStarted) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Report(c, e); }
         }
 
         ProcessDestroys();
@@ -291,7 +310,14 @@ public sealed class Scene
         mComponentDestroyQueue.Clear();
         for (int i = 0; i < mDestroyQueue.Count; i++) mDestroyQueue[i].DestroyImmediateInternal();
         mDestroyQueue.Clear();
-        if (any) mComponents.RemoveAll(static c => c.IsDestroyed);
+        if (any)
+        {
+            mComponents.RemoveAll(static c => c.IsDestroyed);
+            mFixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+            mUpdaters.RemoveAll(static c => c.IsDestroyed);
+            mLateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            mRenderers.RemoveAll(static c => c.IsDestroyed);
+        }
     }
 
     /// <summary>The app lost or regained the foreground (minimised window).</summary>
@@ -319,10 +345,45 @@ public sealed class Scene
         for (int i = mRoots.Count - 1; i >= 0; i--)
             if (i < mRoots.Count) mRoots[i].DestroyImmediateInternal();
         mComponents.Clear();
+        mFixedUpdaters.Clear();
+        mUpdaters.Clear();
+        mLateUpdaters.Clear();
+        mRenderers.Clear();
         Services.Preferences.Save();
         Services.Audio.Dispose();
     }
 
     /// <summary>Draws every visible renderer in order: world space through the camera, then screen space.</summary>
-    public void Render(IGraphics g) => RenderPass.Draw(this, g, mComponents);
+    public void Render(IGraphics g) => RenderPass.Draw(this, g, mRenderers);
+}
+
+/// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+internal static class ComponentHooks
+{
+    [Flags]
+    public enum Kind
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    // Facts about types, the same for every scene: shared by all of them and never changed once known.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> sKinds = new();
+
+    public static Kind Of(Type type) => sKinds.GetOrAdd(type, static t =>
+    {
+        var k = Kind.None;
+        if (Overrides(t, "FixedUpdate")) k |= Kind.FixedUpdate;
+        if (Overrides(t, "Update")) k |= Kind.Update;
+        if (Overrides(t, "LateUpdate")) k |= Kind.LateUpdate;
+        return k;
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        return t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    }
 }

@@ -124,14 +124,14 @@ internal static class RenderPass
         return c != 0 ? c : a.InstanceId.CompareTo(b.InstanceId);
     }
 
-    public static void Draw(Scene scene, IGraphics g, List<Component> components)
+    public static void Draw(Scene scene, IGraphics g, List<Renderer> renderers)
     {
-        // PERF: one pass over the components into the scene's reused buffer, then an in-place sort.
+        // PERF: one pass over the renderers into the scene's reused buffer, then an in-place sort.
         var buffer = scene.RenderBuffer;
         int n = 0;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (components[i] is Renderer r && r.Visible && r.IsActiveAndEnabled)
+            if (renderers[i] is var r && r.Visible && r.IsActiveAndEnabled)
             {
                 if (n == buffer.Length)
                 {

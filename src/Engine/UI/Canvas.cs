@@ -49,7 +49,7 @@ public sealed class Canvas : Renderer
         get
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.GameObject.GetComponent<RectTransform>()?.CanvasPart is not null) return false;
+                if (RectTransform.Find(t.GameObject)?.CanvasPart is not null) return false;
             return true;
         }
     }
@@ -109,7 +109,7 @@ public sealed class Canvas : Renderer
     {
         Canvas c = this;
         for (var t = Transform.Parent; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<RectTransform>()?.CanvasPart is { } p) c = p;
+            if (RectTransform.Find(t.GameObject)?.CanvasPart is { } p) c = p;
         return c;
     }
 
@@ -143,7 +143,8 @@ public sealed class Canvas : Renderer
         Raycasts.Clear();
         var state = new LayoutState(this, default, false, true);
         CollectGraphics(mRect, state);
-        for (int i = 0; i < Transform.ChildCount; i++) LayoutNode(Transform.GetChild(i), m, state);
+        var size = Size;
+        for (int i = 0; i < Transform.ChildCount; i++) LayoutNode(Transform.GetChild(i), m, mRect, size, state);
     }
 
     private readonly struct LayoutState(Canvas layer, RectF clip, bool clipped, bool blocks)
@@ -162,27 +163,31 @@ public sealed class Canvas : Renderer
             if (list[i].RaycastTarget) st.Layer.Raycasts.Add(new RaycastEntry(list[i], st.Clip, st.Clipped));
     }
 
-    private void LayoutNode(Transform t, in Matrix3x2 parent, LayoutState st)
+    // PERF: each node's size is computed once from the size handed down by its parent; nothing walks to the root.
+    private void LayoutNode(Transform t, in Matrix3x2 parent, RectTransform? parentRect, Vector2 parentSize, LayoutState st)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = RectTransform.Find(go);
         Matrix3x2 m;
+        Vector2 size = default;
         if (rt is null)
         {
             m = t.LocalMatrix * parent;
         }
         else
         {
-            if (rt.LayoutPart is { IsActiveAndEnabled: true } fit) fit.FitSelf();
-            rt.Relayout();
+            var inParent = parentRect is null ? Vector2.Zero : parentSize;
+            if (rt.LayoutPart is { IsActiveAndEnabled: true } fit) fit.FitSelf(inParent);
+            rt.Relayout(parentRect, inParent);
+            size = rt.SizeIn(inParent);
             m = rt.LayoutLocalMatrix() * parent;
             rt.ToScreen = m;
             rt.LayoutFrame = mLayoutFrame;
             if (rt.CanvasPart is { } nested)
             {
                 nested.ScaleFactor = ScaleFactor;
-                nested.Size = rt.Size;
+                nested.Size = size;
                 nested.mLayoutFrame = mLayoutFrame;
                 if (nested.OverrideSorting)
                 {
@@ -196,14 +201,14 @@ public sealed class Canvas : Renderer
                 st = new LayoutState(st.Layer, st.Clip, st.Clipped, blocks);
             }
             CollectGraphics(rt, st);
-            if (rt.LayoutPart is { IsActiveAndEnabled: true } layout) layout.ArrangeChildren();
+            if (rt.LayoutPart is { IsActiveAndEnabled: true } layout) layout.ArrangeChildren(size);
             if (rt.MaskPart is { IsActiveAndEnabled: true })
             {
                 var r = RectTransform.Bounds(rt.Rect, m);
                 st = new LayoutState(st.Layer, st.Clipped ? st.Clip.Intersect(r) : r, true, st.Blocks);
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i), m, st);
+        for (int i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i), m, rt, size, st);
     }
 
     public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
@@ -216,7 +221,7 @@ public sealed class Canvas : Renderer
         {
             // A nested layer still fades with the groups above it.
             for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.GameObject.GetComponent<RectTransform>()?.GroupPart is { IsActiveAndEnabled: true } grp)
+                if (RectTransform.Find(t.GameObject)?.GroupPart is { IsActiveAndEnabled: true } grp)
                 {
                     alpha *= grp.Alpha;
                     if (grp.IgnoreParentGroups) break;
@@ -231,7 +236,7 @@ public sealed class Canvas : Renderer
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = go.RectPart;
         bool pushed = false;
         if (rt is not null)
         {
@@ -298,7 +303,7 @@ public sealed class CanvasGroup : Component
     {
         for (Transform? t = go.Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<RectTransform>()?.GroupPart is { IsActiveAndEnabled: true } g)
+            if (RectTransform.Find(t.GameObject)?.GroupPart is { IsActiveAndEnabled: true } g)
             {
                 if (!g.Interactable) return false;
                 if (g.IgnoreParentGroups) return true;

@@ -51,7 +51,7 @@ public abstract class LayoutGroup : Component
         {
             var go = t.GetChild(i).GameObject;
             if (!go.ActiveSelf) continue;
-            if (go.GetComponent<RectTransform>() is { } r) mChildren.Add(r);
+            if (RectTransform.Find(go) is { } r) mChildren.Add(r);
         }
         return mChildren;
     }
@@ -78,8 +78,11 @@ public abstract class LayoutGroup : Component
         return new Vector2(MathF.Max(0f, room.X - content.X) * fx, MathF.Max(0f, room.Y - content.Y) * fy);
     }
 
-    internal abstract void FitSelf();
-    internal abstract void ArrangeChildren();
+    /// <summary>Resizes this object to its content; <paramref name="parentSize"/> is the parent's laid-out size.</summary>
+    internal abstract void FitSelf(Vector2 parentSize);
+
+    /// <summary>Places the children inside this object's laid-out <paramref name="size"/>.</summary>
+    internal abstract void ArrangeChildren(Vector2 size);
 }
 
 /// <summary>A row or column of children with spacing; optionally stretches them across.</summary>
@@ -91,12 +94,12 @@ public sealed class LinearLayout : LayoutGroup
     /// <summary>Children take the full width of a column (or height of a row), less the padding.</summary>
     public bool StretchAcross { get; set; }
 
-    private Vector2 ContentSize(List<RectTransform> kids)
+    private Vector2 ContentSize(List<RectTransform> kids, Vector2 size)
     {
         float along = 0, across = 0;
         for (int i = 0; i < kids.Count; i++)
         {
-            var s = kids[i].Size;
+            var s = kids[i].SizeIn(size);
             along += Axis == Axis.Horizontal ? s.X : s.Y;
             across = MathF.Max(across, Axis == Axis.Horizontal ? s.Y : s.X);
         }
@@ -104,27 +107,26 @@ public sealed class LinearLayout : LayoutGroup
         return Axis == Axis.Horizontal ? new Vector2(along, across) : new Vector2(across, along);
     }
 
-    internal override void FitSelf()
+    internal override void FitSelf(Vector2 parentSize)
     {
         if (!FitContent) return;
-        var c = ContentSize(ActiveChildren());
+        var c = ContentSize(ActiveChildren(), Rect.SizeIn(parentSize));
         var p = Padding;
-        if (Axis == Axis.Horizontal) Rect.SetSizeWithCurrentAnchors(0, c.X + p.Left + p.Right);
-        else Rect.SetSizeWithCurrentAnchors(1, c.Y + p.Top + p.Bottom);
+        if (Axis == Axis.Horizontal) Rect.SetSizeWithCurrentAnchors(0, c.X + p.Left + p.Right, parentSize);
+        else Rect.SetSizeWithCurrentAnchors(1, c.Y + p.Top + p.Bottom, parentSize);
     }
 
-    internal override void ArrangeChildren()
+    internal override void ArrangeChildren(Vector2 size)
     {
         var kids = ActiveChildren();
         var p = Padding;
-        var size = Rect.Size;
         var room = new Vector2(size.X - p.Left - p.Right, size.Y - p.Top - p.Bottom);
-        var off = AlignOffset(ContentSize(kids), room);
+        var off = AlignOffset(ContentSize(kids, size), room);
         float cursor = 0;
         for (int i = 0; i < kids.Count; i++)
         {
             var k = kids[i];
-            var s = k.Size;
+            var s = k.SizeIn(size);
             if (StretchAcross)
             {
                 if (Axis == Axis.Horizontal) s.Y = room.Y;
@@ -170,10 +172,9 @@ public sealed class GridLayout : LayoutGroup
     public GridConstraint Constraint { get; set; }
     public int ConstraintCount { get; set; } = 2;
 
-    private void Shape(int n, out int cols, out int rows)
+    private void Shape(int n, Vector2 size, out int cols, out int rows)
     {
         var p = Padding;
-        var size = Rect.Size;
         switch (Constraint)
         {
             case GridConstraint.FixedColumnCount:
@@ -202,25 +203,24 @@ public sealed class GridLayout : LayoutGroup
     private Vector2 GridSize(int cols, int rows) =>
         new(cols * CellSize.X + Math.Max(0, cols - 1) * Spacing.X, rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);
 
-    internal override void FitSelf()
+    internal override void FitSelf(Vector2 parentSize)
     {
         if (!FitContent) return;
         int n = ActiveChildren().Count;
-        Shape(n, out int cols, out int rows);
+        Shape(n, Rect.SizeIn(parentSize), out int cols, out int rows);
         var g = GridSize(cols, rows);
         var p = Padding;
         if (Constraint == GridConstraint.FixedRowCount || (Constraint == GridConstraint.Flexible && StartAxis == Axis.Vertical))
-            Rect.SetSizeWithCurrentAnchors(0, g.X + p.Left + p.Right);
+            Rect.SetSizeWithCurrentAnchors(0, g.X + p.Left + p.Right, parentSize);
         else
-            Rect.SetSizeWithCurrentAnchors(1, g.Y + p.Top + p.Bottom);
+            Rect.SetSizeWithCurrentAnchors(1, g.Y + p.Top + p.Bottom, parentSize);
     }
 
-    internal override void ArrangeChildren()
+    internal override void ArrangeChildren(Vector2 size)
     {
         var kids = ActiveChildren();
-        Shape(kids.Count, out int cols, out int rows);
+        Shape(kids.Count, size, out int cols, out int rows);
         var p = Padding;
-        var size = Rect.Size;
         var room = new Vector2(size.X - p.Left - p.Right, size.Y - p.Top - p.Bottom);
         var off = AlignOffset(GridSize(cols, rows), room);
         for (int i = 0; i < kids.Count; i++)

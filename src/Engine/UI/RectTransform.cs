@@ -36,10 +36,14 @@ public sealed class RectTransform : Component
     public float VisualScale { get; set; } = 1f;
 
     /// <summary>The rectangle of an object, added if it has none.</summary>
-    public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+    public static RectTransform Of(GameObject go) => Find(go) ?? go.AddComponent<RectTransform>();
+
+    /// <summary>The rectangle of an object, or null; no component search.</summary>
+    internal static RectTransform? Find(GameObject go) => go.RectPart is { IsDestroyed: false } r ? r : null;
 
     protected override void Awake()
     {
+        GameObject.RectPart ??= this;
         mAnchored = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         WriteLocal();
     }
@@ -112,7 +116,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent's rectangle, or null at a canvas root or under a plain object.</summary>
-    public RectTransform? ParentRect => CanvasPart is { IsRoot: true } ? null : Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => CanvasPart is { IsRoot: true } || Transform.Parent is not { } p ? null : Find(p.GameObject);
+
+    protected override void OnDestroy()
+    {
+        if (GameObject.RectPart == this) GameObject.RectPart = null;
+    }
 
     /// <summary>Width and height in canvas units.</summary>
     public Vector2 Size
@@ -121,9 +130,12 @@ public sealed class RectTransform : Component
         {
             if (CanvasPart is { IsRoot: true } c) return c.Size;
             var ps = ParentRect?.Size ?? Vector2.Zero;
-            return ps * (mAnchorMax - mAnchorMin) + mSizeDelta;
+            return SizeIn(ps);
         }
     }
+
+    /// <summary>The size this rectangle has inside a parent of <paramref name="parentSize"/> (the layout pass hands it down).</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (mAnchorMax - mAnchorMin) + mSizeDelta;
 
     /// <summary>The rectangle in its own space: the pivot at the origin, y up.</summary>
     public RectF Rect
@@ -142,7 +154,7 @@ public sealed class RectTransform : Component
         {
             Canvas? found = null;
             for (Transform? t = Transform; t is not null; t = t.Parent)
-                if (t.GameObject.GetComponent<RectTransform>()?.CanvasPart is { } c) found = c;
+                if (Find(t.GameObject)?.CanvasPart is { } c) found = c;
             return found;
         }
     }
@@ -184,9 +196,10 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(Axis axis, float size) => SetSizeWithCurrentAnchors(axis == Axis.Horizontal ? 0 : 1, size);
 
     /// <summary>Sets the width (axis 0) or height (axis 1) whatever the anchors span.</summary>
-    public void SetSizeWithCurrentAnchors(int axis, float size)
+    public void SetSizeWithCurrentAnchors(int axis, float size) => SetSizeWithCurrentAnchors(axis, size, ParentRect?.Size ?? Vector2.Zero);
+
+    internal void SetSizeWithCurrentAnchors(int axis, float size, Vector2 ps)
     {
-        var ps = ParentRect?.Size ?? Vector2.Zero;
         var sd = SizeDelta;
         if (axis == 0) sd.X = size - ps.X * (mAnchorMax.X - mAnchorMin.X);
         else sd.Y = size - ps.Y * (mAnchorMax.Y - mAnchorMin.Y);
@@ -265,8 +278,11 @@ public sealed class RectTransform : Component
     internal Vector2 ComputeLocalPosition()
     {
         var parent = ParentRect;
-        if (parent is null) return mAnchored;
-        var ps = parent.Size;
+        return parent is null ? mAnchored : ComputeLocalPosition(parent, parent.Size);
+    }
+
+    private Vector2 ComputeLocalPosition(RectTransform parent, Vector2 ps)
+    {
         var parentMin = -parent.mPivot * ps;
         var reference = parentMin + (mAnchorMin + (mAnchorMax - mAnchorMin) * mPivot) * ps;
         return reference + mAnchored;
@@ -276,7 +292,11 @@ public sealed class RectTransform : Component
     internal void WriteLocal()
     {
         if (CanvasPart is { IsRoot: true }) return;
-        var p = ComputeLocalPosition();
+        Write(ComputeLocalPosition());
+    }
+
+    private void Write(Vector2 p)
+    {
         var lp = Transform.LocalPosition;
         if (!mWritten || lp.X != p.X || lp.Y != p.Y) Transform.LocalPosition = new Vector3(p, lp.Z);
         mWrittenLocal = p;
@@ -287,6 +307,14 @@ public sealed class RectTransform : Component
     {
         Sync();
         WriteLocal();
+    }
+
+    /// <summary>The layout pass: takes over outside moves and writes the anchored position, given the parent's rectangle and size.</summary>
+    internal void Relayout(RectTransform? parent, Vector2 parentSize)
+    {
+        Sync();
+        if (CanvasPart is { IsRoot: true }) return;
+        Write(parent is null ? mAnchored : ComputeLocalPosition(parent, parentSize));
     }
 }
 
