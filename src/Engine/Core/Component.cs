@@ -55,6 +55,7 @@ public abstract class Component : EngineObject
     {
         if (mEnabledState) return;
         mEnabledState = true;
+        if (GameObject.Transform.InUi) Scene.UiVersion++;
         Scene.Safe(this, static c => c.OnEnable());
     }
 
@@ -62,6 +63,7 @@ public abstract class Component : EngineObject
     {
         if (!mEnabledState) return;
         mEnabledState = false;
+        if (GameObject.Transform.InUi) Scene.UiVersion++;
         StopAllCoroutines();
         Scene.Safe(this, static c => c.OnDisable());
     }

@@ -139,6 +139,7 @@ public sealed class GameObject : EngineObject
     {
         if (mActiveSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
+        Transform.UiChanged();
         mActiveSelf = value;
         OnHierarchyActiveMaybeChanged(was);
     }
@@ -177,6 +178,7 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
+        Transform.UiChanged();
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
             Transform.GetChild(i).GameObject.DestroyImmediateInternal();
         for (int i = 0; i < mComponents.Count; i++)

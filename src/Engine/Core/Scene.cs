@@ -34,6 +34,18 @@ public sealed class Scene
     private readonly List<Action> mPostUpdate = new();
     private readonly List<Action> mEndOfFrame = new();
     private float mFixedAccumulator;
+
+    /// <summary>
+    /// PERF: bumped by every change that can move or re-order the interface (a UI transform, rectangle, active flag,
+    /// hierarchy or pointer-target setting); a canvas whose tree saw no change since its last layout skips the pass.
+    /// </summary>
+    internal int UiVersion;
+
+    /// <summary>UI rectangles whose transform alone moved, turned or scaled since the last layout: only their subtrees are laid out again.</summary>
+    internal readonly List<Transform> UiMoved = new(16);
+
+    /// <summary>True while a layout pass runs: the positions it writes are results, not changes.</summary>
+    internal bool InLayout;
     private bool mPaused;
     private bool mQuitting;
 

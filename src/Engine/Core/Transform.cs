@@ -15,6 +15,28 @@ public sealed class Transform
     private int mCachedParentStamp = -1;
     private Matrix3x2 mCachedWorld;
 
+    /// <summary>Set once the interface's layout has visited this transform: its changes then mark the interface for layout.</summary>
+    internal bool InUi;
+
+    // Queued in the scene's list of moved rectangles.
+    internal bool UiMovedMark;
+
+    /// <summary>A UI transform's pose changed: a rectangle's subtree is laid out again, anything else relays the whole interface.</summary>
+    internal void UiMoved()
+    {
+        var scene = GameObject.Scene;
+        if (scene.InLayout) return;
+        if (GameObject.RectPart is null) { scene.UiVersion++; return; }
+        if (UiMovedMark) return;
+        UiMovedMark = true;
+        scene.UiMoved.Add(this);
+    }
+
+    internal void UiChanged()
+    {
+        if (InUi || (mParent is not null && mParent.InUi)) GameObject.Scene.UiVersion++;
+    }
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -29,20 +51,35 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => mLocalPosition;
-        set { mLocalPosition = value; mVersion++; }
+        set
+        {
+            if (InUi && mLocalPosition != value) UiMoved();
+            mLocalPosition = value;
+            mVersion++;
+        }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise with y up.</summary>
     public float LocalRotation
     {
         get => mLocalRotation;
-        set { mLocalRotation = value; mVersion++; }
+        set
+        {
+            if (InUi && mLocalRotation != value) UiMoved();
+            mLocalRotation = value;
+            mVersion++;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => mLocalScale;
-        set { mLocalScale = value; mVersion++; }
+        set
+        {
+            if (InUi && mLocalScale != value) UiMoved();
+            mLocalScale = value;
+            mVersion++;
+        }
     }
 
     /// <summary>A stamp that changes whenever this transform or any ancestor changes.</summary>
@@ -148,6 +185,7 @@ public sealed class Transform
     public void SetAsLastSibling()
     {
         if (mParent is null) return;
+        UiChanged();
         mParent.mChildren.Remove(this);
         mParent.mChildren.Add(this);
     }
@@ -155,6 +193,7 @@ public sealed class Transform
     public void SetAsFirstSibling()
     {
         if (mParent is null) return;
+        UiChanged();
         mParent.mChildren.Remove(this);
         mParent.mChildren.Insert(0, this);
     }
@@ -162,6 +201,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (mParent is null) return;
+        UiChanged();
         mParent.mChildren.Remove(this);
         mParent.mChildren.Insert(Math.Clamp(index, 0, mParent.mChildren.Count), this);
     }
@@ -177,6 +217,8 @@ public sealed class Transform
         float wr = Rotation;
         Vector3 ws = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
+        UiChanged();
+        if (parent is not null && parent.InUi) GameObject.Scene.UiVersion++;
 
         if (mParent is null) GameObject.Scene.RemoveRoot(GameObject);
         else mParent.mChildren.Remove(this);

@@ -16,15 +16,42 @@ public sealed class Canvas : Renderer
     private RectTransform mRect = null!;
     private readonly UiDrawContext mDraw = new();
     private int mLayoutFrame = -1;
+    // What the last layout was made for: the interface's version, the picture's size and the camera.
+    private int mLaidVersion = -1;
+    private Vector2 mLaidScreen;
+    private Vector2 mLaidCamera;
+    private float mLaidPixelsPerUnit;
     private Scene? mRegisteredScene;
 
     internal readonly List<RaycastEntry> Raycasts = new(64);
 
     /// <summary>The size the interface is designed at, in canvas units.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution
+    {
+        get => mReference;
+        set
+        {
+            mReference = value;
+            mLaidVersion = -1;
+            if (GameObject is not null) Scene.UiVersion++;
+        }
+    }
+
+    private Vector2 mReference = new(1080f, 1920f);
 
     /// <summary>A nested canvas with this set draws (and takes the pointer) by its own sort order.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => mOverrideSorting;
+        set
+        {
+            if (mOverrideSorting == value) return;
+            mOverrideSorting = value;
+            if (GameObject is not null) Transform.UiChanged();
+        }
+    }
+
+    private bool mOverrideSorting;
 
     /// <summary>Stacking of canvases: higher draws on top and is hit first.</summary>
     public int SortOrder
@@ -102,8 +129,84 @@ public sealed class Canvas : Renderer
     internal void LayoutIfStale()
     {
         var root = IsRoot ? this : FindRoot();
-        if (root.mLayoutFrame != Scene.Time.FrameCount) root.Layout();
+        if (root.IsStale) root.Layout();
+        else if (Scene.UiMoved.Count > 0 && !RelayoutMoved(Scene)) root.Layout();
     }
+
+    /// <summary>
+    /// PERF: lays out again only the subtrees of rectangles whose pose alone changed (a counter's punch, a button's
+    /// press), from their parent's last matrix. False, with the interface marked for a full pass, when a moved
+    /// subtree holds something a pose change reaches beyond itself (a mask's clip, a layout group's placing).
+    /// </summary>
+    private static bool RelayoutMoved(Scene scene)
+    {
+        var list = scene.UiMoved;
+        bool ok = true;
+        scene.InLayout = true;
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                t.UiMovedMark = false;
+                if (ok) ok = RelayoutSubtree(t);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            scene.InLayout = false;
+        }
+        if (!ok) scene.UiVersion++;
+        return ok;
+    }
+
+    private static bool RelayoutSubtree(Transform t)
+    {
+        var go = t.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return true;
+        if (t.Parent is not { } parent || RectTransform.Find(parent.GameObject) is not { } prt || !parent.InUi) return false;
+        if (prt.LayoutPart is { IsActiveAndEnabled: true }) return false;
+        if (RectTransform.Find(go)?.CanvasPart is { IsRoot: true }) return false;
+        return RelayoutPose(t, prt.ToScreen, prt, prt.LaidSize);
+    }
+
+    private static bool RelayoutPose(Transform t, in Matrix3x2 parent, RectTransform? parentRect, Vector2 parentSize)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return true;
+        var rt = RectTransform.Find(go);
+        Matrix3x2 m;
+        Vector2 size = default;
+        if (rt is null)
+        {
+            m = t.LocalMatrix * parent;
+        }
+        else
+        {
+            if (rt.MaskPart is { IsActiveAndEnabled: true }) return false;
+            rt.Relayout(parentRect, parentRect is null ? Vector2.Zero : parentSize);
+            size = rt.LaidSize;
+            m = rt.LayoutLocalMatrix() * parent;
+            rt.ToScreen = m;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+            if (!RelayoutPose(t.GetChild(i), m, rt, size)) return false;
+        return true;
+    }
+
+    /// <summary>Something the layout depends on changed since the last pass.</summary>
+    private bool IsStale
+    {
+        get
+        {
+            var cam = Scene.Camera;
+            return mLaidVersion != Scene.UiVersion || mLaidScreen != Scene.ScreenSize || mLaidCamera != cam.Position || mLaidPixelsPerUnit != cam.PixelsPerUnit;
+        }
+    }
+
+    /// <summary>How many layout passes this canvas has made (a still interface makes none).</summary>
+    internal int LayoutPasses { get; private set; }
 
     private Canvas FindRoot()
     {
@@ -122,6 +225,22 @@ public sealed class Canvas : Renderer
             return;
         }
         mLayoutFrame = Scene.Time.FrameCount;
+        LayoutPasses++;
+        int version = Scene.UiVersion;
+        bool outer = !Scene.InLayout;
+        Scene.InLayout = true;
+        try
+        {
+            LayoutTree(version);
+        }
+        finally
+        {
+            if (outer) Scene.InLayout = false;
+        }
+    }
+
+    private void LayoutTree(int version)
+    {
         var screen = Scene.ScreenSize;
         var reference = new Vector2(MathF.Max(1f, ReferenceResolution.X), MathF.Max(1f, ReferenceResolution.Y));
         float s = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
@@ -139,12 +258,24 @@ public sealed class Canvas : Renderer
 
         var m = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(screen.X / 2f, screen.Y / 2f);
         mRect.ToScreen = m;
+        mRect.LaidSize = Size;
         mRect.LayoutFrame = mLayoutFrame;
         Raycasts.Clear();
         var state = new LayoutState(this, default, false, true);
         CollectGraphics(mRect, state);
         var size = Size;
+        Transform.InUi = true;
         for (int i = 0; i < Transform.ChildCount; i++) LayoutNode(Transform.GetChild(i), m, mRect, size, state);
+        // A pass that moved something (a layout group placing its children, a fitted size) runs again next time,
+        // until a pass finds everything where it belongs.
+        mLaidVersion = Scene.UiVersion == version ? version : -1;
+        mLaidScreen = screen;
+        mLaidCamera = cam.Position;
+        mLaidPixelsPerUnit = cam.PixelsPerUnit;
+        // Every pose is laid out now; what was queued as moved is covered.
+        var moved = Scene.UiMoved;
+        for (int i = 0; i < moved.Count; i++) moved[i].UiMovedMark = false;
+        moved.Clear();
     }
 
     private readonly struct LayoutState(Canvas layer, RectF clip, bool clipped, bool blocks)
@@ -167,6 +298,7 @@ public sealed class Canvas : Renderer
     private void LayoutNode(Transform t, in Matrix3x2 parent, RectTransform? parentRect, Vector2 parentSize, LayoutState st)
     {
         var go = t.GameObject;
+        t.InUi = true;
         if (!go.ActiveSelf) return;
         var rt = RectTransform.Find(go);
         Matrix3x2 m;
@@ -181,6 +313,7 @@ public sealed class Canvas : Renderer
             if (rt.LayoutPart is { IsActiveAndEnabled: true } fit) fit.FitSelf(inParent);
             rt.Relayout(parentRect, inParent);
             size = rt.SizeIn(inParent);
+            rt.LaidSize = size;
             m = rt.LayoutLocalMatrix() * parent;
             rt.ToScreen = m;
             rt.LayoutFrame = mLayoutFrame;
@@ -214,8 +347,7 @@ public sealed class Canvas : Renderer
     public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
     {
         if (!IsLayer) return;
-        if (IsRoot) Layout();
-        else LayoutIfStale();
+        LayoutIfStale();
         float alpha = 1f;
         if (!IsRoot)
         {
@@ -282,10 +414,32 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>False: the pointer passes through this subtree to whatever lies under it.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => mBlocks;
+        set
+        {
+            if (mBlocks == value) return;
+            mBlocks = value;
+            if (GameObject is not null) Transform.UiChanged();
+        }
+    }
+
+    private bool mBlocks = true;
 
     /// <summary>This group's settings replace, rather than combine with, those of groups above.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => mIgnoreParents;
+        set
+        {
+            if (mIgnoreParents == value) return;
+            mIgnoreParents = value;
+            if (GameObject is not null) Transform.UiChanged();
+        }
+    }
+
+    private bool mIgnoreParents;
 
     protected override void Awake()
     {

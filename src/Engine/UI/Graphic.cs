@@ -17,7 +17,18 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer hits this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => mRaycastTarget;
+        set
+        {
+            if (mRaycastTarget == value) return;
+            mRaycastTarget = value;
+            if (GameObject is not null) Transform.UiChanged();
+        }
+    }
+
+    private bool mRaycastTarget = true;
 
     /// <summary>Draws desaturated (locked or finished items).</summary>
     public bool Grey { get; set; }

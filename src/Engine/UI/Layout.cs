@@ -25,11 +25,29 @@ public abstract class LayoutGroup : Component
 
     protected RectTransform Rect { get; private set; } = null!;
 
-    public Padding Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public Padding Padding
+    {
+        get => mPadding;
+        set => Set(ref mPadding, value);
+    }
+
+    private Padding mPadding;
+    public TextAnchor ChildAlignment
+    {
+        get => mChildAlignment;
+        set => Set(ref mChildAlignment, value);
+    }
+
+    private TextAnchor mChildAlignment = TextAnchor.UpperLeft;
 
     /// <summary>Resize this object along the axis the children extend (its anchors should not stretch on that axis).</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => mFitContent;
+        set => Set(ref mFitContent, value);
+    }
+
+    private bool mFitContent;
 
     protected override void Awake()
     {
@@ -79,6 +97,14 @@ public abstract class LayoutGroup : Component
     }
 
     /// <summary>Resizes this object to its content; <paramref name="parentSize"/> is the parent's laid-out size.</summary>
+    /// <summary>Changes a setting; a new value marks the interface for layout.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (GameObject is not null) Transform.UiChanged();
+    }
+
     internal abstract void FitSelf(Vector2 parentSize);
 
     /// <summary>Places the children inside this object's laid-out <paramref name="size"/>.</summary>
@@ -88,11 +114,29 @@ public abstract class LayoutGroup : Component
 /// <summary>A row or column of children with spacing; optionally stretches them across.</summary>
 public sealed class LinearLayout : LayoutGroup
 {
-    public Axis Axis { get; set; } = Axis.Vertical;
-    public float Spacing { get; set; }
+    public Axis Axis
+    {
+        get => mAxis;
+        set => Set(ref mAxis, value);
+    }
+
+    private Axis mAxis = Axis.Vertical;
+    public float Spacing
+    {
+        get => mSpacing;
+        set => Set(ref mSpacing, value);
+    }
+
+    private float mSpacing;
 
     /// <summary>Children take the full width of a column (or height of a row), less the padding.</summary>
-    public bool StretchAcross { get; set; }
+    public bool StretchAcross
+    {
+        get => mStretchAcross;
+        set => Set(ref mStretchAcross, value);
+    }
+
+    private bool mStretchAcross;
 
     private Vector2 ContentSize(List<RectTransform> kids, Vector2 size)
     {
@@ -166,11 +210,41 @@ public enum GridConstraint
 /// <summary>Children in a grid of equal cells, filled row by row (or column by column).</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
-    public Vector2 Spacing { get; set; }
-    public Axis StartAxis { get; set; } = Axis.Horizontal;
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    public Vector2 CellSize
+    {
+        get => mCellSize;
+        set => Set(ref mCellSize, value);
+    }
+
+    private Vector2 mCellSize = new(100f, 100f);
+    public Vector2 Spacing
+    {
+        get => mGridSpacing;
+        set => Set(ref mGridSpacing, value);
+    }
+
+    private Vector2 mGridSpacing;
+    public Axis StartAxis
+    {
+        get => mStartAxis;
+        set => Set(ref mStartAxis, value);
+    }
+
+    private Axis mStartAxis = Axis.Horizontal;
+    public GridConstraint Constraint
+    {
+        get => mConstraint;
+        set => Set(ref mConstraint, value);
+    }
+
+    private GridConstraint mConstraint;
+    public int ConstraintCount
+    {
+        get => mConstraintCount;
+        set => Set(ref mConstraintCount, value);
+    }
+
+    private int mConstraintCount = 2;
 
     private void Shape(int n, Vector2 size, out int cols, out int rows)
     {

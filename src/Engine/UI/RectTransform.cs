@@ -23,6 +23,8 @@ public sealed class RectTransform : Component
 
     // Set by the canvas's layout pass: local units (pivot at the origin, y up) to screen pixels.
     internal Matrix3x2 ToScreen;
+    // The size the last full layout pass gave this rectangle (a pose-only change leaves it as it is).
+    internal Vector2 LaidSize;
     internal int LayoutFrame = -1;
 
     // UI parts on the same object, registered by themselves (the canvas walk reads them without searching).
@@ -32,8 +34,19 @@ public sealed class RectTransform : Component
     internal LayoutGroup? LayoutPart;
     internal readonly List<Graphic> GraphicParts = new(1);
 
+    private float mVisualScale = 1f;
+
     /// <summary>An extra scale applied when drawing and hit testing only (a pressed button shrinks with it).</summary>
-    public float VisualScale { get; set; } = 1f;
+    public float VisualScale
+    {
+        get => mVisualScale;
+        set
+        {
+            if (mVisualScale == value) return;
+            mVisualScale = value;
+            if (Transform.InUi) Transform.UiMoved();
+        }
+    }
 
     /// <summary>The rectangle of an object, added if it has none.</summary>
     public static RectTransform Of(GameObject go) => Find(go) ?? go.AddComponent<RectTransform>();
@@ -51,32 +64,32 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => mAnchorMin;
-        set { Sync(); mAnchorMin = value; WriteLocal(); }
+        set { Sync(); if (mAnchorMin == value && mWritten) return; mAnchorMin = value; Changed(); }
     }
 
     public Vector2 AnchorMax
     {
         get => mAnchorMax;
-        set { Sync(); mAnchorMax = value; WriteLocal(); }
+        set { Sync(); if (mAnchorMax == value && mWritten) return; mAnchorMax = value; Changed(); }
     }
 
     /// <summary>The point (0..1 of the rectangle) that the position refers to and that scale and rotation turn about.</summary>
     public Vector2 Pivot
     {
         get => mPivot;
-        set { Sync(); mPivot = value; WriteLocal(); }
+        set { Sync(); if (mPivot == value && mWritten) return; mPivot = value; Changed(); }
     }
 
     public Vector2 AnchoredPosition
     {
         get { Sync(); return mAnchored; }
-        set { Sync(); mAnchored = value; WriteLocal(); }
+        set { Sync(); if (mAnchored == value && mWritten) return; mAnchored = value; Changed(); }
     }
 
     public Vector2 SizeDelta
     {
         get => mSizeDelta;
-        set { Sync(); mSizeDelta = value; WriteLocal(); }
+        set { Sync(); if (mSizeDelta == value && mWritten) return; mSizeDelta = value; Changed(); }
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
@@ -93,7 +106,7 @@ public sealed class RectTransform : Component
             var d = value - (mAnchored - mSizeDelta * mPivot);
             mSizeDelta -= d;
             mAnchored += d * (Vector2.One - mPivot);
-            WriteLocal();
+            Changed();
         }
     }
 
@@ -111,7 +124,7 @@ public sealed class RectTransform : Component
             var d = value - (mAnchored + mSizeDelta * (Vector2.One - mPivot));
             mSizeDelta += d;
             mAnchored += d * mPivot;
-            WriteLocal();
+            Changed();
         }
     }
 
@@ -164,7 +177,7 @@ public sealed class RectTransform : Component
     {
         Sync();
         mAnchorMin = mAnchorMax = mPivot = anchorAndPivot;
-        WriteLocal();
+        Changed();
         return this;
     }
 
@@ -175,7 +188,7 @@ public sealed class RectTransform : Component
         mAnchorMin = mAnchorMax = mPivot = anchorAndPivot;
         mAnchored = position;
         mSizeDelta = size;
-        WriteLocal();
+        Changed();
         return this;
     }
 
@@ -188,7 +201,7 @@ public sealed class RectTransform : Component
         mSizeDelta = new Vector2(-(left + right), -(top + bottom));
         // With the rectangle spanning the anchors, the pivot's offset is the margins weighed by the pivot.
         mAnchored = new Vector2(left * (1 - mPivot.X) - right * mPivot.X, bottom * (1 - mPivot.Y) - top * mPivot.Y);
-        WriteLocal();
+        Changed();
         return this;
     }
 
@@ -289,6 +302,13 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Writes the anchored layout into the transform (the layout pass calls it every frame, top-down).</summary>
+    /// <summary>A setting of the rectangle changed: the interface needs a layout, and the transform follows at once.</summary>
+    private void Changed()
+    {
+        Transform.UiChanged();
+        WriteLocal();
+    }
+
     internal void WriteLocal()
     {
         if (CanvasPart is { IsRoot: true }) return;
