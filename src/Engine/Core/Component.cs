@@ -56,6 +56,7 @@ public abstract class Component : EngineObject
         if (mEnabledState) return;
         mEnabledState = true;
         if (GameObject.Transform.InUi) Scene.UiVersion++;
+        if (!mStarted) Scene.QueueStart(this);
         Scene.Safe(this, static c => c.OnEnable());
     }
 

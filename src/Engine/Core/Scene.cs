@@ -121,13 +121,15 @@ public sealed class Scene
     internal void Register(Component c)
     {
         mComponents.Add(c);
-        mPendingStart.Add(c);
         var hooks = ComponentHooks.Of(c.GetType());
         if ((hooks & ComponentHooks.Kind.FixedUpdate) != 0) mFixedUpdaters.Add(c);
         if ((hooks & ComponentHooks.Kind.Update) != 0) mUpdaters.Add(c);
         if ((hooks & ComponentHooks.Kind.LateUpdate) != 0) mLateUpdaters.Add(c);
         if (c is Renderer r) mRenderers.Add(r);
     }
+
+    /// <summary>A component became active and enabled before its first start: it starts at the next start pass.</summary>
+    internal void QueueStart(Component c) => mPendingStart.Add(c);
 
     /// <summary>Logs what a hook threw, so one faulty component cannot stop the frame.</summary>
     private static void Report(Component c, Exception e) => Log.Error($"{c.GetType().Name} on '{c.GameObject?.Name}' failed: {e}");
@@ -277,8 +279,9 @@ public sealed class Scene
                 if (c.IsDestroyed || c.mStarted) continue;
                 if (c.IsActiveAndEnabled) mStartBatch.Add(c);
             }
-            // Components that are not active stay pending until they are.
-            mPendingStart.RemoveAll(static c => c.IsDestroyed || c.mStarted || c.IsActiveAndEnabled);
+            // PERF: a component that went inactive again is queued anew when it is next enabled, so the pending
+            // list holds only this frame's newcomers instead of every hidden component of the interface.
+            mPendingStart.Clear();
             if (mStartBatch.Count == 0) break;
             for (int i = 0; i < mStartBatch.Count; i++) mStartBatch[i].InvokeStart();
         }
