@@ -199,6 +199,7 @@ public sealed class RaylibHost : IDisposable
         bool back = mPlatform.TakeBackPress();
         if (back) BackPresses++;
         Scene.Input.Feed(p, mTouching, back);
+        Scene.Input.FeedText(mPlatform.TakeTypedText());
         // The wheel scrolls what is under the mouse: on the picture (or during a drag) only.
         float wheel = mPlatform.WheelMove;
         if (wheel != 0 && (mTouching || mBox.Contains(mouse))) Scene.Input.FeedScroll(wheel);

@@ -26,6 +26,9 @@ internal interface IWindowPlatform : IDisposable
     /// <summary>True once for every Escape press since the last call (a press released within one frame counts too).</summary>
     bool TakeBackPress();
 
+    /// <summary>Text typed since the last call: characters, '\b' for backspace, '\n' for enter.</summary>
+    string TakeTypedText() => "";
+
     void SetTargetFps(int fps);
 
     /// <summary>Waits a little and gathers window events, for the loop while minimised.</summary>
@@ -126,6 +129,17 @@ internal sealed class RaylibPlatform : IWindowPlatform
     public bool LeftButtonDown => RL.IsMouseButtonDown(MouseButton.Left);
     public float WheelMove => RL.GetMouseWheelMove();
 
+    private readonly System.Text.StringBuilder mTyped = new();
+
+    public string TakeTypedText()
+    {
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && !char.IsSurrogate((char)Math.Min(c, 0xFFFF))) mTyped.Append(char.ConvertFromUtf32(c));
+        string text = mTyped.ToString();
+        mTyped.Clear();
+        return text;
+    }
+
     public bool TakeBackPress()
     {
         // The key queue keeps a press that was released within the same frame.
@@ -133,6 +147,8 @@ internal sealed class RaylibPlatform : IWindowPlatform
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.Escape) back = true;
+            else if (key == (int)KeyboardKey.Backspace) mTyped.Append('\b');
+            else if (key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) mTyped.Append('\n');
             // F11 toggles a borderless full-screen window; the picture letterboxes into it.
             else if (key == (int)KeyboardKey.F11) RL.ToggleBorderlessWindowed();
         }

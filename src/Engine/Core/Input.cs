@@ -15,12 +15,18 @@ public sealed class InputState
     private bool mQueuedDown;
     private bool mQueuedUp;
     private float mRawScroll;
+    private readonly System.Text.StringBuilder mRawText = new();
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerUp { get; private set; }
     public bool BackKeyDown { get; private set; }
+
+    /// <summary>
+    /// Keys typed this frame as text: characters, '\b' for backspace, '\n' for enter. Empty on most frames.
+    /// </summary>
+    public string TypedText { get; private set; } = "";
 
     /// <summary>Mouse-wheel steps of this frame; positive rolls away from the player (scrolls up).</summary>
     public float ScrollDelta { get; private set; }
@@ -44,8 +50,16 @@ public sealed class InputState
         if (!float.IsNaN(steps)) mRawScroll += steps;
     }
 
+    /// <summary>Adds typed text from the host for the coming frame ('\b' backspace, '\n' enter).</summary>
+    public void FeedText(string text)
+    {
+        if (!string.IsNullOrEmpty(text)) mRawText.Append(text);
+    }
+
     internal void BeginFrame()
     {
+        TypedText = mRawText.Length == 0 ? "" : mRawText.ToString();
+        mRawText.Clear();
         ScrollDelta = mRawScroll;
         mRawScroll = 0;
         PointerPosition = mRawPosition;

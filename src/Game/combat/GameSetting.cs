@@ -1,6 +1,19 @@
 namespace Quenmarrow;
 
-/// <summary>The player's switches for sound effects, music, vibration and analytics, kept in the "setting" record.</summary>
+/// <summary>How big amounts are written.</summary>
+public enum eNumberNotation
+{
+    /// <summary>The game's suffixes: "1.23K", "4.5M", "10aa".</summary>
+    Suffix = 0,
+
+    /// <summary>Scientific: "1.23e15".</summary>
+    Scientific = 1,
+}
+
+/// <summary>
+/// The player's switches for sound effects, music, vibration and analytics, and the number notation, kept in
+/// the "setting" record. Members added later read as their defaults from older saves.
+/// </summary>
 public class GameSetting : Singleton<GameSetting>, ISaveData
 {
     public const string SAVE_KEY = "setting";
@@ -13,7 +26,12 @@ public class GameSetting : Singleton<GameSetting>, ISaveData
         public bool VibrateEnable = true;
         /// <summary>Whether analytics may be recorded; a record stored before the switch existed reads as on.</summary>
         public bool AnalyticsEnable = true;
+        /// <summary>A record stored before the notation existed reads as the game's suffixes.</summary>
+        public eNumberNotation NumberNotation = eNumberNotation.Suffix;
     }
+
+    /// <summary>The number notation changed: every amount on screen is written again.</summary>
+    public event Action? EventNotationChanged;
 
     // Defaults until the store hands us the saved record.
     private SaveData mSaveData = new();
@@ -47,11 +65,25 @@ public class GameSetting : Singleton<GameSetting>, ISaveData
         }
     }
 
+    public eNumberNotation Notation
+    {
+        get => mSaveData.NumberNotation;
+        set
+        {
+            if (!Enum.IsDefined(value) || mSaveData.NumberNotation == value) return;
+            mSaveData.NumberNotation = value;
+            EventNotationChanged?.Invoke();
+        }
+    }
+
     public object GetData() => mSaveData;
 
     public void SetData(string data)
     {
-        mSaveData = SaveGameManager.FromJson<SaveData>(data) ?? new SaveData();
+        var record = SaveGameManager.FromJson<SaveData>(data) ?? new SaveData();
+        // A notation this version does not know reads as the default.
+        if (!Enum.IsDefined(record.NumberNotation)) record.NumberNotation = eNumberNotation.Suffix;
+        mSaveData = record;
         // Until now the analytics services held their first events back, not knowing the player's answer.
         SdkServices.instance.Consent.Set(mSaveData.AnalyticsEnable);
     }

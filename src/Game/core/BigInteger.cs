@@ -305,7 +305,17 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
         return TryFormatCore(buf, out int n, onlyInt, shortForm) ? new string(buf[..n]) : "0";
     }
 
-    private readonly bool TryFormatCore(Span<char> buf, out int written, bool onlyInt, bool shortForm)
+    private readonly bool TryFormatCore(Span<char> buf, out int written, bool onlyInt, bool shortForm) =>
+        TryFormatCore(buf, out written, onlyInt, shortForm, GameSetting.instance.Notation);
+
+    /// <summary>The display text in a chosen notation (the player's choice is read by the other forms).</summary>
+    public readonly string ToDisplayString(eNumberNotation notation, bool onlyInt = false)
+    {
+        Span<char> buf = stackalloc char[64];
+        return TryFormatCore(buf, out int n, onlyInt, false, notation) ? new string(buf[..n]) : "0";
+    }
+
+    private readonly bool TryFormatCore(Span<char> buf, out int written, bool onlyInt, bool shortForm, eNumberNotation notation)
     {
         var ci = CultureInfo.InvariantCulture;
         var v = this;
@@ -329,6 +339,18 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
             }
             long whole = TruncateAtFloatPrecision(f, 0);
             return whole.TryFormat(buf, out written, default, ci);
+        }
+        if (notation == eNumberNotation.Scientific)
+        {
+            // "1.23e15": the mantissa truncated like the suffixed form, then the power of ten.
+            int digits = shortForm ? 1 : 2;
+            long units = TruncateAtFloatPrecision(v.m, digits);
+            float shownM = units / (digits == 1 ? 10f : 100f);
+            if (!shownM.TryFormat(buf, out int ml, digits == 1 ? "F1" : "F2", ci) || ml >= buf.Length) return false;
+            buf[ml++] = 'e';
+            if (!v.e.TryFormat(buf[ml..], out int el, default, ci)) return false;
+            written = ml + el;
+            return true;
         }
         if (v.e < sDisplayPostfix.Length * 3)
         {

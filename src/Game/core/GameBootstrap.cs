@@ -22,6 +22,7 @@ public static class GameBootstrap
         CombatScene.Build(scene);
         var textFX = KnifeScene.Build(scene);
         PopupTemplates.Build(scene);
+        new GameObject(scene, "FBManager").AddComponent<FBManager>();
 
         new GameObject(scene, "GameManager").AddComponent<GameManager>(gm =>
         {

@@ -132,6 +132,9 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         PushNotification.instance.Init();
         TrackingManager.Init();
         // [ads]      Ads.Init
+        // The social service starts with the others; a loaded profile comes back to this manager.
+        FBHelper.LoadProfileSuccessCallback = OnLoadFBProfileSuccess;
+        FBHelper.Init();
         // 6. No vertical sync count: the host paces frames at the target rate.
         Device.TargetFrameRate = 60;
     }
@@ -346,11 +349,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         Log.Info("Level-up popup due: " + popupName);
     }
 
-    private static bool IsSocialLoggedIn()
-    {
-        // [social] the social login's logged-in state
-        return false;
-    }
+    private static bool IsSocialLoggedIn() => FBHelper.IsLogin;
 
     private static bool IsCooldownBoosterUnlocked()
     {
@@ -478,13 +477,25 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     /// <summary>Bound to the login button of the scene.</summary>
     public void OnLoginFB_Clicked()
     {
-        // [social] start the social login
+        mLoginAsked = true;
+        FBHelper.Login();
     }
+
+    // The player asked to log in in this run: the profile that follows opens the leaderboard. A profile loaded
+    // at start-up for a session kept from before opens nothing.
+    private bool mLoginAsked;
+
+    /// <summary>The name of the leaderboard popup, opened once the player's profile has loaded.</summary>
+    public const string LEADERBOARD_POPUP = "PopupLeaderboard";
 
     /// <summary>Bound to the social profile's success: opens the leaderboard with the displayed level.</summary>
     public void OnLoadFBProfileSuccess()
     {
-        // [social] open the leaderboard with mSaveData.GameLevel + 1
+        Log.Info("Social profile loaded: " + FBHelper.MyFBProfileData.Name);
+        if (!mLoginAsked) return;
+        mLoginAsked = false;
+        if (Scene.Services.Resources.LoadPrefab(PopupManager.PathOf(LEADERBOARD_POPUP)) is null) return;
+        PopupManager.instance.Push(LEADERBOARD_POPUP, [mSaveData.GameLevel + 1]);
     }
 
     /// <summary>Calls <paramref name="delayFunction"/> one frame from now.</summary>
@@ -522,6 +533,9 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     }
 
     protected override void OnApplicationQuit() => SaveOnLeaving();
+
+    /// <summary>The game is being reset: this run writes nothing more to the save files.</summary>
+    public void ForgetProgress() => mLoaded = false;
 
     private void SaveOnLeaving()
     {

@@ -201,10 +201,10 @@ public sealed class StringTableTests
     }
 
     [Fact]
-    public void The_keys_are_numbered_0_to_146_without_gaps()
+    public void The_keys_are_numbered_from_0_without_gaps()
     {
         var values = Enum.GetValues<eLocalizationID>();
-        Assert.Equal(147, values.Length);
+        Assert.True(values.Length >= 147);
         for (int i = 0; i < values.Length; i++) Assert.Equal(i, (int)values[i]);
         Assert.Equal(146, (int)eLocalizationID.COOLDOWN_BOOSTER_TUTORIAL_TXT_0);
         Assert.Equal(48, (int)eLocalizationID.DIAMOND);
@@ -218,7 +218,7 @@ public sealed class StringTableTests
         var english = Load("EN");
         var table = Load(code);
 
-        Assert.Equal(147, table.Count);
+        Assert.Equal(Enum.GetValues<eLocalizationID>().Length, table.Count);
         for (int k = 0; k < table.Count; k++)
         {
             var key = (eLocalizationID)k;
@@ -250,6 +250,8 @@ public sealed class StringTableTests
             (eLocalizationID.BOOSTER_ACHIEVEMENT, 1), (eLocalizationID.DAILY_MISSION, 1), (eLocalizationID.TIME_BOSS_DAILY, 1),
             (eLocalizationID.LEVEL_DAILY, 1), (eLocalizationID.TAP_DAILY, 1), (eLocalizationID.SKILL_DAILY, 1),
             (eLocalizationID.UPGRADE_DAILY, 1), (eLocalizationID.KILL_DAILY, 1), (eLocalizationID.TIME_BOSS_JOIN_DAILY, 1),
+            // the player's name, the collection count, the stage boosters open at
+            (eLocalizationID.SOCIAL_LOGGED_IN, 1), (eLocalizationID.COLLECTION_PROGRESS, 2), (eLocalizationID.BOOSTER_CHEST_LOCKED, 1),
         };
         var formatted = new HashSet<eLocalizationID>();
         foreach (var (key, arguments) in callers)

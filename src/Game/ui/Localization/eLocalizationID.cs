@@ -447,4 +447,46 @@ public enum eLocalizationID
 
     /// <summary>"Your special skill is ready! Tap it to throw a storm of knives!" (tutorial step).</summary>
     COOLDOWN_BOOSTER_TUTORIAL_TXT_0 = 146,
+
+    /// <summary>"Number format" (the settings row that picks how big amounts are written).</summary>
+    NUMBER_FORMAT = 147,
+
+    /// <summary>"Share usage data" (the settings switch of the analytics).</summary>
+    ANALYTICS = 148,
+
+    /// <summary>"Delete all your progress and start again? This cannot be undone." (the reset question).</summary>
+    RESET_GAME_CONFIRM = 149,
+
+    /// <summary>"Log in" (the settings button of the social login).</summary>
+    SOCIAL_LOGIN = 150,
+
+    /// <summary>"Logged in as {0}" ({0}: the player's display name).</summary>
+    SOCIAL_LOGGED_IN = 151,
+
+    /// <summary>"Choose the name other players will see:" (the login dialog).</summary>
+    SOCIAL_NAME_PROMPT = 152,
+
+    /// <summary>"Your name" (the empty name box).</summary>
+    SOCIAL_NAME_HINT = 153,
+
+    /// <summary>"Cancel" (a button that closes without a change).</summary>
+    CANCEL = 154,
+
+    /// <summary>"Progress: {0}/{1}" ({0}: foods collected, {1}: all foods).</summary>
+    COLLECTION_PROGRESS = 155,
+
+    /// <summary>"New food collected!" (the new-food popup's title).</summary>
+    NEW_FOOD = 156,
+
+    /// <summary>"Come back tomorrow for the next reward!" (the daily reward calendar).</summary>
+    COME_BACK_TOMORROW = 157,
+
+    /// <summary>"Not enough diamonds" (a chest the player cannot pay for).</summary>
+    NOT_ENOUGH_DIAMONDS = 158,
+
+    /// <summary>"Boosters unlock at stage {0}" ({0}: the stage; the booster chest before any booster is unlocked).</summary>
+    BOOSTER_CHEST_LOCKED = 159,
+
+    /// <summary>"Achievements are on their way!" (the trophy while achievements are not in the game).</summary>
+    ACHIEVEMENTS_SOON = 160,
 }

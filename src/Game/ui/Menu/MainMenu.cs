@@ -139,6 +139,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
         WoodShied.EventShiedHPChanged += OnShiedHPChanged;
         CoconutController.EventCoconutHPChanged += OnCoconutHPChanged;
         LevelManager.instance.EventEnemyDestroyed += OnEnemyDestroyed;
+        GameSetting.instance.EventNotationChanged += OnNotationChanged;
 
         // 4. The popup buttons.
         SettingButton?.OnClick.AddListener(OnClickSetting);
@@ -301,6 +302,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
     protected override void OnDestroy()
     {
         if (!mInited) return;
+        GameSetting.instance.EventNotationChanged -= OnNotationChanged;
         if (GameManager.IsInstanceValid())
         {
             GameManager.instance.EventSoftCurrencyChanged -= OnSoftCurrencyChanged;
@@ -335,7 +337,10 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private void OnClickAchievement()
     {
         ClickSound();
-        PopupManager.instance.Push("PopupAchievement", null);
+        // Until the achievements are in the game, the trophy says so instead of opening nothing.
+        if (Scene.Services.Resources.LoadPrefab(PopupManager.PathOf("PopupAchievement")) is null)
+            PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.ACHIEVEMENTS_SOON]);
+        else PopupManager.instance.Push("PopupAchievement", null);
     }
 
     private void OnClickKnifeTab()
@@ -545,6 +550,20 @@ public partial class MainMenu : SingletonUI<MainMenu>
     {
         if (HardCurrencyText is not null)
             HardCurrencyText.Text = GameManager.instance.GetHardCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Every amount on the menu is written again in the new notation.</summary>
+    private void OnNotationChanged()
+    {
+        mSoftCurrencyDirty = true;
+        mShiedHPDirty = true;
+        mBossHPDirty = true;
+        var knives = new List<KnifeContent>();
+        Scene.FindObjectsOfType(knives);
+        foreach (var row in knives) row.UpdateUI();
+        var upgrades = new List<UpgradeContent>();
+        Scene.FindObjectsOfType(upgrades);
+        foreach (var row in upgrades) row.UpdateUI();
     }
 
     /// <summary>The counters are rewritten at the end of this frame, once however often the oranges changed.</summary>

@@ -56,6 +56,7 @@ public static class PopupTemplates
     {
         PopupManager.RegisterTemplate(scene, nameof(PopupExitGame), BuildExitGame);
         PopupManager.RegisterTemplate(scene, nameof(PopupLanguage), BuildLanguage);
+        FeaturePopupTemplates.Register(scene);
     }
 
     private static GameObject BuildExitGame(Transform? parent)

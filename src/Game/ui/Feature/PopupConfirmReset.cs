@@ -1,0 +1,57 @@
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>Asks before the reset: yes deletes every save file and its backups and starts a fresh game at once; no closes.</summary>
+public sealed class PopupConfirmReset : PopupBase
+{
+    public Button? YesButton;
+    public Button? NoButton;
+    public Button? CloseButton;
+
+    public override void Init(object[]? initParams)
+    {
+        if (YesButton is not null) { YesButton.OnClick.RemoveAllListeners(); Bind(YesButton, OnYes); }
+        if (NoButton is not null) { NoButton.OnClick.RemoveAllListeners(); Bind(NoButton, () => Pop(false, true)); }
+        if (CloseButton is not null) { CloseButton.OnClick.RemoveAllListeners(); Bind(CloseButton, () => Pop(false, true)); }
+    }
+
+    private void OnYes()
+    {
+        if (!TryAct()) return;
+        GameReset.Run(Scene);
+    }
+}
+
+/// <summary>
+/// Starts the game over in the running scene: the save files and their backups go, nothing of the old run is
+/// saved again, every object of the scene is destroyed, and on the next frame the game is built anew, as at a
+/// first launch.
+/// </summary>
+public static class GameReset
+{
+    public static void Run(Scene scene)
+    {
+        Log.Info("Reset: deleting the saved game and starting fresh.");
+        if (GameManager.IsInstanceValid()) GameManager.instance.ForgetProgress();
+        SaveGameManager.instance.DeleteAll();
+        scene.Time.ClearScaleRequests();
+        var roots = new List<GameObject>(scene.Roots);
+        foreach (var root in roots) scene.Destroy(root);
+        new GameObject(scene, "[Restart]").AddComponent<Restarter>();
+    }
+
+    private sealed class Restarter : Component
+    {
+        private int mFrames;
+
+        protected override void Update()
+        {
+            // The old objects are gone at the end of the frame that asked for the reset.
+            if (++mFrames < 2) return;
+            Destroy(GameObject);
+            GameBootstrap.Build(Scene);
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// The login dialog of the social service: the player types a display name; OK (or enter) answers the service
+/// with it, Cancel, the close X and the back key answer with nothing. Opened with [the answer callback].
+/// </summary>
+public sealed class PopupSocialLogin : PopupBase
+{
+    public TextField? NameField;
+    public Button? OkButton;
+    public Button? CancelButton;
+    public Button? CloseButton;
+
+    private Action<string?>? mAnswer;
+
+    public override void Init(object[]? initParams)
+    {
+        mAnswer = initParams is { Length: > 0 } && initParams[0] is Action<string?> a ? a : null;
+        if (OkButton is not null) { OkButton.OnClick.RemoveAllListeners(); Bind(OkButton, Submit); }
+        if (CancelButton is not null) { CancelButton.OnClick.RemoveAllListeners(); Bind(CancelButton, Cancel); }
+        if (CloseButton is not null) { CloseButton.OnClick.RemoveAllListeners(); Bind(CloseButton, Cancel); }
+        if (NameField is not null)
+        {
+            NameField.OnSubmit -= Submit;
+            NameField.OnSubmit += Submit;
+            NameField.Placeholder = LocalizationManager.instance.GetString(eLocalizationID.SOCIAL_NAME_HINT) ?? "";
+            NameField.Text = "";
+            NameField.Focused = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (OkButton is not null && NameField is not null)
+        {
+            bool ok = Sdk.Social.SocialSdk.CleanName(NameField.Text) is not null;
+            if (OkButton.Interactable != ok) OkButton.Interactable = ok;
+        }
+    }
+
+    private void Submit()
+    {
+        if (mIsClosing || NameField is null || Sdk.Social.SocialSdk.CleanName(NameField.Text) is null) return;
+        if (!TryAct()) return;
+        Answer(NameField.Text);
+        Pop(false, true);
+    }
+
+    private void Cancel()
+    {
+        if (!TryAct()) return;
+        Answer(null);
+        Pop(false, true);
+    }
+
+    // The back key closes the dialog: the login is cancelled.
+    public override void OnPop()
+    {
+        if (!TryAct()) return;
+        Answer(null);
+    }
+
+    private void Answer(string? name)
+    {
+        var answer = mAnswer;
+        mAnswer = null;
+        answer?.Invoke(name);
+    }
+}
+
+/// <summary>A short message with one OK button: [eLocalizationID key, optional argument]. Says why something cannot be done yet.</summary>
+public sealed class PopupNotice : PopupBase
+{
+    public LocalizationText? MessageText;
+    public Button? OkButton;
+    public Button? CloseButton;
+
+    public override void Init(object[]? initParams)
+    {
+        if (MessageText is not null && initParams is { Length: > 0 } && initParams[0] is eLocalizationID key)
+            MessageText.SetStringID(key, initParams.Length > 1 ? initParams[1..] : null);
+        if (OkButton is not null) { OkButton.OnClick.RemoveAllListeners(); Bind(OkButton, () => Pop(false, true)); }
+        if (CloseButton is not null) { CloseButton.OnClick.RemoveAllListeners(); Bind(CloseButton, () => Pop(false, true)); }
+    }
+}
+
+/// <summary>No connection: OK closes. Opened with one empty slot.</summary>
+public sealed class PopupNoInternet : PopupBase
+{
+    public Button? OkButton;
+    public Button? CloseButton;
+
+    public override void Init(object[]? initParams)
+    {
+        if (OkButton is not null) { OkButton.OnClick.RemoveAllListeners(); Bind(OkButton, () => Pop(false, true)); }
+        if (CloseButton is not null) { CloseButton.OnClick.RemoveAllListeners(); Bind(CloseButton, () => Pop(false, true)); }
+    }
+}
+
+/// <summary>Asks for a rating: No closes; Yes marks the rating as shown, opens the store page and closes.</summary>
+public sealed class PopupRating : PopupBase
+{
+    public Button? YesButton;
+    public Button? NoButton;
+    public Button? CloseButton;
+
+    public override void Init(object[]? initParams)
+    {
+        if (YesButton is not null) { YesButton.OnClick.RemoveAllListeners(); Bind(YesButton, OnYes); }
+        if (NoButton is not null) { NoButton.OnClick.RemoveAllListeners(); Bind(NoButton, () => Pop(false, true)); }
+        if (CloseButton is not null) { CloseButton.OnClick.RemoveAllListeners(); Bind(CloseButton, () => Pop(false, true)); }
+    }
+
+    private void OnYes()
+    {
+        if (!TryAct()) return;
+        GameManager.instance.showRating();
+        Pop(false, true);
+    }
+}
