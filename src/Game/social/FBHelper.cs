@@ -106,6 +106,25 @@ public sealed class FBHelper : Singleton<FBHelper>
         getMyFBInfo();
     }
 
+    /// <summary>
+    /// The login of the scene components: on success <paramref name="onLoggedIn"/> runs (they hide their button
+    /// there), the profile is asked for (its answer is not kept), then <paramref name="loginCallback"/> is called.
+    /// </summary>
+    internal static void LoginWithoutProfile(Action onLoggedIn, Action? loginCallback)
+    {
+        Sdk.LogInWithReadPermissions([READ_PERMISSION_PROFILE, READ_PERMISSION_EMAIL], _ =>
+        {
+            if (!Sdk.IsLoggedIn)
+            {
+                Log.Info("User cancelled login");
+                return;
+            }
+            onLoggedIn();
+            Sdk.Graph(MY_INFO_QUERY, static _ => { });
+            loginCallback?.Invoke();
+        });
+    }
+
     public static void getMyFBInfo() => Sdk.Graph(MY_INFO_QUERY, GetMyFBInfoCallback);
 
     public static void GetMyFBInfoCallback(SocialGraphResult result)

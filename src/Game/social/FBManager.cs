@@ -1,6 +1,5 @@
 using Quenmarrow.Engine;
 using Quenmarrow.Engine.UI;
-using Quenmarrow.Sdk.Social;
 
 namespace Quenmarrow;
 
@@ -51,20 +50,7 @@ public sealed class FBManager : SingletonMono<FBManager>
         if (FBHelper.Sdk.IsInitialized) FBHelper.Sdk.LogAppEvent("End Game", null, null);
     }
 
-    public void Login() => FBHelper.Sdk.LogInWithReadPermissions([FBHelper.READ_PERMISSION_PROFILE, FBHelper.READ_PERMISSION_EMAIL], AuthCallback);
-
-    private void AuthCallback(SocialLoginResult result)
-    {
-        if (!FBHelper.Sdk.IsLoggedIn)
-        {
-            Log.Info("User cancelled login");
-            return;
-        }
-        fbButton?.GameObject.SetActive(false);
-        // This variant asks for the profile first, then tells the caller.
-        FBHelper.Sdk.Graph(FBHelper.MY_INFO_QUERY, _ => { });
-        mLoginSuccessCallback?.Invoke();
-    }
+    public void Login() => FBHelper.LoginWithoutProfile(() => fbButton?.GameObject.SetActive(false), mLoginSuccessCallback);
 
     /// <summary>The portrait of a user by id, 200 pixels square.</summary>
     public void GetFBProfiePicWithID(string facebookId, Action<Sprite?> callback) =>

@@ -1,6 +1,5 @@
 using Quenmarrow.Engine;
 using Quenmarrow.Engine.UI;
-using Quenmarrow.Sdk.Social;
 
 namespace Quenmarrow.tolva;
 
@@ -23,19 +22,7 @@ public sealed class FBManager : SingletonMono<FBManager>
         if (FBHelper.Sdk.IsLoggedIn) fbButton?.GameObject.SetActive(false);
     }
 
-    public void Login() => FBHelper.Sdk.LogInWithReadPermissions([FBHelper.READ_PERMISSION_PROFILE, FBHelper.READ_PERMISSION_EMAIL], AuthCallback);
-
-    private void AuthCallback(SocialLoginResult result)
-    {
-        if (!FBHelper.Sdk.IsLoggedIn)
-        {
-            Log.Info("User cancelled login");
-            return;
-        }
-        fbButton?.GameObject.SetActive(false);
-        FBHelper.Sdk.Graph(FBHelper.MY_INFO_QUERY, _ => { });
-        mLoginSuccessCallback?.Invoke();
-    }
+    public void Login() => FBHelper.LoginWithoutProfile(() => fbButton?.GameObject.SetActive(false), mLoginSuccessCallback);
 
     public void GetFBProfiePicWithID(string facebookId, Action<Sprite?> callback) =>
         FBHelper.LoadImgFromURL(FBHelper.PictureAddress(facebookId, 200), callback);

@@ -211,24 +211,18 @@ public static class FeaturePopupTemplates
         return f.Root;
     }
 
-    private static GameObject BuildNotice(Transform? parent)
-    {
-        var f = PopupStyle.Create<PopupNotice>(parent, nameof(PopupNotice), new Vector2(860, 640), null);
-        Icon(f.Body.Transform, "Sprites/UI/Icons/Info", 150f);
-        f.Popup.MessageText = Message(f.Body.Transform, eLocalizationID.TRY_LATER, 180f, 170f);
-        var size = new Vector2(360, 150);
-        var ok = PopupStyle.CreateButton(f.Body.Transform, "OkButton", eLocalizationID.OK, ePopupButton.Green, size);
-        RectTransform.Of(ok.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 6), size);
-        f.Popup.OkButton = ok;
-        f.Popup.CloseButton = f.CloseButton;
-        return f.Root;
-    }
+    private static GameObject BuildNotice(Transform? parent) =>
+        BuildNoticeOf<PopupNotice>(parent, null, "Sprites/UI/Icons/Info", eLocalizationID.TRY_LATER);
 
-    private static GameObject BuildNoInternet(Transform? parent)
+    private static GameObject BuildNoInternet(Transform? parent) =>
+        BuildNoticeOf<PopupNoInternet>(parent, eLocalizationID.TRY_LATER, "Sprites/UI/Icons/Globe", eLocalizationID.NO_INTERNET);
+
+    /// <summary>An icon, a message and one OK button.</summary>
+    private static GameObject BuildNoticeOf<T>(Transform? parent, eLocalizationID? title, string icon, eLocalizationID message) where T : PopupNotice, new()
     {
-        var f = PopupStyle.Create<PopupNoInternet>(parent, nameof(PopupNoInternet), new Vector2(880, 760), eLocalizationID.TRY_LATER);
-        Icon(f.Body.Transform, "Sprites/UI/Icons/Globe", 170f);
-        Message(f.Body.Transform, eLocalizationID.NO_INTERNET, 180f, 190f);
+        var f = PopupStyle.Create<T>(parent, typeof(T).Name, new Vector2(880, title is null ? 660 : 760), title);
+        Icon(f.Body.Transform, icon, 160f);
+        f.Popup.MessageText = Message(f.Body.Transform, message, 180f, 180f);
         var size = new Vector2(360, 150);
         var ok = PopupStyle.CreateButton(f.Body.Transform, "OkButton", eLocalizationID.OK, ePopupButton.Green, size);
         RectTransform.Of(ok.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 6), size);

@@ -3,8 +3,8 @@ using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow;
 
-/// <summary>Asks before the reset: yes deletes every save file and its backups and starts a fresh game at once; no closes.</summary>
-public sealed class PopupConfirmReset : PopupBase
+/// <summary>A question: Yes acts once, No and the close X close.</summary>
+public abstract class PopupYesNo : PopupBase
 {
     public Button? YesButton;
     public Button? NoButton;
@@ -17,7 +17,13 @@ public sealed class PopupConfirmReset : PopupBase
         if (CloseButton is not null) { CloseButton.OnClick.RemoveAllListeners(); Bind(CloseButton, () => Pop(false, true)); }
     }
 
-    private void OnYes()
+    protected abstract void OnYes();
+}
+
+/// <summary>Asks before the reset: yes deletes every save file and its backups and starts a fresh game at once; no closes.</summary>
+public sealed class PopupConfirmReset : PopupYesNo
+{
+    protected override void OnYes()
     {
         if (!TryAct()) return;
         GameReset.Run(Scene);

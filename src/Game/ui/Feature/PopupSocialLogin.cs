@@ -72,7 +72,7 @@ public sealed class PopupSocialLogin : PopupBase
 }
 
 /// <summary>A short message with one OK button: [eLocalizationID key, optional argument]. Says why something cannot be done yet.</summary>
-public sealed class PopupNotice : PopupBase
+public class PopupNotice : PopupBase
 {
     public LocalizationText? MessageText;
     public Button? OkButton;
@@ -87,34 +87,15 @@ public sealed class PopupNotice : PopupBase
     }
 }
 
-/// <summary>No connection: OK closes. Opened with one empty slot.</summary>
-public sealed class PopupNoInternet : PopupBase
+/// <summary>No connection: OK closes. Opened with one empty slot; its message is fixed in the template.</summary>
+public sealed class PopupNoInternet : PopupNotice
 {
-    public Button? OkButton;
-    public Button? CloseButton;
-
-    public override void Init(object[]? initParams)
-    {
-        if (OkButton is not null) { OkButton.OnClick.RemoveAllListeners(); Bind(OkButton, () => Pop(false, true)); }
-        if (CloseButton is not null) { CloseButton.OnClick.RemoveAllListeners(); Bind(CloseButton, () => Pop(false, true)); }
-    }
 }
 
 /// <summary>Asks for a rating: No closes; Yes marks the rating as shown, opens the store page and closes.</summary>
-public sealed class PopupRating : PopupBase
+public sealed class PopupRating : PopupYesNo
 {
-    public Button? YesButton;
-    public Button? NoButton;
-    public Button? CloseButton;
-
-    public override void Init(object[]? initParams)
-    {
-        if (YesButton is not null) { YesButton.OnClick.RemoveAllListeners(); Bind(YesButton, OnYes); }
-        if (NoButton is not null) { NoButton.OnClick.RemoveAllListeners(); Bind(NoButton, () => Pop(false, true)); }
-        if (CloseButton is not null) { CloseButton.OnClick.RemoveAllListeners(); Bind(CloseButton, () => Pop(false, true)); }
-    }
-
-    private void OnYes()
+    protected override void OnYes()
     {
         if (!TryAct()) return;
         GameManager.instance.showRating();
