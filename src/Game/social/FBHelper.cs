@@ -33,10 +33,10 @@ public sealed class FBHelper : Singleton<FBHelper>
             var self = instance;
             if (self.mSdk is null)
             {
-                var scene = Scene.Current;
-                var device = scene.Services.Device;
-                var clock = scene.Services.WallClock;
-                self.mSdk = new SocialSdk(device.DataDirectory, device.DeviceId, null, () => clock.UtcNow);
+                var device = Scene.Current.Services.Device;
+                self.mSdk = new SocialSdk(device.DataDirectory, device.DeviceId);
+                // App events land in the social network's analytics log.
+                self.mSdk.AppEvents = static (name, value, parameters) => SdkServices.instance.SocialEvents.LogAppEvent(name, value, parameters);
             }
             return self.mSdk;
         }
@@ -76,6 +76,7 @@ public sealed class FBHelper : Singleton<FBHelper>
             Log.Warning("Failed to Initialize the Facebook SDK");
             return;
         }
+        SdkServices.instance.SocialEvents.MarkInitialized();
         sdk.ActivateApp();
         if (sdk.IsLoggedIn)
         {

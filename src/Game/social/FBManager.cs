@@ -7,6 +7,7 @@ namespace Quenmarrow;
 /// The scene's social component: delivers the social service's answers every frame, shows the in-game name
 /// dialog when the service asks for a login, hides its login button once logged in, and sends app events,
 /// holding those made before the service started and sending one of them per physics step once it has.
+/// The "End Game" event at quit is sent by the social network's tracking vendor, once.
 /// </summary>
 public sealed class FBManager : SingletonMono<FBManager>
 {
@@ -43,11 +44,6 @@ public sealed class FBManager : SingletonMono<FBManager>
     protected override void FixedUpdate()
     {
         if (scheduledTracking.Count > 0 && FBHelper.Sdk.IsInitialized) scheduledTracking.Dequeue()();
-    }
-
-    protected override void OnApplicationQuit()
-    {
-        if (FBHelper.Sdk.IsInitialized) FBHelper.Sdk.LogAppEvent("End Game", null, null);
     }
 
     public void Login() => FBHelper.LoginWithoutProfile(() => fbButton?.GameObject.SetActive(false), mLoginSuccessCallback);

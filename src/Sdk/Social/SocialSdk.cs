@@ -51,7 +51,7 @@ public sealed record SocialAccessToken(string UserId, IReadOnlyList<string> Perm
 /// The social network on the desktop: a local profile. Logging in asks the game for a display name (through
 /// <see cref="NamePrompt"/>) and gives a numeric id that is stable for the device; the session is kept in the
 /// data directory across runs. Every picture asked for by id is a portrait painted from the id and cached as a
-/// PNG file. App events go as JSON lines to analytics/social.jsonl. Answers come after the configured latency
+/// PNG file. App events go to <see cref="AppEvents"/> (the analytics log of the social network). Answers come after the configured latency
 /// from a worker thread into an inbox that the game drains on its main thread with <see cref="Pump"/>, never
 /// inside the call that asked.
 /// </summary>
@@ -65,7 +65,6 @@ public sealed class SocialSdk
     private readonly string mAvatarDirectory;
     private readonly ulong mUserId;
     private readonly SocialOptions mOptions;
-    private readonly Func<DateTime> mClock;
     private readonly ConcurrentQueue<Action> mInbox = new();
     private readonly object mFileLock = new();
     private int mPending;
@@ -78,14 +77,12 @@ public sealed class SocialSdk
         public List<string> Permissions { get; set; } = new();
     }
 
-    public SocialSdk(string dataDirectory, string deviceId, SocialOptions? options = null, Func<DateTime>? clock = null)
+    public SocialSdk(string dataDirectory, string deviceId, SocialOptions? options = null)
     {
         mDirectory = Path.Combine(dataDirectory, "social");
         mAvatarDirectory = Path.Combine(mDirectory, "avatars");
-        AnalyticsPath = Path.Combine(dataDirectory, "analytics", "social.jsonl");
         mUserId = UserIdOf(deviceId);
         mOptions = options ?? SocialOptions.Load(dataDirectory);
-        mClock = clock ?? (() => DateTime.UtcNow);
         mSession = ReadSession();
     }
 
@@ -102,8 +99,8 @@ public sealed class SocialSdk
     public SocialAccessToken? CurrentAccessToken =>
         mSession is { } s ? new SocialAccessToken(mUserId.ToString(CultureInfo.InvariantCulture), s.Permissions) : null;
 
-    /// <summary>Where the app events are written.</summary>
-    public string AnalyticsPath { get; }
+    /// <summary>Where app events go once the service has started: name, value to sum, parameters.</summary>
+    public Action<string, float?, IReadOnlyDictionary<string, object>?>? AppEvents { get; set; }
 
     /// <summary>Answers waiting in the inbox or still travelling.</summary>
     public int PendingCount => Volatile.Read(ref mPending);
@@ -176,7 +173,7 @@ public sealed class SocialSdk
     }
 
     /// <summary>Counts an app activation.</summary>
-    public void ActivateApp() => WriteEvent("fb_mobile_activate_app", null, null);
+    public void ActivateApp() => LogAppEvent("fb_mobile_activate_app", null, null);
 
     /// <summary>Logs in: asks for a display name unless a session exists; the answer comes later.</summary>
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback)
@@ -264,11 +261,12 @@ public sealed class SocialSdk
         });
     }
 
-    /// <summary>Writes an app event as a JSON line.</summary>
-    public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
+    /// <summary>Sends an app event; refused (false) while the service has not started.</summary>
+    public bool LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
     {
-        if (!mInitialized) return;
-        WriteEvent(name, valueToSum, parameters);
+        if (!mInitialized) return false;
+        AppEvents?.Invoke(name, valueToSum, parameters);
+        return true;
     }
 
     /// <summary>The cached portrait file of a numeric id, painted on the first request.</summary>
@@ -421,29 +419,6 @@ public sealed class SocialSdk
                 Directory.CreateDirectory(mDirectory);
                 File.WriteAllText(SessionPath + ".tmp", JsonSerializer.Serialize(s));
                 File.Move(SessionPath + ".tmp", SessionPath, true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
-    }
-
-    private void WriteEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
-    {
-        var line = new Dictionary<string, object?>
-        {
-            ["time"] = mClock().ToString("O", CultureInfo.InvariantCulture),
-            ["event"] = name,
-        };
-        if (valueToSum is { } v) line["valueToSum"] = v;
-        if (parameters is not null) line["parameters"] = parameters;
-        string text = JsonSerializer.Serialize(line) + "\n";
-        lock (mFileLock)
-        {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(AnalyticsPath)!);
-                File.AppendAllText(AnalyticsPath, text);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -7,7 +7,7 @@ namespace Quenmarrow.Game.Tests;
 public sealed class SocialSdkTests
 {
     private static SocialSdk NewSdk(string dir, string device = "dev-a") =>
-        new(dir, device, new SocialOptions { LatencyMs = 0 }, () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        new(dir, device, new SocialOptions { LatencyMs = 0 });
 
     private static void PumpUntil(SocialSdk sdk, Func<bool> done)
     {
@@ -156,7 +156,8 @@ public sealed class SocialLoginTests : IDisposable
         Assert.False(setting.FacebookButton.GameObject.ActiveSelf);
         Assert.True(setting.ProfileObj!.ActiveSelf);
 
-        var events = File.ReadAllLines(FBHelper.Sdk.AnalyticsPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
+        string log = Path.Combine(SdkServices.AnalyticsDirectory, "facebook.jsonl");
+        var events = File.ReadAllLines(log).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
         Assert.Contains("Start Game", events);
     }
 
