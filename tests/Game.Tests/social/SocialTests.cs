@@ -22,7 +22,7 @@ public sealed class SocialSdkTests
     [Fact]
     public void A_login_asks_for_a_name_answers_later_and_the_session_and_id_outlive_the_run()
     {
-        string dir = TestWorld.NewDirectory();
+        string dir = GameWorld.NewDirectory();
         var sdk = NewSdk(dir);
         bool initialized = false;
         sdk.Init(() => initialized = true);
@@ -57,7 +57,7 @@ public sealed class SocialSdkTests
     [InlineData("   \n ")]
     public void A_cancelled_or_empty_name_leaves_the_player_logged_out(string? typed)
     {
-        var sdk = NewSdk(TestWorld.NewDirectory());
+        var sdk = NewSdk(GameWorld.NewDirectory());
         bool ready = false;
         sdk.Init(() => ready = true);
         PumpUntil(sdk, () => ready);
@@ -94,7 +94,7 @@ public sealed class SocialSdkTests
     [Fact]
     public void A_picture_by_id_is_a_cached_png_and_unknown_addresses_fail()
     {
-        var sdk = NewSdk(TestWorld.NewDirectory());
+        var sdk = NewSdk(GameWorld.NewDirectory());
         string? path = null, error = null;
         sdk.DownloadPicture(SocialSdk.GraphHost + "/v3.1/1234567/picture?width=96&height=96", (p, e) => (path, error) = (p, e));
         PumpUntil(sdk, () => path is not null || error is not null);
@@ -113,11 +113,13 @@ public sealed class SocialSdkTests
 /// <summary>The social login through the game: the settings button, the name dialog, the profile and its picture.</summary>
 public sealed class SocialLoginTests : IDisposable
 {
-    private readonly MenuWorld mW;
+    private readonly GameWorld mW;
 
     public SocialLoginTests()
     {
-        mW = new MenuWorld(beforeBuild: dir => File.WriteAllText(Path.Combine(dir, "social.json"), "{\"LatencyMs\":0}"));
+        string dir = GameWorld.NewDirectory();
+        File.WriteAllText(Path.Combine(dir, "social.json"), "{\"LatencyMs\":0}");
+        mW = new GameWorld(dataDir: dir);
     }
 
     public void Dispose() => mW.Dispose();
@@ -168,7 +170,7 @@ public sealed class SocialLoginTests : IDisposable
         FBHelper.LoadProfileSuccessCallback = () => loaded = true;
         var answer = new Dictionary<string, object?> { ["id"] = "42", ["name"] = "Nopic" };
         FBHelper.GetMyFBInfoCallback(new SocialGraphResult(null, "{}", answer));
-        StepUntil(() => mW.World.Logged(LogLevel.Warning, "|Unknown picture address"));
+        StepUntil(() => mW.Logged(LogLevel.Warning, "|Unknown picture address"));
         Assert.Equal("", FBHelper.MyFBProfileData.ImgUrl);
         Assert.Equal("Nopic", FBHelper.MyFBProfileData.Name);
         Assert.False(loaded);

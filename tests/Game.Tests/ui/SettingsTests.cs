@@ -7,8 +7,8 @@ public sealed class SettingsTests
     [Fact]
     public void The_switches_and_the_notation_chosen_in_the_popup_come_back_after_a_restart()
     {
-        string dir = TestWorld.NewDirectory();
-        using (var w = new MenuWorld(dataDir: dir))
+        string dir = GameWorld.NewDirectory();
+        using (var w = new GameWorld(dataDir: dir))
         {
             var p = (PopupSetting)PopupManager.instance.Push(nameof(PopupSetting), null)!;
             w.Host.Step(10);
@@ -18,7 +18,7 @@ public sealed class SettingsTests
             p.NotationButtons[(int)eNumberNotation.Scientific]!.OnClick.Invoke();
             w.Scene.Quit();
         }
-        using (var w = new MenuWorld(dataDir: dir))
+        using (var w = new GameWorld(dataDir: dir))
         {
             var s = GameSetting.instance;
             Assert.False(s.MusicState);
@@ -39,7 +39,7 @@ public sealed class SettingsTests
     [InlineData("{\"NumberNotation\":7}", eNumberNotation.Suffix, true)]
     public void Older_or_odd_setting_records_read_the_new_members_as_their_defaults(string stored, eNumberNotation notation, bool analytics)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld(build: false);
         GameSetting.instance.SetData(stored);
         Assert.Equal(notation, GameSetting.instance.Notation);
         Assert.Equal(analytics, GameSetting.instance.AnalyticsState);
@@ -61,7 +61,7 @@ public sealed class SettingsTests
     [MemberData(nameof(Amounts))]
     public void Amounts_are_written_in_the_chosen_notation(float m, int e, string suffixed, string scientific)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld(build: false);
         var n = new BigInteger(m, e);
         GameSetting.instance.SetData("");
         Assert.Equal(suffixed, n.ToDisplayString());
@@ -74,11 +74,11 @@ public sealed class SettingsTests
     [Fact]
     public void Reset_asks_first_then_deletes_every_save_file_and_starts_a_fresh_game_at_once()
     {
-        using var w = new MenuWorld();
+        using var w = new GameWorld();
         w.GM.SaveData.GameLevel = 12;
         w.GM.AddHardCurrency(77);
         SaveGameManager.instance.Save(true, true);
-        var files = Directory.GetFiles(w.World.DataDir).Where(f => Path.GetFileName(f).Contains(SaveGameManager.MANDATORY_SAVE_NAME, StringComparison.Ordinal)).ToList();
+        var files = Directory.GetFiles(w.DataDir).Where(f => Path.GetFileName(f).Contains(SaveGameManager.MANDATORY_SAVE_NAME, StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(files);
 
         var setting = (PopupSetting)PopupManager.instance.Push(nameof(PopupSetting), null)!;
@@ -100,7 +100,7 @@ public sealed class SettingsTests
         Assert.Equal(1, w.Scene.CountObjectsOfType<GameManager>());
         // The fresh game writes its own new files; nothing of the old run is in them.
         w.Scene.Quit();
-        using var again = new MenuWorld(dataDir: w.World.DataDir);
+        using var again = new GameWorld(dataDir: w.DataDir);
         Assert.Equal(0, again.GM.CurrentLevel());
         Assert.Equal(0, again.GM.GetHardCurrency());
     }
