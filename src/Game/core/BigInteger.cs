@@ -306,7 +306,11 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
     }
 
     private readonly bool TryFormatCore(Span<char> buf, out int written, bool onlyInt, bool shortForm) =>
-        TryFormatCore(buf, out written, onlyInt, shortForm, GameSetting.instance.Notation);
+        TryFormatCore(buf, out written, onlyInt, shortForm, CurrentNotation());
+
+    // The player's choice in the running game; the suffixes outside a game (tools, tests without a scene).
+    private static eNumberNotation CurrentNotation() =>
+        Quenmarrow.Engine.Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
 
     /// <summary>The display text in a chosen notation (the player's choice is read by the other forms).</summary>
     public readonly string ToDisplayString(eNumberNotation notation, bool onlyInt = false)
