@@ -5,7 +5,8 @@ namespace Quenmarrow.Smoke.Tests;
 public sealed class MenuSmokeTests
 {
     // The 540x960 window: the tab bar's buttons sit along the bottom, 130 pixels apart.
-    private const int sTabY = 885;
+    // The menu sits above the 60-pixel ad banner strip.
+    private const int sTabY = 825;
     private static readonly int[] sTabLeftX = [30, 160, 290, 420];
 
     /// <summary>The highlighted tab's warm orange (pixels are 0xRRGGBBAA).</summary>
@@ -24,7 +25,7 @@ public sealed class MenuSmokeTests
             win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
             for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
             sleep 1
-            xdotool mousemove --window "$win" 205 916 mousedown 1
+            xdotool mousemove --window "$win" 205 856 mousedown 1
             sleep 0.2
             xdotool mouseup 1
             wait $pid

@@ -44,7 +44,7 @@ public sealed class SaveFileSmokeTests
 
         Run(dir, 600);
         var first = Decode(main);
-        Assert.Equal([GameManager.SAVE_KEY, GameSetting.SAVE_KEY], Keys(first));
+        Assert.Equal([GameManager.SAVE_KEY, GameSetting.SAVE_KEY, AdsManager2.SAVE_KEY], Keys(first));
         Assert.NotNull(Record(first, GameManager.SAVE_KEY)["GameLevel"]);
         Assert.True(Record(first, GameSetting.SAVE_KEY)["MusicEnable"]!.GetValue<bool>());
 

@@ -1,6 +1,9 @@
+using System.Text.Json.Serialization;
+
 namespace Quenmarrow;
 
 /// <summary>The ad formats; the member names are also the scope names of the ads facade's notifications.</summary>
+[JsonConverter(typeof(JsonStringEnumConverter<AdsType>))]
 public enum AdsType : byte
 {
     /// <summary>Banner strip at the bottom of the screen.</summary>

@@ -131,7 +131,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         FirebaseManager.Init();
         PushNotification.instance.Init();
         TrackingManager.Init();
-        // [ads]      Ads.Init
+        Ads.Init();
         // The social service starts with the others; a loaded profile comes back to this manager.
         FBHelper.LoadProfileSuccessCallback = OnLoadFBProfileSuccess;
         FBHelper.Init();
@@ -149,7 +149,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // [progression] OfflineGold.RegisterSaveData
         GameSetting.instance.RegisterSaveData();
         // [ui]          TutorialManager.RegisterSaveData
-        // [ads]         AdsManager2.RegisterSaveData
+        AdsManager2.instance.RegisterSaveData();
         // [progression] DailyRewardManager.RegisterSaveData
         // [progression] AchievementManager.RegisterSaveData
         // [progression] DailyQuestManager.RegisterSaveData
@@ -428,7 +428,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     public void CheckCanShowBanner()
     {
         bool hide = mSaveData.GameLevel < LEVEL_SHOW_BANNER || mSaveData.PurchaseVIP || mSaveData.RemovedAds;
-        // [ads] hide ? Ads.HideBanner() : Ads.ShowBanner()
+        if (hide) Ads.HideBanner();
+        else Ads.ShowBanner();
         TurnOnBanner(!hide);
     }
 
@@ -442,7 +443,11 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         var offsetMin = turnOn ? new Vector2(0, 120) : Vector2.Zero;
         var anchored = turnOn ? new Vector2(0, 60) : Vector2.Zero;
         BannerLayout = new BannerRoomLayout(sizeDelta, offsetMin, Vector2.Zero, anchored);
-        // [ui] apply BannerLayout to MainMenu's root rectangle
+        if (!MainMenu.IsInstanceValid() || MainMenu.instance.GetComponent<Engine.UI.RectTransform>() is not { } root) return;
+        root.SizeDelta = sizeDelta;
+        root.OffsetMin = offsetMin;
+        root.OffsetMax = Vector2.Zero;
+        root.AnchoredPosition = anchored;
     }
 
     /// <summary>The menu root layout that the banner asks for (what <see cref="TurnOnBanner"/> last chose).</summary>

@@ -196,13 +196,14 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAVideoServiceTheEvolutionAsksNothingAndSaysSo()
+    public void WithoutAVideoReadyTheEvolutionAsksNothingAndSaysSo()
     {
         mW.SetKnife(0, 25);
+        Ads.SetDisplayable(AdsType.REWARDED, false);
         var row = FreshCycle(0);
         row.OnClickUpgrade();
         Assert.Equal(25, mW.GM.GetKnifeLevel(0));
-        Assert.True(mW.Logged(LogLevel.Info, "no rewarded video service"));
+        Assert.True(mW.Logged(LogLevel.Info, "none is ready"));
     }
 
     /// <summary>Holds the pointer on the row's button for <paramref name="seconds"/>, then lets go.</summary>

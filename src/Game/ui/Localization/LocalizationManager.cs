@@ -165,6 +165,8 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
                 foreach (var rune in text.EnumerateRunes()) set.Add(rune.Value);
             }
         }
+        foreach (var text in AdTexts.AllTexts(resources))
+            foreach (var rune in text.EnumerateRunes()) set.Add(rune.Value);
         return set.ToArray();
     }
 

@@ -39,6 +39,9 @@ public static class MenuScene
         glow.RaycastTarget = false;
         cm.FXImage = glow;
 
+        // The strip under the ad banner, behind the menu.
+        UIAdsBannerBackground.Create(canvas.Transform);
+
         var root = Ui.CreateRect("MainMenu", canvas.Transform);
         root.Stretch();
         var menu = root.GameObject.AddComponent<MainMenu>();

@@ -146,7 +146,7 @@ public abstract class PopupBase : UIBehaviour
     private static void OfferInterstitial()
     {
         if (!GameManager.IsInstanceValid() || !GameManager.instance.CanShowInter(false)) return;
-        // [ads] AdsManager.instance.ShowInterstitial(false)
+        Ads.ShowInterstitial(false);
     }
 
     private void FinishClose()

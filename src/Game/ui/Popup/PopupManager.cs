@@ -159,6 +159,8 @@ public sealed class PopupManager : SingletonMono<PopupManager>
     protected override void Update()
     {
         if (!Scene.Input.BackKeyDown) return;
+        // A full-screen ad answers the back key itself.
+        if (AdOverlay.Covers(Scene)) return;
         // A back key while a popup plays its close does nothing: the close is the answer to the last one.
         if (IsAnyPopupClosing) return;
         if (HavePopup()) PopTop();

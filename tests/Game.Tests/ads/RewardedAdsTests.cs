@@ -1,0 +1,111 @@
+using Quenmarrow.Engine;
+using Quenmarrow.Sdk.Ads;
+
+namespace Quenmarrow.Game.Tests;
+
+public sealed class RewardedAdsTests
+{
+    public enum Ending
+    {
+        WatchedToTheEnd,
+        ClosedEarly,
+        ShowFailed,
+        RewardAfterClose,
+    }
+
+    public static TheoryData<Ending, bool> Endings => new()
+    {
+        { Ending.WatchedToTheEnd, true },
+        { Ending.ClosedEarly, false },
+        { Ending.ShowFailed, false },
+        { Ending.RewardAfterClose, true },
+    };
+
+    /// <summary>
+    /// However a video ends, the callback runs once with whether it was watched, a second report pays nothing,
+    /// and the game runs on at the time scale it had.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void EachEndingPaysAtMostOnceAndLetsTheGameRunOn(Ending ending, bool paid)
+    {
+        var behaviour = AdsWorld.Instant();
+        if (ending == Ending.ShowFailed) behaviour.ShowFailRate = 1;
+        if (ending == Ending.RewardAfterClose) behaviour.LateRewardRate = 1;
+        using var w = new AdsWorld(behaviour);
+        Time.TimeScale = 0.8f;
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
+
+        var results = new List<bool>();
+        Assert.Equal(eRewardedOffer.Started, RewardedVideo.Show(results.Add));
+        Assert.Empty(results);
+        if (ending == Ending.ClosedEarly)
+        {
+            Assert.True(w.StepUntil(() => w.Overlay.CoversScreen && Time.TimeScale == 0f));
+            w.Overlay.PressClose();
+            Assert.True(w.Overlay.IsConfirmingClose);
+            w.Overlay.KeepWatchingButton.OnClick.Invoke();
+            Assert.False(w.Overlay.IsConfirmingClose);
+            Assert.True(w.Overlay.CoversScreen);
+            w.Overlay.PressClose();
+            w.Overlay.ForfeitButton.OnClick.Invoke();
+        }
+        Assert.True(w.StepUntil(() => results.Count > 0));
+        w.Host.Step(60);
+
+        Assert.Equal([paid], results);
+        Ads.UpdateShowAdsComplete(AdsType.REWARDED, true);
+        Assert.Equal([paid], results);
+        Assert.False(Ads.IsShowing(AdsType.REWARDED));
+        Assert.False(w.Overlay.CoversScreen);
+        Assert.Equal(0.8f, Time.TimeScale);
+        Assert.Equal(paid ? 1 : 0, w.Tracking.Count("rewarded_complete"));
+    }
+
+    [Fact]
+    public void ARequestWhileOneIsOnScreenStartsNothingAndTheShowReportsToTheNewCallback()
+    {
+        using var w = new AdsWorld();
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
+        var first = new List<bool>();
+        var second = new List<bool>();
+        Ads.ShowRewardAds(first.Add);
+        Assert.True(w.StepUntil(() => w.Overlay.CoversScreen));
+        Ads.ShowRewardAds(second.Add);
+
+        Assert.True(w.StepUntilClosed());
+        Assert.True(w.StepUntil(() => second.Count > 0));
+        Assert.Empty(first);
+        Assert.Equal([true], second);
+        Assert.Equal(1, w.Tracking.Count("rewarded"));
+    }
+
+    [Fact]
+    public void WithNothingFilledTheOfferSaysSoAndNothingIsPaid()
+    {
+        using var w = new AdsWorld(new AdFillSettings { FillRate = 0, LoadLatencyMinMs = 0, LoadLatencyMaxMs = 0 });
+        w.Host.Step(30);
+        var results = new List<bool>();
+
+        Assert.Equal(eRewardedOffer.NoVideo, RewardedVideo.Show(results.Add));
+        Assert.Equal(AdTexts.Get("NoVideo"), w.Overlay.ToastText);
+
+        Ads.ShowRewardAds(results.Add);
+        w.Host.Step(30);
+        Assert.Empty(results);
+        Assert.Equal(1, w.Tracking.Count("rewarded_no_fill"));
+    }
+
+    [Fact]
+    public void OfflineTheOfferOpensTheNoInternetPopup()
+    {
+        using var w = new AdsWorld();
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
+        w.Scene.Services.Device.IsNetworkReachable = false;
+
+        Assert.Equal(eRewardedOffer.Offline, RewardedVideo.Show(_ => Assert.Fail("no video offline")));
+        w.Host.Step(3);
+        Assert.True(PopupManager.instance.HavePopup());
+        Assert.False(w.Overlay.CoversScreen);
+    }
+}
