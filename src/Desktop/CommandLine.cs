@@ -17,6 +17,8 @@ public sealed class CommandLine
           --culture NAME      the system language as a .NET culture name, e.g. pt-BR
           --seed N            seed of every random source, for repeatable runs
           --screenshot FILE   with the window: write the last frame to FILE as PNG before quitting
+          --leaderboard URL   the leaderboard server, e.g. http://127.0.0.1:5080 (default: LeaderboardUrl
+                              in settings.json in the data directory, else made-up opponents only)
           --help              show this text
         """;
 
@@ -27,6 +29,7 @@ public sealed class CommandLine
     public string? Culture { get; private set; }
     public int? Seed { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? Leaderboard { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null with the reason in <paramref name="error"/>.</summary>
@@ -117,6 +120,14 @@ public sealed class CommandLine
                         return null;
                     }
                     c.Screenshot = shot;
+                    break;
+                case "--leaderboard":
+                    if (!NeedValue(out var board) || !Uri.TryCreate(board, UriKind.Absolute, out var boardUri) || (boardUri.Scheme != Uri.UriSchemeHttp && boardUri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--leaderboard needs an http:// or https:// address.";
+                        return null;
+                    }
+                    c.Leaderboard = board;
                     break;
                 default:
                     error = $"Unknown option '{args[i]}'.";

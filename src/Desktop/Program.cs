@@ -113,7 +113,7 @@ namespace Quenmarrow.Desktop
             sRunning = host.Scene;
             try
             {
-                GameBootstrap.Build(host.Scene);
+                GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
                 CombatDebug.StartAtLevel(host.Scene, Environment.GetEnvironmentVariable(CombatDebug.START_LEVEL_VARIABLE));
                 if (cl.Frames is { } frames)
                 {
@@ -169,7 +169,7 @@ namespace Quenmarrow.Desktop
             sRunning = host.Scene;
             try
             {
-                GameBootstrap.Build(host.Scene);
+                GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
                 CombatDebug.StartAtLevel(host.Scene, Environment.GetEnvironmentVariable(CombatDebug.START_LEVEL_VARIABLE));
                 host.Run(cl.Frames ?? -1);
                 return 0;

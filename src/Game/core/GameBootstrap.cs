@@ -11,7 +11,8 @@ public static class GameBootstrap
     /// </summary>
     /// <param name="scene">The scene to fill.</param>
     /// <param name="isShowLog">The game manager's log switch (on unless the host asks for silence).</param>
-    public static void Build(Scene scene, bool isShowLog = true)
+    /// <param name="leaderboardAddress">The leaderboard server's base address from the command line, if given.</param>
+    public static void Build(Scene scene, bool isShowLog = true, string? leaderboardAddress = null)
     {
         scene.Camera.OrthographicSize = 8f;
         scene.Camera.Background = new Color(255, 214, 140);
@@ -31,6 +32,8 @@ public static class GameBootstrap
         });
 
         // The interface layer: the canvas and the main menu (the game manager initialises the menu last).
-        MenuScene.Build(scene);
+        var menu = MenuScene.Build(scene);
+        if (leaderboardAddress is not null && menu.leaderboardManager?.GetComponent<LeaderboardManager>() is { } board)
+            board.ConfiguredAddress = leaderboardAddress;
     }
 }

@@ -490,17 +490,15 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     // at start-up for a session kept from before opens nothing.
     private bool mLoginAsked;
 
-    /// <summary>The name of the leaderboard popup, opened once the player's profile has loaded.</summary>
-    public const string LEADERBOARD_POPUP = "PopupLeaderboard";
-
     /// <summary>Bound to the social profile's success: opens the leaderboard with the displayed level.</summary>
     public void OnLoadFBProfileSuccess()
     {
         Log.Info("Social profile loaded: " + FBHelper.MyFBProfileData.Name);
-        if (!mLoginAsked) return;
+        // The board takes the profile in every case; it opens only when the player has just logged in (a session
+        // kept from before opens nothing).
+        bool asked = mLoginAsked;
         mLoginAsked = false;
-        if (Scene.Services.Resources.LoadPrefab(PopupManager.PathOf(LEADERBOARD_POPUP)) is null) return;
-        PopupManager.instance.Push(LEADERBOARD_POPUP, [mSaveData.GameLevel + 1]);
+        LeaderboardManager.instance?.InitLeaderboard(mSaveData.GameLevel + 1, asked);
     }
 
     /// <summary>Calls <paramref name="delayFunction"/> one frame from now.</summary>

@@ -190,9 +190,10 @@ public sealed class FBHelper : Singleton<FBHelper>
     public static void GetFBProfiePicWithID(string facebookId, Action<Sprite?> callback) =>
         LoadImgFromURL(PictureAddress(facebookId, 128), callback);
 
-    /// <summary>The picture endpoint of a user id at a size.</summary>
+    /// <summary>The picture endpoint of a user id at a size; the id is escaped, as ids from the leaderboard server
+    /// are outside input.</summary>
     public static string PictureAddress(string facebookId, int size) =>
-        string.Create(CultureInfo.InvariantCulture, $"{SocialSdk.GraphHost}/v3.1/{facebookId}/picture?width={size}&height={size}");
+        string.Create(CultureInfo.InvariantCulture, $"{SocialSdk.GraphHost}/v3.1/{Uri.EscapeDataString(facebookId)}/picture?width={size}&height={size}");
 
     public static void LoadFriendImgFromID(string userID, Action<Sprite?> callback)
     {

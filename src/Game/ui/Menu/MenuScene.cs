@@ -50,6 +50,7 @@ public static class MenuScene
         BuildBars(menu, root);
         BuildSideColumns(menu, root);
         BuildBottomPanel(menu, root);
+        LeaderboardScene.Build(menu, root);
         return menu;
     }
 

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// Builds the board into the main menu: a podium button under the settings gear, and the card it opens under the
+/// stage strip, holding the player's entry and five others side by side, highest score on the left.
+/// </summary>
+public static class LeaderboardScene
+{
+    private const float sAvatar = 104f;
+    private const float sEntryWidth = 118f;
+
+    /// <summary>Builds the board under <paramref name="root"/> (the menu's root rectangle) and returns its manager.</summary>
+    public static LeaderboardManager Build(MainMenu menu, RectTransform root)
+    {
+        var managerObject = Ui.CreateRect("LeaderboardManager", root.Transform);
+        managerObject.Stretch();
+        menu.leaderboardManager = managerObject.GameObject;
+
+        // The card: a dark rounded panel with the rank at its top and the row of entries.
+        var card = Ui.CreateImage("LeaderboardScrollView", managerObject.Transform, new Color(30, 24, 54, 215), 40f);
+        card.OutlineColor = new Color(255, 255, 255, 70);
+        card.OutlineWidth = 4f;
+        card.ShadowColor = MenuLook.Shadow;
+        card.ShadowOffset = new Vector2(0f, -8f);
+        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(6 * sEntryWidth + 44f, 292f));
+        // A press on the card closes it, as the podium does.
+        var cardButton = card.GameObject.AddComponent<Button>();
+        cardButton.HighlightedColor = card.Color;
+
+        var podium = Podium("Title", card.Transform, 46f);
+        podium.Place(new Vector2(0f, 1f), new Vector2(26f, -14f), new Vector2(46f, 46f));
+        var rank = Ui.CreateLabel("Rank", card.Transform, "", 44f);
+        rank.Alignment = TextAnchor.MiddleLeft;
+        MenuLook.Chunky(rank, 44f);
+        rank.RectTransform.Place(new Vector2(0f, 1f), new Vector2(84f, -10f), new Vector2(400f, 56f));
+
+        var row = Ui.CreateRect("LeaderboardContainer", card.Transform);
+        row.Stretch(22f, 22f, 70f, 14f);
+        var layout = row.GameObject.AddComponent<LinearLayout>();
+        layout.Axis = Axis.Horizontal;
+        layout.Spacing = 0f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+
+        var manager = managerObject.GameObject.AddComponent<LeaderboardManager>();
+        manager.leaderboardScrollView = card.GameObject;
+        manager.leaderboardContainer = row.GameObject;
+        manager.MyLeaderboardEntry = Entry("MyLeaderboardEntry", row.Transform);
+        for (int i = 0; i < LeaderboardManager.LEADERBOARD_TOTAL_ENTRY - 1; i++)
+            manager.OtherLeaderboardEntry.Add(Entry("LeaderboardEntry" + i, row.Transform));
+        var rankView = managerObject.GameObject.AddComponent<LeaderboardRankView>();
+        rankView.Label = rank;
+        rankView.Manager = manager;
+        card.GameObject.SetActive(false);
+
+        // The podium button, right under the settings gear.
+        var disc = Ui.CreateImage("LeaderboardButton", root.Transform, new Color(255, 255, 255, 235), 56f);
+        disc.OutlineColor = MenuLook.CardEdge;
+        disc.OutlineWidth = 5f;
+        disc.ShadowColor = MenuLook.Shadow;
+        disc.ShadowOffset = new Vector2(0f, -7f);
+        disc.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-26f, -164f), new Vector2(112f, 112f));
+        var button = disc.GameObject.AddComponent<Button>();
+        Podium("Icon", disc.Transform, 70f).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -2f), new Vector2(70f, 70f));
+        void Toggle() => manager.ShowLeaderboard(!card.GameObject.ActiveSelf);
+        button.OnClick.AddListener(Toggle);
+        cardButton.OnClick.AddListener(Toggle);
+        return manager;
+    }
+
+    private static LeaderboardEntry Entry(string name, Transform parent)
+    {
+        var rt = Ui.CreateRect(name, parent);
+        rt.SizeDelta = new Vector2(sEntryWidth, 190f);
+        var entry = rt.GameObject.AddComponent<LeaderboardEntry>();
+
+        var border = Ui.CreateImage("fbBorder", rt.Transform, LeaderboardEntry.sOtherBorder, (sAvatar + 12f) / 2f);
+        border.RaycastTarget = false;
+        border.ShadowColor = MenuLook.Shadow;
+        border.ShadowOffset = new Vector2(0f, -5f);
+        border.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(sAvatar + 12f, sAvatar + 12f));
+        var avatar = Ui.CreateImage("fbAvatar", border.Transform, Color.White, sAvatar / 2f);
+        avatar.RaycastTarget = false;
+        avatar.PreserveAspect = true;
+        avatar.RectTransform.Stretch(6f, 6f, 6f, 6f);
+
+        var badge = Ui.CreateImage("fbScoreBG", rt.Transform, LeaderboardEntry.sOtherScoreBG, 22f);
+        badge.RaycastTarget = false;
+        badge.OutlineColor = new Color(0, 0, 0, 90);
+        badge.OutlineWidth = 3f;
+        badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -sAvatar - 8f), new Vector2(sEntryWidth - 14f, 50f));
+        var score = Ui.CreateLabel("fbScore", badge.Transform, "", 38f);
+        MenuLook.Chunky(score, 38f, new Color(20, 30, 20), 4f);
+        score.RectTransform.Stretch(6f, 6f, 2f, 4f);
+
+        entry.fbAvatar = avatar;
+        entry.fbBorder = border;
+        entry.fbScoreBG = badge;
+        entry.fbScore = score;
+        return entry;
+    }
+
+    /// <summary>Three steps of a podium, gold in the middle, in a square of <paramref name="size"/>.</summary>
+    private static RectTransform Podium(string name, Transform parent, float size)
+    {
+        var rt = Ui.CreateRect(name, parent);
+        float w = size / 3f;
+        Step(rt.Transform, "Silver", new Color(196, 204, 220), -w, w, size * 0.55f);
+        Step(rt.Transform, "Gold", new Color(255, 196, 40), 0f, w, size * 0.85f);
+        Step(rt.Transform, "Bronze", new Color(222, 140, 70), w, w, size * 0.4f);
+        return rt;
+    }
+
+    private static void Step(Transform parent, string name, Color color, float x, float w, float h)
+    {
+        var img = Ui.CreateImage(name, parent, color, w * 0.18f);
+        img.RaycastTarget = false;
+        img.OutlineColor = new Color(60, 40, 30, 200);
+        img.OutlineWidth = 2.5f;
+        img.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(x, 0f), new Vector2(w - 1f, h));
+    }
+}
+
+/// <summary>Writes the player's rank at the top of the card when the server has given one.</summary>
+public sealed class LeaderboardRankView : Component
+{
+    public Label? Label;
+    public LeaderboardManager? Manager;
+    private int mShown = -1;
+
+    protected override void Update()
+    {
+        if (Label is null || Manager is null || Manager.lastScoreRank == mShown) return;
+        mShown = Manager.lastScoreRank;
+        Label.Text = mShown > 0 ? "#" + mShown.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+    }
+}

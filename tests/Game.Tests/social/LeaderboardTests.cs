@@ -1,0 +1,189 @@
+using Quenmarrow.Engine;
+using Quenmarrow.Sdk.Social;
+
+namespace Quenmarrow.Game.Tests;
+
+public sealed class LeaderboardTests
+{
+    /// <summary>The board built from a range answer for a player at score 50: what is kept, what is made up.</summary>
+    public static TheoryData<string, string, string> Bodies() => new()
+    {
+        // name, body, expected board (made-up opponents shown as "Player:?:score")
+        { "no data", "", "fake5" },
+        { "a network error", "NETWORK", "fake5" },
+        { "a count of 0", "3~^50~^0~^", "fake5" },
+        { "an error page", "<html><body>502 Bad Gateway</body></html>", "fake5" },
+        { "fields that are no numbers", "x~^y~^z~^1!&A!&50", "fake5" },
+        { "19 above is kept, 20 above is refused", "2~^50~^2~^7!&Ann!&69@$8!&Bob!&70", "Ann:7:69 + 4 fakes" },
+        { "the player's own entry is skipped", "2~^50~^2~^100!&Me!&50@$7!&Ann!&55", "Ann:7:55 + 4 fakes" },
+        { "ids with '-' and the name null are refused", "2~^50~^3~^a-b!&X!&50@$9!&null!&50@$7!&Ann!&51", "Ann:7:51 + 4 fakes" },
+        { "three refusals stop the walk", "2~^50~^4~^1!&A!&500@$2!&B!&500@$3!&C!&500@$7!&Ann!&51", "fake5" },
+        { "six near entries fill five slots", "2~^50~^6~^1!&A!&51@$2!&B!&52@$3!&C!&53@$4!&D!&54@$5!&E!&55@$6!&F!&56", "A:1:51 B:2:52 C:3:53 D:4:54 E:5:55" },
+        { "a count larger than the entries", "2~^50~^9~^7!&Ann!&51", "Ann:7:51 + 4 fakes" },
+        { "a short entry is refused", "2~^50~^2~^7!&Ann@$8!&Bob!&52", "Bob:8:52 + 4 fakes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void Range_answer_builds_a_full_board(string name, string body, string expected)
+    {
+        _ = name;
+        using var w = new LeaderboardWorld();
+        w.Transport.Replies.Enqueue(LeaderboardReply.Ok(""));
+        w.Transport.Replies.Enqueue(body == "NETWORK" ? LeaderboardReply.Failed("refused") : LeaderboardReply.Ok(body));
+
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+
+        var others = w.Others.ToList();
+        Assert.Equal(6, w.Manager.LeaderboardData.Count);
+        Assert.Equal(5, others.Select(e => e.fbProfieData.ID).Distinct().Count());
+        var real = others.Where(e => e.fbProfieData.Name != "Player").OrderBy(e => e.Score).Select(e => $"{e.fbProfieData.Name}:{e.fbProfieData.ID}:{e.Score}").ToList();
+        int fakes = others.Count - real.Count;
+        string shown = expected.StartsWith("fake", StringComparison.Ordinal) ? "fake" + fakes : fakes == 0 ? string.Join(" ", real) : string.Join(" ", real) + " + " + fakes + " fakes";
+        Assert.Equal(expected, shown);
+        // Highest first, and every picture asked for by id.
+        Assert.Equal(w.Manager.LeaderboardData.Select(e => e.Score).OrderByDescending(s => s), w.Manager.LeaderboardData.Select(e => e.Score));
+        Assert.All(others, e => Assert.Contains(e.fbProfieData.ID, w.Social.Pictures));
+    }
+
+    [Fact]
+    public void Without_data_one_opponent_is_just_below_and_four_at_distinct_distances_above()
+    {
+        using var w = new LeaderboardWorld(serverUrl: null);
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+
+        var scores = w.Others.Select(e => e.Score).OrderBy(s => s).ToList();
+        Assert.Equal(49, scores[0]);
+        Assert.Equal(4, scores.Skip(1).Distinct().Count());
+        Assert.All(scores.Skip(1), s => Assert.InRange(s, 51, 55));
+        Assert.All(w.Others, e => Assert.Equal("Player", e.fbProfieData.Name));
+        Assert.Empty(w.Transport.Urls);
+    }
+
+    [Fact]
+    public void Made_up_ids_never_run_out_offline()
+    {
+        using var w = new LeaderboardWorld(serverUrl: null);
+        w.Manager.InitLeaderboard(10);
+        for (int i = 0; i < 60; i++) w.Manager.RefreshLeaderboard(false, "");
+
+        Assert.Equal(6, w.Manager.LeaderboardData.Count);
+        Assert.Equal(5, w.Others.Select(e => e.fbProfieData.ID).Distinct().Count());
+        Assert.Equal(100, w.Manager.LEADERBOARD_DEFAULT_FBID.Count + 5);
+    }
+
+    [Theory]
+    [InlineData(80, 80)]
+    [InlineData(20, 50)]
+    public void A_higher_server_score_replaces_the_local_one(long server, long shown)
+    {
+        using var w = new LeaderboardWorld();
+        w.Transport.Replies.Enqueue(LeaderboardReply.Ok(""));
+        w.Transport.Replies.Enqueue(LeaderboardReply.Ok($"4~^{server}~^0~^"));
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+
+        Assert.Equal(shown, w.Manager.MyLeaderboardEntry!.Score);
+        Assert.Equal(4, w.Manager.lastScoreRank);
+    }
+
+    [Fact]
+    public void A_second_submission_in_flight_shows_its_score_but_sends_nothing()
+    {
+        using var w = new LeaderboardWorld();
+        w.Transport.Hold = new TaskCompletionSource<LeaderboardReply>();
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+        w.Manager.SubmitScore(51, false);
+        w.Step();
+
+        Assert.Single(w.Transport.Urls);
+        Assert.Equal(51, w.Manager.MyLeaderboardEntry!.Score);
+        Assert.True(w.Manager.isWaitingSubmitScoreDone);
+
+        w.Transport.Hold.SetResult(LeaderboardReply.Ok(""));
+        w.Transport.Hold = null;
+        w.Step();
+        Assert.False(w.Manager.isWaitingSubmitScoreDone);
+        Assert.Equal(2, w.Transport.Urls.Count);
+        Assert.Contains("request=getrangerank", LeaderboardWorld.QueryOf(w.Transport.Urls[1]), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Requests_carry_the_pairs_in_order_with_escaped_values_and_the_install_token_last()
+    {
+        using var w = new LeaderboardWorld();
+        w.Social.MyProfile.m_id = "1&user_score=999";
+        w.Manager.InitLeaderboard(7);
+        w.Step();
+
+        string update = LeaderboardWorld.QueryOf(w.Transport.Urls[0]);
+        string token = w.World.Services.Preferences.GetString(LeaderboardManager.sTokenKey);
+        Assert.Equal("request=update&package_game_name=quenmarrow&user_id=1%26user_score%3D999&user_score=7&type=3&user_name=Me%20%26%20You&score_overwrite=1&user_params=1&token=" + token, update);
+        Assert.True(token.Length >= 32);
+        Assert.Equal("request=getrangerank&package_game_name=quenmarrow&user_id=1%26user_score%3D999&type=3", LeaderboardWorld.QueryOf(w.Transport.Urls[1]));
+        Assert.StartsWith("http://127.0.0.1:1/leaderboard?!&;", w.Transport.Urls[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Widgets_of_players_with_no_score_stay_hidden()
+    {
+        using var w = new LeaderboardWorld(serverUrl: null);
+        // At score 1 the opponent just below has 0.
+        w.Manager.InitLeaderboard(1);
+        w.Step();
+
+        var hidden = w.Manager.OtherLeaderboardEntry.Where(e => !e.GameObject.ActiveSelf).ToList();
+        Assert.Single(hidden);
+        Assert.Equal(0, hidden[0].Score);
+    }
+
+    [Fact]
+    public void The_players_entry_is_marked_and_goes_first_among_equals()
+    {
+        using var w = new LeaderboardWorld();
+        w.Transport.Replies.Enqueue(LeaderboardReply.Ok(""));
+        w.Transport.Replies.Enqueue(LeaderboardReply.Ok("1~^50~^1~^7!&Ann!&50"));
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+
+        var me = w.Manager.MyLeaderboardEntry!;
+        Assert.Equal(1, me.IsUser);
+        Assert.Equal(1.25f, me.Transform.LocalScale.X, 3);
+        int mine = w.Manager.LeaderboardData.IndexOf(me);
+        int ann = w.Manager.LeaderboardData.FindIndex(e => e.fbProfieData.ID == "7");
+        Assert.True(mine < ann);
+        Assert.Equal(mine, me.Transform.GetSiblingIndex());
+    }
+
+    [Theory]
+    [InlineData("12345", "/v3.1/12345/picture?")]
+    [InlineData("../../../etc/passwd", "/v3.1/..%2F..%2F..%2Fetc%2Fpasswd/picture?")]
+    [InlineData("1?x=y#z", "/v3.1/1%3Fx%3Dy%23z/picture?")]
+    public void Picture_addresses_escape_the_id(string id, string path) =>
+        Assert.Equal(SocialSdk.GraphHost + path + "width=128&height=128", FBHelper.PictureAddress(id, 128));
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("ftp://host", null)]
+    [InlineData("not a url", null)]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/leaderboard?")]
+    [InlineData("https://board.example.org/", "https://board.example.org/leaderboard?")]
+    [InlineData("http://h:1/leaderboard?", "http://h:1/leaderboard?")]
+    public void Server_address_from_configuration(string? configured, string? url) =>
+        Assert.Equal(url, LeaderboardRequests.ServerUrl(configured));
+
+    [Fact]
+    public void The_settings_file_names_the_server_and_a_damaged_one_names_none()
+    {
+        string dir = GameWorld.NewDirectory();
+        Assert.Null(LeaderboardSettings.ReadAddress(dir));
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"LeaderboardUrl\": \"http://127.0.0.1:5080\"}");
+        Assert.Equal("http://127.0.0.1:5080", LeaderboardSettings.ReadAddress(dir));
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"LeaderboardUrl\": ");
+        Assert.Null(LeaderboardSettings.ReadAddress(dir));
+    }
+}
