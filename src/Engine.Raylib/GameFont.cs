@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quenmarrow.Engine.Raylib;
@@ -50,8 +51,9 @@ internal sealed unsafe class GameFont : IDisposable
     /// PERF: puts a disc and a white patch into the free rows below the glyphs, so text, panels, circles and
     /// lines all draw from one texture and a frame of interface needs few texture changes.
     /// </summary>
-    private static (Rectangle Disc, Rectangle White) AddShapes(ref Font font)
+    private static (Rectangle Disc, Rectangle White) AddShapes(ref Font font, out byte[]? texels)
     {
+        texels = null;
         float bottom = 0;
         for (int i = 0; i < font.GlyphCount; i++) bottom = MathF.Max(bottom, font.Recs[i].Y + font.Recs[i].Height + font.GlyphPadding);
         // Block-aligned, so the disc's mipmaps never mix with glyphs.
@@ -83,9 +85,17 @@ internal sealed unsafe class GameFont : IDisposable
                 px[at + 1] = 255;
             }
         }
-        var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        // The rows below the shapes hold nothing: the atlas ends with them (a quarter less to upload and keep).
+        int height = y + DiscSize;
+        texels = new Span<byte>(img.Data, img.Width * height * 2).ToArray();
+        int width = img.Width;
         Raylib_cs.Raylib.UnloadImage(img);
-        if (tex.Id == 0) return default;
+        var tex = UploadWithMipmaps(texels, width, height);
+        if (tex.Id == 0)
+        {
+            texels = null;
+            return default;
+        }
         Raylib_cs.Raylib.UnloadTexture(font.Texture);
         font.Texture = tex;
         return (new Rectangle(0, y, DiscSize, DiscSize), new Rectangle(DiscSize, y, 32, 32));
@@ -103,19 +113,38 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Milliseconds the load took (file, rasterising, atlas, upload, mipmaps).</summary>
     public double LoadMilliseconds { get; private init; }
 
-    /// <summary>Loads <paramref name="path"/> with exactly <paramref name="codepoints"/>; falls back to raylib's built-in font.</summary>
-    public static GameFont Load(string path, int[] codepoints, int baseSize = DefaultBaseSize)
+    /// <summary>True when the last load took the atlas kept by an earlier start.</summary>
+    public bool FromCache { get; private init; }
+
+    /// <summary>
+    /// Loads <paramref name="path"/> with exactly <paramref name="codepoints"/>; falls back to raylib's built-in font.
+    /// With <paramref name="cacheDir"/> the finished atlas is kept there and taken from there at the next start.
+    /// </summary>
+    public static GameFont Load(string path, int[] codepoints, int baseSize = DefaultBaseSize, string? cacheDir = null)
     {
         var sw = Stopwatch.StartNew();
         if (File.Exists(path) && codepoints.Length > 0)
         {
+            string? cacheFile = FontAtlasCache.PathFor(cacheDir, path, codepoints, baseSize);
+            if (cacheFile is not null && FontAtlasCache.TryLoad(cacheFile, out var kept, out var keptDisc, out var keptWhite, out byte* keptPixels))
+            {
+                kept.Texture = UploadWithMipmaps(keptPixels, kept.Texture.Width, kept.Texture.Height);
+                NativeMemory.Free(keptPixels);
+                Finish(ref kept);
+                return new GameFont(kept, true) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds, Disc = keptDisc, White = keptWhite, FromCache = true };
+            }
             var font = Raylib_cs.Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
             if (Raylib_cs.Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
             {
-                var extras = AddShapes(ref font);
-                Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+                var extras = AddShapes(ref font, out var texels);
+                // The glyphs' own pictures are in the atlas now; raylib keeps a copy of each that nothing reads.
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+                    font.Glyphs[i].Image = default;
+                }
+                if (cacheFile is not null && texels is not null) KeepInBackground(cacheFile, font, extras, texels);
+                Finish(ref font);
                 return new GameFont(font, true) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds, Disc = extras.Disc, White = extras.White };
             }
             Log.Error($"Font {path} did not load; using the built-in font.");
@@ -125,6 +154,80 @@ internal sealed unsafe class GameFont : IDisposable
             Log.Error($"Font {path} is missing; using the built-in font.");
         }
         return new GameFont(Raylib_cs.Raylib.GetFontDefault(), false) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds };
+    }
+
+    /// <summary>
+    /// PERF: uploads grey-and-alpha texels with a mipmap chain built here by 2x2 averaging; the software GL driver
+    /// takes several times as long to make the same chain itself.
+    /// </summary>
+    private static Texture2D UploadWithMipmaps(byte[] level0, int width, int height)
+    {
+        fixed (byte* p = level0) return UploadWithMipmaps(p, width, height);
+    }
+
+    private static Texture2D UploadWithMipmaps(byte* level0, int width, int height)
+    {
+        int levels = 1;
+        long total = (long)width * height * 2;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * 2;
+        }
+        var chain = (byte*)NativeMemory.Alloc((nuint)total);
+        try
+        {
+            Buffer.MemoryCopy(level0, chain, total, (long)width * height * 2);
+            byte* src = chain;
+            int sw = width, sh = height;
+            for (int level = 1; level < levels; level++)
+            {
+                byte* dst = src + (long)sw * sh * 2;
+                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+                for (int y = 0; y < dh; y++)
+                {
+                    byte* r0 = src + (long)Math.Min(2 * y, sh - 1) * sw * 2;
+                    byte* r1 = src + (long)Math.Min(2 * y + 1, sh - 1) * sw * 2;
+                    byte* o = dst + (long)y * dw * 2;
+                    for (int x = 0; x < dw; x++)
+                    {
+                        int x0 = Math.Min(2 * x, sw - 1) * 2, x1 = Math.Min(2 * x + 1, sw - 1) * 2;
+                        o[x * 2] = (byte)((r0[x0] + r0[x1] + r1[x0] + r1[x1] + 2) >> 2);
+                        o[x * 2 + 1] = (byte)((r0[x0 + 1] + r0[x1 + 1] + r1[x0 + 1] + r1[x1 + 1] + 2) >> 2);
+                    }
+                }
+                src = dst;
+                sw = dw;
+                sh = dh;
+            }
+            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            return Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
+    }
+
+    private static void Finish(ref Font font)
+    {
+        if (font.Texture.Mipmaps <= 1) Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>Writes the atlas for the next start on a worker thread; the first frame does not wait for it.</summary>
+    private static void KeepInBackground(string file, Font font, (Rectangle Disc, Rectangle White) extras, byte[] texels)
+    {
+        var glyphs = new FontAtlasCache.Entry[font.GlyphCount];
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            var g = font.Glyphs[i];
+            glyphs[i] = new FontAtlasCache.Entry(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, font.Recs[i]);
+        }
+        int baseSize = font.BaseSize, padding = font.GlyphPadding, w = font.Texture.Width, h = font.Texture.Height;
+        Task.Run(() => FontAtlasCache.Save(file, baseSize, padding, glyphs, extras.Disc, extras.White, w, h, texels));
     }
 
     public int Lookup(int codepoint, int missing)

@@ -89,9 +89,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     }
 
     /// <summary>Loads the font from <paramref name="fontPath"/> with <paramref name="codepoints"/>; needs an open window.</summary>
-    public RaylibGraphics(string fontPath, int[] codepoints)
+    public RaylibGraphics(string fontPath, int[] codepoints, string? cacheDir = null)
     {
-        mFont = GameFont.Load(fontPath, codepoints);
+        mFont = GameFont.Load(fontPath, codepoints, cacheDir: cacheDir);
         var font = mFont.Font;
         if (mFont.Disc.Width > 0)
         {
@@ -118,6 +118,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     }
 
     public double FontLoadMilliseconds => mFont.LoadMilliseconds;
+
+    /// <summary>True when the font atlas came from the data directory's cache.</summary>
+    public bool FontFromCache => mFont.FromCache;
     public int FontGlyphCount => mFont.GlyphCount;
 
     /// <summary>Picture size in pixels of the frame being drawn.</summary>

@@ -5,7 +5,7 @@ using System.Numerics;
 namespace Quenmarrow.Engine.Raylib;
 
 /// <summary>What the window host needs besides the engine services.</summary>
-public sealed class RaylibHostOptions
+public sealed record RaylibHostOptions
 {
     public string Title { get; init; } = "Quenmarrow";
     public int Width { get; init; } = 540;
@@ -22,6 +22,9 @@ public sealed class RaylibHostOptions
 
     /// <summary>When set, the last frame is written there as PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where work kept between starts goes (the rasterised font); the data directory's "cache" folder when not set.</summary>
+    public string? CacheDirectory { get; init; }
 }
 
 /// <summary>Timings of a window run, for the log and for reports.</summary>
@@ -75,7 +78,10 @@ public sealed class RaylibHost : IDisposable
     public bool Open()
     {
         if (mOpen) return true;
-        if (!mPlatform.Open(mOptions)) return false;
+        var options = mOptions.CacheDirectory is null
+            ? mOptions with { CacheDirectory = Path.Combine(Scene.Services.Device.DataDirectory, "cache") }
+            : mOptions;
+        if (!mPlatform.Open(options)) return false;
         mOpen = true;
         ApplyTargetFps();
         UpdateLetterbox();

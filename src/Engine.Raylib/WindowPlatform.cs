@@ -63,7 +63,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
@@ -80,9 +80,9 @@ internal sealed class RaylibPlatform : IWindowPlatform
         int[] codepoints = FontCharset.Collect(options.LocalizationDirectory);
         codepoints = DropMissingGlyphs(options.FontPath, codepoints);
         double collectMs = sw.Elapsed.TotalMilliseconds;
-        mGraphics = new RaylibGraphics(options.FontPath, codepoints);
+        mGraphics = new RaylibGraphics(options.FontPath, codepoints, options.CacheDirectory);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms (+{collectMs:0} ms reading the string tables and the font's character map)"));
+            $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms{(mGraphics.FontFromCache ? " from the kept atlas" : "")} (+{collectMs:0} ms reading the string tables and the font's character map)"));
         return true;
     }
 

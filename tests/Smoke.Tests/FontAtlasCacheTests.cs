@@ -1,0 +1,86 @@
+using Quenmarrow.Engine.Raylib;
+using Raylib_cs;
+
+namespace Quenmarrow.Smoke.Tests;
+
+/// <summary>The rasterised font kept between starts: it comes back as it was written, and a damaged file is never taken.</summary>
+public sealed unsafe class FontAtlasCacheTests
+{
+    private static readonly FontAtlasCache.Entry[] Glyphs =
+    [
+        new('A', 1, 2, 40, new Rectangle(0, 0, 38, 60)),
+        new(0x65E5, -1, 3, 90, new Rectangle(40, 0, 88, 90)),
+    ];
+
+    private static (string File, byte[] Texels) Write()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-font-cache", Guid.NewGuid().ToString("N"));
+        string font = Path.Combine(dir, "font.ttf");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(font, [1, 2, 3]);
+        string file = FontAtlasCache.PathFor(dir, font, ['A', 0x65E5], 96)!;
+        var texels = new byte[64 * 32 * 2];
+        new Random(5).NextBytes(texels);
+        Assert.True(FontAtlasCache.Save(file, 96, 4, Glyphs, new Rectangle(0, 16, 16, 16), new Rectangle(16, 16, 4, 4), 64, 32, texels));
+        return (file, texels);
+    }
+
+    [Fact]
+    public void A_kept_atlas_reads_back_its_glyphs_and_texels()
+    {
+        var (file, texels) = Write();
+        Assert.True(FontAtlasCache.TryLoad(file, out var font, out var disc, out var white, out byte* pixels));
+        try
+        {
+            Assert.Equal((96, 2, 4, 64, 32), (font.BaseSize, font.GlyphCount, font.GlyphPadding, font.Texture.Width, font.Texture.Height));
+            Assert.Equal(0x65E5, font.Glyphs[1].Value);
+            Assert.Equal(90, font.Glyphs[1].AdvanceX);
+            Assert.Equal(new Rectangle(40, 0, 88, 90), font.Recs[1]);
+            Assert.Equal(new Rectangle(0, 16, 16, 16), disc);
+            Assert.Equal(new Rectangle(16, 16, 4, 4), white);
+            Assert.Equal(texels, new Span<byte>(pixels, texels.Length).ToArray());
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(pixels);
+            Raylib.MemFree(font.Recs);
+            Raylib.MemFree(font.Glyphs);
+        }
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("wrong magic")]
+    [InlineData("huge size")]
+    [InlineData("empty")]
+    public void A_damaged_atlas_is_not_taken(string damage)
+    {
+        var (file, _) = Write();
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "truncated": bytes = bytes[..(bytes.Length / 2)]; break;
+            case "wrong magic": bytes[0] = (byte)'X'; break;
+            case "huge size": BitConverter.TryWriteBytes(bytes.AsSpan(20), 1 << 30); break;
+            case "empty": bytes = []; break;
+        }
+        File.WriteAllBytes(file, bytes);
+        Assert.False(FontAtlasCache.TryLoad(file, out _, out _, out _, out byte* pixels));
+        Assert.True(pixels == null);
+    }
+
+    [Fact]
+    public void Another_character_set_or_font_file_has_another_file()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-font-cache", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string font = Path.Combine(dir, "font.ttf");
+        File.WriteAllBytes(font, [1, 2, 3]);
+        string a = FontAtlasCache.PathFor(dir, font, ['A'], 96)!;
+        Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A', 'B'], 96));
+        Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A'], 64));
+        File.WriteAllBytes(font, [1, 2, 3, 4]);
+        Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A'], 96));
+        Assert.Null(FontAtlasCache.PathFor(null, font, ['A'], 96));
+    }
+}
