@@ -15,6 +15,9 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
 
     private bool mInitialized;
     private bool mStarted;
+
+    // The services of the run that started the back end (a late answer never reaches another run's).
+    private SdkServices? mSdk;
     private Action? mOnInitialized;
     private Action? mOnInitializeFailed;
 
@@ -41,10 +44,11 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     {
         if (mStarted) return;
         mStarted = true;
+        mSdk = SdkServices.instance;
         Task<DependencyStatus> check;
         try
         {
-            check = SdkServices.instance.Backend.CheckAndFixDependenciesAsync();
+            check = mSdk.Backend.CheckAndFixDependenciesAsync();
         }
         catch (Exception e)
         {
@@ -63,7 +67,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     /// <summary>The completion step, on the main thread.</summary>
     private void Complete(DependencyStatus status)
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || mSdk is null) return;
         mInitialized = status == DependencyStatus.Available;
         if (!mInitialized)
         {
@@ -72,7 +76,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
             return;
         }
         Invoke(mOnInitialized);
-        var messaging = SdkServices.instance.Backend.Messaging;
+        var messaging = mSdk.Backend.Messaging;
         messaging.TokenReceived += OnTokenReceived;
         _ = messaging.SubscribeAsync(TOPIC);
         _ = messaging.RequestPermissionAsync();
@@ -94,11 +98,12 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     public void OnTokenReceived(object? sender, TokenReceivedEventArgs token)
     {
         string value = token.Token;
-        MainThreadDispatcherV2.Enqueue(() => SdkServices.instance.Attribution.UpdateServerUninstallToken(value));
+        var sdk = mSdk;
+        if (sdk is not null) MainThreadDispatcherV2.Enqueue(() => sdk.Attribution.UpdateServerUninstallToken(value));
     }
 
     protected override void OnDestroy()
     {
-        if (mInitialized) SdkServices.instance.Backend.Messaging.TokenReceived -= OnTokenReceived;
+        if (mInitialized && mSdk is not null) mSdk.Backend.Messaging.TokenReceived -= OnTokenReceived;
     }
 }
