@@ -46,6 +46,8 @@ internal sealed class GameWorld : IDisposable
             lock (mLines) mLines.Add((level, text));
         };
         Log.Written += mListener;
+        // Reminders go to a file in the data directory, never to the desktop of the machine running the tests.
+        SdkServices.instance.Notifications = new Quenmarrow.Sdk.Notifications.FileNotifications(DataDir, () => Clock.UtcNow);
         if (!build) return;
         GameBootstrap.Build(scene);
         KM.EventKnifeThrown += k => Thrown.Add(k);
@@ -237,14 +239,18 @@ internal sealed class GameWorld : IDisposable
 
     // ---- the log ------------------------------------------------------------------------------------------
 
-    public bool Logged(LogLevel level, string text)
+    public bool Logged(LogLevel level, string text) => CountLogged(level, text) > 0;
+
+    /// <summary>How many of this world's lines at <paramref name="level"/> contain <paramref name="text"/>.</summary>
+    public int CountLogged(LogLevel level, string text)
     {
+        int n = 0;
         lock (mLines)
         {
             foreach (var l in mLines)
-                if (l.Level == level && l.Text.Contains(text, StringComparison.Ordinal)) return true;
+                if (l.Level == level && l.Text.Contains(text, StringComparison.Ordinal)) n++;
         }
-        return false;
+        return n;
     }
 
     /// <summary>An error line that is exactly <paramref name="text"/>.</summary>

@@ -4,7 +4,7 @@ namespace Quenmarrow.Game.Tests;
 
 public sealed class AnalyticsFileTests
 {
-    private readonly string mDir = TestWorld.NewDirectory();
+    private readonly string mDir = GameWorld.NewDirectory();
     private readonly AnalyticsConsent mConsent = new();
 
     private AnalyticsFile NewFile(long maxBytes = AnalyticsFile.DefaultMaxBytes, int kept = 2) =>

@@ -7,7 +7,7 @@ public sealed class FileNotificationsTests
     [Fact]
     public void Reminders_are_kept_in_a_file_that_the_next_run_reads_and_cancelling_removes_them()
     {
-        string dir = TestWorld.NewDirectory();
+        string dir = GameWorld.NewDirectory();
         var now = new DateTime(2026, 3, 2, 21, 30, 0, DateTimeKind.Utc);
         var first = new FileNotifications(dir, () => now);
         first.Schedule(new LocalNotification(1, TimeSpan.FromHours(12), "Quenmarrow", "Ваши ножи наточены"));

@@ -69,7 +69,12 @@ public sealed class FirebaseManagerTests
         var vendor = new FirebaseTrackingVendor();
         vendor.Init();
         Assert.True(world.StepUntil(() => failed > 0));
-        world.StepUntil(() => false, 20);
+        // The second Init started nothing more.
+        for (int i = 0; i < 20; i++)
+        {
+            world.World.Step();
+            Thread.Sleep(2);
+        }
 
         Assert.Equal((0, 1), (ready, failed));
         Assert.False(FirebaseManager.Initialized);
@@ -80,23 +85,8 @@ public sealed class FirebaseManagerTests
         Assert.Equal(FirebaseTrackingVendor.MAX_PENDING, vendor.pendingEvents.Count);
         Assert.Equal("e0", vendor.pendingEvents[0].Name);
         Assert.False(File.Exists(Path.Combine(world.AnalyticsDir, "firebase.jsonl")));
-        int warnings = 0;
-        Log.Written += Count;
-        try
-        {
-            vendor.OnEvent(TrackingEvent.Create("more"));
-        }
-        finally
-        {
-            Log.Written -= Count;
-        }
-        Assert.Equal(0, warnings);
-        Assert.True(world.World.Logged(LogLevel.Warning, "later events are dropped"));
-
-        void Count(LogLevel level, string text)
-        {
-            if (level == LogLevel.Warning) warnings++;
-        }
+        vendor.OnEvent(TrackingEvent.Create("more"));
+        Assert.Equal(1, world.World.CountLogged(LogLevel.Warning, "later events are dropped"));
     }
 }
 

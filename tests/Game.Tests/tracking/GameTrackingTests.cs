@@ -19,7 +19,7 @@ public sealed class GameTrackingTests
     [Fact]
     public void A_level_end_reaches_the_analytics_files_quitting_keeps_the_reminders_and_the_next_start_clears_them()
     {
-        string dir = TestWorld.NewDirectory();
+        string dir = GameWorld.NewDirectory();
         using (var first = StartGame(dir, out var reminders))
         {
             Assert.True(first.StepUntil(() => FirebaseManager.Initialized));
@@ -41,7 +41,7 @@ public sealed class GameTrackingTests
     [Fact]
     public void A_player_who_switched_analytics_off_records_nothing_from_the_first_frame_on()
     {
-        string dir = TestWorld.NewDirectory();
+        string dir = GameWorld.NewDirectory();
         using (var first = StartGame(dir, out _))
         {
             GameSetting.instance.AnalyticsState = false;

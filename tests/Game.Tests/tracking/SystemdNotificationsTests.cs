@@ -5,8 +5,8 @@ namespace Quenmarrow.Game.Tests;
 /// <summary>The reminders as systemd user timers, against fake systemd-run, systemctl and notify-send on the search path.</summary>
 public sealed class SystemdNotificationsTests
 {
-    private readonly string mBin = TestWorld.NewDirectory();
-    private readonly string mRuntime = TestWorld.NewDirectory();
+    private readonly string mBin = GameWorld.NewDirectory();
+    private readonly string mRuntime = GameWorld.NewDirectory();
     private readonly string mCalls;
 
     public SystemdNotificationsTests()

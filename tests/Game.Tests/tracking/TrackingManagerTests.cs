@@ -12,7 +12,7 @@ internal sealed class RecordingVendor : TrackingVendor
 
 public sealed class TrackingEventTests : IDisposable
 {
-    private readonly TestWorld mWorld = new();
+    private readonly GameWorld mWorld = new(build: false);
 
     public void Dispose() => mWorld.Dispose();
 
@@ -29,10 +29,9 @@ public sealed class TrackingEventTests : IDisposable
     [MemberData(nameof(Lists))]
     public void An_alternating_list_becomes_parameters_and_loses_only_its_bad_pairs(object?[] list, string expected, bool logsError)
     {
-        int errors = Log.ErrorCount;
         var e = TrackingEvent.Create("x", list);
         Assert.Equal(expected, string.Join(",", e.contents.Select(kv => kv.Key + "=" + kv.Value)));
-        Assert.Equal(logsError, Log.ErrorCount > errors);
+        Assert.Equal(logsError, mWorld.Logged(LogLevel.Error, "Tracking parameter"));
         Assert.Equal(EventType.Normal, e.Type);
     }
 

@@ -40,26 +40,29 @@ internal sealed class TrackingWorld : IDisposable
 
     public TrackingWorld(BackendOptions? backend = null, bool? analyticsAllowed = true, string? dataDir = null)
     {
-        Clock = new ManualWallClock(sStart);
-        World = new TestWorld("tracking-device", dataDir, Clock);
+        World = new GameWorld("tracking-device", start: sStart, dataDir: dataDir, build: false);
         // Created on the main thread before any worker answers, as at start-up.
         Assert.NotNull(MainThreadDispatcherV2.Ins);
-        World.Host.Step(2); // whatever an earlier test left queued has run
+        World.Step(2); // whatever an earlier test left queued has run
         Sdk.BackendOptions = backend ?? new BackendOptions { readyDelayMs = 1, fetchDelayMs = 1, tokenDelayMs = 1 };
         if (analyticsAllowed is { } allowed) Sdk.Consent.Set(allowed);
         Sdk.Notifications = Notifications;
     }
 
-    public ManualWallClock Clock { get; }
-    public TestWorld World { get; }
+    public ManualWallClock Clock => World.Clock;
+    public GameWorld World { get; }
     public FakeNotifications Notifications { get; } = new();
     public SdkServices Sdk => SdkServices.instance;
     public string AnalyticsDir => Path.Combine(World.DataDir, SdkServices.ANALYTICS_FOLDER);
 
-    /// <summary>Steps frames (letting worker threads run between them) until <paramref name="done"/> holds.</summary>
+    /// <summary>
+    /// Steps frames, letting worker threads run between them, until <paramref name="done"/> holds or
+    /// <paramref name="maxFrames"/> frames and at least 20 s have passed (a busy machine answers late, never wrongly).
+    /// </summary>
     public bool StepUntil(Func<bool> done, int maxFrames = 500)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || clock.Elapsed < TimeSpan.FromSeconds(20); i++)
         {
             if (done()) return true;
             World.Host.Step();
