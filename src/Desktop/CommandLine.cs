@@ -19,6 +19,8 @@ public sealed class CommandLine
           --screenshot FILE   with the window: write the last frame to FILE as PNG before quitting
           --leaderboard URL   the leaderboard server, e.g. http://127.0.0.1:5080 (default: LeaderboardUrl
                               in settings.json in the data directory, else made-up opponents only)
+          --scenario NAME     run a named look at one screen once the game has started
+                              (--scenario list prints them)
           --help              show this text
         """;
 
@@ -30,6 +32,7 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Leaderboard { get; private set; }
+    public string? Scenario { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null with the reason in <paramref name="error"/>.</summary>
@@ -128,6 +131,14 @@ public sealed class CommandLine
                         return null;
                     }
                     c.Leaderboard = board;
+                    break;
+                case "--scenario":
+                    if (!NeedValue(out var scenario) || scenario.Length == 0)
+                    {
+                        error = "--scenario needs a scenario name (--scenario list prints them).";
+                        return null;
+                    }
+                    c.Scenario = scenario;
                     break;
                 default:
                     error = $"Unknown option '{args[i]}'.";

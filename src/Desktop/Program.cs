@@ -37,6 +37,22 @@ namespace Quenmarrow.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            Scenario? scenario = null;
+            if (cl.Scenario is { } scenarioName)
+            {
+                if (scenarioName == "list")
+                {
+                    foreach (var s in Scenario.All()) Console.WriteLine($"{s.Name,-20} {s.Description}");
+                    return 0;
+                }
+                scenario = Scenario.Find(scenarioName);
+                if (scenario is null)
+                {
+                    Console.Error.WriteLine($"No scenario is named '{scenarioName}'. These are:");
+                    foreach (var s in Scenario.All()) Console.Error.WriteLine("  " + s.Name);
+                    return 2;
+                }
+            }
             // Checked before anything native: raylib takes the process down when there is no display.
             if (!cl.Headless && !RaylibHost.HasDisplay())
             {
@@ -68,7 +84,7 @@ namespace Quenmarrow.Desktop
             using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnQuitSignal);
             try
             {
-                return cl.Headless ? RunHeadless(cl, device, seed) : RunWindow(cl, device, seed);
+                return Run(cl, device, seed, scenario);
             }
             finally
             {
@@ -103,75 +119,43 @@ namespace Quenmarrow.Desktop
             }
         }
 
+        // A scenario may move the clock on (days for offline earnings), so the machine's clock gets an offset.
         private static EngineServices Services(Device device, IAudioDevice audio, int seed) =>
             new(device, new Resources(Resources.DefaultDataRoot()), new Preferences(Path.Combine(device.DataDirectory, "prefs.json")),
-                audio, new SystemWallClock(), seed);
+                audio, new OffsetWallClock(new SystemWallClock()), seed);
 
-        private static int RunHeadless(CommandLine cl, Device device, int seed)
+        /// <summary>The headless host (an unlimited run keeps the real pace) or the window.</summary>
+        private static GameHost MakeHost(CommandLine cl, Device device, int seed)
         {
-            var host = new HeadlessHost(Services(device, new SilentAudio(), seed));
-            sRunning = host.Scene;
-            try
-            {
-                GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
-                CombatDebug.StartAtLevel(host.Scene, Environment.GetEnvironmentVariable(CombatDebug.START_LEVEL_VARIABLE));
-                if (cl.Frames is { } frames)
-                {
-                    host.Run(frames);
-                }
-                else
-                {
-                    // No frame limit: play at the real pace until asked to stop.
-                    var clock = Stopwatch.StartNew();
-                    long frame = 0;
-                    while (!host.Scene.QuitRequested)
-                    {
-                        host.Step();
-                        frame++;
-                        var ahead = TimeSpan.FromSeconds(frame * host.Clock.Step) - clock.Elapsed;
-                        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
-                    }
-                    host.Scene.Quit();
-                }
-                Log.Info($"Headless run finished after {host.Scene.Time.FrameCount} frames.");
-                return 0;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"The game stopped on an error: {e}");
-                host.Scene.Quit();
-                return 1;
-            }
-            finally
-            {
-                sRunning = null;
-            }
-        }
-
-        private static int RunWindow(CommandLine cl, Device device, int seed)
-        {
+            if (cl.Headless) return new HeadlessHost(Services(device, new SilentAudio(), seed)) { RealPace = cl.Frames is null };
             device.UrlOpener = OpenInBrowser;
             var services = Services(device, new RaylibAudio(), seed);
             string dataRoot = services.Resources.DataRoot;
-            using var host = new RaylibHost(services, new RaylibHostOptions
+            return new RaylibHost(services, new RaylibHostOptions
             {
                 FontPath = Path.Combine(dataRoot, "Fonts", "Game.ttf"),
                 LocalizationDirectory = Path.Combine(dataRoot, "Localization"),
                 IconPath = Path.Combine(dataRoot, "Icon.png"),
                 ScreenshotPath = cl.Screenshot,
             });
+        }
+
+        private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario)
+        {
+            using var host = MakeHost(cl, device, seed);
             if (!host.Open())
             {
                 Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
-                services.Audio.Dispose();
+                host.Scene.Services.Audio.Dispose();
                 return 1;
             }
             sRunning = host.Scene;
             try
             {
                 GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
-                CombatDebug.StartAtLevel(host.Scene, Environment.GetEnvironmentVariable(CombatDebug.START_LEVEL_VARIABLE));
+                scenario?.Start(host.Scene);
                 host.Run(cl.Frames ?? -1);
+                if (cl.Headless) Log.Info($"Headless run finished after {host.Scene.Time.FrameCount} frames.");
                 return 0;
             }
             catch (Exception e)

@@ -92,11 +92,19 @@ public sealed class HostPiecesTests
         Assert.Equal(seed, c.Seed);
     }
 
+    [Fact]
+    public void The_scenario_flag_takes_a_name()
+    {
+        Assert.Equal("first-boss", CommandLine.Parse(["--scenario", "first-boss"], out _)!.Scenario);
+        Assert.Equal("list", CommandLine.Parse(["--scenario=list"], out _)!.Scenario);
+    }
+
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--frames")]
     [InlineData("--data-dir", "")]
     [InlineData("--screenshot")]
+    [InlineData("--scenario")]
     [InlineData("-x")]
     [InlineData("headless")]
     public void Bad_flags_are_refused_with_a_reason(params string[] args)

@@ -22,8 +22,8 @@ public sealed class LanguageSmokeTests
 
         using var x = PrivateDisplay.Start();
         var run = DesktopRunner.Run("dotnet",
-            [DesktopRunner.ProgramDll, "--frames", "150", "--screenshot", shot, "--data-dir", data, "--seed", "1", "--culture", culture],
-            ["WAYLAND_DISPLAY"], new Dictionary<string, string> { ["QUENMARROW_OPEN_POPUP"] = "PopupLanguage", ["DISPLAY"] = x.Display });
+            [DesktopRunner.ProgramDll, "--frames", "150", "--screenshot", shot, "--data-dir", data, "--seed", "1", "--culture", culture, "--scenario", "popup-language"],
+            ["WAYLAND_DISPLAY"], new Dictionary<string, string> { ["DISPLAY"] = x.Display });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(data, "quenmarrow.log"));

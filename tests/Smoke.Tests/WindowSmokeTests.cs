@@ -25,6 +25,23 @@ public sealed class WindowSmokeTests
         DesktopRunner.Cleanup(dir);
     }
 
+    [WindowFact]
+    public void The_first_boss_scenario_ends_in_the_window_in_the_state_the_headless_test_sees()
+    {
+        Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
+        var dir = DesktopRunner.NewTempDir("scenario");
+        var shot = Path.Combine(dir, "shot.png");
+        var data = Path.Combine(dir, "data");
+
+        var run = DesktopRunner.RunGameUnderXvfb(["--scenario", "first-boss", "--frames", "300", "--screenshot", shot, "--data-dir", data, "--seed", "1"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The same summary as ScenarioTests in the game's tests.
+        Assert.Contains("Scenario first-boss done: level 5, enemy CoconutController, shields 0, tab Knife, popup none", File.ReadAllText(Path.Combine(data, "quenmarrow.log")));
+        AssertShowsTheScene(Picture.Load(shot));
+        DesktopRunner.Cleanup(dir);
+    }
+
     /// <summary>A drawn scene, not a blank frame: many colours, real contrast, and the background out to every edge.</summary>
     private static void AssertShowsTheScene(Picture pic)
     {
@@ -139,6 +156,19 @@ public sealed class WindowSmokeTests
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("Headless run finished", File.ReadAllText(log));
         DesktopRunner.Cleanup(dir);
+    }
+
+    [Fact]
+    public void Scenario_list_prints_the_scenarios_and_an_unknown_name_exits_2()
+    {
+        var list = DesktopRunner.RunGame(["--scenario", "list"], unset: ["DISPLAY", "WAYLAND_DISPLAY"], timeout: TimeSpan.FromMinutes(1));
+        Assert.Equal(0, list.ExitCode);
+        foreach (var name in new[] { "first-boss", "shielded", "tab-knife", "tab-upgrade", "tab-booster", "tab-shop", "popup-exit-game", "popup-language" })
+            Assert.Contains(name, list.StdOut);
+
+        var unknown = DesktopRunner.RunGame(["--scenario", "no-such-screen"], unset: ["DISPLAY", "WAYLAND_DISPLAY"], timeout: TimeSpan.FromMinutes(1));
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains("first-boss", unknown.StdErr);
     }
 
     [Theory]

@@ -19,11 +19,26 @@ public sealed class SystemWallClock : IWallClock
     public DateTime UtcNow => DateTime.UtcNow;
 }
 
+/// <summary>A wall clock that can be moved on (a test or a scenario lets days pass).</summary>
+public interface IMovableWallClock : IWallClock
+{
+    void Advance(TimeSpan by);
+}
+
 /// <summary>A wall clock a test can set and move.</summary>
-public sealed class ManualWallClock(DateTime start) : IWallClock
+public sealed class ManualWallClock(DateTime start) : IMovableWallClock
 {
     public DateTime UtcNow { get; set; } = start;
     public void Advance(TimeSpan by) => UtcNow += by;
+}
+
+/// <summary>Another clock moved on by a fixed offset (the desktop's clock, when a scenario lets days pass).</summary>
+public sealed class OffsetWallClock(IWallClock inner) : IMovableWallClock
+{
+    private long mOffsetTicks;
+
+    public DateTime UtcNow => inner.UtcNow + TimeSpan.FromTicks(Interlocked.Read(ref mOffsetTicks));
+    public void Advance(TimeSpan by) => Interlocked.Add(ref mOffsetTicks, by.Ticks);
 }
 
 /// <summary>Fixed step clock: every read advances the same amount.</summary>

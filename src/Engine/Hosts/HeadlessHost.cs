@@ -1,25 +1,29 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Quenmarrow.Engine;
 
 /// <summary>
-/// Runs the game with a fixed frame time and no native calls: no window, no sound, no drawing
-/// (unless a graphics sink is given). Tests step it frame by frame; the desktop uses it for --headless.
+/// Runs the game with a fixed frame time and no native calls: no window, no sound, no drawing (unless a graphics
+/// sink is given). Tests step it frame by frame; the desktop uses it for --headless, where an unlimited run keeps
+/// the real pace (<see cref="RealPace"/>).
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost
 {
+    private readonly Stopwatch mPace = new();
+
     public HeadlessHost(EngineServices services, float frameTime = 1f / 60f)
+        : base(services, new FixedFrameClock(frameTime), new Vector2(540, 960))
     {
-        Scene = new Scene(services);
-        Scene.ScreenSize = new Vector2(540, 960);
-        Clock = new FixedFrameClock(frameTime);
     }
 
-    public Scene Scene { get; }
-    public FixedFrameClock Clock { get; }
+    public new FixedFrameClock Clock => (FixedFrameClock)base.Clock;
 
     /// <summary>Optional sink for the render pass (benchmarks measure drawing with it).</summary>
     public IGraphics? Graphics { get; set; }
+
+    /// <summary>Waits between frames of a run so that one frame takes its frame time of the wall clock.</summary>
+    public bool RealPace { get; set; }
 
     /// <summary>Pointer state fed before the next frame (screen pixels of the 540x960 picture).</summary>
     public void SetPointer(Vector2 position, bool held, bool back = false) => Scene.Input.Feed(position, held, back);
@@ -33,27 +37,21 @@ public sealed class HeadlessHost
         Step();
     }
 
-    public void Step()
+    protected override string HostName => "Headless";
+
+    protected override double Draw(bool lastOfRun)
     {
-        Scene.Frame(Clock.NextDelta());
         if (Graphics is not null) Scene.Render(Graphics);
-        Scene.Services.Audio.Update();
+        return -1;
     }
 
-    public void Step(int frames)
-    {
-        for (int i = 0; i < frames && !Scene.QuitRequested; i++) Step();
-    }
+    protected override void BeginRun() => mPace.Restart();
 
-    /// <summary>Runs until <paramref name="frames"/> frames have passed (or forever when negative) or a quit is requested, then quits.</summary>
-    public void Run(int frames)
+    protected override void AfterFrame(int framesDone)
     {
-        for (int i = 0; frames < 0 || i < frames; i++)
-        {
-            if (Scene.QuitRequested) break;
-            Step();
-        }
-        Scene.Quit();
+        if (!RealPace) return;
+        var ahead = TimeSpan.FromSeconds(framesDone * Clock.Step) - mPace.Elapsed;
+        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
     }
 }
 

@@ -90,6 +90,21 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(MainMenu.eTab.Upgrade, Menu.CurrentTab);
     }
 
+    [Fact]
+    public void A_shut_tab_is_not_scrolled_to_so_the_strip_never_lands_on_the_page_after_it()
+    {
+        mW.SettleTabs();
+        Menu.SelectTab(MainMenu.eTab.Upgrade, false, -1);
+        mW.SettleTabs();
+        Assert.True(Menu.IsTabShut(MainMenu.eTab.Booster));
+
+        Menu.SelectTab(MainMenu.eTab.Booster, true, -1);
+        mW.SettleTabs();
+
+        Assert.Equal(MainMenu.eTab.Upgrade, Menu.CurrentTab);
+        Assert.Equal(MainMenu.eTab.Upgrade, Menu.TabInView());
+    }
+
     public static TheoryData<string, MainMenu.eTab> DragCases() => new()
     {
         { "start", MainMenu.eTab.Knife },

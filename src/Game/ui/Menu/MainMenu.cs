@@ -101,6 +101,9 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private int mLastTabChildIndex = -1;
     private bool mIsInTimeBoss;
     private bool mInited;
+
+    /// <summary>The menu has been initialised by the game manager's start.</summary>
+    public bool IsInited => mInited;
     private bool mSoftCurrencyDirty;
     private bool mShiedHPDirty;
     private bool mBossHPDirty;
@@ -199,29 +202,6 @@ public partial class MainMenu : SingletonUI<MainMenu>
 
         // 12. One frame later the strip moves to the knife page.
         gm.RunFunctionWithDelay(SelectKnifeTab);
-        DebugOpenTab();
-    }
-
-    /// <summary>
-    /// Desktop look check: QUENMARROW_MENU_TAB=Knife|Upgrade|Booster|Shop scrolls the strip to that tab shortly
-    /// after start, so a screenshot run shows it.
-    /// </summary>
-    private void DebugOpenTab()
-    {
-        var name = Environment.GetEnvironmentVariable("QUENMARROW_MENU_TAB");
-        if (string.IsNullOrWhiteSpace(name)) return;
-        if (!Enum.TryParse<eTab>(name.Trim(), true, out var tab) || tab == eTab.NUM)
-        {
-            Log.Warning("QUENMARROW_MENU_TAB names no tab: " + name);
-            return;
-        }
-        StartCoroutine(CRDebugOpenTab(tab));
-    }
-
-    private System.Collections.IEnumerator CRDebugOpenTab(eTab tab)
-    {
-        yield return new WaitForSecondsRealtime(0.5f);
-        SelectTab(tab, true, -1);
     }
 
     private void BuildKnifeRows(GameManager gm)
@@ -252,6 +232,9 @@ public partial class MainMenu : SingletonUI<MainMenu>
     /// Lays the pages side by side on the strip: the knife page as wide as its rows, every other page as wide as
     /// the visible window; the strip spans them all. Runs again whenever the window's width changes.
     /// </summary>
+    /// <summary>The tab's button cannot be pressed: its page is not open yet.</summary>
+    public bool IsTabShut(eTab tab) => (uint)tab < (uint)mTabButtons.Length && mTabButtons[(int)tab] is { Interactable: false };
+
     private void LayoutPages()
     {
         if (Content is null || TabContent.Length == 0) return;
@@ -263,7 +246,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
         {
             var page = TabContent[i];
             // A tab that cannot be opened takes no room on the strip, so a drag never lands on an empty page.
-            bool shut = i < mTabButtons.Length && mTabButtons[i] is { Interactable: false };
+            bool shut = IsTabShut((eTab)i);
             if (i != (int)eTab.Knife) page.SetSizeWithCurrentAnchors(0, shut ? 0f : view);
             float w = page.Size.X;
             page.AnchoredPosition = new Vector2(x + page.Pivot.X * w, page.AnchoredPosition.Y);
@@ -380,6 +363,12 @@ public partial class MainMenu : SingletonUI<MainMenu>
 
     public void SelectTab(eTab selectedTab, bool force, int tabChildIndex)
     {
+        // A shut tab takes no room on the strip: scrolling to it would land on the page after it.
+        if (IsTabShut(selectedTab))
+        {
+            Log.Info($"The {selectedTab} tab is shut; the strip stays on {mCurrentTab}.");
+            return;
+        }
         ScrollView?.StopMovement();
         if ((int)mCurrentTab <= 3) TintTab((int)mCurrentTab, false);
         if ((selectedTab != mCurrentTab || force) && Content is not null && (uint)selectedTab < (uint)TabContent.Length)

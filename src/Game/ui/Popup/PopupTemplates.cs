@@ -33,23 +33,6 @@ public static class PopupTemplates
     {
         Register(scene);
         _ = PopupManager.instance;
-        DebugAutoOpen(scene);
-    }
-
-    /// <summary>
-    /// Desktop look check: QUENMARROW_OPEN_POPUP=PopupLanguage (or any popup name) opens that popup shortly after
-    /// start, so a screenshot run shows it.
-    /// </summary>
-    private static void DebugAutoOpen(Scene scene)
-    {
-        var name = Environment.GetEnvironmentVariable("QUENMARROW_OPEN_POPUP");
-        if (string.IsNullOrWhiteSpace(name)) return;
-        if (scene.Services.Resources.LoadPrefab(PopupManager.PathOf(name.Trim())) is null)
-        {
-            Log.Warning("QUENMARROW_OPEN_POPUP names no popup template: " + name);
-            return;
-        }
-        PopupManager.instance.DelayPush(0.5f, name.Trim(), null, false);
     }
 
     public static void Register(Scene scene)

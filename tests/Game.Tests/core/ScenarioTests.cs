@@ -1,0 +1,52 @@
+namespace Quenmarrow.Game.Tests.core;
+
+/// <summary>Every named scenario runs headless to its end and leaves the screen it names.</summary>
+public sealed class ScenarioTests
+{
+    public static TheoryData<string, string> Expected => new()
+    {
+        { "first-boss", "level 5, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "shielded", "level 7, enemy EnemyController, shields 2, tab Knife, popup none" },
+        { "tab-knife", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
+        { "tab-upgrade", "level 1, enemy EnemyController, shields 0, tab Upgrade, popup none" },
+        // The booster page opens with the booster manager; until then its tab is shut and the strip stays.
+        { "tab-booster", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
+        { "tab-shop", "level 1, enemy EnemyController, shields 0, tab Shop, popup none" },
+        { "popup-exit-game", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupExitGame" },
+        { "popup-language", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupLanguage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Expected))]
+    public void A_scenario_runs_to_its_end_and_shows_its_screen(string name, string expected)
+    {
+        using var w = new GameWorld(seed: 1);
+        var runner = Scenario.Find(name)!.Start(w.Scene);
+        Assert.True(w.StepUntil(() => runner.IsDone, 1200), name + " did not finish");
+        Assert.Equal(expected, ScenarioRunner.Summary());
+        Assert.True(w.Logged(Engine.LogLevel.Info, $"Scenario {name} done: {expected}"));
+    }
+
+    [Fact]
+    public void Every_scenario_has_a_unique_name_and_a_check_here()
+    {
+        var names = new List<string>();
+        foreach (var s in Scenario.All()) names.Add(s.Name);
+        Assert.Equal(names.Count, new HashSet<string>(names).Count);
+        var checkedNames = new HashSet<string>();
+        foreach (var row in Expected) checkedNames.Add((string)row[0]);
+        Assert.Subset(checkedNames, new HashSet<string>(names));
+    }
+
+    [Fact]
+    public void The_clock_step_moves_the_runs_wall_clock_and_a_click_presses_the_button()
+    {
+        using var w = new GameWorld();
+        var before = w.Clock.UtcNow;
+        var scenario = new Scenario("test", "", ScenarioStep.AdvanceClock(TimeSpan.FromDays(2)), ScenarioStep.Click("MainCanvas/Nothing/There"));
+        var runner = scenario.Start(w.Scene);
+        Assert.True(w.StepUntil(() => runner.IsDone, 600));
+        Assert.Equal(before.AddDays(2), w.Clock.UtcNow);
+        Assert.True(w.Logged(Engine.LogLevel.Warning, "no button to click at MainCanvas/Nothing/There"));
+    }
+}
