@@ -48,8 +48,7 @@ public class CoconutController : EnemyController
     {
         mLevelConfig = config;
         bool timeBoss = LM.IsTimeBossMode;
-        // [combat] in the time-boss mode: FormularManager.GetTimeBossHP(TimeBossManager.instance.CurrentLevel + 1)
-        mMaxHP = timeBoss ? FormularManager.GetTimeBossHP(GameManager.instance.CurrentLevel() + 1) : FormularManager.GetMaxHP();
+        mMaxHP = timeBoss ? FormularManager.GetTimeBossHP(TimeBossManager.instance.CurrentBossLevel() + 1) : FormularManager.GetMaxHP();
         mHP = mMaxHP;
         Appear();
         GenerateSpecialShield(config.SSConfig);
@@ -229,10 +228,7 @@ public class CoconutController : EnemyController
             knife.KnockAway(flight, -1f);
         }
         mStuck.Clear();
-        if (LM.IsTimeBossMode)
-        {
-            // [combat] BoosterManager.AddRandomBooster(3), GetTimeBossReward, "PopupTimeBossReward", TimeBossManager.OnWin()
-        }
+        if (LM.IsTimeBossMode) TimeBossManager.instance.PayWinAndShowReward();
         BurstIntoPieces(GameObject);
     }
 }

@@ -12,9 +12,11 @@ public static partial class CombatScene
     {
         foreach (var path in LevelManager.sEnemyTemplatePath) RegisterEnemy(scene, manifest, path, boss: false);
         foreach (var path in LevelManager.sBossTemplatePath) RegisterEnemy(scene, manifest, path, boss: true);
+        // The time boss wears the boss pictures with its own countdown behaviour.
+        foreach (var path in LevelManager.sBossTemplatePath) RegisterEnemy(scene, manifest, path, boss: true, timeBoss: true);
     }
 
-    private static void RegisterEnemy(Scene scene, SpriteManifest manifest, string path, bool boss)
+    private static void RegisterEnemy(Scene scene, SpriteManifest manifest, string path, bool boss, bool timeBoss = false)
     {
         var res = scene.Services.Resources;
         string spritePath = EnemySpritePath(path);
@@ -30,7 +32,7 @@ public static partial class CombatScene
         float fullArea = PolygonMath.Area(outline);
         Sprite? damaged = boss && !string.IsNullOrEmpty(entry.DamagedPath) ? manifest.LoadSprite(res, entry.DamagedPath) : null;
         string name = path[(path.LastIndexOf('/') + 1)..];
-        res.RegisterPrefab(path, parent =>
+        res.RegisterPrefab(timeBoss ? LevelManager.TIME_BOSS_PREFIX + path : path, parent =>
         {
             var go = new GameObject(scene, name, parent) { Layer = Layers.Enemy };
             var mesh = go.AddComponent<MeshRenderer>();
@@ -42,7 +44,7 @@ public static partial class CombatScene
             {
                 // A boss is not cut by knives; only its death bursts it.
                 sl.Enabled = false;
-                var c = go.AddComponent<CoconutController>();
+                var c = timeBoss ? go.AddComponent<TimeBossController>() : go.AddComponent<CoconutController>();
                 c.FXColor = fxColor;
                 c.Sprite = sprite;
                 c.DamagedSprite = damaged;

@@ -90,5 +90,8 @@ public partial class LevelManager
         ClearEnemy();
         LoadLevelConfig();
         StartCoroutine(CRAnnounceAndGenerate());
+        // The menu's level-bound buttons follow the new level.
+        gm.UpdateBonusState(GameManager.eBonusType.NUM);
+        if (TimeBossManager.IsInstanceValid()) TimeBossManager.instance.UpdateUI();
     }
 }

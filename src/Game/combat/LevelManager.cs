@@ -60,6 +60,8 @@ public partial class LevelManager : SingletonMono<LevelManager>
     private LevelConfig? mCurrentConfig;
     private CounterAttack? mCounterAttack;
     private GameObject? mReward;
+    // The booster kind the pickup shows on a boss level, -1 for oranges.
+    private int mRewardBooster = -1;
     private bool mIsTimeBossMode;
 
     /// <summary>The owner of the death slow motion in the engine's time-scale requests.</summary>
@@ -100,8 +102,8 @@ public partial class LevelManager : SingletonMono<LevelManager>
         IsReady = false;
         LoadLevelConfig();
         GenerateNewEnemy();
-        // [combat] TimeBossManager.instance.EventEnteredTimeBoss += OnEnteredTimeBoss;
-        // [combat] TimeBossManager.instance.EventLeavedTimeBoss += OnLeavedTimeBoss;
+        TimeBossManager.instance.EventEnteredTimeBoss += OnEnteredTimeBoss;
+        TimeBossManager.instance.EventLeavedTimeBoss += OnLeavedTimeBoss;
         // [ui] if (GameLevel == 0 && !TutorialManager.instance.IsComplete(1))
         //          TutorialManager.instance.TriggerTutorial(1, pos => KnifeManager.instance.OnTouch(pos, false));
     }
@@ -160,8 +162,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     public void LoadTimeBossLevelConfig()
     {
-        int bossLevel = 0; // [combat] TimeBossManager.instance.CurrentLevel
-        CurrentConfigPath = Numbered("LevelConfig/TimeBoss/", bossLevel % 16 + 1);
+        CurrentConfigPath = TimeBossManager.instance.LayoutPath();
         mCurrentConfig = Scene.Services.Resources.Load<LevelConfig>(CurrentConfigPath);
     }
 
@@ -186,12 +187,20 @@ public partial class LevelManager : SingletonMono<LevelManager>
         return (boss ? sBossTemplatePath : sEnemyTemplatePath)[random.Next(0, n)];
     }
 
+    /// <summary>The time boss wears the boss pictures in turn, one per boss beaten.</summary>
+    public const string TIME_BOSS_PREFIX = "TimeBoss/";
+
+    public static string TimeBossEnemyPath(int bossesBeaten) =>
+        TIME_BOSS_PREFIX + sBossTemplatePath[(int)((uint)bossesBeaten % (uint)sBossTemplatePath.Length)];
+
     // ---- the enemy ----
 
     public void GenerateNewEnemy()
     {
         if (mCurrentConfig is null) return;
-        CurrentEnemyPath = ChooseEnemyPath(mCurrentConfig, GameLevel, Rng);
+        CurrentEnemyPath = mIsTimeBossMode
+            ? TimeBossEnemyPath(TimeBossManager.instance.CurrentLevel())
+            : ChooseEnemyPath(mCurrentConfig, GameLevel, Rng);
         var go = Scene.Services.Resources.Instantiate(CurrentEnemyPath);
         var enemy = go?.GetComponent<EnemyController>();
         if (go is null || enemy is null)
@@ -228,10 +237,12 @@ public partial class LevelManager : SingletonMono<LevelManager>
         bool boss = IsBossLevel(GameLevel);
         Sprite? picture = Scene.Services.Resources.LoadSprite(REWARD_SPRITE_PATH, 128f);
         var template = RewardTemplate;
-        if (boss && RewardBoosterTemplate is not null)
+        mRewardBooster = -1;
+        if (boss && RewardBoosterTemplate is not null && RewardHooks.instance.Boosters.GetRandomBooster(1) is { Count: > 0 } pick)
         {
-            // [progression] picture = BoosterManager.instance.BoosterIcon[(int)BoosterManager.instance.GetRandomBooster(1)[0]];
-            //               template = RewardBoosterTemplate;
+            mRewardBooster = (int)pick[0];
+            picture = Scene.Services.Resources.LoadSprite(RewardFlow.BoosterIconPath(pick[0]), 128f) ?? picture;
+            template = RewardBoosterTemplate;
         }
         if (template is null) return;
         var go = template.Instantiate();
@@ -281,9 +292,12 @@ public partial class LevelManager : SingletonMono<LevelManager>
         ClearEnemy();
         if (mIsTimeBossMode)
         {
-            // [combat] TimeBossManager.instance.NextLevel();
+            TimeBossManager.instance.NextLevel();
+            StartCoroutine(CRAfterTimeBoss());
             return;
         }
+        // The level's reward is on disk with the new level, so a quit before the pickup pays loses nothing.
+        if (mReward.Alive()) GameManager.instance.SetPendingLevelReward(FormularManager.GetReward());
         LevelUp();
     }
 
@@ -301,6 +315,14 @@ public partial class LevelManager : SingletonMono<LevelManager>
         GameManager.instance.LevelUp();
         LoadLevelConfig();
         StartCoroutine(CRGenerateNewEnemy());
+    }
+
+    /// <summary>The time boss burst: the slow motion and the fade end after the burst, as between levels.</summary>
+    private IEnumerator CRAfterTimeBoss()
+    {
+        yield return new WaitForSecondsRealtime(2f);
+        TurnOffFade();
+        ReleaseDeathSlowMotion();
     }
 
     /// <summary>Slows the game to <see cref="DEATH_TIME_SCALE"/> while the enemy bursts.</summary>
@@ -321,7 +343,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         {
             var reward = mReward;
             if (RewardFX is not null) RewardFX.Instantiate(reward.Transform);
-            int boosterIndex = -1; // [progression] BoosterManager.instance.FindBoosterBySprite(picture)
+            int boosterIndex = mRewardBooster;
             Vector3 target = GetRewardTarget(boosterIndex);
             var from = reward.Transform.Position;
             var mid = (from + target) * 0.5f + new Vector3(Rng.Next(2) == 0 ? -1f : 1f, (float)(Rng.NextDouble() * 0.6 - 0.3), 0f);
@@ -384,8 +406,10 @@ public partial class LevelManager : SingletonMono<LevelManager>
         if (reward.Alive()) reward.Destroy();
         if (ReferenceEquals(mReward, reward)) mReward = null;
         var reward0 = FormularManager.GetLastReward();
+        var gm = GameManager.instance;
         if (GameLevel % 5 != 0)
         {
+            gm.ClearPendingLevelReward();
             SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN);
             HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
             GameManager.instance.AddSoftCurrency(reward0);
@@ -396,16 +420,23 @@ public partial class LevelManager : SingletonMono<LevelManager>
             HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
             // The popup pays the boss reward (with its ad offer); when it cannot open, the reward is paid at once so a
             // boss is never worth nothing.
-            if (PopupManager.instance.Push("PopupEnemyReward", [reward0, GameLevel - 1]) is null) GameManager.instance.AddSoftCurrency(reward0);
+            // The popup clears the pending reward when it pays; until then a quit pays it at the next start.
+            if (PopupManager.instance.Push(nameof(PopupEnemyReward), [reward0, GameLevel - 1]) is null)
+            {
+                gm.ClearPendingLevelReward();
+                gm.AddSoftCurrency(reward0);
+            }
             if (MainMenu.IsInstanceValid()) MainMenu.instance.SoftCurrencyFX(Transform.Position);
         }
         else
         {
             SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.DIAMOND_GAIN_SINGLE);
             HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
-            // [progression] BoosterManager.instance.AddBooster(boosterIndex, 1);
+            RewardHooks.instance.Boosters.AddBooster((BoosterManager.eBoosterType)boosterIndex, 1);
+            gm.ClearPendingLevelReward();
             GameManager.instance.AddSoftCurrency(reward0);
-            PopupManager.instance.Push("PopupReward", [(BoosterManager.eBoosterType)boosterIndex, GameLevel]);
+            // The popup names the stage just beaten.
+            PopupManager.instance.Push(nameof(PopupReward), [(BoosterManager.eBoosterType)boosterIndex, GameLevel - 1]);
         }
     }
 

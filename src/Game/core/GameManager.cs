@@ -69,6 +69,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         public List<long> BonusClaim = new();
         /// <summary>Chosen language code; null until the localization picks one.</summary>
         public string? Language;
+        /// <summary>A beaten level's reward not yet paid by its pickup or popup (0 when none).</summary>
+        public BigInteger PendingLevelReward;
     }
 
     private SaveGameData mSaveData = new();
@@ -146,23 +148,24 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     {
         // 1. The other owners register their records, in this order:
         // [progression] BoosterManager.RegisterSaveData
-        // [progression] OfflineGold.RegisterSaveData
+        OfflineGold.instance.RegisterSaveData();
         GameSetting.instance.RegisterSaveData();
         // [ui]          TutorialManager.RegisterSaveData
         AdsManager2.instance.RegisterSaveData();
         // [progression] DailyRewardManager.RegisterSaveData
-        // [progression] AchievementManager.RegisterSaveData
-        // [progression] DailyQuestManager.RegisterSaveData
+        AchievementManager.instance.RegisterSaveData();
+        DailyQuestManager.instance.RegisterSaveData();
         // [progression] CollectionManager.RegisterSaveData
-        // [combat]      TimeBossManager.RegisterSaveData
+        TimeBossManager.instance.RegisterSaveData();
         // [progression] CooldownBoosterManager.RegisterSaveData
-        // [progression] PromotionTrigger.RegisterSaveData
+        PromotionTrigger.instance.RegisterSaveData();
 
         // 2. One load: every owner's SetData runs.
         SaveGameManager.instance.Load(true, true);
         mLoaded = true;
         // 3. Migration of older records.
         SaveGameUpdate();
+        PayPendingLevelReward();
         // 4. Every language change is stored at once.
         LocalizationManager.instance.EventOnLanguageChanged += OnLocalizationChanged;
         // 5. Starting the localization raises that change once, so every start-up stores the chosen language.
@@ -173,22 +176,23 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         LevelManager.instance.Init();
         KnifeManager.instance.Init();
         // [progression] BoosterManager.Init
-        // [progression] OfflineGold.Init
+        OfflineGold.instance.Init();
         // [progression] DailyRewardManager.Init
-        // [progression] AchievementManager.Init
-        // [progression] DailyQuestManager.Init
+        AchievementManager.instance.Init();
+        DailyQuestManager.instance.Init();
         // [progression] CollectionManager.Init
-        // [combat]      TimeBossManager.Init
+        TimeBossManager.instance.Init();
         // [progression] CooldownBoosterManager.Init
         MainMenu.instance.Init();
         // 8. The damage-text pool.
         CreateTextFXPool();
         // 9. Two one-second polls:
-        // [progression] StartCoroutine(CRUpdateAchievementNotify()) calls AchievementManager.UpdateNotify now and every 1 s
-        // [progression] StartCoroutine(CRCheckDailyQuestFinish()) calls DailyQuestManager.CheckFinish now and every 1 s
+        StartCoroutine(CRUpdateAchievementNotify());
+        StartCoroutine(CRCheckDailyQuestFinish());
         // 10. Music once past the first level:
         if (mSaveData.GameLevel > 0) SoundManager.instance.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
-        // 11. [progression] PromotionTrigger.Init
+        // 11. The bonus offers of this start.
+        PromotionTrigger.instance.Init();
         // 12. Banner.
         CheckCanShowBanner();
     }
@@ -277,8 +281,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         mSaveData.SoftCurrency -= _number;
         if (mSaveData.SoftCurrency < BigInteger.Zero) mSaveData.SoftCurrency = BigInteger.Zero;
         EventSoftCurrencyChanged?.Invoke();
-        // [progression] StartCoroutine(AchievementManager: re-check the upgrade requirements)
-        // [progression] DailyQuestManager.AddProgress(eDailyQuestType.Upgrade, 1)
+        StartCoroutine(AchievementManager.instance.CRCheckUpgradeRequirementProgress());
+        DailyQuestManager.instance.AddProgress(eDailyQuestType.Upgrade, 1);
     }
 
     public int GetHardCurrency() => mSaveData.HardCurrency;
@@ -382,7 +386,10 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     /// <summary>Refreshes the countdown button of <paramref name="bonusType"/>, or every one for <see cref="eBonusType.NUM"/>.</summary>
     public void UpdateBonusState(eBonusType bonusType)
     {
-        // [ui] MainMenu bonus buttons: NUM refreshes every countdown button, any other type the button at its index
+        if (!MainMenu.IsInstanceValid()) return;
+        var buttons = MainMenu.instance.BonusButtonList;
+        for (int i = 0; i < buttons.Length; i++)
+            if (bonusType == eBonusType.NUM || i == (int)bonusType) buttons[i]?.UpdateState();
     }
 
     // ---- boosts ----
@@ -547,6 +554,44 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
             Log.Info("Left before the save files were read; they stay as they are.");
             return;
         }
+        // The leave time first: closing the window may come without a focus loss.
+        if (OfflineGold.IsInstanceValid()) OfflineGold.instance.RecordLeaveTime();
+        SaveGameManager.instance.Save(true, true);
+    }
+
+    private static IEnumerator CRUpdateAchievementNotify()
+    {
+        while (true)
+        {
+            AchievementManager.instance.UpdateNotify();
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    private static IEnumerator CRCheckDailyQuestFinish()
+    {
+        while (true)
+        {
+            DailyQuestManager.instance.CheckFinish();
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    // ---- the level reward on its way ----
+
+    /// <summary>The beaten level's reward, stored with the new level until its pickup (or popup) pays it.</summary>
+    public void SetPendingLevelReward(BigInteger reward) => mSaveData.PendingLevelReward = reward;
+
+    public void ClearPendingLevelReward() => mSaveData.PendingLevelReward = BigInteger.Zero;
+
+    /// <summary>A reward still on its way when the game was left is paid at the next start.</summary>
+    private void PayPendingLevelReward()
+    {
+        var pending = mSaveData.PendingLevelReward;
+        if (pending <= BigInteger.Zero) return;
+        mSaveData.PendingLevelReward = BigInteger.Zero;
+        Log.Info("The last level's reward had not been paid when the game was left; it is paid now.");
+        AddSoftCurrency(pending);
         SaveGameManager.instance.Save(true, true);
     }
 }

@@ -56,6 +56,9 @@ public sealed class EnemyTargetTests
         run.Host.Step(2);
         Assert.Equal(5, run.GM.CurrentLevel());
         Assert.False(boss.Alive());
+        // the boss's booster pickup opens its reward popup, which holds the next enemy back until it closes
+        Assert.True(run.StepUntil(() => PopupManager.instance.TopPopup is PopupReward, 60 * 8));
+        PopupManager.instance.PopTop();
         Assert.True(run.StepUntilReady(60 * 8));
         Assert.IsNotType<CoconutController>(run.LM.CurrentEnemy);
     }

@@ -252,6 +252,8 @@ public sealed class StringTableTests
             (eLocalizationID.UPGRADE_DAILY, 1), (eLocalizationID.KILL_DAILY, 1), (eLocalizationID.TIME_BOSS_JOIN_DAILY, 1),
             // the player's name, the collection count, the stage boosters open at
             (eLocalizationID.SOCIAL_LOGGED_IN, 1), (eLocalizationID.COLLECTION_PROGRESS, 2), (eLocalizationID.BOOSTER_CHEST_LOCKED, 1),
+            // the bonus offers name their time
+            (eLocalizationID.BONUS_DAMAGE, 1), (eLocalizationID.BONUS_SPEED, 1),
         };
         var formatted = new HashSet<eLocalizationID>();
         foreach (var (key, arguments) in callers)

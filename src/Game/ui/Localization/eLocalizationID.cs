@@ -489,4 +489,22 @@ public enum eLocalizationID
 
     /// <summary>"Achievements are on their way!" (the trophy while achievements are not in the game).</summary>
     ACHIEVEMENTS_SOON = 160,
+
+    /// <summary>"Knife damage x4 for {0}!" ({0}: the bonus time, mm:ss (damage bonus offer)).</summary>
+    BONUS_DAMAGE = 161,
+
+    /// <summary>"Throw speed x2 for {0}!" ({0}: the bonus time, mm:ss (speed bonus offer)).</summary>
+    BONUS_SPEED = 162,
+
+    /// <summary>"x4 Damage" (damage bonus offer title).</summary>
+    DAMAGE_BONUS = 163,
+
+    /// <summary>"x2 Speed" (speed bonus offer title).</summary>
+    SPEED_BONUS = 164,
+
+    /// <summary>"While you were away, your knives earned:" (offline earnings popup).</summary>
+    WELCOME_BACK = 165,
+
+    /// <summary>"Max" (an achievement with every rung claimed).</summary>
+    MAX = 166,
 }

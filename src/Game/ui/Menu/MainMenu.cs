@@ -150,11 +150,10 @@ public partial class MainMenu : SingletonUI<MainMenu>
         AchievementButton?.OnClick.AddListener(OnClickAchievement);
 
         // 5. The achievement badge follows the achievements' notice.
-        // [progression] AchievementManager.EventOnAchievementStateChanged += OnAchievementStateChanged
         AchievementButtonNotify?.SetActive(false);
 
-        // 6. The timed bonus buttons.
-        // [ui] Init() of every CountdownButton of the bonus row (BonusButtonRow), with the bonus offers.
+        // 6. The timed bonus buttons (and the time-boss counters, the badge's notice).
+        InitRewards();
 
         // 7. The tap-power gauge starts empty.
         KnifeManager.instance.EventTapPowerChanged += OnTapPowerChanged;
@@ -193,7 +192,6 @@ public partial class MainMenu : SingletonUI<MainMenu>
         ScrollView?.OnValueChanged.AddListener(OnScrollValueChanged);
 
         // 11. The time-boss counters show only during a time-boss fight.
-        // [combat] TimeBossManager.EventEnteredTimeBoss += OnEnteredTimeBoss; EventLeavedTimeBoss += OnLeavedTimeBoss
         TimeBossText?.Transform.Parent?.GameObject.SetActive(false);
         TimeBossSoftCurrencyText?.Transform.Parent?.GameObject.SetActive(false);
 
@@ -520,7 +518,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private void RefreshSoftCurrency()
     {
         // PERF: the text is written into a buffer first; a new string is made only when what is shown changes.
-        var value = GameManager.instance.GetSoftCurrency();
+        var value = ShownSoftCurrency();
         Span<char> buf = stackalloc char[64];
         string text;
         if (value.TryFormatDisplay(buf, out int n, onlyInt: true))

@@ -10,7 +10,7 @@ namespace Quenmarrow;
 /// Sizes are canvas units of the 1080x1920 reference; the top bar pins to the top and the panel to the bottom,
 /// so a taller or wider window only widens the play field between them.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     /// <summary>Height of the bottom panel (tab bar included).</summary>
     public const float sPanelHeight = 780f;
@@ -49,6 +49,7 @@ public static class MenuScene
         BuildTopBar(menu, root);
         BuildBars(menu, root);
         BuildSideColumns(menu, root);
+        BuildRewardButtons(menu, root);
         BuildBottomPanel(menu, root);
         LeaderboardScene.Build(menu, root);
         return menu;

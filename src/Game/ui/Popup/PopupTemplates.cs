@@ -40,6 +40,7 @@ public static class PopupTemplates
         PopupManager.RegisterTemplate(scene, nameof(PopupExitGame), BuildExitGame);
         PopupManager.RegisterTemplate(scene, nameof(PopupLanguage), BuildLanguage);
         FeaturePopupTemplates.Register(scene);
+        RewardPopupTemplates.Register(scene);
     }
 
     private static GameObject BuildExitGame(Transform? parent)

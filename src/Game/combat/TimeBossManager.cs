@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Globalization;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// The time-boss mode: from level 10 the player may leave the normal level for a rotating boss that must fall
+/// within 60 s (120 s after a rewarded video). A win pays oranges, 5 diamonds and 3 boosters and starts a
+/// 10-minute wait; a loss costs nothing. Owns the main-menu button, the record "timeboss" and the mode's popups.
+/// The mode itself is never stored: every start of the game begins outside it.
+/// </summary>
+public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData
+{
+    public const string SAVE_KEY = "timeboss";
+    public const int sLimitLevel = 10;
+    public const int sRefreshTime = 600;
+    public const int sLayoutCount = 16;
+    public const int sWinDiamonds = 5;
+    public const int sWinBoosters = 3;
+
+    public sealed class SaveGameData
+    {
+        /// <summary>Time bosses beaten; picks the layout.</summary>
+        public int CurrentLevel;
+        /// <summary>The game level that sets the boss's strength; 0 until a fight fixes it.</summary>
+        public int CurrentBossLevel;
+        /// <summary>When the last win was, as <see cref="StoredDate"/> text.</summary>
+        public string LastPlayDay = "";
+    }
+
+    private SaveGameData mSaveData = new();
+    private bool mOnTimeBossMode;
+    private bool mIsLose;
+    private bool mInited;
+    // The seconds of the wait the label shows (0: no countdown shown), and the last win read once from the record.
+    private int mShownSeconds;
+    private DateTime? mLastWin;
+
+    /// <summary>The current fight has double time (entered through a watched video).</summary>
+    public bool IsDoubleTime { get; set; }
+
+    public event Action? EventEnteredTimeBoss;
+    public event Action? EventLeavedTimeBoss;
+
+    /// <summary>A time boss was beaten and its reward shown (achievements count it).</summary>
+    public event Action? EventOnCompleteTimeBoss;
+
+    public void RaiseTimeBossCompleted() => EventOnCompleteTimeBoss?.Invoke();
+
+    public SaveGameData Data => mSaveData;
+    public bool OnTimeBoss => mOnTimeBossMode;
+    public bool IsLose => mIsLose;
+
+    /// <summary>Seconds a fight lasts now.</summary>
+    public float FightTime => TimeBossController.sTimeBossMaxTime * (IsDoubleTime ? 2f : 1f);
+
+    public object GetData() => mSaveData;
+
+    public void SetData(string data)
+    {
+        var record = data.Length == 0 ? null : SaveGameManager.FromJson<SaveGameData>(data);
+        // A new player may fight at once: the last win is a day ago.
+        mSaveData = record ?? new SaveGameData { LastPlayDay = StoredDate.Write(Time.UtcNow - TimeSpan.FromDays(1)) };
+        mLastWin = null;
+    }
+
+    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
+
+    public void Init()
+    {
+        if (mInited) return;
+        mInited = true;
+        CombatGate.TimeBossMode = static () => IsInstanceValid() && instance.OnTimeBoss;
+        CombatGate.TimeBossLost = static () => IsInstanceValid() && instance.OnTimeBoss && instance.IsLose;
+        if (MainMenu.IsInstanceValid() && MainMenu.instance.TimeBossButton is { } button) button.OnClick.AddListener(OnClickButton);
+        GameManager.instance.EventOnLevelUp += OnLevelUp;
+        UpdateUI();
+    }
+
+    public bool IsTimeBossUnlock() => GameManager.instance.CurrentLevel() >= sLimitLevel;
+
+    /// <summary>Seconds of the wait after a win that are left; a clock set back never makes the wait longer than 600 s.</summary>
+    public int GetRemainTime()
+    {
+        var now = Time.UtcNow;
+        mLastWin ??= StoredDate.Read(mSaveData.LastPlayDay, now);
+        long t = StoredDate.ElapsedSeconds(mLastWin.Value, now);
+        return t >= sRefreshTime ? 0 : (int)(sRefreshTime - t);
+    }
+
+    public bool CanEnterTimeBoss() => IsTimeBossUnlock() && GetRemainTime() <= 0;
+
+    public int CurrentBossLevel()
+    {
+        if (mSaveData.CurrentBossLevel == 0) mSaveData.CurrentBossLevel = GameManager.instance.CurrentLevel();
+        return mSaveData.CurrentBossLevel;
+    }
+
+    public int CurrentLevel() => mSaveData.CurrentLevel;
+
+    /// <summary>The layout of the next boss: the sixteen in turn.</summary>
+    public string LayoutPath() => "LevelConfig/TimeBoss/" + (mSaveData.CurrentLevel % sLayoutCount + 1).ToString(CultureInfo.InvariantCulture);
+
+    private void OnClickButton()
+    {
+        if (!LevelManager.instance.CheckReadyEnemy() && !mOnTimeBossMode) return;
+        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+        if (mOnTimeBossMode) PopupManager.instance.Push(nameof(PopupConfirmLeaveTimeBoss), null);
+        else if (CanEnterTimeBoss()) PopupManager.instance.Push(nameof(PopupConfirmEnterTimeBoss), null);
+    }
+
+    private void OnLevelUp()
+    {
+        UpdateUI();
+        if (GameManager.instance.CurrentLevel() == sLimitLevel) PopupManager.instance.DelayPush(0.5f, nameof(PopupUnlockTimeBoss), null, true);
+    }
+
+    public void EnterTimeBoss(bool isAds)
+    {
+        if (mOnTimeBossMode) return;
+        if (mSaveData.CurrentBossLevel == 0) mSaveData.CurrentBossLevel = GameManager.instance.CurrentLevel();
+        mOnTimeBossMode = true;
+        mIsLose = false;
+        IsDoubleTime = isAds;
+        UpdateUI();
+        UpdateTimeBar(FightTime);
+        EventEnteredTimeBoss?.Invoke();
+    }
+
+    public void LeaveTimeBoss()
+    {
+        if (!mOnTimeBossMode) return;
+        mOnTimeBossMode = false;
+        UpdateUI();
+        EventLeavedTimeBoss?.Invoke();
+    }
+
+    /// <summary>The boss fell in time: the wait starts now.</summary>
+    public void OnWin()
+    {
+        mLastWin = Time.UtcNow;
+        mSaveData.LastPlayDay = StoredDate.Write(mLastWin.Value);
+        SaveGameManager.instance.Save(true, true);
+    }
+
+    /// <summary>The level manager saw the boss destroyed in the mode: the next boss is the next layout, its strength fixed anew.</summary>
+    public void NextLevel()
+    {
+        mSaveData.CurrentBossLevel = 0;
+        mSaveData.CurrentLevel += 1;
+        SaveGameManager.instance.Save(true, true);
+    }
+
+    /// <summary>The timer ran out: the boss stops, and a second later the mode ends with the loss popup.</summary>
+    public void OnTimeOut()
+    {
+        if (mIsLose) return;
+        mIsLose = true;
+        IsDoubleTime = false;
+        StartCoroutine(CRLose());
+    }
+
+    private IEnumerator CRLose()
+    {
+        yield return new WaitForSeconds(1f);
+        LeaveTimeBoss();
+        PopupManager.instance.Push(nameof(PopupLoseTimeBoss), null);
+    }
+
+    /// <summary>The win's rewards: three random boosters now, the oranges and diamonds in the popup's claim.</summary>
+    public void PayWinAndShowReward()
+    {
+        var boosters = RewardHooks.instance.Boosters.AddRandomBooster(sWinBoosters);
+        var oranges = FormularManager.GetTimeBossReward(CurrentBossLevel() + 1);
+        if (PopupManager.instance.Push(nameof(PopupTimeBossReward), [boosters, oranges, sWinDiamonds]) is null)
+        {
+            // No popup to claim through: pay at once, so a win is never worth nothing.
+            GameManager.instance.AddSoftCurrency(oranges);
+            GameManager.instance.AddHardCurrency(sWinDiamonds);
+            LeaveTimeBoss();
+        }
+        OnWin();
+    }
+
+    public void UpdateTimeBar(float time)
+    {
+        if (!MainMenu.IsInstanceValid()) return;
+        MainMenu.instance.ShowTimeBossTime(time, time / FightTime);
+    }
+
+    /// <summary>The button: usable when it can enter or a fight runs; its label says why it cannot yet.</summary>
+    public void UpdateUI()
+    {
+        if (!MainMenu.IsInstanceValid() || MainMenu.instance.TimeBossButton is not { } button) return;
+        bool canEnter = CanEnterTimeBoss();
+        button.Interactable = canEnter || mOnTimeBossMode;
+        MainMenu.instance.SetTimeBossButtonPress(canEnter);
+        mShownSeconds = 0;
+        if (mOnTimeBossMode) MainMenu.instance.SetTimeBossLabel(eLocalizationID.LEAVE, null);
+        else if (!IsTimeBossUnlock()) MainMenu.instance.SetTimeBossLabel(eLocalizationID.STAGE, [sLimitLevel + 1]);
+        else if (GetRemainTime() > 0) WriteCountdown();
+        else MainMenu.instance.SetTimeBossLabel(eLocalizationID.TIME_BOSS, null);
+    }
+
+    private void WriteCountdown()
+    {
+        int r = GetRemainTime();
+        if (r == mShownSeconds) return;
+        mShownSeconds = r;
+        MainMenu.instance.SetTimeBossText(GameManager.instance.ToTimeStrFull(r));
+    }
+
+    protected override void Update()
+    {
+        if (!mInited || mOnTimeBossMode || !IsTimeBossUnlock() || !MainMenu.IsInstanceValid()) return;
+        // The label changes once a second while a wait runs; when it ends the button becomes the way in again.
+        int r = GetRemainTime();
+        if (r == mShownSeconds) return;
+        if (r > 0) WriteCountdown();
+        else UpdateUI();
+    }
+}

@@ -1,0 +1,216 @@
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>The counters the daily quests watch.</summary>
+public enum eDailyQuestType
+{
+    Tap = 0,
+    JoinTimeBoss = 1,
+    CompleteLevel = 2,
+    UseSkill = 3,
+    Upgrade = 4,
+    CompleteQuest = 5,
+    NUM = 6,
+}
+
+/// <summary>One daily quest of a list; its id is its index in the list.</summary>
+[Serializable]
+public sealed class DailyQuestConfigData
+{
+    /// <summary>Title: a text key name (shown in the player's language) or plain text.</summary>
+    public string _DailyQuestName = "";
+    /// <summary>Description: a text key name whose {0} is the target, or plain text.</summary>
+    public string _DailyQuestDescription = "";
+    public eDailyQuestType _RequirementType;
+    public long _RequirementValue;
+    public DailyRewardManager.DailyRewardType _RewardType;
+    public float _RewardAmount;
+
+    public string DailyQuestName => _DailyQuestName;
+    public string DailyQuestDescription => _DailyQuestDescription;
+    public eDailyQuestType RequirementType => _RequirementType;
+    public long RequirementValue => _RequirementValue;
+    public DailyRewardManager.DailyRewardType RewardType => _RewardType;
+    public float RewardAmount => _RewardAmount;
+}
+
+[Serializable]
+public sealed class DailyQuestConfig
+{
+    public DailyQuestConfigData[] Record = [];
+}
+
+/// <summary>
+/// Today's quests: four, or five once the time boss is unlocked. Counters grow from game events; a quest whose
+/// counter reaches its target becomes claimable (checked every second) and its claim pays oranges, diamonds or
+/// booster charges, doubled for players without ads. Everything resets when the UTC day of the year changes.
+/// </summary>
+public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
+{
+    public const string SAVE_KEY = "dailyquest";
+    public const string sConfig4Path = "Config/DailyQuestConfig";
+    public const string sConfig5Path = "Config/DailyQuestConfig2";
+
+    public sealed class DailyQuestSaveData
+    {
+        public int SAVE_VERSION = 1;
+        public int CurrentDay = -1;
+        public long[]? ProgressData;
+        public bool[]? ClaimedData;
+        public bool Is5Quest;
+    }
+
+    private DailyQuestSaveData mData = new();
+    private BoosterManager.eBoosterType[] mBoosterCache = [];
+    private bool[] mCanClaim = [];
+    private bool mInited;
+
+    public DailyQuestConfig Daily4Config { get; private set; } = new();
+    public DailyQuestConfig Daily5Config { get; private set; } = new();
+
+    /// <summary>The quest list changed (a new day, a quest became claimable or was claimed).</summary>
+    public event Action? EventQuestUpdated;
+
+    public DailyQuestSaveData Data => mData;
+    public bool Is5Daily => mData.Is5Quest;
+    public DailyQuestConfig Config => mData.Is5Quest ? Daily5Config : Daily4Config;
+    public DailyQuestConfigData[] ConfigData => Config.Record;
+    public int QuestCount => ConfigData.Length;
+
+    public object GetData() => mData;
+
+    public void SetData(string data)
+    {
+        var record = data.Length == 0 ? null : SaveGameManager.FromJson<DailyQuestSaveData>(data);
+        mData = record ?? new DailyQuestSaveData();
+    }
+
+    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
+
+    public void Init()
+    {
+        var res = Scene.Current.Services.Resources;
+        Daily4Config = res.Load<DailyQuestConfig>(sConfig4Path) ?? new DailyQuestConfig();
+        Daily5Config = res.Load<DailyQuestConfig>(sConfig5Path) ?? new DailyQuestConfig();
+        mData.ProgressData = Resized(mData.ProgressData, (int)eDailyQuestType.NUM);
+        mData.ClaimedData = Resized(mData.ClaimedData, QuestCount);
+        mCanClaim = new bool[QuestCount];
+        if (!mInited)
+        {
+            mInited = true;
+            KnifeManager.instance.EventOnTap += OnTap;
+            TimeBossManager.instance.EventEnteredTimeBoss += OnJoinTimeBoss;
+            GameManager.instance.EventOnLevelUp += OnLevelUp;
+            RewardHooks.instance.EventOnUseBooster += OnUseBooster;
+        }
+        CheckNewDay();
+        DrawBoosterCache();
+    }
+
+    private void OnTap() => AddProgress(eDailyQuestType.Tap, 1);
+    private void OnJoinTimeBoss() => AddProgress(eDailyQuestType.JoinTimeBoss, 1);
+    private void OnLevelUp() => AddProgress(eDailyQuestType.CompleteLevel, 1);
+    private void OnUseBooster() => AddProgress(eDailyQuestType.UseSkill, 1);
+
+    private static T[] Resized<T>(T[]? array, int length)
+    {
+        if (array is not null && array.Length == length) return array;
+        var grown = new T[length];
+        if (array is not null) Array.Copy(array, grown, Math.Min(array.Length, length));
+        return grown;
+    }
+
+    /// <summary>One booster kind per quest of today's list (a booster quest pays that kind), drawn at every start.</summary>
+    private void DrawBoosterCache()
+    {
+        var boosters = RewardHooks.instance.Boosters;
+        bool any = boosters.GetUnlockedBooster() > 0;
+        mBoosterCache = new BoosterManager.eBoosterType[QuestCount];
+        for (int i = 0; i < mBoosterCache.Length; i++)
+        {
+            var pick = any ? boosters.GetRandomBooster(1) : null;
+            mBoosterCache[i] = pick is { Count: > 0 } ? pick[0] : BoosterManager.eBoosterType.Rocket;
+        }
+    }
+
+    /// <summary>A new UTC day of the year starts a fresh set: the five-quest set once the time boss is unlocked.</summary>
+    public void CheckNewDay()
+    {
+        int today = Time.UtcNow.DayOfYear;
+        if (mData.CurrentDay == today) return;
+        mData.Is5Quest = TimeBossManager.instance.IsTimeBossUnlock();
+        mData.CurrentDay = today;
+        mData.ProgressData = new long[(int)eDailyQuestType.NUM];
+        mData.ClaimedData = new bool[QuestCount];
+        mCanClaim = new bool[QuestCount];
+        DrawBoosterCache();
+        EventQuestUpdated?.Invoke();
+    }
+
+    public long GetProgress(eDailyQuestType type)
+    {
+        var p = mData.ProgressData;
+        return p is not null && (uint)type < (uint)eDailyQuestType.NUM && (int)type < p.Length ? p[(int)type] : 0;
+    }
+
+    public void AddProgress(eDailyQuestType type, long amount)
+    {
+        var p = mData.ProgressData;
+        if (p is null || (uint)type >= (uint)eDailyQuestType.NUM || (int)type >= p.Length) return;
+        p[(int)type] += amount;
+    }
+
+    private bool ValidId(int id) => id >= 0 && id < QuestCount;
+
+    public long GetRequirement(int id) => ValidId(id) ? ConfigData[id].RequirementValue : 0;
+
+    public bool IsClaimed(int id) => ValidId(id) && mData.ClaimedData is { } c && id < c.Length && c[id];
+
+    public bool CanClaim(int id) => ValidId(id) && !IsClaimed(id) && id < mCanClaim.Length && mCanClaim[id];
+
+    public BoosterManager.eBoosterType GetBoosterForQuest(int id) =>
+        id >= 0 && id < mBoosterCache.Length ? mBoosterCache[id] : BoosterManager.eBoosterType.Rocket;
+
+    /// <summary>Every second: quests whose counter reached the target become claimable.</summary>
+    public void CheckFinish()
+    {
+        for (int id = 0; id < QuestCount && id < mCanClaim.Length; id++)
+        {
+            if (IsClaimed(id) || mCanClaim[id]) continue;
+            var q = ConfigData[id];
+            if (GetProgress(q.RequirementType) < q.RequirementValue) continue;
+            mCanClaim[id] = true;
+            EventQuestUpdated?.Invoke();
+        }
+    }
+
+    /// <summary>The reward multiplier: players who removed ads or bought VIP get twice as much.</summary>
+    public static int RewardMultiplier(GameManager.SaveGameData save) => save.RemovedAds || save.PurchaseVIP ? 2 : 1;
+
+    public bool ClaimQuest(int id)
+    {
+        if (!CanClaim(id)) return false;
+        mData.ClaimedData![id] = true;
+        var q = ConfigData[id];
+        var gm = GameManager.instance;
+        int a = RewardMultiplier(gm.SaveData);
+        int n = (int)Math.Round(q.RewardAmount, MidpointRounding.ToEven);
+        switch (q.RewardType)
+        {
+            case DailyRewardManager.DailyRewardType.Diamond:
+                gm.AddHardCurrency(a * n);
+                break;
+            case DailyRewardManager.DailyRewardType.Gold:
+                gm.AddSoftCurrency(FormularManager.GetReward() * q.RewardAmount * a);
+                break;
+            case DailyRewardManager.DailyRewardType.Booster:
+                RewardHooks.instance.Boosters.AddBooster(GetBoosterForQuest(id), a * n);
+                break;
+        }
+        AddProgress(eDailyQuestType.CompleteQuest, 1);
+        EventQuestUpdated?.Invoke();
+        SaveGameManager.instance.Save(true, true);
+        return true;
+    }
+}

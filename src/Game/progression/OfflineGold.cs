@@ -1,0 +1,115 @@
+using System.Collections;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// Pays oranges for the time the player was away: at the first start-up check of a run, at least two minutes
+/// after the player left, up to one hour's worth, offered in "PopupOfflineGold". The leave time is written
+/// when the app loses focus or quits (before the quit save) and when the popup is offered.
+/// </summary>
+public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
+{
+    public const string SAVE_KEY = "offlinegold";
+    /// <summary>Seconds away before anything is paid.</summary>
+    public const int sMinSeconds = 120;
+    /// <summary>At most this many seconds are paid.</summary>
+    public const int sMaxSeconds = 3600;
+    /// <summary>The smallest payment.</summary>
+    public const int sMinGold = 50;
+
+    public sealed class OfflineGoldSaveData
+    {
+        /// <summary>When the player last left or collected, as <see cref="StoredDate"/> text.</summary>
+        public string OfflineGoldDate = "";
+    }
+
+    private OfflineGoldSaveData mData = new();
+    private bool mInited;
+    private Routine? mCheck;
+
+    /// <summary>The amount of the pending popup; 0 otherwise.</summary>
+    public BigInteger OfflineGoldValue { get; private set; } = BigInteger.Zero;
+
+    public OfflineGoldSaveData Data => mData;
+
+    public object GetData() => mData;
+
+    public void SetData(string data)
+    {
+        var record = data.Length == 0 ? null : SaveGameManager.FromJson<OfflineGoldSaveData>(data);
+        mData = record ?? new OfflineGoldSaveData { OfflineGoldDate = StoredDate.Write(Time.UtcNow) };
+    }
+
+    public void RegisterSaveData() => SaveGameManager.instance.RegisterOptionalData(SAVE_KEY, this);
+
+    public void Init()
+    {
+        mInited = true;
+        CheckOfflineGold();
+    }
+
+    public void CheckOfflineGold()
+    {
+        if (mCheck is not null) StopCoroutine(mCheck);
+        mCheck = StartCoroutine(CRCheckOfflineGold());
+    }
+
+    /// <summary>The reference boss level for a level: the boss at the end of the next group of five levels.</summary>
+    public static int ReferenceBossLevel(int level) => (int)Math.Ceiling((level + 5) / 5.0) * 5 - 1;
+
+    /// <summary>Oranges for <paramref name="seconds"/> away: one reference boss reward per five minutes per stat level.</summary>
+    public static BigInteger GetOfflineGoldNumber(int seconds, int level, double statValue) =>
+        FormularManager.GetEnemyReward(ReferenceBossLevel(level), true) * (float)seconds / 300f * (float)statValue;
+
+    public static BigInteger GetOfflineGoldNumber(int seconds) =>
+        GetOfflineGoldNumber(seconds, GameManager.instance.CurrentLevel(), FormularManager.GetStatValue(eStat.OfflineGold));
+
+    /// <summary>
+    /// What a return pays, from the seconds away: nothing under two minutes, else the capped seconds' amount
+    /// (at least <see cref="sMinGold"/>) and the whole quarter-hours of those seconds.
+    /// </summary>
+    public static bool TryComputeOffer(long elapsed, int level, double statValue, out BigInteger amount, out int quarters)
+    {
+        amount = BigInteger.Zero;
+        quarters = 0;
+        if (elapsed < sMinSeconds) return false;
+        int s = (int)Math.Min(elapsed, sMaxSeconds);
+        amount = GetOfflineGoldNumber(s, level, statValue);
+        if (amount < sMinGold) amount = sMinGold;
+        quarters = s / 900;
+        return true;
+    }
+
+    private IEnumerator CRCheckOfflineGold()
+    {
+        if (RewardHooks.instance.Boosters.GetUnlockedBooster() == 0 || !RewardHooks.instance.IsTutorialComplete(1)) yield break;
+        yield return new WaitForSeconds(2f);
+        yield return new WaitUntil(() => !CombatGate.IsTutorialRunning());
+        if (string.IsNullOrEmpty(mData.OfflineGoldDate)) yield break;
+        DailyQuestManager.instance.CheckNewDay();
+        // [progression] DailyRewardManager.CheckReward
+        var now = Time.UtcNow;
+        long elapsed = StoredDate.ElapsedSeconds(StoredDate.Read(mData.OfflineGoldDate, now), now);
+        if (!TryComputeOffer(elapsed, GameManager.instance.CurrentLevel(), FormularManager.GetStatValue(eStat.OfflineGold), out var amount, out int quarters))
+            yield break;
+        OfflineGoldValue = amount;
+        yield return new WaitUntil(() => !PopupManager.instance.HavePopup());
+        PopupManager.instance.Push(nameof(PopupOfflineGold), [OfflineGoldValue, quarters]);
+        mData.OfflineGoldDate = StoredDate.Write(Time.UtcNow);
+        OfflineGoldValue = BigInteger.Zero;
+        mCheck = null;
+    }
+
+    /// <summary>
+    /// The player leaves (focus lost or quitting): the leave time is now. The game manager calls this before its
+    /// save. A clock set back never moves the stored time back, so setting it forward again pays nothing extra.
+    /// </summary>
+    public void RecordLeaveTime()
+    {
+        if (!mInited) return;
+        var now = Time.UtcNow;
+        var stored = StoredDate.Read(mData.OfflineGoldDate, now);
+        mData.OfflineGoldDate = StoredDate.Write(stored > now ? stored : now);
+    }
+}

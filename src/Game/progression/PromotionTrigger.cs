@@ -1,0 +1,66 @@
+using System.Collections;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// At every start of the game, once the player has a booster and is past the first tutorial, offers the x4
+/// damage and the x2 speed bonus when they are not running, each when the screen is free. Remembers when it ran.
+/// </summary>
+public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveData
+{
+    public const string SAVE_KEY = "promotiontrigger";
+
+    public sealed class PromotionTriggerSaveData
+    {
+        /// <summary>When the offers were last checked, as <see cref="StoredDate"/> text.</summary>
+        public string PromotionTriggerDate = "";
+    }
+
+    private PromotionTriggerSaveData mData = new();
+    private bool mInited;
+    private Routine? mCheck;
+
+    public PromotionTriggerSaveData Data => mData;
+
+    public bool IsInited => mInited;
+
+    public object GetData() => mData;
+
+    public void SetData(string data)
+    {
+        var record = data.Length == 0 ? null : SaveGameManager.FromJson<PromotionTriggerSaveData>(data);
+        mData = record ?? new PromotionTriggerSaveData { PromotionTriggerDate = StoredDate.Write(Time.UtcNow) };
+    }
+
+    public void RegisterSaveData() => SaveGameManager.instance.RegisterOptionalData(SAVE_KEY, this);
+
+    public void Init()
+    {
+        mInited = true;
+        CheckPromotion();
+    }
+
+    public void CheckPromotion()
+    {
+        if (mCheck is not null) StopCoroutine(mCheck);
+        mCheck = StartCoroutine(CRCheckPromotion());
+    }
+
+    private IEnumerator CRCheckPromotion()
+    {
+        if (RewardHooks.instance.Boosters.GetUnlockedBooster() == 0 || !RewardHooks.instance.IsTutorialComplete(1)) yield break;
+        yield return new WaitForSeconds(2f);
+        yield return new WaitUntil(() => !CombatGate.IsTutorialRunning());
+        if (string.IsNullOrEmpty(mData.PromotionTriggerDate)) yield break;
+        var now = Time.UtcNow;
+        // A clock set back before the last check: no offers this time.
+        if (StoredDate.Read(mData.PromotionTriggerDate, now) > now) yield break;
+        yield return new WaitUntil(() => !PopupManager.instance.HavePopup());
+        var gm = GameManager.instance;
+        if (gm.IsUsingX2Damage < 0) PopupManager.instance.DelayPush(2f, nameof(PopupUpgradeBonus), null, true);
+        if (gm.IsUsingX2Speed < 0) PopupManager.instance.DelayPush(3f, nameof(PopupX2Bonus), null, true);
+        mData.PromotionTriggerDate = StoredDate.Write(Time.UtcNow);
+        mCheck = null;
+    }
+}

@@ -1,0 +1,365 @@
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// A beaten boss level with a booster pickup, or the level bonus: the booster was already added; the ad button
+/// adds it once more. Lucky diamonds are paid once, when it opens. Opened by the level bonus it records that
+/// bonus's claim as it opens, so each claim of the bonus pays once.
+/// </summary>
+public sealed class PopupReward : RewardPopupBase
+{
+    public const int sSmallLuckyChance = 50;
+
+    private BoosterManager.eBoosterType mBooster;
+    private int mLevel;
+    private int mLucky;
+
+    public int LuckyDiamonds => mLucky;
+
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        mBooster = initParams is [BoosterManager.eBoosterType b, ..] ? b : BoosterManager.eBoosterType.Rocket;
+        mLevel = initParams is [_, int l, ..] ? l : GM.CurrentLevel();
+        bool fromBonus = initParams is [_, _, GameManager.eBonusType.LEVEL, ..];
+        if (RewardIcon is not null) RewardIcon.Sprite = RewardFlow.UIBoosterIcon(mBooster);
+        if (fromBonus)
+        {
+            SetKey(RewardText, eLocalizationID.BONUS_REWARD);
+            GM.UpdateBonusClaim(GameManager.eBonusType.LEVEL);
+        }
+        else SetKey(RewardText, eLocalizationID.DEFEAT_ENEMY, mLevel + 1);
+        SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.DOUBLE_REWARD);
+        mLucky = RewardFlow.RollLuckyDiamonds(Scene.Services.Random, mLevel, sSmallLuckyChance);
+        if (mLucky > 0)
+        {
+            SetKey(BonusRewardText, eLocalizationID.LUCKY_BONUS, mLucky);
+            GM.AddHardCurrency(mLucky);
+        }
+        else BonusRewardText?.GameObject.SetActive(false);
+    }
+
+    private static void PayAd(BoosterManager.eBoosterType booster)
+    {
+        RewardHooks.instance.Boosters.AddBooster(booster, 1);
+        PopupManager.instance.Push(nameof(PopupBoosterReward), [new List<BoosterManager.eBoosterType> { booster }]);
+    }
+
+    protected override void OnAdsClicked()
+    {
+        if (!TryAct()) return;
+        PlayButton();
+        var booster = mBooster;
+        switch (AskForVideo(true, watched => { if (watched) PayAd(booster); }))
+        {
+            case eAdRoute.Vip:
+                Pop(false, true);
+                PayAd(booster);
+                break;
+            case eAdRoute.NoVideo:
+                ShowTryLater();
+                AllowActAgain();
+                break;
+        }
+    }
+
+    protected override void OnClaimClicked() => Claim(false);
+
+    protected override void OnCloseClicked() => Claim(false);
+
+    public override void OnPop() => Claim(true);
+
+    // The claim needs no network: it closes (the booster is already in); with VIP it pays the ad reward too.
+    private void Claim(bool byBackKey)
+    {
+        if (!TryAct()) return;
+        if (!byBackKey) PlayUpgrade();
+        if (GM.IsVIPBenefit()) PayAd(mBooster);
+        if (!byBackKey) Pop(false, true);
+    }
+}
+
+/// <summary>
+/// A beaten boss level without a booster: pays the level reward R exactly once, whichever button, the back key
+/// or video outcome; the ad adds a random booster. Lucky diamonds are paid once, when it opens.
+/// </summary>
+public sealed class PopupEnemyReward : RewardPopupBase
+{
+    public const int sSmallLuckyChance = 25;
+
+    private BigInteger mReward;
+    private int mLevel;
+    private bool mPaidBase;
+    private int mLucky;
+
+    public BigInteger Reward => mReward;
+    public int LuckyDiamonds => mLucky;
+
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        mReward = initParams is [BigInteger r, ..] ? r : BigInteger.Zero;
+        mLevel = initParams is [_, int l, ..] ? l : GM.CurrentLevel();
+        mPaidBase = false;
+        SetPlain(OrangeRewardText, Plus(mReward));
+        SetKey(RewardText, eLocalizationID.DEFEAT_ENEMY, mLevel + 1);
+        SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.BONUS_BOOSTER : eLocalizationID.ADS_BONUS, 1);
+        mLucky = RewardFlow.RollLuckyDiamonds(Scene.Services.Random, mLevel, sSmallLuckyChance);
+        if (mLucky > 0)
+        {
+            SetKey(BonusRewardText, eLocalizationID.LUCKY_BONUS, mLucky);
+            GM.AddHardCurrency(mLucky);
+        }
+        else BonusRewardText?.GameObject.SetActive(false);
+    }
+
+    private void PayBase()
+    {
+        if (mPaidBase) return;
+        mPaidBase = true;
+        GM.ClearPendingLevelReward();
+        GM.AddSoftCurrency(mReward);
+    }
+
+    private static void PayBooster()
+    {
+        var list = RewardHooks.instance.Boosters.AddRandomBooster(1);
+        PopupManager.instance.Push(nameof(PopupBoosterReward), [list]);
+    }
+
+    protected override void OnAdsClicked()
+    {
+        if (!TryAct()) return;
+        PlayButton();
+        // The level's oranges are the player's whatever happens to the video.
+        PayBase();
+        switch (AskForVideo(true, watched => { if (watched) PayBooster(); }))
+        {
+            case eAdRoute.Vip:
+                Pop(false, true);
+                PayBooster();
+                break;
+            case eAdRoute.NoVideo:
+                Pop(false, true);
+                break;
+        }
+    }
+
+    protected override void OnClaimClicked() => Claim(false);
+
+    protected override void OnCloseClicked() => Claim(false);
+
+    public override void OnPop() => Claim(true);
+
+    private void Claim(bool byBackKey)
+    {
+        if (!TryAct()) return;
+        if (!byBackKey) PlayUpgrade();
+        PayBase();
+        if (GM.IsVIPBenefit()) PayBooster();
+        if (!byBackKey) Pop(false, true);
+    }
+}
+
+/// <summary>
+/// The oranges earned while away, paid exactly once whichever way the popup closes; the ad (or VIP) adds k
+/// random booster charges, k the whole quarter-hours away clamped to 1 to 5.
+/// </summary>
+public sealed class PopupOfflineGold : RewardPopupBase
+{
+    private BigInteger mReward;
+    private int mBoosters;
+    private bool mPaid;
+
+    public BigInteger Reward => mReward;
+    public int BoosterBonus => mBoosters;
+
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        mReward = initParams is [BigInteger r, ..] ? r : BigInteger.Zero;
+        int q = initParams is [_, int k, ..] ? k : 0;
+        mBoosters = Math.Clamp(q, 1, 5);
+        mPaid = false;
+        SetKey(BonusRewardText, eLocalizationID.ADS_BONUS, mBoosters);
+        SetPlain(OrangeRewardText, Plus(mReward));
+        SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.ADS);
+    }
+
+    private void PayOranges()
+    {
+        if (mPaid) return;
+        mPaid = true;
+        GM.AddSoftCurrency(mReward);
+    }
+
+    private static void PayBoosters(int k)
+    {
+        var list = RewardHooks.instance.Boosters.AddRandomBooster(k);
+        PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [list]);
+    }
+
+    protected override void OnClaimClicked()
+    {
+        if (!TryAct()) return;
+        PlayUpgrade();
+        Pop(false, true);
+        PayOranges();
+    }
+
+    protected override void OnCloseClicked() => OnClaimClicked();
+
+    public override void OnPop()
+    {
+        if (!TryAct()) return;
+        PayOranges();
+    }
+
+    protected override void OnAdsClicked()
+    {
+        if (!TryAct()) return;
+        PlayButton();
+        int k = mBoosters;
+        switch (AskForVideo(false, watched =>
+        {
+            PayOranges();
+            if (watched) PayBoosters(k);
+        }))
+        {
+            case eAdRoute.Vip:
+                Pop(false, true);
+                PayOranges();
+                PayBoosters(k);
+                break;
+            case eAdRoute.NoVideo:
+                Pop(false, true);
+                PayOranges();
+                break;
+        }
+    }
+}
+
+/// <summary>A booster kind unlocked: the claim shows its charge; the ad adds two more.</summary>
+public sealed class PopupUnlockBooster : RewardPopupBase
+{
+    private BoosterManager.eBoosterType mBooster;
+
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        mBooster = initParams is [BoosterManager.eBoosterType b, ..] ? b : BoosterManager.eBoosterType.Rocket;
+        if (RewardIcon is not null) RewardIcon.Sprite = RewardFlow.UIBoosterIcon(mBooster);
+        SetKey(RewardText, eLocalizationID.UNLOCKED_BOOSTER, LocalizationManager.instance.GetString(BoosterNameKey(mBooster), null));
+        if (GM.IsVIPBenefit()) SetAdsKey(eLocalizationID.BONUS_BOOSTER, 3);
+        else SetAdsKey(eLocalizationID.BOOSTER_NUM, 3);
+    }
+
+    public static eLocalizationID BoosterNameKey(BoosterManager.eBoosterType b) => b switch
+    {
+        BoosterManager.eBoosterType.Rocket => eLocalizationID.ROCKET,
+        BoosterManager.eBoosterType.Shuriken => eLocalizationID.SHURIKEN,
+        BoosterManager.eBoosterType.Saw => eLocalizationID.SAW,
+        BoosterManager.eBoosterType.Scissor => eLocalizationID.SCISSOR,
+        BoosterManager.eBoosterType.BigKnife => eLocalizationID.BIG_KNIFE,
+        _ => eLocalizationID.FORK,
+    };
+
+    private static void ShowOne(BoosterManager.eBoosterType b) =>
+        PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType> { b }]);
+
+    private static void PayAd(BoosterManager.eBoosterType b)
+    {
+        RewardHooks.instance.Boosters.AddBooster(b, 2);
+        PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType> { b, b, b }]);
+    }
+
+    protected override void OnClaimClicked()
+    {
+        if (!TryAct()) return;
+        PlayUpgrade();
+        Pop(false, true);
+        ShowOne(mBooster);
+    }
+
+    protected override void OnCloseClicked() => OnClaimClicked();
+
+    public override void OnPop()
+    {
+        if (!TryAct()) return;
+        ShowOne(mBooster);
+    }
+
+    protected override void OnAdsClicked()
+    {
+        if (!TryAct()) return;
+        PlayButton();
+        var b = mBooster;
+        switch (AskForVideo(false, watched => { if (watched) PayAd(b); }))
+        {
+            case eAdRoute.Vip:
+                Pop(false, true);
+                PayAd(b);
+                break;
+            case eAdRoute.NoVideo:
+                Pop(false, true);
+                ShowOne(b);
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// The time boss fell in time: shows the three boosters already added, and its claim (or the back key) pays
+/// the oranges and the diamonds once and leaves the mode.
+/// </summary>
+public sealed class PopupTimeBossReward : RewardPopupBase
+{
+    public Label? DiamondRewardText;
+    public Image[] BoosterImages = [];
+
+    private BigInteger mOranges;
+    private int mDiamonds;
+
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        TimeBossManager.instance.RaiseTimeBossCompleted();
+        var list = initParams is [List<BoosterManager.eBoosterType> l, ..] ? l : new List<BoosterManager.eBoosterType>();
+        mOranges = initParams is [_, BigInteger o, ..] ? o : BigInteger.Zero;
+        mDiamonds = initParams is [_, _, int d, ..] ? d : 0;
+        for (int i = 0; i < BoosterImages.Length; i++)
+        {
+            bool shown = i < list.Count;
+            BoosterImages[i].GameObject.SetActive(shown);
+            if (shown) BoosterImages[i].Sprite = RewardFlow.UIBoosterIcon(list[i]);
+        }
+        SetPlain(OrangeRewardText, Plus(mOranges) + " ");
+        SetPlain(DiamondRewardText, Plus(mDiamonds) + " ");
+    }
+
+    private void Pay()
+    {
+        GM.AddSoftCurrency(mOranges);
+        GM.AddHardCurrency(mDiamonds);
+        TimeBossManager.instance.LeaveTimeBoss();
+    }
+
+    protected override void OnClaimClicked()
+    {
+        if (!TryAct()) return;
+        PlayUpgrade();
+        Pop(false, true);
+        Pay();
+    }
+
+    protected override void OnCloseClicked() => OnClaimClicked();
+
+    /// <summary>The back key pays as the claim does and leaves the mode.</summary>
+    public override void OnPop()
+    {
+        if (!TryAct()) return;
+        Pay();
+    }
+}

@@ -1,0 +1,93 @@
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>Asks to fight the time boss: yes for 60 s, the ad button for 120 s after a watched video.</summary>
+public sealed class PopupConfirmEnterTimeBoss : RewardPopupBase
+{
+    public Button? YesButton;
+    public Button? NoButton;
+
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        if (YesButton is not null) { YesButton.OnClick.RemoveAllListeners(); Bind(YesButton, OnYes); }
+        if (NoButton is not null) { NoButton.OnClick.RemoveAllListeners(); Bind(NoButton, () => Pop(false, true)); }
+        SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.ADS);
+    }
+
+    private void OnYes()
+    {
+        if (!TryAct()) return;
+        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+        Pop(false, true);
+        TimeBossManager.instance.EnterTimeBoss(false);
+    }
+
+    protected override void OnAdsClicked()
+    {
+        if (!TryAct()) return;
+        PlayButton();
+        switch (AskForVideo(false, watched => { if (watched) TimeBossManager.instance.EnterTimeBoss(true); }))
+        {
+            case eAdRoute.Vip:
+                Pop(false, true);
+                TimeBossManager.instance.EnterTimeBoss(true);
+                break;
+            case eAdRoute.NoVideo:
+                ShowTryLater();
+                AllowActAgain();
+                break;
+        }
+    }
+}
+
+/// <summary>Asks to leave a running time-boss fight (it is lost).</summary>
+public sealed class PopupConfirmLeaveTimeBoss : RewardPopupBase
+{
+    public Button? YesButton;
+    public Button? NoButton;
+
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        if (YesButton is not null) { YesButton.OnClick.RemoveAllListeners(); Bind(YesButton, OnYes); }
+        if (NoButton is not null) { NoButton.OnClick.RemoveAllListeners(); Bind(NoButton, () => Pop(false, true)); }
+    }
+
+    private void OnYes()
+    {
+        if (!TryAct()) return;
+        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+        Pop(false, true);
+        TimeBossManager.instance.LeaveTimeBoss();
+    }
+}
+
+/// <summary>A notice with one button that closes it (the time boss lost, or unlocked).</summary>
+public abstract class TimeBossNoticePopup : RewardPopupBase
+{
+    public Button? YesButton;
+
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        if (YesButton is not null)
+        {
+            YesButton.OnClick.RemoveAllListeners();
+            Bind(YesButton, () =>
+            {
+                SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+                Pop(false, true);
+            });
+        }
+    }
+}
+
+public sealed class PopupLoseTimeBoss : TimeBossNoticePopup
+{
+}
+
+public sealed class PopupUnlockTimeBoss : TimeBossNoticePopup
+{
+}
