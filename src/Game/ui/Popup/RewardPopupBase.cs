@@ -104,6 +104,19 @@ public abstract class RewardPopupBase : PopupBase
         NoticeText.Transform.DOScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
+    /// <summary>Rolls the lucky diamonds of a beaten level, pays them at once and shows the line (hidden when none).</summary>
+    protected int GrantLuckyDiamonds(int level, int smallChance)
+    {
+        int n = RewardFlow.RollLuckyDiamonds(Scene.Services.Random, level, smallChance);
+        if (n > 0)
+        {
+            SetKey(BonusRewardText, eLocalizationID.LUCKY_BONUS, n);
+            GM.AddHardCurrency(n);
+        }
+        else BonusRewardText?.GameObject.SetActive(false);
+        return n;
+    }
+
     /// <summary>What the ad button found: the VIP benefit, a video shown, online with no video, or offline.</summary>
     protected enum eAdRoute { Vip, Video, NoVideo, Offline }
 

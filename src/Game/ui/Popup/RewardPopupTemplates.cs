@@ -183,7 +183,7 @@ public static class RewardPopupTemplates
         return f.Root;
     }
 
-    private static (PopupFrame<T> Frame, Button Yes, Button No) YesNo<T>(Transform? parent, eLocalizationID title, eLocalizationID text, Vector2 size) where T : RewardPopupBase, new()
+    private static (PopupFrame<T> Frame, Button Yes, Button No) YesNo<T>(Transform? parent, eLocalizationID title, eLocalizationID text, Vector2 size) where T : TimeBossQuestionPopup, new()
     {
         var f = PopupStyle.Create<T>(parent, typeof(T).Name, size, title);
         var scene = f.Root.Scene;
@@ -196,12 +196,14 @@ public static class RewardPopupTemplates
         var yes = PopupStyle.CreateButton(body, "YesButton", eLocalizationID.YES, ePopupButton.Green, sButtonSize);
         RectTransform.Of(yes.GameObject).Place(new Vector2(1f, 0f), new Vector2(-14, 6), sButtonSize);
         f.Popup.CloseButton = f.CloseButton;
+        f.Popup.YesButton = yes;
+        f.Popup.NoButton = no;
         return (f, yes, no);
     }
 
     private static GameObject BuildEnterTimeBoss(Transform? parent)
     {
-        var (f, yes, no) = YesNo<PopupConfirmEnterTimeBoss>(parent, eLocalizationID.JOIN_TIME_BOSS, eLocalizationID.TIME_BOSS_DESCRIPTION, new Vector2(880, 1200));
+        var (f, _, _) = YesNo<PopupConfirmEnterTimeBoss>(parent, eLocalizationID.JOIN_TIME_BOSS, eLocalizationID.TIME_BOSS_DESCRIPTION, new Vector2(880, 1200));
         var body = f.Body.Transform;
         var p = f.Popup;
         var hint = Line(body, "AdHint", -490f, 90f, 44f);
@@ -213,17 +215,12 @@ public static class RewardPopupTemplates
         p.AdsText = PopupStyle.CaptionOf(ads);
         p.NoticeText = Line(body, "NoticeText", -590f, 60f, 40f);
         p.NoticeText.Color = new Color(190, 60, 40);
-        p.YesButton = yes;
-        p.NoButton = no;
         return f.Root;
     }
 
     private static GameObject BuildLeaveTimeBoss(Transform? parent)
     {
-        var (f, yes, no) = YesNo<PopupConfirmLeaveTimeBoss>(parent, eLocalizationID.LEAVE, eLocalizationID.LEAVE_TIME_BOSS, new Vector2(880, 860));
-        f.Popup.YesButton = yes;
-        f.Popup.NoButton = no;
-        return f.Root;
+        return YesNo<PopupConfirmLeaveTimeBoss>(parent, eLocalizationID.LEAVE, eLocalizationID.LEAVE_TIME_BOSS, new Vector2(880, 860)).Frame.Root;
     }
 
     private static GameObject BuildNotice<T>(Transform? parent, eLocalizationID title, eLocalizationID text) where T : TimeBossNoticePopup, new()

@@ -32,13 +32,7 @@ public sealed class PopupReward : RewardPopupBase
         }
         else SetKey(RewardText, eLocalizationID.DEFEAT_ENEMY, mLevel + 1);
         SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.DOUBLE_REWARD);
-        mLucky = RewardFlow.RollLuckyDiamonds(Scene.Services.Random, mLevel, sSmallLuckyChance);
-        if (mLucky > 0)
-        {
-            SetKey(BonusRewardText, eLocalizationID.LUCKY_BONUS, mLucky);
-            GM.AddHardCurrency(mLucky);
-        }
-        else BonusRewardText?.GameObject.SetActive(false);
+        mLucky = GrantLuckyDiamonds(mLevel, sSmallLuckyChance);
     }
 
     private static void PayAd(BoosterManager.eBoosterType booster)
@@ -106,13 +100,7 @@ public sealed class PopupEnemyReward : RewardPopupBase
         SetPlain(OrangeRewardText, Plus(mReward));
         SetKey(RewardText, eLocalizationID.DEFEAT_ENEMY, mLevel + 1);
         SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.BONUS_BOOSTER : eLocalizationID.ADS_BONUS, 1);
-        mLucky = RewardFlow.RollLuckyDiamonds(Scene.Services.Random, mLevel, sSmallLuckyChance);
-        if (mLucky > 0)
-        {
-            SetKey(BonusRewardText, eLocalizationID.LUCKY_BONUS, mLucky);
-            GM.AddHardCurrency(mLucky);
-        }
-        else BonusRewardText?.GameObject.SetActive(false);
+        mLucky = GrantLuckyDiamonds(mLevel, sSmallLuckyChance);
     }
 
     private void PayBase()

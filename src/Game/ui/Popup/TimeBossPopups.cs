@@ -2,8 +2,8 @@ using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow;
 
-/// <summary>Asks to fight the time boss: yes for 60 s, the ad button for 120 s after a watched video.</summary>
-public sealed class PopupConfirmEnterTimeBoss : RewardPopupBase
+/// <summary>A question with yes and no; no closes, yes closes and does the popup's act.</summary>
+public abstract class TimeBossQuestionPopup : RewardPopupBase
 {
     public Button? YesButton;
     public Button? NoButton;
@@ -13,7 +13,6 @@ public sealed class PopupConfirmEnterTimeBoss : RewardPopupBase
         base.Init(initParams);
         if (YesButton is not null) { YesButton.OnClick.RemoveAllListeners(); Bind(YesButton, OnYes); }
         if (NoButton is not null) { NoButton.OnClick.RemoveAllListeners(); Bind(NoButton, () => Pop(false, true)); }
-        SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.ADS);
     }
 
     private void OnYes()
@@ -21,8 +20,22 @@ public sealed class PopupConfirmEnterTimeBoss : RewardPopupBase
         if (!TryAct()) return;
         SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
         Pop(false, true);
-        TimeBossManager.instance.EnterTimeBoss(false);
+        Act();
     }
+
+    protected abstract void Act();
+}
+
+/// <summary>Asks to fight the time boss: yes for 60 s, the ad button for 120 s after a watched video.</summary>
+public sealed class PopupConfirmEnterTimeBoss : TimeBossQuestionPopup
+{
+    public override void Init(object[]? initParams)
+    {
+        base.Init(initParams);
+        SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.ADS);
+    }
+
+    protected override void Act() => TimeBossManager.instance.EnterTimeBoss(false);
 
     protected override void OnAdsClicked()
     {
@@ -43,25 +56,9 @@ public sealed class PopupConfirmEnterTimeBoss : RewardPopupBase
 }
 
 /// <summary>Asks to leave a running time-boss fight (it is lost).</summary>
-public sealed class PopupConfirmLeaveTimeBoss : RewardPopupBase
+public sealed class PopupConfirmLeaveTimeBoss : TimeBossQuestionPopup
 {
-    public Button? YesButton;
-    public Button? NoButton;
-
-    public override void Init(object[]? initParams)
-    {
-        base.Init(initParams);
-        if (YesButton is not null) { YesButton.OnClick.RemoveAllListeners(); Bind(YesButton, OnYes); }
-        if (NoButton is not null) { NoButton.OnClick.RemoveAllListeners(); Bind(NoButton, () => Pop(false, true)); }
-    }
-
-    private void OnYes()
-    {
-        if (!TryAct()) return;
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
-        Pop(false, true);
-        TimeBossManager.instance.LeaveTimeBoss();
-    }
+    protected override void Act() => TimeBossManager.instance.LeaveTimeBoss();
 }
 
 /// <summary>A notice with one button that closes it (the time boss lost, or unlocked).</summary>
