@@ -10,7 +10,7 @@ namespace Quenmarrow;
 /// 10-minute wait; a loss costs nothing. Owns the main-menu button, the record "timeboss" and the mode's popups.
 /// The mode itself is never stored: every start of the game begins outside it.
 /// </summary>
-public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData
+public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData, ITimeBossState
 {
     public const string SAVE_KEY = "timeboss";
     public const int sLimitLevel = 10;
@@ -55,6 +55,16 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData
     /// <summary>Seconds a fight lasts now.</summary>
     public float FightTime => TimeBossController.sTimeBossMaxTime * (IsDoubleTime ? 2f : 1f);
 
+    protected override void Awake()
+    {
+        base.Awake();
+        GameHooks.Of(GameObject.Scene).TimeBoss = this;
+    }
+
+    public bool IsTimeBossMode() => mOnTimeBossMode;
+
+    public bool IsTimeBossLost() => mOnTimeBossMode && mIsLose;
+
     public object GetData() => mSaveData;
 
     public void SetData(string data)
@@ -71,8 +81,6 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData
     {
         if (mInited) return;
         mInited = true;
-        CombatGate.TimeBossMode = static () => IsInstanceValid() && instance.OnTimeBoss;
-        CombatGate.TimeBossLost = static () => IsInstanceValid() && instance.OnTimeBoss && instance.IsLose;
         if (MainMenu.IsInstanceValid() && MainMenu.instance.TimeBossButton is { } button) button.OnClick.AddListener(OnClickButton);
         GameManager.instance.EventOnLevelUp += OnLevelUp;
         UpdateUI();

@@ -2,7 +2,7 @@ using Quenmarrow.Engine;
 
 namespace Quenmarrow;
 
-/// <summary>What the reward popups, quests and the time boss need of the booster store.</summary>
+/// <summary>What the reward popups, quests and the time boss need of the booster store beyond its levels.</summary>
 public interface IBoosterRewards
 {
     /// <summary>How many booster kinds are unlocked (0 below the first unlock).</summary>
@@ -19,25 +19,14 @@ public interface IBoosterRewards
     int GetBoosterLevel(BoosterManager.eBoosterType type);
 }
 
-/// <summary>What a reward popup needs of the ads: is a rewarded video there, and show it.</summary>
-public interface IRewardedVideo
-{
-    bool IsAvailable();
-
-    /// <summary>Shows the video; <paramref name="onCompleted"/> runs on a later frame, true when it was watched to the end.</summary>
-    void Show(Action<bool> onCompleted);
-}
-
 /// <summary>
-/// The scene's link from rewards to the booster store and the rewarded video. Each has a plain default until
-/// its real manager sets itself here at start-up: boosters unlock by the level table and grants are logged;
-/// no video is ever available, so every offer takes its "no video" path.
+/// The scene's link from rewards to the booster store, with a plain default until the booster manager puts
+/// itself here at start-up: unlocks and levels come from the scene's booster hook, picks from the scene's
+/// random source, and grants are logged. The rewarded video is the scene's <see cref="GameHooks.RewardedVideo"/>.
 /// </summary>
 public sealed class RewardHooks : SingletonMono<RewardHooks>
 {
-    public IBoosterRewards Boosters { get; set; } = new LevelTableBoosters();
-
-    public IRewardedVideo Video { get; set; } = new NoRewardedVideo();
+    public IBoosterRewards Boosters { get; set; } = new HookedBoosters();
 
     /// <summary>Whether a tutorial (by id) is complete; every one is until the tutorials set their answer.</summary>
     public Func<int, bool> TutorialComplete { get; set; } = _ => true;
@@ -49,18 +38,10 @@ public sealed class RewardHooks : SingletonMono<RewardHooks>
 
     public void RaiseBoosterUsed() => EventOnUseBooster?.Invoke();
 
-    /// <summary>The booster unlock levels, in kind order.</summary>
-    public static readonly int[] sBoosterUnlockLv = [2, 10, 30, 50, 100, 150];
-
-    /// <summary>Unlocked kinds by level, with the scene's random source for picks; grants go nowhere (logged).</summary>
-    public sealed class LevelTableBoosters : IBoosterRewards
+    /// <summary>Unlocks and levels from the scene's booster hook; grants go nowhere (logged).</summary>
+    public sealed class HookedBoosters : IBoosterRewards
     {
-        public int GetUnlockedBooster()
-        {
-            int level = GameManager.instance.CurrentLevel(), n = 0;
-            while (n < sBoosterUnlockLv.Length && sBoosterUnlockLv[n] <= level) n++;
-            return n;
-        }
+        public int GetUnlockedBooster() => GameHooks.Current.Boosters.GetUnlockedBooster();
 
         public List<BoosterManager.eBoosterType> GetRandomBooster(int count)
         {
@@ -81,13 +62,6 @@ public sealed class RewardHooks : SingletonMono<RewardHooks>
         public void AddBooster(BoosterManager.eBoosterType type, int count) =>
             Log.Warning("No booster store in this game yet: " + count + " " + type + " not kept.");
 
-        public int GetBoosterLevel(BoosterManager.eBoosterType type) => 0;
-    }
-
-    public sealed class NoRewardedVideo : IRewardedVideo
-    {
-        public bool IsAvailable() => false;
-
-        public void Show(Action<bool> onCompleted) => onCompleted(false);
+        public int GetBoosterLevel(BoosterManager.eBoosterType type) => GameHooks.Current.Boosters.GetBoosterLevel(type);
     }
 }

@@ -10,12 +10,12 @@ internal sealed class FakeVideo : IRewardedVideo
     public int Shown;
     private Action<bool>? mPending;
 
-    public bool IsAvailable() => Available;
-
-    public void Show(Action<bool> onCompleted)
+    public bool ShowRewardAds(Action<bool> onCompleted)
     {
+        if (!Available) return false;
         Shown++;
         mPending = onCompleted;
+        return true;
     }
 
     public bool IsPlaying => mPending is not null;
@@ -29,7 +29,7 @@ internal sealed class FakeVideo : IRewardedVideo
 }
 
 /// <summary>A booster store that counts what it is given; random picks go round the unlocked kinds.</summary>
-internal sealed class FakeBoosters : IBoosterRewards
+internal sealed class FakeBoosters : IBoosterRewards, IBoosterLevels
 {
     public int Unlocked = 2;
     public readonly int[] Charges = new int[6];
@@ -67,17 +67,10 @@ internal sealed class RewardWorld
 {
     public static readonly DateTime sStart = new(2026, 6, 10, 9, 0, 0, DateTimeKind.Utc);
 
-    public RewardWorld(int level = 0, string? dir = null, ManualWallClock? clock = null, Action<GameManager.SaveGameData>? seed = null, int unlockedBoosters = 2)
+    public RewardWorld(int level = 0, string? dir = null, DateTime? start = null, Action<GameManager.SaveGameData>? seed = null, int unlockedBoosters = 2)
     {
         Boosters.Unlocked = unlockedBoosters;
-        Log.Console = false;
-        Dir = dir ?? TestWorld.NewDirectory();
-        Clock = clock ?? new ManualWallClock(sStart);
-        var services = EngineServices.CreateHeadless(Dir, "reward-device", "en-US", Clock, 11);
-        Host = new HeadlessHost(services);
-        GameBootstrap.Build(Host.Scene);
-        RewardHooks.instance.Video = Video;
-        RewardHooks.instance.Boosters = Boosters;
+        Dir = dir ?? GameWorld.NewDirectory();
         if (level > 0 || seed is not null)
         {
             // The level (and anything else) is in the stored record before the game starts.
@@ -86,9 +79,13 @@ internal sealed class RewardWorld
             gm.KnivesLevel.Add(1);
             seed?.Invoke(gm);
             store.RegisterMandatoryData(GameManager.SAVE_KEY, new Raw(gm));
-            if (!File.Exists(Path.Combine(Dir, SaveGameManager.MANDATORY_SAVE_NAME))) store.Save(true, false);
+            store.Save(true, false);
         }
-        Host.Step();
+        World = new GameWorld(deviceId: "reward-device", start: start ?? sStart, seed: 11, dataDir: Dir, frames: 0);
+        World.Hooks.RewardedVideo = Video;
+        World.Hooks.Boosters = Boosters;
+        RewardHooks.instance.Boosters = Boosters;
+        World.Step();
     }
 
     private sealed class Raw(object record) : ISaveData
@@ -98,9 +95,10 @@ internal sealed class RewardWorld
         public void RegisterSaveData() { }
     }
 
+    public GameWorld World { get; }
+    public ManualWallClock Clock => World.Clock;
+    public HeadlessHost Host => World.Host;
     public string Dir { get; }
-    public ManualWallClock Clock { get; }
-    public HeadlessHost Host { get; }
     public FakeVideo Video { get; } = new();
     public FakeBoosters Boosters { get; } = new();
     public GameManager GM => GameManager.instance;
@@ -110,8 +108,8 @@ internal sealed class RewardWorld
     public RewardWorld Restart(TimeSpan away)
     {
         Host.Scene.Quit();
-        Clock.Advance(away);
-        return new RewardWorld(dir: Dir, clock: Clock, unlockedBoosters: Boosters.Unlocked);
+        World.Dispose();
+        return new RewardWorld(dir: Dir, start: Clock.UtcNow + away, unlockedBoosters: Boosters.Unlocked);
     }
 
     public bool StepUntil(Func<bool> condition, int maxFrames = 600)
@@ -130,11 +128,5 @@ internal sealed class RewardWorld
         return Assert.IsType<T>(p);
     }
 
-    public void BackKey()
-    {
-        Host.SetPointer(System.Numerics.Vector2.Zero, false, back: true);
-        Host.Step();
-        Host.SetPointer(System.Numerics.Vector2.Zero, false, back: false);
-        Host.Step();
-    }
+    public void BackKey() => World.Back();
 }

@@ -134,14 +134,14 @@ public abstract class RewardPopupBase : PopupBase
             AllowActAgain();
             return eAdRoute.Offline;
         }
-        var video = RewardHooks.instance.Video;
-        if (!video.IsAvailable()) return eAdRoute.NoVideo;
-        if (closeBeforeVideo) Pop(false, true);
-        video.Show(watched =>
+        // The answer comes on a later frame; a popup that closes before the video closes once it is asked for.
+        bool asked = GameHooks.Current.RewardedVideo.ShowRewardAds(watched =>
         {
             if (!closeBeforeVideo) Pop(false, true);
             onVideoEnd(watched);
         });
+        if (!asked) return eAdRoute.NoVideo;
+        if (closeBeforeVideo) Pop(false, true);
         return eAdRoute.Video;
     }
 }
