@@ -35,6 +35,9 @@ internal sealed class SliceGraph
         public int Length;
         public double Area;
         public int Votes;
+        public int OutStart;
+        public int OutLength;
+        public double OutArea;
     }
 
     private int mN;
@@ -43,8 +46,12 @@ internal sealed class SliceGraph
     private double[] mY = new double[128];
     private Vector2[] mUv = new Vector2[128];
     private byte[] mKind = new byte[128];
+    private int[] mEdgeOf = new int[128];
+    private bool[] mMoved = new bool[128];
     private bool mHasUv;
-    private double mEps, mEps2;
+    // mEps: points closer than this are one point, a vertex closer than this to a cut lies on it.
+    // mTight: a point this close to the line through its neighbours is a straight run (or a needle) to drop.
+    private double mEps, mEps2, mTight;
     private double mMinX, mMinY, mMaxX, mMaxY;
 
     // Affine map from position to UV, fitted on three well-spread vertices of the polygon.
@@ -84,14 +91,30 @@ internal sealed class SliceGraph
     private int mFaceNodeCount;
     private Face[] mFaces = new Face[16];
     private int mFaceCount;
+    private Vector2[] mOut = new Vector2[256];
+    private Vector2[] mOutUv = new Vector2[256];
+    private bool[] mOutCut = new bool[256];
+    private int mOutCount;
     private int[] mTrace = new int[256];
     private int[] mStackHe = new int[256];
     private int[] mStamp = new int[128];
     private int[] mPos = new int[128];
     private int mStampCounter;
-    private bool mHole;
+    private bool mHole, mBroken;
+    private double mTracedArea;
 
     public static SliceGraph Get() => tInstance ??= new SliceGraph();
+
+    /// <summary>
+    /// The snapping distance for a polygon in this box: a millionth of its size, but never less than two steps
+    /// of the float grid where it sits (pieces come out as floats, so nodes closer than that would merge).
+    /// </summary>
+    internal static double Tolerance(RectF box)
+    {
+        double size = Math.Max(box.Width, box.Height);
+        double reach = Math.Max(Math.Max(Math.Abs(box.X), Math.Abs(box.XMax)), Math.Max(Math.Abs(box.Y), Math.Abs(box.YMax)));
+        return Math.Max(Math.Max(1e-6 * size, 2.0 * reach / (1 << 23)), 1e-30);
+    }
 
     /// <summary>Loads the polygon (cleaned of repeated points, turned counter-clockwise); false when it cannot be cut.</summary>
     public bool Begin(ReadOnlySpan<Vector2> polygon, ReadOnlySpan<Vector2> uvs, float minArea)
@@ -99,8 +122,9 @@ internal sealed class SliceGraph
         int n = polygon.Length;
         if (n < 3) return false;
         var box = PolygonMath.Bounds(polygon);
-        mEps = 1e-5 * Math.Max(1.0, Math.Max(box.Width, box.Height));
+        mEps = Tolerance(box);
         mEps2 = mEps * mEps;
+        mTight = 1e-4 * mEps;
         mMinX = box.X;
         mMinY = box.Y;
         mMaxX = box.XMax;
@@ -118,6 +142,8 @@ internal sealed class SliceGraph
             mY[count] = y;
             mUv[count] = mHasUv ? uvs[i] : Vector2.Zero;
             mKind[count] = 0;
+            mEdgeOf[count] = count;
+            mMoved[count] = false;
             count++;
         }
         if (count > 1 && Dist2(mX[count - 1], mY[count - 1], mX[0], mY[0]) <= mEps2) count--;
@@ -185,9 +211,15 @@ internal sealed class SliceGraph
                 double di = mSide[i];
                 if (Math.Abs(di) <= mEps)
                 {
-                    // A vertex on the cutting line is a node of the cut itself.
+                    // A vertex on the cutting line is a node of the cut itself. It moves onto the line, so that
+                    // both sides of the cut share one straight edge and every vertex left off the line stays
+                    // farther than the tolerance from it (a cut bent through the vertex could pass a hair
+                    // from the next one).
                     double t = ((mX[i] - ax) * dx + (mY[i] - ay) * dy) / len2;
-                    if (t >= -tolT && t <= 1 + tolT) AddSegHit(t, i);
+                    if (t < -tolT || t > 1 + tolT) continue;
+                    if (di != 0) MoveVertex(i, ax + t * dx, ay + t * dy);
+                    mSide[i] = 0;
+                    AddSegHit(t, i);
                     continue;
                 }
                 double dq = mSide[i2];
@@ -279,22 +311,160 @@ internal sealed class SliceGraph
         BuildHalfEdges(nodes);
         TraceFaces(minArea);
         if (mFaceCount < 2 || mHole) return 0;
+        // The faces of a sound graph tile the polygon (up to the tolerance along its outline). When rounding broke
+        // the graph (a face that does not close, pieces that overlap or leave a gap) the cut would lose or add
+        // food: it cuts nothing instead.
+        double whole = RingArea(mN);
+        if (mBroken || Math.Abs(mTracedArea - whole) > 1e-6 * whole + mEps * RingPerimeter()) return 0;
+
+        int kept = 0;
+        mOutCount = 0;
+        for (int f = 0; f < mFaceCount; f++)
+        {
+            if (!RoundFace(ref mFaces[f], minArea)) continue;
+            // Features a float step wide (a needle into a spike, far from the origin) can cross once rounded:
+            // such a cut is not made at all rather than made wrong.
+            if (!SimpleAroundCut(mFaces[f])) return 0;
+            kept++;
+        }
+        if (kept < 2) return 0;
 
         for (int f = 0; f < mFaceCount; f++)
         {
             var face = mFaces[f];
-            var points = new Vector2[face.Length];
-            var uvs = mHasUv ? new Vector2[face.Length] : [];
-            for (int k = 0; k < face.Length; k++)
-            {
-                int node = mFaceNodes[face.Start + k];
-                points[k] = new Vector2((float)mX[node], (float)mY[node]);
-                if (mHasUv) uvs[k] = mUv[node];
-            }
+            if (face.OutLength == 0) continue;
+            var points = mOut.AsSpan(face.OutStart, face.OutLength).ToArray();
+            var uvs = mHasUv ? mOutUv.AsSpan(face.OutStart, face.OutLength).ToArray() : [];
             bool inside = insideMeaningful && ((face.Votes > 0) != flipInside);
-            pieces.Add(new SlicePiece(points, uvs, (float)face.Area, inside));
+            pieces.Add(new SlicePiece(points, uvs, (float)face.OutArea, inside));
         }
-        return mFaceCount;
+        return kept;
+    }
+
+    /// <summary>
+    /// Writes the face as floats, the way the piece will hold it: points that rounding made equal are one point,
+    /// a needle that rounding closed goes, and an outline that rounding turned over is turned back. False (and
+    /// nothing kept) when what is left is below the minimum area.
+    /// </summary>
+    private bool RoundFace(ref Face face, float minArea)
+    {
+        face.OutLength = 0;
+        int start = mOutCount, length = 0;
+        if (mOut.Length < start + face.Length)
+        {
+            Array.Resize(ref mOut, Math.Max(start + face.Length, mOut.Length * 2));
+            Array.Resize(ref mOutUv, mOut.Length);
+            Array.Resize(ref mOutCut, mOut.Length);
+        }
+        for (int k = 0; k < face.Length; k++)
+        {
+            int node = mFaceNodes[face.Start + k];
+            var p = new Vector2((float)mX[node], (float)mY[node]);
+            if (length > 0 && mOut[start + length - 1] == p) continue;
+            mOut[start + length] = p;
+            mOutUv[start + length] = mHasUv ? mUv[node] : Vector2.Zero;
+            mOutCut[start + length] = node >= mN || mMoved[node];
+            length++;
+        }
+        var pts = mOut.AsSpan(start, length);
+        var uvs = mOutUv.AsSpan(start, length);
+        var cut = mOutCut.AsSpan(start, length);
+        bool changed = true;
+        while (changed && length >= 3)
+        {
+            changed = false;
+            for (int k = 0; k < length && length >= 3; k++)
+            {
+                int next = (k + 1) % length, prev = (k + length - 1) % length;
+                // A repeated point goes; so does a point on the line through its neighbours (a straight run,
+                // or the tip of a needle that rounding flattened, after which its ends may repeat in turn).
+                if (pts[k] != pts[next] && pts[prev] != pts[next] && !Collinear(pts[prev], pts[k], pts[next])) continue;
+                RemoveAt(pts, uvs, cut, ref length, k);
+                changed = true;
+                k--;
+            }
+        }
+        if (length < 3) return false;
+        pts = pts[..length];
+        uvs = uvs[..length];
+        cut = cut[..length];
+        double area = FloatArea(pts);
+        if (area < 0)
+        {
+            pts.Reverse();
+            uvs.Reverse();
+            cut.Reverse();
+            area = -area;
+        }
+        if (area < minArea || area <= mEps2) return false;
+        face.OutStart = start;
+        face.OutLength = length;
+        face.OutArea = area;
+        mOutCount = start + length;
+        return true;
+    }
+
+    /// <summary>
+    /// The rounded face is simple where the cut changed it. Edges between two untouched vertices of the polygon
+    /// were simple before the cut and are unchanged, so only edges at a new or moved point are tried against the
+    /// rest (PERF: a few edges against all instead of all against all).
+    /// </summary>
+    private bool SimpleAroundCut(in Face face)
+    {
+        var pts = mOut.AsSpan(face.OutStart, face.OutLength);
+        var cut = mOutCut.AsSpan(face.OutStart, face.OutLength);
+        int n = pts.Length;
+        double tol = 0.05 * mEps, tol2 = tol * tol;
+        for (int i = 0; i < n; i++)
+        {
+            int i1 = i + 1 == n ? 0 : i + 1;
+            if (!cut[i] && !cut[i1]) continue;
+            Vector2 a = pts[i], b = pts[i1];
+            if (Vector2.DistanceSquared(a, b) <= tol2) return false;
+            float pad = (float)tol;
+            float minX = MathF.Min(a.X, b.X) - pad, maxX = MathF.Max(a.X, b.X) + pad;
+            float minY = MathF.Min(a.Y, b.Y) - pad, maxY = MathF.Max(a.Y, b.Y) + pad;
+            for (int j = 0; j < n; j++)
+            {
+                int j1 = j + 1 == n ? 0 : j + 1;
+                if (j == i || j1 == i || j == i1) continue;
+                Vector2 c = pts[j], d = pts[j1];
+                if ((c.X < minX && d.X < minX) || (c.X > maxX && d.X > maxX) || (c.Y < minY && d.Y < minY) || (c.Y > maxY && d.Y > maxY)) continue;
+                if (PolygonMath.SegmentsTouch(a, b, c, d, tol)) return false;
+            }
+            // A needle: the next edge runs straight back along this one.
+            Vector2 e = pts[i1 + 1 == n ? 0 : i1 + 1];
+            double ux = b.X - a.X, uy = b.Y - a.Y, vx = e.X - b.X, vy = e.Y - b.Y;
+            if (ux * vx + uy * vy < 0 && Math.Abs(ux * vy - uy * vx) <= tol * Math.Sqrt(ux * ux + uy * uy + vx * vx + vy * vy)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Exactly on one line (a straight run or a needle that rounding made): the point changes no area.</summary>
+    private static bool Collinear(Vector2 a, Vector2 b, Vector2 c) =>
+        ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X) == 0;
+
+    private static void RemoveAt(Span<Vector2> pts, Span<Vector2> uvs, Span<bool> cut, ref int length, int at)
+    {
+        for (int r = at; r < length - 1; r++)
+        {
+            pts[r] = pts[r + 1];
+            uvs[r] = uvs[r + 1];
+            cut[r] = cut[r + 1];
+        }
+        length--;
+        // The neighbours of a dropped point meet in a new edge: it counts as part of the cut.
+        if (length == 0) return;
+        cut[at % length] = true;
+        cut[(at + length - 1) % length] = true;
+    }
+
+    private static double FloatArea(ReadOnlySpan<Vector2> pts)
+    {
+        double ox = pts[0].X, oy = pts[0].Y, sum = 0;
+        for (int k = 1; k + 1 < pts.Length; k++)
+            sum += (pts[k].X - ox) * (pts[k + 1].Y - oy) - (pts[k].Y - oy) * (pts[k + 1].X - ox);
+        return sum * 0.5;
     }
 
     private void BuildHalfEdges(int nodes)
@@ -341,6 +511,8 @@ internal sealed class SliceGraph
         mFaceCount = 0;
         mFaceNodeCount = 0;
         mHole = false;
+        mBroken = false;
+        mTracedArea = 0;
         Array.Clear(mHeUsed, 0, mHeCount);
         Array.Clear(mStamp, 0, mNodeCount);
         mStampCounter = 0;
@@ -369,6 +541,7 @@ internal sealed class SliceGraph
                 cur = next;
             }
             if (ok) SplitAtRepeats(length, minArea);
+            else mBroken = true;
         }
     }
 
@@ -409,6 +582,7 @@ internal sealed class SliceGraph
         }
         int length = mFaceNodeCount - start;
         double raw = length >= 3 ? FaceArea(start, length) : 0;
+        mTracedArea += raw;
         if (raw < -1e3 * mEps2) mHole = true;
         length = raw > 0 ? CleanFace(start, length) : 0;
         double area = length >= 3 ? FaceArea(start, length) : 0;
@@ -468,13 +642,21 @@ internal sealed class SliceGraph
         return length;
     }
 
+    /// <summary>
+    /// b adds nothing between a and c: it repeats one of them, or lies on the line through them (within the tight
+    /// tolerance, far below the snapping one: a vertex a little off the cut is a corner of the piece, and dropping
+    /// it would cut a sliver out of the piece's area that no other piece holds).
+    /// </summary>
     private bool Straight(int a, int b, int c)
     {
+        if (a == b || b == c) return true;
         double abx = mX[b] - mX[a], aby = mY[b] - mY[a], bcx = mX[c] - mX[b], bcy = mY[c] - mY[b];
-        if (abx * abx + aby * aby <= mEps2 || bcx * bcx + bcy * bcy <= mEps2) return true;
+        double t2 = mTight * mTight;
+        if (abx * abx + aby * aby <= t2 || bcx * bcx + bcy * bcy <= t2) return true;
         double acx = mX[c] - mX[a], acy = mY[c] - mY[a];
         double ac = Math.Sqrt(acx * acx + acy * acy);
-        return Math.Abs(abx * bcy - aby * bcx) <= mEps * Math.Max(ac, mEps);
+        // c back on a: b is the tip of a needle with no area.
+        return ac <= mTight || Math.Abs(abx * bcy - aby * bcx) <= mTight * ac;
     }
 
     private double FaceArea(int start, int length)
@@ -505,13 +687,43 @@ internal sealed class SliceGraph
         return inside ? 1 : -1;
     }
 
-    /// <summary>The node for a point of the path strictly inside (shared by paths that meet there), else -1.</summary>
+    /// <summary>
+    /// The node for a point of the path: inside, a node of its own (shared by paths that meet there); on the
+    /// boundary (within the tolerance), the vertex or edge point it lies on, so that every ray of a burst from
+    /// there starts at one node; outside, -1.
+    /// </summary>
     private int PointNode(double x, double y)
     {
-        if (x < mMinX || x > mMaxX || y < mMinY || y > mMaxY || Locate(x, y) != 1) return -1;
+        if (x < mMinX - mEps || x > mMaxX + mEps || y < mMinY - mEps || y > mMaxY + mEps) return -1;
+        int where = Locate(x, y);
+        if (where < 0) return -1;
+        if (where == 0) return BoundaryNode(x, y);
         for (int i = mN; i < mNodeCount; i++)
             if (mKind[i] == 2 && Dist2(mX[i], mY[i], x, y) <= mEps2) return i;
         return AddNode(x, y, 2, UvAt(x, y));
+    }
+
+    private int BoundaryNode(double x, double y)
+    {
+        int edge = 0;
+        double best = double.PositiveInfinity;
+        for (int i = 0; i < mN; i++)
+        {
+            int i2 = i + 1 == mN ? 0 : i + 1;
+            double d = PolygonMath.SegmentDistanceSquared(x, y, mX[i], mY[i], mX[i2], mY[i2]);
+            if (d < best)
+            {
+                best = d;
+                edge = i;
+            }
+        }
+        int e2 = edge + 1 == mN ? 0 : edge + 1;
+        double ex = mX[e2] - mX[edge], ey = mY[e2] - mY[edge], len2 = ex * ex + ey * ey;
+        double s = len2 > 0 ? Math.Clamp(((x - mX[edge]) * ex + (y - mY[edge]) * ey) / len2, 0, 1) : 0;
+        double px = mX[edge] + s * ex, py = mY[edge] + s * ey;
+        if (Dist2(px, py, mX[edge], mY[edge]) <= mEps2) return edge;
+        if (Dist2(px, py, mX[e2], mY[e2]) <= mEps2) return e2;
+        return EdgeNode(edge, s, px, py);
     }
 
     private int EdgeNode(int edge, double s, double x, double y)
@@ -524,9 +736,18 @@ internal sealed class SliceGraph
         int e2 = edge + 1 == mN ? 0 : edge + 1;
         var uv = mHasUv ? Vector2.Lerp(mUv[edge], mUv[e2], (float)s) : Vector2.Zero;
         int id = AddNode(x, y, 1, uv);
+        mEdgeOf[id] = edge;
         if (mHitCount == mHits.Length) Array.Resize(ref mHits, mHitCount * 2);
         mHits[mHitCount++] = new EdgeHit { Edge = edge, S = s, Node = id };
         return id;
+    }
+
+    private void MoveVertex(int i, double x, double y)
+    {
+        mMoved[i] = true;
+        mX[i] = x;
+        mY[i] = y;
+        if (mHasUv && Math.Abs(mDet) >= 1e-30) mUv[i] = UvAt(x, y);
     }
 
     private int AddNode(double x, double y, byte kind, Vector2 uv)
@@ -536,6 +757,7 @@ internal sealed class SliceGraph
         mX[id] = x;
         mY[id] = y;
         mKind[id] = kind;
+        mEdgeOf[id] = -1;
         mUv[id] = uv;
         return id;
     }
@@ -548,9 +770,22 @@ internal sealed class SliceGraph
 
     private void PushPathNode(int node)
     {
-        if (mPathNodeCount > 0 && node >= 0 && mPathNodes[mPathNodeCount - 1] == node) return;
+        // A boundary node within the tolerance of the one before, on the same edge, is that node (a ray from a
+        // point on the boundary meets that edge again right there). Across a narrow gap it is a crossing of its own.
+        if (mPathNodeCount > 0 && node >= 0 && mPathNodes[mPathNodeCount - 1] is int last && last >= 0
+            && (last == node || (OnOneEdge(last, node) && Dist2(mX[last], mY[last], mX[node], mY[node]) <= mEps2))) return;
         if (mPathNodeCount == mPathNodes.Length) Array.Resize(ref mPathNodes, mPathNodeCount * 2);
         mPathNodes[mPathNodeCount++] = node;
+    }
+
+    /// <summary>Both nodes lie on one edge of the polygon (a vertex lies on the two edges it joins).</summary>
+    private bool OnOneEdge(int a, int b)
+    {
+        if (mKind[a] == 2 || mKind[b] == 2) return false;
+        if (mKind[a] == 1 && mKind[b] == 1) return mEdgeOf[a] == mEdgeOf[b];
+        if (mKind[a] == 1) (a, b) = (b, a);
+        int v = mEdgeOf[a], prev = v == 0 ? mN - 1 : v - 1;
+        return mKind[b] == 1 ? mEdgeOf[b] == v || mEdgeOf[b] == prev : mEdgeOf[b] == prev || mEdgeOf[b] == (v + 1 == mN ? 0 : v + 1);
     }
 
     private void AddChord(int u, int v)
@@ -660,6 +895,13 @@ internal sealed class SliceGraph
         return sum * 0.5;
     }
 
+    private double RingPerimeter()
+    {
+        double sum = 0;
+        for (int i = 0, j = mN - 1; i < mN; j = i++) sum += Math.Sqrt(Dist2(mX[j], mY[j], mX[i], mY[i]));
+        return sum;
+    }
+
     private void EnsureNodes(int size)
     {
         if (mX.Length >= size) return;
@@ -668,6 +910,8 @@ internal sealed class SliceGraph
         Array.Resize(ref mY, n);
         Array.Resize(ref mUv, n);
         Array.Resize(ref mKind, n);
+        Array.Resize(ref mEdgeOf, n);
+        Array.Resize(ref mMoved, n);
     }
 
     private void EnsureNodeScratch(int size)

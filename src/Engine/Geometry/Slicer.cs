@@ -70,8 +70,11 @@ public static class Slicer
         if (wedges < 2 || polygon.Length < 3) return 0;
         var g = SliceGraph.Get();
         if (!g.Begin(polygon, uvs, minArea)) return 0;
-        double reach = 1.0;
+        // Rays twice as long as the farthest vertex is from the centre: long enough, and no longer, so that
+        // their ends keep the precision of a small polygon.
+        double reach = 0;
         for (int i = 0; i < polygon.Length; i++) reach = Math.Max(reach, Vector2.Distance(polygon[i], centre));
+        if (!(reach > 0)) return 0;
         reach *= 2;
         double step = 2 * Math.PI / wedges, start = startAngleDegrees * Math.PI / 180.0;
         for (int k = 0; k < wedges; k++)
@@ -126,7 +129,7 @@ public static class Slicer
     {
         if (polygon.Length < 3) return false;
         var box = PolygonMath.Bounds(polygon);
-        float pad = 1e-4f * Math.Max(1f, Math.Max(box.Width, box.Height));
+        float pad = (float)(100 * SliceGraph.Tolerance(box));
         return min.X <= box.XMax + pad && max.X >= box.X - pad && min.Y <= box.YMax + pad && max.Y >= box.Y - pad;
     }
 }

@@ -47,7 +47,8 @@ public static partial class PolygonMath
         }
         double sign = SignedArea(polygon) >= 0 ? 1 : -1;
         RectF box = Bounds(polygon);
-        double tol = 1e-7 * Math.Max(1.0, Math.Max(box.Width, box.Height));
+        // Relative to the outline's own size, so that a small outline keeps its corners.
+        double tol = Math.Max(1e-7 * Math.Max(box.Width, box.Height), 1e-30);
         // Only corners that are not strictly convex can lie in an ear; the flags change only next to a clipped corner.
         for (int i = 0; i < n; i++) convex[i] = IsConvex(polygon, prev[i], i, next[i], sign, tol);
 

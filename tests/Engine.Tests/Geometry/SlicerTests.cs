@@ -48,6 +48,53 @@ public class SlicerTests
         if (n > 0) AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
     }
 
+    /// <summary>
+    /// Cuts that once came out wrong: a polygon, then either a segment (x0, y0, x1, y1) or a burst centre (x, y)
+    /// with its wedges and first angle, the minimum piece area, and whether it cuts (a line along an edge, within
+    /// the tolerance, does not).
+    /// </summary>
+    public static TheoryData<string, float[], float[], int, float, float, bool> HardCuts => new()
+    {
+        // Nearly along the long top edge, 7.6e-4 below the notch's tip at (64, 1): a sliver lost between pieces.
+        { "beside a notch tip", [0, 0, 77, 0, 76, 3, 64, 1, 0, 3], [99.73944f, 1.0028167f, -1468.4271f, 0.846f], 0, 0, 1e-3f, true },
+        // Shapes a ten-thousandth across: the tolerance never shrank below 1e-5, so corners and area went.
+        { "tiny square burst", [-4.498462E-05f, -5.4572876E-05f, 3.0345094E-05f, -5.4572876E-05f, 3.0345094E-05f, 2.075684E-05f, -4.498462E-05f, 2.075684E-05f],
+            [-2.6302268E-05f, -7.156509E-06f], 7, 358.52682f, 1.4186415E-12f, true },
+        { "tiny skyline burst", [-0.000111277346f, -0.00010609989f, 0.00015598435f, -0.00010609989f, 0.00015598435f, -5.876758E-06f, 6.689712E-05f, -5.876758E-06f,
+            6.689712E-05f, -7.2692186E-05f, -2.2190112E-05f, -7.2692186E-05f, -2.2190112E-05f, -5.876758E-06f, -0.000111277346f, -5.876758E-06f],
+            [7.134998E-05f, -0.000119651224f], 6, 151.01001f, 1.7857204E-11f, true },
+        { "small skyline beside an edge", [-0.042071763f, -0.051433273f, 0.03235812f, -0.051433273f, 0.03235812f, 0.022996612f, 0.01375065f, 0.022996612f,
+            0.01375065f, -0.0049145957f, -0.004856821f, -0.0049145957f, -0.004856821f, -0.04212954f, -0.023464292f, -0.04212954f, -0.023464292f, 0.022996612f,
+            -0.042071763f, 0.022996612f], [0.014412527f, 1.302241f, 0.012997012f, -1.4935122f], 0, 0, 1.384952E-06f, true },
+        // Far from the origin, where a float step is a thousandth: two nodes became one point, or edges crossed.
+        { "far square beside an edge", [-18867.332f, 10089.094f, -18864.727f, 10089.094f, -18864.727f, 10091.701f, -18867.332f, 10091.701f],
+            [-18839.549f, 10088.929f, -18919.223f, 10096.879f], 0, 0, 1e-3f, true },
+        { "far triangle beside an edge", [17004.434f, -7453.4834f, 17006.475f, -7456.2896f, 17007.35f, -7455.092f],
+            [16971.959f, -7408.8335f, 17040.78f, -7503.454f], 0, 0, 1e-3f, false },
+        { "far quad beside an edge", [-18024.258f, 2550.8374f, -18024.336f, 2550.993f, -18024.336f, 2550.6042f, -18024.104f, 2550.7598f],
+            [-18021.928f, 2546.2f, -18027.826f, 2557.939f], 0, 0, 1e-3f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HardCuts))]
+    public void Hard_cuts_give_valid_pieces_that_keep_the_area(string name, float[] polygon, float[] cut, int wedges, float startAngle, float minArea, bool cuts)
+    {
+        var poly = Shapes.P(polygon);
+        var pieces = new List<SlicePiece>();
+        int n = wedges > 0
+            ? Slicer.SliceBurst(poly, Shapes.Uvs(poly), new Vector2(cut[0], cut[1]), wedges, startAngle, pieces, minArea)
+            : Slicer.SliceLine(poly, Shapes.Uvs(poly), new Vector2(cut[0], cut[1]), new Vector2(cut[2], cut[3]), pieces, minArea);
+        if (!cuts)
+        {
+            Assert.Equal(0, n);
+            Assert.Empty(pieces);
+            return;
+        }
+        Assert.True(n >= 2, $"{name}: no cut");
+        string? problem = SliceCheck.Problem(poly, pieces, minArea, Shapes.Uv, slivers: 2 * Math.Max(wedges, 2));
+        Assert.True(problem is null, $"{name}: {problem}");
+    }
+
     [Fact]
     public void Broken_input_cuts_nothing_and_never_throws()
     {
@@ -192,54 +239,60 @@ public class SlicerTests
         Assert.Empty(pieces);
     }
 
-    [Fact]
-    public void Random_polygons_and_cuts_keep_every_property()
+    [Theory]
+    [InlineData(1f, 0f)] // food sizes
+    [InlineData(1e-4f, 0f)] // a ten-thousandth of that: tolerances follow the size
+    [InlineData(1f, 12000f)] // far from the origin, where a float step is a thousandth
+    public void Random_polygons_and_cuts_keep_every_property(float scale, float offset)
     {
         var rng = new Random(20240611);
         var pieces = new List<SlicePiece>();
+        float minArea = Slicer.DefaultMinArea * scale * scale;
+        var shift = new Vector2(offset, -offset * 0.6f);
         int cuts = 0;
         for (int round = 0; round < 300; round++)
         {
             bool convex = round % 2 == 0;
             var poly = RandomPolygon(rng, convex, rng.Next(3, 40));
+            for (int i = 0; i < poly.Length; i++) poly[i] = poly[i] * scale + shift;
             var uv = Shapes.Uvs(poly);
             var centre = PolygonMath.Centroid(poly);
 
             // A line through the centre of a convex polygon always cuts it in two.
             pieces.Clear();
             float a = (float)(rng.NextDouble() * Math.PI * 2);
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            int n = Slicer.SliceLine(poly, uv, centre - d * 20, centre + d * 20, pieces);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * scale;
+            int n = Slicer.SliceLine(poly, uv, centre - d * 20, centre + d * 20, pieces, minArea);
             if (convex) Assert.Equal(2, n);
             if (n > 0)
             {
-                AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+                AssertValidPieces(poly, pieces, minArea);
                 cuts++;
             }
 
             // Any line, and a line through a vertex.
             var v = poly[rng.Next(poly.Length)];
-            foreach (var through in new[] { centre + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 3, v })
+            foreach (var through in new[] { centre + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 3 * scale, v })
             {
                 pieces.Clear();
                 a = (float)(rng.NextDouble() * Math.PI * 2);
-                d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                if (Slicer.SliceLine(poly, uv, through - d * 20, through + d * 20, pieces) > 0)
+                d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * scale;
+                if (Slicer.SliceLine(poly, uv, through - d * 20, through + d * 20, pieces, minArea) > 0)
                 {
-                    AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+                    AssertValidPieces(poly, pieces, minArea);
                     cuts++;
                 }
             }
 
             pieces.Clear();
-            if (Slicer.SliceBurst(poly, uv, centre, rng.Next(2, 9), (float)rng.NextDouble() * 360, pieces) > 0)
-                AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+            if (Slicer.SliceBurst(poly, uv, centre, rng.Next(2, 9), (float)rng.NextDouble() * 360, pieces, minArea) > 0)
+                AssertValidPieces(poly, pieces, minArea);
 
             pieces.Clear();
-            var star = Shapes.Star(rng.Next(3, 7), 0.7f, 0.3f);
+            var star = Shapes.Star(rng.Next(3, 7), 0.7f * scale, 0.3f * scale);
             var at = poly[rng.Next(poly.Length)];
             for (int i = 0; i < star.Length; i++) star[i] += at;
-            if (Slicer.SliceOutline(poly, uv, star, pieces) > 0) AssertValidPieces(poly, pieces, Slicer.DefaultMinArea);
+            if (Slicer.SliceOutline(poly, uv, star, pieces, minArea) > 0) AssertValidPieces(poly, pieces, minArea);
         }
         Assert.True(cuts > 500, $"only {cuts} cuts happened");
     }
@@ -349,36 +402,7 @@ public class SlicerTests
     /// <summary>Pieces are simple, counter-clockwise, inside the original, add up to its area, and carry its UV map.</summary>
     internal static void AssertValidPieces(ReadOnlySpan<Vector2> original, List<SlicePiece> pieces, float minArea)
     {
-        float total = 0;
-        foreach (var piece in pieces)
-        {
-            var pts = piece.Points;
-            Assert.True(PolygonMath.IsSimple(pts, 1e-7f), $"piece is not simple: {Describe(pts)}");
-            Assert.True(PolygonMath.SignedArea(pts) > 0, "piece is not counter-clockwise");
-            Assert.True(MathF.Abs(PolygonMath.Area(pts) - piece.Area) <= 1e-4f * MathF.Max(1, piece.Area));
-            Assert.True(piece.Area >= minArea);
-            // Every piece must draw: its triangles cover it exactly.
-            var tris = PolygonMath.Triangulate(pts);
-            float covered = 0;
-            for (int t = 0; t < tris.Length; t += 3) covered += PolygonMath.SignedArea([pts[tris[t]], pts[tris[t + 1]], pts[tris[t + 2]]]);
-            Assert.True(MathF.Abs(covered - piece.Area) <= 1e-4f * MathF.Max(1, piece.Area), $"triangles cover {covered} of {piece.Area}");
-            for (int i = 0; i < pts.Length; i++)
-            {
-                var mid = (pts[i] + pts[(i + 1) % pts.Length]) / 2;
-                Assert.True(PolygonMath.ContainsPoint(original, pts[i], 1e-4f), $"point {pts[i]} lies outside the original");
-                Assert.True(PolygonMath.ContainsPoint(original, mid, 1e-4f), $"edge through {mid} leaves the original");
-                if (piece.Uvs.Length > 0)
-                {
-                    var expected = Shapes.Uv(pts[i]);
-                    Assert.True(Vector2.Distance(expected, piece.Uvs[i]) < 1e-4f, $"uv {piece.Uvs[i]} at {pts[i]}, expected {expected}");
-                }
-            }
-            total += piece.Area;
-        }
-        float area = PolygonMath.Area(original);
-        // Dropped slivers are each below the minimum; a cut makes only a few of them.
-        Assert.InRange(total, area - 4 * minArea - 1e-4f * area, area + 1e-4f * area);
+        string? problem = SliceCheck.Problem(original, pieces, minArea, Shapes.Uv);
+        Assert.True(problem is null, problem);
     }
-
-    private static string Describe(Vector2[] pts) => string.Join(" ", pts.Select(p => $"({p.X:0.####},{p.Y:0.####})"));
 }
