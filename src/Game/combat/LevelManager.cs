@@ -288,7 +288,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private void OnEnemyBeaten()
     {
-        // [progression] CollectionManager.instance.CheckNewFoodCollection(mEnemySprite);
+        CollectionManager.instance.CheckNewFoodCollection(mEnemySprite);
         ClearEnemy();
         if (mIsTimeBossMode)
         {

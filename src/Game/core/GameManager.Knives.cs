@@ -70,12 +70,12 @@ public partial class GameManager : IFormularProgress
     /// <summary>The power the knife would have at <paramref name="level"/> with its evolutions, with the damage boost.</summary>
     public BigInteger GetKnifeDamage(int index, int level) => FormularManager.GetKnifePower(index, level) * KnifeDamageMultiplier();
 
+    /// <summary>Knives per second at an evolution count, with a speed multiplier.</summary>
+    public static int KnifePerSecondAt(int reset, float speedMultiplier) =>
+        (int)(sKnifePerSecondByReset[Math.Clamp(reset, 0, sKnifePerSecondByReset.Length - 1)] * speedMultiplier);
+
     /// <summary>Knives thrown per second by this kind: 1 to 6 by evolution count, doubled by the speed boost.</summary>
-    public int GetKnifePerSecond(int index)
-    {
-        int r = Math.Clamp(GetKnifeReset(index), 0, sKnifePerSecondByReset.Length - 1);
-        return (int)(sKnifePerSecondByReset[r] * KnifeSpeedMultiplier());
-    }
+    public int GetKnifePerSecond(int index) => KnifePerSecondAt(GetKnifeReset(index), KnifeSpeedMultiplier());
 
     /// <summary>Seconds between two automatic throws of this kind.</summary>
     public float GetKnifeReloadTime(int index) => 1f / GetKnifePerSecond(index);
@@ -118,8 +118,7 @@ public partial class GameManager : IFormularProgress
 
         if (isReset && resets[index] > 0)
         {
-            // [ui] PopupManager.Push(POPUP_KNIFE_EVOLUTION, new object[] { index })
-            Log.Info("Knife evolved: " + POPUP_KNIFE_EVOLUTION + " for knife " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            PopupManager.instance.Push(POPUP_KNIFE_EVOLUTION, [index]);
         }
         return true;
     }

@@ -152,10 +152,10 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         GameSetting.instance.RegisterSaveData();
         // [ui]          TutorialManager.RegisterSaveData
         AdsManager2.instance.RegisterSaveData();
-        // [progression] DailyRewardManager.RegisterSaveData
+        DailyRewardManager.instance.RegisterSaveData();
         AchievementManager.instance.RegisterSaveData();
         DailyQuestManager.instance.RegisterSaveData();
-        // [progression] CollectionManager.RegisterSaveData
+        CollectionManager.instance.RegisterSaveData();
         TimeBossManager.instance.RegisterSaveData();
         // [progression] CooldownBoosterManager.RegisterSaveData
         PromotionTrigger.instance.RegisterSaveData();
@@ -177,10 +177,10 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         KnifeManager.instance.Init();
         // [progression] BoosterManager.Init
         OfflineGold.instance.Init();
-        // [progression] DailyRewardManager.Init
+        DailyRewardManager.instance.Init();
         AchievementManager.instance.Init();
         DailyQuestManager.instance.Init();
-        // [progression] CollectionManager.Init
+        CollectionManager.instance.Init();
         TimeBossManager.instance.Init();
         // [progression] CooldownBoosterManager.Init
         MainMenu.instance.Init();
@@ -349,8 +349,14 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     /// <summary>Queues a popup after 1 s, once no other popup is open.</summary>
     private static void QueuePopup(string popupName)
     {
-        // [ui] PopupManager.DelayPush(popupName, 1f): opens once the screen is free
-        Log.Info("Level-up popup due: " + popupName);
+        // Opens once the screen is free; a popup that is not in the game yet is skipped.
+        var popups = PopupManager.instance;
+        if (popups.Scene.Services.Resources.LoadPrefab(PopupManager.PathOf(popupName)) is null)
+        {
+            Log.Info("Level-up popup due: " + popupName);
+            return;
+        }
+        popups.DelayPush(1f, popupName, null, true);
     }
 
     private static bool IsSocialLoggedIn() => FBHelper.IsLogin;

@@ -41,6 +41,7 @@ public static class PopupTemplates
         PopupManager.RegisterTemplate(scene, nameof(PopupLanguage), BuildLanguage);
         FeaturePopupTemplates.Register(scene);
         RewardPopupTemplates.Register(scene);
+        CollectionPopupTemplates.Register(scene);
     }
 
     private static GameObject BuildExitGame(Transform? parent)
