@@ -71,13 +71,20 @@ internal sealed class GameWorld : IDisposable
     /// <summary>Every knife the spawner threw, in order.</summary>
     public List<KnifeController> Thrown { get; } = new();
 
-    /// <summary>The game started on a May morning and stepped until the first enemy may be hit.</summary>
+    /// <summary>
+    /// The game started on a May morning and stepped until the first enemy may be hit. Every food is already in
+    /// the collection, so a kill announces nothing and the next enemy comes at once.
+    /// </summary>
     public static GameWorld Fighting(string deviceId = "combat-device", int seed = 7)
     {
         var w = new GameWorld(deviceId, start: new DateTime(2026, 5, 2, 8, 0, 0, DateTimeKind.Utc), seed: seed);
+        w.CollectAllFoods();
         Assert.True(w.StepUntilReady());
         return w;
     }
+
+    /// <summary>Marks every food as collected.</summary>
+    public void CollectAllFoods() => Array.Fill(CollectionManager.instance.GetFood1UnlockData(), true);
 
     public static string NewDirectory()
     {

@@ -56,9 +56,13 @@ public sealed class EnemyTargetTests
         run.Host.Step(2);
         Assert.Equal(5, run.GM.CurrentLevel());
         Assert.False(boss.Alive());
-        // the boss's booster pickup opens its reward popup, which holds the next enemy back until it closes
-        Assert.True(run.StepUntil(() => PopupManager.instance.TopPopup is PopupReward, 60 * 8));
-        PopupManager.instance.PopTop();
+        // The boss's booster pickup and the level-5 daily reward open popups that hold the next enemy back until they close.
+        Assert.True(run.StepUntil(() => PopupManager.instance.TopPopup is PopupReward or PopupDailyReward, 60 * 8));
+        for (int i = 0; i < 100 && !run.LM.CheckReadyEnemy(); i++)
+        {
+            if (PopupManager.instance.TopPopup is { IsClosing: false }) run.Back();
+            run.Step(10);
+        }
         Assert.True(run.StepUntilReady(60 * 8));
         Assert.IsNotType<CoconutController>(run.LM.CurrentEnemy);
     }

@@ -133,7 +133,7 @@ public sealed class KnifeRosterTests : IDisposable
         Assert.Equal(1, mGM.GetKnifeLevel(0));
         Assert.Equal(1, mGM.GetKnifeReset(0));
         Assert.True(mGM.GetSoftCurrency().Equals((BigInteger)1000));
-        Assert.True(mWorld.Logged(LogLevel.Info, GameManager.POPUP_KNIFE_EVOLUTION));
+        Assert.True(mWorld.Logged(LogLevel.Error, "Missing popup template " + GameManager.POPUP_KNIFE_EVOLUTION));
         // one evolution counts as two kinds up the ladder: 35² at level 1 against 1.33^24 at level 25
         Assert.True(mGM.GetKnifeDamage(0).Equals(FormularManager.CalcKnifePower(0, 1, 1)));
         Assert.True(mGM.GetKnifeDamage(0) > powerBefore);
@@ -152,7 +152,7 @@ public sealed class KnifeRosterTests : IDisposable
         Assert.Equal(8, mGM.GetKnifeLevel(0));
         Assert.Equal(reset, mGM.GetKnifeReset(0));
         Assert.Equal(0f, mGM.GetSoftCurrency().m);
-        Assert.Equal(popup, mWorld.Logged(LogLevel.Info, GameManager.POPUP_KNIFE_EVOLUTION));
+        Assert.Equal(popup, mWorld.Logged(LogLevel.Error, "Missing popup template " + GameManager.POPUP_KNIFE_EVOLUTION));
     }
 
     [Theory]

@@ -153,7 +153,8 @@ public sealed class CollectionTests
     [Fact]
     public void The_food_list_shares_its_pictures_with_the_enemies_so_a_kill_unlocks_the_food_once()
     {
-        using var w = GameWorld.Fighting();
+        using var w = new GameWorld();
+        Assert.True(w.StepUntilReady());
         var cm = CollectionManager.instance;
         var sprite = w.LM.CurrentEnemySprite;
         Assert.NotNull(sprite);

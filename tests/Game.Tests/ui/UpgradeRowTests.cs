@@ -130,8 +130,7 @@ public sealed class KnifeRowTests : IDisposable
 
         Assert.Equal(1, mW.GM.GetKnifeLevel(1));
         Assert.False(row.IconImage.Grey);
-        // The popup comes with the feature popups; until then the push names the missing template.
-        Assert.True(mW.Logged(LogLevel.Error, "Missing popup template " + KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
+        Assert.IsType<PopupUnlockNewKnife>(mW.Popups.TopPopup);
 
         var w2 = new GameWorld(frames: 3);
         try
@@ -146,7 +145,7 @@ public sealed class KnifeRowTests : IDisposable
             top.OnClickUpgrade();
             Assert.Equal(1, w2.GM.GetKnifeLevel(0));
             Assert.Equal(1, w2.GM.GetKnifeReset(0));
-            Assert.False(w2.Logged(LogLevel.Error, KnifeContent.POPUP_UNLOCK_NEW_KNIFE));
+            Assert.IsNotType<PopupUnlockNewKnife>(w2.Popups.TopPopup);
         }
         finally
         {
@@ -349,7 +348,7 @@ public sealed class StatRowTests : IDisposable
         mW.GM.AddSoftCurrency(FormularManager.GetUpgradeRequire(eStat.SpawnNum));
         Row(eStat.SpawnNum).OnClickUpgrade();
         Assert.Equal(levelBefore + 1, mW.GM.GetStatLevel(eStat.SpawnNum));
-        Assert.Equal(popup, mW.Logged(LogLevel.Error, "Missing popup template " + UpgradeContent.POPUP_UNLOCK_NEW_KNIFE));
+        Assert.Equal(popup, mW.Popups.TopPopup is PopupUnlockNewKnife);
     }
 
     [Theory]
