@@ -156,59 +156,13 @@ internal sealed unsafe class GameFont : IDisposable
         return new GameFont(Raylib_cs.Raylib.GetFontDefault(), false) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds };
     }
 
-    /// <summary>
-    /// PERF: uploads grey-and-alpha texels with a mipmap chain built here by 2x2 averaging; the software GL driver
-    /// takes several times as long to make the same chain itself.
-    /// </summary>
     private static Texture2D UploadWithMipmaps(byte[] level0, int width, int height)
     {
         fixed (byte* p = level0) return UploadWithMipmaps(p, width, height);
     }
 
-    private static Texture2D UploadWithMipmaps(byte* level0, int width, int height)
-    {
-        int levels = 1;
-        long total = (long)width * height * 2;
-        for (int w = width, h = height; w > 1 || h > 1; levels++)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            total += (long)w * h * 2;
-        }
-        var chain = (byte*)NativeMemory.Alloc((nuint)total);
-        try
-        {
-            Buffer.MemoryCopy(level0, chain, total, (long)width * height * 2);
-            byte* src = chain;
-            int sw = width, sh = height;
-            for (int level = 1; level < levels; level++)
-            {
-                byte* dst = src + (long)sw * sh * 2;
-                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-                for (int y = 0; y < dh; y++)
-                {
-                    byte* r0 = src + (long)Math.Min(2 * y, sh - 1) * sw * 2;
-                    byte* r1 = src + (long)Math.Min(2 * y + 1, sh - 1) * sw * 2;
-                    byte* o = dst + (long)y * dw * 2;
-                    for (int x = 0; x < dw; x++)
-                    {
-                        int x0 = Math.Min(2 * x, sw - 1) * 2, x1 = Math.Min(2 * x + 1, sw - 1) * 2;
-                        o[x * 2] = (byte)((r0[x0] + r0[x1] + r1[x0] + r1[x1] + 2) >> 2);
-                        o[x * 2 + 1] = (byte)((r0[x0 + 1] + r0[x1 + 1] + r1[x0 + 1] + r1[x1 + 1] + 2) >> 2);
-                    }
-                }
-                src = dst;
-                sw = dw;
-                sh = dh;
-            }
-            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
-            return Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            NativeMemory.Free(chain);
-        }
-    }
+    private static Texture2D UploadWithMipmaps(byte* level0, int width, int height) =>
+        MipChain.Upload(level0, width, height, PixelFormat.UncompressedGrayAlpha, 2);
 
     private static void Finish(ref Font font)
     {

@@ -119,6 +119,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public double FontLoadMilliseconds => mFont.LoadMilliseconds;
 
+    /// <summary>Time spent reading pictures and uploading them with their mipmaps, and how many.</summary>
+    public double TextureLoadMilliseconds { get; private set; }
+
+    public int TexturesLoaded => mLoaded.Count;
+
     /// <summary>True when the font atlas came from the data directory's cache.</summary>
     public bool FontFromCache => mFont.FromCache;
     public int FontGlyphCount => mFont.GlyphCount;
@@ -172,15 +177,15 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             t.NativeHandle = Failed.Instance;
             return false;
         }
-        tex = RL.LoadTexture(t.Path);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        tex = LoadMipmapped(t.Path);
+        TextureLoadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (tex.Id == 0)
         {
             Log.Warning($"Texture {t.Path} could not be loaded.");
             t.NativeHandle = Failed.Instance;
             return false;
         }
-        // Sprites are drawn smaller than their pictures: mipmaps keep them smooth.
-        RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         t.NativeHandle = tex;
@@ -188,7 +193,26 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         return true;
     }
 
-    private static RColor C(Color c) => new(c.R, c.G, c.B, c.A);
+    /// <summary>A picture file as a texture with mipmaps (sprites are drawn smaller than their pictures: mipmaps keep them smooth).</summary>
+    private static Texture2D LoadMipmapped(string path)
+    {
+        var img = RL.LoadImage(path);
+        if (img.Data == null) return default;
+        try
+        {
+            int bpp = MipChain.BytesPerTexel(img.Format);
+            if (bpp > 0 && img.Mipmaps == 1) return MipChain.Upload((byte*)img.Data, img.Width, img.Height, img.Format, bpp);
+            var tex = RL.LoadTextureFromImage(img);
+            if (tex.Id != 0) RL.GenTextureMipmaps(ref tex);
+            return tex;
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+
+        private static RColor C(Color c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>
     /// A white disc with a one-texel soft rim, mipmapped, for when the font atlas had no room for it: every circle

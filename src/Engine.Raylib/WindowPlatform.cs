@@ -218,7 +218,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
         if (mGraphics is { } g)
         {
             var (calls, flushes) = g.BatchStats;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Drawing: {calls:0.0} texture changes and {flushes:0.0} batch flushes a frame on average."));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Drawing: {calls:0.0} texture changes and {flushes:0.0} batch flushes a frame on average; {g.TexturesLoaded} pictures loaded in {g.TextureLoadMilliseconds:0} ms."));
         }
         mGraphics?.Dispose();
         mGraphics = null;

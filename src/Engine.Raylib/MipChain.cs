@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Quenmarrow.Engine.Raylib;
+
+/// <summary>
+/// PERF: textures go up with a mipmap chain built here by 2x2 averaging; the software GL driver takes several
+/// times as long to make the same chain itself, and every picture of the game is mipmapped.
+/// </summary>
+internal static unsafe class MipChain
+{
+    /// <summary>Bytes a texel of the plain 8-bit formats; 0 for anything else (which the driver mipmaps).</summary>
+    public static int BytesPerTexel(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedGrayscale => 1,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        PixelFormat.UncompressedR8G8B8 => 3,
+        PixelFormat.UncompressedR8G8B8A8 => 4,
+        _ => 0,
+    };
+
+    /// <summary>Uploads <paramref name="level0"/> (tightly packed rows) with its full chain; a texture with id 0 when the upload failed.</summary>
+    public static Texture2D Upload(byte* level0, int width, int height, PixelFormat format, int bpp)
+    {
+        int levels = 1;
+        long total = (long)width * height * bpp;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * bpp;
+        }
+        var chain = (byte*)NativeMemory.Alloc((nuint)total);
+        try
+        {
+            Buffer.MemoryCopy(level0, chain, total, (long)width * height * bpp);
+            byte* src = chain;
+            int sw = width, sh = height;
+            for (int level = 1; level < levels; level++)
+            {
+                byte* dst = src + (long)sw * sh * bpp;
+                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+                Halve(src, sw, sh, dst, dw, dh, bpp);
+                src = dst;
+                sw = dw;
+                sh = dh;
+            }
+            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = format };
+            return Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
+    }
+
+    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, int bpp)
+    {
+        long srcRow = (long)sw * bpp;
+        for (int y = 0; y < dh; y++)
+        {
+            byte* r0 = src + Math.Min(2 * y, sh - 1) * srcRow;
+            byte* r1 = src + Math.Min(2 * y + 1, sh - 1) * srcRow;
+            byte* o = dst + (long)y * dw * bpp;
+            for (int x = 0; x < dw; x++)
+            {
+                int a = Math.Min(2 * x, sw - 1) * bpp, b = Math.Min(2 * x + 1, sw - 1) * bpp;
+                for (int c = 0; c < bpp; c++)
+                    o[x * bpp + c] = (byte)((r0[a + c] + r0[b + c] + r1[a + c] + r1[b + c] + 2) >> 2);
+            }
+        }
+    }
+}
