@@ -146,6 +146,9 @@ public sealed class RaylibHost : GameHost
         if (back) BackPresses++;
         Scene.Input.Feed(p, mTouching, back);
         Scene.Input.FeedText(mPlatform.TakeTypedText());
+        Span<Key> keys = stackalloc Key[16];
+        int n = mPlatform.TakeKeyPresses(keys);
+        for (int i = 0; i < n; i++) Scene.Input.FeedKeyPressed(keys[i]);
         // The wheel scrolls what is under the mouse: on the picture (or during a drag) only.
         float wheel = mPlatform.WheelMove;
         if (wheel != 0 && (mTouching || mBox.Contains(mouse))) Scene.Input.FeedScroll(wheel);

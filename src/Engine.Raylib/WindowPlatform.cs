@@ -29,6 +29,9 @@ internal interface IWindowPlatform : IDisposable
     /// <summary>Text typed since the last call: characters, '\b' for backspace, '\n' for enter.</summary>
     string TakeTypedText() => "";
 
+    /// <summary>The game keys (<see cref="Key"/> codes) pressed since the last call, up to the span's length; how many.</summary>
+    int TakeKeyPresses(Span<Key> into) => 0;
+
     void SetTargetFps(int fps);
 
     /// <summary>Waits a little and gathers window events, for the loop while minimised.</summary>
@@ -144,8 +147,10 @@ internal sealed class RaylibPlatform : IWindowPlatform
     {
         // The key queue keeps a press that was released within the same frame.
         bool back = false;
+        mKeyCount = 0;
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
+            if (GameKey(key) is var k && k != Key.None && mKeyCount < mKeys.Length) mKeys[mKeyCount++] = k;
             if (key == (int)KeyboardKey.Escape) back = true;
             else if (key == (int)KeyboardKey.Backspace) mTyped.Append('\b');
             else if (key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) mTyped.Append('\n');
@@ -153,6 +158,27 @@ internal sealed class RaylibPlatform : IWindowPlatform
             else if (key == (int)KeyboardKey.F11) RL.ToggleBorderlessWindowed();
         }
         return back;
+    }
+
+    private readonly Key[] mKeys = new Key[16];
+    private int mKeyCount;
+
+    /// <summary>The keys gathered by the last <see cref="TakeBackPress"/>.</summary>
+    public int TakeKeyPresses(Span<Key> into)
+    {
+        int n = Math.Min(mKeyCount, into.Length);
+        mKeys.AsSpan(0, n).CopyTo(into);
+        mKeyCount = 0;
+        return n;
+    }
+
+    /// <summary>Space and the digits of the main row and of the keypad.</summary>
+    private static Key GameKey(int key)
+    {
+        if (key == (int)KeyboardKey.Space) return Key.Space;
+        if (key >= (int)KeyboardKey.Zero && key <= (int)KeyboardKey.Nine) return (Key)key;
+        if (key >= (int)KeyboardKey.Kp0 && key <= (int)KeyboardKey.Kp9) return (Key)((int)Key.Digit0 + key - (int)KeyboardKey.Kp0);
+        return Key.None;
     }
 
     public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));

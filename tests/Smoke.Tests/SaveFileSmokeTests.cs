@@ -47,7 +47,7 @@ public sealed class SaveFileSmokeTests
         // The player record first, then the other owners in registration order.
         var keys = Keys(first);
         Assert.Equal(GameManager.SAVE_KEY, keys[0]);
-        string[] owners = [GameSetting.SAVE_KEY, AdsManager2.SAVE_KEY, DailyRewardManager.SAVE_KEY, AchievementManager.SAVE_KEY, DailyQuestManager.SAVE_KEY, CollectionManager.SAVE_KEY, TimeBossManager.SAVE_KEY];
+        string[] owners = [BoosterManager.SAVE_KEY, GameSetting.SAVE_KEY, AdsManager2.SAVE_KEY, DailyRewardManager.SAVE_KEY, AchievementManager.SAVE_KEY, DailyQuestManager.SAVE_KEY, CollectionManager.SAVE_KEY, TimeBossManager.SAVE_KEY, CooldownBoosterManager.SAVE_KEY];
         Assert.Equal(owners, keys.Where(owners.Contains).ToArray());
         Assert.NotNull(Record(first, GameManager.SAVE_KEY)["GameLevel"]);
         Assert.True(Record(first, GameSetting.SAVE_KEY)["MusicEnable"]!.GetValue<bool>());

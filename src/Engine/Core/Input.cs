@@ -16,6 +16,8 @@ public sealed class InputState
     private bool mQueuedUp;
     private float mRawScroll;
     private readonly System.Text.StringBuilder mRawText = new();
+    // PERF: the keys are a bit set of their codes (0..127), queued by the host and read for one frame.
+    private ulong mRawKeysLo, mRawKeysHi, mKeysLo, mKeysHi;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
@@ -56,10 +58,39 @@ public sealed class InputState
         if (!string.IsNullOrEmpty(text)) mRawText.Append(text);
     }
 
+    /// <summary>A key went down since the last frame (<see cref="Key"/> codes; others are ignored).</summary>
+    public void FeedKeyPressed(Key key)
+    {
+        int code = (int)key;
+        if (code <= 0 || code >= 128) return;
+        if (code < 64) mRawKeysLo |= 1UL << code;
+        else mRawKeysHi |= 1UL << (code - 64);
+    }
+
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(Key key)
+    {
+        int code = (int)key;
+        if (code <= 0 || code >= 128) return false;
+        return code < 64 ? (mKeysLo & (1UL << code)) != 0 : (mKeysHi & (1UL << (code - 64))) != 0;
+    }
+
+    /// <summary>Takes the key's press so that only one handler acts on it.</summary>
+    public void ConsumeKey(Key key)
+    {
+        int code = (int)key;
+        if (code <= 0 || code >= 128) return;
+        if (code < 64) mKeysLo &= ~(1UL << code);
+        else mKeysHi &= ~(1UL << (code - 64));
+    }
+
     internal void BeginFrame()
     {
         TypedText = mRawText.Length == 0 ? "" : mRawText.ToString();
         mRawText.Clear();
+        mKeysLo = mRawKeysLo;
+        mKeysHi = mRawKeysHi;
+        mRawKeysLo = mRawKeysHi = 0;
         ScrollDelta = mRawScroll;
         mRawScroll = 0;
         PointerPosition = mRawPosition;
@@ -90,6 +121,23 @@ public sealed class InputState
     public bool GamePointerHeld => PointerHeld && !PointerCapturedByUI;
 }
 
+/// <summary>Keyboard keys the game reads, by their character codes (the window host maps its own codes onto them).</summary>
+public enum Key
+{
+    None = 0,
+    Space = 32,
+    Digit0 = 48,
+    Digit1 = 49,
+    Digit2 = 50,
+    Digit3 = 51,
+    Digit4 = 52,
+    Digit5 = 53,
+    Digit6 = 54,
+    Digit7 = 55,
+    Digit8 = 56,
+    Digit9 = 57,
+}
+
 /// <summary>Static view of the current scene's input.</summary>
 public static class Input
 {
@@ -100,6 +148,7 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerUp => S.PointerUp;
     public static bool BackKeyDown => S.BackKeyDown;
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static float ScrollDelta => S.ScrollDelta;
     public static bool PointerCapturedByUI => S.PointerCapturedByUI;
     public static bool GamePointerDown => S.GamePointerDown;

@@ -28,6 +28,9 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Pointer state fed before the next frame (screen pixels of the 540x960 picture).</summary>
     public void SetPointer(Vector2 position, bool held, bool back = false) => Scene.Input.Feed(position, held, back);
 
+    /// <summary>A key press seen by the next frame.</summary>
+    public void PressKey(Key key) => Scene.Input.FeedKeyPressed(key);
+
     /// <summary>A click: pressed for one frame, released the next.</summary>
     public void Click(Vector2 position)
     {

@@ -213,6 +213,8 @@ public class CoconutController : EnemyController
         return false;
     }
 
+    public override bool IsBeaten() => mHP <= BigInteger.Zero;
+
     public override void OnWin()
     {
         PlayDeathFeedback(Transform.Position, FXColor);

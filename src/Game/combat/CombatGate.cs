@@ -58,9 +58,6 @@ public sealed class GameHooks
     {
         public static readonly PlainGame Instance = new();
 
-        /// <summary>The booster kinds' unlock levels, in kind order (the booster manager's table).</summary>
-        private static readonly int[] sBoosterUnlockLv = [2, 10, 30, 50, 100, 150];
-
         public int GetRunningTutorial() => 0;
 
         public bool IsTimeBossMode() => false;
@@ -69,12 +66,7 @@ public sealed class GameHooks
 
         public int GetBoosterLevel(BoosterManager.eBoosterType type) => 0;
 
-        public int GetUnlockedBooster()
-        {
-            int level = GameManager.instance.CurrentLevel(), n = 0;
-            while (n < sBoosterUnlockLv.Length && sBoosterUnlockLv[n] <= level) n++;
-            return n;
-        }
+        public int GetUnlockedBooster() => BoosterManager.UnlockedAt(GameManager.instance.CurrentLevel());
 
         public bool ShowRewardAds(Action<bool> onCompleted) => false;
     }

@@ -82,15 +82,17 @@ public class EnemyController : Component
 
     public virtual bool CheckWin()
     {
-        if (!LM.IsReady) return false;
+        if (!LM.IsReady || !IsBeaten()) return false;
+        OnWin();
+        return true;
+    }
+
+    /// <summary>The enemy has lost (its centre is no longer covered), asked without acting on it.</summary>
+    public virtual bool IsBeaten()
+    {
         var collider = GetComponent<PolygonCollider>();
         if (collider is null || collider.PointCount < 3) return false;
-        if (!IsCentreCovered(collider.WorldPoints, Transform.Position.AsVector2(), WIN_RADIUS))
-        {
-            OnWin();
-            return true;
-        }
-        return false;
+        return !IsCentreCovered(collider.WorldPoints, Transform.Position.AsVector2(), WIN_RADIUS);
     }
 
     /// <summary>All 20 points (every 18 degrees) at <paramref name="radius"/> from the centre lie inside the outline.</summary>

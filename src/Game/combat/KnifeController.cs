@@ -199,7 +199,7 @@ public class KnifeController : PooledObject
             return;
         }
         // A thrown knife that neither flies, tumbles nor hangs on something would stay for ever.
-        if (mThrown && Transform.Parent is null && mAge > sSafetyLifetime) Despawn();
+        if (mThrown && Transform.Parent is null && mAge > SafetyLifetime) Despawn();
     }
 
     private void StepFlight(float dt)
@@ -209,10 +209,10 @@ public class KnifeController : PooledObject
         float k = Easing.Evaluate(mFlightEase, t);
         var pos = Vector2.Lerp(mFlightFrom, mFlightTo, k);
         Transform.Position = new Vector3(pos, Transform.Position.Z);
-        if (t >= 1f || mAge > sSafetyLifetime)
+        if (t >= 1f || mAge > SafetyLifetime)
         {
             mFlying = false;
-            Despawn();
+            OnFlightEnd();
         }
     }
 
@@ -485,9 +485,41 @@ public class KnifeController : PooledObject
         }
     }
 
+    /// <summary>Seconds a projectile may live in all before it is removed whatever it does.</summary>
+    protected virtual float SafetyLifetime => sSafetyLifetime;
+
+    /// <summary>The straight move has run its length; a knife is removed there.</summary>
+    protected virtual void OnFlightEnd() => Despawn();
+
+    /// <summary>The projectile is about to go (back to the pool or destroyed).</summary>
+    protected virtual void OnDespawn()
+    {
+    }
+
+    /// <summary>The straight move is running.</summary>
+    protected bool IsFlying => mFlying;
+
+    /// <summary>Stops the straight move where the projectile is.</summary>
+    protected void StopFlight() => mFlying = false;
+
+    /// <summary>A straight move from where the projectile is to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
+    protected void StartMove(Vector2 to, float duration, Ease ease)
+    {
+        var p = Transform.Position;
+        mFlightFrom = new Vector2(p.X, p.Y);
+        mFlightTo = to;
+        mFlightDuration = MathF.Max(1e-4f, duration);
+        mFlightTime = 0;
+        mFlightEase = ease;
+        mMoveDone = false;
+        mFlying = true;
+        mThrown = true;
+    }
+
     /// <summary>The end of the knife: back to the spawner's pool, or destroyed when it came from none.</summary>
     public void Despawn()
     {
+        OnDespawn();
         mFlying = false;
         mKnocking = false;
         mFalling = false;

@@ -45,6 +45,17 @@ public class KnifeManager : SingletonMono<KnifeManager>
     /// <summary>Trail attached to knives while the tap power is above 1, and to the storm's knives.</summary>
     public PooledObject? KnifeTrail;
 
+    /// <summary>The effects of the booster weapons' hits.</summary>
+    public enum eBoosterFX
+    {
+        Shuriken = 0,
+        Explosion = 1,
+        NUM = 2,
+    }
+
+    /// <summary>Templates of the booster hit effects, by <see cref="eBoosterFX"/>.</summary>
+    public TimedFX?[] BoosterFXTemplates = [];
+
     private bool mStartThrowKnife;
     private readonly List<float> mThrowTimer = new(18);
     private float mMutilRateByTap;
@@ -64,6 +75,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
     private ObjectPool? mPaintPool;
     private ObjectPool? mHitSparkPool;
     private ObjectPool? mTrailPool;
+    private ObjectPool?[] mBoosterFXPools = [];
 
     /// <summary>The tap power changed (the power gauge and the screen tint listen).</summary>
     public event Action<float>? EventTapPowerChanged;
@@ -114,6 +126,8 @@ public class KnifeManager : SingletonMono<KnifeManager>
         mPaintPool = PaintFX.Alive() ? PoolOf(PaintFX.GetComponent<PooledObject>()) : null;
         mHitSparkPool = PoolOf(KnifeHitFX);
         mTrailPool = PoolOf(KnifeTrail);
+        mBoosterFXPools = new ObjectPool?[BoosterFXTemplates.Length];
+        for (int i = 0; i < BoosterFXTemplates.Length; i++) mBoosterFXPools[i] = PoolOf(BoosterFXTemplates[i]);
     }
 
     private static ObjectPool? PoolOf(PooledObject? template) =>
@@ -280,24 +294,22 @@ public class KnifeManager : SingletonMono<KnifeManager>
 
     // ---- boosters ----
 
-    /// <summary>A booster fired: the rocket ring, the shuriken ring, or one of the four other volleys.</summary>
-    public void PlayBooster(BoosterManager.eBoosterType type)
+    /// <summary>A booster fired: the rocket ring, the shuriken ring, or one of the four other volleys. Returns the projectiles that left.</summary>
+    public int PlayBooster(BoosterManager.eBoosterType type) => type switch
     {
-        switch (type)
-        {
-            case BoosterManager.eBoosterType.Rocket: GenerateAndThrowThreeKnife(); break;
-            case BoosterManager.eBoosterType.Shuriken: GenerateAndThrowShuriken(); break;
-            default: GenerateBoosterKnifeAndThrow(type); break;
-        }
-    }
+        BoosterManager.eBoosterType.Rocket => GenerateAndThrowThreeKnife(),
+        BoosterManager.eBoosterType.Shuriken => GenerateAndThrowShuriken(),
+        _ => GenerateBoosterKnifeAndThrow(type),
+    };
 
     private static float BoosterFloor() => CombatGate.IsTimeBossMode() ? 0.05f : 0.1f;
 
     /// <summary>Saw and fork rings at the centre, big knives trimming the edges, one scissor.</summary>
-    public void GenerateBoosterKnifeAndThrow(BoosterManager.eBoosterType type)
+    public int GenerateBoosterKnifeAndThrow(BoosterManager.eBoosterType type)
     {
         int n = type == BoosterManager.eBoosterType.Scissor ? 1 : CombatGate.GetBoosterLevel(type) + 3;
-        if (n <= 0) return;
+        if (n <= 0) return 0;
+        int thrown = 0;
         float m = BoosterFloor();
         float minDmg = type == BoosterManager.eBoosterType.Scissor ? m : m / n;
         float speed = type == BoosterManager.eBoosterType.Saw ? 2f : 5f;
@@ -324,20 +336,22 @@ public class KnifeManager : SingletonMono<KnifeManager>
                 }
                 dir = AimBetween(knife, minDir, maxDir, 0.2f, 0.8f);
             }
-            Launch(knife, new Vector3(dir, 0), speed, minDmg);
+            if (Launch(knife, new Vector3(dir, 0), speed, minDmg)) thrown++;
         }
+        return thrown;
     }
 
     /// <summary>The rocket ring: level + 4 projectiles at radius 4.3, each flying at the centre.</summary>
-    public void GenerateAndThrowThreeKnife() => ThrowRing(BoosterManager.eBoosterType.Rocket, 4.3f);
+    public int GenerateAndThrowThreeKnife() => ThrowRing(BoosterManager.eBoosterType.Rocket, 4.3f);
 
     /// <summary>The shuriken ring: level + 4 projectiles at radius 5, each flying at the centre.</summary>
-    public void GenerateAndThrowShuriken() => ThrowRing(BoosterManager.eBoosterType.Shuriken, sSpawnRadius);
+    public int GenerateAndThrowShuriken() => ThrowRing(BoosterManager.eBoosterType.Shuriken, sSpawnRadius);
 
-    private void ThrowRing(BoosterManager.eBoosterType type, float radius)
+    private int ThrowRing(BoosterManager.eBoosterType type, float radius)
     {
         int n = CombatGate.GetBoosterLevel(type) + 4;
-        if (n <= 0) return;
+        if (n <= 0) return 0;
+        int thrown = 0;
         float minDmg = BoosterFloor() / n;
         int turn = 360 / n;
         var centre = CentreOf();
@@ -349,8 +363,9 @@ public class KnifeManager : SingletonMono<KnifeManager>
             u = KnifeController.Rotate(u, turn);
             if (knife is null) continue;
             knife.NumKnife = n;
-            Launch(knife, new Vector3(dir, 0), 3f, minDmg);
+            if (Launch(knife, new Vector3(dir, 0), 3f, minDmg)) thrown++;
         }
+        return thrown;
     }
 
     /// <summary>The cooldown skill: 50 knives of random unlocked kinds leave at once, fanned 7 degrees apart, with trails.</summary>
@@ -465,6 +480,21 @@ public class KnifeManager : SingletonMono<KnifeManager>
         go.Transform.LocalRotation = rotation;
         if (go.GetComponent<TimedFX>() is { } timed) timed.Restart(1.5f);
         else go.Destroy(1.5f);
+    }
+
+    /// <summary>A booster hit effect at <paramref name="position"/>, from its pool; it goes back by itself.</summary>
+    internal void SpawnBoosterFX(eBoosterFX kind, Vector3 position, float rotation)
+    {
+        int i = (int)kind;
+        if ((uint)i >= (uint)BoosterFXTemplates.Length || !BoosterFXTemplates[i].Alive()) return;
+        var template = BoosterFXTemplates[i]!;
+        var pool = i < mBoosterFXPools.Length ? mBoosterFXPools[i] : null;
+        GameObject? go = pool?.GetObject()?.GameObject;
+        go ??= Instantiate(template.GameObject);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalRotation = rotation;
+        if (go.GetComponent<TimedFX>() is { } timed) timed.Restart(template.Lifetime);
+        else go.Destroy(2f);
     }
 
     internal void AttachTrail(KnifeController knife)

@@ -69,7 +69,8 @@ public static class KnifeScene
             var kind = (BoosterManager.eBoosterType)i;
             var sprite = Sp("Sprites/Boosters/" + kind.ToString());
             string path = Path(sBoosterTemplatePath, kind.ToString());
-            res.RegisterPrefab(path, parent => BuildKnife(scene, parent, "Booster_" + kind.ToString(), sprite, 0, kind));
+            var outline = manifest.Find("Sprites/Boosters/" + kind.ToString())?.OutlinePoints();
+            res.RegisterPrefab(path, parent => BoosterTemplates.BuildBooster(scene, parent, kind, sprite, outline, Sp));
             boosters[i] = TemplateOf<KnifeController>(res, path, holder);
         }
 
@@ -91,6 +92,7 @@ public static class KnifeScene
             m.PaintFX = TemplateOf<ParticleSystem>(res, sPaintFXPath, holder);
             m.KnifeHitFX = TemplateOf<TimedFX>(res, sKnifeHitFXPath, holder);
             m.KnifeTrail = TemplateOf<PooledObject>(res, sKnifeTrailPath, holder);
+            m.BoosterFXTemplates = BoosterTemplates.BuildEffects(scene, holder, Sp);
         });
 
         BuildCamera(scene, Sp("Sprites/FX/White"));

@@ -22,6 +22,7 @@ public static class GameBootstrap
 
         CombatScene.Build(scene);
         var textFX = KnifeScene.Build(scene);
+        BoosterTemplates.BuildManager(scene);
         PopupTemplates.Build(scene);
         new GameObject(scene, "FBManager").AddComponent<FBManager>();
 

@@ -147,7 +147,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     protected override void Start()
     {
         // 1. The other owners register their records, in this order:
-        // [progression] BoosterManager.RegisterSaveData
+        BoosterManager.instance.RegisterSaveData();
         OfflineGold.instance.RegisterSaveData();
         GameSetting.instance.RegisterSaveData();
         // [ui]          TutorialManager.RegisterSaveData
@@ -157,7 +157,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         DailyQuestManager.instance.RegisterSaveData();
         CollectionManager.instance.RegisterSaveData();
         TimeBossManager.instance.RegisterSaveData();
-        // [progression] CooldownBoosterManager.RegisterSaveData
+        CooldownBoosterManager.instance.RegisterSaveData();
         PromotionTrigger.instance.RegisterSaveData();
 
         // 2. One load: every owner's SetData runs.
@@ -175,14 +175,15 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // 7. Managers, in this order:
         LevelManager.instance.Init();
         KnifeManager.instance.Init();
-        // [progression] BoosterManager.Init
+        BoosterManager.instance.Init();
         OfflineGold.instance.Init();
         DailyRewardManager.instance.Init();
         AchievementManager.instance.Init();
         DailyQuestManager.instance.Init();
         CollectionManager.instance.Init();
         TimeBossManager.instance.Init();
-        // [progression] CooldownBoosterManager.Init
+        // (the daily reward's claim count unlocks the skill once the daily reward is in the game)
+        CooldownBoosterManager.instance.Init();
         MainMenu.instance.Init();
         // 8. The damage-text pool.
         CreateTextFXPool();
@@ -320,7 +321,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         TrackingManager.OnLevelEnd(mSaveData.GameLevel);
         // 5.
         BackgroudManager.instance.ChangeBG();
-        // 6. [progression] BoosterManager.CheckUnlock
+        // 6.
+        BoosterManager.instance.CheckUnlock();
         // 7-9. Level-driven popups, shown one after another.
         mLevelUpPopups.Clear();
         CollectLevelUpPopups(mLevelUpPopups, mSaveData.GameLevel, IsSocialLoggedIn(), mSaveData.ShowedRating, IsCooldownBoosterUnlocked());
@@ -363,8 +365,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     private static bool IsCooldownBoosterUnlocked()
     {
-        // [progression] CooldownBoosterManager's unlocked state
-        return false;
+        return CooldownBoosterManager.instance.IsUnlocked();
     }
 
     // ---- bonus offers ----

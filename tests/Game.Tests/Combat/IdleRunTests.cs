@@ -26,6 +26,8 @@ public sealed class IdleRunTests
         {
             while (gm.CurrentLevel() < 3 && frames < limit)
             {
+                // The player only closes what opens (the rocket's unlock at the third level).
+                if (run.Popups.HavePopup() && !run.Popups.IsAnyPopupClosing) run.Popups.PopTop();
                 run.Host.Step();
                 frames++;
             }

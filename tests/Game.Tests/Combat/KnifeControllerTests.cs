@@ -71,12 +71,14 @@ public sealed class KnifeControllerTests
 
         var knife = ThrowDown(w);
         var booster = ThrowDown(w, booster: BoosterManager.eBoosterType.Saw);
-        w.Host.Step(25);
+        // The booster flies in the slow motion it starts.
+        w.Host.Step(50);
         Assert.True(knife.IsKnockedAway);
         Assert.True(knife.IsMoveDone);
         Assert.False(booster.IsKnockedAway);
         Assert.True(booster.IsHitEnemy);
-        Assert.True(booster.Transform.Position.Y < w.Centre.Y + 1.5f);
+        // Past the shield (at 2.2 above the centre), grinding at the fruit's edge.
+        Assert.True(booster.Transform.Position.Y < w.Centre.Y + 2.2f);
     }
 
     [Theory]

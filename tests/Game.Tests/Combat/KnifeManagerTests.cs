@@ -170,26 +170,35 @@ public sealed class KnifeManagerTests
         Assert.Equal(0, w.LiveKnives());
     }
 
+    /// <summary>
+    /// Volley size and damage split by kind and level: the rings L + 4, the others L + 3, one pair of scissors;
+    /// each projectile carries the level's damage over its shares (scissors: 2L + 2 shares for L + 3 knives).
+    /// </summary>
     [Theory]
-    [InlineData(BoosterManager.eBoosterType.Scissor, 0, 1)]
-    [InlineData(BoosterManager.eBoosterType.Scissor, 7, 1)]
-    [InlineData(BoosterManager.eBoosterType.Saw, 2, 5)]
-    [InlineData(BoosterManager.eBoosterType.Fork, 0, 3)]
-    [InlineData(BoosterManager.eBoosterType.BigKnife, 1, 4)]
-    [InlineData(BoosterManager.eBoosterType.Rocket, 1, 5)]
-    [InlineData(BoosterManager.eBoosterType.Shuriken, 3, 7)]
-    [InlineData(BoosterManager.eBoosterType.Saw, -3, 0)]
-    public void A_booster_volley_throws_its_count(BoosterManager.eBoosterType type, int level, int count)
+    [InlineData(BoosterManager.eBoosterType.Rocket, 0, 4, 4, 4)]
+    [InlineData(BoosterManager.eBoosterType.Rocket, 1, 5, 5, 5)]
+    [InlineData(BoosterManager.eBoosterType.Shuriken, 3, 7, 7, 7)]
+    [InlineData(BoosterManager.eBoosterType.Shuriken, 10, 14, 14, 14)]
+    [InlineData(BoosterManager.eBoosterType.Saw, 2, 5, 5, 5)]
+    [InlineData(BoosterManager.eBoosterType.Fork, 0, 3, 3, 3)]
+    [InlineData(BoosterManager.eBoosterType.BigKnife, 1, 4, 4, 4)]
+    [InlineData(BoosterManager.eBoosterType.Scissor, 0, 1, 3, 2)]
+    [InlineData(BoosterManager.eBoosterType.Scissor, 7, 1, 10, 16)]
+    [InlineData(BoosterManager.eBoosterType.Saw, -3, 0, 0, 1)]
+    public void A_booster_volley_throws_its_count_and_splits_its_damage(BoosterManager.eBoosterType type, int level, int count, int numKnife, int shares)
     {
         using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         w.Hooks.Boosters = new TestBoosters(level);
+        var damage = BoosterManager.sDamageLv(level);
         w.KM.PlayBooster(type);
         Assert.Equal(count, w.Thrown.Count);
         Assert.All(w.Thrown, k =>
         {
             Assert.Equal(type, k.BoosterKind);
-            Assert.Equal(Math.Max(1, count), k.NumKnife);
+            Assert.Equal(numKnife, k.NumKnife);
+            Assert.Equal((damage / new BigInteger(shares)).ToString(), k.Power.ToString());
+            Assert.False(k.IsCrited);
         });
     }
 

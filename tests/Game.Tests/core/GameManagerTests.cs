@@ -58,7 +58,7 @@ public sealed class GameManagerTests : IDisposable
             Seen.Add(string.Join(",", gm.KnivesLevel) + "|" + gm.BonusClaim.Count);
         }
 
-        public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData("booster", this);
+        public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData("witness", this);
     }
 
     [Fact]
@@ -80,8 +80,8 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(new[] { "1|0" }, witness.Seen);
         Assert.Equal(6, GameManager.instance.SaveData.BonusClaim.Count);
         GameManager.instance.LevelUp();
-        // Further owners registered at start follow these two.
-        Assert.StartsWith("{\"_keys\":[\"game_data\",\"booster\"", StoredMainFile(), StringComparison.Ordinal);
+        // The owners registered at start follow these two, the boosters first.
+        Assert.StartsWith("{\"_keys\":[\"game_data\",\"witness\",\"booster\"", StoredMainFile(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -14,6 +14,16 @@ public sealed class ScenarioTests
         { "tab-shop", "level 1, enemy EnemyController, shields 0, tab Shop, popup none" },
         { "popup-exit-game", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupExitGame" },
         { "popup-language", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupLanguage" },
+        { "boosters", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "booster-storm", "level 18, enemy EnemyController, shields 1, tab Knife, popup none" },
+        { "booster-tab", "level 155, enemy CoconutController, shields 0, tab Booster, popup none" },
+        { "shot-rocket", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "shot-shuriken", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "shot-saw", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "shot-scissor", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "shot-bigknife", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "shot-fork", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "shot-storm", "level 18, enemy EnemyController, shields 1, tab Knife, popup none" },
     };
 
     [Theory]

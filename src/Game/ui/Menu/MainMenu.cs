@@ -114,6 +114,9 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private readonly List<KnifeContent> mKnifeRows = new();
     private readonly List<Component> mFindBuffer = new();
     private readonly List<UpgradeContent> mStatRows = new();
+    private readonly List<BoosterContent> mBoosterRows = new();
+    private readonly List<ShopContent> mShopRows = new();
+    private bool mBoosterTabOpen = true;
 
     public eTab CurrentTab => mCurrentTab;
     public bool IsDetectScrollChanged => mDetectScrollChanged;
@@ -170,14 +173,15 @@ public partial class MainMenu : SingletonUI<MainMenu>
         // 9. One knife row per knife of the roster, after the hidden template.
         BuildKnifeRows(gm);
 
-        // The booster rows come with the booster manager: until it runs, its tab stays shut.
-        // [progression] BoosterManager: open the booster tab and fill its page with the booster rows.
-        RowParts.SetButtonLook(BoosterTabButton, false);
-        if (TabContent.Length > (int)eTab.Booster)
-        {
-            var bp = TabContent[(int)eTab.Booster].Transform;
-            for (int i = 0; i < bp.ChildCount; i++) bp.GetChild(i).GameObject.SetActive(false);
-        }
+        // The booster tab opens with the first booster; until then its button says at which stage.
+        BoosterManager.instance.EventOnBoosterUnlock += RefreshBoosterTab;
+        RefreshBoosterTab();
+        mBoosterRows.Clear();
+        GameObject.GetComponentsInChildren(mBoosterRows, true);
+        for (int i = 0; i < mBoosterRows.Count; i++) mBoosterRows[i].Setup();
+        mShopRows.Clear();
+        GameObject.GetComponentsInChildren(mShopRows, true);
+        for (int i = 0; i < mShopRows.Count; i++) mShopRows[i].Setup();
 
         LayoutPages();
         // The stat rows are ready at once, with the record loaded.
@@ -293,7 +297,33 @@ public partial class MainMenu : SingletonUI<MainMenu>
         WoodShied.EventShiedHPChanged -= OnShiedHPChanged;
         CoconutController.EventCoconutHPChanged -= OnCoconutHPChanged;
         if (LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
+        if (BoosterManager.IsInstanceValid()) BoosterManager.instance.EventOnBoosterUnlock -= RefreshBoosterTab;
     }
+
+    /// <summary>
+    /// The booster tab opens once the first booster is unlocked; before that its button is grey and reads the
+    /// stage that opens it, and its page takes no room on the strip.
+    /// </summary>
+    public void RefreshBoosterTab()
+    {
+        bool open = BoosterManager.instance.GetUnlockedBooster() > 0;
+        RowParts.SetButtonLook(BoosterTabButton, open);
+        if (BoosterTabButton?.GetComponentInChildren<LocalizationText>() is { } loc)
+        {
+            if (open) loc.SetStringID(eLocalizationID.BOOSTER);
+            else loc.SetStringID(eLocalizationID.STAGE, [BoosterManager.GetUnlockLV(BoosterManager.eBoosterType.Rocket) + 1]);
+        }
+        if (TabContent.Length > (int)eTab.Booster)
+        {
+            var bp = TabContent[(int)eTab.Booster].Transform;
+            for (int i = 0; i < bp.ChildCount; i++) bp.GetChild(i).GameObject.SetActive(open);
+        }
+        if (open != mBoosterTabOpen && mInited) LayoutPages();
+        mBoosterTabOpen = open;
+    }
+
+    /// <summary>The booster tab can be opened.</summary>
+    public bool IsBoosterTabOpen => mBoosterTabOpen;
 
     private static void ClickSound() => SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
 

@@ -67,17 +67,62 @@ public sealed class UpgradeBurst : UIBehaviour
     }
 }
 
-/// <summary>The booster page: the booster rows come with the booster manager; until then the tab stays shut.</summary>
+/// <summary>The booster page: one row per booster in a list that scrolls up and down inside the tab strip.</summary>
 public static class BoosterPage
 {
     public static void Build(RectTransform page)
     {
-        var list = Ui.CreateRect("BoosterRows", page.Transform);
-        list.Stretch(6f, 6f, 4f, 4f);
-        var layout = list.GameObject.AddComponent<LinearLayout>();
+        var list = Ui.CreateScrollView("BoosterList", page.Transform, false, true);
+        list.RectTransform.Stretch(6f, 6f, 4f, 4f);
+        var content = list.Content!;
+        var layout = content.GameObject.AddComponent<LinearLayout>();
         layout.Axis = Axis.Vertical;
         layout.Spacing = StatRows.sRowSpacing;
         layout.StretchAcross = true;
+        layout.FitContent = true;
+        layout.Padding = new Padding(4f, 4f, 6f, 10f);
+        for (int i = 0; i < BoosterManager.NUM; i++) MakeRow(content, (BoosterManager.eBoosterType)i);
+    }
+
+    private static void MakeRow(RectTransform parent, BoosterManager.eBoosterType type)
+    {
+        var rt = Ui.CreateRect("BoosterContent_" + type, parent.Transform);
+        rt.SizeDelta = new Vector2(1000f, StatRows.sRowHeight);
+        var card = RowParts.Card("Card", rt.Transform);
+        card.RectTransform.Stretch(4f, 4f, 0f, 6f);
+        var ct = card.Transform;
+
+        var inset = Ui.CreateImage("IconBack", ct, MenuLook.CardInset, 24f);
+        inset.RaycastTarget = false;
+        inset.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(116f, 116f));
+        var icon = Ui.CreateImage("IconImage", inset.Transform, Color.White, 0f, MenuArt.Sprite("Sprites/UI/Boosters/" + type));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.Stretch(10f, 10f, 10f, 10f);
+
+        var title = RowParts.Text("TitleText", ct, "", 38f, TextAnchor.MiddleLeft);
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, -14f), new Vector2(420f, 50f));
+        title.GameObject.AddComponent<LocalizationText>();
+        var level = RowParts.Text("LevelText", ct, "", 30f, TextAnchor.MiddleLeft);
+        level.Color = new Color(255, 220, 120);
+        level.RectTransform.Place(new Vector2(0f, 1f), new Vector2(580f, -16f), new Vector2(170f, 46f));
+        level.GameObject.AddComponent<LocalizationText>();
+        var description = RowParts.Text("DescriptionText", ct, "", 28f, TextAnchor.MiddleLeft);
+        description.Color = new Color(220, 226, 255);
+        description.Wrap = true;
+        description.RectTransform.Place(new Vector2(0f, 0f), new Vector2(150f, 14f), new Vector2(600f, 72f));
+        description.GameObject.AddComponent<LocalizationText>();
+
+        var (button, price, _) = RowParts.PriceButton(ct, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
+
+        var row = rt.GameObject.AddComponent<BoosterContent>();
+        row.Type = type;
+        row.TitleText = title;
+        row.LevelText = level;
+        row.DescriptionText = description;
+        row.IconImage = icon;
+        row.UpgradeButton = button;
+        row.PriceText = price;
     }
 }
 
@@ -95,11 +140,11 @@ public static class ShopPage
         layout.Axis = Axis.Horizontal;
         layout.Spacing = 30f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        Chest(row, "Chest_Booster", "Sprites/UI/Icons/Chest_Booster", eLocalizationID.BOOSTER_CHEST, eLocalizationID.RANDOM_BOOSTER, sBoosterChestPrice);
-        Chest(row, "Chest_Orange", "Sprites/UI/Icons/Chest_Orange", eLocalizationID.ORANGE_CHEST, eLocalizationID.ORANGE, sOrangeChestPrice);
+        Chest(row, ShopContent.eShopItemType.Booster_Chest, "Chest_Booster", "Sprites/UI/Icons/Chest_Booster", eLocalizationID.BOOSTER_CHEST, eLocalizationID.RANDOM_BOOSTER, sBoosterChestPrice);
+        Chest(row, ShopContent.eShopItemType.Orange_Chest, "Chest_Orange", "Sprites/UI/Icons/Chest_Orange", eLocalizationID.ORANGE_CHEST, eLocalizationID.ORANGE, sOrangeChestPrice);
     }
 
-    private static void Chest(RectTransform parent, string name, string icon, eLocalizationID title, eLocalizationID description, int price)
+    private static void Chest(RectTransform parent, ShopContent.eShopItemType type, string name, string icon, eLocalizationID title, eLocalizationID description, int price)
     {
         var card = RowParts.Card(name, parent.Transform);
         card.RectTransform.SizeDelta = new Vector2(470f, 540f);
@@ -118,11 +163,18 @@ public static class ShopPage
         d.Color = new Color(220, 226, 255);
         KnifeRowTemplate.Top(d.RectTransform, 328f, 50f, 20f);
         d.GameObject.AddComponent<LocalizationText>().StringID = description;
-        var (button, priceText, _) = RowParts.PriceButton(ct, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(230f, 104f), MenuScene.DiamondIcon);
+        var (button, priceText, currency) = RowParts.PriceButton(ct, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(230f, 104f), MenuScene.DiamondIcon);
         button.GameObject.Name = "BuyButton";
         priceText.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // The purchase itself is the shop's: until the shop is open for business the button shows its price but does not act.
+        // The purchase itself is the shop's: until the shop gives the row its action the button shows its price greyed.
         RowParts.SetButtonLook(button, false);
-        button.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
+        var shop = card.GameObject.AddComponent<ShopContent>();
+        shop.Type = type;
+        shop.TitleText = t;
+        shop.DescriptionText = d;
+        shop.IconImage = img;
+        shop.BuyButton = button;
+        shop.PriceText = priceText;
+        shop.CurrencyImage = currency;
     }
 }

@@ -50,6 +50,7 @@ public static partial class MenuScene
         BuildBars(menu, root);
         BuildSideColumns(menu, root);
         BuildRewardButtons(menu, root);
+        BoosterButtons.Build(menu, root);
         BuildBottomPanel(menu, root);
         LeaderboardScene.Build(menu, root);
         return menu;
@@ -317,8 +318,9 @@ public static partial class MenuScene
         boosters.AnchorMin = new Vector2(0f, 0f);
         boosters.AnchorMax = new Vector2(1f, 0f);
         boosters.Pivot = new Vector2(0.5f, 0f);
-        boosters.SizeDelta = new Vector2(-40f, 140f);
-        boosters.AnchoredPosition = new Vector2(0f, sPanelHeight + 16f);
+        boosters.SizeDelta = new Vector2(-40f, BoosterButtons.sButtonSize + 16f);
+        // Low on the play field, just over the panel, so the food above stays free for taps.
+        boosters.AnchoredPosition = new Vector2(0f, sPanelHeight - 28f);
         var bl = boosters.GameObject.AddComponent<LinearLayout>();
         bl.Axis = Axis.Horizontal;
         bl.Spacing = 20f;
