@@ -281,6 +281,9 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
     public static AdsNetwork? GetAdsNetwork(AdsNetworkID networkId) =>
         Instance is { } ads && ads.adsNetworks.TryGetValue(networkId, out var n) ? n : null;
 
+    /// <summary>Puts a controller in for its format (tests that drive a controller with displayers of their own).</summary>
+    internal void UseController(AdsController controller) => adsControllers[controller.Type] = controller;
+
     public static AdsController? GetAdsController(AdsType adsType) =>
         Instance is { } ads && ads.adsControllers.TryGetValue(adsType, out var c) ? c : null;
 

@@ -1,0 +1,61 @@
+using Quenmarrow.Engine;
+using Quenmarrow.Sdk.Ads;
+
+namespace Quenmarrow.Game.Tests;
+
+/// <summary>The game's places that wait for ads, over the stand-in networks.</summary>
+public sealed class AdCallSiteTests
+{
+    [Fact]
+    public void EvolveAtTheTopLevelPlaysAVideoAndEvolvesOnceWhenItEnds()
+    {
+        using var w = new AdsWorld();
+        w.World.SetKnife(0, 25);
+        var row = w.World.Menu.KnifeRows[0];
+        row.Init(w.World.GM.GetKnifeConfig(0)!, 0);
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
+
+        row.OnClickUpgrade();
+        Assert.True(w.StepUntil(() => w.Overlay.CoversScreen));
+        Assert.Equal(0, w.World.GM.GetKnifeReset(0));
+        Assert.True(w.StepUntilClosed());
+        Assert.True(w.StepUntil(() => w.World.GM.GetKnifeReset(0) == 1));
+        Assert.Equal(1, w.World.GM.GetKnifeLevel(0));
+
+        // A stray second report of the same video pays nothing.
+        Ads.UpdateShowAdsComplete(AdsType.REWARDED, true);
+        w.World.Step(5);
+        Assert.Equal((1, 1), (w.World.GM.GetKnifeReset(0), w.World.GM.GetKnifeLevel(0)));
+    }
+
+    [Fact]
+    public void ClosingAPopupPastTheThirdLevelOffersAnInterstitialAndTheBannerShowsAtStart()
+    {
+        using var w = new AdsWorld(level: 3);
+        Assert.True(w.StepUntil(() => w.Overlay.BannerVisible));
+        Assert.True(Ads.IsShowing(AdsType.BANNER));
+        Assert.True(Ads.BannerSize > 0);
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.INTERSTITIAL)));
+
+        var manager = PopupManager.instance;
+        manager.Push("PopupLanguage", null);
+        w.World.Step(30);
+        manager.PopTop();
+        w.World.Step(30);
+        // The first 90 seconds after start pass without interstitials.
+        Assert.False(w.Overlay.CoversScreen);
+
+        var ads = Ads.Instance!;
+        var clock = new ManualAdsClock { Seconds = 1000 };
+        ads.clock = clock;
+        manager.Push("PopupLanguage", null);
+        w.World.Step(30);
+        manager.PopTop();
+        Assert.True(w.StepUntil(() => w.Overlay.CoversScreen));
+        Assert.Equal(FullScreenAdKind.Interstitial, w.Overlay.CurrentAd!.Kind);
+        Assert.Equal(0f, Time.TimeScale, 3);
+        Assert.True(w.StepUntilClosed());
+        w.World.Step(2);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
