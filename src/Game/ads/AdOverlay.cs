@@ -313,6 +313,7 @@ public sealed class AdOverlay : Component, IAdSurface
         mFull.SetActive(true);
         mFull.Transform.SetAsLastSibling();
         UpdateCountdown();
+        Log.Info("Ad on screen: " + KindName(ad.Kind) + " from " + ad.Network + ".");
         ad.Shown?.Invoke();
     }
 
@@ -337,8 +338,17 @@ public sealed class AdOverlay : Component, IAdSurface
         mConfirm.SetActive(false);
         mFull.SetActive(false);
         if (ad.IsRewarded && !watched) ShowNote(AdTexts.Get("NoReward"));
+        Log.Info("Ad closed: " + KindName(ad.Kind) + (ad.IsRewarded ? (watched ? ", watched to the end." : ", closed early.") : "."));
         ad.Closed?.Invoke(watched);
     }
+
+    private static string KindName(FullScreenAdKind kind) => kind switch
+    {
+        FullScreenAdKind.Rewarded => "rewarded video",
+        FullScreenAdKind.RewardedInterstitial => "rewarded interstitial",
+        FullScreenAdKind.AppOpen => "app-open ad",
+        _ => "interstitial",
+    };
 
     /// <summary>Closes the ad on screen as the player would with its close button (tests, the back key).</summary>
     public void PressClose() => OnCloseClicked();

@@ -184,6 +184,29 @@ public sealed class UINativeAds : UIBehaviour
 
     public bool IsWaitingForAd => waitAdsForShow;
 
+    /// <summary>
+    /// The small native frame the popups switch on: a card-sized rectangle near the bottom of
+    /// <paramref name="canvas"/>, above the banner; inactive until a popup asks for it.
+    /// </summary>
+    public static UINativeAds CreateSmallFrame(Transform canvas)
+    {
+        var root = Ui.CreateRect("AdsAdmobNative", canvas);
+        root.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1000, 250));
+        var backdrop = Ui.CreateImage("Background", root.Transform, new Color(255, 255, 255, 60), 32f);
+        backdrop.RaycastTarget = false;
+        backdrop.RectTransform.Stretch(-8, -8, -8, -8);
+        var area = Ui.CreateRect("Content", root.Transform);
+        area.Stretch();
+        var frame = root.GameObject.AddComponent<UINativeAds>();
+        frame.adsType = NativeAdsType.SMALL;
+        frame.background = backdrop.GameObject;
+        frame.content = area;
+        frame.textColor = PopupStyle.sInkColor;
+        frame.actionColor = new Color(46, 160, 66);
+        root.GameObject.SetActive(false);
+        return frame;
+    }
+
     protected override void Start()
     {
         mStarted = true;

@@ -55,6 +55,9 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
                     mNativePlacements[0] = PluginBridge.Str(args, 0);
                     mNativePlacements[1] = PluginBridge.Str(args, 1);
                 }
+                // Both layouts are prepared at once; each later load follows a hide.
+                LoadNative(0);
+                LoadNative(1);
                 return true;
             case "LoadNativeAds":
                 if (!PluginBridge.TryInt(args, 0, out int layout) || layout is < 0 or > 1) return false;
