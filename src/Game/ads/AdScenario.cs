@@ -8,15 +8,16 @@ namespace Quenmarrow;
 /// Screens to look at one ad format in the window: QUENMARROW_AD_SCENARIO names one, and shortly after start
 /// the game asks for that format through its real call site where it has one. "ad-interstitial" (a popup
 /// closes past the third level), "ad-rewarded" (the first knife at its top level presses "Evolve"),
-/// "ad-rewarded-interstitial", "ad-banner", "ad-native" (a popup with the small native card), "ad-app-open"
-/// and "ad-no-fill" (the networks fill nothing; "Evolve" says so).
+/// "ad-evolve-ready" (the same knife, waiting for the player to press "Evolve"), "ad-rewarded-interstitial",
+/// "ad-banner", "ad-native" (a popup with the small native card), "ad-app-open" and "ad-no-fill" (the networks
+/// fill nothing; "Evolve" says so).
 /// </summary>
 public sealed class AdScenario : Component
 {
     public const string VARIABLE = "QUENMARROW_AD_SCENARIO";
 
     public static readonly string[] Names =
-        ["ad-interstitial", "ad-rewarded", "ad-rewarded-interstitial", "ad-banner", "ad-native", "ad-app-open", "ad-no-fill"];
+        ["ad-interstitial", "ad-rewarded", "ad-evolve-ready", "ad-rewarded-interstitial", "ad-banner", "ad-native", "ad-app-open", "ad-no-fill"];
 
     public string ScenarioName = "";
 
@@ -69,15 +70,17 @@ public sealed class AdScenario : Component
                 PopupManager.instance.PopTop();
                 break;
             case "ad-rewarded":
+            case "ad-evolve-ready":
             case "ad-no-fill":
                 gm.SaveData.KnivesLevel[0] = GameManager.KNIFE_RESET_LEVEL;
                 FormularManager.Init();
                 var row = MainMenu.instance.KnifeRows.Count > 0 ? MainMenu.instance.KnifeRows[0] : null;
                 if (row is null) break;
                 row.Init(gm.GetKnifeConfig(0)!, 0);
-                if (ScenarioName == "ad-rewarded") yield return WaitFor(AdsType.REWARDED);
-                else yield return new WaitForSecondsRealtime(1.5f);
-                row.OnClickUpgrade();
+                if (ScenarioName == "ad-no-fill") yield return new WaitForSecondsRealtime(1.5f);
+                else yield return WaitFor(AdsType.REWARDED);
+                Log.Info("Ad scenario ready: the first knife can evolve.");
+                if (ScenarioName != "ad-evolve-ready") row.OnClickUpgrade();
                 break;
             case "ad-rewarded-interstitial":
                 yield return WaitFor(AdsType.RWD_INTER);
