@@ -75,7 +75,15 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
         }
     }
 
+    private Task mSending = Task.CompletedTask;
+
     private void Send(string method, string message = "") => mEnv.Plugins.SendMessage(Receiver, method, message);
+
+    /// <summary>Sends from the plugin's worker thread, one message after another in the order they were made.</summary>
+    private void SendLater(string method, string message = "")
+    {
+        lock (mLock) mSending = mSending.ContinueWith(_ => Send(method, message), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
     private void Start()
     {
@@ -84,7 +92,7 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
             if (mStarted) return;
             mStarted = true;
         }
-        mEnv.AfterDelay(mSettings.AlwaysAvailable ? 0 : mSettings.LoadLatencyMinMs, () => Send("OnInit"));
+        mEnv.AfterDelay(mSettings.AlwaysAvailable ? 0 : mSettings.LoadLatencyMinMs, () => SendLater("OnInit"));
     }
 
     // ---- rewarded interstitial ----
@@ -93,8 +101,8 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
     {
         var unit = mRewardedInterstitial ??= new SimulatedAdUnit(mEnv, NetworkName, placement, FullScreenAdKind.RewardedInterstitial);
         // The unit answers on the main thread; the plugin reports from its own thread, as the real one does.
-        unit.Load(() => mEnv.AfterDelay(0, () => Send("RewardedInterstitial_onAdLoaded")),
-            _ => mEnv.AfterDelay(0, () => Send("RewardedInterstitial_OnAdFailedToLoad")));
+        unit.Load(() => SendLater("RewardedInterstitial_onAdLoaded"),
+            _ => SendLater("RewardedInterstitial_OnAdFailedToLoad"));
     }
 
     private void ShowRewardedInterstitial()
@@ -102,18 +110,18 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
         var unit = mRewardedInterstitial;
         if (unit is null)
         {
-            mEnv.AfterDelay(0, () => Send("RewardedInterstitial_onAdFailedToShow"));
+            SendLater("RewardedInterstitial_onAdFailedToShow");
             return;
         }
         unit.Show(unit.AdUnitId,
-            impression => mEnv.AfterDelay(0, () =>
+            impression =>
             {
-                Send("RewardedInterstitial_onAdShowed");
-                Send("RewardedInterstitial_onAdImpression");
-            }),
-            _ => mEnv.AfterDelay(0, () => Send("RewardedInterstitial_onAdFailedToShow")),
-            () => mEnv.AfterDelay(0, () => Send("RewardedInterstitial_OnRewarded", "coin_1")),
-            () => mEnv.AfterDelay(0, () => Send("RewardedInterstitial_OnDismissed")));
+                SendLater("RewardedInterstitial_onAdShowed");
+                SendLater("RewardedInterstitial_onAdImpression");
+            },
+            _ => SendLater("RewardedInterstitial_onAdFailedToShow"),
+            () => SendLater("RewardedInterstitial_OnRewarded", "coin_1"),
+            () => SendLater("RewardedInterstitial_OnDismissed"));
     }
 
     // ---- native ----
@@ -139,9 +147,9 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
                 mNativeCreative[layout] = creative;
                 unit = mNativePlacements[layout];
             }
-            Send("OnNativeAdLoaded", layout.ToString(CultureInfo.InvariantCulture));
+            SendLater("OnNativeAdLoaded", layout.ToString(CultureInfo.InvariantCulture));
             long micros = (long)Math.Round(mSettings.RevenuePerImpressionUsd * 1_000_000);
-            Send("OnNativeAdPaid", string.Join('_', unit.Replace('_', '-'), micros.ToString(CultureInfo.InvariantCulture), "USD", "1"));
+            SendLater("OnNativeAdPaid", string.Join('_', unit.Replace('_', '-'), micros.ToString(CultureInfo.InvariantCulture), "USD", "1"));
         });
     }
 

@@ -119,7 +119,8 @@ internal sealed class SimulatedAdUnit
                 bool rewarded = watched && ad.IsRewarded && onReward is not null;
                 if (rewarded && !lateReward) onReward!();
                 onClosed();
-                if (rewarded && lateReward) mEnv.OnMainThreadAfter(0, onReward!);
+                // A late reward comes as a separate answer after the close.
+                if (rewarded && lateReward) mEnv.PostToMainThread(onReward!);
             };
             mEnv.Surface.Present(ad);
         });
