@@ -71,7 +71,7 @@ public sealed class AdPluginTests
         Ads.HideNative(new NativeAdsData(NativeAdsType.MEDIUM));
         Assert.True(w.StepUntil(() => !w.Overlay.IsNativeShowing(1)));
         Assert.False(Ads.IsNativeAdsReady(NativeAdsType.MEDIUM));
-        Assert.Contains(w.Tracking.Events, e => e.StartsWith("admob_ad_revenue", StringComparison.Ordinal));
+        Assert.True(w.StepUntil(() => w.Tracking.Events.ToArray().Any(e => e.StartsWith("admob_ad_revenue", StringComparison.Ordinal))));
     }
 
     [Theory]
