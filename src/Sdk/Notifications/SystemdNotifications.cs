@@ -24,6 +24,10 @@ public sealed class SystemdNotifications : ILocalNotifications
     private Task mTail = Task.CompletedTask;
     private bool mReportedFailure;
 
+    // A command that hangs or cannot start means the session is not usable: later requests are skipped rather
+    // than each waiting out its time-out.
+    private volatile bool mBroken;
+
     public sealed class Options
     {
         /// <summary>Directories searched for the commands, as in PATH; the commands run with this PATH too.</summary>
@@ -157,7 +161,10 @@ public sealed class SystemdNotifications : ILocalNotifications
 
     private void Enqueue(Action work)
     {
-        lock (mLock) mTail = mTail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        lock (mLock) mTail = mTail.ContinueWith(_ =>
+        {
+            if (!mBroken) work();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private void Run(string command, IReadOnlyList<string> args, bool quietFailure)
@@ -181,6 +188,7 @@ public sealed class SystemdNotifications : ILocalNotifications
             if (!p.WaitForExit(sCommandTimeout))
             {
                 try { p.Kill(true); } catch (InvalidOperationException) { }
+                mBroken = true;
                 Report($"{Path.GetFileName(command)} did not finish within {sCommandTimeout.TotalSeconds:0} s and was stopped.");
                 return;
             }
@@ -192,6 +200,7 @@ public sealed class SystemdNotifications : ILocalNotifications
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
+            mBroken = true;
             Report($"{Path.GetFileName(command)} could not run: {e.Message}");
         }
     }

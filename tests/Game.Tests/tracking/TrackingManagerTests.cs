@@ -138,4 +138,21 @@ public sealed class TrackingManagerTests : IDisposable
             _ => "tolvascore_match_vip_count",
         }));
     }
+
+    [Theory]
+    [InlineData("shipped", true)]
+    [InlineData("disabled", false)]
+    [InlineData("missing", false)]
+    public void The_game_analytics_vendor_takes_the_mediations_impressions_only_with_an_enabled_AppLovin_network(string network, bool subscribed)
+    {
+        var networks = ThirdPartyConfig.Ins!.adsConfig.networks;
+        var appLovin = networks.Find(n => n.id == AdsNetworkID.APPLOVIN)!;
+        if (network == "disabled") appLovin.enabled = false;
+        if (network == "missing") networks.Remove(appLovin);
+
+        var vendor = new GATrackingVendor();
+        vendor.Init();
+        Assert.Equal(subscribed, mWorld.Sdk.GameAnalytics.RecordsMediationImpressions);
+        Assert.True(mWorld.Sdk.GameAnalytics.IsInitialized);
+    }
 }
