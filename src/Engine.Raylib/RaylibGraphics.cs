@@ -193,6 +193,39 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         return true;
     }
 
+    // The backdrop: the level's background shrunk into a tiny target, then stretched over the window, which
+    // blurs it softly at the cost of one quad a frame.
+    private const int BackdropW = 27, BackdropH = 48;
+    private RenderTexture2D mBackdrop;
+    private Sprite? mBackdropOf;
+
+    /// <summary>Fills a window of <paramref name="width"/> x <paramref name="height"/> with <paramref name="sprite"/>, blurred and dimmed, keeping its shape.</summary>
+    public void DrawBackdrop(Sprite? sprite, int width, int height)
+    {
+        if (sprite is null || !Resolve(sprite.Texture, out var tex)) return;
+        if (!ReferenceEquals(sprite, mBackdropOf) || mBackdrop.Id == 0)
+        {
+            if (mBackdrop.Id == 0)
+            {
+                mBackdrop = RL.LoadRenderTexture(BackdropW, BackdropH);
+                RL.SetTextureFilter(mBackdrop.Texture, TextureFilter.Bilinear);
+            }
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginTextureMode(mBackdrop);
+            RL.ClearBackground(RColor.Black);
+            var src = sprite.Source;
+            RL.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, src.Height), new Rectangle(0, 0, BackdropW, BackdropH), Vector2.Zero, 0f, RColor.White);
+            RL.EndTextureMode();
+            mBackdropOf = sprite;
+        }
+        float scale = MathF.Max(width / (float)BackdropW, height / (float)BackdropH);
+        float w = BackdropW * scale, h = BackdropH * scale;
+        // A render target reads upside down.
+        RL.DrawTexturePro(mBackdrop.Texture, new Rectangle(0, 0, BackdropW, -BackdropH), new Rectangle((width - w) / 2f, (height - h) / 2f, w, h), Vector2.Zero, 0f, new RColor(120, 120, 128, 255));
+        Rlgl.DrawRenderBatchActive();
+        sBound = 0;
+    }
+
     /// <summary>A picture file as a texture with mipmaps (sprites are drawn smaller than their pictures: mipmaps keep them smooth).</summary>
     private static Texture2D LoadMipmapped(string path)
     {
@@ -712,6 +745,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (mGreyReady) RL.UnloadShader(mGrey);
         if (mDisc.Id != 0) RL.UnloadTexture(mDisc);
         mDisc = default;
+        if (mBackdrop.Id != 0) RL.UnloadRenderTexture(mBackdrop);
+        mBackdrop = default;
         mGreyReady = false;
     }
 }

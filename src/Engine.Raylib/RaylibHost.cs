@@ -23,12 +23,19 @@ public sealed record RaylibHostOptions
 
     /// <summary>Where work kept between starts goes (the rasterised font); the data directory's "cache" folder when not set.</summary>
     public string? CacheDirectory { get; init; }
+
+    /// <summary>Where the window's size, place and full-screen state are kept between runs; "window.json" in the data directory when not set.</summary>
+    public string? WindowStateFile { get; init; }
+
+    /// <summary>Frames a second drawn while the window is open but not focused.</summary>
+    public int UnfocusedFps { get; init; } = 10;
 }
 
 /// <summary>
-/// The desktop window: opens it, letterboxes the 9:16 picture, turns the mouse into the finger and
-/// Escape into the back key, pauses while minimised, and quits through the scene's quit path when
-/// the window closes (the game saves there).
+/// The desktop window: opens it where it was last time, letterboxes the 9:16 picture, turns the mouse into the
+/// finger and Escape into the back key, and quits through the scene's quit path when the window closes (the game
+/// saves there). The game keeps its pace whatever the window does: out of focus it is drawn ten times a second,
+/// minimised it is not drawn at all, so the idle game goes on earning at almost no cost.
 /// </summary>
 public sealed class RaylibHost : GameHost
 {
@@ -37,7 +44,6 @@ public sealed class RaylibHost : GameHost
     private Letterbox mBox;
     private bool mOpen;
     private bool mTouching;
-    private bool mPaused;
     private bool mShotTaken;
     private int mTargetFps = -1;
 
@@ -66,9 +72,12 @@ public sealed class RaylibHost : GameHost
     public override bool Open()
     {
         if (mOpen) return true;
-        var options = mOptions.CacheDirectory is null
-            ? mOptions with { CacheDirectory = Path.Combine(Scene.Services.Device.DataDirectory, "cache") }
-            : mOptions;
+        string data = Scene.Services.Device.DataDirectory;
+        var options = mOptions with
+        {
+            CacheDirectory = mOptions.CacheDirectory ?? Path.Combine(data, "cache"),
+            WindowStateFile = mOptions.WindowStateFile ?? Path.Combine(data, "window.json"),
+        };
         if (!mPlatform.Open(options)) return false;
         mOpen = true;
         ApplyTargetFps();
@@ -78,7 +87,7 @@ public sealed class RaylibHost : GameHost
 
     private void ApplyTargetFps()
     {
-        int fps = Scene.Services.Device.TargetFrameRate;
+        int fps = mPlatform.IsFocused || mPlatform.IsMinimized ? Scene.Services.Device.TargetFrameRate : Math.Max(1, mOptions.UnfocusedFps);
         if (fps == mTargetFps) return;
         mTargetFps = fps;
         mPlatform.SetTargetFps(fps);
@@ -98,30 +107,6 @@ public sealed class RaylibHost : GameHost
     {
         mShotTaken = false;
         ((StopwatchFrameClock)Clock).Restart();
-    }
-
-    protected override bool ReadyForFrame()
-    {
-        if (mPlatform.IsMinimized)
-        {
-            // Minimised: the game hears the pause and no frame advances until the window comes back.
-            if (!mPaused)
-            {
-                mPaused = true;
-                mTouching = false;
-                Scene.SetPaused(true);
-            }
-            Scene.Services.Audio.Update(); // music the game left playing stays fed
-            mPlatform.Idle();
-            return false;
-        }
-        if (mPaused)
-        {
-            mPaused = false;
-            Scene.SetPaused(false);
-            ((StopwatchFrameClock)Clock).Restart(); // the time away is not a frame
-        }
-        return true;
     }
 
     protected override void FeedInput()
@@ -157,6 +142,12 @@ public sealed class RaylibHost : GameHost
 
     protected override double Draw(bool lastOfRun)
     {
+        if (mPlatform.IsMinimized)
+        {
+            // Nothing to see: no drawing, and the wait between frames is long (the frames come from real time).
+            mPlatform.Idle();
+            return 0;
+        }
         string? shot = lastOfRun ? mOptions.ScreenshotPath : null;
         mShotTaken |= shot is not null;
         return mPlatform.DrawFrame(Scene, mBox, shot);

@@ -15,6 +15,9 @@ internal interface IWindowPlatform : IDisposable
 
     bool ShouldClose { get; }
     bool IsMinimized { get; }
+
+    /// <summary>The window has the keyboard focus (a window that cannot tell says yes).</summary>
+    bool IsFocused => true;
     int Width { get; }
     int Height { get; }
     Vector2 MousePosition { get; }
@@ -34,7 +37,7 @@ internal interface IWindowPlatform : IDisposable
 
     void SetTargetFps(int fps);
 
-    /// <summary>Waits a little and gathers window events, for the loop while minimised.</summary>
+    /// <summary>Waits a tenth of a second and gathers window events, for the loop while minimised (no frame is drawn).</summary>
     void Idle();
 
     /// <summary>
@@ -74,7 +77,8 @@ internal sealed class RaylibPlatform : IWindowPlatform
             return false;
         }
         mOpen = true;
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        RestoreWindow(options.WindowStateFile);
         // Escape is the phone's back key here, never an instant exit.
         RL.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
@@ -126,6 +130,40 @@ internal sealed class RaylibPlatform : IWindowPlatform
 
     public bool ShouldClose => RL.WindowShouldClose();
     public bool IsMinimized => RL.IsWindowMinimized();
+    public bool IsFocused => RL.IsWindowFocused();
+
+    // The last size and place the window had while it was neither minimised nor full screen.
+    private WindowState? mWindowed;
+
+    private void RestoreWindow(string? file)
+    {
+        var kept = WindowState.Load(file);
+        if (kept is not null)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            var fit = kept.FitTo(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.SetWindowSize(fit.Width, fit.Height);
+            RL.SetWindowPosition(fit.X, fit.Y);
+            Log.Info($"Window: opened as it was left, {fit}.");
+            if (fit.FullScreen) RL.ToggleBorderlessWindowed();
+            mWindowed = fit with { FullScreen = false };
+        }
+        TrackWindow();
+    }
+
+    private void TrackWindow()
+    {
+        if (RL.IsWindowMinimized() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen()) return;
+        var p = RL.GetWindowPosition();
+        mWindowed = new WindowState { X = (int)p.X, Y = (int)p.Y, Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
+    }
+
+    private void KeepWindow()
+    {
+        TrackWindow();
+        if (mWindowed is null) return;
+        (mWindowed with { FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen() }).Save(mOptions?.WindowStateFile);
+    }
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
     public Vector2 MousePosition => RL.GetMousePosition();
@@ -185,7 +223,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
 
     public void Idle()
     {
-        RL.WaitTime(0.03);
+        RL.WaitTime(0.1);
         RL.PollInputEvents();
     }
 
@@ -194,9 +232,11 @@ internal sealed class RaylibPlatform : IWindowPlatform
         long start = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         RL.ClearBackground(RColor.Black);
+        var g = mGraphics!;
+        // Beside the 9:16 picture (a wide or full-screen window) the level's background goes on, blurred and dimmed.
+        if (box.X > 0 || box.Y > 0) g.DrawBackdrop(scene.Camera.Backdrop, RL.GetScreenWidth(), RL.GetScreenHeight());
         var bg = scene.Camera.Background;
         RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, new RColor(bg.R, bg.G, bg.B, (byte)255));
-        var g = mGraphics!;
         g.BeginFrame(box.X, box.Y, box.Width, box.Height);
         try
         {
@@ -211,6 +251,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
         Rlgl.DrawRenderBatchActive();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         RL.EndDrawing();
+        TrackWindow();
         return ms;
     }
 
@@ -250,6 +291,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
         mGraphics = null;
         if (mOpen)
         {
+            KeepWindow();
             RL.CloseWindow();
             mOpen = false;
         }

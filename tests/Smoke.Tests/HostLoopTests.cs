@@ -4,7 +4,7 @@ using Quenmarrow.Engine.Raylib;
 
 namespace Quenmarrow.Smoke.Tests;
 
-/// <summary>The window host's loop over a scripted window: pause on minimise, quitting, screenshots, the mouse as the finger.</summary>
+/// <summary>The window host's loop over a scripted window: minimised and unfocused windows, quitting, screenshots, the mouse as the finger.</summary>
 [Collection("in-process engine")]
 public sealed class HostLoopTests : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class HostLoopTests : IDisposable
     }
 
     /// <summary>What the window reports during one frame (or one idle wait while minimised).</summary>
-    private sealed record Tick(bool Minimized = false, bool Close = false, float MouseX = 0, float MouseY = 0, bool Down = false, bool Back = false, float Wheel = 0);
+    private sealed record Tick(bool Minimized = false, bool Close = false, bool Unfocused = false, float MouseX = 0, float MouseY = 0, bool Down = false, bool Back = false, float Wheel = 0);
 
     private sealed class ScriptedWindow(int width, int height, params Tick[] ticks) : IWindowPlatform
     {
@@ -32,13 +32,15 @@ public sealed class HostLoopTests : IDisposable
         public bool Open(RaylibHostOptions options) => true;
         public bool ShouldClose => Now.Close;
         public bool IsMinimized => Now.Minimized;
+        public bool IsFocused => !Now.Unfocused;
+        public List<int> FpsAsked { get; } = new();
         public int Width => width;
         public int Height => height;
         public Vector2 MousePosition => new(Now.MouseX, Now.MouseY);
         public bool LeftButtonDown => Now.Down;
         public float WheelMove => Now.Wheel;
         public bool TakeBackPress() => Now.Back;
-        public void SetTargetFps(int fps) { }
+        public void SetTargetFps(int fps) => FpsAsked.Add(fps);
         public double FontLoadMilliseconds => 0;
 
         public void Idle()
@@ -100,7 +102,7 @@ public sealed class HostLoopTests : IDisposable
     }
 
     [Fact]
-    public void Minimising_pauses_the_game_and_no_frame_advances_until_the_window_is_back()
+    public void A_minimised_window_draws_nothing_while_the_game_keeps_its_pace()
     {
         var ticks = new List<Tick> { new(), new(), new() };
         for (int i = 0; i < 5; i++) ticks.Add(new Tick(Minimized: true));
@@ -109,13 +111,29 @@ public sealed class HostLoopTests : IDisposable
 
         host.Run(10);
 
-        Assert.Equal(1, probe.Paused);
-        Assert.Equal(1, probe.Resumed);
-        Assert.Equal(5, window.Idles);
-        Assert.All(window.UpdatesSeenWhileIdle, u => Assert.Equal(3, u));
+        // Every frame runs the game; the five minimised ones wait instead of drawing, and nothing is paused.
         Assert.Equal(10, probe.Updates);
-        Assert.Equal(10, host.Scene.Time.FrameCount);
+        Assert.Equal(5, window.Idles);
+        Assert.Equal(5, window.Draws);
+        Assert.Equal([4, 5, 6, 7, 8], window.UpdatesSeenWhileIdle);
+        Assert.Equal(0, probe.Paused);
         Assert.Equal(1, probe.Quits);
+    }
+
+    [Fact]
+    public void Out_of_focus_the_window_is_drawn_ten_times_a_second_and_at_full_rate_again_when_focused()
+    {
+        var ticks = new List<Tick> { new(), new() };
+        for (int i = 0; i < 4; i++) ticks.Add(new Tick(Unfocused: true));
+        ticks.Add(new Tick());
+        var (host, probe, window) = Make(new ScriptedWindow(540, 960, ticks.ToArray()));
+        int target = host.Scene.Services.Device.TargetFrameRate;
+
+        host.Run(8);
+
+        Assert.Equal([target, 10, target], window.FpsAsked);
+        Assert.Equal(8, window.Draws);
+        Assert.Equal(8, probe.Updates);
     }
 
     [Fact]

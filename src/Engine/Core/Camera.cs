@@ -14,6 +14,9 @@ public sealed class Camera
 
     public Color Background { get; set; } = new(30, 30, 40);
 
+    /// <summary>The level's background picture, which a window wider or taller than the picture shows beside it.</summary>
+    public Sprite? Backdrop { get; set; }
+
     private Vector2 Screen => Scene.Current.ScreenSize;
 
     public float PixelsPerUnit => Screen.Y / (2f * OrthographicSize);

@@ -23,6 +23,7 @@ public class BackgroudManager : SingletonMono<BackgroudManager>
         Transform.LocalScale = new Vector3(s, s, s);
         FindRenderers();
         if (mBGSpriteRenderer is not null && mBGSpriteRenderer.Sprite is null && Sprites.Length > 0) mBGSpriteRenderer.Sprite = Sprites[0];
+        Scene.Camera.Backdrop = mBGSpriteRenderer?.Sprite;
     }
 
     private void FindRenderers()
@@ -45,5 +46,6 @@ public class BackgroudManager : SingletonMono<BackgroudManager>
             mFadeBG.DOFade(0f, 0.2f);
         }
         mBGSpriteRenderer.Sprite = next;
+        Scene.Camera.Backdrop = next;
     }
 }
