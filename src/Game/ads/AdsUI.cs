@@ -179,6 +179,8 @@ public sealed class AdsManager2 : Singleton<AdsManager2>, ISaveData
 
     public object GetData() => mData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<AdsData>(data);
+
     public void SetData(string data)
     {
         var record = data.Length == 0 ? null : SaveGameManager.FromJson<AdsData>(data);

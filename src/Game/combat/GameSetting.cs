@@ -78,6 +78,8 @@ public class GameSetting : Singleton<GameSetting>, ISaveData
 
     public object GetData() => mSaveData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveData>(data);
+
     public void SetData(string data)
     {
         var record = SaveGameManager.FromJson<SaveData>(data) ?? new SaveData();

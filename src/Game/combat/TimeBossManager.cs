@@ -67,6 +67,8 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
 
     public object GetData() => mSaveData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveGameData>(data);
+
     public void SetData(string data)
     {
         var record = data.Length == 0 ? null : SaveGameManager.FromJson<SaveGameData>(data);

@@ -246,6 +246,73 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
 
+    /// <summary>Far above any level a player reaches, far below where level arithmetic would overflow.</summary>
+    public const int MAX_STORED_LEVEL = 10_000_000;
+
+    /// <summary>Far above any evolution count a player reaches.</summary>
+    public const int MAX_STORED_RESETS = 10_000;
+
+    /// <summary>Far above any diamonds a player collects.</summary>
+    public const int MAX_STORED_DIAMONDS = 1_000_000_000;
+
+    /// <summary>The power of ten of the most oranges a record may hold.</summary>
+    public const int MAX_STORED_ORANGE_POWER = 100_000_000;
+
+    // The members every version of the player record has; later ones (knife evolutions, claims, language) may be absent.
+    private static readonly string[] sRequiredMembers = { "GameLevel", "SoftCurrency", "HardCurrency", "StatLevel", "KnivesLevel" };
+
+    public string? CheckData(string? data) => CheckSaveData(data, GetTotalNumKnife());
+
+    /// <summary>
+    /// Why a stored player record is damaged, or null when it is sound: it must decode, hold the members every
+    /// version has and no member it does not have, and every value must be one the game can have made (levels
+    /// and counts from their minimum up to a bound no player reaches, finite amounts that are not negative, no
+    /// list longer than the game has entries for, a language of the ten).
+    /// </summary>
+    internal static string? CheckSaveData(string? data, int knifeKinds)
+    {
+        string? damage = SaveGameManager.CheckRecord<SaveGameData>(data, sRequiredMembers, onlyKnownMembers: true, r => CheckRanges(r, knifeKinds));
+        if (damage is not null || data is null) return damage;
+        // The oranges are an object of their own: both parts, nothing else.
+        using var doc = System.Text.Json.JsonDocument.Parse(data);
+        var soft = doc.RootElement.GetProperty("SoftCurrency");
+        if (soft.ValueKind != System.Text.Json.JsonValueKind.Object || SaveGameManager.HasRepeatedMember(soft)) return "SoftCurrency is not a number";
+        int parts = 0;
+        foreach (var p in soft.EnumerateObject())
+        {
+            if (p.Name is not ("e" or "m")) return $"SoftCurrency has a member {p.Name}";
+            parts++;
+        }
+        return parts == 2 ? null : "SoftCurrency lacks a part";
+    }
+
+    private static string? CheckRanges(SaveGameData r, int knifeKinds)
+    {
+        if (r.GameLevel < 0 || r.GameLevel > MAX_STORED_LEVEL) return Invariant($"GameLevel {r.GameLevel}");
+        var soft = r.SoftCurrency;
+        if (!float.IsFinite(soft.m) || soft.m < 0 || soft.e < -64 || soft.e > MAX_STORED_ORANGE_POWER) return Invariant($"SoftCurrency {soft.m}e{soft.e}");
+        if (r.HardCurrency < 0 || r.HardCurrency > MAX_STORED_DIAMONDS) return Invariant($"HardCurrency {r.HardCurrency}");
+        if (r.StatLevel is null || r.StatLevel.Length > STAT_COUNT) return "StatLevel is not six levels";
+        foreach (int level in r.StatLevel)
+            if (level < 0 || level > MAX_STORED_LEVEL) return Invariant($"a stat level {level}");
+        if (r.KnivesLevel is null || r.KnivesReset is null || r.BonusClaim is null) return "a list is null";
+        // Before evolutions existed a knife's level ran on past 25; such a level still folds into evolutions.
+        int maxKnifeLevel = KNIFE_RESET_LEVEL * (MAX_STORED_RESETS + 1) - 1;
+        int kinds = knifeKinds > 0 ? knifeKinds : int.MaxValue;
+        if (r.KnivesLevel.Count > kinds || r.KnivesReset.Count > kinds) return Invariant($"more knives than the roster's {knifeKinds}");
+        foreach (int level in r.KnivesLevel)
+            if (level < 1 || level > maxKnifeLevel) return Invariant($"a knife level {level}");
+        foreach (int reset in r.KnivesReset)
+            if (reset < 0 || reset > MAX_STORED_RESETS) return Invariant($"a knife evolution count {reset}");
+        if (r.BonusClaim.Count > (int)eBonusType.NUM) return "more bonus claims than offers";
+        foreach (long ticks in r.BonusClaim)
+            if (ticks < 0 || ticks > DateTime.MaxValue.Ticks) return Invariant($"a bonus claim at {ticks}");
+        if (!string.IsNullOrEmpty(r.Language) && !LocalizationManager.sLanguages.Contains(r.Language)) return "a language that is none of the ten";
+        return null;
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Runs once after every load: folds knife levels stored before evolution existed and pads the bonus claims.</summary>
     public void SaveGameUpdate()
     {

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Reflection;
 using System.Text;
+using System.Globalization;
 using System.Text.Json;
 using Quenmarrow.Engine;
 
@@ -29,6 +30,9 @@ public class SaveGameManager : Singleton<SaveGameManager>
 
     private const string TEMP_SUFFIX = ".tmp";
 
+    /// <summary>A save file is a few kilobytes; anything larger than this is not one of ours and is not read.</summary>
+    public const int MAX_FILE_BYTES = 4 * 1024 * 1024;
+
     // Records stand as plain escaped strings ("{\"Value\":3}"); the file is never embedded in a page.
     private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -54,6 +58,18 @@ public class SaveGameManager : Singleton<SaveGameManager>
     }
 
     private string DataDirectory => mDataDirectory ?? Scene.Current.Services.Device.DataDirectory;
+
+    // Why the last save of each file failed (null once it succeeds again).
+    private string? mMandatoryProblem, mOptionalProblem;
+
+    /// <summary>
+    /// Null while progress is being saved; else why the last save failed, with the directory (the files of the
+    /// last good save stay as they were). The game shows it to the player.
+    /// </summary>
+    public string? SaveProblem => mMandatoryProblem ?? mOptionalProblem;
+
+    /// <summary>Raised when <see cref="SaveProblem"/> changes (a save failed, or succeeded again after failing).</summary>
+    public event Action? EventSaveProblemChanged;
 
     /// <summary>Number of owners registered for the mandatory and the optional file.</summary>
     public int MandatoryCount
@@ -142,7 +158,8 @@ public class SaveGameManager : Singleton<SaveGameManager>
 
     /// <summary>
     /// Scrambles <paramref name="data"/> in place and writes it as the whole file: temporary file, flush, then
-    /// rename over the main file, whose previous version becomes the backup when <paramref name="hasBackup"/>.
+    /// rename over the main file, whose previous version becomes the backup when <paramref name="hasBackup"/>
+    /// and it is a good file (one that reads and decodes; anything else is kept aside and the backup stays).
     /// False (and logged) when the file could not be written; the previous files are then untouched.
     /// </summary>
     public bool SaveToFile(string fileName, byte[] data, bool hasBackup)
@@ -158,17 +175,38 @@ public class SaveGameManager : Singleton<SaveGameManager>
                 fs.Write(data, 0, data.Length);
                 fs.Flush(true);
             }
-            // Only a main file that exists is rotated; with none, the backup we have is kept.
-            if (hasBackup && File.Exists(path)) File.Move(path, BackupPath(fileName), true);
+            // Whatever stands in the main file's place and is not a good file stays aside, out of the rotation:
+            // it must never become the backup (or replace it).
+            if (Examine(path, OwnersOf(fileName), out _) is FileState.Damaged or FileState.InTheWay && !MoveAside(path))
+                throw new IOException($"{Path.GetFileName(path)} is in the way and cannot be moved aside");
+            if (hasBackup && File.Exists(path))
+            {
+                string backup = BackupPath(fileName);
+                if (Directory.Exists(backup) && !MoveAside(backup)) throw new IOException($"{Path.GetFileName(backup)} is a directory in the way");
+                File.Move(path, backup, true);
+            }
             File.Move(tmp, path, true);
+            SetProblem(fileName, null);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Save file {fileName} could not be written: {e.Message}");
             TryDelete(tmp);
+            SetProblem(fileName, $"{DataDirectory}: {e.Message}");
             return false;
         }
+    }
+
+    private SaveGameDictionary? OwnersOf(string fileName) =>
+        fileName == MANDATORY_SAVE_NAME ? mMandatory : fileName == OPTIONAL_SAVE_NAME ? mOptional : null;
+
+    private void SetProblem(string fileName, string? problem)
+    {
+        string? before = SaveProblem;
+        if (fileName == OPTIONAL_SAVE_NAME) mOptionalProblem = problem;
+        else mMandatoryProblem = problem;
+        if (!string.Equals(before, SaveProblem, StringComparison.Ordinal)) EventSaveProblemChanged?.Invoke();
     }
 
     /// <summary>Reads and unscrambles the main file, else its backup; false when neither exists or can be read.</summary>
@@ -232,6 +270,7 @@ public class SaveGameManager : Singleton<SaveGameManager>
         {
             // A record that cannot be encoded must not cost the others their progress: keep the old file.
             Log.Error($"Save file {fileName} was not written: a record could not be encoded ({e.Message}).");
+            SetProblem(fileName, "a record could not be encoded: " + e.Message);
             return;
         }
         SaveToFile(fileName, bytes, true);
@@ -269,14 +308,17 @@ public class SaveGameManager : Singleton<SaveGameManager>
             string text = Encoding.UTF8.GetString(plain);
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (root.ValueKind != JsonValueKind.Object || HasRepeatedMember(root)) return false;
             if (!root.TryGetProperty("_keys", out var keys) || keys.ValueKind != JsonValueKind.Array) return false;
             if (!root.TryGetProperty("_values", out var values) || values.ValueKind != JsonValueKind.Array) return false;
+            // We always write one value per key; a file with fewer (or more) is not one we wrote whole.
+            if (values.GetArrayLength() != keys.GetArrayLength()) return false;
             var keyArr = new string[keys.GetArrayLength()];
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             int i = 0;
             foreach (var k in keys.EnumerateArray())
             {
-                if (k.ValueKind != JsonValueKind.String) return false;
+                if (k.ValueKind != JsonValueKind.String || !seen.Add(k.GetString()!)) return false;
                 keyArr[i++] = k.GetString()!;
             }
             var valueArr = new string?[values.GetArrayLength()];
@@ -301,6 +343,51 @@ public class SaveGameManager : Singleton<SaveGameManager>
         }
     }
 
+    /// <summary>An object that names one member twice (a reader would take one of the two, silently).</summary>
+    internal static bool HasRepeatedMember(JsonElement obj)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+            if (!names.Add(p.Name)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Why <paramref name="data"/> is not a sound <typeparamref name="T"/> record, or null when it is: it must be
+    /// an object that names no member twice, holds every member in <paramref name="required"/> (the members every
+    /// version of the record has), no member the record does not have when <paramref name="onlyKnownMembers"/>,
+    /// and decodes into the record; then <paramref name="inRange"/> judges the values.
+    /// </summary>
+    public static string? CheckRecord<T>(string? data, ReadOnlySpan<string> required, bool onlyKnownMembers, Func<T, string?>? inRange = null) where T : class
+    {
+        if (data is null) return "no record";
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "not an object";
+            if (HasRepeatedMember(root)) return "a member named twice";
+            foreach (var name in required)
+                if (!root.TryGetProperty(name, out _)) return $"no {name}";
+            if (onlyKnownMembers)
+            {
+                foreach (var p in root.EnumerateObject())
+                    if (typeof(T).GetField(p.Name, BindingFlags.Instance | BindingFlags.Public) is null) return $"a member {p.Name} that the record does not have";
+            }
+            var record = JsonSerializer.Deserialize<T>(data, Resources.JsonOptions);
+            if (record is null) return "no record";
+            return inRange?.Invoke(record);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return "does not decode: " + e.Message;
+        }
+    }
+
+    /// <summary>The check of an owner whose record may be absent (older files) but, when there, must decode into its type.</summary>
+    public static string? CheckDecodes<T>(string? data) where T : class =>
+        data is null ? null : CheckRecord<T>(data, [], onlyKnownMembers: false);
+
     private static bool IsJsonObject(string text)
     {
         try
@@ -316,7 +403,7 @@ public class SaveGameManager : Singleton<SaveGameManager>
 
     private void LoadFile(string fileName, SaveGameDictionary owners)
     {
-        var stored = ReadDecodable(MainPath(fileName)) ?? ReadDecodable(BackupPath(fileName)) ?? new LoadGameDictionary();
+        var stored = ReadGood(MainPath(fileName), owners) ?? ReadGood(BackupPath(fileName), owners) ?? new LoadGameDictionary();
         // Snapshot: an owner may register further owners from its SetData.
         var entries = new List<KeyValuePair<string, ISaveData?>>(owners.Count);
         foreach (var kv in owners) entries.Add(kv);
@@ -349,47 +436,157 @@ public class SaveGameManager : Singleton<SaveGameManager>
         }
     }
 
-    /// <summary>The file's entries, or null when it is missing, unreadable or does not decode (then it is moved aside).</summary>
-    private LoadGameDictionary? ReadDecodable(string path)
+    private enum FileState
     {
-        if (!TryReadScrambled(path, out var plain)) return null;
-        if (TryDecode(plain, out var dict)) return dict;
-        Log.Warning($"Save file {Path.GetFileName(path)} does not decode (damaged, or written on another device).");
-        MoveAside(path);
+        Missing,
+        Good,
+        Damaged,
+        InTheWay,
+    }
+
+    /// <summary>The file's entries when it is good; null when it is missing or not good (then it is moved aside).</summary>
+    private LoadGameDictionary? ReadGood(string path, SaveGameDictionary owners)
+    {
+        var state = Examine(path, owners, out var dict);
+        if (state == FileState.Good) return dict;
+        if (state != FileState.Missing) MoveAside(path);
         return null;
     }
 
-    private bool TryReadScrambled(string path, out byte[] data)
+    /// <summary>
+    /// What stands at <paramref name="path"/>: nothing, a good file (a regular file of at most
+    /// <see cref="MAX_FILE_BYTES"/> that reads, decodes, and holds a record every registered owner accepts),
+    /// something in the way (a directory), or a damaged file. Logs why a file is not good.
+    /// </summary>
+    private FileState Examine(string path, SaveGameDictionary? owners, out LoadGameDictionary dict)
+    {
+        dict = new LoadGameDictionary();
+        string name = Path.GetFileName(path);
+        if (Directory.Exists(path))
+        {
+            Log.Warning($"Save file {name} is a directory.");
+            return FileState.InTheWay;
+        }
+        if (!TryReadScrambled(path, out var plain, out string? problem))
+        {
+            if (problem is null) return FileState.Missing;
+            Log.Warning($"Save file {name} is not used: {problem}.");
+            return FileState.Damaged;
+        }
+        if (!TryDecode(plain, out dict))
+        {
+            Log.Warning($"Save file {name} does not decode (damaged, or written on another device).");
+            return FileState.Damaged;
+        }
+        if (owners is null) return FileState.Good;
+        foreach (var kv in owners)
+        {
+            if (kv.Value is null) continue;
+            dict.TryGetValue(kv.Key, out var text);
+            string? damage;
+            try
+            {
+                damage = kv.Value.CheckData(text);
+            }
+            catch (Exception e)
+            {
+                damage = e.Message;
+            }
+            if (damage is null) continue;
+            Log.Warning($"Save file {name} holds a damaged '{kv.Key}' record: {Printable(damage)}.");
+            return FileState.Damaged;
+        }
+        return FileState.Good;
+    }
+
+    /// <summary>
+    /// Reads and unscrambles a regular file of at most <see cref="MAX_FILE_BYTES"/>. False with no problem when
+    /// nothing is there; false with the problem when something is there that is not such a file or cannot be read.
+    /// A pipe or a device reports no length and is never opened, so reading never blocks on one.
+    /// </summary>
+    private bool TryReadScrambled(string path, out byte[] data, out string? problem)
     {
         data = Array.Empty<byte>();
+        problem = null;
         try
         {
-            if (!File.Exists(path)) return false;
-            data = File.ReadAllBytes(path);
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null)
+            {
+                if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo target || !target.Exists)
+                {
+                    problem = "a link to nothing that is a file";
+                    return false;
+                }
+                info = target;
+            }
+            if (!info.Exists) return false;
+            long length = info.Length;
+            if (length == 0)
+            {
+                problem = "empty, or not a regular file";
+                return false;
+            }
+            if (length > MAX_FILE_BYTES)
+            {
+                problem = string.Create(CultureInfo.InvariantCulture, $"{length} bytes, larger than a save file can be");
+                return false;
+            }
+            using var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[length];
+            int read = 0;
+            while (read < buffer.Length)
+            {
+                int n = fs.Read(buffer, read, buffer.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+            data = read == buffer.Length ? buffer : buffer.AsSpan(0, read).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Save file {path} could not be read: {e.Message}");
+            problem = "it cannot be read (" + e.Message + ")";
             return false;
         }
         SimpleEncrypt(ref data);
         return true;
     }
 
-    /// <summary>Keeps an undecodable file under a free name ending in <see cref="DAMAGED_SUFFIX"/>, out of the rotation.</summary>
-    private static void MoveAside(string path)
+    private bool TryReadScrambled(string path, out byte[] data) => TryReadScrambled(path, out data, out _);
+
+    /// <summary>
+    /// Keeps a file (or whatever stands in its place) under a free name ending in <see cref="DAMAGED_SUFFIX"/>,
+    /// out of the rotation; false when it could not be moved.
+    /// </summary>
+    private static bool MoveAside(string path)
     {
         try
         {
             string target = path + DAMAGED_SUFFIX;
-            for (int n = 2; File.Exists(target); n++) target = path + DAMAGED_SUFFIX + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(path, target);
+            for (int n = 2; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
+                target = path + DAMAGED_SUFFIX + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, target);
+            else File.Move(path, target);
             Log.Warning($"Kept it as {Path.GetFileName(target)}.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not move {path} aside: {e.Message}");
+            return false;
         }
+    }
+
+    /// <summary>A reason fit for one log line: control characters out, at most 200 characters.</summary>
+    private static string Printable(string text)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, 200));
+        foreach (char c in text)
+        {
+            if (sb.Length == 200) break;
+            sb.Append(char.IsControl(c) ? '?' : c);
+        }
+        return sb.ToString();
     }
 
     private static void TryDelete(string path)

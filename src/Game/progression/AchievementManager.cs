@@ -74,6 +74,8 @@ public sealed class AchievementManager : Singleton<AchievementManager>, ISaveDat
 
     public object GetData() => mData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<AchievementSaveData>(data);
+
     public void SetData(string data)
     {
         var record = data.Length == 0 ? null : SaveGameManager.FromJson<AchievementSaveData>(data);

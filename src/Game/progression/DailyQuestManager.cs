@@ -80,6 +80,8 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
 
     public object GetData() => mData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<DailyQuestSaveData>(data);
+
     public void SetData(string data)
     {
         var record = data.Length == 0 ? null : SaveGameManager.FromJson<DailyQuestSaveData>(data);

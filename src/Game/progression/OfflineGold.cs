@@ -35,6 +35,8 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
 
     public object GetData() => mData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<OfflineGoldSaveData>(data);
+
     public void SetData(string data)
     {
         var record = data.Length == 0 ? null : SaveGameManager.FromJson<OfflineGoldSaveData>(data);

@@ -27,6 +27,8 @@ public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveDat
 
     public object GetData() => mData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<PromotionTriggerSaveData>(data);
+
     public void SetData(string data)
     {
         var record = data.Length == 0 ? null : SaveGameManager.FromJson<PromotionTriggerSaveData>(data);

@@ -22,7 +22,7 @@ public sealed class SoundStartupTests : IDisposable
     private void Store(int level, bool music)
     {
         var store = new SaveGameManager(mWorld.DataDir, Device);
-        store.RegisterMandatoryData(GameManager.SAVE_KEY, new RawRecord("{\"GameLevel\":" + level + "}"));
+        store.RegisterMandatoryData(GameManager.SAVE_KEY, new RawRecord("{\"StatLevel\":[],\"SoftCurrency\":{\"e\":0,\"m\":0},\"HardCurrency\":0,\"KnivesLevel\":[1],\"GameLevel\":" + level + "}"));
         store.RegisterMandatoryData(GameSetting.SAVE_KEY, new RawRecord("{\"MusicEnable\":" + (music ? "true" : "false") + "}"));
         store.Save(true, false);
     }

@@ -32,10 +32,15 @@ public sealed class GameManagerTests : IDisposable
         return Encoding.UTF8.GetString(bytes);
     }
 
+    /// <summary>Stores a player record of the given members over those every record has (a new player's values).</summary>
     private void StoreRecord(string json)
     {
+        var record = System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject();
+        var fresh = System.Text.Json.Nodes.JsonNode.Parse("{\"StatLevel\":[0,0,0,0,0,0],\"SoftCurrency\":{\"e\":0,\"m\":0},\"HardCurrency\":0,\"GameLevel\":0,\"KnivesLevel\":[1]}")!.AsObject();
+        foreach (var (name, value) in fresh)
+            if (!record.ContainsKey(name)) record[name] = value!.DeepClone();
         var store = new SaveGameManager(mWorld.DataDir, "gm-device");
-        store.RegisterMandatoryData(SAVE_KEY, new RawRecord(json));
+        store.RegisterMandatoryData(SAVE_KEY, new RawRecord(record.ToJsonString()));
         store.Save(true, false);
     }
 

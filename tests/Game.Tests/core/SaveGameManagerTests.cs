@@ -158,7 +158,7 @@ public sealed class SaveGameManagerTests : IDisposable
         Assert.Equal(1, main.Record.Value);
         Assert.False(File.Exists(PathOf(Mandatory)));
         Assert.Equal(damagedBytes, File.ReadAllBytes(PathOf(Mandatory + SaveGameManager.DAMAGED_SUFFIX)));
-        Assert.True(mWorld.Logged(LogLevel.Warning, "does not decode"));
+        Assert.True(mWorld.Logged(LogLevel.Warning, damage == "empty" ? "empty" : "does not decode"));
 
         // The next saves never rotate the damaged file or the good backup away.
         mStore.Save(true, true);
@@ -255,6 +255,85 @@ public sealed class SaveGameManagerTests : IDisposable
 
         Assert.Equal(new[] { "game_data" }, KeysIn(Path.Combine(next.DataDir, Mandatory), "device-A"));
         Assert.False(File.Exists(Path.Combine(next.DataDir, Optional)));
+    }
+
+    /// <summary>What may stand where the main file belongs instead of a save file.</summary>
+    public static TheoryData<string> InTheWay => new() { "pipe", "link to an endless device", "directory", "huge file", "link to nothing" };
+
+    private static void PutInTheWay(string path, string what)
+    {
+        File.Delete(path);
+        switch (what)
+        {
+            case "pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+                break;
+            case "link to an endless device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "directory": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            case "huge file": File.WriteAllBytes(path, new byte[SaveGameManager.MAX_FILE_BYTES + 1]); break;
+            case "link to nothing": File.CreateSymbolicLink(path, path + ".gone"); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(InTheWay))]
+    public async Task Something_else_in_the_main_file_place_never_blocks_and_is_kept_aside(string what)
+    {
+        SaveValue(1);
+        SaveValue(2);
+        PutInTheWay(PathOf(Mandatory), what);
+
+        // A pipe with no writer would block an open for ever: the load must come back at once.
+        var store = new SaveGameManager();
+        RecordingOwner main = null!;
+        var load = Task.Run(() => ReloadInto(store, out main, out _));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(1, main.Record.Value);
+        Assert.True(File.Exists(PathOf(Mandatory + SaveGameManager.DAMAGED_SUFFIX)) || Directory.Exists(PathOf(Mandatory + SaveGameManager.DAMAGED_SUFFIX))
+            || new FileInfo(PathOf(Mandatory + SaveGameManager.DAMAGED_SUFFIX)).LinkTarget is not null);
+
+        // Saving works again, and the good backup is never rotated away by what stood in the way.
+        main.Record.Value = 3;
+        store.Save(true, true);
+        Assert.Null(store.SaveProblem);
+        Assert.Contains("\\\"Value\\\":3", Decode(PathOf(Mandatory), "device-A"), StringComparison.Ordinal);
+        Assert.Contains("\\\"Value\\\":1", Decode(PathOf("_" + Mandatory), "device-A"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_directory_in_the_backup_place_is_moved_aside_and_the_save_goes_on()
+    {
+        SaveValue(1);
+        Directory.CreateDirectory(Path.Combine(PathOf("_" + Mandatory), "inside"));
+        SaveValue(2);
+        Assert.Null(mStore.SaveProblem);
+        Assert.Contains("\\\"Value\\\":1", Decode(PathOf("_" + Mandatory), "device-A"), StringComparison.Ordinal);
+        Assert.True(Directory.Exists(PathOf("_" + Mandatory + SaveGameManager.DAMAGED_SUFFIX)));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_keeps_the_last_good_files_and_says_why_until_one_succeeds()
+    {
+        SaveValue(1);
+        SaveValue(2);
+        var before = Directory.GetFiles(mWorld.DataDir).ToDictionary(f => f, File.ReadAllBytes);
+        int heard = 0;
+        mStore.EventSaveProblemChanged += () => heard++;
+        // The temporary file's place is taken by a directory with something in it: no write can go through.
+        Directory.CreateDirectory(Path.Combine(PathOf(Mandatory) + ".tmp", "inside"));
+
+        SaveValue(3);
+        SaveValue(4);
+        Assert.NotNull(mStore.SaveProblem);
+        Assert.Contains(mWorld.DataDir, mStore.SaveProblem!, StringComparison.Ordinal);
+        Assert.Equal(1, heard);
+        Assert.Equal(before[PathOf(Mandatory)], File.ReadAllBytes(PathOf(Mandatory)));
+        Assert.Equal(before[PathOf("_" + Mandatory)], File.ReadAllBytes(PathOf("_" + Mandatory)));
+
+        Directory.Delete(PathOf(Mandatory) + ".tmp", recursive: true);
+        SaveValue(5);
+        Assert.Null(mStore.SaveProblem);
+        Assert.Equal(2, heard);
     }
 
     [Fact]
