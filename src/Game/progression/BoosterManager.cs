@@ -99,6 +99,8 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
     public object GetData() => mSaveData;
 
     /// <summary>Restores the record; a missing or short array (an older save) is created or padded to six with 0.</summary>
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveData>(data);
+
     public void SetData(string data)
     {
         if (string.IsNullOrEmpty(data))

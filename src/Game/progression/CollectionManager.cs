@@ -62,6 +62,8 @@ public class CollectionManager : Singleton<CollectionManager>, ISaveData
 
     public object GetData() => mData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<CollectionSaveData>(data);
+
     public void SetData(string data) =>
         mData = (string.IsNullOrEmpty(data) ? null : SaveGameManager.FromJson<CollectionSaveData>(data)) ?? new CollectionSaveData();
 

@@ -36,6 +36,8 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
 
     public object GetData() => mSaveData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveData>(data);
+
     public void SetData(string data) => mSaveData = (string.IsNullOrEmpty(data) ? null : SaveGameManager.FromJson<SaveData>(data)) ?? new SaveData();
 
     public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);

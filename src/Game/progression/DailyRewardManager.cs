@@ -67,6 +67,8 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveDa
 
     public object GetData() => mData;
 
+    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<DailyRewardSaveData>(data);
+
     public void SetData(string data)
     {
         var record = string.IsNullOrEmpty(data) ? null : SaveGameManager.FromJson<DailyRewardSaveData>(data);
