@@ -83,7 +83,8 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
     {
         if (mInited) return;
         mInited = true;
-        if (MainMenu.IsInstanceValid() && MainMenu.instance.TimeBossButton is { } button) button.OnClick.AddListener(OnClickButton);
+        // The menu of the game's scene (found, not made, when it is there).
+        if (Scene.FindObjectOfType<MainMenu>() is not null && MainMenu.instance.TimeBossButton is { } button) button.OnClick.AddListener(OnClickButton);
         GameManager.instance.EventOnLevelUp += OnLevelUp;
         UpdateUI();
     }
@@ -129,6 +130,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
     public void EnterTimeBoss(bool isAds)
     {
         if (mOnTimeBossMode) return;
+        Log.Info(isAds ? "Time boss: entered for double time." : "Time boss: entered.");
         if (mSaveData.CurrentBossLevel == 0) mSaveData.CurrentBossLevel = GameManager.instance.CurrentLevel();
         mOnTimeBossMode = true;
         mIsLose = false;
@@ -166,6 +168,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
     public void OnTimeOut()
     {
         if (mIsLose) return;
+        Log.Info("Time boss: the time ran out.");
         mIsLose = true;
         IsDoubleTime = false;
         StartCoroutine(CRLose());

@@ -53,8 +53,14 @@ public static class RewardPopupTemplates
     private static Image RewardPicture(Transform body, Sprite? sprite, float y, float size)
     {
         var scene = body.GameObject.Scene;
-        var glow = Picture(body, "Glow", Art(scene, "Sprites/UI/EdgeGlow"), new Vector2(0.5f, 1f), new Vector2(0, y + 40), new Vector2(size + 160, size + 160));
-        glow.Color = new Color(255, 226, 120, 200);
+        // A soft sun behind the picture: two discs, the outer one fainter.
+        float r = size + 90f;
+        var halo = Ui.CreateImage("Halo", body, new Color(255, 214, 96, 70), r / 2f + 40f);
+        halo.RaycastTarget = false;
+        halo.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, y + 60f), new Vector2(r + 80f, r + 80f));
+        var glow = Ui.CreateImage("Glow", body, new Color(255, 232, 150, 150), r / 2f);
+        glow.RaycastTarget = false;
+        glow.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, y + 20f), new Vector2(r, r));
         var icon = Picture(body, "RewardIcon", sprite, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(size, size));
         icon.GameObject.AddComponent<ScaleAction>(a =>
         {
@@ -120,25 +126,25 @@ public static class RewardPopupTemplates
 
     private static GameObject BuildTimeBossReward(Transform? parent)
     {
-        var f = PopupStyle.Create<PopupTimeBossReward>(parent, nameof(PopupTimeBossReward), new Vector2(880, 1120), eLocalizationID.CONGRATULATION, closeButton: false);
+        var f = PopupStyle.Create<PopupTimeBossReward>(parent, nameof(PopupTimeBossReward), new Vector2(880, 1200), eLocalizationID.CONGRATULATION, closeButton: false);
         var scene = f.Root.Scene;
         var body = f.Body.Transform;
         var p = f.Popup;
-        RewardPicture(body, Art(scene, "Sprites/UI/Icons/TimeBoss"), -10f, 240f);
-        p.RewardText = Line(body, "RewardText", -270f, 90f);
+        RewardPicture(body, Art(scene, "Sprites/UI/Icons/TimeBoss"), -10f, 220f);
+        p.RewardText = Line(body, "RewardText", -250f, 80f);
         PopupStyle.Bind(p.RewardText, eLocalizationID.DEFEAT_TIME_BOSS);
         var row = Ui.CreateRect("Boosters", body);
-        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -380f), new Vector2(600, 150));
+        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -340f), new Vector2(600, 150));
         var images = new Image[TimeBossManager.sWinBoosters];
         for (int i = 0; i < images.Length; i++)
             images[i] = Picture(row.Transform, "Booster" + i, null, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 190f, 0), new Vector2(150, 150));
         p.BoosterImages = images;
-        Picture(body, "OrangeIcon", Art(scene, "Sprites/UI/Icons/Orange"), new Vector2(0.5f, 1f), new Vector2(-200, -570f), new Vector2(110, 110));
-        p.OrangeRewardText = BigNumber(body, "OrangeRewardText", -560f, 80f);
-        p.OrangeRewardText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(90, -562f), new Vector2(420, 110));
-        Picture(body, "DiamondIcon", Art(scene, "Sprites/UI/Icons/Diamond"), new Vector2(0.5f, 1f), new Vector2(-200, -700f), new Vector2(100, 100));
-        p.DiamondRewardText = BigNumber(body, "DiamondRewardText", -690f, 80f);
-        p.DiamondRewardText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(90, -692f), new Vector2(420, 110));
+        Picture(body, "OrangeIcon", Art(scene, "Sprites/UI/Icons/Orange"), new Vector2(0.5f, 1f), new Vector2(-200, -510f), new Vector2(110, 110));
+        p.OrangeRewardText = BigNumber(body, "OrangeRewardText", -500f, 80f);
+        p.OrangeRewardText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(60, -502f), new Vector2(420, 110));
+        Picture(body, "DiamondIcon", Art(scene, "Sprites/UI/Icons/Diamond"), new Vector2(0.5f, 1f), new Vector2(-200, -630f), new Vector2(100, 100));
+        p.DiamondRewardText = BigNumber(body, "DiamondRewardText", -620f, 80f);
+        p.DiamondRewardText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(60, -622f), new Vector2(420, 110));
         var claim = PopupStyle.CreateButton(body, "ClaimButton", eLocalizationID.CLAIM, ePopupButton.Green, sButtonSize);
         RectTransform.Of(claim.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 6), sButtonSize);
         p.ClaimButton = claim;
@@ -282,7 +288,9 @@ public static class RewardPopupTemplates
         var card = Ui.CreateImage(name, parent, Color.White, 0f, Art(scene, PopupStyle.sRowSprite));
         card.Type = ImageType.Sliced;
         card.RectTransform.SizeDelta = new Vector2(820, sRowHeight);
-        var title = PopupStyle.TitleLabel(card.Transform, "Name", 44f);
+        var title = PopupStyle.BodyLabel(card.Transform, "Name", 44f);
+        title.Wrap = false;
+        title.Color = new Color(120, 56, 16);
         title.Alignment = TextAnchor.MiddleLeft;
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(textLeft, -10), new Vector2(400, 56));
         var desc = PopupStyle.BodyLabel(card.Transform, "Description", 34f);

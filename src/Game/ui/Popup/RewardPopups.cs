@@ -171,6 +171,7 @@ public sealed class PopupOfflineGold : RewardPopupBase
         int q = initParams is [_, int k, ..] ? k : 0;
         mBoosters = Math.Clamp(q, 1, 5);
         mPaid = false;
+        SetKey(RewardText, eLocalizationID.WELCOME_BACK);
         SetKey(BonusRewardText, eLocalizationID.ADS_BONUS, mBoosters);
         SetPlain(OrangeRewardText, Plus(mReward));
         SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.ADS);
