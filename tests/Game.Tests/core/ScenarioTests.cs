@@ -24,6 +24,24 @@ public sealed class ScenarioTests
         { "shot-bigknife", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
         { "shot-fork", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
         { "shot-storm", "level 18, enemy EnemyController, shields 1, tab Knife, popup none" },
+        // the rewards and modes, at level 12
+        { "popup-orange-bonus", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupOrangeBonus" },
+        { "popup-diamond-bonus", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupDiamondBonus" },
+        { "popup-upgrade-bonus", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupUpgradeBonus" },
+        { "popup-x2-bonus", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupX2Bonus" },
+        { "popup-booster-bonus", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupBoosterBonus" },
+        { "popup-reward", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupReward" },
+        { "popup-enemy-reward", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupEnemyReward" },
+        { "popup-offline-gold", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupOfflineGold" },
+        { "popup-unlock-booster", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupUnlockBooster" },
+        { "popup-time-boss-reward", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupTimeBossReward" },
+        { "popup-booster-reward", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupBoosterReward" },
+        { "popup-ads-booster-reward", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupAdsBoosterReward" },
+        { "return-after-8-hours", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupOfflineGold" },
+        { "time-boss-enter", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupConfirmEnterTimeBoss" },
+        { "time-boss-lost", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupLoseTimeBoss" },
+        { "quests-claimable", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupAchievement" },
+        { "time-boss-fight", "level 12, enemy TimeBossController, shields 0, tab Knife, popup none" },
     };
 
     [Theory]

@@ -122,6 +122,18 @@ internal sealed class RewardWorld
         return condition();
     }
 
+    /// <summary>Steps until <paramref name="condition"/>, closing whatever popups the game opens meanwhile (a new food, a notice).</summary>
+    public bool StepClosingPopups(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (PM.TopPopup is { IsClosing: false } top) top.Pop(false, false);
+            Host.Step();
+        }
+        return condition();
+    }
+
     public T Open<T>(params object?[] args) where T : PopupBase
     {
         var p = PM.Push(typeof(T).Name, args!);

@@ -74,7 +74,7 @@ public sealed class TimeBossTests
         Assert.False(tb.OnTimeBoss);
         Assert.Equal(1, AchievementManager.instance.GetProgress(eAchievementType.KillTimeBoss));
         // the normal level comes back, and the button counts down from just under ten minutes
-        Assert.True(w.World.StepUntil(() => w.World.LM.CheckReadyEnemy() && w.World.LM.CurrentEnemy is not TimeBossController, 60 * 8));
+        Assert.True(w.StepClosingPopups(() => w.World.LM.CheckReadyEnemy() && w.World.LM.CurrentEnemy is not TimeBossController, 60 * 8));
         Assert.Equal(600, tb.GetRemainTime());
         Assert.False(tb.CanEnterTimeBoss());
         w.Clock.Advance(TimeSpan.FromSeconds(1));
@@ -93,7 +93,7 @@ public sealed class TimeBossTests
         var w = Fighting(12);
         var tb = TimeBossManager.instance;
         tb.LeaveTimeBoss();
-        Assert.True(w.World.StepUntil(() => w.World.LM.CheckReadyEnemy() && w.World.LM.CurrentEnemy is not TimeBossController, 60 * 8));
+        Assert.True(w.StepClosingPopups(() => w.World.LM.CheckReadyEnemy() && w.World.LM.CurrentEnemy is not TimeBossController, 60 * 8));
         Assert.True(tb.CanEnterTimeBoss());
         for (int i = 0; i < 16; i++) tb.NextLevel();
         Assert.Equal("LevelConfig/TimeBoss/1", tb.LayoutPath());
