@@ -310,12 +310,39 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
         Time.ReleaseScale(this);
     }
 
+    // PERF: the overlay's fade is stepped here rather than by a tween, so a volley makes no tween objects.
+    private float mFadeFrom;
+    private float mFadeTo;
+    private float mFadeDelay;
+    private float mFadeTime;
+    private float mFadeDuration;
+    private bool mFading;
+
     private void Fade(float alpha, float duration, float delay)
     {
         if (!FadeFX.Alive()) return;
-        FadeFX.DOKill();
-        var t = FadeFX.DOFade(alpha, duration);
-        if (delay > 0) t.SetDelay(delay);
+        mFadeFrom = FadeFX.Color.A / 255f;
+        mFadeTo = alpha;
+        mFadeDelay = delay;
+        mFadeTime = 0;
+        mFadeDuration = MathF.Max(1e-4f, duration);
+        mFading = true;
+    }
+
+    private void StepFade(float dt)
+    {
+        if (!mFading || !FadeFX.Alive()) return;
+        if (mFadeDelay > 0)
+        {
+            mFadeDelay -= dt;
+            if (mFadeDelay > 0) return;
+            mFadeFrom = FadeFX.Color.A / 255f;
+        }
+        mFadeTime += dt;
+        float t = MathF.Min(1f, mFadeTime / mFadeDuration);
+        float a = mFadeFrom + (mFadeTo - mFadeFrom) * t;
+        FadeFX.Color = FadeFX.Color.WithAlpha(a);
+        if (t >= 1f) mFading = false;
     }
 
     // ---- every frame ----
@@ -323,6 +350,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        StepFade(dt);
         var cd = mSaveData.Cooldown;
         for (int i = 0; i < NUM; i++)
         {

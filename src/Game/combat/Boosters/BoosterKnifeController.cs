@@ -260,21 +260,92 @@ public abstract class BoosterKnifeController : KnifeController
     }
 }
 
+/// <summary>
+/// The two weapons that grind through the fruit: each frame while it cuts, it cuts the fruit along its own
+/// outline and the bits it cuts out vanish (a hole is ground, not sliced off); a shield it snips and flies on;
+/// on a boss it throws sparks four times.
+/// </summary>
+public abstract class GrindingController : BoosterKnifeController
+{
+    protected const int PHASE_BURST = 100;
+
+    protected bool mStartCutEnemy;
+    private int mBursts;
+
+    public bool IsCutting => mStartCutEnemy;
+
+    /// <summary>The sound of a shield or a boss.</summary>
+    protected abstract SoundManager.SOUND_SFX HardHitSound { get; }
+
+    public override void OnHitedShied(WoodShied shied, Vector2 knifeDir)
+    {
+        // It keeps flying: one shield is enough to bother it, and it can still reach the fruit.
+        Sfx(HardHitSound);
+        Vibrate();
+        ShurikenBurst();
+        SendBoosterDone();
+    }
+
+    protected override void Update()
+    {
+        if (mStartCutEnemy && LevelManager.instance.CheckReadyEnemy()) CutAlongOutline();
+        base.Update();
+    }
+
+    public override void ProcessFruitPiece(GameObject piece, bool isMain)
+    {
+        if (!isMain && piece.Alive()) piece.Destroy();
+    }
+
+    public override void OnHitCoconut()
+    {
+        Sfx(HardHitSound);
+        Vibrate();
+        SendBoosterDone();
+        TrailFX?.Stop();
+        mBursts = 4;
+        After(0f, PHASE_BURST);
+    }
+
+    protected override void OnPhase(int phase)
+    {
+        if (phase != PHASE_BURST) return;
+        ShurikenBurst();
+        if (--mBursts > 0) After(0.1f, PHASE_BURST);
+        else Spin(0);
+    }
+
+    /// <summary>Reached the fruit: the flight stops where it is and the grinding starts (false when the enemy cannot be hit).</summary>
+    protected bool StartGrinding()
+    {
+        mMoveDone = true;
+        mIsHitEnemy = true;
+        mIsHitShied = true;
+        if (!LevelManager.instance.CheckReadyEnemy()) return false;
+        StopFlight();
+        mStartCutEnemy = true;
+        return true;
+    }
+
+    protected void Push(float distance, float duration)
+    {
+        var p = Transform.Position;
+        StartMove(new Vector2(p.X, p.Y) + mDirection * distance, duration, Ease.OutSine);
+    }
+}
+
 /// <summary>Spinning stars that grind a star-shaped hole into the fruit.</summary>
-public sealed class ShurikenController : BoosterKnifeController
+public sealed class ShurikenController : GrindingController
 {
     private const int PHASE_HIT = 1;
     private const int PHASE_FALL = 2;
-    private const int PHASE_BURST = 3;
 
-    private bool mStartCutEnemy;
     private bool mGrinding;
-    private int mBursts;
 
     /// <summary>One full turn every 0.01 s.</summary>
     public const float sSpinSpeed = 36000f;
 
-    public bool IsCutting => mStartCutEnemy;
+    protected override SoundManager.SOUND_SFX HardHitSound => SoundManager.SOUND_SFX.SHURIKEN_HIT;
 
     public override void Throw(Vector3 direction, float length, float speed, float minDmg, Ease ease)
     {
@@ -288,28 +359,13 @@ public sealed class ShurikenController : BoosterKnifeController
         Spin(sSpinSpeed);
     }
 
-    public override void OnHitedShied(WoodShied shied, Vector2 knifeDir)
-    {
-        // It keeps flying: one shield is enough to bother it, and it can still reach the fruit.
-        Sfx(SoundManager.SOUND_SFX.SHURIKEN_HIT);
-        Vibrate();
-        ShurikenBurst();
-        SendBoosterDone();
-    }
-
     public override bool SliceEnemy()
     {
         Vibrate();
-        mMoveDone = true;
-        mIsHitEnemy = true;
-        mIsHitShied = true;
-        if (LevelManager.instance.CheckReadyEnemy())
+        if (StartGrinding())
         {
-            StopFlight();
-            mStartCutEnemy = true;
             mGrinding = true;
-            var p = Transform.Position;
-            StartMove(new Vector2(p.X, p.Y) + mDirection * 0.3f, 0.3f, Ease.OutSine);
+            Push(0.3f, 0.3f);
         }
         return false;
     }
@@ -340,54 +396,27 @@ public sealed class ShurikenController : BoosterKnifeController
             case PHASE_FALL:
                 FallOff(-4f * mDirection);
                 break;
-            case PHASE_BURST:
-                ShurikenBurst();
-                if (--mBursts > 0) After(0.1f, PHASE_BURST);
-                else Spin(0);
+            default:
+                base.OnPhase(phase);
                 break;
         }
-    }
-
-    protected override void Update()
-    {
-        if (mStartCutEnemy && LevelManager.instance.CheckReadyEnemy()) CutAlongOutline();
-        base.Update();
-    }
-
-    /// <summary>What it cuts out goes at once: the hole is ground, not sliced off.</summary>
-    public override void ProcessFruitPiece(GameObject piece, bool isMain)
-    {
-        if (!isMain && piece.Alive()) piece.Destroy();
-    }
-
-    public override void OnHitCoconut()
-    {
-        Sfx(SoundManager.SOUND_SFX.SHURIKEN_HIT);
-        Vibrate();
-        SendBoosterDone();
-        TrailFX?.Stop();
-        mBursts = 4;
-        After(0f, PHASE_BURST);
     }
 }
 
 /// <summary>Slow saw blades that grind their way into the fruit in three pushes.</summary>
-public sealed class SawController : BoosterKnifeController
+public sealed class SawController : GrindingController
 {
     private const int PHASE_PUSH = 1;
     private const int PHASE_PUSH_WAIT = 2;
     private const int PHASE_FALL = 3;
-    private const int PHASE_BURST = 4;
 
-    private bool mStartCutEnemy;
     private int mPushes;
     private bool mPushing;
-    private int mBursts;
 
     /// <summary>The blade turns for the look of it; the cut follows the collider, which does not turn.</summary>
     public const float sSpinSpeed = 900f;
 
-    public bool IsCutting => mStartCutEnemy;
+    protected override SoundManager.SOUND_SFX HardHitSound => SoundManager.SOUND_SFX.SAW_HIT_HARD;
 
     public override void Throw(Vector3 direction, float length, float speed, float minDmg, Ease ease)
     {
@@ -401,25 +430,12 @@ public sealed class SawController : BoosterKnifeController
         Spin(sSpinSpeed);
     }
 
-    public override void OnHitedShied(WoodShied shied, Vector2 knifeDir)
-    {
-        Sfx(SoundManager.SOUND_SFX.SAW_HIT_HARD);
-        Vibrate();
-        ShurikenBurst();
-        SendBoosterDone();
-    }
-
     public override bool SliceEnemy()
     {
         Sfx(SoundManager.SOUND_SFX.SAW_HIT);
         Vibrate();
-        mMoveDone = true;
-        mIsHitEnemy = true;
-        mIsHitShied = true;
-        if (LevelManager.instance.CheckReadyEnemy())
+        if (StartGrinding())
         {
-            StopFlight();
-            mStartCutEnemy = true;
             mPushes = 3;
             After(0.1f, PHASE_PUSH);
         }
@@ -432,8 +448,7 @@ public sealed class SawController : BoosterKnifeController
         {
             case PHASE_PUSH:
                 mPushing = true;
-                var p = Transform.Position;
-                StartMove(new Vector2(p.X, p.Y) + mDirection * 0.1f, 0.1f, Ease.OutSine);
+                Push(0.1f, 0.1f);
                 break;
             case PHASE_PUSH_WAIT:
                 if (--mPushes > 0)
@@ -449,10 +464,8 @@ public sealed class SawController : BoosterKnifeController
             case PHASE_FALL:
                 FallOff(-3f * mDirection);
                 break;
-            case PHASE_BURST:
-                ShurikenBurst();
-                if (--mBursts > 0) After(0.1f, PHASE_BURST);
-                else Spin(0);
+            default:
+                base.OnPhase(phase);
                 break;
         }
     }
@@ -467,27 +480,6 @@ public sealed class SawController : BoosterKnifeController
         mPushing = false;
         mMoveDone = true;
         After(0.1f, PHASE_PUSH_WAIT);
-    }
-
-    protected override void Update()
-    {
-        if (mStartCutEnemy && LevelManager.instance.CheckReadyEnemy()) CutAlongOutline();
-        base.Update();
-    }
-
-    public override void ProcessFruitPiece(GameObject piece, bool isMain)
-    {
-        if (!isMain && piece.Alive()) piece.Destroy();
-    }
-
-    public override void OnHitCoconut()
-    {
-        Sfx(SoundManager.SOUND_SFX.SAW_HIT_HARD);
-        Vibrate();
-        SendBoosterDone();
-        TrailFX?.Stop();
-        mBursts = 4;
-        After(0f, PHASE_BURST);
     }
 }
 

@@ -121,17 +121,29 @@ public class BoosterButton : Component, IBoosterButton
         mShownNumber = number;
         if (CooldownText is null) return;
         if (CooldownText.GetComponent<LocalizationText>() is { } loc) loc.Enabled = false;
-        CooldownText.Text = state == 1
-            ? "x" + number.ToString(CultureInfo.InvariantCulture)
-            : CooldownClock(number);
+        CooldownText.Text = state == 1 ? Charges(number) : CooldownClock(number);
+    }
+
+    // PERF: the labels change every second; the usual ones are made once.
+    private static readonly string[] sClocks = MakeTable(121, static s => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60));
+    private static readonly string[] sCharges = MakeTable(100, static n => "x" + n.ToString(CultureInfo.InvariantCulture));
+
+    private static string[] MakeTable(int n, Func<int, string> make)
+    {
+        var t = new string[n];
+        for (int i = 0; i < n; i++) t[i] = make(i);
+        return t;
     }
 
     /// <summary>Whole seconds as "{0:00}:{1:00}", minutes and seconds (20 s read "00:20").</summary>
     public static string CooldownClock(int seconds)
     {
         seconds = Math.Max(0, seconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
+        return seconds < sClocks.Length ? sClocks[seconds] : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
     }
+
+    /// <summary>Charges as "x{0}".</summary>
+    public static string Charges(int n) => (uint)n < (uint)sCharges.Length ? sCharges[n] : "x" + n.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>The six booster buttons above the bottom panel and the cooldown skill's button beside the tap gauge.</summary>
@@ -186,14 +198,7 @@ public static class BoosterButtons
         text.GameObject.AddComponent<LocalizationText>().Enabled = false;
 
         // The key that fires it.
-        var keyBack = Ui.CreateImage("Key", disc.Transform, new Color(255, 236, 150), 17f);
-        keyBack.OutlineColor = MenuLook.NumberOutline;
-        keyBack.OutlineWidth = 3f;
-        keyBack.RaycastTarget = false;
-        keyBack.RectTransform.Place(new Vector2(0f, 1f), new Vector2(8f, -2f), new Vector2(32f, 32f));
-        var key = Ui.CreateLabel("KeyText", keyBack.Transform, "", 24f);
-        key.Color = MenuLook.NumberOutline;
-        key.RectTransform.Stretch();
+        var key = KeyBadge(disc.Transform, "", new Vector2(8f, -2f), new Vector2(32f, 32f), 24f);
 
         var button = disc.GameObject.AddComponent<BoosterButton>();
         button.Button = b;
@@ -202,6 +207,20 @@ public static class BoosterButtons
         button.LockIcon = lockImg.GameObject;
         button.CooldownText = text;
         button.KeyText = key;
+    }
+
+    /// <summary>The little key cap in a button's upper left corner that names its key.</summary>
+    private static Label KeyBadge(Transform parent, string text, Vector2 position, Vector2 size, float fontSize)
+    {
+        var back = Ui.CreateImage("Key", parent, new Color(255, 236, 150), 17f);
+        back.OutlineColor = MenuLook.NumberOutline;
+        back.OutlineWidth = 3f;
+        back.RaycastTarget = false;
+        back.RectTransform.Place(new Vector2(0f, 1f), position, size);
+        var key = Ui.CreateLabel("KeyText", back.Transform, text, fontSize);
+        key.Color = MenuLook.NumberOutline;
+        key.RectTransform.Stretch();
+        return key;
     }
 
     private static void MakeSkillButton(MainMenu menu, RectTransform root)
@@ -226,14 +245,7 @@ public static class BoosterButtons
         var text = RowParts.Text("CooldownBoosterText", pill.Transform, "", 27f);
         text.RectTransform.Stretch(4f, 4f, 0f, 0f);
         text.ShrinkToFit = true;
-        var keyBack = Ui.CreateImage("Key", disc.Transform, new Color(255, 236, 150), 17f);
-        keyBack.OutlineColor = MenuLook.NumberOutline;
-        keyBack.OutlineWidth = 3f;
-        keyBack.RaycastTarget = false;
-        keyBack.RectTransform.Place(new Vector2(0f, 1f), new Vector2(-10f, 8f), new Vector2(76f, 30f));
-        var key = Ui.CreateLabel("KeyText", keyBack.Transform, "Space", 20f);
-        key.Color = MenuLook.NumberOutline;
-        key.RectTransform.Stretch();
+        KeyBadge(disc.Transform, "Space", new Vector2(-10f, 8f), new Vector2(76f, 30f), 20f);
         menu.CooldownBoosterButton = b;
         menu.CooldownBoosterText = text;
     }

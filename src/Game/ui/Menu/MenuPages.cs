@@ -86,31 +86,8 @@ public static class BoosterPage
 
     private static void MakeRow(RectTransform parent, BoosterManager.eBoosterType type)
     {
-        var rt = Ui.CreateRect("BoosterContent_" + type, parent.Transform);
-        rt.SizeDelta = new Vector2(1000f, StatRows.sRowHeight);
-        var card = RowParts.Card("Card", rt.Transform);
-        card.RectTransform.Stretch(4f, 4f, 0f, 6f);
-        var ct = card.Transform;
-
-        var inset = Ui.CreateImage("IconBack", ct, MenuLook.CardInset, 24f);
-        inset.RaycastTarget = false;
-        inset.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(116f, 116f));
-        var icon = Ui.CreateImage("IconImage", inset.Transform, Color.White, 0f, MenuArt.Sprite("Sprites/UI/Boosters/" + type));
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        icon.RectTransform.Stretch(10f, 10f, 10f, 10f);
-
-        var title = RowParts.Text("TitleText", ct, "", 38f, TextAnchor.MiddleLeft);
-        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, -14f), new Vector2(420f, 50f));
+        var (rt, ct, icon, title, level, description) = StatRows.RowCard(parent, "BoosterContent_" + type, "Sprites/UI/Boosters/" + type, "", "");
         title.GameObject.AddComponent<LocalizationText>();
-        var level = RowParts.Text("LevelText", ct, "", 30f, TextAnchor.MiddleLeft);
-        level.Color = new Color(255, 220, 120);
-        level.RectTransform.Place(new Vector2(0f, 1f), new Vector2(580f, -16f), new Vector2(170f, 46f));
-        level.GameObject.AddComponent<LocalizationText>();
-        var description = RowParts.Text("DescriptionText", ct, "", 28f, TextAnchor.MiddleLeft);
-        description.Color = new Color(220, 226, 255);
-        description.Wrap = true;
-        description.RectTransform.Place(new Vector2(0f, 0f), new Vector2(150f, 14f), new Vector2(600f, 72f));
         description.GameObject.AddComponent<LocalizationText>();
 
         var (button, price, _) = RowParts.PriceButton(ct, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
@@ -129,8 +106,8 @@ public static class BoosterPage
 /// <summary>The shop page: the two chests, paid in diamonds.</summary>
 public static class ShopPage
 {
-    public const int sBoosterChestPrice = 30;
-    public const int sOrangeChestPrice = 20;
+    public const int sBoosterChestPrice = ShopContent.sBoosterChestPrice;
+    public const int sOrangeChestPrice = ShopContent.sOrangeChestPrice;
 
     public static void Build(RectTransform page)
     {

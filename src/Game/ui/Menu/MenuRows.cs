@@ -185,9 +185,14 @@ public static class StatRows
         for (int i = 0; i < (int)eStat.NUM; i++) MakeRow(content, (eStat)i);
     }
 
-    private static void MakeRow(RectTransform parent, eStat stat)
+    /// <summary>
+    /// A row card of the stat and booster pages: the picture on an inset at the left, the title and the level
+    /// along the top, the description below; the price button is the caller's.
+    /// </summary>
+    internal static (RectTransform Row, Transform Card, Image Icon, Label Title, Label Level, Label Description) RowCard(
+        RectTransform parent, string name, string iconPath, string title, string description)
     {
-        var rt = Ui.CreateRect("UpgradeContent_" + stat, parent.Transform);
+        var rt = Ui.CreateRect(name, parent.Transform);
         rt.SizeDelta = new Vector2(1000f, sRowHeight);
         var card = RowParts.Card("Card", rt.Transform);
         card.RectTransform.Stretch(4f, 4f, 0f, 6f);
@@ -196,22 +201,29 @@ public static class StatRows
         var inset = Ui.CreateImage("IconBack", ct, MenuLook.CardInset, 24f);
         inset.RaycastTarget = false;
         inset.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(116f, 116f));
-        var icon = Ui.CreateImage("IconImage", inset.Transform, Color.White, 0f, MenuArt.Sprite("Sprites/UI/Stats/" + stat));
+        var icon = Ui.CreateImage("IconImage", inset.Transform, Color.White, 0f, MenuArt.Sprite(iconPath));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         icon.RectTransform.Stretch(10f, 10f, 10f, 10f);
 
-        var texts = StatTexts.For(stat);
-        var title = RowParts.Text("TitleText", ct, texts.Title ?? sFallbackTitles[(int)stat], 38f, TextAnchor.MiddleLeft);
-        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, -14f), new Vector2(420f, 50f));
+        var t = RowParts.Text("TitleText", ct, title, 38f, TextAnchor.MiddleLeft);
+        t.RectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, -14f), new Vector2(420f, 50f));
         var level = RowParts.Text("LevelText", ct, "", 30f, TextAnchor.MiddleLeft);
         level.Color = new Color(255, 220, 120);
         level.RectTransform.Place(new Vector2(0f, 1f), new Vector2(580f, -16f), new Vector2(170f, 46f));
         level.GameObject.AddComponent<LocalizationText>();
-        var description = RowParts.Text("DescriptionText", ct, texts.Description ?? "", 28f, TextAnchor.MiddleLeft);
-        description.Color = new Color(220, 226, 255);
-        description.Wrap = true;
-        description.RectTransform.Place(new Vector2(0f, 0f), new Vector2(150f, 14f), new Vector2(600f, 72f));
+        var d = RowParts.Text("DescriptionText", ct, description, 28f, TextAnchor.MiddleLeft);
+        d.Color = new Color(220, 226, 255);
+        d.Wrap = true;
+        d.RectTransform.Place(new Vector2(0f, 0f), new Vector2(150f, 14f), new Vector2(600f, 72f));
+        return (rt, ct, icon, t, level, d);
+    }
+
+    private static void MakeRow(RectTransform parent, eStat stat)
+    {
+        var texts = StatTexts.For(stat);
+        var (rt, ct, icon, title, level, description) = RowCard(parent, "UpgradeContent_" + stat, "Sprites/UI/Stats/" + stat,
+            texts.Title ?? sFallbackTitles[(int)stat], texts.Description ?? "");
 
         var (button, price, currency) = RowParts.PriceButton(ct, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
 
