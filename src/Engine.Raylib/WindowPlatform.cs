@@ -214,6 +214,8 @@ internal sealed class RaylibPlatform : IWindowPlatform
     private static Key GameKey(int key)
     {
         if (key == (int)KeyboardKey.Space) return Key.Space;
+        if (key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) return Key.Enter;
+        if (key is (int)KeyboardKey.Q or (int)KeyboardKey.W or (int)KeyboardKey.E or (int)KeyboardKey.R) return (Key)key;
         if (key >= (int)KeyboardKey.Zero && key <= (int)KeyboardKey.Nine) return (Key)key;
         if (key >= (int)KeyboardKey.Kp0 && key <= (int)KeyboardKey.Kp9) return (Key)((int)Key.Digit0 + key - (int)KeyboardKey.Kp0);
         return Key.None;

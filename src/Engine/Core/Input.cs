@@ -125,6 +125,7 @@ public sealed class InputState
 public enum Key
 {
     None = 0,
+    Enter = 13,
     Space = 32,
     Digit0 = 48,
     Digit1 = 49,
@@ -136,6 +137,10 @@ public enum Key
     Digit7 = 55,
     Digit8 = 56,
     Digit9 = 57,
+    E = 69,
+    Q = 81,
+    R = 82,
+    W = 87,
 }
 
 /// <summary>Static view of the current scene's input.</summary>

@@ -257,6 +257,21 @@ public partial class MainMenu : SingletonUI<MainMenu>
         Content.SetSizeWithCurrentAnchors(0, x);
     }
 
+    /// <summary>The desktop's keys for the four tabs, in their order; each tab shows its key.</summary>
+    public static readonly Key[] sTabKeys = [Key.Q, Key.W, Key.E, Key.R];
+
+    protected override void Update()
+    {
+        // A tab's key presses it when a click would be taken: the tab is open and no popup is in front.
+        for (int i = 0; i < mTabButtons.Length && i < sTabKeys.Length; i++)
+        {
+            if (!Scene.Input.GetKeyDown(sTabKeys[i])) continue;
+            if (mTabButtons[i] is not { } b || !b.IsActiveAndEnabled || !b.IsInteractable() || CombatGate.IsPopupOpen()) continue;
+            Scene.Input.ConsumeKey(sTabKeys[i]);
+            b.OnClick.Invoke();
+        }
+    }
+
     protected override void LateUpdate()
     {
         // PERF: oranges change with every throw, many times a frame under load; the counter is written once a frame.

@@ -408,6 +408,15 @@ public static partial class MenuScene
             lrt.AnchoredPosition = new Vector2(0f, 8f);
             label.Color = MainMenu.sTabLabelOff;
             Localized(label, sTabKeys[i]);
+            // The desktop key that opens the tab, on a small key cap in its corner.
+            var cap = Ui.CreateImage("Key", img.Transform, new Color(255, 236, 150), 14f);
+            cap.OutlineColor = MenuLook.NumberOutline;
+            cap.OutlineWidth = 3f;
+            cap.RaycastTarget = false;
+            cap.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f));
+            var capText = Ui.CreateLabel("KeyText", cap.Transform, ((char)MainMenu.sTabKeys[i]).ToString(), 30f);
+            capText.Color = MenuLook.NumberOutline;
+            capText.RectTransform.Stretch();
             buttons[i] = b;
         }
         menu.KnifeButton = buttons[0];

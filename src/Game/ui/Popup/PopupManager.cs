@@ -152,12 +152,41 @@ public sealed class PopupManager : SingletonMono<PopupManager>
         if (popup.IsClosing && !mClosing.Contains(popup)) mClosing.Add(popup);
     }
 
+    // PERF: reused by the Enter key's search of the front popup.
+    private readonly List<PopupKitButton> mKitButtons = new(8);
+
+    /// <summary>
+    /// Enter confirms the front popup: its first green kit button (claim, OK, yes, keep playing) is pressed, as a
+    /// click would. Where the green answer is the safe one (stay in the game, keep the save) Enter gives that.
+    /// A popup with a text field keeps Enter for the field.
+    /// </summary>
+    public bool PressMainButton()
+    {
+        if (AdOverlay.Covers(Scene) || IsAnyPopupClosing || TopPopup is not { } top || top.IsClosing) return false;
+        if (top.GameObject.GetComponentInChildren<TextField>() is not null) return false;
+        mKitButtons.Clear();
+        top.GameObject.GetComponentsInChildren(mKitButtons);
+        for (int i = 0; i < mKitButtons.Count; i++)
+        {
+            var kit = mKitButtons[i];
+            if (kit.Colour != ePopupButton.Green || kit.GetComponent<Button>() is not { } b) continue;
+            if (!b.IsActiveAndEnabled || !b.IsInteractable()) continue;
+            Scene.Input.ConsumeKey(Key.Enter);
+            mKitButtons.Clear();
+            b.OnClick.Invoke();
+            return true;
+        }
+        mKitButtons.Clear();
+        return false;
+    }
+
     public void ShowSmallNative() => AdsAdmobNative?.SetActive(true);
 
     public void HideSmallNative() => AdsAdmobNative?.SetActive(false);
 
     protected override void Update()
     {
+        if (Scene.Input.GetKeyDown(Key.Enter)) PressMainButton();
         if (!Scene.Input.BackKeyDown) return;
         // A full-screen ad answers the back key itself.
         if (AdOverlay.Covers(Scene)) return;

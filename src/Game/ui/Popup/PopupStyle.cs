@@ -142,6 +142,7 @@ public static class PopupStyle
         img.Type = ImageType.Sliced;
         img.RectTransform.SizeDelta = size;
         var button = img.GameObject.AddComponent<Button>();
+        img.GameObject.AddComponent<PopupKitButton>().Colour = color;
         button.PressedColor = new Color(238, 238, 238);
         button.PressedScale = 0.96f;
         var caption = TitleLabel(img.Transform, "Text", sButtonTextSize, OutlineOf(color));
@@ -211,4 +212,10 @@ public static class PopupStyle
         ePopupButton.Purple => new Color(84, 36, 130),
         _ => new Color(80, 80, 90),
     };
+}
+
+/// <summary>Marks a kit button with its colour: the green one of the front popup is the one Enter presses.</summary>
+public sealed class PopupKitButton : Component
+{
+    public ePopupButton Colour;
 }
