@@ -27,9 +27,10 @@ internal sealed class GameWorld : IDisposable
     /// <param name="build">Build the game with the bootstrap; false leaves the scene empty.</param>
     /// <param name="frames">Frames stepped after the build (the first one starts every manager).</param>
     /// <param name="audio">The sound output (default: silent).</param>
+    /// <param name="tutorials">Leave the guided tutorials to run (by default every one is done at start).</param>
     public GameWorld(string deviceId = "test-device", string culture = "en-US", DateTime? start = null, int seed = 12345,
         float frameTime = 1f / 60f, string? dataDir = null, string? dataRoot = null, bool build = true, int frames = 1,
-        IAudioDevice? audio = null)
+        IAudioDevice? audio = null, bool tutorials = false)
     {
         Log.Console = false;
         Log.Enabled = true;
@@ -51,7 +52,10 @@ internal sealed class GameWorld : IDisposable
         if (!build) return;
         GameBootstrap.Build(scene);
         KM.EventKnifeThrown += k => Thrown.Add(k);
-        Step(frames);
+        Step(1);
+        // The guided tutorials take the screen at a first start; a test asks for them when it looks at them.
+        if (!tutorials) TutorialManager.instance.CompleteAll();
+        Step(Math.Max(0, frames - 1));
     }
 
     public string DataDir { get; }

@@ -104,8 +104,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         GenerateNewEnemy();
         TimeBossManager.instance.EventEnteredTimeBoss += OnEnteredTimeBoss;
         TimeBossManager.instance.EventLeavedTimeBoss += OnLeavedTimeBoss;
-        // [ui] if (GameLevel == 0 && !TutorialManager.instance.IsComplete(1))
-        //          TutorialManager.instance.TriggerTutorial(1, pos => KnifeManager.instance.OnTouch(pos, false));
+        LevelTutorials.TriggerFirst(GameLevel);
     }
 
     /// <summary>A current enemy exists and may be hit.</summary>
@@ -225,9 +224,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private void StartLevelTutorials()
     {
-        // [ui] the level-bound tutorials: GameLevel 1 → tutorial 2; 2 → tutorial 3 (a Rocket charge first when the player
-        //      has none); 4 → the knife tab, then tutorial 4 paying GetKnifeUpdatePrice(1) oranges; 14 → tutorial 5 once
-        //      the cooldown boosters are unlocked. Each waits until no popup is open (TutorialManager, PopupManager).
+        if (!mIsTimeBossMode) StartCoroutine(LevelTutorials.CRCheck(GameLevel));
     }
 
     private void CreateRewardPickup()

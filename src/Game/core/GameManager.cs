@@ -150,7 +150,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         BoosterManager.instance.RegisterSaveData();
         OfflineGold.instance.RegisterSaveData();
         GameSetting.instance.RegisterSaveData();
-        // [ui]          TutorialManager.RegisterSaveData
+        TutorialManager.instance.RegisterSaveData();
         AdsManager2.instance.RegisterSaveData();
         DailyRewardManager.instance.RegisterSaveData();
         AchievementManager.instance.RegisterSaveData();
@@ -430,7 +430,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     private static bool IsSocialLoggedIn() => FBHelper.IsLogin;
 
-    private static bool IsCooldownBoosterUnlocked()
+    internal static bool IsCooldownBoosterUnlocked()
     {
         return CooldownBoosterManager.instance.IsUnlocked();
     }

@@ -89,7 +89,9 @@ public class KnifeContent : UIBehaviour
             mHold = MenuWidgets.AddHoldRepeat(UpgradeButton, CanHoldRepeat);
             UpgradeButton.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
         }
-        // [ui] Part of the tutorials: the row of the second knife gets a TutorialButton on its upgrade button.
+        // The tutorials point at the second knife's upgrade button.
+        if (mKnifeIndex == 1 && UpgradeButton is not null && UpgradeButton.GetComponent<TutorialButton>() is null)
+            UpgradeButton.GameObject.AddComponent<TutorialButton>();
 
         if (!mSubscribed)
         {

@@ -1,0 +1,52 @@
+using System.Collections;
+using System.Numerics;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>The tutorials the levels start: the first tap, the missions, the rocket, the second knife and the special skill.</summary>
+public static class LevelTutorials
+{
+    public const int TAP = 1;
+    public const int MISSION = 2;
+    public const int BOOSTER = 3;
+    public const int KNIFE = 4;
+    public const int COOLDOWN = 5;
+
+    /// <summary>At the very first level: tutorial 1, whose taps throw knives where the player taps.</summary>
+    public static void TriggerFirst(int gameLevel)
+    {
+        var tm = TutorialManager.instance;
+        if (gameLevel != 0 || tm.IsCompleteTutorial(TAP)) return;
+        Action<Vector3>?[] touch = [pos => KnifeManager.instance.OnTouch(Scene.Current.Camera.WorldToScreenPoint(new Vector2(pos.X, pos.Y)), false)];
+        tm.TriggerTutorial(TAP, null, null, touch);
+    }
+
+    /// <summary>The tutorial of a level (1, 2, 4, 14), once no popup is open.</summary>
+    public static IEnumerator CRCheck(int gameLevel)
+    {
+        var tm = TutorialManager.instance;
+        int id = gameLevel switch { 1 => MISSION, 2 => BOOSTER, 4 => KNIFE, 14 => COOLDOWN, _ => 0 };
+        if (id == 0 || tm.IsCompleteTutorial(id)) yield break;
+        yield return new WaitUntil(static () => !PopupManager.instance.HavePopup());
+        switch (id)
+        {
+            case BOOSTER:
+                // The player gets a rocket to try.
+                RewardHooks.instance.Boosters.AddBooster(BoosterManager.eBoosterType.Rocket, 1);
+                tm.TriggerTutorial(id);
+                break;
+            case KNIFE:
+                MainMenu.instance.SelectTab(MainMenu.eTab.Knife, true, -1);
+                tm.TriggerTutorial(id, static () => GameManager.instance.AddSoftCurrency(FormularManager.GetKnifeUpdatePrice(1)));
+                break;
+            case COOLDOWN:
+                yield return new WaitUntil(GameManager.IsCooldownBoosterUnlocked);
+                tm.TriggerTutorial(id);
+                break;
+            default:
+                tm.TriggerTutorial(id);
+                break;
+        }
+    }
+}
