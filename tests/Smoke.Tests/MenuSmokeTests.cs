@@ -25,6 +25,9 @@ public sealed class MenuSmokeTests
             win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
             for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
             sleep 1
+            # A first start teaches the tap: three taps on the food end the tutorial.
+            for t in 1 2 3; do xdotool mousemove --window "$win" 270 330 mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.25; done
+            sleep 0.5
             xdotool mousemove --window "$win" 205 856 mousedown 1
             sleep 0.2
             xdotool mouseup 1
