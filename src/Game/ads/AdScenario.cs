@@ -57,6 +57,8 @@ public sealed class AdScenario : Component
     private IEnumerator CRRun()
     {
         yield return new WaitForSecondsRealtime(0.5f);
+        // A look at an ad screen is not a first start: the guided tutorials are done.
+        TutorialManager.instance.CompleteAll();
         var gm = GameManager.instance;
         switch (ScenarioName)
         {

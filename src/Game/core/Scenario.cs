@@ -17,6 +17,9 @@ public sealed class Scenario(string name, string description, params ScenarioSte
     public string Description { get; } = description;
     public IReadOnlyList<ScenarioStep> Steps { get; } = steps;
 
+    /// <summary>The guided tutorials run as at a first start; otherwise they are marked done before the steps.</summary>
+    public bool ShowsTutorials { get; init; }
+
     /// <summary>Every scenario of every <see cref="IScenarioSet"/> in the game, by name.</summary>
     public static IReadOnlyList<Scenario> All()
     {
@@ -170,6 +173,7 @@ public sealed class ScenarioRunner : Component
         yield return null;
         yield return null;
         yield return new WaitUntil(static () => !MainMenu.IsInstanceValid() || MainMenu.instance.IsDetectScrollChanged);
+        if (!Scenario.ShowsTutorials) TutorialManager.instance.CompleteAll();
         for (int i = 0; i < Scenario.Steps.Count; i++)
         {
             var step = Scenario.Steps[i];

@@ -42,6 +42,22 @@ public sealed class ScenarioTests
         { "time-boss-lost", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupLoseTimeBoss" },
         { "quests-claimable", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupAchievement" },
         { "time-boss-fight", "level 12, enemy TimeBossController, shields 0, tab Knife, popup none" },
+        // the feature popups, at the first level
+        { "popup-setting", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupSetting" },
+        { "popup-confirm-reset", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupConfirmReset" },
+        { "popup-social-login", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupSocialLogin" },
+        { "popup-collection", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupCollection" },
+        { "popup-collection-food", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupCollection" },
+        { "collection-new-food", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupCollectFood" },
+        { "popup-daily-reward", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupDailyReward" },
+        { "daily-reward-day-7", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupDailyReward" },
+        { "popup-knife-evolution", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupKnifeEvolution" },
+        { "popup-unlock-new-knife", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupUnlockNewKnife" },
+        { "popup-unlock-cooldown-booster", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupUnlockCooldownBooster" },
+        { "popup-rating", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupRating" },
+        { "popup-no-internet", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNoInternet" },
+        { "popup-notice", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNotice" },
+        { "first-start", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
     };
 
     [Theory]

@@ -8,6 +8,14 @@ public sealed class TutorialTests
 {
     private static TutorialManager TM => TutorialManager.instance;
 
+    /// <summary>A one-step tutorial under <paramref name="id"/> in the loaded configuration.</summary>
+    private static void Put(int id, TutorialSubStep step)
+    {
+        var infos = TM.Configs.ConfigInfos;
+        while (infos.Count <= id) infos.Add(new TutorialInfo());
+        infos[id] = new TutorialInfo { id = id, steps = [step] };
+    }
+
     [Fact]
     public void A_first_start_shows_tutorial_one_whose_taps_throw_knives_and_it_ends_after_three()
     {
@@ -33,5 +41,70 @@ public sealed class TutorialTests
         Assert.True(w.StepUntil(() => !TM.OnTutorial, 60));
         Assert.True(TM.IsCompleteTutorial(1));
         Assert.Equal(0, CombatGate.GetRunningTutorial());
+    }
+
+    [Fact]
+    public void The_first_start_scenario_shows_tutorial_one_and_the_others_skip_the_tutorials()
+    {
+        using (var w = new GameWorld(tutorials: true))
+        {
+            var runner = Scenario.Find("first-start")!.Start(w.Scene);
+            Assert.True(w.StepUntil(() => runner.IsDone, 600));
+            Assert.True(TM.OnTutorial);
+            Assert.Equal(1, TM.CurrentID);
+        }
+        using (var w = new GameWorld(tutorials: true))
+        {
+            var runner = Scenario.Find("popup-setting")!.Start(w.Scene);
+            Assert.True(w.StepUntil(() => runner.IsDone, 600));
+            Assert.False(TM.OnTutorial);
+            Assert.True(TM.IsCompleteTutorial(1));
+        }
+    }
+
+    public static TheoryData<int, float, bool, int, bool> Steps => new()
+    {
+        // needed taps, seconds waited, continue on overtime, taps given, still running afterwards
+        { 3, 0.5f, false, 2, true },
+        { 3, 0.5f, false, 3, false },
+        { 1, 2.5f, false, 0, false },
+        { 1, 2.5f, true, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_step_goes_on_after_its_taps_or_at_its_time_limit(int needed, float wait, bool overtime, int taps, bool running)
+    {
+        using var w = new GameWorld();
+        Put(9, new TutorialSubStep { button = "SettingButton", needed_tap = needed, duration = 2f, continue_on_overtime = overtime });
+        TM.TriggerTutorial(9);
+        TM.TriggerTutorial(9); // queued once
+        Assert.Equal(1, TM.QueuedCount);
+        Assert.True(w.StepUntil(() => TM.OnTutorial && TM.Overlay!.HoleShown, 60));
+        var hole = TM.Overlay!.HoleScreenRect;
+        for (int i = 0; i < taps; i++)
+        {
+            w.Click(hole.Center);
+            w.Step(2);
+        }
+        w.Step((int)(wait * 60));
+        Assert.Equal(running, TM.OnTutorial);
+        if (running) return;
+        Assert.True(TM.IsCompleteTutorial(9));
+        // The tapped (or timed-out and continued) step presses the button for the player: the settings open.
+        bool pressed = taps >= needed || overtime;
+        w.Step(20);
+        Assert.Equal(pressed, w.Popups.TopPopup is PopupSetting);
+    }
+
+    [Fact]
+    public void A_missing_target_is_logged_and_the_tutorial_counts_as_done()
+    {
+        using var w = new GameWorld();
+        Put(6, new TutorialSubStep { button = "NoSuchButton" });
+        TM.TriggerTutorial(6);
+        Assert.True(w.StepUntil(() => TM.IsCompleteTutorial(6), 60));
+        Assert.True(w.Logged(LogLevel.Error, "TutorialButton NoSuchButton not found, Tutorial ID: 6 Step 0"));
+        Assert.False(TM.OnTutorial);
     }
 }

@@ -74,6 +74,9 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData,
 
     public TutorialOverlay? Overlay => mTutorialFade;
 
+    /// <summary>The loaded tutorials (tests add their own).</summary>
+    internal TutorialConfig Configs => mTutorialConfigs;
+
     public int GetRunningTutorial() => mOnTutorial && mCurrentTutorial is { } t ? t.ID : 0;
 
     protected override void Awake()
@@ -305,7 +308,7 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData,
     }
 
     /// <summary>Marks every tutorial done and drops what is queued or showing (tests and looks at later screens).</summary>
-    internal void CompleteAll()
+    public void CompleteAll()
     {
         for (int id = 1; id < mTutorialConfigs.ConfigInfos.Count; id++) ForceDoneTutorial(id);
         mWaitingTutorialQueue.Clear();
