@@ -79,7 +79,9 @@ public sealed class CommandLine
                 case "--frames":
                     if (!NeedValue(out var f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
                     {
-                        error = "--frames needs a whole number of frames (0 or more).";
+                        error = TooLarge(f, NumberStyles.None)
+                            ? $"--frames {f} is too large: at most {int.MaxValue} frames."
+                            : "--frames needs a whole number of frames (0 or more).";
                         return null;
                     }
                     c.Frames = frames;
@@ -87,7 +89,9 @@ public sealed class CommandLine
                 case "--seed":
                     if (!NeedValue(out var s) || !int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = "--seed needs a whole number.";
+                        error = TooLarge(s, NumberStyles.AllowLeadingSign)
+                            ? $"--seed {s} is out of range: from {int.MinValue} to {int.MaxValue}."
+                            : "--seed needs a whole number.";
                         return null;
                     }
                     c.Seed = seed;
@@ -146,6 +150,37 @@ public sealed class CommandLine
             }
         }
         return c;
+    }
+
+    /// <summary>The game's languages by code, named in English for messages on the terminal.</summary>
+    public static string LanguageName(string code) => code switch
+    {
+        "FR" => "French",
+        "DE" => "German",
+        "ES" => "Spanish",
+        "pt_BR" => "Brazilian Portuguese",
+        "RU" => "Russian",
+        "zh_CN" => "Simplified Chinese",
+        "zh_HK" => "Traditional Chinese",
+        "JA" => "Japanese",
+        "KR" => "Korean",
+        _ => "English",
+    };
+
+    /// <summary>A whole number, written right, that an int cannot hold.</summary>
+    private static bool TooLarge(string text, NumberStyles styles) =>
+        System.Numerics.BigInteger.TryParse(text, styles, CultureInfo.InvariantCulture, out var n) && (n > int.MaxValue || n < int.MinValue);
+
+    /// <summary>
+    /// Null when <paramref name="name"/> is a culture this machine knows; else what to tell the player: that it
+    /// is not a known culture name, and the language the game shows instead (<paramref name="fallbackLanguage"/>).
+    /// </summary>
+    public static string? CultureProblem(string? name, string fallbackLanguage)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return null;
+        foreach (var c in CultureInfo.GetCultures(CultureTypes.AllCultures))
+            if (c.Name.Length > 0 && string.Equals(c.Name, name, StringComparison.OrdinalIgnoreCase)) return null;
+        return $"--culture {name} is not a known culture name (such as en-US or pt-BR); the game is shown in {fallbackLanguage}.";
     }
 
     /// <summary>The data directory: the flag, else $XDG_DATA_HOME/quenmarrow, else ~/.local/share/quenmarrow.</summary>

@@ -20,6 +20,9 @@ namespace Quenmarrow.Desktop
               xvfb-run -a dotnet run --project src/Desktop -c Release
             """;
 
+        public const string AlreadyRunningMessage =
+            "Quenmarrow is already running with the data directory {0}. Close that game first, or start this one with another --data-dir.";
+
         private static Scene? sRunning;
 
         public static int Main(string[] args)
@@ -61,6 +64,13 @@ namespace Quenmarrow.Desktop
             }
 
             string dataDir = cl.ResolveDataDir();
+            // Before anything is read or written there: a second instance leaves the files alone.
+            using var dirLock = DataDirectoryLock.TryTake(dataDir, out bool heldElsewhere);
+            if (heldElsewhere)
+            {
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, AlreadyRunningMessage, dataDir));
+                return 3;
+            }
             Device device;
             try
             {
@@ -71,6 +81,9 @@ namespace Quenmarrow.Desktop
                 Console.Error.WriteLine($"The data directory {dataDir} cannot be used: {e.Message}");
                 return 1;
             }
+
+            if (CommandLine.CultureProblem(cl.Culture, CommandLine.LanguageName(LocalizationManager.LanguageFromCulture(device.Culture))) is { } cultureProblem)
+                Console.Error.WriteLine(cultureProblem);
 
             OpenLog(dataDir);
             int seed = cl.Seed ?? Environment.TickCount;
@@ -153,9 +166,23 @@ namespace Quenmarrow.Desktop
             try
             {
                 GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
+                // Without a window nobody sees the game's notice: the terminal hears it, once, when it first happens.
+                var store = SaveGameManager.instance;
+                bool told = false;
+                store.EventSaveProblemChanged += () =>
+                {
+                    if (told || store.SaveProblem is not { } problem) return;
+                    told = true;
+                    Console.Error.WriteLine("Progress cannot be saved: " + problem);
+                };
                 scenario?.Start(host.Scene);
                 host.Run(cl.Frames ?? -1);
                 if (cl.Headless) Log.Info($"Headless run finished after {host.Scene.Time.FrameCount} frames.");
+                if (store.SaveProblem is { } lost)
+                {
+                    Console.Error.WriteLine("The last save failed; the progress of this run is not kept: " + lost);
+                    return 4;
+                }
                 return 0;
             }
             catch (Exception e)

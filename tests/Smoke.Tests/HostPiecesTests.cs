@@ -114,6 +114,37 @@ public sealed class HostPiecesTests
     }
 
     [Theory]
+    [InlineData("too large", "--frames", "2147483648")]
+    [InlineData("too large", "--frames", "99999999999999999999")]
+    [InlineData("out of range", "--seed", "-2147483649")]
+    [InlineData("needs a whole number", "--frames", "12x")]
+    [InlineData("needs a whole number", "--seed", "1.5")]
+    public void A_number_that_does_not_fit_says_so(string says, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(says, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("xx-YY", true)]
+    [InlineData("iv", true)]
+    [InlineData("klingon", true)]
+    [InlineData("pt-BR", false)]
+    [InlineData("ja-jp", false)]
+    [InlineData(null, false)]
+    public void An_unknown_culture_is_named_with_the_language_shown_instead(string? name, bool unknown)
+    {
+        string? problem = CommandLine.CultureProblem(name, "English");
+        if (!unknown)
+        {
+            Assert.Null(problem);
+            return;
+        }
+        Assert.Contains($"--culture {name} is not a known culture name", problem, StringComparison.Ordinal);
+        Assert.Contains("shown in English", problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("/xdg", "/home/u", "/xdg/quenmarrow")]
     [InlineData("", "/home/u", "/home/u/.local/share/quenmarrow")]
     [InlineData(null, "/home/u", "/home/u/.local/share/quenmarrow")]

@@ -36,6 +36,48 @@ public sealed class SaveFileSmokeTests
     }
 
     [Fact]
+    public void A_second_instance_on_one_data_directory_says_so_and_leaves_the_files_alone()
+    {
+        string dir = DesktopRunner.NewTempDir("lock");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { DesktopRunner.ProgramDll, "--headless", "--data-dir", dir, "--device-id", DeviceId }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var first = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            string save = Path.Combine(dir, Quenmarrow.SaveGameManager.MANDATORY_SAVE_NAME);
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(save) && DateTime.UtcNow < until) Thread.Sleep(100);
+            Assert.True(File.Exists(save), "the first instance never saved");
+
+            var second = DesktopRunner.RunGame(["--headless", "--frames", "30", "--data-dir", dir, "--device-id", DeviceId], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+            Assert.True(second.ExitCode == 3, second.ToString());
+            Assert.Contains("already running with the data directory " + dir, second.StdErr, StringComparison.Ordinal);
+            // It did not even take over the log: the first instance's log was not moved to the previous one.
+            Assert.False(File.Exists(Path.Combine(dir, "quenmarrow.previous.log")));
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        DesktopRunner.Cleanup(dir);
+    }
+
+    [Fact]
+    public void A_headless_run_that_cannot_save_says_so_on_standard_error_and_fails()
+    {
+        string dir = DesktopRunner.NewTempDir("nosave");
+        // A directory (with something in it) where each save writes its temporary file: no save can go through,
+        // whoever runs the tests (a read-only directory stops everyone but root).
+        Directory.CreateDirectory(Path.Combine(dir, Quenmarrow.SaveGameManager.MANDATORY_SAVE_NAME + ".tmp", "inside"));
+        var run = DesktopRunner.RunGame(["--headless", "--frames", "30", "--data-dir", dir, "--device-id", DeviceId], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        Assert.True(run.ExitCode == 4, run.ToString());
+        Assert.Contains("Progress cannot be saved: " + dir, run.StdErr, StringComparison.Ordinal);
+        DesktopRunner.Cleanup(dir);
+    }
+
+    [Fact]
     public void A_headless_run_leaves_a_decodable_save_that_rotates_and_falls_back_to_its_backup()
     {
         var dir = DesktopRunner.NewTempDir("savefile");

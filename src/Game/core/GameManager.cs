@@ -163,6 +163,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // 2. One load: every owner's SetData runs.
         SaveGameManager.instance.Load(true, true);
         mLoaded = true;
+        // A save that fails is shown to the player, not only logged (the first one comes with the language below).
+        SaveGameManager.instance.EventSaveProblemChanged += OnSaveProblemChanged;
         // 3. Migration of older records.
         SaveGameUpdate();
         PayPendingLevelReward();
@@ -222,6 +224,21 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     {
         // The localization outlives this scene.
         LocalizationManager.instance.EventOnLanguageChanged -= OnLocalizationChanged;
+    }
+
+    private bool mToldSaveProblem;
+
+    /// <summary>Progress stopped being saved: the player hears it once (again only after saving worked in between), with the folder.</summary>
+    private void OnSaveProblemChanged()
+    {
+        if (SaveGameManager.instance.SaveProblem is null)
+        {
+            mToldSaveProblem = false;
+            return;
+        }
+        if (mToldSaveProblem) return;
+        mToldSaveProblem = true;
+        PopupManager.instance.DelayPush(0.5f, nameof(PopupNotice), [eLocalizationID.SAVE_FAILED, Device.DataDirectory], waitUntilNopopup: true);
     }
 
     // ---- the record ----

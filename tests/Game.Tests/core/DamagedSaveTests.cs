@@ -139,6 +139,26 @@ public sealed class DamagedSaveTests
         Assert.Contains("[0]", RecordIn(Path.Combine(dir, "_" + Mandatory + SaveGameManager.DAMAGED_SUFFIX)), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_save_that_fails_is_shown_to_the_player_with_the_folder()
+    {
+        string dir = GameWorld.NewDirectory();
+        // A directory (with something in it) where the save writes its temporary file: no save goes through.
+        Directory.CreateDirectory(Path.Combine(dir, Mandatory + ".tmp", "inside"));
+        using var world = new GameWorld(Device, dataDir: dir);
+        Assert.NotNull(SaveGameManager.instance.SaveProblem);
+        Assert.True(world.StepUntil(() => world.Popups.TopPopup is PopupNotice, 300), "no notice");
+        var text = ((PopupNotice)world.Popups.TopPopup!).MessageText!;
+        Assert.Equal(eLocalizationID.SAVE_FAILED, text.StringID);
+        Assert.Contains(dir, text.TextComponent!.Text, StringComparison.Ordinal);
+
+        // Told once: more failing saves bring no second notice.
+        world.Popups.PopTop();
+        world.GM.LevelUp();
+        world.Step(120);
+        Assert.False(world.Popups.TopPopup is PopupNotice);
+    }
+
     private static string Quote(string record) => JsonSerializer.Serialize(record);
 
     private static string Outer(string record) =>

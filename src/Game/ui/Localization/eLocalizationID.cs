@@ -507,4 +507,7 @@ public enum eLocalizationID
 
     /// <summary>"Max" (an achievement with every rung claimed).</summary>
     MAX = 166,
+
+    /// <summary>"Your progress cannot be saved: the folder {0} cannot be written to." ({0}: the data directory; a save failed).</summary>
+    SAVE_FAILED = 167,
 }
