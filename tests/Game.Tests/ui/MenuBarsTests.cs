@@ -28,6 +28,26 @@ public sealed class MenuBarsTests
         Assert.Equal(boss.CurrentHP.ToDisplayString(true), Menu.BossHPText.Text);
     }
 
+    [Theory]
+    [InlineData(3)] // the first shielded level, shown as 4
+    [InlineData(9)] // the second boss, shown as 10
+    public void AfterARestartTheLevelShowsItsBarsAsAFreshStartThere(int gameLevel)
+    {
+        mRun.JumpTo(gameLevel);
+        bool shield = Menu.ShiedHP_BG!.ActiveSelf, boss = Menu.BossHP_BG!.ActiveSelf;
+        Assert.True(shield || boss, "the level shows no bar at all");
+        mRun.Host.Step(30);
+        mRun.Scene.Quit();
+
+        using var again = new GameWorld("menu-bars", dataDir: mRun.DataDir);
+        again.Step(30);
+        Assert.Equal(gameLevel, again.GM.CurrentLevel());
+        Assert.Equal(shield, MainMenu.instance.ShiedHP_BG!.ActiveSelf);
+        Assert.Equal(boss, MainMenu.instance.BossHP_BG!.ActiveSelf);
+        if (boss) Assert.Equal(((CoconutController)again.LM.CurrentEnemy!).CurrentHP.ToDisplayString(true), MainMenu.instance.BossHPText!.Text);
+        if (shield) Assert.Equal(again.LM.GetCurrentShiedHP().ToDisplayString(true), MainMenu.instance.ShiedHPText!.Text);
+    }
+
     [Fact]
     public void ANormalEnemyHidesTheBossBarAndTheStripMovesToItsBlock()
     {

@@ -158,6 +158,10 @@ public partial class MainMenu : SingletonUI<MainMenu>
         // 6. The timed bonus buttons (and the time-boss counters, the badge's notice).
         InitRewards();
 
+        // 7. The level's first enemy came before the menu was there to hear of it (a restart on a shielded or a
+        //    boss level): its bars are set up now, as for every later enemy.
+        if (LevelManager.instance.CurrentEnemy.Alive()) OnGenerateNewEnemy();
+
         // 7. The tap-power gauge starts empty.
         KnifeManager.instance.EventTapPowerChanged += OnTapPowerChanged;
         if (TapPowerProgress is not null) TapPowerProgress.Transform.LocalScale = new Vector3(1f, 0f, 1f);
