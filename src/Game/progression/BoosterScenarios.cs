@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Quenmarrow.Engine;
 
 namespace Quenmarrow;
@@ -15,10 +16,14 @@ internal sealed class BoosterScenarios : IScenarioSet
     /// <summary>A normal level past the skill's unlock for the storm.</summary>
     public const int sStormLevel = 18;
 
+    /// <summary>A food (not a boss) with every booster unlocked.</summary>
+    public const int sFoodLevel = 152;
+
     public const int sCharges = 9;
 
-    /// <summary>Seconds a shot scenario waits after firing before it ends the run.</summary>
+    /// <summary>Seconds a shot scenario waits after firing before it ends the run (at a food, past its shields).</summary>
     public const float sShotDelay = 0.6f;
+    public const float sFoodShotDelay = 1.2f;
 
     public IEnumerable<Scenario> Scenarios
     {
@@ -31,11 +36,16 @@ internal sealed class BoosterScenarios : IScenarioSet
             yield return new("booster-tab", "the booster page with every booster unlocked and oranges to spend",
                 ScenarioStep.StartAtLevel(sAllBoostersLevel), ChargeAll(), ScenarioStep.GiveOranges(new BigInteger(2f, 9)),
                 ScenarioStep.SelectTab(MainMenu.eTab.Booster));
+            yield return new("booster-unlock", "level 2 beaten: the rocket unlocks with its popup, its button and the booster tab",
+                ScenarioStep.StartAtLevel(2), BeatTheFood(), UntilPopup(BoosterManager.POPUP_UNLOCK_BOOSTER));
             for (int i = 0; i < BoosterManager.NUM; i++)
             {
                 var kind = (BoosterManager.eBoosterType)i;
-                yield return new("shot-" + kind.ToString().ToLowerInvariant(), "the " + kind + " volley at the boss of level 155, " + sShotDelay + " s after firing; ends the run",
+                string name = kind.ToString().ToLowerInvariant();
+                yield return new("shot-" + name, "the " + kind + " volley at the boss of level 155, " + sShotDelay + " s after firing; ends the run",
                     ScenarioStep.StartAtLevel(sAllBoostersLevel), ChargeAll(), Fire(kind.ToString(), () => BoosterManager.instance.PlayBooster(kind)), EndRun());
+                yield return new("shot-" + name + "-food", "the " + kind + " volley at a food of level 152, " + sFoodShotDelay + " s after firing; ends the run",
+                    ScenarioStep.StartAtLevel(sFoodLevel), ChargeAll(), Fire(kind.ToString(), () => BoosterManager.instance.PlayBooster(kind), sFoodShotDelay), EndRun());
             }
             yield return new("shot-storm", "the storm on a food, " + sShotDelay + " s after it was thrown; ends the run",
                 ScenarioStep.StartAtLevel(sStormLevel), ReadySkill(), Fire("the storm", () => CooldownBoosterManager.instance.PlaySkill()), EndRun());
@@ -74,12 +84,33 @@ internal sealed class BoosterScenarios : IScenarioSet
         yield break;
     }
 
-    private static ScenarioStep Fire(string what, Func<bool> fire) => new Step("fire " + what, _ => FireThen(fire));
+    private static ScenarioStep Fire(string what, Func<bool> fire, float then = sShotDelay) => new Step("fire " + what, _ => FireThen(fire, then));
 
-    private static IEnumerator FireThen(Func<bool> fire)
+    private static IEnumerator FireThen(Func<bool> fire, float then)
     {
         if (!fire()) Log.Warning("Scenario: nothing was fired.");
-        yield return new WaitForSecondsRealtime(sShotDelay);
+        yield return new WaitForSecondsRealtime(then);
+    }
+
+    private static ScenarioStep BeatTheFood() => new Step("beat the food", _ => Beat());
+
+    private static IEnumerator Beat()
+    {
+        // A knife straight through the food's centre.
+        var lm = LevelManager.instance;
+        var c = lm.Transform.Position;
+        var knife = KnifeManager.instance.SpawnKnife(0, new Vector3(c.X, c.Y - 5f, 0f));
+        knife?.Throw(new Vector3(0f, 1f, 0f), KnifeManager.sThrowLength, 4f, 0f, Ease.Linear);
+        yield return new WaitUntil(() => !lm.CheckReadyEnemy());
+    }
+
+    private static ScenarioStep UntilPopup(string name) => new Step("wait for " + name, _ => WaitPopup(name));
+
+    private static IEnumerator WaitPopup(string name)
+    {
+        yield return new WaitUntil(() => PopupManager.instance.TopPopup?.PopupName == name);
+        // its opening animation
+        yield return new WaitForSecondsRealtime(0.5f);
     }
 
     private static ScenarioStep EndRun() => new Step("end the run", scene =>

@@ -23,6 +23,13 @@ public sealed class ScenarioTests
         { "shot-scissor", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
         { "shot-bigknife", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
         { "shot-fork", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "booster-unlock", "level 3, enemy none, shields 0, tab Knife, popup PopupUnlockBooster" },
+        { "shot-rocket-food", "level 152, enemy EnemyController, shields 2, tab Knife, popup none" },
+        { "shot-shuriken-food", "level 152, enemy EnemyController, shields 2, tab Knife, popup none" },
+        { "shot-saw-food", "level 152, enemy EnemyController, shields 2, tab Knife, popup none" },
+        { "shot-scissor-food", "level 152, enemy EnemyController, shields 2, tab Knife, popup none" },
+        { "shot-bigknife-food", "level 152, enemy EnemyController, shields 2, tab Knife, popup none" },
+        { "shot-fork-food", "level 152, enemy EnemyController, shields 2, tab Knife, popup none" },
         { "shot-storm", "level 18, enemy EnemyController, shields 1, tab Knife, popup none" },
         // the rewards and modes, at level 12
         { "popup-orange-bonus", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupOrangeBonus" },
