@@ -14,7 +14,6 @@ public sealed class InterstitialController : AdsController
 
     private double nextShowTime;
     private AdsController? rewardAds;
-    private AdsDisplayer? current;
     public bool forceShow;
     private int showCount;
 
@@ -40,26 +39,12 @@ public sealed class InterstitialController : AdsController
     public override void ShowAds()
     {
         if (!forceShow && !ShouldShowAds) return;
-        current = AvailableDisplayer;
-        if (current is null)
+        if (!ShowAvailable())
         {
             Tracking.OnInterstitialNoFill();
             return;
         }
-        current.onAdsHide = OnClosed;
-        current.Show();
-        onAdsShow(current);
-        IsShowing = true;
         nextShowTime = Ads.ClockSeconds + INTERVAL;
-    }
-
-    private void OnClosed()
-    {
-        var shown = current;
-        if (shown is null) return;
-        shown.onAdsHide = static () => { };
-        onAdsHide(shown);
-        IsShowing = false;
     }
 
     public override void OnAdsShowSuccess(AdsDisplayer displayer)
@@ -82,7 +67,6 @@ public sealed class RewardAdsController : AdsController
     public const string SHOW_COUNT_KEY = "tolvascore_reward_show";
 
     private int showCount;
-    private AdsDisplayer? current;
 
     public RewardAdsController() : base(AdsType.REWARDED)
     {
@@ -98,30 +82,16 @@ public sealed class RewardAdsController : AdsController
     public override void ShowAds()
     {
         if (IsShowing) return;
-        current = AvailableDisplayer;
-        if (current is null)
+        if (!ShowAvailable() || current is null)
         {
             Tracking.OnRewardAdsNoFill();
             return;
         }
-        current.onAdsHide = OnClosed;
-        current.Show();
-        onAdsShow(current);
-        IsShowing = true;
         showCount++;
         Prefs?.SetInt(SHOW_COUNT_KEY, showCount);
         string network = current.AdsNetwork.ToString() ?? "";
         Tracking.OnRewardAdsShow(network, current.Placement);
         if (showCount is >= 2 and <= 10) Tracking.OnRewardAdsShow(network, current.Placement, showCount);
-    }
-
-    private void OnClosed()
-    {
-        var shown = current;
-        if (shown is null) return;
-        shown.onAdsHide = static () => { };
-        onAdsHide(shown);
-        IsShowing = false;
     }
 
     public override void HideAds()
@@ -132,8 +102,6 @@ public sealed class RewardAdsController : AdsController
 /// <summary>Rewarded interstitials: one at a time, nothing tracked.</summary>
 public sealed class RewardInterController : AdsController
 {
-    private AdsDisplayer? current;
-
     public RewardInterController() : base(AdsType.RWD_INTER)
     {
     }
@@ -144,22 +112,7 @@ public sealed class RewardInterController : AdsController
 
     public override void ShowAds()
     {
-        if (IsShowing) return;
-        current = AvailableDisplayer;
-        if (current is null) return;
-        current.onAdsHide = OnClosed;
-        current.Show();
-        onAdsShow(current);
-        IsShowing = true;
-    }
-
-    private void OnClosed()
-    {
-        var shown = current;
-        if (shown is null) return;
-        shown.onAdsHide = static () => { };
-        onAdsHide(shown);
-        IsShowing = false;
+        if (!IsShowing) ShowAvailable();
     }
 
     public override void HideAds()
@@ -173,7 +126,6 @@ public sealed class RewardInterController : AdsController
 /// </summary>
 public sealed class BannerController : AdsController
 {
-    private AdsDisplayer? current;
     private AdsDisplayer? _ironSourceBanner;
 
     public BannerController() : base(AdsType.BANNER)

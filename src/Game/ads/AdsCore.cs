@@ -159,6 +159,30 @@ public abstract class AdsController
     public abstract void ShowAds();
     public abstract void HideAds();
 
+    /// <summary>The full-screen displayer on screen (or last on screen).</summary>
+    protected AdsDisplayer? current;
+
+    /// <summary>Shows the preferred displayer with an ad; its close ends this controller's showing state. False when none has one.</summary>
+    protected bool ShowAvailable()
+    {
+        current = AvailableDisplayer;
+        if (current is null) return false;
+        current.onAdsHide = OnCurrentClosed;
+        current.Show();
+        onAdsShow(current);
+        IsShowing = true;
+        return true;
+    }
+
+    private void OnCurrentClosed()
+    {
+        var shown = current;
+        if (shown is null) return;
+        shown.onAdsHide = static () => { };
+        onAdsHide(shown);
+        IsShowing = false;
+    }
+
     /// <summary>The first displayer in order of preference that has an ad ready.</summary>
     public AdsDisplayer? AvailableDisplayer
     {
