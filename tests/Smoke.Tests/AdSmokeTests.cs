@@ -32,8 +32,7 @@ public sealed class AdSmokeTests
         string log = Path.Combine(data, "quenmarrow.log");
         // The knife row's button sits at (88, 768) in the 540x960 window, above the banner.
         string script = $"""
-            export QUENMARROW_AD_SCENARIO=ad-evolve-ready
-            $GAME --data-dir '{data}' --device-id {DeviceId} --seed 5 --culture en-US &
+            $GAME --scenario ad-evolve-ready --data-dir '{data}' --device-id {DeviceId} --seed 5 --culture en-US &
             pid=$!
             win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
             for i in $(seq 1 600); do grep -q 'Ad scenario ready' '{log}' 2>/dev/null && break; sleep 0.1; done

@@ -4,99 +4,106 @@ using Quenmarrow.Sdk.Ads;
 
 namespace Quenmarrow;
 
-/// <summary>
-/// Screens to look at one ad format in the window: QUENMARROW_AD_SCENARIO names one, and shortly after start
-/// the game asks for that format through its real call site where it has one. "ad-interstitial" (a popup
-/// closes past the third level), "ad-rewarded" (the first knife at its top level presses "Evolve"),
-/// "ad-evolve-ready" (the same knife, waiting for the player to press "Evolve"), "ad-rewarded-interstitial",
-/// "ad-banner", "ad-native" (a popup with the small native card), "ad-app-open" and "ad-no-fill" (the networks
-/// fill nothing; "Evolve" says so).
-/// </summary>
-public sealed class AdScenario : Component
+/// <summary>One look at each ad format, asked for through the game's real call site where it has one.</summary>
+internal sealed class AdScenarios : IScenarioSet
 {
-    public const string VARIABLE = "QUENMARROW_AD_SCENARIO";
+    public IEnumerable<Scenario> Scenarios =>
+    [
+        new("ad-interstitial", "a popup closes past the third level, after the start-up interval: the interstitial",
+            ScenarioStep.StartAtLevel(4), AdStep.WaitForAd(AdsType.INTERSTITIAL), AdStep.SkipStartInterval(),
+            ScenarioStep.OpenPopup(nameof(PopupLanguage)), ScenarioStep.Wait(0.6f), AdStep.ClosePopup(), AdStep.WaitForFullScreen()),
+        new("ad-rewarded", "the first knife at its top level presses Evolve: the rewarded video with its countdown",
+            AdStep.EvolveReady(), AdStep.WaitForAd(AdsType.REWARDED), AdStep.PressEvolve(), AdStep.WaitForFullScreen()),
+        new("ad-rewarded-close", "the rewarded video's close button asks before the reward is given up",
+            AdStep.EvolveReady(), AdStep.WaitForAd(AdsType.REWARDED), AdStep.PressEvolve(), AdStep.WaitForFullScreen(),
+            AdStep.WaitRealtime(1f), AdStep.Do("press the close button", () => Ads.Instance?.Overlay?.PressClose())),
+        new("ad-evolve-ready", "the first knife at its top level, Evolve waiting for a press",
+            AdStep.EvolveReady(), AdStep.WaitForAd(AdsType.REWARDED)),
+        new("ad-rewarded-interstitial", "the rewarded interstitial",
+            AdStep.WaitForAd(AdsType.RWD_INTER), AdStep.Do("show the rewarded interstitial", () => Ads.ShowRewardInter(null)), AdStep.WaitForFullScreen()),
+        new("ad-banner", "the banner along the bottom, the menu above it",
+            AdStep.Until("the banner shows", () => Ads.Instance?.Overlay is { BannerVisible: true })),
+        new("ad-native", "a popup with the small native ad card under it",
+            ScenarioStep.OpenPopup(nameof(PopupExitGame)), ScenarioStep.Wait(0.3f), AdStep.Do("show the small native frame", () => PopupManager.instance.ShowSmallNative()),
+            AdStep.Until("the native card shows", () => Ads.Instance?.Overlay?.IsNativeShowing((int)NativeAdsType.SMALL) == true)),
+        new("ad-app-open", "the app-open ad",
+            AdStep.Do("start the app-open ad", () => NativeAdmob.Ins?.Call("InitAppOpenAd", "qm-app-open")), AdStep.WaitForFullScreen()),
+        new("ad-no-fill", "the networks fill nothing: Evolve says that no video is there and pays nothing",
+            AdStep.FillNothing(), AdStep.EvolveReady(), AdStep.PressEvolve(),
+            AdStep.Until("the note shows", () => Ads.Instance?.Overlay?.ToastText is not null)),
+    ];
+}
 
-    public static readonly string[] Names =
-        ["ad-interstitial", "ad-rewarded", "ad-evolve-ready", "ad-rewarded-interstitial", "ad-banner", "ad-native", "ad-app-open", "ad-no-fill"];
+/// <summary>The ad scenarios' own steps. Waits for the networks run on real time, at most 20 s.</summary>
+internal static class AdStep
+{
+    public static ScenarioStep Do(string what, Action action) => new Step(what, _ => Once(action));
 
-    public string ScenarioName = "";
+    public static ScenarioStep Until(string what, Func<bool> done) => new Step("wait until " + what, _ => WaitUntil(done));
 
-    private static string? Requested()
+    public static ScenarioStep WaitForAd(AdsType type) => Until("a " + type + " ad is ready", () => Ads.IsAvailable(type));
+
+    public static ScenarioStep WaitForFullScreen() => Until("a full-screen ad is up", () => Ads.Instance?.Overlay is { CoversScreen: true });
+
+    /// <summary>Waits on real time: a full-screen ad holds the game's time still.</summary>
+    public static ScenarioStep WaitRealtime(float seconds) =>
+        new Step("wait " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s of real time", _ => Realtime(seconds));
+
+    private static IEnumerator Realtime(float seconds)
     {
-        var name = System.Environment.GetEnvironmentVariable(VARIABLE)?.Trim();
-        return string.IsNullOrEmpty(name) ? null : name;
+        yield return new WaitForSecondsRealtime(seconds);
     }
 
-    /// <summary>The networks' behaviour for the requested scenario: nothing fills for "ad-no-fill".</summary>
-    internal static AdNetworkSettings Adjust(AdNetworkSettings settings)
-    {
-        if (Requested() != "ad-no-fill") return settings;
-        return new AdNetworkSettings { Default = new AdFillSettings { FillRate = 0 } };
-    }
+    public static ScenarioStep ClosePopup() => Do("close the popup", () => PopupManager.instance.PopTop());
 
-    /// <summary>Starts the requested scenario in <paramref name="scene"/>, if one is named.</summary>
-    public static void StartRequested(Scene scene)
+    /// <summary>Moves the facade's clock past the interval in which no interstitial shows after start.</summary>
+    public static ScenarioStep SkipStartInterval() => Do("move past the interstitial interval", () =>
     {
-        var name = Requested();
-        if (name is null) return;
-        if (Array.IndexOf(Names, name) < 0)
-        {
-            Log.Warning(VARIABLE + " names no ad scenario: " + name);
-            return;
-        }
-        new GameObject(scene, "AdScenario").AddComponent<AdScenario>(s => s.ScenarioName = name);
-    }
+        if (Ads.Instance is { } ads) ads.clock = new ShiftedClock(ads.clock, InterstitialController.INTERVAL);
+    });
 
-    protected override void Start() => StartCoroutine(CRRun());
+    public static ScenarioStep FillNothing() => Do("make the networks fill nothing", () =>
+        Ads.Instance?.Environment?.ReplaceSettings(new AdNetworkSettings { Default = new AdFillSettings { FillRate = 0 } }));
 
-    private static IEnumerator WaitFor(AdsType type)
+    public static ScenarioStep EvolveReady() => Do("put the first knife at its top level", () =>
     {
-        for (int i = 0; i < 600 && !Ads.IsAvailable(type); i++) yield return null;
-    }
-
-    private IEnumerator CRRun()
-    {
-        yield return new WaitForSecondsRealtime(0.5f);
-        // A look at an ad screen is not a first start: the guided tutorials are done.
-        TutorialManager.instance.CompleteAll();
         var gm = GameManager.instance;
-        switch (ScenarioName)
+        gm.SaveData.KnivesLevel[0] = GameManager.KNIFE_RESET_LEVEL;
+        FormularManager.Init();
+        if (MainMenu.instance.KnifeRows.Count > 0) MainMenu.instance.KnifeRows[0].Init(gm.GetKnifeConfig(0)!, 0);
+        Log.Info("Ad scenario ready: the first knife can evolve.");
+    });
+
+    public static ScenarioStep PressEvolve() => Do("press Evolve", () =>
+    {
+        if (MainMenu.instance.KnifeRows.Count > 0) MainMenu.instance.KnifeRows[0].OnClickUpgrade();
+    });
+
+    private static IEnumerator Once(Action action)
+    {
+        action();
+        yield break;
+    }
+
+    private static IEnumerator WaitUntil(Func<bool> done)
+    {
+        // The networks answer on the computer's time, which a headless run outpaces.
+        long until = System.Environment.TickCount64 + 20000;
+        while (!done())
         {
-            case "ad-interstitial":
-                gm.SaveData.GameLevel = Math.Max(gm.SaveData.GameLevel, 3);
-                yield return WaitFor(AdsType.INTERSTITIAL);
-                // The start-up interval is over for this look.
-                Ads.Instance!.clock = new ShiftedClock(Ads.Instance.clock, InterstitialController.INTERVAL);
-                PopupManager.instance.Push(nameof(PopupLanguage), null);
-                yield return new WaitForSecondsRealtime(0.6f);
-                PopupManager.instance.PopTop();
-                break;
-            case "ad-rewarded":
-            case "ad-evolve-ready":
-            case "ad-no-fill":
-                gm.SaveData.KnivesLevel[0] = GameManager.KNIFE_RESET_LEVEL;
-                FormularManager.Init();
-                var row = MainMenu.instance.KnifeRows.Count > 0 ? MainMenu.instance.KnifeRows[0] : null;
-                if (row is null) break;
-                row.Init(gm.GetKnifeConfig(0)!, 0);
-                if (ScenarioName == "ad-no-fill") yield return new WaitForSecondsRealtime(1.5f);
-                else yield return WaitFor(AdsType.REWARDED);
-                Log.Info("Ad scenario ready: the first knife can evolve.");
-                if (ScenarioName != "ad-evolve-ready") row.OnClickUpgrade();
-                break;
-            case "ad-rewarded-interstitial":
-                yield return WaitFor(AdsType.RWD_INTER);
-                Ads.ShowRewardInter(watched => Log.Info("Rewarded interstitial closed, watched: " + watched));
-                break;
-            case "ad-native":
-                PopupManager.instance.Push(nameof(PopupExitGame), null);
-                yield return new WaitForSecondsRealtime(0.3f);
-                PopupManager.instance.ShowSmallNative();
-                break;
-            case "ad-app-open":
-                NativeAdmob.Ins?.Call("InitAppOpenAd", "qm-app-open");
-                break;
+            if (System.Environment.TickCount64 > until)
+            {
+                Log.Warning("The ad scenario gave up waiting: no answer from the networks.");
+                yield break;
+            }
+            yield return null;
         }
+    }
+
+    private sealed class Step(string what, Func<Scene, IEnumerator> run) : ScenarioStep
+    {
+        public override string Describe() => what;
+        public override IEnumerator Run(Scene scene) => run(scene);
     }
 
     /// <summary>A clock a fixed amount ahead of another.</summary>

@@ -88,7 +88,6 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
             PopupManager.instance.AdsAdmobNative = UINativeAds.CreateSmallFrame(PopupManager.instance.Canvas.Transform).GameObject;
         var settings = AdNetworkSettings.Load(services.Device.DataDirectory, out var problem);
         if (problem is not null) Log.Warning(problem);
-        settings = AdScenario.Adjust(settings);
         Environment = new AdEnvironment(PostFor(Scene), Overlay, settings, unchecked(services.Seed * 31 + 7));
 
         foreach (var entry in config.networks)
@@ -110,7 +109,6 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
             }
         }
         foreach (var network in mNetworkOrder) network.Init();
-        AdScenario.StartRequested(Scene);
 
         foreach (var format in config.android.formats)
         {

@@ -27,7 +27,37 @@ public sealed class AdEnvironment
 
     public IAdSurface Surface { get; }
 
-    public AdNetworkSettings Settings { get; }
+    /// <summary>The networks' behaviour; replacing it drops the ads loaded under the old one.</summary>
+    public AdNetworkSettings Settings { get; private set; }
+
+    /// <summary>Counts the replacements of <see cref="Settings"/>; an ad loaded under an older one is gone.</summary>
+    public int Generation => Volatile.Read(ref mGeneration);
+
+    private int mGeneration;
+
+    /// <summary>Changes how the networks answer from now on (a developer's switch); ads already loaded are dropped.</summary>
+    public void ReplaceSettings(AdNetworkSettings settings)
+    {
+        lock (mSettingsLock)
+        {
+            Settings = settings;
+            mResolved.Clear();
+        }
+        Interlocked.Increment(ref mGeneration);
+    }
+
+    private readonly Dictionary<string, AdFillSettings> mResolved = new(StringComparer.Ordinal);
+    private readonly object mSettingsLock = new();
+
+    /// <summary>The settings of one network, resolved once per replacement. Any thread.</summary>
+    public AdFillSettings SettingsFor(string network)
+    {
+        lock (mSettingsLock)
+        {
+            if (!mResolved.TryGetValue(network, out var s)) mResolved[network] = s = Settings.For(network);
+            return s;
+        }
+    }
 
     /// <summary>The app's bridge to platform plugins (classes called by name, messages sent back by object name).</summary>
     public PluginBridge Plugins { get; }

@@ -14,7 +14,6 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
     public const string NetworkName = "admob";
 
     private readonly AdEnvironment mEnv;
-    private readonly AdFillSettings mSettings;
     private readonly object mLock = new();
     private readonly bool[] mNativeLoaded = new bool[2];
     private readonly bool[] mNativeLoading = new bool[2];
@@ -27,8 +26,9 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
     public AdmobAdsHelper(AdEnvironment env)
     {
         mEnv = env;
-        mSettings = env.Settings.For(NetworkName);
     }
+
+    private AdFillSettings mSettings => mEnv.SettingsFor(NetworkName);
 
     /// <summary>App-open ads shown so far.</summary>
     public int AppOpenShown { get; private set; }

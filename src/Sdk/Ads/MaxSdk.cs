@@ -55,7 +55,7 @@ public sealed class MaxSdk
     public void InitializeSdk()
     {
         _ = mHasKey;
-        var s = mEnv.Settings.For(NetworkName);
+        var s = mEnv.SettingsFor(NetworkName);
         mEnv.OnMainThreadAfter(s.AlwaysAvailable ? 0 : s.LoadLatencyMinMs, () =>
         {
             IsInitialized = true;
@@ -66,7 +66,7 @@ public sealed class MaxSdk
     public void ShowMediationDebugger() => MediationDebuggerOpened++;
 
     private MaxAdInfo Info(string unit) =>
-        new(unit, sMediated[mEnv.NextInt(0, sMediated.Length)], mEnv.Settings.For(NetworkName).RevenuePerImpressionUsd);
+        new(unit, sMediated[mEnv.NextInt(0, sMediated.Length)], mEnv.SettingsFor(NetworkName).RevenuePerImpressionUsd);
 
     // ---- interstitial ----
 
@@ -167,7 +167,7 @@ public sealed class MaxSdk
     }
 
     /// <summary>Height of an adaptive banner in density-independent pixels.</summary>
-    public float GetAdaptiveBannerHeight() => mEnv.Settings.For(NetworkName).BannerHeightDp;
+    public float GetAdaptiveBannerHeight() => mEnv.SettingsFor(NetworkName).BannerHeightDp;
 
     private SimulatedAdUnit Unit(Dictionary<string, SimulatedAdUnit> units, string id, FullScreenAdKind kind)
     {

@@ -20,9 +20,9 @@ public sealed record AdImpression(string AdUnitId, string NetworkName, double Re
 internal sealed class SimulatedAdUnit
 {
     private readonly AdEnvironment mEnv;
-    private readonly AdFillSettings mSettings;
     private readonly object mLock = new();
     private bool mReady;
+    private int mReadyGeneration;
     private bool mLoading;
     private bool mShowing;
 
@@ -32,8 +32,12 @@ internal sealed class SimulatedAdUnit
         Network = network;
         AdUnitId = adUnitId;
         Kind = kind;
-        mSettings = env.Settings.For(network);
     }
+
+    private AdFillSettings mSettings => mEnv.SettingsFor(Network);
+
+    // An ad loaded under settings that were replaced since is gone.
+    private bool HasAd => mReady && mReadyGeneration == mEnv.Generation;
 
     public string Network { get; }
     public string AdUnitId { get; }
@@ -43,7 +47,7 @@ internal sealed class SimulatedAdUnit
     {
         get
         {
-            lock (mLock) return !mShowing && (mReady || mSettings.AlwaysAvailable);
+            lock (mLock) return !mShowing && (HasAd || mSettings.AlwaysAvailable);
         }
     }
 
@@ -63,14 +67,20 @@ internal sealed class SimulatedAdUnit
             if (mLoading) return;
             mLoading = true;
         }
-        int latency = mEnv.NextInt(mSettings.LoadLatencyMinMs, mSettings.LoadLatencyMaxMs + 1);
-        bool filled = mSettings.AlwaysAvailable || mEnv.NextDouble() < mSettings.FillRate;
-        mEnv.AfterDelay(mSettings.AlwaysAvailable ? 0 : latency, () => mEnv.PostToMainThread(() =>
+        var settings = mSettings;
+        int generation = mEnv.Generation;
+        int latency = mEnv.NextInt(settings.LoadLatencyMinMs, settings.LoadLatencyMaxMs + 1);
+        bool filled = settings.AlwaysAvailable || mEnv.NextDouble() < settings.FillRate;
+        mEnv.AfterDelay(settings.AlwaysAvailable ? 0 : latency, () => mEnv.PostToMainThread(() =>
         {
             lock (mLock)
             {
                 mLoading = false;
-                if (filled) mReady = true;
+                if (filled)
+                {
+                    mReady = true;
+                    mReadyGeneration = generation;
+                }
             }
             if (filled) onLoaded();
             else onFailed(AdError.NoFill);
@@ -93,7 +103,7 @@ internal sealed class SimulatedAdUnit
             lock (mLock)
             {
                 if (mShowing) error = AdError.AlreadyShowing;
-                else if (!mReady && !mSettings.AlwaysAvailable) error = AdError.NotReady;
+                else if (!HasAd && !mSettings.AlwaysAvailable) error = AdError.NotReady;
                 else if (failed)
                 {
                     error = AdError.ShowFailed;
@@ -139,7 +149,6 @@ internal sealed class SimulatedAdUnit
 internal sealed class SimulatedBanner
 {
     private readonly AdEnvironment mEnv;
-    private readonly AdFillSettings mSettings;
     private readonly object mLock = new();
     private bool mLoading;
     private bool mLoaded;
@@ -150,8 +159,9 @@ internal sealed class SimulatedBanner
         mEnv = env;
         Network = network;
         AdUnitId = adUnitId;
-        mSettings = env.Settings.For(network);
     }
+
+    private AdFillSettings mSettings => mEnv.SettingsFor(Network);
 
     public string Network { get; }
     public string AdUnitId { get; }

@@ -59,3 +59,20 @@ public sealed class AdCallSiteTests
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+public sealed class AdScenarioTests
+{
+    public static TheoryData<string> Names => new(new AdScenarios().Scenarios.Select(s => s.Name));
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void EachAdScenarioRunsToItsEnd(string name)
+    {
+        using var w = new AdsWorld();
+        var runner = Scenario.Find(name)!.Start(w.Scene);
+        Assert.True(w.StepUntil(() => runner.IsDone, 20), name + " did not finish");
+        Assert.False(w.World.Logged(LogLevel.Warning, "gave up waiting"));
+        bool paid = w.World.GM.GetKnifeReset(0) > 0;
+        Assert.False(name == "ad-no-fill" && paid);
+    }
+}

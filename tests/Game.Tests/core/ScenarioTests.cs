@@ -86,6 +86,8 @@ public sealed class ScenarioTests
         Assert.Equal(names.Count, new HashSet<string>(names).Count);
         var checkedNames = new HashSet<string>();
         foreach (var row in Expected) checkedNames.Add((string)row[0]);
+        // The ad scenarios wait for the stand-in networks on real time: AdScenarioTests runs them over instant ones.
+        foreach (var name in AdScenarioTests.Names) checkedNames.Add((string)name);
         Assert.Subset(checkedNames, new HashSet<string>(names));
     }
 
