@@ -22,6 +22,7 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
     private SimulatedAdUnit? mRewardedInterstitial;
     private SimulatedAdUnit? mAppOpen;
     private bool mStarted;
+    private bool mNativePrepared;
 
     public AdmobAdsHelper(AdEnvironment env)
     {
@@ -54,6 +55,7 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
                 {
                     mNativePlacements[0] = PluginBridge.Str(args, 0);
                     mNativePlacements[1] = PluginBridge.Str(args, 1);
+                    mNativePrepared = true;
                 }
                 // Both layouts are prepared at once; each later load follows a hide.
                 LoadNative(0);
@@ -130,7 +132,8 @@ public sealed class AdmobAdsHelper : IPlatformPlugin
     {
         lock (mLock)
         {
-            if (mNativeLoading[layout]) return;
+            // Nothing to load before the layouts were prepared with their placements.
+            if (!mNativePrepared || mNativeLoading[layout]) return;
             mNativeLoading[layout] = true;
         }
         bool filled = mSettings.AlwaysAvailable || mEnv.NextDouble() < mSettings.FillRate;

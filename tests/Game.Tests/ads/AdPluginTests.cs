@@ -60,7 +60,7 @@ public sealed class AdPluginTests
     public void ANativeCardFillsTheRectangleItWasGivenInThePluginsColours()
     {
         using var w = new AdsWorld();
-        Ads.LoadNative(NativeAdsType.MEDIUM);
+        // The plugin prepares both layouts when it starts.
         Assert.True(w.StepUntil(() => Ads.IsNativeAdsReady(NativeAdsType.MEDIUM)));
         var red = new System.Numerics.Vector4(1, 0, 0, 0.5f);
         Assert.Equal("#FF0000", NativeAdsData.Hex(red));
@@ -71,6 +71,9 @@ public sealed class AdPluginTests
         Ads.HideNative(new NativeAdsData(NativeAdsType.MEDIUM));
         Assert.True(w.StepUntil(() => !w.Overlay.IsNativeShowing(1)));
         Assert.False(Ads.IsNativeAdsReady(NativeAdsType.MEDIUM));
+        // The next ad of the layout loads when asked, and its revenue is reported.
+        Ads.LoadNative(NativeAdsType.MEDIUM);
+        Assert.True(w.StepUntil(() => Ads.IsNativeAdsReady(NativeAdsType.MEDIUM)));
         Assert.True(w.StepUntil(() => w.Tracking.Events.ToArray().Any(e => e.StartsWith("admob_ad_revenue", StringComparison.Ordinal))));
     }
 
