@@ -187,6 +187,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         // (the daily reward's claim count unlocks the skill once the daily reward is in the game)
         CooldownBoosterManager.instance.Init();
         MainMenu.instance.Init();
+        // The shop's chests get their purchases once the menu's rows are there.
+        ShopManager.instance.Init();
         // 8. The damage-text pool.
         CreateTextFXPool();
         // 9. Two one-second polls:

@@ -65,6 +65,8 @@ public sealed class ScenarioTests
         { "popup-no-internet", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNoInternet" },
         { "popup-notice", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNotice" },
         { "first-start", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
+        { "shop-orange-chest", "level 1, enemy EnemyController, shields 0, tab Shop, popup PopupOpenOrangeChest" },
+        { "shop-booster-chest", "level 12, enemy EnemyController, shields 1, tab Shop, popup PopupOpenBoosterChest" },
     };
 
     [Theory]

@@ -21,6 +21,7 @@ public static class CollectionPopupTemplates
         PopupManager.RegisterTemplate(scene, nameof(PopupKnifeEvolution), BuildKnifeEvolution);
         PopupManager.RegisterTemplate(scene, nameof(PopupCollection), BuildCollection);
         PopupManager.RegisterTemplate(scene, nameof(PopupViewCollectionItem), BuildViewItem);
+        PopupManager.RegisterTemplate(scene, nameof(PopupOpenBoosterChest), p => RewardPopupTemplates.BuildBoosterGrid<PopupOpenBoosterChest>(p, nameof(PopupOpenBoosterChest)));
     }
 
     private static Image Picture(Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 pos, Vector2 size)

@@ -291,7 +291,7 @@ public sealed class PopupUnlockCooldownBooster : PopupBase
 
     public override void Init(object[]? initParams)
     {
-        // [progression] CooldownBoosterManager.instance.Unlock();
+        CooldownBoosterManager.instance.Unlock();
         if (ClaimButton is not null)
         {
             ClaimButton.OnClick.RemoveAllListeners();

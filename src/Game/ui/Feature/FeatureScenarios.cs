@@ -57,6 +57,18 @@ internal sealed class FeatureScenarios : IScenarioSet
             PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.ACHIEVEMENTS_SOON]);
             return Wait(0.5f);
         })),
+        new("shop-orange-chest", "the orange chest bought with diamonds: its coins fly to the counter", ScenarioStep.SelectTab(MainMenu.eTab.Shop), new Act("buy the orange chest", _ =>
+        {
+            GameManager.instance.AddHardCurrency(50);
+            ShopManager.instance.OpenOrangeChest();
+            return Wait(1.9f);
+        })),
+        new("shop-booster-chest", "the booster chest at level 12", ScenarioStep.StartAtLevel(12), ScenarioStep.SelectTab(MainMenu.eTab.Shop), new Act("buy the booster chest", _ =>
+        {
+            GameManager.instance.AddHardCurrency(50);
+            ShopManager.instance.OpenBoosterChest();
+            return Wait(0.8f);
+        })),
         new("first-start", "a first start: tutorial 1 teaches the tap", ScenarioStep.Wait(1.5f)) { ShowsTutorials = true },
     ];
 

@@ -151,7 +151,7 @@ public static class RewardPopupTemplates
         return f.Root;
     }
 
-    private static GameObject BuildBoosterGrid<T>(Transform? parent, string name) where T : PopupBoosterReward, new()
+    internal static GameObject BuildBoosterGrid<T>(Transform? parent, string name) where T : PopupBoosterReward, new()
     {
         var f = PopupStyle.Create<T>(parent, name, new Vector2(880, 760), eLocalizationID.BOOSTER_REWARD, closeButton: false);
         var scene = f.Root.Scene;

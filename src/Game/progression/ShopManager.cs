@@ -1,0 +1,77 @@
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// The two chests of the shop, paid in diamonds: the booster chest (10 random booster charges for 30) and the
+/// orange chest (200 times the level's basic reward for 20). A chest the player cannot have yet says why.
+/// </summary>
+public sealed class ShopManager : SingletonMono<ShopManager>
+{
+    public const int BOOSTER_CHEST_CHARGES = 10;
+    public const int ORANGE_CHEST_REWARDS = 200;
+
+    /// <summary>Gives every chest row of the menu its purchase.</summary>
+    public void Init()
+    {
+        var rows = new List<ShopContent>();
+        Scene.FindObjectsOfType(rows, true);
+        foreach (var row in rows)
+        {
+            var type = row.Type;
+            row.SetBuyAction(() => Open(type));
+        }
+    }
+
+    public bool Open(ShopContent.eShopItemType type) => type == ShopContent.eShopItemType.Booster_Chest ? OpenBoosterChest() : OpenOrangeChest();
+
+    /// <summary>30 diamonds for 10 random booster charges; nothing before the first booster is unlocked.</summary>
+    public bool OpenBoosterChest()
+    {
+        var gm = GameManager.instance;
+        if (BoosterManager.instance.GetUnlockedBooster() == 0)
+        {
+            PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.BOOSTER_CHEST_LOCKED, BoosterManager.sBoosterUnlockLv[0] + 1]);
+            return false;
+        }
+        if (gm.GetHardCurrency() < ShopContent.sBoosterChestPrice)
+        {
+            PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
+            return false;
+        }
+        gm.UseHardCurrency(ShopContent.sBoosterChestPrice);
+        var drawn = BoosterManager.instance.AddRandomBooster(BOOSTER_CHEST_CHARGES);
+        PopupManager.instance.Push(nameof(PopupOpenBoosterChest), [drawn]);
+        SaveGameManager.instance.Save(true, true);
+        return true;
+    }
+
+    /// <summary>The oranges an orange chest holds at the current level: 200 times the basic reward (200 when that is 0).</summary>
+    public static BigInteger OrangeChestReward()
+    {
+        var basic = FormularManager.GetBasicReward();
+        return (basic == BigInteger.Zero ? BigInteger.One : basic) * ORANGE_CHEST_REWARDS;
+    }
+
+    public bool OpenOrangeChest()
+    {
+        var gm = GameManager.instance;
+        if (gm.GetHardCurrency() < ShopContent.sOrangeChestPrice)
+        {
+            PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
+            return false;
+        }
+        gm.UseHardCurrency(ShopContent.sOrangeChestPrice);
+        var before = gm.GetSoftCurrency();
+        var gain = OrangeChestReward();
+        gm.AddSoftCurrency(gain);
+        PopupManager.instance.Push(nameof(PopupOpenOrangeChest), [before, gain]);
+        SaveGameManager.instance.Save(true, true);
+        return true;
+    }
+}
+
+/// <summary>The booster chest opened: the drawn kinds in the booster grid; it closes itself after the last.</summary>
+public sealed class PopupOpenBoosterChest : PopupBoosterReward
+{
+}
