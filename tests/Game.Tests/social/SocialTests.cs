@@ -9,12 +9,14 @@ public sealed class SocialSdkTests
     private static SocialSdk NewSdk(string dir, string device = "dev-a") =>
         new(dir, device, new SocialOptions { LatencyMs = 0 });
 
+    // The service answers from the thread pool, which a busy test run may keep waiting: allow it real seconds.
     private static void PumpUntil(SocialSdk sdk, Func<bool> done)
     {
-        for (int i = 0; i < 2000 && !done(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             sdk.Pump();
-            Thread.Sleep(1);
+            Thread.Sleep(2);
         }
         Assert.True(done());
     }
@@ -126,10 +128,11 @@ public sealed class SocialLoginTests : IDisposable
 
     private void StepUntil(Func<bool> done)
     {
-        for (int i = 0; i < 3000 && !done(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             mW.Host.Step();
-            if (i % 4 == 0) Thread.Sleep(1);
+            Thread.Sleep(2);
         }
         Assert.True(done());
     }
