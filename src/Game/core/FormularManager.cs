@@ -197,7 +197,7 @@ public static partial class FormularManager
         {
             case eStat.Power:
                 value = l;
-                Caches.KnifePowerValue = BigInteger.RoundToInt(BigInteger.Max(l, 1.5f * BigInteger.Pow(1.17f, l)));
+                Caches.KnifePowerValue = KnifePowerValueAt(l);
                 break;
             case eStat.SpawnRate:
                 value = l - 1;
@@ -261,8 +261,36 @@ public static partial class FormularManager
 
     public static BigInteger GetUpgradeRequire(eStat stat) => (uint)stat < (uint)eStat.NUM ? Caches.UpgradePrice[(int)stat] : default;
 
-    /// <summary>Multiplier of the <see cref="eStat.Power"/> stat (priced and sold; nothing applies it to damage).</summary>
+    /// <summary>Multiplier of the <see cref="eStat.Power"/> stat.</summary>
     public static BigInteger GetKnifePower() => Caches.KnifePowerValue;
+
+    /// <summary>The <see cref="eStat.Power"/> multiplier at a stat level (at least 1).</summary>
+    public static BigInteger KnifePowerValueAt(int level)
+    {
+        int l = Math.Max(1, level);
+        return BigInteger.RoundToInt(BigInteger.Max(l, 1.5f * BigInteger.Pow(1.17f, l)));
+    }
+
+    /// <summary>
+    /// What the <see cref="eStat.Power"/> stat does to knife damage at a stat level: its multiplier relative to
+    /// the first level's, so level 1 deals the knives' own power (the multiplier's rounding makes level 2 equal to level 1).
+    /// </summary>
+    public static BigInteger KnifePowerFactorAt(int level) => KnifePowerValueAt(level) / KnifePowerValueAt(1);
+
+    /// <summary>The current <see cref="KnifePowerFactorAt"/> (1 before the caches are filled).</summary>
+    public static BigInteger GetKnifePowerFactor() =>
+        Caches.KnifePowerValue > BigInteger.Zero ? Caches.KnifePowerValue / KnifePowerValueAt(1) : BigInteger.One;
+
+    /// <summary>Each <see cref="eStat.SpawnRate"/> level past the first throws the knives this much more often.</summary>
+    public const float sSpawnRateStep = 0.25f;
+
+    /// <summary>
+    /// What the <see cref="eStat.SpawnRate"/> stat does to the automatic throw rate at a stat value (level - 1):
+    /// a quarter more per level, so level 1 throws at the knives' own rate.
+    /// </summary>
+    public static float SpawnRateFactorAt(double value) => 1f + sSpawnRateStep * (float)Math.Max(0, value);
+
+    public static float GetSpawnRateFactor() => SpawnRateFactorAt(GetStatValue(eStat.SpawnRate));
 
     // ---- knives -------------------------------------------------------------------------------------------
 

@@ -64,11 +64,12 @@ public partial class GameManager : IFormularProgress
     /// <summary>Price of the kind's next level, or of its unlock for the first locked kind.</summary>
     public BigInteger GetKnifeUpgradePrice(int index) => FormularManager.GetKnifeUpdatePrice(index);
 
-    /// <summary>The knife's power now, with the damage boost.</summary>
-    public BigInteger GetKnifeDamage(int index) => FormularManager.GetKnifePower(index) * KnifeDamageMultiplier();
+    /// <summary>The knife's power now, with the Knife Power stat and the damage boost.</summary>
+    public BigInteger GetKnifeDamage(int index) => FormularManager.GetKnifePower(index) * FormularManager.GetKnifePowerFactor() * KnifeDamageMultiplier();
 
-    /// <summary>The power the knife would have at <paramref name="level"/> with its evolutions, with the damage boost.</summary>
-    public BigInteger GetKnifeDamage(int index, int level) => FormularManager.GetKnifePower(index, level) * KnifeDamageMultiplier();
+    /// <summary>The power the knife would have at <paramref name="level"/> with its evolutions, with the Knife Power stat and the damage boost.</summary>
+    public BigInteger GetKnifeDamage(int index, int level) =>
+        FormularManager.GetKnifePower(index, level) * FormularManager.GetKnifePowerFactor() * KnifeDamageMultiplier();
 
     /// <summary>Knives per second at an evolution count, with a speed multiplier.</summary>
     public static int KnifePerSecondAt(int reset, float speedMultiplier) =>
@@ -77,8 +78,8 @@ public partial class GameManager : IFormularProgress
     /// <summary>Knives thrown per second by this kind: 1 to 6 by evolution count, doubled by the speed boost.</summary>
     public int GetKnifePerSecond(int index) => KnifePerSecondAt(GetKnifeReset(index), KnifeSpeedMultiplier());
 
-    /// <summary>Seconds between two automatic throws of this kind.</summary>
-    public float GetKnifeReloadTime(int index) => 1f / GetKnifePerSecond(index);
+    /// <summary>Seconds between two automatic throws of this kind, sped up by the Throw Speed stat.</summary>
+    public float GetKnifeReloadTime(int index) => 1f / (GetKnifePerSecond(index) * FormularManager.GetSpawnRateFactor());
 
     /// <summary>True at levels 9, 19, 29, 39 and 49 (the unlock popup's "+1 knife/s" line).</summary>
     public bool CheckHasNewKnifeNextLevel(int index)

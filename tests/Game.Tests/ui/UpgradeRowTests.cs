@@ -303,6 +303,49 @@ public sealed class StatRowTests : IDisposable
         mW.GM.AddSoftCurrency(0);
     }
 
+    [Theory]
+    [InlineData(1, 1f, "Knife damage x1 (next level: x1)")]
+    [InlineData(3, 1.5f, "Knife damage x1.5 (next level: x2)")]
+    [InlineData(10, 5f, "Knife damage x5 (next level: x5.5)")]
+    [InlineData(30, 83.5f, "Knife damage x83.5 (next level: x97.5)")]
+    public void KnifePowerMultipliesEveryKnifesDamageAndItsRowSaysByHowMuch(int level, float factor, string says)
+    {
+        var own = mW.GM.GetKnifeDamage(0);
+        SetStat(eStat.Power, level);
+        Assert.Equal(factor, (mW.GM.GetKnifeDamage(0) / own).ToFloat(), 3);
+        Assert.Equal(factor, (mW.GM.GetKnifeDamage(0, 5) / FormularManager.GetKnifePower(0, 5)).ToFloat(), 3);
+        Assert.Equal(says, Row(eStat.Power).DescriptionText!.Text);
+    }
+
+    [Theory]
+    [InlineData(1, 1f, "Throw rate x1 (next level: x1.25)")]
+    [InlineData(2, 1.25f, "Throw rate x1.25 (next level: x1.5)")]
+    [InlineData(5, 2f, "Throw rate x2 (next level: x2.25)")]
+    public void ThrowSpeedShortensTheWaitBetweenAutomaticThrowsAndItsRowSaysByHowMuch(int level, float factor, string says)
+    {
+        float own = 1f / mW.GM.GetKnifePerSecond(0);
+        SetStat(eStat.SpawnRate, level);
+        Assert.Equal(own / factor, mW.GM.GetKnifeReloadTime(0), 5);
+        Assert.Equal(says, Row(eStat.SpawnRate).DescriptionText!.Text);
+    }
+
+    [Fact]
+    public void ThrowSpeedThrowsMoreKnivesInAMinute()
+    {
+        int Throws(int level)
+        {
+            using var w = new GameWorld("throws", frames: 3);
+            w.GM.SaveData.StatLevel[(int)eStat.SpawnRate] = level;
+            FormularManager.UpdateStatValue(eStat.SpawnRate);
+            w.Thrown.Clear();
+            w.Step(60 * 60);
+            return w.Thrown.Count;
+        }
+        int slow = Throws(1), fast = Throws(5);
+        Assert.True(slow > 20, $"only {slow} throws at level 1");
+        Assert.InRange(fast, slow * 1.6, slow * 2.4);
+    }
+
     [Fact]
     public void EveryStatHasOneRowWithItsTitleLevelAndPrice()
     {

@@ -101,6 +101,17 @@ public class UpgradeContent : UIBehaviour
         else loc.SetStringID(id, args);
     }
 
+    /// <summary>The stat's description (a template with the factor now and at the next level) filled in.</summary>
+    private void SetFactors(float now, float next)
+    {
+        var (_, template) = StatTexts.For(StatType);
+        if (DescriptionText is null || template is null) return;
+        if (DescriptionText.GetComponent<LocalizationText>() is { } loc) loc.Enabled = false;
+        DescriptionText.Text = LocalizationManager.HighestPlaceholder(template) >= 1
+            ? string.Format(CultureInfo.InvariantCulture, template, now.ToString("0.##", CultureInfo.InvariantCulture), next.ToString("0.##", CultureInfo.InvariantCulture))
+            : template;
+    }
+
     public void UpdateUI()
     {
         var gm = GameManager.instance;
@@ -123,6 +134,13 @@ public class UpgradeContent : UIBehaviour
             case eStat.CritChange: SetKey(DescriptionText, eLocalizationID.CRIT_CHANCE_DESCRIPTION, value * 100.0); break;
             case eStat.CritDamage: SetKey(DescriptionText, eLocalizationID.CRIT_DMG_DESCRIPTION, value.ToString("0.0", CultureInfo.InvariantCulture)); break;
             case eStat.OfflineGold: SetKey(DescriptionText, eLocalizationID.OFFLINE_GOLD_DESCRIPTION, value); break;
+            // What the level gives now and what the next one would.
+            case eStat.Power:
+                SetFactors(FormularManager.KnifePowerFactorAt(level).ToFloat(), FormularManager.KnifePowerFactorAt(level + 1).ToFloat());
+                break;
+            case eStat.SpawnRate:
+                SetFactors(FormularManager.SpawnRateFactorAt(value), FormularManager.SpawnRateFactorAt(value + 1));
+                break;
         }
 
         bool max = false;
