@@ -184,8 +184,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         DailyQuestManager.instance.Init();
         CollectionManager.instance.Init();
         TimeBossManager.instance.Init();
-        // (the daily reward's claim count unlocks the skill once the daily reward is in the game)
-        CooldownBoosterManager.instance.Init();
+        CooldownBoosterManager.instance.Init(DailyRewardManager.instance.Data.ClaimedDay > 0);
         MainMenu.instance.Init();
         // The shop's chests get their purchases once the menu's rows are there.
         ShopManager.instance.Init();

@@ -96,6 +96,21 @@ public sealed class BoosterUiTests
     }
 
     [Fact]
+    public void The_skills_unlock_popup_unlocks_it_and_shows_its_button_for_good()
+    {
+        using var w = At(15);
+        Assert.False(CooldownBoosterManager.instance.IsUnlocked());
+        w.Popups.Push(nameof(PopupUnlockCooldownBooster), null);
+        Assert.True(CooldownBoosterManager.instance.IsUnlocked());
+        Assert.True(w.Menu.CooldownBoosterButton!.GameObject.ActiveSelf);
+        SaveGameManager.instance.Save(true, true);
+
+        using var again = new GameWorld(dataDir: w.DataDir);
+        Assert.True(CooldownBoosterManager.instance.IsUnlocked());
+        Assert.True(again.Menu.CooldownBoosterButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_booster_tab_opens_with_the_first_booster_and_says_its_stage_before()
     {
         using var w = At(1);
