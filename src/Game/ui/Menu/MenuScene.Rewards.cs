@@ -9,25 +9,27 @@ public static partial class MenuScene
     public const float sBonusButtonSize = 108f;
 
     /// <summary>
-    /// The bonus buttons: oranges, the level bonus and diamonds down the left under the popup buttons; the
-    /// time-boss button, x4 damage, x2 speed and boosters down the right, beside the tap-power gauge.
+    /// The bonus buttons: oranges and diamonds down the left under the popup buttons; the time-boss button,
+    /// x4 damage, x2 speed, boosters and the level bonus down the right, beside the tap-power gauge. Both
+    /// columns end above the booster buttons.
     /// </summary>
     private static void BuildRewardButtons(MainMenu menu, RectTransform root)
     {
         var left = menu.BonusButtonRow!;
         var right = Ui.CreateRect("BonusButtonListRight", root.Transform);
-        right.Place(new Vector2(1f, 1f), new Vector2(-112f, -424f), new Vector2(140f, 560f));
+        right.Place(new Vector2(1f, 1f), new Vector2(-120f, -312f), new Vector2(140f, 670f));
         var layout = right.GameObject.AddComponent<LinearLayout>();
         layout.Axis = Axis.Vertical;
-        layout.Spacing = 14f;
+        layout.Spacing = 6f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         menu.BonusButtonRowRight = right;
 
         BuildTimeBossButton(menu, right);
         var list = new CountdownButton?[(int)GameManager.eBonusType.NUM];
-        foreach (var kind in (GameManager.eBonusType[])[GameManager.eBonusType.ORANGE, GameManager.eBonusType.LEVEL, GameManager.eBonusType.DIAMOND])
+        if (left.GameObject.GetComponent<LinearLayout>() is { } leftLayout) leftLayout.Spacing = 6f;
+        foreach (var kind in (GameManager.eBonusType[])[GameManager.eBonusType.ORANGE, GameManager.eBonusType.DIAMOND])
             list[(int)kind] = BonusButton(left, kind);
-        foreach (var kind in (GameManager.eBonusType[])[GameManager.eBonusType.UPGRADE, GameManager.eBonusType.X2, GameManager.eBonusType.BOOSTER])
+        foreach (var kind in (GameManager.eBonusType[])[GameManager.eBonusType.UPGRADE, GameManager.eBonusType.X2, GameManager.eBonusType.BOOSTER, GameManager.eBonusType.LEVEL])
             list[(int)kind] = BonusButton(right, kind);
         menu.BonusButtonList = list;
     }
@@ -36,7 +38,7 @@ public static partial class MenuScene
     private static CountdownButton BonusButton(RectTransform parent, GameManager.eBonusType kind)
     {
         var holder = Ui.CreateRect("Bonus_" + kind, parent.Transform);
-        holder.SizeDelta = new Vector2(130f, sBonusButtonSize + 20f);
+        holder.SizeDelta = new Vector2(130f, sBonusButtonSize + 16f);
         var ring = Ui.CreateImage("Ring", holder.Transform, new Color(26, 20, 46, 170), sBonusButtonSize / 2f + 8f);
         ring.RaycastTarget = false;
         ring.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(sBonusButtonSize + 16f, sBonusButtonSize + 16f));
@@ -81,12 +83,13 @@ public static partial class MenuScene
         disc.OutlineWidth = 5f;
         disc.ShadowColor = MenuLook.Shadow;
         disc.ShadowOffset = new Vector2(0f, -7f);
-        disc.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(120f, 120f));
+        // It sits a little to the right, clear of the end of the hit-point bars.
+        disc.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(34f, 0f), new Vector2(120f, 120f));
         var button = disc.GameObject.AddComponent<Button>();
         disc.GameObject.AddComponent<ButtonPressFX>();
         Icon("Icon", disc.Transform, "Sprites/UI/Icons/TimeBoss", new Vector2(0.5f, 0.5f), Vector2.Zero, 92f);
         var pill = Panel("Pill", holder.Transform, new Color(150, 30, 40, 230), 20f, new Color(255, 255, 255, 80), 2f, false);
-        pill.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(140f, 42f));
+        pill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(34f, 0f), new Vector2(140f, 42f));
         var text = Text("TimeBossButtonText", pill.Transform, "", 28f);
         text.RectTransform.Stretch(4f, 4f, 2f, 2f);
         text.ShrinkToFit = true;
