@@ -34,6 +34,8 @@ public sealed class BoosterStressScene
         Host = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench", "en-US", new ManualWallClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc))));
         GameBootstrap.Build(Host.Scene, isShowLog: false);
         Host.Step();
+        // A player past the guided tutorials (they would hold the knives back).
+        TutorialManager.instance.CompleteAll();
 
         var gm = GameManager.instance;
         var data = gm.SaveData;
@@ -84,6 +86,9 @@ public sealed class BoosterStressScene
 
     public void Frame()
     {
+        // The player closes whatever opens (a new food in the collection, a daily reward), as play goes on under none.
+        var popups = PopupManager.instance;
+        if (popups.HavePopup() && !popups.IsAnyPopupClosing) popups.PopTop();
         TrimStuck();
         LastWasVolley = ++mFrame % VolleyEvery == 0;
         if (LastWasVolley && mBoosters) FireEverything();
@@ -142,8 +147,8 @@ public sealed class BoosterStressScene
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(ci, "booster stress scene: {0} frames after {1} warm-up frames, a volley of everything every {2} frames",
             frames, warmup, VolleyEvery));
-        Console.WriteLine(string.Format(ci, "  thrown while measured: {0} booster projectiles, {1} knives; now {2} knives stuck in the boss, {3} booster projectiles in flight, boss alive {4}",
-            s.BoostersThrown - boosters0, s.KnivesThrown - knives0, s.StuckKnives, BoosterManager.instance.PlayingBoosters, s.Boss.Alive()));
+        Console.WriteLine(string.Format(ci, "  thrown while measured: {0} booster projectiles, {1} knives; now {2} knives stuck in the boss, {3} booster projectiles in flight, boss alive {4}, tutorial {5}",
+            s.BoostersThrown - boosters0, s.KnivesThrown - knives0, s.StuckKnives, BoosterManager.instance.PlayingBoosters, s.Boss.Alive(), CombatGate.GetRunningTutorial()));
         Print(ci, "all frames", times, bytes, _ => true);
         Print(ci, "steady frames (no launch)", times, bytes, i => !volley[i]);
         Print(ci, "launch frames (six volleys and the storm)", times, bytes, i => volley[i]);
