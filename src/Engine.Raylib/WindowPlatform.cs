@@ -69,7 +69,9 @@ internal sealed class RaylibPlatform : IWindowPlatform
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: raylib would otherwise stop inside its event poll while minimised, and the game (its pace,
+        // a quit signal) with it.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {

@@ -6,6 +6,7 @@ public sealed class ScenarioTests
     public static TheoryData<string, string> Expected => new()
     {
         { "first-boss", "level 5, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "busy", "level 40, enemy CoconutController, shields 0, tab Knife, popup none" },
         { "shielded", "level 7, enemy EnemyController, shields 2, tab Knife, popup none" },
         { "tab-knife", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
         { "tab-upgrade", "level 1, enemy EnemyController, shields 0, tab Upgrade, popup none" },

@@ -1,0 +1,38 @@
+using System.Collections;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>The busiest ordinary screen, for measuring the window's frame: a long-played save with every knife kind.</summary>
+internal sealed class BusyScenarios : IScenarioSet
+{
+    /// <summary>The displayed level of the busy save.</summary>
+    public const int sLevel = 40;
+
+    public IEnumerable<Scenario> Scenarios =>
+    [
+        new("busy", "level 40 with every knife kind unlocked and levelled, some evolved: the fullest play field",
+            ScenarioStep.StartAtLevel(sLevel), new Step("unlock every knife kind", _ => UnlockAll())),
+    ];
+
+    private sealed class Step(string what, Func<Scene, IEnumerator> run) : ScenarioStep
+    {
+        public override string Describe() => what;
+        public override IEnumerator Run(Scene scene) => run(scene);
+    }
+
+    private static IEnumerator UnlockAll()
+    {
+        var gm = GameManager.instance;
+        var data = gm.SaveData;
+        data.KnivesLevel.Clear();
+        data.KnivesReset.Clear();
+        for (int i = 0; i < gm.GetTotalNumKnife(); i++)
+        {
+            data.KnivesLevel.Add(10 + i % 15);
+            data.KnivesReset.Add(i % 3);
+            FormularManager.UpdateKnifeValue(i);
+        }
+        yield break;
+    }
+}
