@@ -20,14 +20,19 @@ public sealed class MenuSmokeTests
         var data = Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "shot.png");
         string script = $"""
-            $GAME --frames 420 --data-dir '{data}' --seed 1 --culture en-US --screenshot '{shot}' &
+            $GAME --frames 900 --data-dir '{data}' --seed 1 --culture en-US --screenshot '{shot}' &
             pid=$!
             win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
             for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
-            sleep 1
             # A first start teaches the tap: three taps on the food end the tutorial.
-            for t in 1 2 3; do xdotool mousemove --window "$win" 270 330 mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.25; done
-            sleep 0.5
+            for i in $(seq 1 300); do grep -q 'Tutorial 1 started' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
+            sleep 0.4
+            for t in 1 2 3 4 5 6; do
+              grep -q 'Tutorial 1 ended' '{data}/quenmarrow.log' 2>/dev/null && break
+              xdotool mousemove --window "$win" 270 330 mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3
+            done
+            for i in $(seq 1 50); do grep -q 'Tutorial 1 ended' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
+            sleep 0.3
             xdotool mousemove --window "$win" 205 856 mousedown 1
             sleep 0.2
             xdotool mouseup 1

@@ -162,6 +162,7 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData,
         if (tutorial is null) yield break;
 
         mOnTutorial = true;
+        Log.Info("Tutorial " + info.id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " started");
         OnTutorialEvent?.Invoke(info.id, ETutorialEventTrigger.StartTutorial);
         if (info.disable_popup) SetPopupsShown(false);
         var overlay = mTutorialFade!;
@@ -294,6 +295,7 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData,
         mOnTutorial = false;
         mHasTouchRect = false;
         mStep = null;
+        Log.Info("Tutorial " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ended");
         OnTutorialEvent?.Invoke(id, ETutorialEventTrigger.CompleteTutorial);
     }
 
