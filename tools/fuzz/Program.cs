@@ -2,7 +2,8 @@ namespace Quenmarrow.Fuzz;
 
 /// <summary>
 /// Long random runs that the unit tests keep short: "cuts [N] [seed]" slices random polygons at food sizes,
-/// tiny sizes, large sizes and far from the origin and prints how many results were invalid (and the first few).
+/// tiny sizes, large sizes and far from the origin and prints how many results were invalid (and the first few);
+/// "saves [N] [seed]" runs the game on N damaged save files and prints how many cost progress.
 /// </summary>
 public static class Program
 {
@@ -15,8 +16,10 @@ public static class Program
         {
             case "cuts":
                 return CutFuzz.Run(count, seed);
+            case "saves":
+                return SaveFuzz.Run(count, seed);
             default:
-                Console.Error.WriteLine("usage: Quenmarrow.Fuzz cuts [N] [seed]");
+                Console.Error.WriteLine("usage: Quenmarrow.Fuzz cuts|saves [N] [seed]");
                 return 2;
         }
     }

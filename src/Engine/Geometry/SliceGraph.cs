@@ -583,7 +583,9 @@ internal sealed class SliceGraph
         int length = mFaceNodeCount - start;
         double raw = length >= 3 ? FaceArea(start, length) : 0;
         mTracedArea += raw;
-        if (raw < -1e3 * mEps2) mHole = true;
+        // A loop that winds the wrong way by more than rounding is a hole; far from the origin the tolerance is
+        // coarse, so the minimum piece area bounds what counts as rounding.
+        if (raw < -Math.Min(1e3 * mEps2, Math.Max(minArea, mEps2))) mHole = true;
         length = raw > 0 ? CleanFace(start, length) : 0;
         double area = length >= 3 ? FaceArea(start, length) : 0;
         if (length < 3 || area < minArea || area <= mEps2)

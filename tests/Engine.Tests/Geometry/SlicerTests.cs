@@ -49,8 +49,8 @@ public class SlicerTests
     }
 
     /// <summary>
-    /// Cuts that once came out wrong: a polygon, then either a segment (x0, y0, x1, y1) or a burst centre (x, y)
-    /// with its wedges and first angle, the minimum piece area, and whether it cuts (a line along an edge, within
+    /// Cuts that once came out wrong: a polygon, then a segment (x0, y0, x1, y1), a burst centre (x, y) with its
+    /// wedges and first angle, or (wedges -1) a cutting outline, the minimum piece area, and whether it cuts (a line along an edge, within
     /// the tolerance, does not).
     /// </summary>
     public static TheoryData<string, float[], float[], int, float, float, bool> HardCuts => new()
@@ -71,6 +71,10 @@ public class SlicerTests
             [-18839.549f, 10088.929f, -18919.223f, 10096.879f], 0, 0, 1e-3f, true },
         { "far triangle beside an edge", [17004.434f, -7453.4834f, 17006.475f, -7456.2896f, 17007.35f, -7455.092f],
             [16971.959f, -7408.8335f, 17040.78f, -7503.454f], 0, 0, 1e-3f, false },
+        // A star biting into a far triangle left a clockwise loop that passed for rounding: overlapping pieces.
+        { "far star into a triangle", [-19345.709f, -2599.0654f, -19345.58f, -2599.647f, -19344.885f, -2599.5615f],
+            [-19345.416f, -2599.5034f, -19345.332f, -2599.5256f, -19345.312f, -2599.61f, -19345.266f, -2599.5374f, -19345.18f, -2599.546f,
+             -19345.234f, -2599.479f, -19345.201f, -2599.4f, -19345.281f, -2599.431f, -19345.346f, -2599.3735f, -19345.34f, -2599.46f], -1, 0, 1e-3f, false },
         { "far quad beside an edge", [-18024.258f, 2550.8374f, -18024.336f, 2550.993f, -18024.336f, 2550.6042f, -18024.104f, 2550.7598f],
             [-18021.928f, 2546.2f, -18027.826f, 2557.939f], 0, 0, 1e-3f, true },
     };
@@ -81,8 +85,8 @@ public class SlicerTests
     {
         var poly = Shapes.P(polygon);
         var pieces = new List<SlicePiece>();
-        int n = wedges > 0
-            ? Slicer.SliceBurst(poly, Shapes.Uvs(poly), new Vector2(cut[0], cut[1]), wedges, startAngle, pieces, minArea)
+        int n = wedges > 0 ? Slicer.SliceBurst(poly, Shapes.Uvs(poly), new Vector2(cut[0], cut[1]), wedges, startAngle, pieces, minArea)
+            : wedges < 0 ? Slicer.SliceOutline(poly, Shapes.Uvs(poly), Shapes.P(cut), pieces, minArea)
             : Slicer.SliceLine(poly, Shapes.Uvs(poly), new Vector2(cut[0], cut[1]), new Vector2(cut[2], cut[3]), pieces, minArea);
         if (!cuts)
         {
