@@ -21,6 +21,9 @@ public sealed class CommandLine
                               in settings.json in the data directory, else made-up opponents only)
           --scenario NAME     run a named look at one screen once the game has started
                               (--scenario list prints them)
+          --bot               let the bot play: it taps, buys, claims and fires boosters as a player would,
+                              and writes bot/progress.csv and bot/progress.png in the data directory
+                              (with --headless --frames N: N frames at full speed, the clock following them)
           --help              show this text
         """;
 
@@ -34,6 +37,7 @@ public sealed class CommandLine
     public string? Leaderboard { get; private set; }
     public string? Scenario { get; private set; }
     public bool Help { get; private set; }
+    public bool Bot { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -71,6 +75,9 @@ public sealed class CommandLine
             {
                 case "--headless":
                     c.Headless = true;
+                    break;
+                case "--bot":
+                    c.Bot = true;
                     break;
                 case "--help":
                 case "-h":

@@ -133,14 +133,15 @@ namespace Quenmarrow.Desktop
         }
 
         // A scenario may move the clock on (days for offline earnings), so the machine's clock gets an offset.
-        private static EngineServices Services(Device device, IAudioDevice audio, int seed) =>
+        // The bot's headless run moves the clock with its frames instead.
+        private static EngineServices Services(Device device, IAudioDevice audio, int seed, bool frameClock = false) =>
             new(device, new Resources(Resources.DefaultDataRoot()), new Preferences(Path.Combine(device.DataDirectory, "prefs.json")),
-                audio, new OffsetWallClock(new SystemWallClock()), seed);
+                audio, frameClock ? new ManualWallClock(DateTime.UtcNow) : new OffsetWallClock(new SystemWallClock()), seed);
 
         /// <summary>The headless host (an unlimited run keeps the real pace) or the window.</summary>
         private static GameHost MakeHost(CommandLine cl, Device device, int seed)
         {
-            if (cl.Headless) return new HeadlessHost(Services(device, new SilentAudio(), seed)) { RealPace = cl.Frames is null };
+            if (cl.Headless) return new HeadlessHost(Services(device, new SilentAudio(), seed, BotRun.OwnsClock(cl))) { RealPace = cl.Frames is null };
             device.UrlOpener = OpenInBrowser;
             var services = Services(device, new RaylibAudio(), seed);
             string dataRoot = services.Resources.DataRoot;
@@ -165,6 +166,7 @@ namespace Quenmarrow.Desktop
             sRunning = host.Scene;
             try
             {
+                if (cl.Bot) BotRun.FillEveryAd(device.DataDirectory);
                 GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
                 // Without a window nobody sees the game's notice: the terminal hears it, once, when it first happens.
                 var store = SaveGameManager.instance;
@@ -176,7 +178,9 @@ namespace Quenmarrow.Desktop
                     Console.Error.WriteLine("Progress cannot be saved: " + problem);
                 };
                 scenario?.Start(host.Scene);
+                var bot = cl.Bot ? BotRun.Begin(host.Scene, device.DataDirectory, Path.Combine(host.Scene.Services.Resources.DataRoot, "Fonts", "Game.ttf")) : null;
                 host.Run(cl.Frames ?? -1);
+                bot?.End();
                 if (cl.Headless) Log.Info($"Headless run finished after {host.Scene.Time.FrameCount} frames.");
                 if (store.SaveProblem is { } lost)
                 {

@@ -61,6 +61,9 @@ internal sealed class TweenCore
     internal int CompletedLoops;
     internal TweenCore? Parent;
 
+    // The runner's bookkeeping, kept across Reset: in its playing list, in its pool, reset while still listed.
+    internal bool Listed, Pooled, Recycled;
+
     internal Action? OnStart, OnUpdate, OnStepComplete, OnComplete, OnKill;
     internal Action<float>? SetFloat;
     internal Func<float>? GetFloat;

@@ -27,7 +27,7 @@ public sealed class TweenRunner
         {
             int n = 0;
             for (int i = 0; i < mActive.Count; i++)
-                if (mActive[i].Parent is null && !mActive[i].Finished) n++;
+                if (mActive[i].Parent is null && !mActive[i].Finished && !mActive[i].Recycled) n++;
             return n;
         }
     }
@@ -35,9 +35,21 @@ public sealed class TweenRunner
     /// <summary>Cores kept for reuse (benchmarks read it).</summary>
     public int PooledCount => mPool.Count;
 
+    /// <summary>No core is both playing and pooled, and none is pooled twice (the tests check it).</summary>
+    internal bool PoolIsSound()
+    {
+        var pooled = new HashSet<TweenCore>(ReferenceEqualityComparer.Instance);
+        foreach (var c in mPool)
+            if (!pooled.Add(c)) return false;
+        foreach (var c in mActive)
+            if (pooled.Contains(c)) return false;
+        return true;
+    }
+
     internal TweenCore Create(TweenKind kind, object? target, float duration)
     {
         var c = mPool.Count > 0 ? mPool.Pop() : new TweenCore();
+        c.Pooled = false;
         c.Reset();
         c.Runner = this;
         c.Kind = kind;
@@ -45,13 +57,21 @@ public sealed class TweenRunner
         c.Duration = MathF.Max(0f, duration);
         if (kind == TweenKind.Sequence) c.Ease = Ease.Linear;
         mActive.Add(c);
+        c.Listed = true;
         return c;
     }
 
     internal void Recycle(TweenCore c)
     {
         c.Reset();
-        mPool.Push(c);
+        // A core still in the playing list (a child of a sequence killed in the frame it was built) goes to the
+        // pool only as it leaves the list: pooled while listed, it would be handed out twice.
+        if (c.Listed) c.Recycled = true;
+        else if (!c.Pooled)
+        {
+            c.Pooled = true;
+            mPool.Push(c);
+        }
     }
 
     private void Update()
@@ -62,7 +82,7 @@ public sealed class TweenRunner
         for (int i = 0; i < count; i++)
         {
             var c = mActive[i];
-            if (c.Parent is not null || c.Finished) continue;
+            if (c.Parent is not null || c.Finished || c.Recycled) continue;
             c.Advance(c.RealTime ? udt : dt);
         }
         Compact();
@@ -75,10 +95,21 @@ public sealed class TweenRunner
         for (int i = 0; i < mActive.Count; i++)
         {
             var c = mActive[i];
-            if (c.Parent is not null) continue;
+            if (c.Recycled)
+            {
+                c.Listed = c.Recycled = false;
+                Recycle(c);
+                continue;
+            }
+            if (c.Parent is not null)
+            {
+                c.Listed = false;
+                continue;
+            }
             if (c.Finished)
             {
                 c.Invoke(c.OnKill);
+                c.Listed = false;
                 Recycle(c);
                 continue;
             }
@@ -112,7 +143,7 @@ public sealed class TweenRunner
         for (int i = 0; i < mActive.Count; i++)
         {
             var c = mActive[i];
-            if (c.Parent is not null || c.Finished) continue;
+            if (c.Parent is not null || c.Finished || c.Recycled) continue;
             c.Kill(complete);
             n++;
         }

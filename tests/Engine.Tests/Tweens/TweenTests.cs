@@ -70,6 +70,38 @@ public class TweenTests
     }
 
     [Fact]
+    public void Sequences_killed_as_fast_as_they_are_built_never_share_a_tween_with_later_ones()
+    {
+        // A button pressed many times a frame kills its pop sequence and builds the next. The killed sequence's
+        // children went back to the pool while still listed as running; later tweens then shared one, and the
+        // first of them (an enemy growing in) stopped half way without completing.
+        var h = NewHost();
+        var fx = NewObject(h, "fx");
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                fx.DOKill();
+                Tweens.Sequence().Append(fx.DOScale(1.2f, 0.1f)).Append(fx.DOScale(1f, 0.1f)).SetTarget(fx);
+            }
+            h.Step(1);
+            Assert.True(TweenRunner.Of(h.Scene).PoolIsSound());
+            var objects = Enumerable.Range(0, 6).Select(i => NewObject(h, "o" + i)).ToArray();
+            int done = 0;
+            foreach (var o in objects) o.DOScale(2f, 0.2f).OnComplete(() => done++);
+            h.Step(1);
+            Assert.All(objects, o => Assert.True(o.LocalScale.X < 1.9f, "no tween runs twice a frame"));
+            Run(h, 0.5f);
+            Assert.Equal(objects.Length, done);
+            Assert.All(objects, o => Assert.Equal(new Vector3(2f, 2f, 2f), o.LocalScale));
+            Assert.True(TweenRunner.Of(h.Scene).PoolIsSound());
+        }
+        fx.DOKill();
+        h.Step(1);
+        Assert.Equal(0, TweenRunner.Of(h.Scene).ActiveCount);
+    }
+
+    [Fact]
     public void A_delayed_tween_reads_its_start_value_after_the_delay()
     {
         var h = NewHost();

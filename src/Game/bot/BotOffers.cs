@@ -1,0 +1,73 @@
+namespace Quenmarrow;
+
+/// <summary>
+/// The purchases on offer in the running game, each with what it adds to the damage per second of the automatic
+/// knives: a kind's power times its knives per second times the crit factor 1 + chance × (damage − 1). Stats that
+/// nothing in a fight reads (power, spawn rate, knives, offline earnings) add nothing, so the bot leaves them; a
+/// booster level counts as one volley of its damage a minute.
+/// </summary>
+public static class BotOffers
+{
+    /// <summary>A booster is fired about once a minute when its charges last; its damage is spread over that.</summary>
+    public const float BoosterSecondsPerUse = 60f;
+
+    /// <summary>Damage per second of the automatic knives without crits and boosts.</summary>
+    public static BigInteger BaseDamagePerSecond(GameManager gm)
+    {
+        var total = BigInteger.Zero;
+        int n = gm.GetNumUnlockedKnife();
+        for (int i = 0; i < n; i++)
+        {
+            if (gm.GetKnifeLevel(i) <= 0) continue;
+            total += FormularManager.GetKnifePower(i) * GameManager.KnifePerSecondAt(gm.GetKnifeReset(i), 1f);
+        }
+        return total;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with every purchase the game offers now.</summary>
+    public static void Collect(List<BotOffer> into, GameManager gm, BoosterManager? boosters, IReadOnlyList<KnifeContent>? knifeRows)
+    {
+        into.Clear();
+        double chance = Math.Clamp(FormularManager.GetStatValue(eStat.CritChange), 0, 1);
+        double critDamage = Math.Max(1, FormularManager.GetStatValue(eStat.CritDamage));
+        BigInteger crit = 1 + chance * (critDamage - 1);
+        var basePerSecond = BaseDamagePerSecond(gm);
+
+        int unlocked = gm.GetNumUnlockedKnife();
+        for (int i = 0; i < unlocked; i++)
+        {
+            int level = gm.GetKnifeLevel(i);
+            int reset = gm.GetKnifeReset(i);
+            if (level <= 0) continue;
+            int perSecond = GameManager.KnifePerSecondAt(reset, 1f);
+            var now = FormularManager.CalcKnifePower(i, level, reset) * perSecond;
+            if (gm.CanEvolveKnife(i))
+            {
+                var after = FormularManager.CalcKnifePower(i, 1, reset + 1) * GameManager.KnifePerSecondAt(reset + 1, 1f);
+                into.Add(new BotOffer(BotBuyKind.KnifeEvolve, i, BigInteger.Zero, BigInteger.Max(after - now, BigInteger.One) * crit));
+                continue;
+            }
+            var gain = (FormularManager.CalcKnifePower(i, level + 1, reset) * perSecond - now) * crit;
+            // A row offering a free level for a video is taken before anything paid.
+            bool free = knifeRows is not null && i < knifeRows.Count && knifeRows[i].IsShowingAdsBtn;
+            into.Add(new BotOffer(BotBuyKind.KnifeLevel, i, free ? BigInteger.Zero : gm.GetKnifeUpgradePrice(i), gain));
+        }
+        if (unlocked < gm.GetTotalNumKnife())
+            into.Add(new BotOffer(BotBuyKind.KnifeUnlock, unlocked, gm.GetKnifeUpgradePrice(unlocked), FormularManager.CalcKnifePower(unlocked, 1, 0) * crit));
+
+        if ((int)(chance * 100.0) < UpgradeContent.sMaxCritChancePercent)
+            into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.CritChange, FormularManager.GetUpgradeRequire(eStat.CritChange), basePerSecond * (0.005 * (critDamage - 1))));
+        if (gm.GetStatLevel(eStat.CritDamage) < UpgradeContent.sMaxCritDamageLevel)
+            into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.CritDamage, FormularManager.GetUpgradeRequire(eStat.CritDamage), basePerSecond * (chance * 0.15)));
+
+        if (boosters is null) return;
+        for (int t = 0; t < BoosterManager.NUM; t++)
+        {
+            var type = (BoosterManager.eBoosterType)t;
+            int level = boosters.GetBoosterLevel(type);
+            if (!boosters.IsUnlockedBooster(type) || level >= BoosterManager.sMaxLevel) continue;
+            var gain = (BoosterManager.sDamageLv(level + 1) - BoosterManager.sDamageLv(level)) / BoosterSecondsPerUse;
+            into.Add(new BotOffer(BotBuyKind.Booster, t, boosters.GetUpgradePrice(type), gain));
+        }
+    }
+}
