@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Quenmarrow.Game.Tests;
+
+public sealed class BotChoiceTests
+{
+    private static BotOffer Offer(BotBuyKind kind, int index, double price, double gain) => new(kind, index, price, gain);
+
+    // Knife 0's next level: 3 damage a second for 200 oranges (0.015 a orange); knife 1's unlock: 350 for 15,000 (0.023).
+    private static readonly BotOffer sLevel = Offer(BotBuyKind.KnifeLevel, 0, 200, 3);
+    private static readonly BotOffer sUnlock = Offer(BotBuyKind.KnifeUnlock, 1, 15_000, 350);
+    private static readonly BotOffer sEvolve = Offer(BotBuyKind.KnifeEvolve, 2, 0, 1);
+    private static readonly BotOffer sDeadStat = Offer(BotBuyKind.Stat, (int)eStat.Power, 10, 0);
+
+    public static TheoryData<string, BotOffer[], double, double, BotOffer?> States => new()
+    {
+        { "the best value is affordable: bought", [sLevel, sUnlock], 20_000, 0, sUnlock },
+        { "the best value comes within the save-up time: wait", [sLevel, sUnlock], 10_000, 200, null },
+        { "the best value is far off: the best affordable instead", [sLevel, sUnlock], 10_000, 10, sLevel },
+        { "a free evolution before anything paid", [sLevel, sUnlock, sEvolve], 1e9, 0, sEvolve },
+        { "a stat nothing reads is never bought", [sDeadStat], 1e9, 0, null },
+        { "nothing in reach: wait", [sLevel, sUnlock], 100, 1, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void The_bot_buys_the_most_damage_per_orange_it_can_reach(string state, BotOffer[] offers, double oranges, double income, BotOffer? expected)
+    {
+        var pick = BotChoice.Pick(offers, oranges, income);
+        Assert.True(Equals(expected, pick), $"{state}: {pick?.ToString() ?? "wait"}");
+    }
+
+    public static TheoryData<string, int, int, double, BotBuyKind, int> GameStates => new()
+    {
+        { "a fresh knife and a few oranges: its next level", 0, 1, 500, BotBuyKind.KnifeLevel, 0 },
+        { "enough for the second kind: its unlock", 0, 1, 40_000, BotBuyKind.KnifeUnlock, 1 },
+        { "a knife at the top level: its evolution", 1, 25, 0, BotBuyKind.KnifeEvolve, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameStates))]
+    public void In_the_game_the_offers_rank_levels_unlocks_and_evolutions(string state, int knife, int level, double oranges, BotBuyKind kind, int index)
+    {
+        using var w = new GameWorld();
+        w.SetKnife(knife, level);
+        w.Give(oranges);
+        var offers = new List<BotOffer>();
+        BotOffers.Collect(offers, w.GM, BoosterManager.instance, null);
+        var pick = BotChoice.Pick(offers, w.GM.GetSoftCurrency(), BigInteger.Zero);
+        Assert.True(pick is { } p && p.Kind == kind && p.Index == index, $"{state}: {pick?.ToString() ?? "wait"}");
+    }
+}
+
+public sealed class BotProgressTests
+{
+    [Fact]
+    public void The_csv_has_the_columns_of_the_run_and_writes_big_amounts_as_powers_of_ten()
+    {
+        Assert.Equal(["game_seconds", "hours", "level", "oranges", "log10_oranges", "diamonds", "knives_owned", "total_power", "purchases"],
+            BotProgress.Header.Split(','));
+        var dir = Path.Combine(Path.GetTempPath(), "quenmarrow-bot-csv-" + Guid.NewGuid().ToString("N")[..8]);
+        var csv = Path.Combine(dir, "bot", "progress.csv");
+        var p = new BotProgress(csv);
+        p.Add(new BotSample(0, 0, BigInteger.Zero, 0, 1, 10, 0));
+        p.Add(new BotSample(5400, 37, new BigInteger(2.5f, 60), 120, 4, 1234, 512));
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(BotProgress.Header, lines[0]);
+        Assert.Equal("0,0,0,0,0,0,1,1e1,0", lines[1]);
+        var cells = lines[2].Split(',');
+        Assert.Equal(lines[0].Split(',').Length, cells.Length);
+        Assert.Equal("1.5", cells[1]);
+        Assert.Equal("2.5e60", cells[3]);
+        Assert.Equal(60.398, double.Parse(cells[4], CultureInfo.InvariantCulture), 3);
+        Assert.Equal("1.234e3", cells[7]);
+        Directory.Delete(dir, true);
+    }
+}
