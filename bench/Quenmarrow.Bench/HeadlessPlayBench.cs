@@ -6,8 +6,9 @@ namespace Quenmarrow.Bench;
 
 /// <summary>
 /// Headless play as the desktop's --headless runs it: the whole game stepped at 60 frames a second of game time,
-/// once from a new game and once from a level-40 save with every knife kind unlocked. Reports microseconds a
-/// frame, the speed-up over real time and bytes allocated a frame.
+/// once from a new game and once from a level-40 save with every knife kind unlocked, as a player past the
+/// tutorials who closes every popup that opens (a second after it opened). Reports microseconds a frame, the
+/// speed-up over real time and bytes allocated a frame.
 /// </summary>
 public static class HeadlessPlayBench
 {
@@ -32,6 +33,23 @@ public static class HeadlessPlayBench
         LevelManager.instance.DebugJumpToLevel(39);
     }
 
+    /// <summary>Steps the game, closing the front popup once it has been open a second.</summary>
+    private static void Play(HeadlessHost host, int frames)
+    {
+        var popups = PopupManager.instance;
+        int openFor = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            openFor = popups.HavePopup() ? openFor + 1 : 0;
+            if (openFor >= 60 && !popups.IsAnyPopupClosing)
+            {
+                popups.PopTop();
+                openFor = 0;
+            }
+        }
+    }
+
     private static void Run(string name, int frames, Action<Scene>? setup)
     {
         Log.Console = false;
@@ -40,13 +58,14 @@ public static class HeadlessPlayBench
         var host = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench", "en-US", new ManualWallClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc))));
         GameBootstrap.Build(host.Scene, isShowLog: false);
         host.Step();
+        TutorialManager.instance.CompleteAll();
         setup?.Invoke(host.Scene);
         // Warm-up: the first seconds JIT the frame loop and fill the pools.
-        host.Step(600);
+        Play(host, 600);
         GC.Collect();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        host.Step(frames);
+        Play(host, frames);
         long t1 = Stopwatch.GetTimestamp();
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         double seconds = (t1 - t0) / (double)Stopwatch.Frequency;

@@ -83,7 +83,8 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition
     {
         get { Sync(); return mAnchored; }
-        set { Sync(); if (mAnchored == value && mWritten) return; mAnchored = value; Changed(); }
+        // Only this rectangle moves: the write below marks it as moved (a pose change), not the whole interface.
+        set { Sync(); if (mAnchored == value && mWritten) return; mAnchored = value; WriteLocal(); }
     }
 
     public Vector2 SizeDelta

@@ -73,7 +73,7 @@ public class LayoutPassTests
     public static TheoryData<string> Changes => new()
     {
         "badge moves", "button scales", "panel turns", "row resizes", "row hides", "row moves to the end", "spacing",
-        "viewport moves", "new row", "button pressed look", "badge re-parented",
+        "viewport moves", "new row", "button pressed look", "badge re-parented", "badge anchored elsewhere", "row anchored elsewhere",
     };
 
     [Theory]
@@ -94,10 +94,26 @@ public class LayoutPassTests
             case "new row": Ui.CreateImage("row4", t.Column, Color.White).RectTransform.SizeDelta = new Vector2(400, 90); t.All.Add(t.Column.Transform.GetChild(4).GameObject.RectPart!); break;
             case "button pressed look": t.Button.RectTransform.VisualScale = 0.9f; break;
             case "badge re-parented": t.Badge.Transform.SetParent(t.Panel.Transform, false); break;
+            case "badge anchored elsewhere": t.Badge.AnchoredPosition = new Vector2(-30, -12); break;
+            case "row anchored elsewhere": t.Row0.RectTransform.AnchoredPosition = new Vector2(50, 50); break;
         }
         t.F.Step(2);
         var incremental = t.Rects();
         Assert.Equal(t.FullRects(), incremental);
+    }
+
+    [Fact]
+    public void A_rectangle_sliding_by_its_anchored_position_is_not_a_change_of_the_whole_interface()
+    {
+        var t = new Tree();
+        int passes = t.Passes;
+        for (int i = 1; i <= 10; i++)
+        {
+            t.Badge.AnchoredPosition = new Vector2(-3 * i, -2 * i);
+            t.F.Step();
+        }
+        Assert.Equal(passes, t.Passes);
+        Assert.Equal(t.FullRects(), t.Rects());
     }
 
     [Fact]
