@@ -81,8 +81,11 @@ public static class CombatGate
     /// <summary>The first tutorial, in which a touch throws at once and aims wider.</summary>
     public const int FIRST_TUTORIAL = 1;
 
-    /// <summary>A popup is open (the popup manager is asked only when it exists; creating it here would build its canvas).</summary>
-    public static bool IsPopupOpen() => PopupManager.IsInstanceValid() && PopupManager.instance.HavePopup();
+    /// <summary>
+    /// A popup is open, or a full-screen ad covers the game and takes every press and key (the popup manager is
+    /// asked only when it exists; creating it here would build its canvas).
+    /// </summary>
+    public static bool IsPopupOpen() => (PopupManager.IsInstanceValid() && PopupManager.instance.HavePopup()) || AdOverlay.Covers(Scene.Current);
 
     public static int GetRunningTutorial() => GameHooks.Current.Tutorial.GetRunningTutorial();
 

@@ -53,7 +53,9 @@ public sealed class AdCallSiteTests
         manager.PopTop();
         Assert.True(w.StepUntil(() => w.Overlay.CoversScreen));
         Assert.Equal(FullScreenAdKind.Interstitial, w.Overlay.CurrentAd!.Kind);
-        Assert.Equal(0f, Time.TimeScale, 3);
+        Assert.True(w.StepUntil(() => Time.TimeScale == 0f));
+        // Knives, boosters and the menu's keys wait while the ad covers the game.
+        Assert.True(CombatGate.IsPopupOpen());
         Assert.True(w.StepUntilClosed());
         w.World.Step(2);
         Assert.Equal(1f, Time.TimeScale);

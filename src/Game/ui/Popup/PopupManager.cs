@@ -186,10 +186,10 @@ public sealed class PopupManager : SingletonMono<PopupManager>
 
     protected override void Update()
     {
+        // A full-screen ad answers the keys itself.
+        if (AdOverlay.Covers(Scene)) return;
         if (Scene.Input.GetKeyDown(Key.Enter)) PressMainButton();
         if (!Scene.Input.BackKeyDown) return;
-        // A full-screen ad answers the back key itself.
-        if (AdOverlay.Covers(Scene)) return;
         // A back key while a popup plays its close does nothing: the close is the answer to the last one.
         if (IsAnyPopupClosing) return;
         if (HavePopup()) PopTop();
