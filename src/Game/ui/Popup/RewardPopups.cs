@@ -328,6 +328,16 @@ public sealed class PopupTimeBossReward : RewardPopupBase
         SetPlain(DiamondRewardText, Plus(mDiamonds) + " ");
     }
 
+    /// <summary>Its own entrance: the dim fades in, then after a beat the panel springs up from nothing.</summary>
+    public override void Show()
+    {
+        base.Show();
+        if (BG is not { } bg || !bg.GameObject.Alive()) return;
+        bg.DOKill();
+        bg.LocalScale = new System.Numerics.Vector3(0f, 0f, 1f);
+        bg.DOScale(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(0.7f).SetUpdate(true);
+    }
+
     private void Pay()
     {
         GM.AddSoftCurrency(mOranges);
