@@ -124,6 +124,10 @@ public sealed class BoosterUiTests
         Assert.True(tab.Interactable);
         Assert.True(w.Menu.IsBoosterTabOpen);
         Assert.Equal("Boosters", tab.GetComponentInChildren<Label>()!.Text);
+
+        // A jump back below the first unlock shuts it again with the next food.
+        w.LM.DebugJumpToLevel(0);
+        Assert.True(w.StepUntil(() => !tab.Interactable, 600));
     }
 
     [Fact]

@@ -475,6 +475,8 @@ public partial class MainMenu : SingletonUI<MainMenu>
 
     public void OnGenerateNewEnemy()
     {
+        // A level reached any way (a jump as well as a level-up) opens the booster tab when it should be open.
+        if (mInited) RefreshBoosterTab();
         var lm = LevelManager.instance;
         var config = lm.CurrentLevelConfig;
         ShiedHP_BG?.SetActive(config is not null && config.Shieds.Length > 0);
