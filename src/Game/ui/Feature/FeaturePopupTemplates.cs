@@ -39,8 +39,11 @@ public static class FeaturePopupTemplates
         var label = Ui.CreateLabel("Text", row.Transform, "", 50f, PopupStyle.sInkColor);
         label.RectTransform.Stretch(130f, 260f, 10f, 10f);
         label.Alignment = TextAnchor.MiddleLeft;
+        // A long caption takes two lines before it shrinks.
+        label.Wrap = true;
+        label.LineSpacing = 1.1f;
         label.ShrinkToFit = true;
-        label.MinFontSize = 26f;
+        label.MinFontSize = 30f;
         PopupStyle.Bind(label, key);
         return row.RectTransform;
     }
