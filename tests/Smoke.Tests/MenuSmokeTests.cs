@@ -34,7 +34,7 @@ public sealed class MenuSmokeTests
             for i in $(seq 1 50); do grep -q 'Tutorial 1 ended' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
             sleep 0.3
             xdotool mousemove --window "$win" 205 856 mousedown 1
-            sleep 0.2
+            sleep 0.5
             xdotool mouseup 1
             wait $pid
             """;

@@ -82,11 +82,11 @@ public sealed class WindowSmokeTests
             for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
             sleep 0.5
             xdotool mousemove --window "$win" 270 480 mousedown 1
-            sleep 0.3
+            sleep 0.6
             xdotool mouseup 1
             sleep 0.3
             xdotool windowfocus --sync "$win" keydown Escape
-            sleep 0.2
+            sleep 0.5
             xdotool keyup Escape
             wait $pid
             """;
