@@ -4,11 +4,39 @@ using Quenmarrow.Engine.UI;
 namespace Quenmarrow;
 
 /// <summary>
+/// The popups of a beaten level: the claim, the close button and the back key all claim; the claim needs no network
+/// and pays the plain reward once, and with VIP the ad reward as well.
+/// </summary>
+public abstract class BeatenLevelPopup : RewardPopupBase
+{
+    protected override void OnClaimClicked() => Claim(false);
+
+    protected override void OnCloseClicked() => Claim(false);
+
+    public override void OnPop() => Claim(true);
+
+    private void Claim(bool byBackKey)
+    {
+        if (!TryAct()) return;
+        if (!byBackKey) PlayUpgrade();
+        PayPlain();
+        if (GM.IsVIPBenefit()) PayVip();
+        if (!byBackKey) Pop(false, true);
+    }
+
+    protected virtual void PayPlain()
+    {
+    }
+
+    protected abstract void PayVip();
+}
+
+/// <summary>
 /// A beaten boss level with a booster pickup, or the level bonus: the booster was already added; the ad button
 /// adds it once more. Lucky diamonds are paid once, when it opens. Opened by the level bonus it records that
 /// bonus's claim as it opens, so each claim of the bonus pays once.
 /// </summary>
-public sealed class PopupReward : RewardPopupBase
+public sealed class PopupReward : BeatenLevelPopup
 {
     public const int sSmallLuckyChance = 50;
 
@@ -59,27 +87,15 @@ public sealed class PopupReward : RewardPopupBase
         }
     }
 
-    protected override void OnClaimClicked() => Claim(false);
-
-    protected override void OnCloseClicked() => Claim(false);
-
-    public override void OnPop() => Claim(true);
-
-    // The claim needs no network: it closes (the booster is already in); with VIP it pays the ad reward too.
-    private void Claim(bool byBackKey)
-    {
-        if (!TryAct()) return;
-        if (!byBackKey) PlayUpgrade();
-        if (GM.IsVIPBenefit()) PayAd(mBooster);
-        if (!byBackKey) Pop(false, true);
-    }
+    // The claim closes (the booster is already in); with VIP it pays the ad reward too.
+    protected override void PayVip() => PayAd(mBooster);
 }
 
 /// <summary>
 /// A beaten boss level without a booster: pays the level reward R exactly once, whichever button, the back key
 /// or video outcome; the ad adds a random booster. Lucky diamonds are paid once, when it opens.
 /// </summary>
-public sealed class PopupEnemyReward : RewardPopupBase
+public sealed class PopupEnemyReward : BeatenLevelPopup
 {
     public const int sSmallLuckyChance = 25;
 
@@ -135,20 +151,9 @@ public sealed class PopupEnemyReward : RewardPopupBase
         }
     }
 
-    protected override void OnClaimClicked() => Claim(false);
+    protected override void PayPlain() => PayBase();
 
-    protected override void OnCloseClicked() => Claim(false);
-
-    public override void OnPop() => Claim(true);
-
-    private void Claim(bool byBackKey)
-    {
-        if (!TryAct()) return;
-        if (!byBackKey) PlayUpgrade();
-        PayBase();
-        if (GM.IsVIPBenefit()) PayBooster();
-        if (!byBackKey) Pop(false, true);
-    }
+    protected override void PayVip() => PayBooster();
 }
 
 /// <summary>
