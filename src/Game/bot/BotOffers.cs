@@ -2,17 +2,21 @@ namespace Quenmarrow;
 
 /// <summary>
 /// The purchases on offer in the running game, each with what it adds to the damage per second of the automatic
-/// knives: a kind's power times its knives per second times the crit factor 1 + chance × (damage − 1). Stats that
-/// nothing in a fight reads (power, spawn rate, knives, offline earnings) add nothing, so the bot leaves them; a
-/// booster level counts as one volley of its damage a minute.
+/// knives: a kind's power times its knives per second, times the Knife Power and Throw Speed factors and the crit
+/// factor 1 + chance × (damage − 1). Stats that nothing in a fight reads (knives, offline earnings) add nothing,
+/// so the bot leaves them; a booster level counts as one volley of its damage a minute.
 /// </summary>
 public static class BotOffers
 {
     /// <summary>A booster is fired about once a minute when its charges last; its damage is spread over that.</summary>
     public const float BoosterSecondsPerUse = 60f;
 
-    /// <summary>Damage per second of the automatic knives without crits and boosts.</summary>
-    public static BigInteger BaseDamagePerSecond(GameManager gm)
+    /// <summary>Damage per second of the automatic knives with the stats' factors, without crits and boosts.</summary>
+    public static BigInteger BaseDamagePerSecond(GameManager gm) =>
+        KnivesPerSecond(gm) * FormularManager.GetKnifePowerFactor() * FormularManager.GetSpawnRateFactor();
+
+    /// <summary>The kinds' own power times their knives per second.</summary>
+    private static BigInteger KnivesPerSecond(GameManager gm)
     {
         var total = BigInteger.Zero;
         int n = gm.GetNumUnlockedKnife();
@@ -30,8 +34,12 @@ public static class BotOffers
         into.Clear();
         double chance = Math.Clamp(FormularManager.GetStatValue(eStat.CritChange), 0, 1);
         double critDamage = Math.Max(1, FormularManager.GetStatValue(eStat.CritDamage));
-        BigInteger crit = 1 + chance * (critDamage - 1);
-        var basePerSecond = BaseDamagePerSecond(gm);
+        var power = FormularManager.GetKnifePowerFactor();
+        float speed = FormularManager.GetSpawnRateFactor();
+        // What one unit of a kind's power times its rate is worth with every factor.
+        BigInteger unit = power * speed * (1 + chance * (critDamage - 1));
+        var raw = KnivesPerSecond(gm);
+        var basePerSecond = raw * power * speed;
 
         int unlocked = gm.GetNumUnlockedKnife();
         for (int i = 0; i < unlocked; i++)
@@ -44,16 +52,21 @@ public static class BotOffers
             if (gm.CanEvolveKnife(i))
             {
                 var after = FormularManager.CalcKnifePower(i, 1, reset + 1) * GameManager.KnifePerSecondAt(reset + 1, 1f);
-                into.Add(new BotOffer(BotBuyKind.KnifeEvolve, i, BigInteger.Zero, BigInteger.Max(after - now, BigInteger.One) * crit));
+                into.Add(new BotOffer(BotBuyKind.KnifeEvolve, i, BigInteger.Zero, BigInteger.Max(after - now, BigInteger.One) * unit));
                 continue;
             }
-            var gain = (FormularManager.CalcKnifePower(i, level + 1, reset) * perSecond - now) * crit;
+            var gain = (FormularManager.CalcKnifePower(i, level + 1, reset) * perSecond - now) * unit;
             // A row offering a free level for a video is taken before anything paid.
             bool free = knifeRows is not null && i < knifeRows.Count && knifeRows[i].IsShowingAdsBtn;
             into.Add(new BotOffer(BotBuyKind.KnifeLevel, i, free ? BigInteger.Zero : gm.GetKnifeUpgradePrice(i), gain));
         }
         if (unlocked < gm.GetTotalNumKnife())
-            into.Add(new BotOffer(BotBuyKind.KnifeUnlock, unlocked, gm.GetKnifeUpgradePrice(unlocked), FormularManager.CalcKnifePower(unlocked, 1, 0) * crit));
+            into.Add(new BotOffer(BotBuyKind.KnifeUnlock, unlocked, gm.GetKnifeUpgradePrice(unlocked), FormularManager.CalcKnifePower(unlocked, 1, 0) * unit));
+
+        int powerLevel = gm.GetStatLevel(eStat.Power);
+        var nextPower = FormularManager.KnifePowerFactorAt(powerLevel + 1) - FormularManager.KnifePowerFactorAt(powerLevel);
+        into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.Power, FormularManager.GetUpgradeRequire(eStat.Power), power > BigInteger.Zero ? basePerSecond * (nextPower / power) : BigInteger.Zero));
+        into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.SpawnRate, FormularManager.GetUpgradeRequire(eStat.SpawnRate), basePerSecond * (FormularManager.sSpawnRateStep / speed)));
 
         if ((int)(chance * 100.0) < UpgradeContent.sMaxCritChancePercent)
             into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.CritChange, FormularManager.GetUpgradeRequire(eStat.CritChange), basePerSecond * (0.005 * (critDamage - 1))));

@@ -34,11 +34,12 @@ public sealed class BotPlayer : Component
     /// <summary>A level held this long is reported once as a stall.</summary>
     public const float StallSeconds = 3600f;
 
-    // Popups the bot answers with "no" or simply closes: they quit, reset, or only show settings and collections.
+    // Popups the bot answers with "no" or simply closes: they quit, reset, open the store page, or only show
+    // settings and collections.
     private static readonly HashSet<string> sCloseOnly = new(StringComparer.Ordinal)
     {
         "PopupExitGame", "PopupConfirmReset", "PopupConfirmLeaveTimeBoss", "PopupSetting", "PopupLanguage",
-        "PopupSocialLogin", "PopupCollection", "PopupViewCollectionItem", "PopupAchievement",
+        "PopupSocialLogin", "PopupCollection", "PopupViewCollectionItem", "PopupAchievement", "PopupRating",
     };
 
     // The buttons of a popup the bot presses, best first: a rewarded video, a claim, a yes, an ok.
@@ -51,15 +52,17 @@ public sealed class BotPlayer : Component
     private readonly List<ShopContent> mShopRows = new();
     private readonly Dictionary<Type, FieldInfo[]> mButtonFields = new();
 
-    private float mPlayed;
+    // Seconds add up over millions of frames: a float would lose minutes a day.
+    private double mPlayed;
     private int mTimeBossRetryLevel;
-    private float mTimeBossRetryAt;
-    private float mLastSampleAt = -1f;
+    private double mLastSampleAt = -1;
+    private double mNextSample;
+    private double mLevelSince;
+    private double mTimeBossRetryAt;
     private GameManager? mGame;
     private float mBurst;
     private float mTapWait;
     private float mThink;
-    private float mNextSample;
     private float mIncomeClock;
     private BigInteger mIncomeFrom;
     private BigInteger mSpentSince;
@@ -69,7 +72,6 @@ public sealed class BotPlayer : Component
     private bool mPopupAdsPressed;
     private float mVideoWait;
     private int mLevelSeen = -1;
-    private float mLevelSince;
     private bool mStallReported;
 
     /// <summary>The wall clock the bot moves on with the frames (a headless run at full speed); null leaves it alone.</summary>
@@ -86,7 +88,7 @@ public sealed class BotPlayer : Component
     public int TimeBossesEntered { get; private set; }
 
     /// <summary>Seconds of play so far (unscaled: slow motion does not stretch them).</summary>
-    public float Played => mPlayed;
+    public double Played => mPlayed;
 
     /// <summary>Levels the bot held for over <see cref="StallSeconds"/>: the level and the hour it was reached.</summary>
     public List<(int Level, double SinceHours)> Stalls { get; } = new();

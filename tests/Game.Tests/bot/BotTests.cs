@@ -10,7 +10,7 @@ public sealed class BotChoiceTests
     private static readonly BotOffer sLevel = Offer(BotBuyKind.KnifeLevel, 0, 200, 3);
     private static readonly BotOffer sUnlock = Offer(BotBuyKind.KnifeUnlock, 1, 15_000, 350);
     private static readonly BotOffer sEvolve = Offer(BotBuyKind.KnifeEvolve, 2, 0, 1);
-    private static readonly BotOffer sDeadStat = Offer(BotBuyKind.Stat, (int)eStat.Power, 10, 0);
+    private static readonly BotOffer sDeadStat = Offer(BotBuyKind.Stat, (int)eStat.OfflineGold, 10, 0);
 
     public static TheoryData<string, BotOffer[], double, double, BotOffer?> States => new()
     {
@@ -30,19 +30,23 @@ public sealed class BotChoiceTests
         Assert.True(Equals(expected, pick), $"{state}: {pick?.ToString() ?? "wait"}");
     }
 
-    public static TheoryData<string, int, int, double, BotBuyKind, int> GameStates => new()
+    // Knife, its level, the Throw Speed level, oranges, and the choice.
+    public static TheoryData<string, int, int, int, double, BotBuyKind, int> GameStates => new()
     {
-        { "a fresh knife and a few oranges: its next level", 0, 1, 500, BotBuyKind.KnifeLevel, 0 },
-        { "enough for the second kind: its unlock", 0, 1, 40_000, BotBuyKind.KnifeUnlock, 1 },
-        { "a knife at the top level: its evolution", 1, 25, 0, BotBuyKind.KnifeEvolve, 1 },
+        { "a fresh game: a quarter more throws for ten oranges", 0, 1, 1, 500, BotBuyKind.Stat, (int)eStat.SpawnRate },
+        { "throw speed dear: the knife's next level", 0, 1, 5, 500, BotBuyKind.KnifeLevel, 0 },
+        { "enough for the second kind: its unlock", 0, 1, 5, 40_000, BotBuyKind.KnifeUnlock, 1 },
+        { "a knife at the top level: its evolution", 1, 25, 5, 0, BotBuyKind.KnifeEvolve, 1 },
     };
 
     [Theory]
     [MemberData(nameof(GameStates))]
-    public void In_the_game_the_offers_rank_levels_unlocks_and_evolutions(string state, int knife, int level, double oranges, BotBuyKind kind, int index)
+    public void In_the_game_the_offers_rank_stats_levels_unlocks_and_evolutions(string state, int knife, int level, int throwSpeed, double oranges, BotBuyKind kind, int index)
     {
         using var w = new GameWorld();
         w.SetKnife(knife, level);
+        w.GM.SaveData.StatLevel[(int)eStat.SpawnRate] = throwSpeed;
+        FormularManager.Init();
         w.Give(oranges);
         var offers = new List<BotOffer>();
         BotOffers.Collect(offers, w.GM, BoosterManager.instance, null);
