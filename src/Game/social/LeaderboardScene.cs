@@ -65,7 +65,13 @@ public static class LeaderboardScene
         disc.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-26f, -164f), new Vector2(112f, 112f));
         var button = disc.GameObject.AddComponent<Button>();
         Podium("Icon", disc.Transform, 70f).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -2f), new Vector2(70f, 70f));
-        void Toggle() => manager.ShowLeaderboard(!card.GameObject.ActiveSelf);
+        disc.GameObject.AddComponent<ButtonPressFX>();
+        void Toggle()
+        {
+            bool open = !card.GameObject.ActiveSelf;
+            manager.ShowLeaderboard(open);
+            if (open) MenuFX.Pop(card.Transform, 1.06f, 0.12f, 0.1f);
+        }
         button.OnClick.AddListener(Toggle);
         cardButton.OnClick.AddListener(Toggle);
         return manager;

@@ -186,4 +186,22 @@ public sealed class LeaderboardTests
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"LeaderboardUrl\": ");
         Assert.Null(LeaderboardSettings.ReadAddress(dir));
     }
+
+    [Fact]
+    public void In_the_game_the_board_fills_at_start_without_opening_and_follows_level_ups()
+    {
+        using var w = new GameWorld(frames: 3);
+        var board = LeaderboardManager.instance!;
+        Assert.Equal(6, board.LeaderboardData.Count);
+        Assert.Equal(1, board.MyLeaderboardEntry!.Score);
+        Assert.False(board.leaderboardScrollView!.ActiveSelf);
+
+        w.GM.LevelUp();
+        w.Step(2);
+        Assert.Equal(2, board.MyLeaderboardEntry.Score);
+
+        w.Click(w.Menu.leaderboardManager!.Transform.Parent!.Find("LeaderboardButton")!.GameObject);
+        w.Step();
+        Assert.True(board.leaderboardScrollView.ActiveSelf);
+    }
 }
