@@ -91,6 +91,12 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         if (!FBHelper.MyFBProfileData.IsLoaded && MyProfile.IsLoaded) InitLeaderboard(gm.CurrentLevel() + 1, false);
     }
 
+    /// <summary>The player opened the board: their current score goes out and the neighbours are fetched again.</summary>
+    public void OnBoardOpened()
+    {
+        if (GameManager.IsInstanceValid()) SubmitScore(GameManager.instance.CurrentLevel() + 1, true);
+    }
+
     private void OnLevelUp()
     {
         if (GameManager.IsInstanceValid()) SubmitScore(GameManager.instance.CurrentLevel() + 1, false);

@@ -70,7 +70,9 @@ public static class LeaderboardScene
         {
             bool open = !card.GameObject.ActiveSelf;
             manager.ShowLeaderboard(open);
-            if (open) MenuFX.Pop(card.Transform, 1.06f, 0.12f, 0.1f);
+            if (!open) return;
+            MenuFX.Pop(card.Transform, 1.06f, 0.12f, 0.1f);
+            manager.OnBoardOpened();
         }
         button.OnClick.AddListener(Toggle);
         cardButton.OnClick.AddListener(Toggle);
