@@ -126,12 +126,22 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
     {
         MyLeaderboardEntry?.Init(MyProfile, GameLevel, 0, false);
         MyLeaderboardEntry?.SetIsMyEntry(true);
-        RequestPicture(MyLeaderboardEntry, MyProfile.ID);
         if (show) ShowLeaderboard(true);
+        RequestPicture(MyLeaderboardEntry, MyProfile.ID);
         SubmitScore(GameLevel, true);
     }
 
-    public void ShowLeaderboard(bool isShow) => leaderboardScrollView?.SetActive(isShow);
+    public void ShowLeaderboard(bool isShow)
+    {
+        leaderboardScrollView?.SetActive(isShow);
+        if (!isShow) return;
+        // Pictures are fetched when they can be seen: a board filled at start-up asks for none.
+        for (int i = 0; i < m_leaderboardData.Count; i++)
+        {
+            var e = m_leaderboardData[i];
+            if (e.fbProfieData.ProfileTexture is null) RequestPicture(e, e.fbProfieData.ID);
+        }
+    }
 
     public void SubmitScore(long score, bool forceUpdate)
     {
@@ -363,6 +373,7 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
     private void RequestPicture(LeaderboardEntry? entry, string id)
     {
         if (entry is null || Social is null || string.IsNullOrEmpty(id)) return;
+        if (leaderboardScrollView is not null && !leaderboardScrollView.ActiveSelf) return;
         var profile = entry.fbProfieData;
         Social.RequestPicture(id, sprite =>
         {

@@ -204,4 +204,17 @@ public sealed class LeaderboardTests
         w.Step();
         Assert.True(board.leaderboardScrollView.ActiveSelf);
     }
+
+    [Fact]
+    public void The_board_scenario_opens_the_board_at_the_players_score()
+    {
+        using var w = new GameWorld(seed: 1);
+        var runner = Scenario.Find("leaderboard")!.Start(w.Scene);
+        Assert.True(w.StepUntil(() => runner.IsDone, 1200));
+
+        var board = LeaderboardManager.instance!;
+        Assert.True(board.leaderboardScrollView!.ActiveSelf);
+        Assert.Equal(12, board.MyLeaderboardEntry!.Score);
+        Assert.Equal(6, board.LeaderboardData.Count);
+    }
 }
