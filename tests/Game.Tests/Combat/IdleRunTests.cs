@@ -12,6 +12,7 @@ public sealed class IdleRunTests
         var gm = run.GM;
         var deltas = new List<BigInteger>();
         var start = gm.GetSoftCurrency();
+        int thrownBefore = run.Thrown.Count;
         var last = start;
         void onChange()
         {
@@ -42,7 +43,6 @@ public sealed class IdleRunTests
 
         // Rewards are paid from the first booster unlock (the third level) on: the third level's reward once.
         var rewards = new List<BigInteger>();
-        var throws = BigInteger.Zero;
         int throwCount = 0;
         var r2 = FormularManager.GetEnemyReward(2, true);
         foreach (var d in deltas)
@@ -52,12 +52,17 @@ public sealed class IdleRunTests
             else
             {
                 Assert.True(d.ToFloat() > 0.5f && d < r2, "a throw pays its power ÷ 32, at least 1: " + d.ToDisplayString());
-                throws += d;
                 throwCount++;
             }
         }
         Assert.Single(rewards);
         Assert.True(throwCount > 4);
-        Assert.Equal((start + throws + r2).ToFloat(), gm.GetSoftCurrency().ToFloat(), 0);
+
+        // The balance from what the knives were and the level's reward, computed apart from the currency's changes:
+        // every knife thrown since the start pays its power (critical hits included) ÷ 32, at least 1.
+        var paid = BigInteger.Zero;
+        for (int i = thrownBefore; i < run.Thrown.Count; i++) paid += BigInteger.Max(BigInteger.One, run.Thrown[i].Power / 32);
+        Assert.Equal(throwCount, run.Thrown.Count - thrownBefore);
+        Assert.Equal(start + paid + FormularManager.GetEnemyReward(2, true), gm.GetSoftCurrency());
     }
 }

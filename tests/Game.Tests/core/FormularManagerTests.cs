@@ -69,6 +69,10 @@ public sealed class FormularManagerTests : IDisposable
         { "bossReward", 10, 0, 0, Math.Round(1100 + 0.0025 * 500 * Math.Pow(1.7, 5) * Math.Pow(1.35, 5)) }, // not a boss: no extra factor
         { "knifePower", 0, 1, 0, 10 },
         { "knifePrice", 0, 1, 0, 200 },
+        // a stored level below 1 (a kind not bought yet) counts as level 1 in the formulas themselves
+        { "knifePower", 0, 0, 0, 10 },
+        { "knifePrice", 0, 0, 0, 200 },
+        { "knifePower", 2, -3, 0, 10 * 35 * 35 },
         { "knifePower", 0, 1, 1, 12250 },
         { "knifePrice", 0, 1, 1, 2_250_000 },
         { "knifePower", 3, 25, 2, 10 * Math.Pow(35, 7) * Math.Pow(1.33, 24) },

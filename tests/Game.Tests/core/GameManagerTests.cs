@@ -205,11 +205,25 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(100, false, false, true, "PopupRating")]
     [InlineData(150, false, false, true, "")]
     [InlineData(30, true, false, true, "")]
-    public void Level_ups_queue_the_rating_cooldown_and_daily_reward_popups(int level, bool loggedIn, bool rated, bool cooldownUnlocked, string expected)
+    public void The_level_up_popup_list_names_the_rating_cooldown_and_daily_reward_popups_in_order(int level, bool loggedIn, bool rated, bool cooldownUnlocked, string expected)
     {
         var popups = new List<string>();
         CollectLevelUpPopups(popups, level, loggedIn, rated, cooldownUnlocked);
         Assert.Equal(expected, string.Join(",", popups));
+    }
+
+    [Fact]
+    public void A_level_up_opens_its_popups_a_second_later_and_logs_those_not_in_the_game_yet()
+    {
+        var gm = Start();
+        mWorld.Step();
+        gm.SaveData.GameLevel = 24;
+        gm.LevelUp(); // to 25: the rating prompt, and the cooldown booster unlock (still locked)
+
+        Assert.True(mWorld.Logged(LogLevel.Info, "Level-up popup due: PopupUnlockCooldownBooster"));
+        mWorld.Step(30);
+        Assert.False(mWorld.Popups.HavePopup());
+        Assert.True(mWorld.StepUntil(() => mWorld.Popups.TopPopup?.PopupName == "PopupRating", 60));
     }
 
     [Theory]
