@@ -196,7 +196,7 @@ public sealed class ScenarioRunner : Component
     }
 }
 
-/// <summary>The screens of the game as it is: the first boss, a shielded food, each tab, each popup.</summary>
+/// <summary>The screens of the game as it is: the first boss, a shielded food, each tab, each popup that opens on its own.</summary>
 internal sealed class GameScenarios : IScenarioSet
 {
     public IEnumerable<Scenario> Scenarios =>
@@ -210,7 +210,21 @@ internal sealed class GameScenarios : IScenarioSet
             ScenarioStep.GiveOranges(new BigInteger(5f, 4)), ScenarioStep.SelectTab(MainMenu.eTab.Upgrade)),
         new("tab-booster", "the booster page of the menu", ScenarioStep.SelectTab(MainMenu.eTab.Booster)),
         new("tab-shop", "the shop page of the menu", ScenarioStep.SelectTab(MainMenu.eTab.Shop)),
-        new("popup-exit-game", "the leave-the-game popup", ScenarioStep.OpenPopup(nameof(PopupExitGame))),
-        new("popup-language", "the language popup", ScenarioStep.OpenPopup(nameof(PopupLanguage))),
+        Popup(nameof(PopupExitGame), "the leave-the-game popup"),
+        Popup(nameof(PopupLanguage), "the language popup"),
+        Popup(nameof(PopupUnlockTimeBoss), "the time boss unlock"),
+        Popup(nameof(PopupConfirmLeaveTimeBoss), "the question before leaving a time-boss fight"),
     ];
+
+    /// <summary>"popup-confirm-reset" for PopupConfirmReset: opens the popup and nothing else.</summary>
+    private static Scenario Popup(string template, string description)
+    {
+        var name = new System.Text.StringBuilder("popup");
+        for (int i = "Popup".Length; i < template.Length; i++)
+        {
+            if (char.IsUpper(template[i])) name.Append('-');
+            name.Append(char.ToLowerInvariant(template[i]));
+        }
+        return new Scenario(name.ToString(), description, ScenarioStep.OpenPopup(template));
+    }
 }

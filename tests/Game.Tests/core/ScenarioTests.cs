@@ -69,6 +69,9 @@ public sealed class ScenarioTests
         { "first-start", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
         { "shop-orange-chest", "level 1, enemy EnemyController, shields 0, tab Shop, popup PopupOpenOrangeChest" },
         { "shop-booster-chest", "level 12, enemy EnemyController, shields 1, tab Shop, popup PopupOpenBoosterChest" },
+        // two time-boss questions that open on their own
+        { "popup-unlock-time-boss", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupUnlockTimeBoss" },
+        { "popup-confirm-leave-time-boss", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupConfirmLeaveTimeBoss" },
     };
 
     [Theory]
