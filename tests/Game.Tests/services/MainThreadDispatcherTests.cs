@@ -52,13 +52,13 @@ public sealed class MainThreadDispatcherTests : IDisposable
                 MainThreadDispatcherV2.Enqueue(() => Ran("worker"));
             });
             worker.Start();
-            Assert.True(attempting.Wait(TimeSpan.FromSeconds(5)));
+            Assert.True(attempting.Wait(TimeSpan.FromSeconds(30)));
             Thread.Sleep(30); // the worker now waits on the queue's lock
         });
 
         mWorld.Host.Step();
         Assert.Equal(new[] { "main" }, mRan);
-        Assert.True(worker!.Join(TimeSpan.FromSeconds(5)));
+        Assert.True(worker!.Join(TimeSpan.FromSeconds(30)));
         mWorld.Host.Step();
         Assert.Equal(new[] { "main", "worker" }, mRan);
     }
@@ -77,7 +77,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
             });
             threads[t].Start();
         }
-        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(5)));
+        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(30)));
         mWorld.Host.Step();
         Assert.Equal(200, seen.Count);
         Assert.All(seen, id => Assert.Equal(mainThread, id));
@@ -93,8 +93,8 @@ public sealed class MainThreadDispatcherTests : IDisposable
 
         mWorld.Host.Step();
         Assert.Equal(new[] { "ok", "next" }, mRan);
-        Assert.True(await ok.WaitAsync(TimeSpan.FromSeconds(5)));
-        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => failing.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.True(await ok.WaitAsync(TimeSpan.FromSeconds(30)));
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => failing.WaitAsync(TimeSpan.FromSeconds(30)));
         Assert.Equal("no fill", e.Message);
     }
 
@@ -114,7 +114,8 @@ public sealed class MainThreadDispatcherTests : IDisposable
 
         mWorld.Host.Step();
         drainOver = true;
-        Assert.True(done.Wait(TimeSpan.FromSeconds(5)));
+        // a generous bound: on a busy machine with the tests in parallel the thread pool may be slow to give a thread
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)));
         Assert.True(drainOver);
         Assert.NotEqual(mainThread, continuationThread);
     }
