@@ -69,5 +69,6 @@ public sealed class BotRun
             $"Bot done: {mBot.Played / 3600.0:0.00} h of play in {real:0.0} s ({mBot.Played / real:0}x real time); level {last.Level + 1}, " +
             $"{mBot.Purchases} purchases, {mBot.Taps} taps, {mBot.VideosWatched} videos, {mBot.Claims} claims, {mBot.BoostersFired} boosters, " +
             $"{mBot.TimeBossesEntered} time bosses, {mBot.Stalls.Count} stalls; {CsvPath}, {PngPath}"));
+        Log.Info("Bot videos by offer: " + string.Join(", ", mBot.VideoSources.Select(kv => kv.Key + " " + kv.Value.ToString(CultureInfo.InvariantCulture))));
     }
 }

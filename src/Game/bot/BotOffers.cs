@@ -11,6 +11,9 @@ public static class BotOffers
     /// <summary>A booster is fired about once a minute when its charges last; its damage is spread over that.</summary>
     public const float BoosterSecondsPerUse = 60f;
 
+    /// <summary>A free level for a video is watched when it adds at least this share of the damage per second.</summary>
+    public const double FreeLevelShare = 0.05;
+
     /// <summary>Damage per second of the automatic knives with the stats' factors, without crits and boosts.</summary>
     public static BigInteger BaseDamagePerSecond(GameManager gm) =>
         KnivesPerSecond(gm) * FormularManager.GetKnifePowerFactor() * FormularManager.GetSpawnRateFactor();
@@ -56,8 +59,10 @@ public static class BotOffers
                 continue;
             }
             var gain = (FormularManager.CalcKnifePower(i, level + 1, reset) * perSecond - now) * unit;
-            // A row offering a free level for a video is taken before anything paid.
-            bool free = knifeRows is not null && i < knifeRows.Count && knifeRows[i].IsShowingAdsBtn;
+            // A row offering a free level for a video is taken before anything paid, when the level is worth the
+            // video's quarter of a minute: a level adding a sliver of the damage is bought with oranges or left.
+            bool free = knifeRows is not null && i < knifeRows.Count && knifeRows[i].IsShowingAdsBtn &&
+                gain >= basePerSecond * (unit / (power * speed)) * FreeLevelShare;
             into.Add(new BotOffer(BotBuyKind.KnifeLevel, i, free ? BigInteger.Zero : gm.GetKnifeUpgradePrice(i), gain));
         }
         if (unlocked < gm.GetTotalNumKnife())

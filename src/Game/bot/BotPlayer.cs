@@ -83,6 +83,15 @@ public sealed class BotPlayer : Component
     public int Purchases { get; private set; }
     public int Taps { get; private set; }
     public int VideosWatched { get; private set; }
+
+    /// <summary>Videos asked for, by what offered them (a popup's kind, an evolution, a free knife level).</summary>
+    public SortedDictionary<string, int> VideoSources { get; } = new(StringComparer.Ordinal);
+
+    private void CountVideo(string source)
+    {
+        VideosWatched++;
+        VideoSources[source] = VideoSources.GetValueOrDefault(source) + 1;
+    }
     public int Claims { get; private set; }
     public int BoostersFired { get; private set; }
     public int TimeBossesEntered { get; private set; }
@@ -289,7 +298,7 @@ public sealed class BotPlayer : Component
                 if (video)
                 {
                     mVideoWait = 3f;
-                    VideosWatched++;
+                    CountVideo(row.IsReset ? "evolution" : "free knife level");
                     return true;
                 }
                 return gm.GetKnifeLevel(pick.Index) != level || gm.GetKnifeReset(pick.Index) != reset;
@@ -355,7 +364,7 @@ public sealed class BotPlayer : Component
             if (name == "AdsButton")
             {
                 mPopupAdsPressed = true;
-                VideosWatched++;
+                CountVideo(kind);
             }
             else if (name == "ClaimButton") Claims++;
             return;
