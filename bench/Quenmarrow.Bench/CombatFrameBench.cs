@@ -32,6 +32,8 @@ public sealed class CombatStressScene
         var scene = Host.Scene;
         GameBootstrap.Build(scene, isShowLog: false);
         Host.Step();
+        // A player past the guided tutorials (they would hold the knives back).
+        TutorialManager.instance.CompleteAll();
 
         var gm = GameManager.instance;
         var data = gm.SaveData;
@@ -75,6 +77,9 @@ public sealed class CombatStressScene
 
     public void Frame()
     {
+        // The player closes whatever opens (a new food in the collection, a daily reward), as play goes on under none.
+        var popups = PopupManager.instance;
+        if (popups.HavePopup() && !popups.IsAnyPopupClosing) popups.PopTop();
         TrimStuck();
         // A tap every 4th frame is 15 a second.
         if (++mFrame % 4 == 0 && mTaps) KnifeManager.instance.OnTouch(mTapPoints[(mFrame / 4) % mTapPoints.Length], false);
