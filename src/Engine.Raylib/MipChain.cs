@@ -22,6 +22,23 @@ internal static unsafe class MipChain
     /// <summary>Uploads <paramref name="level0"/> (tightly packed rows) with its full chain; a texture with id 0 when the upload failed.</summary>
     public static Texture2D Upload(byte* level0, int width, int height, PixelFormat format, int bpp)
     {
+        var image = Build(level0, width, height, format, bpp);
+        try
+        {
+            return Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(image.Data);
+        }
+    }
+
+    /// <summary>
+    /// The picture with its whole chain in one block, as raylib uploads it; any thread may build it. The caller
+    /// frees <see cref="Image.Data"/> with <see cref="NativeMemory.Free"/>.
+    /// </summary>
+    public static Image Build(byte* level0, int width, int height, PixelFormat format, int bpp)
+    {
         int levels = 1;
         long total = (long)width * height * bpp;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
@@ -31,7 +48,6 @@ internal static unsafe class MipChain
             total += (long)w * h * bpp;
         }
         var chain = (byte*)NativeMemory.Alloc((nuint)total);
-        try
         {
             Buffer.MemoryCopy(level0, chain, total, (long)width * height * bpp);
             byte* src = chain;
@@ -45,12 +61,7 @@ internal static unsafe class MipChain
                 sw = dw;
                 sh = dh;
             }
-            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = format };
-            return Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            NativeMemory.Free(chain);
+            return new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = format };
         }
     }
 

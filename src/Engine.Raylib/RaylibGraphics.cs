@@ -226,9 +226,60 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         sBound = 0;
     }
 
-    /// <summary>A picture file as a texture with mipmaps (sprites are drawn smaller than their pictures: mipmaps keep them smooth).</summary>
-    private static Texture2D LoadMipmapped(string path)
+    // Pictures read and mipmapped on worker threads while the game starts, by full path; uploaded at first use.
+    private readonly Dictionary<string, Task<Image>> mPrepared = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// PERF: reads and mipmaps the pictures every screen uses (the atlases) on worker threads while the game builds
+    /// its scene, so the first frame only uploads them.
+    /// </summary>
+    public void Prepare(IEnumerable<string> paths)
     {
+        foreach (var p in paths)
+        {
+            string full = Path.GetFullPath(p);
+            if (mPrepared.ContainsKey(full)) continue;
+            mPrepared[full] = Task.Run(() => ReadMipmapped(full));
+        }
+    }
+
+    /// <summary>The picture with its chain, or an image without data when it cannot be read.</summary>
+    private static Image ReadMipmapped(string path)
+    {
+        var img = RL.LoadImage(path);
+        if (img.Data == null) return default;
+        int bpp = MipChain.BytesPerTexel(img.Format);
+        if (bpp == 0 || img.Mipmaps != 1) return img;
+        try
+        {
+            return MipChain.Build((byte*)img.Data, img.Width, img.Height, img.Format, bpp);
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+
+    /// <summary>A picture file as a texture with mipmaps (sprites are drawn smaller than their pictures: mipmaps keep them smooth).</summary>
+    private Texture2D LoadMipmapped(string path)
+    {
+        if (mPrepared.Remove(Path.GetFullPath(path), out var prepared))
+        {
+            var ready = prepared.GetAwaiter().GetResult();
+            if (ready.Data == null) return default;
+            try
+            {
+                var tex = RL.LoadTextureFromImage(ready);
+                if (tex.Id != 0 && ready.Mipmaps <= 1) RL.GenTextureMipmaps(ref tex);
+                return tex;
+            }
+            finally
+            {
+                // A built chain is the game's memory; a picture raylib read as it was is raylib's.
+                if (ready.Mipmaps > 1) System.Runtime.InteropServices.NativeMemory.Free(ready.Data);
+                else RL.UnloadImage(ready);
+            }
+        }
         var img = RL.LoadImage(path);
         if (img.Data == null) return default;
         try
@@ -734,6 +785,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
+        foreach (var prepared in mPrepared.Values)
+        {
+            var img = prepared.GetAwaiter().GetResult();
+            if (img.Data == null) continue;
+            if (img.Mipmaps > 1) System.Runtime.InteropServices.NativeMemory.Free(img.Data);
+            else RL.UnloadImage(img);
+        }
+        mPrepared.Clear();
         foreach (var t in mLoaded)
             if (t.NativeHandle is Texture2D tex)
             {

@@ -90,6 +90,12 @@ internal sealed class RaylibPlatform : IWindowPlatform
         codepoints = DropMissingGlyphs(options.FontPath, codepoints);
         double collectMs = sw.Elapsed.TotalMilliseconds;
         mGraphics = new RaylibGraphics(options.FontPath, codepoints, options.CacheDirectory);
+        // The atlases every screen draws from sit in the data folder beside the font's.
+        if (Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(options.FontPath))) is { } dataRoot)
+        {
+            string atlases = Path.Combine(dataRoot, "Sprites", "Atlases");
+            if (Directory.Exists(atlases)) mGraphics.Prepare(Directory.GetFiles(atlases, "*.png"));
+        }
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms{(mGraphics.FontFromCache ? " from the kept atlas" : "")} (+{collectMs:0} ms reading the string tables and the font's character map)"));
         return true;
