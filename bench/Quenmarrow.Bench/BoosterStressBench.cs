@@ -28,14 +28,7 @@ public sealed class BoosterStressScene
     public BoosterStressScene(bool boosters = true)
     {
         mBoosters = boosters;
-        Log.Console = false;
-        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-bench-boosters", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Host = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench", "en-US", new ManualWallClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc))));
-        GameBootstrap.Build(Host.Scene, isShowLog: false);
-        Host.Step();
-        // A player past the guided tutorials (they would hold the knives back).
-        TutorialManager.instance.CompleteAll();
+        Host = BenchGame.Start("quenmarrow-bench-boosters");
 
         var gm = GameManager.instance;
         var data = gm.SaveData;
@@ -86,9 +79,7 @@ public sealed class BoosterStressScene
 
     public void Frame()
     {
-        // The player closes whatever opens (a new food in the collection, a daily reward), as play goes on under none.
-        var popups = PopupManager.instance;
-        if (popups.HavePopup() && !popups.IsAnyPopupClosing) popups.PopTop();
+        BenchGame.CloseFrontPopup();
         TrimStuck();
         LastWasVolley = ++mFrame % VolleyEvery == 0;
         if (LastWasVolley && mBoosters) FireEverything();

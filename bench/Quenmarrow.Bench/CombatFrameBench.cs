@@ -25,15 +25,8 @@ public sealed class CombatStressScene
     public CombatStressScene(bool knives = true, bool taps = true, bool pieces = true)
     {
         mTaps = taps;
-        Log.Console = false;
-        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-bench-combat", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Host = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench", "en-US", new ManualWallClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc))));
+        Host = BenchGame.Start("quenmarrow-bench-combat");
         var scene = Host.Scene;
-        GameBootstrap.Build(scene, isShowLog: false);
-        Host.Step();
-        // A player past the guided tutorials (they would hold the knives back).
-        TutorialManager.instance.CompleteAll();
 
         var gm = GameManager.instance;
         var data = gm.SaveData;
@@ -77,9 +70,7 @@ public sealed class CombatStressScene
 
     public void Frame()
     {
-        // The player closes whatever opens (a new food in the collection, a daily reward), as play goes on under none.
-        var popups = PopupManager.instance;
-        if (popups.HavePopup() && !popups.IsAnyPopupClosing) popups.PopTop();
+        BenchGame.CloseFrontPopup();
         TrimStuck();
         // A tap every 4th frame is 15 a second.
         if (++mFrame % 4 == 0 && mTaps) KnifeManager.instance.OnTouch(mTapPoints[(mFrame / 4) % mTapPoints.Length], false);

@@ -52,13 +52,7 @@ public static class HeadlessPlayBench
 
     private static void Run(string name, int frames, Action<Scene>? setup)
     {
-        Log.Console = false;
-        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-bench-play", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var host = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench", "en-US", new ManualWallClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc))));
-        GameBootstrap.Build(host.Scene, isShowLog: false);
-        host.Step();
-        TutorialManager.instance.CompleteAll();
+        var host = BenchGame.Start("quenmarrow-bench-play");
         setup?.Invoke(host.Scene);
         // Warm-up: the first seconds JIT the frame loop and fill the pools.
         Play(host, 600);

@@ -12,12 +12,6 @@ public sealed class Scene
     // threads, and work started from a scene's thread sees that scene. Set when a scene is made and at every frame.
     private static readonly AsyncLocal<Scene?> sCurrent = new();
 
-    // PERF: reading an async-local costs a lookup in the flow's context; the current scene is read thousands of
-    // times a frame, so each thread remembers the answer for the context object it last saw. A context is
-    // immutable (changing any async-local makes a new one), so the same object always gives the same scene.
-    [ThreadStatic] private static ExecutionContext? tSeenContext;
-    [ThreadStatic] private static Scene? tSeenScene;
-
     private readonly List<GameObject> mRoots = new();
     private readonly List<Component> mComponents = new(256);
     // PERF: the components that override each per-frame hook, in creation order; the frame calls only these.
@@ -62,18 +56,7 @@ public sealed class Scene
     public static bool HasCurrent => CurrentOrNull is not null;
 
     /// <summary>The scene being run, or null.</summary>
-    public static Scene? CurrentOrNull
-    {
-        get
-        {
-            var context = ExecutionContext.Capture();
-            if (context is not null && ReferenceEquals(context, tSeenContext)) return tSeenScene;
-            var scene = sCurrent.Value;
-            tSeenContext = context;
-            tSeenScene = scene;
-            return scene;
-        }
-    }
+    public static Scene? CurrentOrNull => sCurrent.Value;
 
     /// <summary>Makes this the scene of the calling flow (hosts do it before each frame; tests that run two scenes switch with it).</summary>
     public void MakeCurrent() => sCurrent.Value = this;

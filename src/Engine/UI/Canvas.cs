@@ -15,7 +15,6 @@ public sealed class Canvas : Renderer
 {
     private RectTransform mRect = null!;
     private readonly UiDrawContext mDraw = new();
-    private int mLayoutFrame = -1;
     // What the last layout was made for: the interface's version, the picture's size and the camera.
     private int mLaidVersion = -1;
     private Vector2 mLaidScreen;
@@ -224,7 +223,6 @@ public sealed class Canvas : Renderer
             FindRoot().Layout();
             return;
         }
-        mLayoutFrame = Scene.Time.FrameCount;
         LayoutPasses++;
         int version = Scene.UiVersion;
         bool outer = !Scene.InLayout;
@@ -259,7 +257,6 @@ public sealed class Canvas : Renderer
         var m = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(screen.X / 2f, screen.Y / 2f);
         mRect.ToScreen = m;
         mRect.LaidSize = Size;
-        mRect.LayoutFrame = mLayoutFrame;
         Raycasts.Clear();
         var state = new LayoutState(this, default, false, true);
         CollectGraphics(mRect, state);
@@ -316,12 +313,10 @@ public sealed class Canvas : Renderer
             rt.LaidSize = size;
             m = rt.LayoutLocalMatrix() * parent;
             rt.ToScreen = m;
-            rt.LayoutFrame = mLayoutFrame;
             if (rt.CanvasPart is { } nested)
             {
                 nested.ScaleFactor = ScaleFactor;
                 nested.Size = size;
-                nested.mLayoutFrame = mLayoutFrame;
                 if (nested.OverrideSorting)
                 {
                     nested.Raycasts.Clear();

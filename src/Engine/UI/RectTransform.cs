@@ -25,7 +25,6 @@ public sealed class RectTransform : Component
     internal Matrix3x2 ToScreen;
     // The size the last full layout pass gave this rectangle (a pose-only change leaves it as it is).
     internal Vector2 LaidSize;
-    internal int LayoutFrame = -1;
 
     // UI parts on the same object, registered by themselves (the canvas walk reads them without searching).
     internal Canvas? CanvasPart;
