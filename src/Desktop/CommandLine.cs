@@ -24,6 +24,7 @@ public sealed class CommandLine
           --bot               let the bot play: it taps, buys, claims and fires boosters as a player would,
                               and writes bot/progress.csv and bot/progress.png in the data directory
                               (with --headless --frames N: N frames at full speed, the clock following them)
+          --version           print the version and exit
           --help              show this text
         """;
 
@@ -37,6 +38,7 @@ public sealed class CommandLine
     public string? Leaderboard { get; private set; }
     public string? Scenario { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public bool Bot { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null with the reason in <paramref name="error"/>.</summary>
@@ -82,6 +84,9 @@ public sealed class CommandLine
                 case "--help":
                 case "-h":
                     c.Help = true;
+                    break;
+                case "--version":
+                    c.Version = true;
                     break;
                 case "--frames":
                     if (!NeedValue(out var f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))

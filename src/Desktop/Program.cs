@@ -40,6 +40,11 @@ namespace Quenmarrow.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (cl.Version)
+            {
+                Console.WriteLine("Quenmarrow " + ProductVersion.Text);
+                return 0;
+            }
             Scenario? scenario = null;
             if (cl.Scenario is { } scenarioName)
             {
@@ -88,7 +93,7 @@ namespace Quenmarrow.Desktop
             OpenLog(dataDir);
             int seed = cl.Seed ?? Environment.TickCount;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Quenmarrow starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
+                $"Quenmarrow {ProductVersion.Text} starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
             if (cl.Headless && cl.Screenshot is not null) Log.Warning("--screenshot needs the window; ignored with --headless.");
 
             using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);

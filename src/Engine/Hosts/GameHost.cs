@@ -38,6 +38,20 @@ public abstract class GameHost : IDisposable
     /// <summary>How the log names this host.</summary>
     protected abstract string HostName { get; }
 
+    /// <summary>Milliseconds from the start of this process (the runtime's own start-up included) to now.</summary>
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return double.NaN;
+        }
+    }
+
     /// <summary>Prepares the host (the window opens here); false when it cannot run.</summary>
     public virtual bool Open() => true;
 
@@ -67,7 +81,7 @@ public abstract class GameHost : IDisposable
                 bool last = frames >= 0 && frame == frames - 1;
                 var (updateMs, drawMs) = StepFrame(last ? FrameKind.Last : FrameKind.Normal);
                 frame++;
-                if (frame == 1) Log.Info($"{HostName}: first frame shown.");
+                if (frame == 1) Log.Info(string.Create(CultureInfo.InvariantCulture, $"{HostName}: first frame shown, {SinceProcessStart():0} ms after the process started."));
                 // The first frames load textures and warm up the JIT, and a last frame may write a picture: time the steady state.
                 if (frame > 10 && !last)
                 {
