@@ -195,10 +195,16 @@ public sealed class CommandLine
         return $"--culture {name} is not a known culture name (such as en-US or pt-BR); the game is shown in {fallbackLanguage}.";
     }
 
-    /// <summary>The data directory: the flag, else $XDG_DATA_HOME/quenmarrow, else ~/.local/share/quenmarrow.</summary>
+    /// <summary>
+    /// The data directory: the flag, else $XDG_DATA_HOME/quenmarrow, else ~/.local/share/quenmarrow; on Windows
+    /// %LOCALAPPDATA%\Quenmarrow and on macOS ~/Library/Application Support/Quenmarrow, where those systems keep
+    /// a program's own files.
+    /// </summary>
     public string ResolveDataDir()
     {
         if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quenmarrow");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Quenmarrow");
         return DefaultDataDir(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
     }
 

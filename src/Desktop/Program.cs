@@ -211,8 +211,11 @@ namespace Quenmarrow.Desktop
         {
             try
             {
-                var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-                psi.ArgumentList.Add(url);
+                // Windows opens an address through its shell; macOS and Linux desktops through their opener.
+                var psi = OperatingSystem.IsWindows()
+                    ? new ProcessStartInfo(url) { UseShellExecute = true }
+                    : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                if (!psi.UseShellExecute) psi.ArgumentList.Add(url);
                 using var p = Process.Start(psi);
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
