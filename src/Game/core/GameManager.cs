@@ -396,9 +396,9 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
     /// <summary>The level's enemy is beaten: the level rises and is saved at once, then everything that counts levels hears it.</summary>
     public void LevelUp()
     {
-        // 1-2. The new level is on disk before anyone reacts to it.
+        // 1-2. The new level is on its way to disk (written off the main thread) before anyone reacts to it.
         mSaveData.GameLevel += 1;
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         // 3. The formulas move to the new level.
         FormularManager.UpdateEnemyHPAndReward();
         // 4.
@@ -471,7 +471,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         if (i < 0 || i >= (int)eBonusType.NUM) return;
         while (claims.Count <= i) claims.Add((Time.UtcNow - TimeSpan.FromDays(1)).Ticks);
         claims[i] = Time.UtcNow.Ticks;
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         UpdateBonusState(bonusType);
     }
 
@@ -516,6 +516,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     protected override void Update()
     {
+        // Whatever changed is saved within a few seconds, off the main thread.
+        if (mLoaded) SaveGameManager.instance.UpdateAutoSave(Time.Realtime);
         float dt = Time.DeltaTime;
         if (IsUsingX2Speed > 0) IsUsingX2Speed -= dt;
         if (IsUsingX2Damage > 0) IsUsingX2Damage -= dt;

@@ -212,7 +212,7 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
         }
         AddProgress(eDailyQuestType.CompleteQuest, 1);
         EventQuestUpdated?.Invoke();
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         return true;
     }
 }

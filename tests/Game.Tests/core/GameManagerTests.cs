@@ -182,11 +182,15 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_level_up_is_on_disk_before_anyone_hears_of_it()
+    public void A_level_up_is_handed_to_the_writer_before_anyone_hears_of_it()
     {
         var gm = Start();
         string? storedWhenHeard = null;
-        gm.EventOnLevelUp += () => storedWhenHeard = StoredMainFile();
+        gm.EventOnLevelUp += () =>
+        {
+            mWorld.WaitForSaves();
+            storedWhenHeard = StoredMainFile();
+        };
         gm.LevelUp();
         Assert.Equal(1, gm.CurrentLevel());
         Assert.Contains("\\\"GameLevel\\\":1", storedWhenHeard, StringComparison.Ordinal);
@@ -277,6 +281,7 @@ public sealed class GameManagerTests : IDisposable
         clock.Advance(TimeSpan.FromMinutes(5));
         gm.UpdateBonusClaim(eBonusType.X2);
         Assert.Equal(sStart.AddMinutes(5).Ticks, gm.GetBonusClaim(eBonusType.X2));
+        mWorld.WaitForSaves();
         Assert.Contains(sStart.AddMinutes(5).Ticks.ToString(CultureInfo.InvariantCulture), StoredMainFile(), StringComparison.Ordinal);
     }
 
