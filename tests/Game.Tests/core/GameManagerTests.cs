@@ -110,9 +110,11 @@ public sealed class GameManagerTests : IDisposable
 
     [Theory]
     [InlineData("{\"KnivesLevel\":[60]}", "10", "2")]
-    [InlineData("{\"KnivesLevel\":[50]}", "0", "2")]
+    [InlineData("{\"KnivesLevel\":[50]}", "25", "1")]
+    [InlineData("{\"KnivesLevel\":[26]}", "1", "1")]
     [InlineData("{\"KnivesLevel\":[25],\"KnivesReset\":[3]}", "25", "3")]
     [InlineData("{\"KnivesLevel\":[60,51,7],\"KnivesReset\":[1]}", "10,1,7", "2,2,0")]
+    [InlineData("{\"KnivesLevel\":[0,4],\"KnivesReset\":[2,1]}", "25,4", "1,1")]
     [InlineData("{\"KnivesLevel\":[]}", "1", "0")]
     public void Knife_levels_stored_before_evolution_are_folded_after_the_load(string stored, string levels, string resets)
     {
