@@ -24,6 +24,7 @@ public sealed class CommandLine
           --bot               let the bot play: it taps, buys, claims and fires boosters as a player would,
                               and writes bot/progress.csv and bot/progress.png in the data directory
                               (with --headless --frames N: N frames at full speed, the clock following them)
+          --empty-window      open the window with nothing in it (the baseline of the window's benchmark)
           --help              show this text
         """;
 
@@ -38,6 +39,7 @@ public sealed class CommandLine
     public string? Scenario { get; private set; }
     public bool Help { get; private set; }
     public bool Bot { get; private set; }
+    public bool EmptyWindow { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -78,6 +80,9 @@ public sealed class CommandLine
                     break;
                 case "--bot":
                     c.Bot = true;
+                    break;
+                case "--empty-window":
+                    c.EmptyWindow = true;
                     break;
                 case "--help":
                 case "-h":
