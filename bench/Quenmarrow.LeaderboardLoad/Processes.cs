@@ -93,6 +93,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
     {
         if (line is null) return;
         mOutput.Enqueue(line);
+        // A server under load writes a line a request: keep the last few thousand.
+        while (mOutput.Count > 4000) mOutput.TryDequeue(out _);
         var match = ServingAt().Match(line);
         if (match.Success) mAddress.TrySetResult(new Uri(match.Groups[1].Value));
     }

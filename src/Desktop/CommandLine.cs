@@ -24,6 +24,7 @@ public sealed class CommandLine
           --bot               let the bot play: it taps, buys, claims and fires boosters as a player would,
                               and writes bot/progress.csv and bot/progress.png in the data directory
                               (with --headless --frames N: N frames at full speed, the clock following them)
+          --empty-window      open the window with nothing in it (the baseline of the window's benchmark)
           --version           print the version and exit
           --help              show this text
         """;
@@ -40,6 +41,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public bool Bot { get; private set; }
+    public bool EmptyWindow { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -80,6 +82,9 @@ public sealed class CommandLine
                     break;
                 case "--bot":
                     c.Bot = true;
+                    break;
+                case "--empty-window":
+                    c.EmptyWindow = true;
                     break;
                 case "--help":
                 case "-h":

@@ -169,9 +169,16 @@ namespace Quenmarrow.Desktop
                 return 1;
             }
             sRunning = host.Scene;
+            if (cl.EmptyWindow)
+            {
+                // The frame of a window with nothing in it: what the window costs before the game draws anything.
+                host.Run(cl.Frames ?? -1);
+                sRunning = null;
+                return 0;
+            }
             try
             {
-                if (cl.Bot) BotRun.FillEveryAd(device.DataDirectory);
+                if (cl.Bot) BotPlayer.FillEveryAd(device.DataDirectory);
                 GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
                 // Without a window nobody sees the game's notice: the terminal hears it, once, when it first happens.
                 var store = SaveGameManager.instance;

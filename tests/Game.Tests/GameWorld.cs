@@ -275,7 +275,18 @@ internal sealed class GameWorld : IDisposable
         return false;
     }
 
-    public void Dispose() => Log.Written -= mListener;
+    /// <summary>Waits until the saves handed to the background writer are on disk.</summary>
+    public void WaitForSaves()
+    {
+        Scene.MakeCurrent();
+        Assert.True(SaveGameManager.instance.WaitForWrites(TimeSpan.FromSeconds(10)), "the save writer is still busy");
+    }
+
+    public void Dispose()
+    {
+        if (Scene.HasCurrent) SaveGameManager.instance.WaitForWrites(TimeSpan.FromSeconds(10));
+        Log.Written -= mListener;
+    }
 }
 
 /// <summary>A knife whose power, count and direction a test sets.</summary>

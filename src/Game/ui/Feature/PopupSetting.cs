@@ -117,7 +117,7 @@ public sealed class PopupSetting : PopupBase
         GameManager.instance.OnLoginFB_Clicked();
     }
 
-    private static void Save() => SaveGameManager.instance.Save(true, true);
+    private static void Save() => SaveGameManager.instance.SaveInBackground(true, true);
 
     private void RefreshNotation()
     {
