@@ -40,6 +40,11 @@ namespace Quenmarrow.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (cl.Version)
+            {
+                Console.WriteLine("Quenmarrow " + ProductVersion.Text);
+                return 0;
+            }
             Scenario? scenario = null;
             if (cl.Scenario is { } scenarioName)
             {
@@ -88,7 +93,7 @@ namespace Quenmarrow.Desktop
             OpenLog(dataDir);
             int seed = cl.Seed ?? Environment.TickCount;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Quenmarrow starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
+                $"Quenmarrow {ProductVersion.Text} starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
             if (cl.Headless && cl.Screenshot is not null) Log.Warning("--screenshot needs the window; ignored with --headless.");
 
             using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
@@ -164,9 +169,16 @@ namespace Quenmarrow.Desktop
                 return 1;
             }
             sRunning = host.Scene;
+            if (cl.EmptyWindow)
+            {
+                // The frame of a window with nothing in it: what the window costs before the game draws anything.
+                host.Run(cl.Frames ?? -1);
+                sRunning = null;
+                return 0;
+            }
             try
             {
-                if (cl.Bot) BotRun.FillEveryAd(device.DataDirectory);
+                if (cl.Bot) BotPlayer.FillEveryAd(device.DataDirectory);
                 GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
                 // Without a window nobody sees the game's notice: the terminal hears it, once, when it first happens.
                 var store = SaveGameManager.instance;
@@ -206,8 +218,11 @@ namespace Quenmarrow.Desktop
         {
             try
             {
-                var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-                psi.ArgumentList.Add(url);
+                // Windows opens an address through its shell; macOS and Linux desktops through their opener.
+                var psi = OperatingSystem.IsWindows()
+                    ? new ProcessStartInfo(url) { UseShellExecute = true }
+                    : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                if (!psi.UseShellExecute) psi.ArgumentList.Add(url);
                 using var p = Process.Start(psi);
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)

@@ -42,7 +42,8 @@ internal interface IWindowPlatform : IDisposable
 
     /// <summary>
     /// Draws one frame of the scene into the picture area, writes it to <paramref name="screenshotPath"/> when given,
-    /// and shows it. Returns the milliseconds spent drawing, before the wait for the next frame.
+    /// shows it and waits for the next frame's turn. Returns the milliseconds spent drawing and showing (the
+    /// buffer swap included), without the wait.
     /// </summary>
     double DrawFrame(Scene scene, Letterbox box, string? screenshotPath);
 
@@ -229,7 +230,27 @@ internal sealed class RaylibPlatform : IWindowPlatform
         return Key.None;
     }
 
-    public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+    // PERF: the frame wait is ours, not raylib's: raylib waits inside EndDrawing, after the buffer swap, so the
+    // swap (where a software renderer does its work) could not be timed apart from the wait.
+    private long mFramePeriodTicks;
+    private long mNextFrameAt;
+
+    public void SetTargetFps(int fps)
+    {
+        RL.SetTargetFPS(0);
+        mFramePeriodTicks = fps > 0 ? Stopwatch.Frequency / fps : 0;
+    }
+
+    /// <summary>Sleeps until this frame's turn is over; a late frame starts the count again from now.</summary>
+    private void WaitForNextFrame()
+    {
+        if (mFramePeriodTicks <= 0) return;
+        long now = Stopwatch.GetTimestamp();
+        mNextFrameAt += mFramePeriodTicks;
+        if (mNextFrameAt < now - mFramePeriodTicks || mNextFrameAt > now + mFramePeriodTicks) mNextFrameAt = now;
+        long ahead = mNextFrameAt - now;
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead / (double)Stopwatch.Frequency));
+    }
 
     public void Idle()
     {
@@ -257,11 +278,11 @@ internal sealed class RaylibPlatform : IWindowPlatform
             g.EndFrame();
         }
         if (screenshotPath is not null) TakeScreenshot(screenshotPath, box);
-        // Hand the batch to the GPU before the frame wait, so the time measured is the drawing.
-        Rlgl.DrawRenderBatchActive();
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        // The last batch, the buffer swap and the window's events; the wait for the next frame comes after.
         RL.EndDrawing();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         TrackWindow();
+        WaitForNextFrame();
         return ms;
     }
 

@@ -35,6 +35,13 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_version_flag_is_read()
+    {
+        Assert.True(CommandLine.Parse(["--version"], out _)!.Version);
+        Assert.False(CommandLine.Parse(["--headless"], out _)!.Version);
+    }
+
+    [Fact]
     public void The_scenario_flag_takes_a_name()
     {
         Assert.Equal("first-boss", CommandLine.Parse(["--scenario", "first-boss"], out _)!.Scenario);

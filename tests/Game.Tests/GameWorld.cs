@@ -273,9 +273,17 @@ internal sealed class GameWorld : IDisposable
         return false;
     }
 
-    /// <summary>Stops listening to the log and removes the data directory this world made (one handed to it stays to its owner).</summary>
+    /// <summary>Waits until the saves handed to the background writer are on disk.</summary>
+    public void WaitForSaves()
+    {
+        Scene.MakeCurrent();
+        Assert.True(SaveGameManager.instance.WaitForWrites(TimeSpan.FromSeconds(10)), "the save writer is still busy");
+    }
+
+    /// <summary>Lets the saves land, stops listening to the log and removes the data directory this world made (one handed to it stays to its owner).</summary>
     public void Dispose()
     {
+        if (Scene.HasCurrent) SaveGameManager.instance.WaitForWrites(TimeSpan.FromSeconds(10));
         Log.Written -= mListener;
         if (mOwnsDataDir) Quenmarrow.Tests.TestFolders.Delete(DataDir);
     }

@@ -11,7 +11,7 @@ public sealed class InputSmokeTests
         var data = Path.Combine(dir, "data");
         // Press in the middle of the picture, hold it over several frames, release; then Escape.
         string script = $"""
-            $GAME --frames 900 --data-dir '{data}' --seed 1 &
+            $GAME --frames 3000 --data-dir '{data}' --seed 1 &
             pid=$!
             win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
             for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
@@ -23,6 +23,8 @@ public sealed class InputSmokeTests
             xdotool windowfocus --sync "$win" keydown Escape
             sleep 0.5
             xdotool keyup Escape
+            sleep 0.5
+            kill -TERM $pid
             wait $pid
             """;
 

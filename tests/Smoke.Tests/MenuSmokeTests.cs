@@ -19,7 +19,7 @@ public sealed class MenuSmokeTests
         var data = Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "shot.png");
         string script = $"""
-            $GAME --frames 900 --data-dir '{data}' --seed 1 --culture en-US --screenshot '{shot}' &
+            $GAME --frames 3000 --data-dir '{data}' --seed 1 --culture en-US --screenshot '{shot}' &
             pid=$!
             win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
             for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
@@ -38,6 +38,9 @@ public sealed class MenuSmokeTests
               sleep 1
               xdotool mousemove --window "$win" 205 856 mousedown 1; sleep 0.5; xdotool mouseup 1
             done
+            # Quit (through the game's own path, which writes the screenshot) before a later popup can cover the menu.
+            sleep 1.5
+            kill -TERM $pid
             wait $pid
             """;
 

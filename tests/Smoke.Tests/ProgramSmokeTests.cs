@@ -69,4 +69,22 @@ public sealed class ProgramSmokeTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("Usage: Quenmarrow", run.StdErr);
     }
+
+    [Fact]
+    public void Version_prints_the_number_in_the_version_file()
+    {
+        string number = File.ReadAllText(Path.Combine(RepositoryRoot(), "VERSION")).Trim();
+
+        var run = DesktopRunner.RunGame(["--version"], unset: ["DISPLAY", "WAYLAND_DISPLAY"], timeout: TimeSpan.FromMinutes(1));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith("Quenmarrow " + number, run.StdOut, StringComparison.Ordinal);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "VERSION")) && File.Exists(Path.Combine(dir.FullName, "Quenmarrow.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The repository's root is not above " + AppContext.BaseDirectory);
+    }
 }
