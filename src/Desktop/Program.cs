@@ -43,6 +43,11 @@ namespace Quenmarrow.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (cl.Version)
+            {
+                Console.WriteLine("Quenmarrow " + ProductVersion.Text);
+                return 0;
+            }
             Scenario? scenario = null;
             if (cl.Scenario is { } scenarioName)
             {
@@ -98,7 +103,7 @@ namespace Quenmarrow.Desktop
             OpenLog(dataDir);
             int seed = cl.Seed ?? Environment.TickCount;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Quenmarrow starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
+                $"Quenmarrow {ProductVersion.Text} starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
             if (cl.Headless && cl.Screenshot is not null) Log.Warning("--screenshot needs the window; ignored with --headless.");
 
             using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
@@ -223,8 +228,11 @@ namespace Quenmarrow.Desktop
         {
             try
             {
-                var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-                psi.ArgumentList.Add(url);
+                // Windows opens an address through its shell; macOS and Linux desktops through their opener.
+                var psi = OperatingSystem.IsWindows()
+                    ? new ProcessStartInfo(url) { UseShellExecute = true }
+                    : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                if (!psi.UseShellExecute) psi.ArgumentList.Add(url);
                 using var p = Process.Start(psi);
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)

@@ -66,6 +66,8 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>True when there is a display to open a window on. Raylib kills the process when there is none, so ask first.</summary>
     public static bool HasDisplay() =>
+        // A Windows or macOS desktop session always has its screen; the X and Wayland variables are Linux's.
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
