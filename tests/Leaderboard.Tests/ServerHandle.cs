@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Quenmarrow.LeaderboardLoad;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Leaderboard.Tests;
 
@@ -42,7 +43,7 @@ public sealed class ServerHandle : IAsyncDisposable
         string? dir = null;
         if (store == "sqlite")
         {
-            dir = Path.Combine(Path.GetTempPath(), "lbtest-" + Guid.NewGuid().ToString("N"));
+            dir = TestFolders.New("lbtest");
             settings["Leaderboard:SqlitePath"] = Path.Combine(dir, "board.db");
         }
         else

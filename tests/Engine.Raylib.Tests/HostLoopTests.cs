@@ -1,18 +1,18 @@
 using System.Numerics;
 using Quenmarrow.Engine;
 using Quenmarrow.Engine.Raylib;
+using Quenmarrow.Tests;
 
-namespace Quenmarrow.Smoke.Tests;
+namespace Quenmarrow.Engine.Raylib.Tests;
 
 /// <summary>The window host's loop over a scripted window: minimised and unfocused windows, quitting, screenshots, the mouse as the finger.</summary>
-[Collection("in-process engine")]
 public sealed class HostLoopTests : IDisposable
 {
     private readonly List<string> mDirs = new();
 
     public void Dispose()
     {
-        foreach (var d in mDirs) DesktopRunner.Cleanup(d);
+        foreach (var d in mDirs) TestFolders.Delete(d);
     }
 
     /// <summary>What the window reports during one frame (or one idle wait while minimised).</summary>
@@ -91,7 +91,7 @@ public sealed class HostLoopTests : IDisposable
 
     private (RaylibHost Host, Probe Probe, ScriptedWindow Window) Make(ScriptedWindow window, string? shot = null)
     {
-        var dir = DesktopRunner.NewTempDir("loop");
+        var dir = TestFolders.New("loop");
         mDirs.Add(dir);
         var services = EngineServices.CreateHeadless(dir);
         var host = new RaylibHost(services, new RaylibHostOptions { ScreenshotPath = shot }, window);
