@@ -12,7 +12,7 @@ using Quenmarrow.LeaderboardLoad;
 //   2. open loop: update and getrangerank at fixed rates, /health/live beside them, from one process; latency is
 //      counted from when each request was due, so a stalled server cannot hide its queue;
 //   3. throughput: closed loop at saturation through nginx with 1, 2 and 3 processes (Redis), or one process (SQLite).
-// Every phase is bounded in time and requests.
+// Every phase is bounded in time and requests; --seconds 0 leaves out the open loops, --saturate-seconds 0 the closed.
 //
 //   dotnet run -c Release --project bench/Quenmarrow.LeaderboardLoad -- [--store sqlite|redis|both]
 //       [--players 100000,1000000] [--rate 500] [--seconds 20] [--processes 1,2,3] [--saturate-seconds 8] [--concurrency 64]
@@ -70,7 +70,7 @@ namespace Quenmarrow.LeaderboardLoad
                     "--store" => o with { Stores = v == "both" ? ["sqlite", "redis"] : [v] },
                     "--rate" => o with { Rate = Math.Clamp(Int(v), 1, 20_000) },
                     "--live-rate" => o with { LiveRate = Math.Clamp(Int(v), 1, 20_000) },
-                    "--seconds" => o with { Seconds = Math.Clamp(Int(v), 1, 300) },
+                    "--seconds" => o with { Seconds = Math.Clamp(Int(v), 0, 300) },
                     "--warmup" => o with { WarmupSeconds = Math.Clamp(Int(v), 0, 60) },
                     "--processes" => o with { Processes = Ints(v, 1, 8) },
                     "--saturate-seconds" => o with { SaturateSeconds = Math.Clamp(Int(v), 0, 120) },
@@ -166,12 +166,12 @@ namespace Quenmarrow.LeaderboardLoad
                 await using (var one = await ServerProcess.StartAsync(settings))
                 {
                     if (one.HasExited) throw new InvalidOperationException("the server exited: " + string.Join(" ", one.Output.TakeLast(5)));
-                    rows.AddRange(await OpenLoopAsync(store, players, 1, one.Address, o));
+                    if (o.Seconds > 0) rows.AddRange(await OpenLoopAsync(store, players, 1, one.Address, o));
                     if (redis is null && o.SaturateSeconds > 0) rows.AddRange(await ClosedLoopAsync(store, players, 1, one.Address, o));
                 }
 
                 // Throughput of several processes on one Redis behind nginx.
-                if (redis is not null && o.SaturateSeconds > 0 && NginxProcess.Available)
+                if (redis is not null && NginxProcess.Available)
                 {
                     foreach (int count in o.Processes)
                     {
@@ -179,8 +179,8 @@ namespace Quenmarrow.LeaderboardLoad
                         try
                         {
                             using var nginx = NginxProcess.Start(servers.Select(s => s.Address), workers: Math.Min(4, count + 1));
-                            rows.AddRange(await ClosedLoopAsync(store, players, count, nginx.Address, o, "nginx"));
-                            if (count == o.Processes.Max()) rows.AddRange(await OpenLoopAsync(store, players, count, nginx.Address, o, "nginx"));
+                            if (o.SaturateSeconds > 0) rows.AddRange(await ClosedLoopAsync(store, players, count, nginx.Address, o, "nginx"));
+                            if (o.Seconds > 0 && count == o.Processes.Max()) rows.AddRange(await OpenLoopAsync(store, players, count, nginx.Address, o, "nginx"));
                         }
                         finally
                         {
@@ -205,6 +205,13 @@ namespace Quenmarrow.LeaderboardLoad
         /// the servers open a full board.</summary>
         static async Task SeedAsync(string store, int players, Dictionary<string, string> settings)
         {
+            // A SQLite board of this size seeded by an earlier run is copied rather than made again.
+            string? cached = store == "sqlite" ? Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"lbload-seed-{players}-v1.db")) : null;
+            if (cached is not null && File.Exists(cached))
+            {
+                File.Copy(cached, settings["Leaderboard:SqlitePath"]);
+                return;
+            }
             ILeaderboardStore target = store == "redis"
                 ? new RedisLeaderboardStore(settings["ConnectionStrings:Redis"], "lb")
                 : new SqliteLeaderboardStore(settings["Leaderboard:SqlitePath"]);
@@ -222,6 +229,11 @@ namespace Quenmarrow.LeaderboardLoad
             finally
             {
                 (target as IDisposable)?.Dispose();
+            }
+            if (cached is not null)
+            {
+                File.Copy(settings["Leaderboard:SqlitePath"], cached + ".tmp", true);
+                File.Move(cached + ".tmp", cached, true);
             }
         }
 

@@ -23,6 +23,9 @@ namespace Quenmarrow.Desktop
         public const string AlreadyRunningMessage =
             "Quenmarrow is already running with the data directory {0}. Close that game first, or start this one with another --data-dir.";
 
+        public const string UnreadableMessage =
+            "The saves in {0} cannot be read ({1}); nothing was started over them. Give the folder back its read permission, or start with another --data-dir.";
+
         private static Scene? sRunning;
 
         public static int Main(string[] args)
@@ -69,6 +72,13 @@ namespace Quenmarrow.Desktop
             }
 
             string dataDir = cl.ResolveDataDir();
+            // A folder that is there but cannot be read (its permissions taken away) hides the saves: starting a
+            // new game over them would look like lost progress, and its first save would replace them.
+            if (DataDirectoryLock.UnreadableProblem(dataDir) is { } unreadable)
+            {
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, UnreadableMessage, dataDir, unreadable));
+                return 1;
+            }
             // Before anything is read or written there: a second instance leaves the files alone.
             using var dirLock = DataDirectoryLock.TryTake(dataDir, out bool heldElsewhere);
             if (heldElsewhere)

@@ -184,6 +184,37 @@ public sealed class OperationsTests(RedisServer redis)
         }
     }
 
+    [Fact]
+    public async Task Commits_reach_the_board_file_in_the_background_while_the_server_runs()
+    {
+        // Commits never checkpoint themselves; the background checkpointer must copy them into the file, or the
+        // log would grow for as long as the server runs.
+        string dir = Directory.CreateTempSubdirectory("lbwal").FullName;
+        using var store = new SqliteLeaderboardStore(Path.Combine(dir, "board.db"));
+        await Task.WhenAll(Enumerable.Range(0, 300).Select(i => store.UpdateAsync("quenmarrow", "w" + i.ToString(CultureInfo.InvariantCulture), "W", 1 + i, null, CancellationToken.None)));
+
+        // The file alone, without its log, holds every score once the checkpointer has been round.
+        string copy = Path.Combine(dir, "copy.db");
+        long kept = 0;
+        for (var until = DateTime.UtcNow.AddSeconds(10); kept < 300 && DateTime.UtcNow < until; await Task.Delay(100))
+        {
+            File.Copy(Path.Combine(dir, "board.db"), copy, true);
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={copy};Pooling=False");
+            connection.Open();
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM scores;";
+            try
+            {
+                kept = (long)count.ExecuteScalar()!;
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                // Not even the table has reached the file yet.
+            }
+        }
+        Assert.Equal(300, kept);
+    }
+
     sealed class CaptureProvider(ConcurrentQueue<(LogLevel, string, string)> lines) : ILoggerProvider
     {
         public ILogger CreateLogger(string categoryName) => new Capture(lines, categoryName);

@@ -26,7 +26,7 @@ public class SaveGameManager : Singleton<SaveGameManager>
     public const string OPTIONAL_SAVE_NAME = "nalgowuthvnapqyewngoapwvz";
 
     /// <summary>Suffix of a file that did not decode and was moved aside.</summary>
-    public const string DAMAGED_SUFFIX = ".damaged";
+    public const string DAMAGED_SUFFIX = DataFile.KeptAsideSuffix;
 
     private const string TEMP_SUFFIX = ".tmp";
 
@@ -355,11 +355,13 @@ public class SaveGameManager : Singleton<SaveGameManager>
             File.Move(tmp, path, true);
             var info = new FileInfo(path);
             mWrittenStamp[path] = (info.Length, info.LastWriteTimeUtc);
+            DataFile.FailureIsNew(path, null);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Save file {fileName} could not be written: {e.Message}");
+            // Said once while it keeps failing (a full disk fails every save); again after a save that worked.
+            if (DataFile.FailureIsNew(path, e.Message)) Log.Error($"Save file {fileName} could not be written: {e.Message}");
             TryDelete(tmp);
             mWrittenStamp.Remove(path);
             return $"{directory}: {e.Message}";
@@ -688,48 +690,9 @@ public class SaveGameManager : Singleton<SaveGameManager>
     /// </summary>
     private bool TryReadScrambled(string path, out byte[] data, out string? problem)
     {
-        data = Array.Empty<byte>();
-        problem = null;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.LinkTarget is not null)
-            {
-                if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo target || !target.Exists)
-                {
-                    problem = "a link to nothing that is a file";
-                    return false;
-                }
-                info = target;
-            }
-            if (!info.Exists) return false;
-            long length = info.Length;
-            if (length == 0)
-            {
-                problem = "empty, or not a regular file";
-                return false;
-            }
-            if (length > MAX_FILE_BYTES)
-            {
-                problem = string.Create(CultureInfo.InvariantCulture, $"{length} bytes, larger than a save file can be");
-                return false;
-            }
-            using var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[length];
-            int read = 0;
-            while (read < buffer.Length)
-            {
-                int n = fs.Read(buffer, read, buffer.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            data = read == buffer.Length ? buffer : buffer.AsSpan(0, read).ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it cannot be read (" + e.Message + ")";
-            return false;
-        }
+        data = DataFile.ReadBytes(path, out var outcome, out string why, MAX_FILE_BYTES);
+        problem = outcome == DataFile.Outcome.Unusable ? why : null;
+        if (outcome != DataFile.Outcome.Read) return false;
         SimpleEncrypt(ref data);
         return true;
     }
@@ -742,34 +705,18 @@ public class SaveGameManager : Singleton<SaveGameManager>
     /// </summary>
     private static bool MoveAside(string path)
     {
-        try
+        string? target = DataFile.KeepAside(path, out string? error);
+        if (target is null)
         {
-            string target = path + DAMAGED_SUFFIX;
-            for (int n = 2; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
-                target = path + DAMAGED_SUFFIX + "-" + n.ToString(CultureInfo.InvariantCulture);
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, target);
-            else File.Move(path, target);
-            Log.Warning($"Kept it as {Path.GetFileName(target)}.");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not move {path} aside: {e.Message}");
+            Log.Error($"Could not move {path} aside: {error}");
             return false;
         }
+        Log.Warning($"Kept it as {Path.GetFileName(target)}.");
+        return true;
     }
 
-    /// <summary>A reason fit for one log line: control characters out, at most 200 characters.</summary>
-    private static string Printable(string text)
-    {
-        var sb = new StringBuilder(Math.Min(text.Length, 200));
-        foreach (char c in text)
-        {
-            if (sb.Length == 200) break;
-            sb.Append(char.IsControl(c) ? '?' : c);
-        }
-        return sb.ToString();
-    }
+    /// <summary>A reason fit for one log line: control characters escaped, at most 200 characters.</summary>
+    private static string Printable(string text) => DataFile.Printable(text, 200);
 
     private static void TryDelete(string path)
     {
