@@ -278,7 +278,23 @@ public sealed class KnifeRowTests : IDisposable
 
         Hold(row, 1f);
 
-        Assert.InRange(mW.GM.GetKnifeLevel(0), 6, 9);
+        Assert.InRange(mW.GM.GetKnifeLevel(0), 6, 7);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.2f)] // an ordinary click
+    [InlineData(0.35f)]
+    public void AClickBuysOneLevel(float seconds)
+    {
+        mW.Give(BigInteger.Parse("1e30"));
+        mW.SettleTabs();
+        var row = FreshCycle(0);
+        mW.Host.Step();
+
+        Hold(row, seconds);
+
+        Assert.Equal(2, mW.GM.GetKnifeLevel(0));
     }
 }
 
