@@ -596,12 +596,12 @@ public partial class MainMenu : SingletonUI<MainMenu>
         mSoftCurrencyDirty = true;
         mShiedHPDirty = true;
         mBossHPDirty = true;
-        var knives = new List<KnifeContent>();
-        Scene.FindObjectsOfType(knives);
-        foreach (var row in knives) row.UpdateUI();
-        var upgrades = new List<UpgradeContent>();
-        Scene.FindObjectsOfType(upgrades);
-        foreach (var row in upgrades) row.UpdateUI();
+        // The bars' texts are written again even though the hit points did not move.
+        mHasShownShiedHP = false;
+        mHasShownBossHP = false;
+        for (int i = 0; i < mKnifeRows.Count; i++) mKnifeRows[i].Redraw();
+        for (int i = 0; i < mStatRows.Count; i++) mStatRows[i].Redraw();
+        for (int i = 0; i < mBoosterRows.Count; i++) mBoosterRows[i].Redraw();
     }
 
     /// <summary>The counters are rewritten at the end of this frame, once however often the oranges changed.</summary>
