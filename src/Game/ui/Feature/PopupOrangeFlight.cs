@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>Oranges counted into the orange counter; each arrival adds an equal share.</summary>
+public abstract class PopupOrangeFlight : PopupCurrencyFlight
+{
+    protected BigInteger mOriginalOrange;
+    protected BigInteger mRewardOrange;
+
+    protected override Label? CounterText => MainMenu.IsInstanceValid() ? MainMenu.instance.SoftCurrencyText : null;
+
+    protected override Transform? CounterIcon => MainMenu.IsInstanceValid() ? MainMenu.instance.SoftCurrencyIcon?.Transform : null;
+
+    protected override SoundManager.SOUND_SFX ArrivalSound => SoundManager.SOUND_SFX.ORANGE_GAIN_SINGLE;
+
+    protected override void TakeParams(object[]? p)
+    {
+        mOriginalOrange = p is { Length: > 0 } && p[0] is BigInteger b ? b : GameManager.instance.GetSoftCurrency();
+        mRewardOrange = p is { Length: > 1 } && p[1] is BigInteger g ? g : BigInteger.Zero;
+    }
+
+    protected override string StartText() => mOriginalOrange.ToDisplayString(true);
+
+    // The last coin shows the whole gain, whatever the division's rounding.
+    protected override string ArrivalText(int k) => k >= mRewardCounterMax
+        ? (mOriginalOrange + mRewardOrange).ToDisplayString(true)
+        : (mOriginalOrange + mRewardOrange / mRewardCounterMax * k).ToDisplayString(true);
+}
+
+public sealed class PopupOrangeDailyReward : PopupOrangeFlight
+{
+    protected override float Scatter => 15f;
+
+    protected override Vector3 Midpoint(Vector3 own, Vector3 counter, Random rng) => counter + RandomUnit(rng) * 4f;
+}
+
+public sealed class PopupOpenOrangeChest : PopupOrangeFlight
+{
+    protected override float Scatter => 300f;
+
+    protected override Vector3 Midpoint(Vector3 own, Vector3 counter, Random rng) => counter + RandomUnit(rng) * 400f * WorldPerCanvas();
+
+    private float WorldPerCanvas() => Transform.LossyScale.X;
+}
