@@ -141,6 +141,12 @@ public partial class MainMenu
         // The bars' texts are written again even though the hit points did not move.
         mHasShownShiedHP = false;
         mHasShownBossHP = false;
+        RedrawRows();
+    }
+
+    /// <summary>The knife, upgrade and booster rows write every text again from the record as it stands.</summary>
+    public void RedrawRows()
+    {
         for (int i = 0; i < mKnifeRows.Count; i++) mKnifeRows[i].Redraw();
         for (int i = 0; i < mStatRows.Count; i++) mStatRows[i].Redraw();
         for (int i = 0; i < mBoosterRows.Count; i++) mBoosterRows[i].Redraw();
