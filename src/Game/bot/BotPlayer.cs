@@ -141,7 +141,7 @@ public sealed class BotPlayer : Component
         mVideoWait -= dt;
 
         // A tutorial on screen: the bot does what it asks, tapping where it points, and nothing else meanwhile.
-        if (TutorialManager.IsInstanceValid() && TutorialManager.instance.IsShowing)
+        if (TutorialManager.IsInstanceValid() && TutorialManager.instance.OnTutorial)
         {
             FollowTutorial(dt);
             return;

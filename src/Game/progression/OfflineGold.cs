@@ -89,14 +89,15 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
         yield return new WaitForSeconds(2f);
         yield return new WaitUntil(() => !CombatGate.IsTutorialRunning());
         if (string.IsNullOrEmpty(mData.OfflineGoldDate)) yield break;
+        // A return on a new day brings the new day's missions and its daily reward, which opens first.
         DailyQuestManager.instance.CheckNewDay();
-        // [progression] DailyRewardManager.CheckReward
+        DailyRewardManager.instance.CheckReward();
         var now = Time.UtcNow;
         long elapsed = StoredDate.ElapsedSeconds(StoredDate.Read(mData.OfflineGoldDate, now), now);
         if (!TryComputeOffer(elapsed, GameManager.instance.CurrentLevel(), FormularManager.GetStatValue(eStat.OfflineGold), out var amount, out int quarters))
             yield break;
         OfflineGoldValue = amount;
-        yield return new WaitUntil(() => !PopupManager.instance.HavePopup());
+        yield return new WaitUntil(static () => !PopupManager.instance.HavePopup() && !PopupManager.instance.HaveDelayedPopup());
         PopupManager.instance.Push(nameof(PopupOfflineGold), [OfflineGoldValue, quarters]);
         mData.OfflineGoldDate = StoredDate.Write(Time.UtcNow);
         OfflineGoldValue = BigInteger.Zero;

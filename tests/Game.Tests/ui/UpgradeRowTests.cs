@@ -151,7 +151,10 @@ public sealed class KnifeRowTests : IDisposable
 
         Assert.Equal(1, mW.GM.GetKnifeLevel(1));
         Assert.False(row.IconImage.Grey);
-        Assert.IsType<PopupUnlockNewKnife>(mW.Popups.TopPopup);
+        // It names the knife as its row does.
+        var popup = Assert.IsType<PopupUnlockNewKnife>(mW.Popups.TopPopup);
+        Assert.Equal(row.KnifeNameText!.Text, popup.NameText!.TextComponent!.Text);
+        Assert.Equal("Bullseye", row.KnifeNameText.Text);
 
         var w2 = new GameWorld(frames: 3);
         try

@@ -69,9 +69,6 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData,
 
     public int CurrentStep => mTutorialStep;
 
-    /// <summary>A tutorial is on screen (from its start to its end).</summary>
-    public bool IsShowing => mOnTutorial;
-
     /// <summary>Where a tap counts for the current step, in screen pixels; false when no tap can count now.</summary>
     public bool TryGetTapArea(out RectF screenRect)
     {
