@@ -61,12 +61,6 @@ public class CoconutController : EnemyController
         mHP = maxHP;
     }
 
-    /// <summary>
-    /// Hit points beyond the maximum, which stays the level's (so the minimum damage of taps and boosters stays as
-    /// in play): a boss that stands however long it is hit, for a scene looked at or measured.
-    /// </summary>
-    internal void HoldStanding(BigInteger hp) => mHP = hp;
-
     public void GenerateSpecialShield(SpecialShiedConfig? config)
     {
         if (config is null || config.Duration < 0f) return;

@@ -1,7 +1,8 @@
 using Quenmarrow.Engine.Raylib;
+using Quenmarrow.Tests;
 using Raylib_cs;
 
-namespace Quenmarrow.Smoke.Tests;
+namespace Quenmarrow.Engine.Raylib.Tests;
 
 /// <summary>The rasterised font kept between starts: it comes back as it was written, and a damaged file is never taken.</summary>
 public sealed unsafe class FontAtlasCacheTests
@@ -14,9 +15,8 @@ public sealed unsafe class FontAtlasCacheTests
 
     private static (string File, byte[] Texels) Write()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-font-cache", Guid.NewGuid().ToString("N"));
+        string dir = TestFolders.New("font-cache");
         string font = Path.Combine(dir, "font.ttf");
-        Directory.CreateDirectory(dir);
         File.WriteAllBytes(font, [1, 2, 3]);
         string file = FontAtlasCache.PathFor(dir, font, ['A', 0x65E5], 96)!;
         var texels = new byte[64 * 32 * 2];
@@ -43,9 +43,17 @@ public sealed unsafe class FontAtlasCacheTests
         finally
         {
             System.Runtime.InteropServices.NativeMemory.Free(pixels);
-            Raylib.MemFree(font.Recs);
-            Raylib.MemFree(font.Glyphs);
+            Raylib_cs.Raylib.MemFree(font.Recs);
+            Raylib_cs.Raylib.MemFree(font.Glyphs);
         }
+    }
+
+    // True when the atlas was taken (or pixels were left); fails when the read does not finish in time.
+    private static bool TakenWithin(string file, TimeSpan time)
+    {
+        var load = Task.Run(() => FontAtlasCache.TryLoad(file, out _, out _, out _, out byte* pixels) || pixels != null);
+        Assert.True(load.Wait(time), "the read never finished");
+        return load.Result;
     }
 
     [Theory]
@@ -53,9 +61,10 @@ public sealed unsafe class FontAtlasCacheTests
     [InlineData("wrong magic")]
     [InlineData("huge size")]
     [InlineData("empty")]
+    [InlineData("pipe")]
     public void A_damaged_atlas_is_not_taken(string damage)
     {
-        var (file, _) = Write();
+        var (file, texels) = Write();
         var bytes = File.ReadAllBytes(file);
         switch (damage)
         {
@@ -64,16 +73,22 @@ public sealed unsafe class FontAtlasCacheTests
             case "huge size": BitConverter.TryWriteBytes(bytes.AsSpan(20), 1 << 30); break;
             case "empty": bytes = []; break;
         }
-        File.WriteAllBytes(file, bytes);
-        Assert.False(FontAtlasCache.TryLoad(file, out _, out _, out _, out byte* pixels));
-        Assert.True(pixels == null);
+        if (damage == "pipe")
+        {
+            // Opening a pipe would wait for a writer forever; it is never opened.
+            File.Delete(file);
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [file])) p.WaitForExit();
+        }
+        else File.WriteAllBytes(file, bytes);
+        Assert.False(TakenWithin(file, TimeSpan.FromSeconds(20)));
+        // The atlas made again replaces what stood there.
+        Assert.True(FontAtlasCache.Save(file, 96, 4, Glyphs, new Rectangle(0, 16, 16, 16), new Rectangle(16, 16, 4, 4), 64, 32, texels));
     }
 
     [Fact]
     public void Another_character_set_or_font_file_has_another_file()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-font-cache", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = TestFolders.New("font-cache");
         string font = Path.Combine(dir, "font.ttf");
         File.WriteAllBytes(font, [1, 2, 3]);
         string a = FontAtlasCache.PathFor(dir, font, ['A'], 96)!;
