@@ -64,7 +64,9 @@ internal static unsafe class FontAtlasCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever a crash left under the temporary name goes first: opening a pipe there would wait forever.
+            if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget is not null) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var head = new byte[4 + 4 * 7];
                 Magic.CopyTo(head);
@@ -107,7 +109,10 @@ internal static unsafe class FontAtlasCache
         bool ok = false;
         try
         {
-            if (!File.Exists(file)) return false;
+            var info = new FileInfo(file);
+            if (!info.Exists) return false;
+            // A pipe or a device has no length and is never opened (it would wait forever); too short is damaged.
+            if (info.Length < 32) return Damaged(file);
             using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             Span<byte> head = stackalloc byte[32];
             if (fs.Read(head) != 32 || !head[..4].SequenceEqual(Magic)) return Damaged(file);

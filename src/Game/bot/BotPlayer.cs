@@ -105,7 +105,8 @@ public sealed class BotPlayer : Component
     /// <summary>Every ad network of <paramref name="dataDir"/> answers at once and fills every request, as in the networks' test mode (before the game starts).</summary>
     public static void FillEveryAd(string dataDir)
     {
-        var settings = Sdk.Ads.AdNetworkSettings.Load(dataDir, out _);
+        var settings = Sdk.Ads.AdNetworkSettings.Load(dataDir, out var loadProblem);
+        if (loadProblem is not null) Log.Warning(loadProblem);
         settings.Default ??= new Sdk.Ads.AdFillSettings();
         var all = new List<Sdk.Ads.AdFillSettings?> { settings.Default };
         if (settings.Networks is not null) all.AddRange(settings.Networks.Values);

@@ -414,7 +414,7 @@ public static partial class MenuScene
             cap.OutlineWidth = 3f;
             cap.RaycastTarget = false;
             cap.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f));
-            var capText = Ui.CreateLabel("KeyText", cap.Transform, ((char)MainMenu.sTabKeys[i]).ToString(), 30f);
+            var capText = Ui.CreateLabel("KeyText", cap.Transform, ((char)MainMenu.TabKeys[i]).ToString(), 30f);
             capText.Color = MenuLook.NumberOutline;
             capText.RectTransform.Stretch();
             buttons[i] = b;

@@ -10,7 +10,7 @@ namespace Quenmarrow;
 /// delayed popups back until the screen is free, and turns the back key into "close the top popup" or, with
 /// nothing open, the quit question. Its object carries the canvas every popup is drawn on, above the menu.
 /// </summary>
-public sealed class PopupManager : SingletonMono<PopupManager>
+public sealed class PopupManager : SingletonMono<PopupManager>, IPopupState
 {
     /// <summary>Resource path of a popup template; the placeholder is the popup's (and its class's) name.</summary>
     public const string sPopupPath = "Prefabs/UI/Popup/{0}";
@@ -61,6 +61,8 @@ public sealed class PopupManager : SingletonMono<PopupManager>
     {
         mCanvas = GetComponent<Canvas>() ?? AddComponent<Canvas>();
         mCanvas.SortOrder = sCanvasSortOrder;
+        // The throwers ask through the scene's hooks whether a popup is open.
+        GameHooks.Of(Scene).Popups = this;
     }
 
     /// <summary>Opens the named popup now and returns it (null, logged, when the name has no template).</summary>
