@@ -75,6 +75,9 @@ public sealed class Scene
     public EngineServices Services { get; }
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>The names of this scene's physics layers.</summary>
+    public LayerNames LayerNames { get; } = new();
     public Camera Camera { get; } = new();
     public List<Routine> Routines { get; } = new(64);
 
