@@ -71,6 +71,60 @@ public sealed class SocialSdkTests
         Assert.False(sdk.IsLoggedIn);
     }
 
+    /// <summary>A started, logged-in service of <paramref name="device"/> in a fresh data directory (a new install),
+    /// keeping account values in <paramref name="provider"/>.</summary>
+    private static SocialSdk LoggedIn(string provider, string device)
+    {
+        var sdk = new SocialSdk(GameWorld.NewDirectory(), device, new SocialOptions { LatencyMs = 0, ProviderDirectory = provider });
+        bool ready = false;
+        sdk.Init(() => ready = true);
+        PumpUntil(sdk, () => ready);
+        sdk.NamePrompt = answer => answer("Tess");
+        SocialLoginResult? result = null;
+        sdk.LogInWithReadPermissions(["public_profile"], r => result = r);
+        PumpUntil(sdk, () => result is not null);
+        return sdk;
+    }
+
+    private static (string? Value, string? Error) AccountValue(SocialSdk sdk, string? keepIfNone)
+    {
+        (string?, string?)? answer = null;
+        sdk.GetAccountValue("leaderboard_token", keepIfNone, (v, e) => answer = (v, e));
+        PumpUntil(sdk, () => answer is not null);
+        return answer!.Value;
+    }
+
+    [Fact]
+    public void Every_install_of_an_account_reads_the_value_the_first_kept_and_no_other_account_does()
+    {
+        string provider = GameWorld.NewDirectory();
+        var first = LoggedIn(provider, "dev-a");
+        var second = LoggedIn(provider, "dev-a");
+        var other = LoggedIn(provider, "dev-b");
+
+        // The first install's proposal is kept; a later install's proposal changes nothing.
+        Assert.Equal(("from-first", null), AccountValue(first, "from-first"));
+        Assert.Equal(("from-first", null), AccountValue(second, "from-second"));
+        Assert.Equal(("from-first", null), AccountValue(second, null));
+        // Another account sees none of it.
+        Assert.Equal((null, null), AccountValue(other, null));
+
+        string? kept = "";
+        second.SetAccountValue("leaderboard_token", "replaced", e => kept = e);
+        PumpUntil(second, () => kept is null);
+        Assert.Equal(("replaced", null), AccountValue(first, null));
+        var file = Directory.GetFiles(Path.Combine(provider, "accounts"), "*.json").Single();
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+
+        // Logged out, or with a key that is not a plain word, nothing is read.
+        first.LogOut();
+        Assert.NotNull(AccountValue(first, "x").Error);
+        (string?, string?)? odd = null;
+        second.GetAccountValue("../session", null, (v, e) => odd = (v, e));
+        PumpUntil(second, () => odd is not null);
+        Assert.Equal("Invalid key", odd!.Value.Item2);
+    }
+
     [Fact]
     public void Names_are_cleaned_and_cut_to_the_limit()
     {
