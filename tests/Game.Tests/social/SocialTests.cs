@@ -171,10 +171,12 @@ public sealed class SocialLoginTests : IDisposable
 {
     private readonly GameWorld mW;
 
+    private readonly string mProvider = GameWorld.NewDirectory();
+
     public SocialLoginTests()
     {
         string dir = GameWorld.NewDirectory();
-        File.WriteAllText(Path.Combine(dir, "social.json"), "{\"LatencyMs\":0}");
+        File.WriteAllText(Path.Combine(dir, "social.json"), JsonSerializer.Serialize(new { LatencyMs = 0, ProviderDirectory = mProvider }));
         mW = new GameWorld(dataDir: dir);
     }
 
@@ -218,6 +220,27 @@ public sealed class SocialLoginTests : IDisposable
         string log = Path.Combine(SdkServices.AnalyticsDirectory, "facebook.jsonl");
         var events = File.ReadAllLines(log).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
         Assert.Contains("Start Game", events);
+    }
+
+    [Fact]
+    public void Once_logged_in_the_board_sends_the_token_the_accounts_provider_keeps()
+    {
+        var board = LeaderboardManager.instance!;
+        var transport = new LeaderboardWorld.FakeTransport();
+        board.Transport = transport;
+        board.LEADERBOARD_SERVER_URL = "http://127.0.0.1:1/leaderboard?";
+        StepUntil(() => FBHelper.Sdk.IsInitialized);
+        FBHelper.Sdk.NamePrompt = answer => answer("Rook");
+        mW.GM.OnLoginFB_Clicked();
+        StepUntil(() => transport.Urls.Any(u => LeaderboardWorld.QueryOf(u).Contains("user_name=Rook", StringComparison.Ordinal)));
+
+        // The first install of the account proposed its own token, and the provider now keeps it for the others.
+        string sent = LeaderboardWorld.TokenOf(transport.Urls.Last(u => LeaderboardWorld.QueryOf(u).Contains("user_name=Rook", StringComparison.Ordinal)));
+        string? kept = null;
+        FBHelper.Sdk.GetAccountValue(SocialLeaderboardProfile.sAccountTokenKey, null, (v, _) => kept = v);
+        StepUntil(() => kept is not null);
+        Assert.Equal(sent, kept);
+        Assert.Equal(mW.Scene.Services.Preferences.GetString(LeaderboardManager.sTokenKey), sent);
     }
 
     [Fact]
