@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quenmarrow.Engine;
 using Quenmarrow.Sdk.Social;
 using static Quenmarrow.Leaderboard.Tests.ServerHandle;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Leaderboard.Tests;
 
@@ -68,7 +69,7 @@ public sealed class GameClientTests(RedisServer redis)
 
     private async Task<List<string>> RunBoardAsync(ServerHandle server, int level, string? dataDir = null, ILeaderboardSocial? social = null)
     {
-        dataDir ??= Directory.CreateTempSubdirectory("lbclient").FullName;
+        dataDir ??= TestFolders.New("lbclient");
         mFirstInstall ??= dataDir;
         var host = new HeadlessHost(EngineServices.CreateHeadless(dataDir));
         var me = new FBProfileData { m_id = "42", m_name = "Tess" };

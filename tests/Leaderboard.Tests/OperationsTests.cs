@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 using Quenmarrow.Leaderboard.Storage;
 using Quenmarrow.LeaderboardLoad;
 using static Quenmarrow.Leaderboard.Tests.ServerHandle;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Leaderboard.Tests;
 
@@ -21,7 +22,7 @@ public sealed class OperationsTests(RedisServer redis)
     [MemberData(nameof(UnusableStores))]
     public async Task Start_fails_closed_when_the_store_cannot_be_opened(string store)
     {
-        string dir = Directory.CreateTempSubdirectory("lbops").FullName;
+        string dir = TestFolders.New("lbops");
         ServerHandle? holder = null;
         var settings = new Dictionary<string, string?> { ["Logging:Console:FormatterName"] = "simple", ["Logging:LogLevel:Default"] = "Warning" };
         switch (store)
@@ -52,7 +53,7 @@ public sealed class OperationsTests(RedisServer redis)
     [Fact]
     public async Task The_server_process_exits_non_zero_and_says_why_when_its_store_cannot_be_opened()
     {
-        string dir = Directory.CreateTempSubdirectory("lbops").FullName;
+        string dir = TestFolders.New("lbops");
         File.WriteAllText(Path.Combine(dir, "plain"), "x");
         await using var server = await ServerProcess.StartAsync(new Dictionary<string, string> { ["Leaderboard:SqlitePath"] = Path.Combine(dir, "plain", "board.db") });
 
@@ -153,7 +154,7 @@ public sealed class OperationsTests(RedisServer redis)
     [Fact]
     public async Task A_killed_sqlite_server_keeps_every_acknowledged_score()
     {
-        string path = Path.Combine(Directory.CreateTempSubdirectory("lbkill").FullName, "board.db");
+        string path = Path.Combine(TestFolders.New("lbkill"), "board.db");
         var settings = new Dictionary<string, string> { ["Leaderboard:SqlitePath"] = path };
         var acknowledged = new ConcurrentDictionary<string, long>();
         await using (var first = await ServerProcess.StartAsync(settings))

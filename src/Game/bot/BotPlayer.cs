@@ -116,7 +116,9 @@ public sealed class BotPlayer : Component
             s.FillRate = 1;
             s.ShowFailRate = 0;
         }
-        File.WriteAllText(Path.Combine(dataDir, Sdk.Ads.AdNetworkSettings.FileName), settings.ToJson());
+        string path = Path.Combine(dataDir, Sdk.Ads.AdNetworkSettings.FileName);
+        if (DataFile.TryWrite(path, settings.ToJson()) is { } problem)
+            Log.Warning($"The bot could not set every ad to fill in {path} ({problem}); the ads answer as the file says.");
     }
 
     /// <summary>Adds a bot to <paramref name="scene"/>; it plays from the next frame.</summary>

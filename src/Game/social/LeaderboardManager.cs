@@ -252,7 +252,7 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
             reply = retry.Result;
         }
         isWaitingSubmitScoreDone = false;
-        if (reply.IsNetworkError) Log.Warning("Error While Sending: " + reply.Error);
+        if (reply.IsNetworkError) Log.Warning("Error While Sending: " + DataFile.Printable(reply.Error, 200));
         else if (reply.IsServerFailure) Log.Warning("The leaderboard server failed the update (status " + reply.Status.ToString(CultureInfo.InvariantCulture) + ")");
         if (reply.IsHeldElsewhere && !mHeldElsewhere) Log.Warning("The leaderboard refused the score: another install holds this player's entry.");
         mHeldElsewhere = reply.IsHeldElsewhere;
@@ -287,7 +287,7 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         mOffline = reply.IsNetworkError || reply.IsServerFailure;
         if (reply.IsNetworkError)
         {
-            Log.Warning("Error While Sending: " + reply.Error);
+            Log.Warning("Error While Sending: " + DataFile.Printable(reply.Error, 200));
             RefreshLeaderboard(false, "");
             yield break;
         }
@@ -298,7 +298,8 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
             yield break;
         }
         Log.Info("URL: " + url);
-        Log.Info("Received: " + (reply.Body.Length > 300 ? reply.Body[..300] + "..." : reply.Body));
+        // What the server sent is escaped and cut short before it reaches the log.
+        Log.Info("Received: " + DataFile.Printable(reply.Body, 300));
         RefreshLeaderboard(false, reply.Body);
     }
 

@@ -1,4 +1,4 @@
-namespace Quenmarrow.Game.Tests.core;
+namespace Quenmarrow.Game.Tests;
 
 /// <summary>Every named scenario runs headless to its end and leaves the screen it names.</summary>
 public sealed class ScenarioTests
