@@ -16,6 +16,7 @@ public class RaycastBench
     public void Setup()
     {
         mScene = new Scene();
+        mScene.MakeCurrent();
         var food = new GameObject(mScene, "Enemy") { Layer = Layers.Enemy };
         var outline = new Vector2[30];
         for (int i = 0; i < outline.Length; i++)

@@ -33,6 +33,7 @@ public class SliceBench
             mCutter[i] = new Vector2(1.6f + MathF.Cos(a) * r, 0.2f + MathF.Sin(a) * r);
         }
         mScene = new Scene();
+        mScene.MakeCurrent();
         mTexture = Texture.Virtual("apple", 480, 480);
         // Warm the slicer's scratch buffers so that the runs measure the steady state.
         SliceLine();

@@ -6,6 +6,8 @@ public class SliceableTests
 {
     private readonly Scene mScene = new();
 
+    public SliceableTests() => mScene.MakeCurrent();
+
     // A 2 x 2 unit picture in the lower right quarter of a 512 x 512 texture, pivot in the middle.
     private static readonly Sprite sSprite = new(Texture.Virtual("food", 512, 512), new RectF(256, 256, 256, 256), new Vector2(0.5f, 0.5f), 128f, "Food");
 

@@ -6,6 +6,8 @@ public class PhysicsTests
 {
     private readonly Scene mScene = new();
 
+    public PhysicsTests() => mScene.MakeCurrent();
+
     private GameObject Make(string name, int layer, Vector2 at)
     {
         var go = new GameObject(mScene, name) { Layer = layer };
@@ -134,9 +136,12 @@ public class PhysicsTests
     public void Colliders_of_another_scene_are_not_found()
     {
         Make("Here", Layers.Enemy, Vector2.Zero).AddComponent<CircleCollider>();
+        var here = Scene.Current;
         var other = new Scene();
+        // Making a scene does not switch the running one; running it does.
+        Assert.Same(here, Scene.Current);
+        other.MakeCurrent();
         Assert.False(Physics2D.Raycast(new Vector2(-5, 0), Vector2.UnitX).Hit);
-        Assert.Same(other, Scene.Current);
     }
 
     [Fact]
