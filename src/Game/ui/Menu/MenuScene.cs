@@ -94,9 +94,9 @@ public static partial class MenuScene
 
     private static LocalizationText Localized(Label label, eLocalizationID id)
     {
-        var loc = label.GameObject.AddComponent<LocalizationText>();
-        loc.StringID = id;
-        return loc;
+        // The key is in place before the component wakes: a menu built while the language is loaded (after a
+        // reset) writes its texts at once rather than the first key's.
+        return label.GameObject.AddComponent<LocalizationText>(t => t.StringID = id);
     }
 
     /// <summary>A round icon button with a soft disc behind the picture.</summary>

@@ -118,8 +118,14 @@ public sealed class PopupManager : SingletonMono<PopupManager>, IPopupState
             Log.Warning("Delayed popup " + name + " dropped: the popup manager is inactive");
             return;
         }
+        mDelayed++;
         StartCoroutine(CRDelayPush(delay, name, initParams, waitUntilNopopup));
     }
+
+    private int mDelayed;
+
+    /// <summary>True while a popup asked for with <see cref="DelayPush"/> waits to open.</summary>
+    public bool HaveDelayedPopup() => mDelayed > 0;
 
     private IEnumerator CRDelayPush(float delay, string name, object[]? initParams, bool waitUntilNopopup)
     {
@@ -127,6 +133,7 @@ public sealed class PopupManager : SingletonMono<PopupManager>, IPopupState
         while (mIsLocked) yield return new WaitForSeconds(1f);
         // Once past the lock, a popup that waits for a free screen looks only at the stack.
         while (waitUntilNopopup && HavePopup()) yield return new WaitForSeconds(1f);
+        mDelayed--;
         Push(name, initParams);
     }
 
