@@ -39,6 +39,9 @@ public static class Log
             {
                 DropFile();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // An empty entry may be a pipe, which would block the open; empty, it holds nothing to lose.
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length == 0) File.Delete(path);
                 sFile = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
                 sFilePath = path;
             }

@@ -14,6 +14,8 @@ public sealed class ScenarioTests
         // The booster page opens with the booster manager; until then its tab is shut and the strip stays.
         { "tab-booster", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
         { "leaderboard", "level 12, enemy EnemyController, shields 1, tab Knife, popup none" },
+        { "leaderboard-offline", "level 12, enemy EnemyController, shields 1, tab Knife, popup none" },
+        { "leaderboard-held", "level 12, enemy EnemyController, shields 1, tab Knife, popup none" },
         { "tab-shop", "level 1, enemy EnemyController, shields 0, tab Shop, popup none" },
         { "popup-exit-game", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupExitGame" },
         { "popup-language", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupLanguage" },

@@ -123,7 +123,7 @@ public sealed class SingletonTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "GameAssets"));
         File.WriteAllText(Path.Combine(root, "GameAssets", "AssetConfig.json"), "{\"Level\":3}");
         var services = new EngineServices(new Device(GameWorld.NewDirectory(), "d"), new Resources(root), new Preferences(Path.Combine(root, "p.json")), new SilentAudio(), new SystemWallClock(), 1);
-        _ = new Scene(services);
+        new Scene(services).MakeCurrent();
 
         var asset = AssetConfig.Ins!;
         Assert.Equal(3, asset.Level);
