@@ -22,10 +22,11 @@ public static class LevelTutorials
         tm.TriggerTutorial(TAP, null, null, touch);
     }
 
+    // No popup is open or on its way, and no full-screen ad covers the game.
     private static bool ScreenIsFree()
     {
         var popups = PopupManager.instance;
-        return !popups.HavePopup() && !popups.HaveDelayedPopup();
+        return !popups.HavePopup() && !popups.HaveDelayedPopup() && !AdOverlay.Covers(popups.Scene);
     }
 
     /// <summary>The tutorial of a level (1, 2, 4, 14), once no popup is open.</summary>
