@@ -169,6 +169,8 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update()
     {
+        // PERF: an idle system (most of them, most of the time) has nothing to do.
+        if (!IsPlaying && mCount == 0) return;
         float dt = Time.DeltaTime;
         if (IsPlaying)
         {
