@@ -40,6 +40,12 @@ public sealed class Scene
     /// </summary>
     internal int UiVersion;
 
+    /// <summary>PERF: counts every move, turn or scale of a UI transform (layout's own writes too), for views that stay at rest while nothing moves.</summary>
+    internal int UiMoves;
+
+    /// <summary>PERF: bumped by every change that can change which canvas groups lie above an object or what they allow (parenting, a group's settings, a group coming or going).</summary>
+    internal int GroupVersion;
+
     /// <summary>UI rectangles whose transform alone moved, turned or scaled since the last layout: only their subtrees are laid out again.</summary>
     internal readonly List<Transform> UiMoved = new(16);
 
@@ -73,7 +79,7 @@ public sealed class Scene
     public SceneState State { get; } = new();
 
     // PERF: the enabled colliders and sliceables of this scene, for the queries and cuts.
-    internal SlotRegistry<Collider2D> Colliders { get; } = new();
+    internal LayeredColliders Colliders { get; } = new();
     internal SlotRegistry<Sliceable> Sliceables { get; } = new();
     internal Renderer[] RenderBuffer = new Renderer[256];
 
