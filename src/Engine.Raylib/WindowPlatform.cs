@@ -69,6 +69,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
             Log.Error("No display: the window cannot open.");
             return false;
         }
+        NativeHeap.Install();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib would otherwise stop inside its event poll while minimised, and the game (its pace,
         // a quit signal) with it.
@@ -262,12 +263,21 @@ internal sealed class RaylibPlatform : IWindowPlatform
     {
         long start = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
-        RL.ClearBackground(RColor.Black);
         var g = mGraphics!;
-        // Beside the 9:16 picture (a wide or full-screen window) the level's background goes on, blurred and dimmed.
-        if (box.X > 0 || box.Y > 0) g.DrawBackdrop(scene.Camera.Backdrop, RL.GetScreenWidth(), RL.GetScreenHeight());
         var bg = scene.Camera.Background;
-        RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, new RColor(bg.R, bg.G, bg.B, (byte)255));
+        var under = new RColor(bg.R, bg.G, bg.B, (byte)255);
+        if (box.X > 0 || box.Y > 0)
+        {
+            RL.ClearBackground(RColor.Black);
+            // Beside the 9:16 picture (a wide or full-screen window) the level's background goes on, blurred and dimmed.
+            g.DrawBackdrop(scene.Camera.Backdrop, RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, under);
+        }
+        else
+        {
+            // PERF: the picture fills the window: the camera's colour is the clear, not a rectangle filled over it.
+            RL.ClearBackground(under);
+        }
         g.BeginFrame(box.X, box.Y, box.Width, box.Height);
         try
         {

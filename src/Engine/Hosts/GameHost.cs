@@ -25,6 +25,8 @@ public abstract class GameHost : IDisposable
     {
         Scene = new Scene(services) { ScreenSize = screenSize };
         Clock = clock;
+        // The host runs its scene on the flow that made it (and again before every frame).
+        Scene.MakeCurrent();
     }
 
     public Scene Scene { get; }
@@ -122,6 +124,9 @@ public abstract class GameHost : IDisposable
         double t0 = mWatch.Elapsed.TotalMilliseconds;
         Scene.MakeCurrent();
         FeedInput();
+        // Leaving the app (focus lost, minimised) is its pause, coming back its resume; the game runs on meanwhile.
+        bool background = InBackground;
+        if (background != Scene.IsPaused) Scene.SetPaused(background);
         Scene.Frame(Clock.NextDelta());
         Scene.Services.Audio.Update();
         double t1 = mWatch.Elapsed.TotalMilliseconds;
@@ -137,6 +142,12 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Draws the frame; the milliseconds the drawing took, or negative to let the host time it.</summary>
     protected abstract double Draw(bool lastOfRun);
+
+    /// <summary>
+    /// True while the player is away from the game (the window lost the focus or is minimised). The scene hears
+    /// each change, before the next frame, as the app's pause or resume; frames go on either way.
+    /// </summary>
+    protected virtual bool InBackground => false;
 
     /// <summary>True when the host wants to stop (the window closed).</summary>
     protected virtual bool ShouldStop => false;

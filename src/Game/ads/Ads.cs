@@ -16,7 +16,7 @@ namespace Quenmarrow;
 /// running scene; the class-wide operations reach it. Before <see cref="Init"/> every request does nothing and
 /// every query answers false or zero.
 /// </remarks>
-public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
+public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
 {
     /// <summary>Seconds a rewarded close waits for a reward that the network reports just after it.</summary>
     public const float LATE_REWARD_GRACE = 0.5f;
@@ -81,6 +81,7 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
         adsConfig = config;
         // The rows and popups that offer a video reach it through the scene's hook.
         GameHooks.Of(Scene).RewardedVideo = this;
+        GameHooks.Of(Scene).AdCover = this;
         var services = Scene.Services;
         Overlay = AdOverlay.Create(Scene);
         // The popups' small native frame.
@@ -365,6 +366,8 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
     public static void CallJavaFunc(string func, params object[] obj) => Log.Debug("No platform UI thread for " + func);
 
     /// <summary>The scene hook: a video with the online and availability checks; false (the player told why) when none starts.</summary>
+    bool IAdCover.CoversScreen => !IsDestroyed && Overlay is { CoversScreen: true };
+
     bool IRewardedVideo.ShowRewardAds(Action<bool> onCompleted) => RewardedVideo.Show(onCompleted) == eRewardedOffer.Started;
 
     internal static void RaiseBannerVisibility(bool visible) => Instance?.onBannerVisibiltyChanged(visible);

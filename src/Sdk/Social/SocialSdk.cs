@@ -20,18 +20,46 @@ public sealed class SocialOptions
     /// <summary>Every picture download fails.</summary>
     public bool FailPictures { get; set; }
 
-    /// <summary>The options of <paramref name="dataDirectory"/>; the defaults when the file is absent or broken.</summary>
-    public static SocialOptions Load(string dataDirectory)
+    /// <summary>Where the service keeps what it holds for each account on the provider's side, shared by every
+    /// install of the account on this machine; empty for $XDG_DATA_HOME/quenmarrow-social (else under
+    /// ~/.local/share).</summary>
+    public string ProviderDirectory { get; set; } = "";
+
+    /// <summary>The provider directory in use: the setting, else the default place.</summary>
+    public string ResolveProviderDirectory()
     {
+        if (!string.IsNullOrWhiteSpace(ProviderDirectory)) return ProviderDirectory;
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "quenmarrow-social");
+    }
+
+    /// <summary>Longest answer delay, in milliseconds.</summary>
+    public const int MaxLatencyMs = 60_000;
+
+    /// <summary>
+    /// The options of <paramref name="dataDirectory"/>; the defaults when the file is absent or cannot be used
+    /// (kept aside); a latency out of range is brought into it. Each is said to <paramref name="log"/>.
+    /// </summary>
+    public static SocialOptions Load(string dataDirectory, SdkLogger? log = null)
+    {
+        var say = log ?? SdkLoggers.Silent;
         string path = Path.Combine(dataDirectory, "social.json");
-        try
+        var o = DataFile.ReadParsed(path, text => JsonSerializer.Deserialize<SocialOptions>(text), out string? problem);
+        if (o is null)
         {
-            if (File.Exists(path)) return JsonSerializer.Deserialize<SocialOptions>(File.ReadAllText(path)) ?? new SocialOptions();
+            if (problem is not null) say(SdkLogLevel.Warning, $"Social settings: {problem}; using the defaults.");
+            return new SocialOptions();
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        int latency = Math.Clamp(o.LatencyMs, 0, MaxLatencyMs);
+        if (latency != o.LatencyMs)
         {
+            say(SdkLogLevel.Warning, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Social settings {path}: LatencyMs {o.LatencyMs} taken as {latency}."));
+            o.LatencyMs = latency;
         }
-        return new SocialOptions();
+        return o;
     }
 }
 
@@ -51,7 +79,8 @@ public sealed record SocialAccessToken(string UserId, IReadOnlyList<string> Perm
 /// The social network on the desktop: a local profile. Logging in asks the game for a display name (through
 /// <see cref="NamePrompt"/>) and gives a numeric id that is stable for the device; the session is kept in the
 /// data directory across runs. Every picture asked for by id is a portrait painted from the id and cached as a
-/// PNG file. App events go to <see cref="AppEvents"/> (the analytics log of the social network). Answers come after the configured latency
+/// PNG file. For each account the provider keeps a few values of the app's (<see cref="GetAccountValue"/>), which
+/// every install logged in to the account reads and no other account can. App events go to <see cref="AppEvents"/> (the analytics log of the social network). Answers come after the configured latency
 /// from a worker thread into an inbox that the game drains on its main thread with <see cref="Pump"/>, never
 /// inside the call that asked.
 /// </summary>
@@ -76,6 +105,9 @@ public sealed class SocialSdk
         public string Name { get; set; } = "";
         public List<string> Permissions { get; set; } = new();
     }
+
+    /// <summary>Where the service says what went wrong with its files.</summary>
+    public SdkLogger Logger { get; set; } = SdkLoggers.Silent;
 
     public SocialSdk(string dataDirectory, string deviceId, SocialOptions? options = null)
     {
@@ -257,8 +289,116 @@ public sealed class SocialSdk
                 callback(null, "Unknown picture address");
                 return;
             }
-            callback(AvatarPath(id, size), null);
+            string? file = AvatarPath(id, size);
+            if (file is null) callback(null, "The picture could not be kept on this disk");
+            else callback(file, null);
         });
+    }
+
+    /// <summary>
+    /// Reads the value the provider keeps under <paramref name="key"/> for the logged-in account; when it keeps none
+    /// and <paramref name="keepIfNone"/> is given, it keeps that one first (the first install to ask wins, however
+    /// many ask at once). <paramref name="callback"/> gets the value (null when none is kept) or an error, later.
+    /// </summary>
+    public void GetAccountValue(string key, string? keepIfNone, Action<string?, string?> callback)
+    {
+        if (!AccountCall(key, out string? error))
+        {
+            Later(() => callback(null, error));
+            return;
+        }
+        string account = mUserId.ToString(CultureInfo.InvariantCulture);
+        Later(() =>
+        {
+            try
+            {
+                string? value = UpdateAccount(account, values =>
+                {
+                    if (!values.ContainsKey(key) && keepIfNone is not null) values[key] = keepIfNone;
+                    return values.GetValueOrDefault(key);
+                });
+                callback(value, null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                callback(null, "Account data unavailable");
+            }
+        });
+    }
+
+    /// <summary>Keeps <paramref name="value"/> under <paramref name="key"/> for the logged-in account;
+    /// <paramref name="callback"/> gets null once kept, or an error.</summary>
+    public void SetAccountValue(string key, string value, Action<string?>? callback = null)
+    {
+        if (!AccountCall(key, out string? error))
+        {
+            Later(() => callback?.Invoke(error));
+            return;
+        }
+        string account = mUserId.ToString(CultureInfo.InvariantCulture);
+        Later(() =>
+        {
+            try
+            {
+                UpdateAccount(account, values => values[key] = value);
+                callback?.Invoke(null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                callback?.Invoke("Account data unavailable");
+            }
+        });
+    }
+
+    /// <summary>Whether an account call may go out: a session, a working service and a plain key.</summary>
+    private bool AccountCall(string key, out string? error)
+    {
+        error = mSession is null ? "An active access token must be used"
+            : mOptions.FailGraph ? "Graph service unavailable"
+            : key.Length is 0 or > 64 || !key.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_') ? "Invalid key"
+            : null;
+        return error is null;
+    }
+
+    /// <summary>Reads the account's values, lets <paramref name="change"/> look and change them, and writes them
+    /// back, all under a lock that every install on the machine takes. The file is the owner's alone: it holds
+    /// secrets.</summary>
+    private string? UpdateAccount(string account, Func<Dictionary<string, string>, string?> change)
+    {
+        string dir = Path.Combine(mOptions.ResolveProviderDirectory(), "accounts");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, account + ".json");
+        using var held = LockFile(path + ".lock");
+        var values = File.Exists(path)
+            ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new()
+            : new Dictionary<string, string>();
+        string before = JsonSerializer.Serialize(values);
+        string? answer = change(values);
+        string after = JsonSerializer.Serialize(values);
+        if (after != before)
+        {
+            string temp = path + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var file = new FileStream(temp, options)) file.Write(Encoding.UTF8.GetBytes(after));
+            File.Move(temp, path, true);
+        }
+        return answer;
+    }
+
+    private static FileStream LockFile(string path)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (attempt < 100)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     /// <summary>Sends an app event; refused (false) while the service has not started.</summary>
@@ -269,8 +409,8 @@ public sealed class SocialSdk
         return true;
     }
 
-    /// <summary>The cached portrait file of a numeric id, painted on the first request.</summary>
-    public string AvatarPath(string userId, int size)
+    /// <summary>The cached portrait file of a numeric id, painted on the first request; null when it could not be written.</summary>
+    public string? AvatarPath(string userId, int size)
     {
         ulong id = ulong.TryParse(userId, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
         size = Math.Clamp(size, 16, 512);
@@ -278,12 +418,10 @@ public sealed class SocialSdk
         lock (mFileLock)
         {
             if (File.Exists(path)) return path;
-            Directory.CreateDirectory(mAvatarDirectory);
-            string temp = path + "." + Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-            File.WriteAllBytes(temp, PngWriter.Encode(AvatarPainter.Paint(id, size), size, size));
-            File.Move(temp, path, true);
+            string? problem = DataFile.TryWrite(path, PngWriter.Encode(AvatarPainter.Paint(id, size), size, size));
+            if (DataFile.FailureIsNew(mAvatarDirectory, problem)) Logger(SdkLogLevel.Error, $"Pictures could not be kept in {mAvatarDirectory}: {problem}");
+            return problem is null ? path : null;
         }
-        return path;
     }
 
     private SocialGraphResult Answer(string query)
@@ -400,8 +538,8 @@ public sealed class SocialSdk
     {
         try
         {
-            if (!File.Exists(SessionPath)) return null;
-            var s = JsonSerializer.Deserialize<Session>(File.ReadAllText(SessionPath));
+            if (DataFile.ReadText(SessionPath) is not { Ok: true } read) return null;
+            var s = JsonSerializer.Deserialize<Session>(read.Text);
             return s is not null && CleanName(s.Name) is { } name ? new Session { Name = name, Permissions = s.Permissions ?? new() } : null;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -414,15 +552,8 @@ public sealed class SocialSdk
     {
         lock (mFileLock)
         {
-            try
-            {
-                Directory.CreateDirectory(mDirectory);
-                File.WriteAllText(SessionPath + ".tmp", JsonSerializer.Serialize(s));
-                File.Move(SessionPath + ".tmp", SessionPath, true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
+            string? problem = DataFile.TryWrite(SessionPath, JsonSerializer.Serialize(s));
+            if (DataFile.FailureIsNew(SessionPath, problem)) Logger(SdkLogLevel.Error, $"The login could not be kept in {SessionPath}: {problem}");
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class RewardedAdsTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Endings))]
-    public void EachEndingPaysAtMostOnceAndLetsTheGameRunOn(Ending ending, bool paid)
+    public void Each_ending_pays_at_most_once_and_lets_the_game_run_on(Ending ending, bool paid)
     {
         var behaviour = AdsWorld.Instant();
         if (ending == Ending.ShowFailed) behaviour.ShowFailRate = 1;
@@ -81,7 +81,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void WithNothingFilledTheOfferSaysSoAndNothingIsPaid()
+    public void With_nothing_filled_the_offer_says_so_and_nothing_is_paid()
     {
         using var w = new AdsWorld(new AdFillSettings { FillRate = 0, LoadLatencyMinMs = 0, LoadLatencyMaxMs = 0 });
         w.Host.Step(30);
@@ -97,7 +97,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void OfflineTheOfferOpensTheNoInternetPopup()
+    public void Offline_the_offer_opens_the_no_internet_popup()
     {
         using var w = new AdsWorld();
         Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));

@@ -30,7 +30,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void AnUnaffordableOwnedKnifeShowsItsPriceThenCountsAnOfferDownAndStartsAgain()
+    public void An_unaffordable_owned_knife_shows_its_price_then_counts_an_offer_down_and_starts_again()
     {
         mW.Give(0);
         var row = FreshCycle(0);
@@ -56,7 +56,28 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void TheRowOfTheNextKnifeAndAnAffordableKnifeNeverOfferAVideo()
+    public void Time_an_offer_stood_still_under_a_popup_is_not_carried_into_the_next_cycle()
+    {
+        mW.Give(0);
+        var row = FreshCycle(0);
+        mW.Clock.UtcNow = GameWorld.Start.AddSeconds(12);
+        row.UpdateUpgradeText();
+        Assert.True(row.IsShowingAdsBtn);
+        PopupManager.instance.Push("PopupSetting", null);
+        mW.Step(120);
+        Assert.True(row.ExtraPausedTime > 1f);
+        PopupManager.instance.PopTop();
+        mW.Step(30);
+
+        // The video was watched: the next cycle starts now and counts down from 9 as every cycle does.
+        row.UpgradeWithAds(true);
+        Assert.Equal(0f, row.ExtraPausedTime);
+        Assert.Equal("Ads (9)", CaptionAt(row, 12 + 10.2));
+        Assert.Equal("Ads (1)", CaptionAt(row, 12 + 18.5));
+    }
+
+    [Fact]
+    public void The_row_of_the_next_knife_and_an_affordable_knife_never_offer_a_video()
     {
         mW.Give(0);
         var unlock = FreshCycle(1);
@@ -77,7 +98,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void AnOfferStandsStillWhileAPopupCoversIt()
+    public void An_offer_stands_still_while_a_popup_covers_it()
     {
         mW.Give(0);
         var row = FreshCycle(0);
@@ -90,7 +111,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void BuyingALevelPaysForItRefreshesTheRowAndRestartsTheCycle()
+    public void Buying_a_level_pays_for_it_refreshes_the_row_and_restarts_the_cycle()
     {
         var price = mW.GM.GetKnifeUpgradePrice(0);
         mW.Give(price * 3);
@@ -118,7 +139,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void UnlockingANewKnifeOpensItsPopupButReachingLevelOneAfterAnEvolutionDoesNot()
+    public void Unlocking_a_new_knife_opens_its_popup_but_reaching_level_one_after_an_evolution_does_not()
     {
         var price = mW.GM.GetKnifeUpgradePrice(1);
         mW.Give(price);
@@ -130,7 +151,10 @@ public sealed class KnifeRowTests : IDisposable
 
         Assert.Equal(1, mW.GM.GetKnifeLevel(1));
         Assert.False(row.IconImage.Grey);
-        Assert.IsType<PopupUnlockNewKnife>(mW.Popups.TopPopup);
+        // It names the knife as its row does.
+        var popup = Assert.IsType<PopupUnlockNewKnife>(mW.Popups.TopPopup);
+        Assert.Equal(row.KnifeNameText!.Text, popup.NameText!.TextComponent!.Text);
+        Assert.Equal("Bullseye", row.KnifeNameText.Text);
 
         var w2 = new GameWorld(frames: 3);
         try
@@ -156,7 +180,7 @@ public sealed class KnifeRowTests : IDisposable
     [Theory]
     [InlineData(24, false)]
     [InlineData(25, true)]
-    public void LevelTwentyFourStillBuysLevelTwentyFiveOffersTheEvolution(int level, bool evolve)
+    public void Level_twenty_four_still_buys_level_twenty_five_offers_the_evolution(int level, bool evolve)
     {
         mW.SetKnife(0, level);
         mW.Give(0);
@@ -178,7 +202,7 @@ public sealed class KnifeRowTests : IDisposable
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]
-    public void TheVideoOfferUpgradesOnlyWhenTheVideoWasWatched(bool watched, int levelAfter)
+    public void The_video_offer_upgrades_only_when_the_video_was_watched(bool watched, int levelAfter)
     {
         var video = new TestRewardedVideo { Watched = watched };
         mW.Hooks.RewardedVideo = video;
@@ -195,7 +219,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAVideoReadyTheEvolutionAsksNothingAndSaysSo()
+    public void Without_a_video_ready_the_evolution_asks_nothing_and_says_so()
     {
         mW.SetKnife(0, 25);
         Ads.SetDisplayable(AdsType.REWARDED, false);
@@ -216,7 +240,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void HoldingTheButtonOnAVideoOfferAsksForOneVideoPerPress()
+    public void Holding_the_button_on_a_video_offer_asks_for_one_video_per_press()
     {
         var video = new TestRewardedVideo();
         mW.Hooks.RewardedVideo = video;
@@ -233,7 +257,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void HoldingTheButtonOnAnEvolutionAsksOnce()
+    public void Holding_the_button_on_an_evolution_asks_once()
     {
         var video = new TestRewardedVideo();
         mW.Hooks.RewardedVideo = video;
@@ -269,7 +293,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void HoldingTheButtonOnAPriceKeepsBuying()
+    public void Holding_the_button_on_a_price_keeps_buying()
     {
         mW.Give(BigInteger.Parse("1e30"));
         mW.SettleTabs();
@@ -278,7 +302,40 @@ public sealed class KnifeRowTests : IDisposable
 
         Hold(row, 1f);
 
-        Assert.InRange(mW.GM.GetKnifeLevel(0), 6, 9);
+        Assert.InRange(mW.GM.GetKnifeLevel(0), 6, 7);
+    }
+
+    [Fact]
+    public void TheEvolutionPopupShowsTheDamageTheKnifeRowShowsKnifePowerIncluded()
+    {
+        mW.GM.SaveData.StatLevel[(int)eStat.Power] = 12;
+        FormularManager.UpdateStatValue(eStat.Power);
+        mW.SetKnife(0, 25);
+        var before = mW.GM.GetKnifeDamage(0).ToDisplayString(true);
+        mW.GM.UpgradeKnife(0, true, true);
+        var row = Row(0);
+        row.Redraw();
+        mW.Step(30);
+
+        var popup = Assert.IsType<PopupKnifeEvolution>(mW.Popups.TopPopup);
+        Assert.Equal(before + "/HIT", popup.DamageOld!.Text);
+        Assert.Equal(row.DescriptionText!.Text + "/HIT", popup.DamageNew!.Text);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.2f)] // an ordinary click
+    [InlineData(0.35f)]
+    public void AClickBuysOneLevel(float seconds)
+    {
+        mW.Give(BigInteger.Parse("1e30"));
+        mW.SettleTabs();
+        var row = FreshCycle(0);
+        mW.Host.Step();
+
+        Hold(row, seconds);
+
+        Assert.Equal(2, mW.GM.GetKnifeLevel(0));
     }
 }
 
@@ -304,24 +361,31 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 1f, "Knife damage x1 (next level: x1)")]
-    [InlineData(3, 1.5f, "Knife damage x1.5 (next level: x2)")]
-    [InlineData(10, 5f, "Knife damage x5 (next level: x5.5)")]
-    [InlineData(30, 83.5f, "Knife damage x83.5 (next level: x97.5)")]
-    public void KnifePowerMultipliesEveryKnifesDamageAndItsRowSaysByHowMuch(int level, float factor, string says)
+    [InlineData(1, 1f, "Knife damage x1 (next level: x1.17)")]
+    [InlineData(2, 1.17f, "Knife damage x1.17 (next level: x1.71)")]
+    [InlineData(10, 5.698f, "Knife damage x5.7 (next level: x6.27)")]
+    [InlineData(60, 10543.5f, "Knife damage x10.54K (next level: x12.33K)")]
+    public void Knife_power_multiplies_every_knifes_damage_and_its_row_says_by_how_much(int level, float factor, string says)
     {
         var own = mW.GM.GetKnifeDamage(0);
         SetStat(eStat.Power, level);
-        Assert.Equal(factor, (mW.GM.GetKnifeDamage(0) / own).ToFloat(), 3);
-        Assert.Equal(factor, (mW.GM.GetKnifeDamage(0, 5) / FormularManager.GetKnifePower(0, 5)).ToFloat(), 3);
+        Assert.Equal(1, (mW.GM.GetKnifeDamage(0) / own).ToFloat() / factor, 3);
+        Assert.Equal(1, (mW.GM.GetKnifeDamage(0, 5) / FormularManager.GetKnifePower(0, 5)).ToFloat() / factor, 3);
         Assert.Equal(says, Row(eStat.Power).DescriptionText!.Text);
+    }
+
+    [Fact]
+    public void EveryKnifePowerLevelAddsDamage()
+    {
+        for (int level = 1; level < 400; level++)
+            Assert.True(FormularManager.KnifePowerFactorAt(level + 1) > FormularManager.KnifePowerFactorAt(level), $"level {level}");
     }
 
     [Theory]
     [InlineData(1, 1f, "Throw rate x1 (next level: x1.25)")]
     [InlineData(2, 1.25f, "Throw rate x1.25 (next level: x1.5)")]
     [InlineData(5, 2f, "Throw rate x2 (next level: x2.25)")]
-    public void ThrowSpeedShortensTheWaitBetweenAutomaticThrowsAndItsRowSaysByHowMuch(int level, float factor, string says)
+    public void Throw_speed_shortens_the_wait_between_automatic_throws_and_its_row_says_by_how_much(int level, float factor, string says)
     {
         float own = 1f / mW.GM.GetKnifePerSecond(0);
         SetStat(eStat.SpawnRate, level);
@@ -330,7 +394,7 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Fact]
-    public void ThrowSpeedThrowsMoreKnivesInAMinute()
+    public void Throw_speed_throws_more_knives_in_a_minute()
     {
         int Throws(int level)
         {
@@ -347,7 +411,7 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Fact]
-    public void EveryStatHasOneRowWithItsTitleLevelAndPrice()
+    public void Every_stat_has_one_row_with_its_title_level_and_price()
     {
         foreach (var stat in Enum.GetValues<eStat>().Where(s => s != eStat.NUM))
         {
@@ -360,7 +424,7 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Fact]
-    public void BuyingAStatPaysRaisesTheLevelAndDimsThePriceWhenTheRestCannotPay()
+    public void Buying_a_stat_pays_raises_the_level_and_dims_the_price_when_the_rest_cannot_pay()
     {
         var row = Row(eStat.Power);
         var price = FormularManager.GetUpgradeRequire(eStat.Power);
@@ -382,25 +446,30 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(5, true)]
-    [InlineData(6, false)]
-    public void AMultiThrowLevelUpToSixOpensTheNewKnifePopup(int levelBefore, bool popup)
+    [InlineData(1, 2, "Knives per tap: 2 (next level: 3)")]
+    [InlineData(4, 5, "Knives per tap: 5 (next level: 6)")]
+    [InlineData(5, 6, "Knives per tap: 6")]
+    public void AMultiThrowLevelAddsAKnifeToEveryTapAndUnlocksNoKnife(int levelBefore, int knives, string says)
     {
         SetStat(eStat.SpawnNum, levelBefore);
         mW.GM.AddSoftCurrency(FormularManager.GetUpgradeRequire(eStat.SpawnNum));
-        Row(eStat.SpawnNum).OnClickUpgrade();
+        var row = Row(eStat.SpawnNum);
+        row.OnClickUpgrade();
         Assert.Equal(levelBefore + 1, mW.GM.GetStatLevel(eStat.SpawnNum));
-        Assert.Equal(popup, mW.Popups.TopPopup is PopupUnlockNewKnife);
+        Assert.Equal(knives, FormularManager.GetKnivesPerTap());
+        Assert.Equal(says, row.DescriptionText!.Text);
+        Assert.False(mW.Popups.HavePopup());
+        Assert.Equal(1, mW.GM.GetNumUnlockedKnife());
     }
 
     [Theory]
-    [InlineData(eStat.CritChange, true)]
-    [InlineData(eStat.CritDamage, true)]
-    [InlineData(eStat.Power, false)]
-    public void CritChanceAtNinetyPercentAndCritDamageAtLevelTwoHundredAreAtTheTop(eStat stat, bool max)
+    [InlineData(eStat.CritChange, 200, true)]
+    [InlineData(eStat.CritDamage, 200, true)]
+    [InlineData(eStat.SpawnNum, 6, true)]
+    [InlineData(eStat.SpawnNum, 5, false)]
+    [InlineData(eStat.Power, 200, false)]
+    public void Crit_chance_at_ninety_percent_crit_damage_at_level_two_hundred_and_multi_throw_at_six_are_at_the_top(eStat stat, int level, bool max)
     {
-        const int level = 200;
         SetStat(stat, level);
         mW.GM.AddSoftCurrency(BigInteger.Parse("1e300"));
         var row = Row(stat);
@@ -420,10 +489,15 @@ public sealed class StatRowTests : IDisposable
         {
             Assert.True(row.UpgradeButton!.Interactable);
         }
+        // A press at the top (a held button still repeating) buys nothing.
+        var oranges = mW.GM.GetSoftCurrency();
+        row.OnClickUpgrade();
+        Assert.Equal(max ? level : level + 1, mW.GM.GetStatLevel(stat));
+        if (max) Assert.Equal(oranges, mW.GM.GetSoftCurrency());
     }
 
     [Fact]
-    public void CritChanceJustBelowNinetyPercentStillBuys()
+    public void Crit_chance_just_below_ninety_percent_still_buys()
     {
         // 0.005 per level: find the last level below 90 % whatever the base.
         int level = 1;

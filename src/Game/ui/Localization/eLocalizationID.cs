@@ -510,4 +510,7 @@ public enum eLocalizationID
 
     /// <summary>"Your progress cannot be saved: the folder {0} cannot be written to." ({0}: the data directory; a save failed).</summary>
     SAVE_FAILED = 167,
+
+    /// <summary>"Booster Bonus" (booster offer title).</summary>
+    BOOSTER_BONUS = 168,
 }

@@ -243,7 +243,10 @@ public partial class MainMenu : SingletonUI<MainMenu>
     }
 
     /// <summary>The desktop's keys for the four tabs, in their order; each tab shows its key.</summary>
-    public static readonly Key[] sTabKeys = [Key.Q, Key.W, Key.E, Key.R];
+    private static readonly Key[] sTabKeys = [Key.Q, Key.W, Key.E, Key.R];
+
+    /// <summary>The keys that pick the tabs, left to right (their captions are drawn on the tab buttons).</summary>
+    public static IReadOnlyList<Key> TabKeys => sTabKeys;
 
     protected override void Update()
     {

@@ -1,0 +1,255 @@
+using System.Collections;
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>
+/// Starts the whole game in a fixed order and owns the player's record "game_data": oranges, diamonds, the
+/// level, the stat levels, the knife lists, the bonus claims, the language and the ad flags. Everything else
+/// reads the record through these operations and listens to the events. Also decides whether ads may show,
+/// queues the level-driven popups, runs the two x2 boost timers and offers small shared utilities.
+/// This file (app) holds the start-up and the save on leaving; each other job lies in the folder of what it uses:
+/// the record and currencies and the knife roster in core (GameManager.Record.cs, GameManager.Knives.cs), the ad
+/// policy in ads, the queued popups in ui/Popup, the social login in social, damage texts and time strings in
+/// combat/Effects.
+/// </summary>
+/// <remarks>
+/// Call sites of managers that are not in the game yet are kept in their fixed place as lines marked
+/// "[owner]" (the manager's file to be): each goes live, unchanged in position, when its manager lands.
+/// </remarks>
+public partial class GameManager : SingletonMono<GameManager>, ISaveData, IPlayerLevel
+{
+    public const int KNIFE_RESET_LEVEL = 25;
+    public const int LEVEL_SHOW_RATING = 25;
+    public const int LEVEL_SHOW_SOCIAL = 15;
+    public const int LEVEL_SHOW_BANNER = 0;
+
+    /// <summary>Key of the player record in the mandatory save file.</summary>
+    public const string SAVE_KEY = "game_data";
+
+    /// <summary>The app's package identifier, the "id" of its store page.</summary>
+    public const string APP_PACKAGE_ID = "com.quenmarrow.knives";
+
+    /// <summary>Value of a boost timer that is off.</summary>
+    public const float BOOST_OFF = -999f;
+
+    public const int STAT_COUNT = 6;
+
+    /// <summary>The timed bonus offers; the index into <see cref="SaveGameData.BonusClaim"/> and the menu's bonus buttons.</summary>
+    public enum eBonusType
+    {
+        ORANGE = 0,
+        BOOSTER = 1,
+        LEVEL = 2,
+        DIAMOND = 3,
+        UPGRADE = 4,
+        X2 = 5,
+        NUM = 6,
+    }
+
+    /// <summary>The player record, stored under "game_data"; members in stored order.</summary>
+    public class SaveGameData
+    {
+        /// <summary>Level per stat (eStat order); read through GetStatLevel, which never answers below 1.</summary>
+        public int[] StatLevel = new int[STAT_COUNT];
+        /// <summary>Oranges.</summary>
+        public BigInteger SoftCurrency;
+        /// <summary>Diamonds, never below 0.</summary>
+        public int HardCurrency;
+        /// <summary>Zero-based; the player sees GameLevel + 1.</summary>
+        public int GameLevel;
+        public bool ShowedRating;
+        public bool RemovedAds;
+        public bool PurchaseVIP;
+        /// <summary>Level of each unlocked knife, by knife index.</summary>
+        public List<int> KnivesLevel = new();
+        /// <summary>Evolution count of each knife.</summary>
+        public List<int> KnivesReset = new();
+        /// <summary>UTC ticks of the last claim of each bonus offer, by eBonusType.</summary>
+        public List<long> BonusClaim = new();
+        /// <summary>Chosen language code; null until the localization picks one.</summary>
+        public string? Language;
+        /// <summary>A beaten level's reward not yet paid by its pickup or popup (0 when none).</summary>
+        public BigInteger PendingLevelReward;
+    }
+
+    private SaveGameData mSaveData = new();
+
+    /// <summary>Scene value: switches the app's log output on or off when the game starts.</summary>
+    public bool isShowLog = true;
+
+    /// <summary>Oranges changed (also raised when an x2 boost starts or stops).</summary>
+    public event Action? EventSoftCurrencyChanged;
+
+    public event Action? EventOnHardCurrencyChanged;
+
+    /// <summary>A stat level changed.</summary>
+    public event Action? EventOnStatChanged;
+
+    /// <summary>The game level rose.</summary>
+    public event Action? EventOnLevelUp;
+
+    /// <summary>Seconds left of the knife-speed boost; <see cref="BOOST_OFF"/> when off.</summary>
+    public float IsUsingX2Speed;
+
+    /// <summary>Seconds left of the knife-damage boost; <see cref="BOOST_OFF"/> when off.</summary>
+    public float IsUsingX2Damage;
+
+    // True once start-up has read the save files. Before that the records hold fresh defaults, and saving them
+    // (a quit or pause before the first frame) would write a new player over the stored progress.
+    private bool mLoaded;
+
+    public GameManager()
+    {
+        IsUsingX2Speed = BOOST_OFF;
+        IsUsingX2Damage = BOOST_OFF;
+    }
+
+    public SaveGameData SaveData => mSaveData;
+
+    private Device Device => Scene.Services.Device;
+
+    // ---- start-up ----
+
+    protected override void Awake()
+    {
+        // 1. The run's log switch; the level is asked through the scene's hooks.
+        GameObject.Scene.LogEnabled = isShowLog;
+        GameHooks.Of(GameObject.Scene).Level = this;
+        // 2. The screen never dims or sleeps.
+        Device.KeepScreenOn = true;
+        // 3. The knife roster data "Config/KnivesConfig" (GameManager.Knives.cs).
+        LoadKnivesConfig();
+        // 4. "game_data" is the first registered key.
+        RegisterSaveData();
+        // 5. Services, in this order:
+        FirebaseManager.Init();
+        // The remote values (remote_config.json on the desktop) are fetched once the back end is ready.
+        RemoteConfig.Init();
+        PushNotification.instance.Init();
+        TrackingManager.Init();
+        Ads.Init();
+        // The social service starts with the others; a loaded profile comes back to this manager.
+        FBHelper.LoadProfileSuccessCallback = OnLoadFBProfileSuccess;
+        FBHelper.Init();
+        // 6. No vertical sync count: the host paces frames at the target rate.
+        Device.TargetFrameRate = 60;
+    }
+
+    /// <summary>Loads <c>KnivesConfig</c>; implemented with the knife roster.</summary>
+    partial void LoadKnivesConfig();
+
+    protected override void Start()
+    {
+        // 1. The other owners register their records, in this order:
+        BoosterManager.instance.RegisterSaveData();
+        OfflineGold.instance.RegisterSaveData();
+        GameSetting.instance.RegisterSaveData();
+        TutorialManager.instance.RegisterSaveData();
+        AdsManager2.instance.RegisterSaveData();
+        DailyRewardManager.instance.RegisterSaveData();
+        AchievementManager.instance.RegisterSaveData();
+        DailyQuestManager.instance.RegisterSaveData();
+        CollectionManager.instance.RegisterSaveData();
+        TimeBossManager.instance.RegisterSaveData();
+        CooldownBoosterManager.instance.RegisterSaveData();
+        PromotionTrigger.instance.RegisterSaveData();
+
+        // 2. One load: every owner's SetData runs.
+        SaveGameManager.instance.Load(true, true);
+        mLoaded = true;
+        // A save that fails is shown to the player, not only logged (the first one comes with the language below).
+        SaveGameManager.instance.EventSaveProblemChanged += OnSaveProblemChanged;
+        // 3. Migration of older records.
+        SaveGameUpdate();
+        PayPendingLevelReward();
+        // 4. Every language change is stored at once.
+        LocalizationManager.instance.EventOnLanguageChanged += OnLocalizationChanged;
+        // 5. Starting the localization raises that change once, so every start-up stores the chosen language.
+        LocalizationManager.instance.Init(mSaveData.Language);
+        // 6. The balance formulas fill their caches from the loaded record.
+        FormularManager.Init();
+        // 7. Managers, in this order:
+        LevelManager.instance.Init();
+        KnifeManager.instance.Init();
+        BoosterManager.instance.Init();
+        OfflineGold.instance.Init();
+        DailyRewardManager.instance.Init();
+        AchievementManager.instance.Init();
+        DailyQuestManager.instance.Init();
+        CollectionManager.instance.Init();
+        TimeBossManager.instance.Init();
+        CooldownBoosterManager.instance.Init(DailyRewardManager.instance.Data.ClaimedDay > 0);
+        MainMenu.instance.Init();
+        // The shop's chests get their purchases once the menu's rows are there.
+        ShopManager.instance.Init();
+        // 8. The damage-text pool.
+        CreateTextFXPool();
+        // 9. Two one-second polls:
+        StartCoroutine(CRUpdateAchievementNotify());
+        StartCoroutine(CRCheckDailyQuestFinish());
+        // 10. Music once past the first level:
+        if (mSaveData.GameLevel > 0) SoundManager.instance.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
+        // 11. The bonus offers of this start.
+        PromotionTrigger.instance.Init();
+        // 12. Banner.
+        CheckCanShowBanner();
+    }
+
+    private void OnLocalizationChanged() => OnLanguageChanged(LocalizationManager.instance.CurrentLanguage);
+
+    /// <summary>Stores the language the localization switched to, at once.</summary>
+    public void OnLanguageChanged(string language)
+    {
+        mSaveData.Language = language;
+        SaveGameManager.instance.Save(true, true);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The localization outlives this scene.
+        LocalizationManager.instance.EventOnLanguageChanged -= OnLocalizationChanged;
+    }
+
+    // ---- saving ----
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveOnLeaving();
+    }
+
+    protected override void OnApplicationQuit() => SaveOnLeaving();
+
+    /// <summary>The game is being reset: this run writes nothing more to the save files.</summary>
+    public void ForgetProgress() => mLoaded = false;
+
+    private void SaveOnLeaving()
+    {
+        if (!mLoaded)
+        {
+            Log.Info("Left before the save files were read; they stay as they are.");
+            return;
+        }
+        // The leave time first: closing the window may come without a focus loss.
+        if (OfflineGold.IsInstanceValid()) OfflineGold.instance.RecordLeaveTime();
+        SaveGameManager.instance.Save(true, true);
+    }
+
+    private static IEnumerator CRUpdateAchievementNotify()
+    {
+        while (true)
+        {
+            AchievementManager.instance.UpdateNotify();
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    private static IEnumerator CRCheckDailyQuestFinish()
+    {
+        while (true)
+        {
+            DailyQuestManager.instance.CheckFinish();
+            yield return new WaitForSeconds(1f);
+        }
+    }
+}
