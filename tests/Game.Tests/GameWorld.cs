@@ -34,7 +34,6 @@ internal sealed class GameWorld : IDisposable
         IAudioDevice? audio = null, bool tutorials = false)
     {
         Log.Console = false;
-        Log.Enabled = true;
         mOwnsDataDir = dataDir is null;
         DataDir = dataDir ?? NewDirectory();
         Clock = new ManualWallClock(start ?? Start);

@@ -14,21 +14,28 @@ public class TextFX : PooledObject
 
     public const float sRise = 1.2f;
 
-    // PERF: hits repeat the same few powers; their "-{0}" texts are made once (per thread, as scenes of
-    // parallel tests hit at once; the texts depend on the power and the player's number notation alone).
-    [ThreadStatic] private static Dictionary<(BigInteger, eNumberNotation), string>? tDamageTexts;
+    // PERF: hits repeat the same few powers; their "-{0}" texts are made once a run (the texts depend on the power
+    // and the player's number notation alone).
+    private sealed class DamageTexts : Dictionary<(BigInteger, eNumberNotation), string>
+    {
+        public DamageTexts() : base(64)
+        {
+        }
+    }
 
-    private static Dictionary<(BigInteger, eNumberNotation), string> sDamageTexts => tDamageTexts ??= new(64);
     private const int sMaxDamageTexts = 512;
 
     /// <summary>"-{0}" with the power's display text, the same string object for the same power and notation.</summary>
     public static string DamageText(BigInteger power)
     {
-        var notation = Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
-        if (sDamageTexts.TryGetValue((power, notation), out var text)) return text;
-        if (sDamageTexts.Count >= sMaxDamageTexts) sDamageTexts.Clear();
+        var state = Scene.CurrentOrNull?.State;
+        var notation = state?.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
+        if (state is null) return "-" + power.ToDisplayString(notation);
+        var texts = state.Get<DamageTexts>();
+        if (texts.TryGetValue((power, notation), out var text)) return text;
+        if (texts.Count >= sMaxDamageTexts) texts.Clear();
         text = "-" + power.ToDisplayString(notation);
-        sDamageTexts[(power, notation)] = text;
+        texts[(power, notation)] = text;
         return text;
     }
 
