@@ -123,13 +123,10 @@ public sealed class AppLovinInterstitial : AutoHideDisplayer
             onAdsShow();
             Ads.PauseGame();
         };
-        // A display that failed leaves the controller's showing state and lets the game run.
+        // A display that failed put nothing on screen and paused nothing: a new ad loads.
         mSdk.OnInterstitialAdFailedToDisplayEvent += (unit, _, _) =>
         {
-            if (unit != Placement) return;
-            onAdsHide();
-            Ads.ResumeGame();
-            Load();
+            if (unit == Placement) Load();
         };
         mSdk.OnInterstitialHiddenEvent += (unit, _) =>
         {

@@ -569,11 +569,11 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     // ---- other ----
 
-    /// <summary>The player goes to the store page from the rating popup.</summary>
+    /// <summary>The player goes to the game's page from the rating popup (on the desktop, its web page in the browser).</summary>
     public void showRating()
     {
         mSaveData.ShowedRating = true;
-        Device.OpenUrl("market://details?id=" + APP_PACKAGE_ID);
+        GamePage.Open();
     }
 
     public bool IsInternetAvailable() => Device.IsNetworkReachable;
