@@ -87,6 +87,8 @@ public sealed class DailyRewardTests
         DR.ClaimReward();
         Assert.Equal((before + FormularManager.GetBasicReward() * 3 * a).ToString(), w.GM.GetSoftCurrency().ToString());
         Assert.IsType<PopupOrangeDailyReward>(w.Popups.TopPopup);
+        w.Step(5);
+        Assert.Equal(before.ToDisplayString(true), w.Menu.SoftCurrencyText!.Text);
 
         int diamonds = w.GM.GetHardCurrency();
         DR.Data.ClaimedDay = 6; // day 7: 30 diamonds

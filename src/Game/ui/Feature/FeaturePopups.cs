@@ -154,7 +154,7 @@ public abstract class PopupCurrencyFlight : PopupBase
         TakeParams(initParams);
         mRewardCounter = 0;
         mRewardCounterMax = Math.Min(CoinCount, RewardImage.Length);
-        if (CounterText is { } label) label.Text = StartText();
+        BeginCount();
         var rng = Scene.Services.Random;
         if (mRewardCounterMax == 0)
         {
@@ -192,12 +192,21 @@ public abstract class PopupCurrencyFlight : PopupBase
         mRewardCounter++;
         SoundManager.instance.PlaySFX(ArrivalSound);
         HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
-        if (CounterText is { } label)
-        {
-            label.Text = ArrivalText(mRewardCounter);
-            MenuFX.Pop(label.Transform, 1.5f, 0.4f, 0.3f);
-        }
+        CountArrival(mRewardCounter);
+        if (CounterText is { } label) MenuFX.Pop(label.Transform, 1.5f, 0.4f, 0.3f);
         if (mRewardCounter >= mRewardCounterMax) DirectPop(false, true);
+    }
+
+    /// <summary>The counter starts at the balance before the gain.</summary>
+    protected virtual void BeginCount()
+    {
+        if (CounterText is { } label) label.Text = StartText();
+    }
+
+    /// <summary>Arrival <paramref name="k"/> of <see cref="mRewardCounterMax"/> shows its share on the counter.</summary>
+    protected virtual void CountArrival(int k)
+    {
+        if (CounterText is { } label) label.Text = ArrivalText(k);
     }
 
     protected static Vector3 RandomUnit(Random rng)
@@ -207,11 +216,43 @@ public abstract class PopupCurrencyFlight : PopupBase
     }
 }
 
-/// <summary>Oranges counted into the orange counter; each arrival adds an equal share.</summary>
+/// <summary>
+/// Oranges counted into the orange counter; each arrival adds an equal share. The counter follows the balance
+/// (knives earn oranges while the coins fly), so the gain is held back from it and let in share by share.
+/// </summary>
 public abstract class PopupOrangeFlight : PopupCurrencyFlight
 {
     protected BigInteger mOriginalOrange;
     protected BigInteger mRewardOrange;
+    private BigInteger mHeld;
+
+    protected override void BeginCount()
+    {
+        if (!MainMenu.IsInstanceValid() || mRewardCounterMax == 0 || mRewardOrange <= BigInteger.Zero) return;
+        mHeld = mRewardOrange;
+        MainMenu.instance.HoldSoftCurrency(mHeld);
+    }
+
+    protected override void CountArrival(int k)
+    {
+        // The last coin lets in the whole rest, whatever the division's rounding.
+        var release = k >= mRewardCounterMax ? mHeld : BigInteger.Min(mRewardOrange / mRewardCounterMax, mHeld);
+        Release(release);
+    }
+
+    private void Release(BigInteger amount)
+    {
+        if (amount <= BigInteger.Zero) return;
+        mHeld -= amount;
+        if (MainMenu.IsInstanceValid()) MainMenu.instance.ReleaseSoftCurrency(amount);
+    }
+
+    protected override void OnDestroy()
+    {
+        // However it closed, the counter shows the whole balance again.
+        Release(mHeld);
+        base.OnDestroy();
+    }
 
     protected override Label? CounterText => MainMenu.IsInstanceValid() ? MainMenu.instance.SoftCurrencyText : null;
 
