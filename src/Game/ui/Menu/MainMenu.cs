@@ -171,6 +171,8 @@ public partial class MainMenu : SingletonUI<MainMenu>
         KnifeButton?.OnClick.AddListener(OnClickKnifeTab);
         UpgradeButton?.OnClick.AddListener(OnClickUpgradeTab);
         BoosterTabButton?.OnClick.AddListener(OnClickBoosterTab);
+        LockedPress.Wire(BoosterTabButton, () => !mBoosterTabOpen, eLocalizationID.BOOSTER_CHEST_LOCKED,
+            static () => BoosterManager.GetUnlockLV(BoosterManager.eBoosterType.Rocket) + 1);
         ShopButton?.OnClick.AddListener(OnClickShopTab);
         for (int i = 0; i < mTabButtons.Length; i++) TintTab(i, i == (int)mCurrentTab);
 
