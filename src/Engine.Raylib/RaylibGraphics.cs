@@ -13,7 +13,7 @@ namespace Quenmarrow.Engine.Raylib;
 /// draw calls: only a texture change, a blend change or a clip change splits it.
 /// Coordinates are picture pixels; <see cref="BeginFrame"/> places the picture in the window.
 /// </summary>
-public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
+public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 {
     /// <summary>Height of the UI canvas the 9-slice borders are authored for.</summary>
     public const float UiReferenceHeight = 1920f;
@@ -28,7 +28,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private RectF mPicture;
     private BlendMode mBlend = BlendMode.Alpha;
     private uint mWhiteTexture;
-    private static Vector2 sWhiteUv;
     private Shader mGrey;
     private bool mGreyReady;
     private Texture2D mDisc;
@@ -54,25 +53,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             finalColor = vec4(l, l, l, c.a);
         }
         """;
-
-    // Batch counters: every texture change is a new draw call; blend, clip and shader changes flush the batch.
-    private static uint sBound;
-    private static long sTextureChanges;
-    private static long sFlushes;
-    private long mFrames;
-
-    /// <summary>Average texture changes (draw calls) and batch flushes per frame so far.</summary>
-    public (double DrawCalls, double Flushes) BatchStats => mFrames == 0 ? (0, 0) : (sTextureChanges / (double)mFrames, sFlushes / (double)mFrames);
-
-    private static void Bind(uint id)
-    {
-        if (id != sBound)
-        {
-            sBound = id;
-            sTextureChanges++;
-        }
-        Rlgl.SetTexture(id);
-    }
 
     // PERF: one reused buffer of codepoints for text, so drawing a label allocates nothing.
     private int[] mCodepoints = new int[256];
@@ -102,12 +82,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             mDiscX = mFont.Disc.X;
             mDiscY = mFont.Disc.Y;
             mWhiteTexture = font.Texture.Id;
-            sWhiteUv = new Vector2((mFont.White.X + mFont.White.Width / 2f) / font.Texture.Width, (mFont.White.Y + mFont.White.Height / 2f) / font.Texture.Height);
+            mWhiteUv = new Vector2((mFont.White.X + mFont.White.Width / 2f) / font.Texture.Width, (mFont.White.Y + mFont.White.Height / 2f) / font.Texture.Height);
         }
         else
         {
             mWhiteTexture = Rlgl.GetTextureIdDefault();
-            sWhiteUv = Vector2.Zero;
+            mWhiteUv = Vector2.Zero;
             mDisc = MakeDisc();
             mDiscTex = mDisc.Id;
             mDiscTexW = mDiscTexH = DiscSize;
@@ -140,7 +120,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         mClips.Clear();
         mBlend = BlendMode.Alpha;
         mFrames++;
-        sBound = uint.MaxValue;
+        mBound = uint.MaxValue;
         RL.BeginBlendMode(RlBlend.Alpha);
         // Mirrored model matrices flip the winding; a 2D game wants every triangle drawn.
         Rlgl.DisableBackfaceCulling();
@@ -223,7 +203,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // A render target reads upside down.
         RL.DrawTexturePro(mBackdrop.Texture, new Rectangle(0, 0, BackdropW, -BackdropH), new Rectangle((width - w) / 2f, (height - h) / 2f, w, h), Vector2.Zero, 0f, new RColor(120, 120, 128, 255));
         Rlgl.DrawRenderBatchActive();
-        sBound = 0;
+        mBound = 0;
     }
 
     // Pictures read and mipmapped on worker threads while the game starts, by full path; uploaded at first use.
@@ -317,58 +297,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         return tex;
     }
 
-    private static void Quad(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color c)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        // Begin first: a change of draw mode resets the batch's texture to the default one.
-        Rlgl.Begin(DrawMode.Quads);
-        Bind(texture);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(t0.X, t0.Y);
-        Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(t1.X, t1.Y);
-        Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(t2.X, t2.Y);
-        Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(t3.X, t3.Y);
-        Rlgl.Vertex2f(p3.X, p3.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    /// <summary>An axis-aligned quad from source pixels to destination pixels, optionally rotated about <paramref name="pivot"/>.</summary>
-    private static void RectQuad(uint texture, float texW, float texH, float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh, Color c, float cos = 1, float sin = 0, Vector2 pivot = default)
-    {
-        var a = new Vector2(dx, dy);
-        var b = new Vector2(dx, dy + dh);
-        var d = new Vector2(dx + dw, dy + dh);
-        var e = new Vector2(dx + dw, dy);
-        if (sin != 0 || cos != 1)
-        {
-            a = Rotate(a, pivot, cos, sin);
-            b = Rotate(b, pivot, cos, sin);
-            d = Rotate(d, pivot, cos, sin);
-            e = Rotate(e, pivot, cos, sin);
-        }
-        float u0 = sx / texW, v0 = sy / texH, u1 = (sx + sw) / texW, v1 = (sy + sh) / texH;
-        Quad(texture, a, new(u0, v0), b, new(u0, v1), d, new(u1, v1), e, new(u1, v0), c);
-    }
-
-    private static Vector2 Rotate(Vector2 p, Vector2 pivot, float cos, float sin)
-    {
-        float x = p.X - pivot.X, y = p.Y - pivot.Y;
-        return new Vector2(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
-    }
-
-    /// <summary>Cosine and sine for a rotation counter-clockwise as seen (screen y points down).</summary>
-    private static (float Cos, float Sin) ScreenRotation(float degrees)
-    {
-        if (degrees == 0) return (1, 0);
-        float r = -degrees * MathF.PI / 180f;
-        return (MathF.Cos(r), MathF.Sin(r));
-    }
-
     // ---- IGraphics ----
 
     public void DrawSprite(Sprite sprite, in Matrix3x2 toScreen, Color tint, bool flipX = false, bool flipY = false)
@@ -449,7 +377,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             DrawSpriteRect(sprite, screenRect, new Color(d, d, d, tint.A), rotationDegrees);
             return;
         }
-        sFlushes += 2;
+        mFlushes += 2;
         RL.BeginShaderMode(mGrey);
         DrawSpriteRect(sprite, screenRect, tint, rotationDegrees);
         RL.EndShaderMode();
@@ -482,9 +410,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             {
                 int a = indices[i], b = indices[i + 1], c = indices[i + 2];
                 if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length) continue;
-                MeshVertex(positions[a], textured ? uvs[a] : sWhiteUv, toScreen);
-                MeshVertex(positions[b], textured ? uvs[b] : sWhiteUv, toScreen);
-                MeshVertex(positions[c], textured ? uvs[c] : sWhiteUv, toScreen);
+                MeshVertex(positions[a], textured ? uvs[a] : mWhiteUv, toScreen);
+                MeshVertex(positions[b], textured ? uvs[b] : mWhiteUv, toScreen);
+                MeshVertex(positions[c], textured ? uvs[c] : mWhiteUv, toScreen);
                 MeshVertex(positions[c], textured ? uvs[c] : default, toScreen);
             }
             Rlgl.End();
@@ -492,18 +420,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
-    /// <summary>Texture coordinates of meshes are the image's own: v = 0 is its top row (as the slicer maps them).</summary>
-    private static void MeshVertex(Vector2 p, Vector2 uv, in Matrix3x2 m)
-    {
-        var s = Vector2.Transform(p, m);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(s.X, s.Y);
-    }
-
     public void FillRect(RectF r, Color color)
     {
         if (color.A == 0) return;
-        var w = sWhiteUv;
+        var w = mWhiteUv;
         Quad(mWhiteTexture, new(r.X, r.Y), w, new(r.X, r.YMax), w, new(r.XMax, r.YMax), w, new(r.XMax, r.Y), w, color);
     }
 
@@ -589,34 +509,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         StrokeSegment(prev, prevN, first, firstN, h, color);
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    /// <summary>A band of half-width <paramref name="h"/> between two points of a path, with a one-pixel feather on both sides.</summary>
-    private static void StrokeSegment(Vector2 p0, Vector2 n0, Vector2 p1, Vector2 n1, float h, Color c)
-    {
-        float core = MathF.Max(0f, h - 0.5f), edge = h + 0.5f;
-        // Thin strokes keep their weight: a hair line is fainter rather than wider.
-        byte a = h < 0.5f ? (byte)(c.A * h * 2f) : c.A;
-        FeatherQuad(p0 - n0 * core, p0 + n0 * core, p1 + n1 * core, p1 - n1 * core, c, a, a);
-        FeatherQuad(p0 + n0 * core, p0 + n0 * edge, p1 + n1 * edge, p1 + n1 * core, c, a, 0);
-        FeatherQuad(p0 - n0 * core, p0 - n0 * edge, p1 - n1 * edge, p1 - n1 * core, c, a, 0);
-    }
-
-    /// <summary>A quad whose first and last corners have alpha <paramref name="inner"/>, the middle two <paramref name="outer"/>.</summary>
-    private static void FeatherQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col, byte inner, byte outer)
-    {
-        var w = sWhiteUv;
-        Rlgl.Color4ub(col.R, col.G, col.B, inner);
-        Rlgl.TexCoord2f(w.X, w.Y);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Color4ub(col.R, col.G, col.B, outer);
-        Rlgl.TexCoord2f(w.X, w.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(w.X, w.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Color4ub(col.R, col.G, col.B, inner);
-        Rlgl.TexCoord2f(w.X, w.Y);
-        Rlgl.Vertex2f(d.X, d.Y);
     }
 
     public void FillCircle(Vector2 center, float radiusPx, Color color)
@@ -747,40 +639,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             y += sizePx * LineSpacing;
             start = i + 1;
         }
-    }
-
-    // ---- state ----
-
-    public void SetBlend(BlendMode mode)
-    {
-        if (mode == mBlend) return;
-        mBlend = mode;
-        sFlushes++;
-        RL.BeginBlendMode(mode == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
-    }
-
-    public void PushClip(RectF screenRect)
-    {
-        var parent = mClips.Count > 0 ? mClips.Peek() : mPicture;
-        var clip = parent.Intersect(screenRect);
-        mClips.Push(clip);
-        ApplyClip(clip);
-    }
-
-    public void PopClip()
-    {
-        if (mClips.Count == 0) return;
-        mClips.Pop();
-        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mPicture);
-    }
-
-    /// <summary>Scissor in window pixels (raylib's scissor ignores the model matrix).</summary>
-    private void ApplyClip(RectF r)
-    {
-        sFlushes++;
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
-        RL.BeginScissorMode(mOffsetX + x0, mOffsetY + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     public void Dispose()

@@ -45,6 +45,13 @@ public sealed class LeaderboardOptions
     /// ids that no token has claimed yet.</summary>
     public bool RequireToken { get; set; } = true;
 
+    /// <summary>How long a starting server waits for Redis to answer before it gives up (and exits non-zero).</summary>
+    public int StartWaitSeconds { get; set; } = 10;
+
+    /// <summary>When false (the default), /metrics answers only clients on this host (the scraper), not players
+    /// who come through the proxy.</summary>
+    public bool MetricsFromAnyAddress { get; set; }
+
     /// <summary>Requests a second from one client address; 0 turns the limit off.</summary>
     public int PermitsPerSecond { get; set; } = 20;
 }

@@ -4,6 +4,8 @@ using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
+using Prometheus;
+using System.Net;
 using Quenmarrow.Leaderboard.Protocol;
 using Quenmarrow.Leaderboard.Storage;
 
@@ -14,8 +16,19 @@ namespace Quenmarrow.Leaderboard;
 public static partial class LeaderboardServer
 {
     const string TextType = "text/plain; charset=utf-8";
-    const string ErrorHeader = "X-Leaderboard-Error";
 
+    /// <param name="args">command-line arguments (configuration keys such as --urls or --Leaderboard:MaxScore=...)</param>
+    /// <param name="settings">settings that win over every other source (tests and the load run use them)</param>
+    /// <param name="logging">extra logging set-up (tests capture the log lines with it)</param>
+    /// <summary>Name of the rate limit applied to the board's requests (health and metrics stay outside it).</summary>
+    const string PerAddress = "per-address";
+
+    /// <summary>Where a request's kind is left for the access log.</summary>
+    const string KindItem = "leaderboard.kind";
+    const string ReasonItem = "leaderboard.reason";
+
+    /// <summary>Builds the server and opens its store; throws <see cref="StoreUnavailableException"/> when the store
+    /// cannot be opened (the file, or Redis unreachable or too old), after logging why.</summary>
     /// <param name="args">command-line arguments (configuration keys such as --urls or --Leaderboard:MaxScore=...)</param>
     /// <param name="settings">settings that win over every other source (tests and the load run use them)</param>
     /// <param name="logging">extra logging set-up (tests capture the log lines with it)</param>
@@ -24,53 +37,93 @@ public static partial class LeaderboardServer
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
 
-        // The framework's request lines carry the query, and the query carries the player's id: keep them out.
+        // The framework's request lines carry the query, and the query carries the player's id: keep them out. The
+        // server writes its own access line instead.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
 
         builder.Services.Configure<LeaderboardOptions>(builder.Configuration.GetSection(LeaderboardOptions.Section));
+        builder.Services.AddSingleton<LeaderboardMetrics>();
         string? redis = builder.Configuration.GetConnectionString("Redis");
         builder.Services.AddSingleton<ILeaderboardStore>(sp =>
         {
             var options = sp.GetRequiredService<IOptions<LeaderboardOptions>>().Value;
+            var metrics = sp.GetRequiredService<LeaderboardMetrics>();
             return string.IsNullOrWhiteSpace(redis)
-                ? new SqliteLeaderboardStore(options.ResolveSqlitePath())
-                : new RedisLeaderboardStore(redis, options.RedisPrefix);
+                ? new SqliteLeaderboardStore(options.ResolveSqlitePath(), n => metrics.CommitBatch.Observe(n))
+                : new RedisLeaderboardStore(redis, options.RedisPrefix, TimeSpan.FromSeconds(Math.Clamp(options.StartWaitSeconds, 0, 300)));
         });
 
         int permits = builder.Configuration.GetValue<int?>($"{LeaderboardOptions.Section}:{nameof(LeaderboardOptions.PermitsPerSecond)}") ?? new LeaderboardOptions().PermitsPerSecond;
-        if (permits > 0)
+        builder.Services.AddRateLimiter(limiter =>
         {
-            builder.Services.AddRateLimiter(limiter =>
-            {
-                limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = permits * 2,
-                        TokensPerPeriod = permits,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
-                limiter.OnRejected = (context, ct) => new ValueTask(WriteAsync(context.HttpContext, StatusCodes.Status429TooManyRequests, Wire.EmptyBody, "RateLimited"));
-            });
-        }
+            limiter.AddPolicy(PerAddress, context => permits <= 0
+                ? RateLimitPartition.GetNoLimiter("")
+                : RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = permits * 2,
+                    TokensPerPeriod = permits,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+            limiter.OnRejected = (context, ct) => new ValueTask(WriteAsync(context.HttpContext, StatusCodes.Status429TooManyRequests, Wire.EmptyBody, "RateLimited"));
+        });
 
         var app = builder.Build();
+        try
+        {
+            // Fail closed: a server that cannot reach its store does not start.
+            _ = app.Services.GetRequiredService<ILeaderboardStore>();
+        }
+        catch (StoreUnavailableException e)
+        {
+            LogStoreClosed(app.Logger, e.Message);
+            ((IDisposable)app).Dispose();
+            throw;
+        }
+
+        var metrics = app.Services.GetRequiredService<LeaderboardMetrics>();
+        var accessLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quenmarrow.Leaderboard.Access");
+        app.Use(async (context, next) =>
+        {
+            long started = Stopwatch.GetTimestamp();
+            try
+            {
+                await next(context);
+            }
+            finally
+            {
+                double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+                string kind = context.Items[KindItem] as string ?? KindOfPath(context.Request.Path);
+                int status = context.Response.StatusCode;
+                metrics.Observe(kind, status, seconds);
+                LogAccess(accessLog, kind, status, seconds * 1000, context.Items[ReasonItem] as string ?? "");
+            }
+        });
 
         // Behind a reverse proxy on this host (the default trusted proxy is loopback) the client's address comes from
         // X-Forwarded-For, so the rate limit applies per player rather than to the proxy.
         app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
+        var metricsOpen = app.Services.GetRequiredService<IOptions<LeaderboardOptions>>().Value.MetricsFromAnyAddress;
+        app.Use((context, next) =>
+        {
+            // Metrics are for the operator's scraper on this host unless opened up: a player behind the proxy gets 404.
+            if (!metricsOpen && context.Request.Path.StartsWithSegments("/metrics", StringComparison.Ordinal)
+                && context.Connection.RemoteIpAddress is { } remote && !IPAddress.IsLoopback(remote))
+                return WriteAsync(context, StatusCodes.Status404NotFound, Wire.EmptyBody, "NotFound");
+            return next(context);
+        });
         app.UseExceptionHandler(errors => errors.Run(context =>
         {
             var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
             LogUnhandled(context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Quenmarrow.Leaderboard"), failure?.GetType().Name ?? "unknown");
             return WriteAsync(context, StatusCodes.Status500InternalServerError, Wire.EmptyBody, "ServerError");
         }));
-        if (permits > 0) app.UseRateLimiter();
+        app.UseRateLimiter();
 
-        app.Map("/leaderboard", HandleAsync);
+        app.Map(WireText.Path, HandleAsync).RequireRateLimiting(PerAddress);
         app.MapGet("/health/live", (HttpContext context) => WriteAsync(context, StatusCodes.Status200OK, "ok", null));
         app.MapGet("/health", async (HttpContext context, ILeaderboardStore store, ILogger<ILeaderboardStore> log) =>
         {
@@ -86,9 +139,10 @@ public static partial class LeaderboardServer
                 LogStoreFailure(log, store.Name, "ping", e.GetType().Name);
                 up = false;
             }
-            await WriteAsync(context, up ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable, up ? "ok " + store.Name : "unavailable " + store.Name, null);
+            await WriteAsync(context, up ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable, up ? "ok " + store.Name : "unavailable " + store.Name, up ? null : "StoreUnavailable");
         });
-        app.MapFallback((HttpContext context) => WriteAsync(context, StatusCodes.Status404NotFound, Wire.EmptyBody, "NotFound"));
+        app.MapMetrics("/metrics", metrics.Registry);
+        app.MapFallback((HttpContext context) => WriteAsync(context, StatusCodes.Status404NotFound, Wire.EmptyBody, "NotFound")).RequireRateLimiting(PerAddress);
 
         app.Lifetime.ApplicationStarted.Register(() =>
         {
@@ -100,9 +154,15 @@ public static partial class LeaderboardServer
         return app;
     }
 
+    static string KindOfPath(PathString path) =>
+        path.StartsWithSegments(WireText.Path, StringComparison.Ordinal) ? "leaderboard"
+        : path.Equals("/health/live", StringComparison.Ordinal) ? "live"
+        : path.Equals("/health", StringComparison.Ordinal) ? "health"
+        : path.StartsWithSegments("/metrics", StringComparison.Ordinal) ? "metrics"
+        : "other";
+
     static async Task HandleAsync(HttpContext context, ILeaderboardStore store, IOptions<LeaderboardOptions> optionsAccessor, ILogger<ILeaderboardStore> log)
     {
-        var started = Stopwatch.GetTimestamp();
         if (!HttpMethods.IsGet(context.Request.Method))
         {
             context.Response.Headers.Allow = "GET";
@@ -115,12 +175,12 @@ public static partial class LeaderboardServer
         var error = LeaderboardRequest.TryParse(context.Request.QueryString.Value, options, out var request);
         if (request is null)
         {
-            LogRefused(log, "unknown", error.ToString());
             await WriteAsync(context, error == RequestError.TooLong ? StatusCodes.Status414UriTooLong : StatusCodes.Status400BadRequest, Wire.EmptyBody, error.ToString());
             return;
         }
 
-        string kind = request.Kind == RequestKind.Update ? "update" : "getrangerank";
+        string kind = request.Kind == RequestKind.Update ? WireText.UpdateRequest : WireText.RangeRequest;
+        context.Items[KindItem] = kind;
         int status;
         string body;
         string? reason = null;
@@ -131,11 +191,7 @@ public static partial class LeaderboardServer
                 bool accepted = await store.UpdateAsync(request.Package, request.UserId, request.Name, request.Score, request.TokenHash, context.RequestAborted);
                 status = accepted ? StatusCodes.Status200OK : StatusCodes.Status403Forbidden;
                 body = Wire.EmptyBody;
-                if (!accepted)
-                {
-                    reason = "TokenMismatch";
-                    LogRefused(log, kind, reason);
-                }
+                if (!accepted) reason = WireText.TokenMismatch;
             }
             else
             {
@@ -156,7 +212,6 @@ public static partial class LeaderboardServer
         }
 
         await WriteAsync(context, status, body, reason);
-        LogHandled(log, kind, request.Package, status, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     static Task WriteAsync(HttpContext context, int status, string body, string? reason)
@@ -165,7 +220,11 @@ public static partial class LeaderboardServer
         context.Response.StatusCode = status;
         context.Response.ContentType = TextType;
         context.Response.Headers.CacheControl = "no-store";
-        if (reason is not null) context.Response.Headers[ErrorHeader] = reason;
+        if (reason is not null)
+        {
+            context.Response.Headers[WireText.ErrorHeader] = reason;
+            context.Items[ReasonItem] = reason;
+        }
         return context.Response.WriteAsync(body, context.RequestAborted);
     }
 
@@ -173,11 +232,12 @@ public static partial class LeaderboardServer
     [LoggerMessage(Level = LogLevel.Information, Message = "Leaderboard serving at {Addresses} with the {Store} store ({Location})")]
     static partial void LogStarted(ILogger logger, string addresses, string store, string location);
 
-    [LoggerMessage(Level = LogLevel.Debug, Message = "{Request} for {Package} answered {Status} in {ElapsedMs:F2} ms")]
-    static partial void LogHandled(ILogger logger, string request, string package, int status, double elapsedMs);
+    // One line a request: its kind, status, time and the refusal's reason (a fixed word), nothing of the player.
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Kind} {Status} {ElapsedMs:F2} ms {Reason}")]
+    static partial void LogAccess(ILogger logger, string kind, int status, double elapsedMs, string reason);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "{Request} refused: {Reason}")]
-    static partial void LogRefused(ILogger logger, string request, string reason);
+    [LoggerMessage(Level = LogLevel.Critical, Message = "The leaderboard does not start: {Reason}")]
+    static partial void LogStoreClosed(ILogger logger, string reason);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "The {Store} store failed on {Request}: {Failure}")]
     static partial void LogStoreFailure(ILogger logger, string store, string request, string failure);

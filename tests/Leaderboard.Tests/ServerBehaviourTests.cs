@@ -50,21 +50,6 @@ public sealed class ServerBehaviourTests(RedisServer redis)
         Assert.Equal(fromA, await b.SendAsync(Range("y")));
     }
 
-    [Fact]
-    public async Task A_store_that_is_down_gets_well_formed_answers_and_an_unhealthy_report()
-    {
-        await using var server = await StartAsync("redis", redis, new Dictionary<string, string?>
-        {
-            ["ConnectionStrings:Redis"] = "127.0.0.1:" + RedisServer.FreePort() + ",connectTimeout=300,syncTimeout=500,asyncTimeout=500",
-        });
-
-        Assert.Equal((503, Empty), await server.SendAsync(Range("a")));
-        Assert.Equal((503, Empty), await server.SendAsync(Update("a", 3, "Ann")));
-        var (status, _) = await server.GetRawAsync("", path: "/health");
-        Assert.Equal(503, status);
-        Assert.Equal((200, "ok"), await server.GetRawAsync("", path: "/health/live"));
-    }
-
     [StoreTheory]
     [InlineData("sqlite")]
     [InlineData("redis")]

@@ -23,6 +23,9 @@ public sealed class ServerHandle : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>The SQLite file of a "sqlite" server.</summary>
+    public string SqlitePath => Path.Combine(mSqliteDir!, "board.db");
+
     /// <summary>Starts a server on "sqlite" (a new file) or "redis" (a new key prefix on <paramref name="redis"/>).</summary>
     public static async Task<ServerHandle> StartAsync(string store, RedisServer redis, IDictionary<string, string?>? extra = null,
         string? redisPrefix = null, Action<ILoggingBuilder>? logging = null)

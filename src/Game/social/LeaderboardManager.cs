@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quenmarrow.Engine;
+using Quenmarrow.Leaderboard.Protocol;
 
 namespace Quenmarrow;
 
@@ -232,7 +233,7 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
             if (j < sOtherSlots) mSlotIsFake[j] = false;
         }
 
-        if (!ParseHeader(data, out int rank, out long serverScore, out int count, out string[] entries))
+        if (!WireText.TryParseRange(data, out int rank, out long serverScore, out int count, out string[] entries))
         {
             if (!string.IsNullOrEmpty(data)) Log.Warning("The leaderboard's answer could not be read; showing made-up opponents.");
             InitFakeLeaderboardData(sOtherSlots, 0);
@@ -256,7 +257,7 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         int s = 0, r = 0;
         for (int i = 0; i < n && s < slots; i++)
         {
-            if (!ParseEntry(entries[i], out string id, out string name, out long score))
+            if (!WireText.TryParseEntry(entries[i], out string id, out string name, out long score))
             {
                 r++;
             }
@@ -396,33 +397,6 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
             prefs.Save();
         }
         return token;
-    }
-
-    private static bool ParseHeader(string data, out int rank, out long score, out int count, out string[] entries)
-    {
-        rank = 0;
-        score = 0;
-        count = 0;
-        entries = [];
-        if (string.IsNullOrEmpty(data)) return false;
-        var fields = data.Split("~^");
-        if (fields.Length < 3
-            || !int.TryParse(fields[0].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out rank)
-            || !long.TryParse(fields[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out score)
-            || !int.TryParse(fields[2].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out count))
-            return false;
-        entries = fields.Length > 3 && fields[3].Length > 0 ? fields[3].Split("@$") : [];
-        return true;
-    }
-
-    private static bool ParseEntry(string text, out string id, out string name, out long score)
-    {
-        var parts = text.Split("!&");
-        id = parts.Length > 0 ? parts[0] : "";
-        name = parts.Length > 1 ? parts[1] : "";
-        score = 0;
-        return parts.Length >= 3 && id.Length > 0
-            && long.TryParse(parts[2].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out score);
     }
 
     /// <summary>The 100 numeric ids of made-up opponents, 9 to 15 digits, always in the same order.</summary>

@@ -1,13 +1,21 @@
-using System.Globalization;
-using System.Text;
+using Quenmarrow.Leaderboard.Protocol;
 
 namespace Quenmarrow;
 
-/// <summary>What a leaderboard request came back with: a body (also with an HTTP error status), or a network error.</summary>
-public readonly record struct LeaderboardReply(bool IsNetworkError, string Body, string Error)
+/// <summary>What a leaderboard request came back with: a body with its HTTP status and the server's reason for a
+/// refusal (the X-Leaderboard-Error header, e.g. "TokenMismatch"), or a network error.</summary>
+public readonly record struct LeaderboardReply(bool IsNetworkError, string Body, string Error, int Status = 200, string Refusal = "")
 {
     public static LeaderboardReply Ok(string body) => new(false, body, "");
-    public static LeaderboardReply Failed(string error) => new(true, "", error);
+    public static LeaderboardReply Answered(int status, string body, string refusal) => new(false, body, "", status, refusal);
+    public static LeaderboardReply Failed(string error) => new(true, "", error, 0);
+
+    /// <summary>The server refused an update because another install's token holds the player's id.</summary>
+    public bool IsHeldElsewhere => !IsNetworkError && Refusal == WireText.TokenMismatch;
+
+    /// <summary>The server answered that it cannot serve the board now (its store is down, or a proxy in front of
+    /// it failed): the answer holds no board.</summary>
+    public bool IsServerFailure => !IsNetworkError && Status >= 500;
 }
 
 /// <summary>Sends one GET to the leaderboard server. The task never faults: failures come back as network errors.</summary>
@@ -29,8 +37,9 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport, IDisposabl
         try
         {
             using var response = await mClient.GetAsync(new Uri(url, UriKind.Absolute)).ConfigureAwait(false);
-            // An error status with a body is read like any answer.
-            return LeaderboardReply.Ok(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
+            // An error status with a body is read like any answer; the status and the refusal's reason go with it.
+            string refusal = response.Headers.TryGetValues(WireText.ErrorHeader, out var reasons) ? reasons.FirstOrDefault() ?? "" : "";
+            return LeaderboardReply.Answered((int)response.StatusCode, await response.Content.ReadAsStringAsync().ConfigureAwait(false), refusal);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or InvalidOperationException)
         {
@@ -51,21 +60,15 @@ public static class LeaderboardRequests
         if (string.IsNullOrWhiteSpace(baseAddress)) return null;
         string b = baseAddress.Trim();
         if (b.EndsWith('?')) b = b[..^1];
-        if (b.EndsWith("/leaderboard", StringComparison.Ordinal)) b = b[..^"/leaderboard".Length];
+        if (b.EndsWith(WireText.Path, StringComparison.Ordinal)) b = b[..^WireText.Path.Length];
         b = b.TrimEnd('/');
         if (!Uri.TryCreate(b, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
-        return b + "/leaderboard?";
+        return b + WireText.Path + "?";
     }
 
     public static string Update(string serverUrl, string package, string userId, long score, int type, string userName, string token) =>
-        serverUrl + Encode(string.Create(CultureInfo.InvariantCulture,
-            $"request=update&package_game_name={package}&user_id={Uri.EscapeDataString(userId)}&user_score={score}&type={type}&user_name={Uri.EscapeDataString(userName)}&score_overwrite=1&user_params=1")
-            // The install's token goes last, so a server that does not know it can ignore it.
-            + (string.IsNullOrEmpty(token) ? "" : "&token=" + Uri.EscapeDataString(token)));
+        serverUrl + WireText.Encode(WireText.UpdateQuery(package, userId, score, type, userName, token));
 
     public static string RangeRank(string serverUrl, string package, string userId, int type) =>
-        serverUrl + Encode(string.Create(CultureInfo.InvariantCulture,
-            $"request=getrangerank&package_game_name={package}&user_id={Uri.EscapeDataString(string.IsNullOrEmpty(userId) ? "1" : userId)}&type={type}"));
-
-    private static string Encode(string query) => "!&;" + Convert.ToBase64String(Encoding.UTF8.GetBytes(query));
+        serverUrl + WireText.Encode(WireText.RangeQuery(package, userId, type));
 }

@@ -30,7 +30,7 @@ public enum RequestError
 public sealed record LeaderboardRequest(RequestKind Kind, string Package, string UserId, string Name, long Score, string? TokenHash)
 {
     /// <summary>The only board type the game asks for: all time.</summary>
-    public const string AllTimeType = "3";
+    public static readonly string AllTimeType = WireText.AllTimeType.ToString(CultureInfo.InvariantCulture);
 
     const int MinTokenLength = 16;
     const int MaxTokenLength = 128;
@@ -68,19 +68,21 @@ public sealed record LeaderboardRequest(RequestKind Kind, string Package, string
         }
 
         RequestKind kind;
-        switch (pairs.GetValueOrDefault("request"))
+        switch (pairs.GetValueOrDefault(WireText.KeyRequest))
         {
-            case "update": kind = RequestKind.Update; break;
-            case "getrangerank": kind = RequestKind.GetRangeRank; break;
+            case WireText.UpdateRequest: kind = RequestKind.Update; break;
+            case WireText.RangeRequest: kind = RequestKind.GetRangeRank; break;
             default: return RequestError.UnknownRequest;
         }
 
-        string package = pairs.GetValueOrDefault("package_game_name") ?? "";
+        string package = pairs.GetValueOrDefault(WireText.KeyPackage) ?? "";
         if (Array.IndexOf(options.Packages, package) < 0) return RequestError.UnknownPackage;
-        if (pairs.GetValueOrDefault("type") != AllTimeType) return RequestError.UnknownBoardType;
+        if (pairs.GetValueOrDefault(WireText.KeyType) != AllTimeType) return RequestError.UnknownBoardType;
 
-        string userId = Wire.Clean(pairs.GetValueOrDefault("user_id") ?? "").Trim();
-        if (userId.Length == 0 || userId.Length > options.MaxUserIdLength) return RequestError.BadUserId;
+        // An id holding a separator is refused, never cleaned: cleaning would merge "4~^4" with "44".
+        string userId = pairs.GetValueOrDefault(WireText.KeyUserId) ?? "";
+        if (userId.Length == 0 || userId.Length > options.MaxUserIdLength || WireText.HasDelimiter(userId)
+            || userId.Trim().Length != userId.Length || HasBidiControl(userId)) return RequestError.BadUserId;
 
         if (kind == RequestKind.GetRangeRank)
         {
@@ -88,16 +90,16 @@ public sealed record LeaderboardRequest(RequestKind Kind, string Package, string
             return RequestError.None;
         }
 
-        string scoreText = pairs.GetValueOrDefault("user_score") ?? "";
+        string scoreText = pairs.GetValueOrDefault(WireText.KeyScore) ?? "";
         if (scoreText.Length is 0 or > 18
             || !long.TryParse(scoreText, NumberStyles.None, CultureInfo.InvariantCulture, out long score)
             || score < 1 || score > options.MaxScore)
             return RequestError.BadScore;
 
-        string name = Truncate(Wire.Clean(pairs.GetValueOrDefault("user_name") ?? "").Trim(), options.MaxNameLength);
+        string name = Truncate(Wire.Clean(pairs.GetValueOrDefault(WireText.KeyName) ?? "").Trim(), options.MaxNameLength);
 
         string? tokenHash = null;
-        if (pairs.TryGetValue("token", out var token))
+        if (pairs.TryGetValue(WireText.KeyToken, out var token))
         {
             if (!IsToken(token)) return RequestError.BadToken;
             tokenHash = Convert.ToHexString(SHA256.HashData(Encoding.ASCII.GetBytes(token)));
@@ -109,6 +111,13 @@ public sealed record LeaderboardRequest(RequestKind Kind, string Package, string
 
         request = new LeaderboardRequest(kind, package, userId, name, score, tokenHash);
         return RequestError.None;
+    }
+
+    static bool HasBidiControl(string value)
+    {
+        foreach (char c in value)
+            if (Wire.IsBidiControl(c)) return true;
+        return false;
     }
 
     static bool IsToken(string token)

@@ -16,15 +16,15 @@ public sealed record RangeAnswer(long Rank, long Score, IReadOnlyList<BoardEntry
 /// <summary>The text format of the board: four fields split by "~^", entries split by "@$", an entry's fields by "!&amp;".</summary>
 public static class Wire
 {
-    public const string FieldSeparator = "~^";
-    public const string EntrySeparator = "@$";
-    public const string ValueSeparator = "!&";
+    public const string FieldSeparator = WireText.FieldSeparator;
+    public const string EntrySeparator = WireText.EntrySeparator;
+    public const string ValueSeparator = WireText.ValueSeparator;
 
     /// <summary>What every request carries in front of its Base64 text.</summary>
-    public const string QueryPrefix = "!&;";
+    public const string QueryPrefix = WireText.QueryPrefix;
 
     /// <summary>Characters that make up the separators; they never appear inside a stored id or name.</summary>
-    public static ReadOnlySpan<char> DelimiterChars => "~^@$!&";
+    public static ReadOnlySpan<char> DelimiterChars => WireText.DelimiterChars;
 
     /// <summary>The body sent for anything that is not a good range query: a board with nobody on it, which every
     /// client reads as "no data".</summary>
@@ -47,7 +47,8 @@ public static class Wire
         return sb.ToString();
     }
 
-    /// <summary>Drops the separator characters and control characters, so a value can never split a field.</summary>
+    /// <summary>Drops the separator characters, control characters and the bidirectional controls, so a value can
+    /// never split a field nor turn the text around it backwards on a player's screen.</summary>
     public static string Clean(string value)
     {
         int keep = 0;
@@ -60,5 +61,8 @@ public static class Wire
         return sb.ToString();
     }
 
-    static bool IsKept(char c) => !char.IsControl(c) && DelimiterChars.IndexOf(c) < 0;
+    static bool IsKept(char c) => !char.IsControl(c) && !IsBidiControl(c) && DelimiterChars.IndexOf(c) < 0;
+
+    /// <summary>The marks and embeddings that reorder text: U+061C, U+200E, U+200F, U+202A to U+202E, U+2066 to U+2069.</summary>
+    public static bool IsBidiControl(char c) => c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -45,14 +45,40 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IDisposable
     readonly ConnectionMultiplexer mRedis;
     readonly string mPrefix;
 
-    public RedisLeaderboardStore(string connectionString, string prefix)
+    /// <summary>The oldest Redis whose commands the scripts use (ZADD with GT came in 6.2).</summary>
+    public static readonly Version MinimumVersion = new(6, 2, 0);
+
+    /// <summary>Connects, waiting up to <paramref name="connectWait"/> for Redis to answer; throws
+    /// <see cref="StoreUnavailableException"/> when it does not, or when it is older than <see cref="MinimumVersion"/>.
+    /// Once started, a lost connection is retried in the background and requests get 503 meanwhile.</summary>
+    public RedisLeaderboardStore(string connectionString, string prefix, TimeSpan? connectWait = null)
     {
         var options = ConfigurationOptions.Parse(connectionString);
-        // Start even while Redis is still coming up; the health endpoint says when it is not reachable.
         options.AbortOnConnectFail = false;
         mRedis = ConnectionMultiplexer.Connect(options);
         mPrefix = prefix;
+
+        var deadline = DateTime.UtcNow + (connectWait ?? TimeSpan.FromSeconds(10));
+        while (!mRedis.IsConnected && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        if (!mRedis.IsConnected)
+        {
+            mRedis.Dispose();
+            throw new StoreUnavailableException($"Redis at {Endpoints(options)} does not answer");
+        }
+        foreach (var endpoint in mRedis.GetEndPoints())
+        {
+            var server = mRedis.GetServer(endpoint);
+            if (!server.IsConnected) continue;
+            Version version = server.Version;
+            if (version < MinimumVersion)
+            {
+                mRedis.Dispose();
+                throw new StoreUnavailableException($"Redis at {endpoint} is version {version}; the board needs {MinimumVersion} or later");
+            }
+        }
     }
+
+    static string Endpoints(ConfigurationOptions options) => string.Join(", ", options.EndPoints.Select(e => e.ToString()));
 
     public string Name => "redis";
 

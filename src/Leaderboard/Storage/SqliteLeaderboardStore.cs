@@ -1,157 +1,317 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Quenmarrow.Leaderboard.Protocol;
 
 namespace Quenmarrow.Leaderboard.Storage;
 
-/// <summary>All boards in one SQLite file; nothing to set up. Every statement is parameterised.</summary>
+/// <summary>
+/// All boards in one SQLite file, for one server process (the file is locked; several processes share a board
+/// through Redis). Every statement is parameterised. Updates go through one writer that commits whatever has queued
+/// up in one transaction, and answer only once their transaction is on disk. Ranks come from an in-memory
+/// <see cref="RankIndex"/> built from the file at start and moved by the writer after each commit, so a rank costs
+/// O(log n) however many players there are; names are read from the file by key.
+/// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
+    /// <summary>The most updates one transaction carries.</summary>
+    const int MaxBatch = 512;
+
     readonly string mConnectionString;
+    readonly FileStream mLock;
+    readonly SqliteConnection mWriter;
+    readonly SqliteCommand mUpsert;
+    readonly Channel<PendingUpdate> mQueue = Channel.CreateUnbounded<PendingUpdate>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Task mWriterLoop;
+    readonly ConcurrentBag<Reader> mReaders = new();
+    readonly object mIndexLock = new();
+    readonly Dictionary<string, RankIndex> mBoards = new(StringComparer.Ordinal);
+    readonly Action<int>? mOnBatch;
+    volatile bool mWriterFailed;
 
-    // SQLite takes one writer at a time; queueing the writers here instead of in SQLite's busy loop keeps the
-    // waits short and fair. Readers never wait for it (WAL).
-    readonly SemaphoreSlim mWriter = new(1, 1);
+    sealed record PendingUpdate(string Package, string UserId, string Name, long Score, string? TokenHash, TaskCompletionSource<bool> Done);
 
-    public SqliteLeaderboardStore(string path)
+    /// <summary>Opens (or creates) the file and reads its boards into memory; throws
+    /// <see cref="StoreUnavailableException"/> when the file cannot be opened, is not a board, or another process
+    /// holds it.</summary>
+    /// <param name="onBatch">told the size of every committed batch (the metrics count them)</param>
+    public SqliteLeaderboardStore(string path, Action<int>? onBatch = null)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        mOnBatch = onBatch;
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // One process per file: the in-memory ranks would not see another process's writes.
+            mLock = new FileStream(full + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException($"The SQLite file {full} cannot be opened ({e.GetType().Name}: {e.Message}); is another server using it?", e);
+        }
+
         mConnectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            // The store keeps its own connections open, each set up once.
+            Pooling = false,
             DefaultTimeout = 10,
         }.ToString();
 
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText =
-            """
-            PRAGMA journal_mode = WAL;
-            CREATE TABLE IF NOT EXISTS scores (
-                package    TEXT    NOT NULL,
-                user_id    TEXT    NOT NULL,
-                name       TEXT    NOT NULL,
-                score      INTEGER NOT NULL,
-                token_hash TEXT,
-                PRIMARY KEY (package, user_id)
-            ) WITHOUT ROWID;
-            CREATE INDEX IF NOT EXISTS scores_rank ON scores (package, score, user_id);
-            """;
-        command.ExecuteNonQuery();
+        try
+        {
+            mWriter = Open(readOnly: false);
+            using (var schema = mWriter.CreateCommand())
+            {
+                schema.CommandText =
+                    """
+                    PRAGMA journal_mode = WAL;
+                    CREATE TABLE IF NOT EXISTS scores (
+                        package    TEXT    NOT NULL,
+                        user_id    TEXT    NOT NULL,
+                        name       TEXT    NOT NULL,
+                        score      INTEGER NOT NULL,
+                        token_hash TEXT,
+                        PRIMARY KEY (package, user_id)
+                    ) WITHOUT ROWID;
+                    CREATE INDEX IF NOT EXISTS scores_rank ON scores (package, score, user_id);
+                    """;
+                schema.ExecuteNonQuery();
+            }
+            LoadIndex();
+
+            mUpsert = mWriter.CreateCommand();
+            // The best score wins, and an id claimed by a token only moves with that token; a refused update
+            // returns no row.
+            mUpsert.CommandText =
+                """
+                INSERT INTO scores (package, user_id, name, score, token_hash)
+                VALUES ($package, $user_id, $name, $score, $token_hash)
+                ON CONFLICT (package, user_id) DO UPDATE SET
+                    score = max(score, excluded.score),
+                    name = excluded.name,
+                    token_hash = coalesce(token_hash, excluded.token_hash)
+                WHERE token_hash IS NULL OR token_hash = excluded.token_hash
+                RETURNING score;
+                """;
+            foreach (var name in new[] { "$package", "$user_id", "$name", "$score", "$token_hash" }) mUpsert.Parameters.Add(new SqliteParameter { ParameterName = name });
+            mUpsert.Prepare();
+        }
+        catch (SqliteException e)
+        {
+            mWriter?.Dispose();
+            mLock.Dispose();
+            throw new StoreUnavailableException($"The SQLite file {full} cannot be used (SQLite error {e.SqliteErrorCode}: {e.Message})", e);
+        }
+
+        mWriterLoop = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
     public string Name => "sqlite";
 
-    SqliteConnection Open()
+    /// <summary>Players on the board of <paramref name="package"/>.</summary>
+    public int PlayerCount(string package)
+    {
+        lock (mIndexLock) return mBoards.TryGetValue(package, out var board) ? board.Count : 0;
+    }
+
+    SqliteConnection Open(bool readOnly)
     {
         var connection = new SqliteConnection(mConnectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
-        // WAL with NORMAL sync: a crash may lose the last moments of updates, never the file.
-        pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000;";
+        // WAL with NORMAL sync: a killed process loses nothing committed; a power cut may lose the last moments.
+        pragma.CommandText = readOnly
+            ? "PRAGMA busy_timeout = 10000; PRAGMA query_only = 1;"
+            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000;";
         pragma.ExecuteNonQuery();
         return connection;
     }
 
-    public async Task<bool> UpdateAsync(string package, string userId, string name, long score, string? tokenHash, CancellationToken ct)
+    void LoadIndex()
     {
-        await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        // One statement, so concurrent updates of one player cannot interleave: the best score wins, and an id
-        // claimed by a token only moves with that token.
-        command.CommandText =
-            """
-            INSERT INTO scores (package, user_id, name, score, token_hash)
-            VALUES ($package, $user_id, $name, $score, $token_hash)
-            ON CONFLICT (package, user_id) DO UPDATE SET
-                score = max(score, excluded.score),
-                name = excluded.name,
-                token_hash = coalesce(token_hash, excluded.token_hash)
-            WHERE token_hash IS NULL OR token_hash = excluded.token_hash;
-            """;
-        command.Parameters.AddWithValue("$package", package);
-        command.Parameters.AddWithValue("$user_id", userId);
-        command.Parameters.AddWithValue("$name", name);
-        command.Parameters.AddWithValue("$score", score);
-        command.Parameters.AddWithValue("$token_hash", (object?)tokenHash ?? DBNull.Value);
-        await mWriter.WaitAsync(ct);
+        using var all = mWriter.CreateCommand();
+        all.CommandText = "SELECT package, user_id, score FROM scores;";
+        using var reader = all.ExecuteReader();
+        lock (mIndexLock)
+        {
+            while (reader.Read()) Board(reader.GetString(0)).Set(reader.GetString(1), reader.GetInt64(2));
+        }
+    }
+
+    RankIndex Board(string package)
+    {
+        if (!mBoards.TryGetValue(package, out var board)) mBoards[package] = board = new RankIndex();
+        return board;
+    }
+
+    public Task<bool> UpdateAsync(string package, string userId, string name, long score, string? tokenHash, CancellationToken ct)
+    {
+        // The update is queued whatever happens to the request: once sent, it is either committed or failed, never
+        // half-done, so a client that gives up early cannot tear a batch.
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!mQueue.Writer.TryWrite(new PendingUpdate(package, userId, name, score, tokenHash, done)))
+            done.SetException(new StoreUnavailableException("The SQLite store is closed"));
+        return done.Task;
+    }
+
+    async Task WriteLoop()
+    {
+        var batch = new List<PendingUpdate>(MaxBatch);
+        var results = new List<long?>(MaxBatch);
+        var reader = mQueue.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            results.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var next)) batch.Add(next);
+            if (batch.Count == 0) continue;
+            try
+            {
+                using (var transaction = mWriter.BeginTransaction())
+                {
+                    mUpsert.Transaction = transaction;
+                    foreach (var u in batch)
+                    {
+                        mUpsert.Parameters[0].Value = u.Package;
+                        mUpsert.Parameters[1].Value = u.UserId;
+                        mUpsert.Parameters[2].Value = u.Name;
+                        mUpsert.Parameters[3].Value = u.Score;
+                        mUpsert.Parameters[4].Value = (object?)u.TokenHash ?? DBNull.Value;
+                        object? stored = mUpsert.ExecuteScalar();
+                        results.Add(stored is long s ? s : null);
+                    }
+                    transaction.Commit();
+                }
+                mWriterFailed = false;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+            {
+                mWriterFailed = true;
+                foreach (var u in batch) u.Done.TrySetException(new StoreUnavailableException("The SQLite store could not commit: " + e.Message, e));
+                continue;
+            }
+
+            lock (mIndexLock)
+            {
+                for (int i = 0; i < batch.Count; i++)
+                    if (results[i] is long stored) Board(batch[i].Package).Set(batch[i].UserId, stored);
+            }
+            mOnBatch?.Invoke(batch.Count);
+            for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i] is not null);
+        }
+    }
+
+    public Task<RangeAnswer> GetRangeAsync(string package, string userId, int radius, CancellationToken ct)
+    {
+        long rank;
+        long score;
+        (string Id, long Score)[] around;
+        lock (mIndexLock)
+        {
+            if (!mBoards.TryGetValue(package, out var board) || !board.TryGetScore(userId, out score)) return Task.FromResult(RangeAnswer.Empty);
+            int position = board.CountBefore(score, userId);
+            int first = Math.Max(0, position - radius);
+            int last = Math.Min(board.Count - 1, position + radius);
+            around = new (string, long)[last - first + 1];
+            for (int p = first; p <= last; p++) around[p - first] = board.At(p);
+            rank = position + 1;
+        }
+
+        var entries = new BoardEntry[around.Length];
+        var reader = RentReader();
         try
         {
-            return await command.ExecuteNonQueryAsync(ct) == 1;
+            for (int i = 0; i < around.Length; i++)
+                entries[i] = new BoardEntry(around[i].Id, reader.NameOf(package, around[i].Id), around[i].Score);
         }
-        finally
+        catch
         {
-            mWriter.Release();
+            reader.Dispose();
+            throw;
         }
+        mReaders.Add(reader);
+        return Task.FromResult(new RangeAnswer(rank, score, entries));
     }
 
-    public async Task<RangeAnswer> GetRangeAsync(string package, string userId, int radius, CancellationToken ct)
-    {
-        await using var connection = Open();
-        // A deferred transaction: one consistent snapshot for the three reads, without taking the write lock.
-        await using var transaction = connection.BeginTransaction(deferred: true);
+    Reader RentReader() => mReaders.TryTake(out var reader) ? reader : new Reader(Open(readOnly: true));
 
-        await using var me = connection.CreateCommand();
-        me.CommandText = "SELECT name, score FROM scores WHERE package = $package AND user_id = $user_id;";
-        me.Parameters.AddWithValue("$package", package);
-        me.Parameters.AddWithValue("$user_id", userId);
-        string name;
-        long score;
-        await using (var reader = await me.ExecuteReaderAsync(ct))
+    public Task<bool> PingAsync(CancellationToken ct)
+    {
+        if (mWriterLoop.IsCompleted || mWriterFailed) return Task.FromResult(false);
+        var reader = RentReader();
+        try
         {
-            if (!await reader.ReadAsync(ct)) return RangeAnswer.Empty;
-            name = reader.GetString(0);
-            score = reader.GetInt64(1);
+            bool up = reader.Ping();
+            mReaders.Add(reader);
+            return Task.FromResult(up);
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        mQueue.Writer.TryComplete();
+        mWriterLoop.Wait(TimeSpan.FromSeconds(10));
+        mUpsert.Dispose();
+        mWriter.Dispose();
+        while (mReaders.TryTake(out var reader)) reader.Dispose();
+        mLock.Dispose();
+    }
+
+    /// <summary>A read-only connection with its statements prepared once.</summary>
+    sealed class Reader : IDisposable
+    {
+        readonly SqliteConnection mConnection;
+        readonly SqliteCommand mName;
+        readonly SqliteCommand mPing;
+
+        public Reader(SqliteConnection connection)
+        {
+            mConnection = connection;
+            mName = connection.CreateCommand();
+            mName.CommandText = "SELECT name FROM scores WHERE package = $package AND user_id = $user_id;";
+            mName.Parameters.Add(new SqliteParameter { ParameterName = "$package" });
+            mName.Parameters.Add(new SqliteParameter { ParameterName = "$user_id" });
+            mName.Prepare();
+            mPing = connection.CreateCommand();
+            mPing.CommandText = "SELECT count(*) FROM (SELECT 1 FROM scores LIMIT 1);";
+            mPing.Prepare();
         }
 
-        await using var rank = connection.CreateCommand();
-        rank.CommandText = "SELECT count(*) FROM scores WHERE package = $package AND (score, user_id) > ($score, $user_id);";
-        Bind(rank, package, userId, score);
-        long above = (long)(await rank.ExecuteScalarAsync(ct))!;
+        public string NameOf(string package, string userId)
+        {
+            mName.Parameters[0].Value = package;
+            mName.Parameters[1].Value = userId;
+            return mName.ExecuteScalar() as string ?? "";
+        }
 
-        var higher = await ReadAsync(connection, package, userId, score, radius,
-            "(score, user_id) > ($score, $user_id) ORDER BY score ASC, user_id ASC", ct);
-        var lower = await ReadAsync(connection, package, userId, score, radius,
-            "(score, user_id) < ($score, $user_id) ORDER BY score DESC, user_id DESC", ct);
+        public bool Ping() => mPing.ExecuteScalar() is long;
 
-        var entries = new List<BoardEntry>(higher.Count + 1 + lower.Count);
-        for (int i = higher.Count - 1; i >= 0; i--) entries.Add(higher[i]);
-        entries.Add(new BoardEntry(userId, name, score));
-        entries.AddRange(lower);
-        return new RangeAnswer(above + 1, score, entries);
+        public void Dispose()
+        {
+            mName.Dispose();
+            mPing.Dispose();
+            mConnection.Dispose();
+        }
     }
+}
 
-    static async Task<List<BoardEntry>> ReadAsync(SqliteConnection connection, string package, string userId, long score, int radius, string where, CancellationToken ct)
+/// <summary>The store cannot be opened or cannot serve: start-up stops, requests get 503.</summary>
+public sealed class StoreUnavailableException : Exception
+{
+    public StoreUnavailableException(string message) : base(message)
     {
-        var list = new List<BoardEntry>(radius);
-        if (radius <= 0) return list;
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT user_id, name, score FROM scores WHERE package = $package AND " + where + " LIMIT $limit;";
-        Bind(command, package, userId, score);
-        command.Parameters.AddWithValue("$limit", radius);
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
-            list.Add(new BoardEntry(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
-        return list;
     }
 
-    static void Bind(SqliteCommand command, string package, string userId, long score)
+    public StoreUnavailableException(string message, Exception inner) : base(message, inner)
     {
-        command.Parameters.AddWithValue("$package", package);
-        command.Parameters.AddWithValue("$user_id", userId);
-        command.Parameters.AddWithValue("$score", score);
     }
-
-    public async Task<bool> PingAsync(CancellationToken ct)
-    {
-        await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT 1;";
-        return Convert.ToInt64(await command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 1;
-    }
-
-    public void Dispose() => mWriter.Dispose();
 }

@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
+
+namespace Quenmarrow;
+
+/// <summary>A popup that shows one picture with a caption and an OK button.</summary>
+public abstract class PopupPicture : PopupBase
+{
+    public Image? KnifeImage;
+    public Button? OkButton;
+
+    protected void Wire(Sprite? sprite)
+    {
+        if (KnifeImage is not null)
+        {
+            KnifeImage.Sprite = sprite;
+            KnifeImage.PreserveAspect = true;
+        }
+        if (OkButton is not null)
+        {
+            OkButton.OnClick.RemoveAllListeners();
+            Bind(OkButton, () => { PopupSound.ButtonWithHaptic(); Pop(false, true); });
+        }
+    }
+
+    protected static Sprite? KnifeSprite(int index)
+    {
+        var config = GameManager.instance.GetKnifeConfig(index);
+        if (config is null) return null;
+        return MenuArt.Sprite(config.KnifeUISprite.Length > 0 ? config.KnifeUISprite : config.KnifeSprite);
+    }
+}
+
+/// <summary>A food met for the first time: [sprite, collected, total].</summary>
+public sealed class PopupCollectFood : PopupPicture
+{
+    public LocalizationText? ProgressText;
+
+    public override void Init(object[]? p)
+    {
+        Wire(p is { Length: > 0 } ? p[0] as Sprite : null);
+        int progress = p is { Length: > 1 } && p[1] is int a ? a : 0;
+        int total = p is { Length: > 2 } && p[2] is int b ? b : 0;
+        ProgressText?.SetStringID(eLocalizationID.COLLECTION_PROGRESS, [progress, total]);
+    }
+}
+
+/// <summary>A new knife kind: [knife index].</summary>
+public sealed class PopupUnlockNewKnife : PopupPicture
+{
+    public override void Init(object[]? p) => Wire(KnifeSprite(p is { Length: > 0 } && p[0] is int i ? i : 0));
+}
