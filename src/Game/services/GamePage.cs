@@ -32,14 +32,16 @@ public static class GamePage
         var scene = Scene.Current;
         var device = scene.Services.Device;
         string address = Address(device.DataDirectory);
-        device.OpenUrl(address).ContinueWith(t =>
+        var opening = device.OpenUrl(address);
+        // An address refused at once (or no browser at all) answers on this frame; a browser starting answers later.
+        if (opening.IsCompleted) Answer(opening);
+        else opening.ContinueWith(t => Ads.EnqueueFor(scene, () => Answer(t)), TaskScheduler.Default);
+
+        void Answer(Task<bool> t)
         {
             if (t.IsCompletedSuccessfully && t.Result) return;
-            Ads.EnqueueFor(scene, () =>
-            {
-                if (PopupManager.IsInstanceValid()) PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.GAME_PAGE_NOT_OPENED, address]);
-            });
-        }, TaskScheduler.Default);
+            if (PopupManager.IsInstanceValid()) PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.GAME_PAGE_NOT_OPENED, address]);
+        }
     }
 
     private static string? ReadSetting(string dataDirectory)
