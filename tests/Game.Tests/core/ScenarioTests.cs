@@ -44,6 +44,8 @@ public sealed class ScenarioTests
         { "locked-boosters", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNotice" },
         { "locked-time-boss", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNotice" },
         { "rate-us-no-browser", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNotice" },
+        { "storm-numbers", "level 20, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "side-columns", "level 40, enemy CoconutController, shields 0, tab Knife, popup none" },
         { "popup-enemy-reward", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupEnemyReward" },
         { "popup-offline-gold", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupOfflineGold" },
         { "popup-unlock-booster", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupUnlockBooster" },

@@ -278,10 +278,16 @@ public static partial class MenuScene
 
     // ---- the side columns: popup buttons, bonus row, tap-power gauge ----
 
+    /// <summary>
+    /// Top of the left column, just under the orange counter: the popup buttons and three bonus offers end well
+    /// above the booster row even while the banner lifts it.
+    /// </summary>
+    public const float sLeftColumnTop = 170f;
+
     private static void BuildSideColumns(MainMenu menu, RectTransform root)
     {
         var left = Ui.CreateRect("LeftColumn", root.Transform);
-        left.Place(new Vector2(0f, 1f), new Vector2(20f, -430f), new Vector2(130f, 300f));
+        left.Place(new Vector2(0f, 1f), new Vector2(20f, -sLeftColumnTop), new Vector2(130f, 260f));
         menu.CollectionButton = RoundButton("CollectionButton", left.Transform, "Sprites/UI/Icons/Collection", new Vector2(0.5f, 1f), new Vector2(0f, 0f), 116f);
         menu.AchievementButton = RoundButton("AchievementButton", left.Transform, "Sprites/UI/Icons/Achievement", new Vector2(0.5f, 1f), new Vector2(0f, -140f), 116f);
         var dot = Ui.CreateImage("Notify", menu.AchievementButton.Transform, Color.White, 0f, MenuArt.Sprite("Sprites/UI/NotifyDot"));
@@ -292,10 +298,10 @@ public static partial class MenuScene
 
         // The timed bonus buttons stack down the left side under the popup buttons.
         var bonus = Ui.CreateRect("BonusButtonList", root.Transform);
-        bonus.Place(new Vector2(0f, 1f), new Vector2(20f, -720f), new Vector2(130f, 420f));
+        bonus.Place(new Vector2(0f, 1f), new Vector2(20f, -sLeftColumnTop - 272f), new Vector2(130f, 3 * (sBonusButtonSize + 16f) + 12f));
         var layout = bonus.GameObject.AddComponent<LinearLayout>();
         layout.Axis = Axis.Vertical;
-        layout.Spacing = 18f;
+        layout.Spacing = 6f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         menu.BonusButtonRow = bonus;
 
