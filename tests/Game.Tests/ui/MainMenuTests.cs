@@ -210,6 +210,18 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void AnUpgradeBurstLeavesAfterTwoSecondsOfRealTimeEvenWithTheGameStopped()
+    {
+        MenuFX.Burst(Menu.KnifeButton!.Transform);
+        var burst = mW.Scene.FindObjectOfType<UpgradeBurst>()!;
+        mW.Scene.Time.RequestScale(this, 0f);
+        mW.Host.Step(115);
+        Assert.False(burst.GameObject.IsDestroyed);
+        mW.Host.Step(10);
+        Assert.True(burst.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void TheOrangeCounterIsWrittenOnceAFrameWithTheLatestAmount()
     {
         KnifeManager.instance.Enabled = false;

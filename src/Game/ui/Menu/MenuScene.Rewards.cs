@@ -26,6 +26,7 @@ public static partial class MenuScene
         layout.Spacing = 6f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         menu.BonusButtonRowRight = right;
+        KeepBackForFirstLesson(right);
 
         BuildTimeBossButton(menu, right);
         var list = new CountdownButton?[(int)GameManager.eBonusType.NUM];

@@ -304,6 +304,9 @@ public static partial class MenuScene
         layout.Spacing = 6f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         menu.BonusButtonRow = bonus;
+        // The first tap lesson shows the food alone; the side buttons come in once it is done.
+        KeepBackForFirstLesson(left);
+        KeepBackForFirstLesson(bonus);
 
         // The tap-power gauge runs up the right side and fills from the bottom.
         var gauge = Panel("TapPower", root.Transform, new Color(26, 20, 46, 200), 22f, new Color(255, 255, 255, 110), 4f);
@@ -333,6 +336,14 @@ public static partial class MenuScene
         bl.ChildAlignment = TextAnchor.MiddleCenter;
         menu.BoosterButtonRow = boosters;
     }
+
+    /// <summary>Hidden until the first tutorial (the tap lesson) is done.</summary>
+    internal static void KeepBackForFirstLesson(RectTransform column) =>
+        column.GameObject.AddComponent<TutorialListener>(l =>
+        {
+            l.TutorialID = LevelTutorials.TAP;
+            l.Trigger = TutorialManager.ETutorialEventTrigger.CompleteTutorial;
+        });
 
     // ---- the bottom panel: tab pages on one strip, and the tab bar ----
 
