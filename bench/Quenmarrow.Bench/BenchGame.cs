@@ -25,4 +25,27 @@ internal static class BenchGame
         var popups = PopupManager.instance;
         if (popups.HavePopup() && !popups.IsAnyPopupClosing) popups.PopTop();
     }
+
+    /// <summary>
+    /// Runs frames until the JIT has settled: chunks of <paramref name="chunk"/> frames, with a pause after each for
+    /// the background compiler to catch up, until a chunk compiles almost nothing new (at least
+    /// <paramref name="minFrames"/>, at most an hour of frames). Returns the frames run and the methods compiled.
+    /// </summary>
+    public static (int Frames, long Methods) WarmUp(Action<int> frames, int minFrames = 7200, int chunk = 1800)
+    {
+        const int maxFrames = 60 * 60 * 60;
+        long m0 = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int done = 0;
+        while (done < maxFrames)
+        {
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            frames(chunk);
+            done += chunk;
+            // Tier-up waits for a quiet 100 ms after the last newly compiled method; give it that and its compile time.
+            Thread.Sleep(250);
+            long added = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
+            if (done >= minFrames && added <= 2) break;
+        }
+        return (done, System.Runtime.JitInfo.GetCompiledMethodCount() - m0);
+    }
 }

@@ -25,9 +25,10 @@ public sealed class BoosterStressScene
 
     private readonly bool mBoosters;
 
-    public BoosterStressScene(bool boosters = true)
+    public BoosterStressScene(bool boosters = true, float[]? replayScale = null)
     {
         mBoosters = boosters;
+        ReplayScale = replayScale;
         Host = BenchGame.Start("quenmarrow-bench-boosters");
 
         var gm = GameManager.instance;
@@ -83,7 +84,9 @@ public sealed class BoosterStressScene
         TrimStuck();
         LastWasVolley = ++mFrame % VolleyEvery == 0;
         if (LastWasVolley && mBoosters) FireEverything();
+        FollowScale();
         Host.Step();
+        Scales.Add(Host.Scene.Time.TimeScale);
     }
 
     private static void FireEverything()
@@ -114,15 +117,66 @@ public sealed class BoosterStressScene
         }
     }
 
-    /// <summary>Runs <paramref name="warmup"/> frames, then measures <paramref name="frames"/> and prints the figures.</summary>
-    public static void Measure(int warmup = 4800, int frames = 3600, bool boosters = true)
+    /// <summary>
+    /// When set, the time scale at each frame of the volley cycle, as another run of the scene had it on average:
+    /// the run without the volleys then plays in the same slow motion as the run with them, so both throw about
+    /// the same knives.
+    /// </summary>
+    public float[]? ReplayScale { get; }
+
+    /// <summary>The time scale each frame ran at, from the first frame of the scene.</summary>
+    public List<float> Scales { get; } = new(1 << 18);
+
+    /// <summary>The mean time scale at each frame of the volley cycle over the last <paramref name="frames"/> frames.</summary>
+    public float[] ScaleCycle(int frames)
     {
-        var s = new BoosterStressScene(boosters);
-        for (int i = 0; i < warmup; i++) s.Frame();
+        var sum = new double[VolleyEvery];
+        var count = new int[VolleyEvery];
+        for (int i = Math.Max(0, Scales.Count - frames); i < Scales.Count; i++)
+        {
+            // Scales[i] is the frame whose number (from 1) is i + 1, as the volley count goes.
+            int phase = (i + 1) % VolleyEvery;
+            sum[phase] += Scales[i];
+            count[phase]++;
+        }
+        var cycle = new float[VolleyEvery];
+        for (int p = 0; p < VolleyEvery; p++) cycle[p] = count[p] > 0 ? (float)(sum[p] / count[p]) : 1f;
+        return cycle;
+    }
+
+    private void FollowScale()
+    {
+        if (ReplayScale is not { } replay) return;
+        var time = Host.Scene.Time;
+        float scale = replay[mFrame % VolleyEvery];
+        if (scale == 1f) time.ReleaseScale(this);
+        else time.RequestScale(this, scale);
+    }
+
+    /// <summary>
+    /// The scene with the volleys, then without them in the same slow motion, side by side: each warmed up until
+    /// the JIT has settled, then <paramref name="frames"/> frames measured (100 volleys by default).
+    /// </summary>
+    public static void Measure(int frames = VolleyEvery * 100, bool withoutToo = true)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var with = Run(ci, "with the volleys", frames, null, boosters: true);
+        if (withoutToo) Run(ci, "without the volleys, the same slow motion", frames, with.ScaleCycle(frames), boosters: false);
+    }
+
+    private static BoosterStressScene Run(CultureInfo ci, string name, int frames, float[]? replay, bool boosters)
+    {
+        var s = new BoosterStressScene(boosters, replay);
+        var (warmFrames, warmMethods) = BenchGame.WarmUp(n =>
+        {
+            for (int i = 0; i < n; i++) s.Frame();
+        }, minFrames: VolleyEvery * 20, chunk: VolleyEvery * 5);
         int boosters0 = s.BoostersThrown, knives0 = s.KnivesThrown;
         var times = new double[frames];
         var bytes = new long[frames];
         var volley = new bool[frames];
+        long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount();
+        double slow = 0;
         GC.Collect();
         for (int i = 0; i < frames; i++)
         {
@@ -134,16 +188,17 @@ public sealed class BoosterStressScene
             times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             bytes[i] = b1 - b0;
             volley[i] = s.LastWasVolley;
+            slow += 1 - s.Scales[^1];
         }
-        var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(ci, "booster stress scene: {0} frames after {1} warm-up frames, a volley of everything every {2} frames",
-            frames, warmup, VolleyEvery));
-        Console.WriteLine(string.Format(ci, "  thrown while measured: {0} booster projectiles, {1} knives; now {2} knives stuck in the boss, {3} booster projectiles in flight, boss alive {4}, tutorial {5}",
-            s.BoostersThrown - boosters0, s.KnivesThrown - knives0, s.StuckKnives, BoosterManager.instance.PlayingBoosters, s.Boss.Alive(), CombatGate.GetRunningTutorial()));
+        Console.WriteLine(string.Format(ci, "booster stress scene, {0}: {1} frames after {2} warm-up frames ({3} methods compiled then, {4} while measured), a volley of everything every {5} frames",
+            name, frames, warmFrames, warmMethods, System.Runtime.JitInfo.GetCompiledMethodCount() - methods0, VolleyEvery));
+        Console.WriteLine(string.Format(ci, "  thrown while measured: {0} booster projectiles, {1} knives (the storm's 50 a volley among them); game time lost to slow motion {2:F0} %; now {3} knives stuck in the boss, {4} booster projectiles in flight, boss alive {5}, tutorial {6}",
+            s.BoostersThrown - boosters0, s.KnivesThrown - knives0, 100 * slow / frames, s.StuckKnives, BoosterManager.instance.PlayingBoosters, s.Boss.Alive(), CombatGate.GetRunningTutorial()));
         Print(ci, "all frames", times, bytes, _ => true);
         Print(ci, "steady frames (no launch)", times, bytes, i => !volley[i]);
-        Print(ci, "launch frames (six volleys and the storm)", times, bytes, i => volley[i]);
+        if (boosters) Print(ci, "launch frames (six volleys and the storm)", times, bytes, i => volley[i]);
         s.Host.Scene.Quit();
+        return s;
     }
 
     private static void Print(CultureInfo ci, string what, double[] times, long[] bytes, Func<int, bool> pick)
@@ -164,8 +219,11 @@ public sealed class BoosterStressScene
         b.Sort();
         int n = t.Count;
         if (n == 0) return;
-        Console.WriteLine(string.Format(ci, "  {0}: {1} frames; update median {2:F3} ms, p99 {3:F3} ms, max {4:F3} ms; allocated mean {5:F1} B, median {6} B, p99 {7} B, frames that allocated {8}",
-            what, n, t[n / 2], t[Math.Min(n - 1, (int)(n * 0.99))], t[^1], (double)total / n, b[n / 2], b[Math.Min(n - 1, (int)(n * 0.99))], allocating));
+        // A p99 needs a hundred samples or more; below that the p90 is what can be told.
+        bool p99 = n >= 100;
+        double tail = t[Math.Min(n - 1, (int)(n * (p99 ? 0.99 : 0.9)))];
+        Console.WriteLine(string.Format(ci, "  {0}: {1} frames; update median {2:F3} ms, {3} {4:F3} ms, max {5:F3} ms; allocated mean {6:F1} B, median {7} B, p99 {8} B, frames that allocated {9}",
+            what, n, t[n / 2], p99 ? "p99" : "p90", tail, t[^1], (double)total / n, b[n / 2], b[Math.Min(n - 1, (int)(n * 0.99))], allocating));
     }
 }
 

@@ -151,11 +151,15 @@ public sealed class CombatStressScene
         }
     }
 
-    /// <summary>Runs <paramref name="warmup"/> frames, then measures <paramref name="frames"/> and prints the figures.</summary>
-    public static void Measure(int warmup = 900, int frames = 3000)
+    /// <summary>Runs frames until the JIT has settled, then measures <paramref name="frames"/> and prints the figures.</summary>
+    public static void Measure(int frames = 6000)
     {
         var s = new CombatStressScene();
-        for (int i = 0; i < warmup; i++) s.Frame();
+        var (warmup, warmMethods) = BenchGame.WarmUp(n =>
+        {
+            for (int i = 0; i < n; i++) s.Frame();
+        }, minFrames: 3600, chunk: 900);
+        long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var times = new double[frames];
         var bytes = new long[frames];
         int allocatingFrames = 0;
@@ -180,7 +184,8 @@ public sealed class CombatStressScene
         var sortedBytes = (long[])bytes.Clone();
         Array.Sort(sortedBytes);
         var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(ci, "combat stress scene: {0} frames after {1} warm-up frames", frames, warmup));
+        Console.WriteLine(string.Format(ci, "combat stress scene: {0} frames after {1} warm-up frames ({2} methods compiled then, {3} while measured)",
+            frames, warmup, warmMethods, System.Runtime.JitInfo.GetCompiledMethodCount() - methods0));
         Console.WriteLine(string.Format(ci, "  knives alive {0}, stuck in the boss {1}, falling pieces {2}, components {3}",
             s.Host.Scene.CountObjectsOfType<KnifeController>(), s.StuckKnives, FallingPieces, CountComponents(s.Host.Scene)));
         Console.WriteLine(string.Format(ci, "  update per frame: median {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms", median, p99, sorted[^1]));

@@ -12,10 +12,10 @@ public static class Program
             CombatStressScene.Measure();
             return;
         }
-        // "--booster-frames [--no-boosters]": the booster stress scene measured frame by frame (without the volleys: the same boss and knives alone).
+        // "--booster-frames": the booster stress scene measured frame by frame, with the volleys and then without them in the same slow motion.
         if (args.Length > 0 && args[0] == "--booster-frames")
         {
-            BoosterStressScene.Measure(boosters: args.Length < 2 || args[1] != "--no-boosters");
+            BoosterStressScene.Measure();
             return;
         }
         // "--play": headless play from a new game and from a level-40 save (us a frame, speed-up, bytes a frame).

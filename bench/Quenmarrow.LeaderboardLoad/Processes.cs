@@ -32,19 +32,26 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public int ExitCode => mProcess.ExitCode;
 
+    /// <summary>The environment variable naming an installed server program to run instead of the build beside
+    /// this one (e.g. /opt/quenmarrow-leaderboard/Quenmarrow.Leaderboard), so the same checks try a release.</summary>
+    public const string ProgramVariable = "QUENMARROW_LEADERBOARD_PROGRAM";
+
+    /// <summary>The installed server program named by <see cref="ProgramVariable"/>, or null for the build beside this one.</summary>
+    public static string? InstalledProgram => Environment.GetEnvironmentVariable(ProgramVariable) is { Length: > 0 } program ? program : null;
+
     /// <summary>Starts the server with <paramref name="settings"/> (configuration keys, e.g. "Leaderboard:SqlitePath")
     /// given as flags, and no rate limit unless a setting sets one. Returns once it serves, or once it has exited
     /// (see <see cref="HasExited"/>).</summary>
     public static async Task<ServerProcess> StartAsync(IDictionary<string, string> settings, TimeSpan? timeout = null)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Quenmarrow.Leaderboard.dll");
-        var info = new ProcessStartInfo(DotnetHost())
+        string? installed = InstalledProgram;
+        var info = new ProcessStartInfo(installed ?? DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(dll);
+        if (installed is null) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quenmarrow.Leaderboard.dll"));
         var all = new Dictionary<string, string>
         {
             ["urls"] = "http://127.0.0.1:0",
@@ -86,6 +93,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
     {
         if (line is null) return;
         mOutput.Enqueue(line);
+        // A server under load writes a line a request: keep the last few thousand.
+        while (mOutput.Count > 4000) mOutput.TryDequeue(out _);
         var match = ServingAt().Match(line);
         if (match.Success) mAddress.TrySetResult(new Uri(match.Groups[1].Value));
     }

@@ -1,208 +1,373 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Quenmarrow.Leaderboard;
+using Quenmarrow.Leaderboard.Protocol;
 using Quenmarrow.Leaderboard.Storage;
+using Quenmarrow.LeaderboardLoad;
 
-// The leaderboard server's load run, on loopback only: a board of N players, then for each store the requests per
-// second and latency of update and getrangerank next to /health/live, a trivial endpoint of the same server.
-// Every phase is bounded by a request count and a time limit.
+// The leaderboard server's load run, on loopback only. This program is the client; the servers (and Redis, and nginx
+// in front of several servers) are processes of their own that it starts and stops. For each store and board size:
+//   1. seed the board (N players, scores spread so that every rank is taken, many ties);
+//   2. open loop: update and getrangerank at fixed rates, /health/live beside them, from one process; latency is
+//      counted from when each request was due, so a stalled server cannot hide its queue;
+//   3. throughput: closed loop at saturation through nginx with 1, 2 and 3 processes (Redis), or one process (SQLite).
+// Every phase is bounded in time and requests; --seconds 0 leaves out the open loops, --saturate-seconds 0 the closed.
 //
-//   dotnet run -c Release --project bench/Quenmarrow.LeaderboardLoad -- [--players 100000] [--seconds 5]
-//       [--concurrency 32] [--max-requests 500000] [--store sqlite|redis|both]
+//   dotnet run -c Release --project bench/Quenmarrow.LeaderboardLoad -- [--store sqlite|redis|both]
+//       [--players 100000,1000000] [--rate 500] [--seconds 20] [--processes 1,2,3] [--saturate-seconds 8] [--concurrency 64]
 
 var o = LoadOptions.Parse(args);
-Console.WriteLine($"players {o.Players:N0}, {o.Concurrency} clients, {o.Seconds} s or {o.MaxRequests:N0} requests a phase, {Environment.ProcessorCount} cores");
-var results = new List<string>();
-foreach (var store in o.Stores)
+Console.WriteLine($"Leaderboard load run: {Environment.ProcessorCount} cores, load average {LoadAverage()} at start; rates {o.Rate}/s update and {o.Rate}/s getrangerank, /health/live {o.LiveRate}/s beside, {o.Seconds} s each after {o.WarmupSeconds} s warm-up");
+var rows = new List<string>();
+foreach (int players in o.Players)
 {
-    using var redis = store == "redis" ? RedisProcess.Start() : null;
-    results.AddRange(await RunStoreAsync(store, redis, o));
+    foreach (var store in o.Stores)
+    {
+        try
+        {
+            rows.AddRange(await Runner.RunAsync(store, players, o));
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException or HttpRequestException)
+        {
+            Console.WriteLine($"{store} at {players:N0} players failed: {e.Message}");
+        }
+    }
 }
 Console.WriteLine();
-Console.WriteLine("| store | endpoint | requests | req/s | p50 ms | p99 ms | errors |");
-Console.WriteLine("|---|---|---:|---:|---:|---:|---:|");
-foreach (var line in results) Console.WriteLine(line);
+Console.WriteLine($"Load average at the end: {LoadAverage()}");
+Console.WriteLine();
+Console.WriteLine("| store | players | processes | loop | kind | asked/s | requests | served/s | p50 ms | p99 ms | p99.9 ms | max ms | errors | load |");
+Console.WriteLine("|---|---:|---:|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+foreach (var row in rows) Console.WriteLine(row);
+return 0;
 
-static async Task<List<string>> RunStoreAsync(string store, RedisProcess? redis, LoadOptions o)
+static string LoadAverage()
 {
-    string dir = Path.Combine(Path.GetTempPath(), "lbload-" + Guid.NewGuid().ToString("N"));
-    var settings = new Dictionary<string, string?>
-    {
-        ["Leaderboard:PermitsPerSecond"] = "0",
-        ["Leaderboard:SqlitePath"] = Path.Combine(dir, "board.db"),
-        ["Logging:LogLevel:Default"] = "Warning",
-        ["Logging:Console:FormatterName"] = "simple",
-    };
-    if (redis is not null) settings["ConnectionStrings:Redis"] = redis.ConnectionString;
-
-    var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], settings);
-    await app.StartAsync();
     try
     {
-        var storeInstance = app.Services.GetRequiredService<ILeaderboardStore>();
-        var seed = Stopwatch.StartNew();
-        await Parallel.ForEachAsync(Enumerable.Range(0, o.Players), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, ct) =>
-            await storeInstance.UpdateAsync("quenmarrow", Id(i), "Player " + i.ToString(CultureInfo.InvariantCulture), 1 + (i * 7919L % 50_000), null, ct));
-        Console.WriteLine($"{store}: {o.Players:N0} players seeded in {seed.Elapsed.TotalSeconds:F1} s");
-
-        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = o.Concurrency, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-        using var client = new HttpClient(handler) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(10) };
-
-        var phases = new (string Name, Func<Random, string> Path)[]
-        {
-            ("/health/live", _ => "/health/live"),
-            ("update", r => { int i = r.Next(o.Players); return Query($"request=update&package_game_name=quenmarrow&user_id={Id(i)}&user_score={r.Next(1, 60_000)}&type=3&user_name=Player%20{i}&score_overwrite=1&user_params=1&token=load-token-{Id(i)}"); }),
-            ("getrangerank", r => Query($"request=getrangerank&package_game_name=quenmarrow&user_id={Id(r.Next(o.Players))}&type=3")),
-        };
-        var lines = new List<string>();
-        foreach (var (name, path) in phases)
-        {
-            await RunPhaseAsync(client, path, o.Concurrency, TimeSpan.FromSeconds(1), o.MaxRequests / 10); // warm-up
-            var r = await RunPhaseAsync(client, path, o.Concurrency, TimeSpan.FromSeconds(o.Seconds), o.MaxRequests);
-            string line = $"| {store} | {name} | {r.Count:N0} | {r.PerSecond:N0} | {r.P50:F2} | {r.P99:F2} | {r.Errors} |";
-            Console.WriteLine(line);
-            lines.Add(line);
-        }
-        return lines;
+        return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
     }
-    finally
+    catch (IOException)
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, true); }
-        catch (IOException) { }
+        return "?";
     }
 }
 
-static string Id(int i) => (100_000_000_000L + i).ToString(CultureInfo.InvariantCulture);
-
-static string Query(string text) => "/leaderboard?!&;" + Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
-
-static async Task<PhaseResult> RunPhaseAsync(HttpClient client, Func<Random, string> path, int concurrency, TimeSpan limit, int maxRequests)
+namespace Quenmarrow.LeaderboardLoad
 {
-    var clock = Stopwatch.StartNew();
-    int issued = 0;
-    int errors = 0;
-    var perWorker = new List<double>[concurrency];
-    var workers = new Task[concurrency];
-    for (int w = 0; w < concurrency; w++)
+    sealed record LoadOptions(int[] Players, string[] Stores, int Rate, int LiveRate, int Seconds, int WarmupSeconds, int[] Processes, int SaturateSeconds, int Concurrency)
     {
-        var latencies = perWorker[w] = new List<double>(maxRequests / concurrency + 1);
-        var random = new Random(w + 1);
-        workers[w] = Task.Run(async () =>
+        public static LoadOptions Parse(string[] args)
         {
-            while (clock.Elapsed < limit && Interlocked.Increment(ref issued) <= maxRequests)
+            var o = new LoadOptions([100_000, 1_000_000], ["sqlite", "redis"], 500, 100, 20, 3, [1, 2, 3], 8, 64);
+            for (int i = 0; i + 1 < args.Length; i += 2)
             {
-                string p = path(random);
-                long start = Stopwatch.GetTimestamp();
-                try
+                string v = args[i + 1];
+                o = args[i] switch
                 {
-                    using var response = await client.GetAsync(p);
-                    await response.Content.ReadAsByteArrayAsync();
-                    if (response.StatusCode != HttpStatusCode.OK) Interlocked.Increment(ref errors);
-                }
-                catch (HttpRequestException)
-                {
-                    Interlocked.Increment(ref errors);
-                }
-                catch (TaskCanceledException)
-                {
-                    Interlocked.Increment(ref errors);
-                }
-                latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    "--players" => o with { Players = Ints(v, 1, 5_000_000) },
+                    "--store" => o with { Stores = v == "both" ? ["sqlite", "redis"] : [v] },
+                    "--rate" => o with { Rate = Math.Clamp(Int(v), 1, 20_000) },
+                    "--live-rate" => o with { LiveRate = Math.Clamp(Int(v), 1, 20_000) },
+                    "--seconds" => o with { Seconds = Math.Clamp(Int(v), 0, 300) },
+                    "--warmup" => o with { WarmupSeconds = Math.Clamp(Int(v), 0, 60) },
+                    "--processes" => o with { Processes = Ints(v, 1, 8) },
+                    "--saturate-seconds" => o with { SaturateSeconds = Math.Clamp(Int(v), 0, 120) },
+                    "--concurrency" => o with { Concurrency = Math.Clamp(Int(v), 1, 1024) },
+                    _ => throw new ArgumentException("unknown option " + args[i]),
+                };
             }
-        });
-    }
-    await Task.WhenAll(workers);
-    double seconds = clock.Elapsed.TotalSeconds;
-    var all = perWorker.SelectMany(l => l).ToArray();
-    Array.Sort(all);
-    return new PhaseResult(all.Length, all.Length / seconds, Percentile(all, 0.50), Percentile(all, 0.99), errors);
-}
-
-static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-
-readonly record struct PhaseResult(int Count, double PerSecond, double P50, double P99, int Errors);
-
-sealed record LoadOptions(int Players, int Seconds, int Concurrency, int MaxRequests, string[] Stores)
-{
-    public static LoadOptions Parse(string[] args)
-    {
-        var o = new LoadOptions(100_000, 5, 32, 500_000, ["sqlite", "redis"]);
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            string v = args[i + 1];
-            o = args[i] switch
-            {
-                "--players" => o with { Players = int.Parse(v, CultureInfo.InvariantCulture) },
-                "--seconds" => o with { Seconds = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, 120) },
-                "--concurrency" => o with { Concurrency = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, 512) },
-                "--max-requests" => o with { MaxRequests = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, 5_000_000) },
-                "--store" => o with { Stores = v == "both" ? ["sqlite", "redis"] : [v] },
-                _ => throw new ArgumentException("unknown option " + args[i]),
-            };
+            return o;
         }
-        return o;
-    }
-}
 
-/// <summary>A throw-away redis-server on a free loopback port.</summary>
-sealed class RedisProcess : IDisposable
-{
-    readonly Process mProcess;
+        static int Int(string v) => int.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture);
 
-    RedisProcess(Process process, int port)
-    {
-        mProcess = process;
-        ConnectionString = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+        static int[] Ints(string v, int min, int max) => v.Split(',').Select(s => Math.Clamp(Int(s), min, max)).ToArray();
     }
 
-    public string ConnectionString { get; }
+    /// <summary>One kind of request in a phase: its name, its rate (0 in a closed loop) and how to make its path.</summary>
+    sealed record Kind(string Name, double Rate, Func<Random, string> Path);
 
-    public static RedisProcess Start()
+    sealed class Recorder
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        var process = Process.Start(new ProcessStartInfo("redis-server")
+        readonly List<double> mLatencies = new(1 << 16);
+        int mErrors;
+
+        public void Add(double ms, bool ok)
         {
-            ArgumentList = { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" },
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        }) ?? throw new InvalidOperationException("redis-server did not start");
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        for (int i = 0; i < 200; i++)
+            lock (mLatencies) mLatencies.Add(ms);
+            if (!ok) Interlocked.Increment(ref mErrors);
+        }
+
+        /// <summary>"asked/s | requests | served/s | p50 | p99 | p99.9 | max | errors" of a table row.</summary>
+        public string Row(double asked, double seconds)
+        {
+            double[] all = Sorted();
+            string f(double q) => Percentile(all, q).ToString("F2", CultureInfo.InvariantCulture);
+            string askedText = asked > 0 ? asked.ToString("F0", CultureInfo.InvariantCulture) : "-";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{askedText} | {all.Length:N0} | {all.Length / seconds:N0} | {f(0.50)} | {f(0.99)} | {f(0.999)} | {(all.Length == 0 ? 0 : all[^1]):F2} | {mErrors}");
+        }
+
+        public double Percentile(double q) => Percentile(Sorted(), q);
+
+        double[] Sorted()
+        {
+            double[] all;
+            lock (mLatencies) all = mLatencies.ToArray();
+            Array.Sort(all);
+            return all;
+        }
+
+        static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+    }
+
+    static class Runner
+    {
+        const string Package = "quenmarrow";
+
+        static string Id(int i) => (100_000_000_000L + i).ToString(CultureInfo.InvariantCulture);
+
+        static long SeedScore(int i) => 1 + (i * 7919L % 50_000);
+
+        static string Query(string text) => WireText.Path + "?" + WireText.Encode(text);
+
+        static Kind[] BoardKinds(int players, double rate) =>
+        [
+            new("update", rate, r =>
+            {
+                int i = r.Next(players);
+                return Query(WireText.UpdateQuery(Package, Id(i), r.Next(1, 60_000), WireText.AllTimeType, "Player " + i.ToString(CultureInfo.InvariantCulture), "load-token-" + Id(i)));
+            }),
+            // Players picked evenly from the whole board: the top, the middle and the bottom ranks alike.
+            new("getrangerank", rate, r => Query(WireText.RangeQuery(Package, Id(r.Next(players)), WireText.AllTimeType))),
+        ];
+
+        static Kind Live(double rate) => new("/health/live", rate, _ => "/health/live");
+
+        public static async Task<List<string>> RunAsync(string store, int players, LoadOptions o)
+        {
+            var rows = new List<string>();
+            string dir = Path.Combine(Path.GetTempPath(), "lbload-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            using var redis = store == "redis" ? RedisProcess.Start() : null;
+            try
+            {
+                var settings = new Dictionary<string, string> { ["Logging:LogLevel:Default"] = "Information" };
+                if (redis is null) settings["Leaderboard:SqlitePath"] = Path.Combine(dir, "board.db");
+                else settings["ConnectionStrings:Redis"] = redis.ConnectionString;
+
+                var seed = Stopwatch.StartNew();
+                await SeedAsync(store, players, settings);
+                Console.WriteLine($"{store}: {players:N0} players seeded in {seed.Elapsed.TotalSeconds:F1} s");
+
+                // The latency goal: one process, open loop at fixed rates.
+                await using (var one = await ServerProcess.StartAsync(settings))
+                {
+                    if (one.HasExited) throw new InvalidOperationException("the server exited: " + string.Join(" ", one.Output.TakeLast(5)));
+                    if (o.Seconds > 0) rows.AddRange(await OpenLoopAsync(store, players, 1, one.Address, o));
+                    if (redis is null && o.SaturateSeconds > 0) rows.AddRange(await ClosedLoopAsync(store, players, 1, one.Address, o));
+                }
+
+                // Throughput of several processes on one Redis behind nginx.
+                if (redis is not null && NginxProcess.Available)
+                {
+                    foreach (int count in o.Processes)
+                    {
+                        var servers = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(settings)));
+                        try
+                        {
+                            using var nginx = NginxProcess.Start(servers.Select(s => s.Address), workers: Math.Min(4, count + 1));
+                            if (o.SaturateSeconds > 0) rows.AddRange(await ClosedLoopAsync(store, players, count, nginx.Address, o, "nginx"));
+                            if (o.Seconds > 0 && count == o.Processes.Max()) rows.AddRange(await OpenLoopAsync(store, players, count, nginx.Address, o, "nginx"));
+                        }
+                        finally
+                        {
+                            foreach (var s in servers) await s.DisposeAsync();
+                        }
+                    }
+                }
+                else if (redis is not null && !NginxProcess.Available)
+                {
+                    Console.WriteLine("nginx is not installed: no run of several processes (apt-get install nginx-light)");
+                }
+            }
+            finally
+            {
+                try { Directory.Delete(dir, true); }
+                catch (IOException) { }
+            }
+            return rows;
+        }
+
+        /// <summary>Fills the board straight through the store (faster than a million requests), then closes it, so
+        /// the servers open a full board.</summary>
+        static async Task SeedAsync(string store, int players, Dictionary<string, string> settings)
+        {
+            // A SQLite board of this size seeded by an earlier run is copied rather than made again.
+            string? cached = store == "sqlite" ? Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"lbload-seed-{players}-v1.db")) : null;
+            if (cached is not null && File.Exists(cached))
+            {
+                File.Copy(cached, settings["Leaderboard:SqlitePath"]);
+                return;
+            }
+            ILeaderboardStore target = store == "redis"
+                ? new RedisLeaderboardStore(settings["ConnectionStrings:Redis"], "lb")
+                : new SqliteLeaderboardStore(settings["Leaderboard:SqlitePath"]);
+            try
+            {
+                const int chunk = 20_000;
+                for (int start = 0; start < players; start += chunk)
+                {
+                    var batch = new List<Task<bool>>(chunk);
+                    for (int i = start; i < Math.Min(players, start + chunk); i++)
+                        batch.Add(target.UpdateAsync(Package, Id(i), "Player " + i.ToString(CultureInfo.InvariantCulture), SeedScore(i), null, CancellationToken.None));
+                    await Task.WhenAll(batch);
+                }
+            }
+            finally
+            {
+                (target as IDisposable)?.Dispose();
+            }
+            if (cached is not null)
+            {
+                File.Copy(settings["Leaderboard:SqlitePath"], cached + ".tmp", true);
+                File.Move(cached + ".tmp", cached, true);
+            }
+        }
+
+        static HttpClient Client(Uri address) => new(new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = 1024,
+            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(10),
+        })
+        { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+
+        static async Task<bool> SendAsync(HttpClient client, string path)
         {
             try
             {
-                using var probe = new TcpClient();
-                probe.Connect(IPAddress.Loopback, port);
-                return new RedisProcess(process, port);
+                using var response = await client.GetAsync(path, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+                return response.StatusCode == HttpStatusCode.OK;
             }
-            catch (SocketException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
-                Thread.Sleep(50);
+                return false;
             }
         }
-        process.Kill();
-        throw new InvalidOperationException("redis-server did not answer on port " + port);
-    }
 
-    public void Dispose()
-    {
-        if (!mProcess.HasExited) mProcess.Kill();
-        mProcess.WaitForExit(5000);
-        mProcess.Dispose();
+        static async Task<List<string>> OpenLoopAsync(string store, int players, int processes, Uri address, LoadOptions o, string via = "direct")
+        {
+            using var client = Client(address);
+            var kinds = BoardKinds(players, o.Rate).Append(Live(o.LiveRate)).ToArray();
+            if (o.WarmupSeconds > 0) await OpenPhaseAsync(client, kinds, TimeSpan.FromSeconds(o.WarmupSeconds));
+            var (recorders, late, seconds) = await OpenPhaseAsync(client, kinds, TimeSpan.FromSeconds(o.Seconds));
+            string load = LoadNow();
+            var rows = new List<string>();
+            for (int k = 0; k < kinds.Length; k++)
+                rows.Add(Print($"| {store} | {players:N0} | {processes} {via} | open | {kinds[k].Name} | " + recorders[k].Row(kinds[k].Rate, seconds) + $" | {load} |"));
+            Console.WriteLine($"  (the client itself sent {late.Percentile(0.99):F2} ms late at p99 and {late.Percentile(0.999):F2} ms at p99.9: its own lag, counted in the figures above)");
+            return rows;
+        }
+
+        /// <summary>Sends every kind at its rate from one scheduling thread; each request's time runs from when it was
+        /// due, not from when it went out.</summary>
+        static async Task<(Recorder[] Recorders, Recorder Late, double Seconds)> OpenPhaseAsync(HttpClient client, Kind[] kinds, TimeSpan duration)
+        {
+            var recorders = kinds.Select(_ => new Recorder()).ToArray();
+            var late = new Recorder();
+            var inFlight = new List<Task>(1 << 16);
+            double frequency = Stopwatch.Frequency;
+            long start = Stopwatch.GetTimestamp();
+            long end = start + (long)(duration.TotalSeconds * frequency);
+            var next = kinds.Select(_ => (double)start).ToArray();
+            var randoms = kinds.Select((_, i) => new Random(17 + i)).ToArray();
+            var scheduler = new Thread(() =>
+            {
+                while (true)
+                {
+                    int k = 0;
+                    for (int i = 1; i < next.Length; i++)
+                        if (next[i] < next[k]) k = i;
+                    long due = (long)next[k];
+                    if (due >= end) break;
+                    long now;
+                    while ((now = Stopwatch.GetTimestamp()) < due)
+                    {
+                        if ((due - now) / frequency > 0.0015) Thread.Sleep(1);
+                        else Thread.SpinWait(50);
+                    }
+                    late.Add((now - due) * 1000.0 / frequency, true);
+                    string path = kinds[k].Path(randoms[k]);
+                    var recorder = recorders[k];
+                    inFlight.Add(Task.Run(async () =>
+                    {
+                        bool ok = await SendAsync(client, path).ConfigureAwait(false);
+                        recorder.Add((Stopwatch.GetTimestamp() - due) * 1000.0 / frequency, ok);
+                    }));
+                    next[k] += frequency / kinds[k].Rate;
+                }
+            })
+            { IsBackground = true, Priority = ThreadPriority.AboveNormal, Name = "open-loop" };
+            scheduler.Start();
+            await Task.Run(scheduler.Join);
+            await Task.WhenAll(inFlight);
+            return (recorders, late, duration.TotalSeconds);
+        }
+
+        /// <summary>Throughput: <see cref="LoadOptions.Concurrency"/> clients each sending the next request as soon as
+        /// the last is answered, half updates and half range queries, with /health/live beside at its fixed rate.</summary>
+        static async Task<List<string>> ClosedLoopAsync(string store, int players, int processes, Uri address, LoadOptions o, string via = "direct")
+        {
+            using var client = Client(address);
+            var kinds = BoardKinds(players, 0);
+            var recorders = kinds.Select(_ => new Recorder()).ToArray();
+            var limit = TimeSpan.FromSeconds(o.SaturateSeconds);
+            const int maxRequests = 5_000_000;
+            int issued = 0;
+            var live = OpenPhaseAsync(client, [Live(o.LiveRate)], limit);
+            var clock = Stopwatch.StartNew();
+            var workers = Enumerable.Range(0, o.Concurrency).Select(w => Task.Run(async () =>
+            {
+                var random = new Random(101 + w);
+                while (clock.Elapsed < limit && Interlocked.Increment(ref issued) <= maxRequests)
+                {
+                    int k = random.Next(kinds.Length);
+                    string path = kinds[k].Path(random);
+                    long started = Stopwatch.GetTimestamp();
+                    bool ok = await SendAsync(client, path).ConfigureAwait(false);
+                    recorders[k].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds, ok);
+                }
+            })).ToArray();
+            await Task.WhenAll(workers);
+            double seconds = clock.Elapsed.TotalSeconds;
+            var (liveRecorders, _, liveSeconds) = await live;
+            string load = LoadNow();
+            var rows = new List<string>();
+            for (int k = 0; k < kinds.Length; k++)
+                rows.Add(Print($"| {store} | {players:N0} | {processes} {via} | closed {o.Concurrency} | {kinds[k].Name} | " + recorders[k].Row(0, seconds) + $" | {load} |"));
+            rows.Add(Print($"| {store} | {players:N0} | {processes} {via} | closed {o.Concurrency} | /health/live | " + liveRecorders[0].Row(o.LiveRate, liveSeconds) + $" | {load} |"));
+            return rows;
+        }
+
+        static string LoadNow()
+        {
+            try
+            {
+                return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            }
+            catch (IOException)
+            {
+                return "?";
+            }
+        }
+
+        static string Print(string row)
+        {
+            Console.WriteLine(row);
+            return row;
+        }
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Quenmarrow;
 using Quenmarrow.Engine;
-using Quenmarrow.Sdk.Ads;
 
 namespace Quenmarrow.Desktop;
 
@@ -26,21 +25,6 @@ public sealed class BotRun
 
     /// <summary>A headless run of a set number of frames moves the wall clock with the frames, so days pass in the game.</summary>
     public static bool OwnsClock(CommandLine cl) => cl.Bot && cl.Headless && cl.Frames is not null;
-
-    /// <summary>Every ad network answers at once and fills every request, as in the networks' test mode.</summary>
-    public static void FillEveryAd(string dataDir)
-    {
-        var settings = AdNetworkSettings.Load(dataDir, out _);
-        settings.Default ??= new AdFillSettings();
-        foreach (var s in settings.Networks?.Values.Append(settings.Default) ?? [settings.Default])
-        {
-            if (s is null) continue;
-            s.AlwaysAvailable = true;
-            s.FillRate = 1;
-            s.ShowFailRate = 0;
-        }
-        File.WriteAllText(Path.Combine(dataDir, AdNetworkSettings.FileName), settings.ToJson());
-    }
 
     /// <summary>Puts the bot into the built game.</summary>
     public static BotRun Begin(Scene scene, string dataDir, string? fontPath)

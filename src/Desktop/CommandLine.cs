@@ -24,6 +24,8 @@ public sealed class CommandLine
           --bot               let the bot play: it taps, buys, claims and fires boosters as a player would,
                               and writes bot/progress.csv and bot/progress.png in the data directory
                               (with --headless --frames N: N frames at full speed, the clock following them)
+          --empty-window      open the window with nothing in it (the baseline of the window's benchmark)
+          --version           print the version and exit
           --help              show this text
         """;
 
@@ -37,7 +39,9 @@ public sealed class CommandLine
     public string? Leaderboard { get; private set; }
     public string? Scenario { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public bool Bot { get; private set; }
+    public bool EmptyWindow { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -79,9 +83,15 @@ public sealed class CommandLine
                 case "--bot":
                     c.Bot = true;
                     break;
+                case "--empty-window":
+                    c.EmptyWindow = true;
+                    break;
                 case "--help":
                 case "-h":
                     c.Help = true;
+                    break;
+                case "--version":
+                    c.Version = true;
                     break;
                 case "--frames":
                     if (!NeedValue(out var f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
@@ -190,10 +200,16 @@ public sealed class CommandLine
         return $"--culture {name} is not a known culture name (such as en-US or pt-BR); the game is shown in {fallbackLanguage}.";
     }
 
-    /// <summary>The data directory: the flag, else $XDG_DATA_HOME/quenmarrow, else ~/.local/share/quenmarrow.</summary>
+    /// <summary>
+    /// The data directory: the flag, else $XDG_DATA_HOME/quenmarrow, else ~/.local/share/quenmarrow; on Windows
+    /// %LOCALAPPDATA%\Quenmarrow and on macOS ~/Library/Application Support/Quenmarrow, where those systems keep
+    /// a program's own files.
+    /// </summary>
     public string ResolveDataDir()
     {
         if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quenmarrow");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Quenmarrow");
         return DefaultDataDir(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
     }
 

@@ -43,5 +43,24 @@ public sealed class DataDirectoryLock : IDisposable
         }
     }
 
+    /// <summary>
+    /// Why the existing <paramref name="dataDirectory"/> cannot be read (its entries cannot be listed), or null
+    /// when it can, or when it is not there yet (it is made).
+    /// </summary>
+    public static string? UnreadableProblem(string dataDirectory)
+    {
+        if (!Directory.Exists(dataDirectory)) return null;
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(dataDirectory).GetEnumerator();
+            entries.MoveNext();
+            return null;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return e.Message;
+        }
+    }
+
     public void Dispose() => mStream.Dispose();
 }

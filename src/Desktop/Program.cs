@@ -23,6 +23,9 @@ namespace Quenmarrow.Desktop
         public const string AlreadyRunningMessage =
             "Quenmarrow is already running with the data directory {0}. Close that game first, or start this one with another --data-dir.";
 
+        public const string UnreadableMessage =
+            "The saves in {0} cannot be read ({1}); nothing was started over them. Give the folder back its read permission, or start with another --data-dir.";
+
         private static Scene? sRunning;
 
         public static int Main(string[] args)
@@ -38,6 +41,11 @@ namespace Quenmarrow.Desktop
             if (cl.Help)
             {
                 Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            if (cl.Version)
+            {
+                Console.WriteLine("Quenmarrow " + ProductVersion.Text);
                 return 0;
             }
             Scenario? scenario = null;
@@ -64,6 +72,13 @@ namespace Quenmarrow.Desktop
             }
 
             string dataDir = cl.ResolveDataDir();
+            // A folder that is there but cannot be read (its permissions taken away) hides the saves: starting a
+            // new game over them would look like lost progress, and its first save would replace them.
+            if (DataDirectoryLock.UnreadableProblem(dataDir) is { } unreadable)
+            {
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, UnreadableMessage, dataDir, unreadable));
+                return 1;
+            }
             // Before anything is read or written there: a second instance leaves the files alone.
             using var dirLock = DataDirectoryLock.TryTake(dataDir, out bool heldElsewhere);
             if (heldElsewhere)
@@ -88,7 +103,7 @@ namespace Quenmarrow.Desktop
             OpenLog(dataDir);
             int seed = cl.Seed ?? Environment.TickCount;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Quenmarrow starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
+                $"Quenmarrow {ProductVersion.Text} starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
             if (cl.Headless && cl.Screenshot is not null) Log.Warning("--screenshot needs the window; ignored with --headless.");
 
             using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
@@ -164,9 +179,16 @@ namespace Quenmarrow.Desktop
                 return 1;
             }
             sRunning = host.Scene;
+            if (cl.EmptyWindow)
+            {
+                // The frame of a window with nothing in it: what the window costs before the game draws anything.
+                host.Run(cl.Frames ?? -1);
+                sRunning = null;
+                return 0;
+            }
             try
             {
-                if (cl.Bot) BotRun.FillEveryAd(device.DataDirectory);
+                if (cl.Bot) BotPlayer.FillEveryAd(device.DataDirectory);
                 GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
                 // Without a window nobody sees the game's notice: the terminal hears it, once, when it first happens.
                 var store = SaveGameManager.instance;
@@ -210,8 +232,11 @@ namespace Quenmarrow.Desktop
         {
             try
             {
-                var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-                psi.ArgumentList.Add(url);
+                // Windows opens an address through its shell; macOS and Linux desktops through their opener.
+                var psi = OperatingSystem.IsWindows()
+                    ? new ProcessStartInfo(url) { UseShellExecute = true }
+                    : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                if (!psi.UseShellExecute) psi.ArgumentList.Add(url);
                 using var p = Process.Start(psi);
                 if (p is null) return false;
                 if (!p.WaitForExit(8000)) return true;

@@ -19,6 +19,30 @@ public sealed unsafe partial class RaylibGraphics
     /// <summary>Average texture changes (draw calls) and batch flushes per frame so far.</summary>
     public (double DrawCalls, double Flushes) BatchStats => mFrames == 0 ? (0, 0) : (mTextureChanges / (double)mFrames, mFlushes / (double)mFrames);
 
+    // Pictures without an alpha channel (the backgrounds): drawn at full alpha they hide what is under them, so they
+    // go out with blending off. PERF: the software renderer then skips reading the pixels underneath, and drops
+    // whatever was drawn before in the screen tiles they cover whole.
+    private bool[] mOpaqueTexture = new bool[64];
+    private bool mOpaque;
+
+    private void MarkOpaque(uint id)
+    {
+        if (id >= mOpaqueTexture.Length) Array.Resize(ref mOpaqueTexture, (int)Math.Max(id + 1, (uint)mOpaqueTexture.Length * 2));
+        mOpaqueTexture[id] = true;
+    }
+
+    /// <summary>Turns blending off for opaque pictures and back on for everything else; the batch drawn so far goes out first.</summary>
+    private void SetOpaque(bool opaque)
+    {
+        if (opaque == mOpaque) return;
+        Rlgl.DrawRenderBatchActive();
+        mFlushes++;
+        if (opaque) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        mOpaque = opaque;
+    }
+
+    /// <summary>Binds a texture inside Begin/End; blending is set before Begin (<see cref="SetOpaque"/> flushes).</summary>
     private void Bind(uint id)
     {
         if (id != mBound)
@@ -31,6 +55,7 @@ public sealed unsafe partial class RaylibGraphics
 
     private void Quad(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color c)
     {
+        SetOpaque(c.A == 255 && mBlend == BlendMode.Alpha && texture < mOpaqueTexture.Length && mOpaqueTexture[texture]);
         Rlgl.CheckRenderBatchLimit(4);
         // Begin first: a change of draw mode resets the batch's texture to the default one.
         Rlgl.Begin(DrawMode.Quads);

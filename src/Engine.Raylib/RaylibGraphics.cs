@@ -81,17 +81,18 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             mDiscTexH = font.Texture.Height;
             mDiscX = mFont.Disc.X;
             mDiscY = mFont.Disc.Y;
-            mWhiteTexture = font.Texture.Id;
-            mWhiteUv = new Vector2((mFont.White.X + mFont.White.Width / 2f) / font.Texture.Width, (mFont.White.Y + mFont.White.Height / 2f) / font.Texture.Height);
         }
         else
         {
-            mWhiteTexture = Rlgl.GetTextureIdDefault();
-            mWhiteUv = Vector2.Zero;
             mDisc = MakeDisc();
             mDiscTex = mDisc.Id;
             mDiscTexW = mDiscTexH = DiscSize;
         }
+        // PERF: flat colour comes from raylib's one-texel white texture, read without filtering; under a software
+        // renderer a texel of the mipmapped font atlas costs about twice as much a pixel, and most of what the
+        // interface fills is flat colour (panels, the middle of rounded rectangles).
+        mWhiteTexture = Rlgl.GetTextureIdDefault();
+        mWhiteUv = new Vector2(0.5f, 0.5f);
         mGrey = RL.LoadShaderFromMemory(null, GreyFragment);
         mGreyReady = RL.IsShaderValid(mGrey) && mGrey.Id != Rlgl.GetShaderIdDefault();
         if (!mGreyReady) Log.Warning("The grey shader did not compile; locked pictures are drawn dimmed instead.");
@@ -131,6 +132,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void EndFrame()
     {
+        SetOpaque(false);
         Rlgl.DrawRenderBatchActive();
         RL.EndScissorMode();
         Rlgl.PopMatrix();
@@ -158,7 +160,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        tex = LoadMipmapped(t.Path);
+        tex = LoadLevel0(t.Path);
         TextureLoadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (tex.Id == 0)
         {
@@ -166,11 +168,51 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             t.NativeHandle = Failed.Instance;
             return false;
         }
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        t.NativeHandle = tex;
+        Settle(t, tex);
         mLoaded.Add(t);
         return true;
+    }
+
+    private void Settle(Engine.Texture t, Texture2D tex)
+    {
+        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        if (tex.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale) MarkOpaque(tex.Id);
+        t.NativeHandle = tex;
+    }
+
+    /// <summary>Below half size a picture read without mipmaps skips texels (it shimmers); at half size and above the filter alone is as smooth.</summary>
+    private const float MipmapBelowScale = 0.5f;
+
+    /// <summary>
+    /// PERF and memory: pictures go up without mipmaps, and get their chain the first time one is drawn at less than
+    /// half its size. The backgrounds and the interface's atlas are drawn at half size or larger, and a mipmapped
+    /// picture costs a third more memory and, under a software renderer, about a third more a pixel drawn.
+    /// </summary>
+    private Texture2D Minified(Engine.Texture t, Texture2D tex, float scale)
+    {
+        if (tex.Mipmaps > 1 || scale >= MipmapBelowScale) return tex;
+        var img = RL.LoadImageFromTexture(tex);
+        if (img.Data == null) return tex;
+        Texture2D chained = default;
+        try
+        {
+            int bpp = MipChain.BytesPerTexel(img.Format);
+            if (bpp > 0) chained = MipChain.Upload((byte*)img.Data, img.Width, img.Height, img.Format, bpp);
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+        if (chained.Id == 0) return tex;
+        // The batch may still hold quads of the old texture.
+        Rlgl.DrawRenderBatchActive();
+        mFlushes++;
+        RL.UnloadTexture(tex);
+        if (tex.Id < mOpaqueTexture.Length) mOpaqueTexture[tex.Id] = false;
+        Settle(t, chained);
+        Log.Info($"Texture {Path.GetFileName(t.Path)} drawn below half size: mipmapped.");
+        return chained;
     }
 
     // The backdrop: the level's background shrunk into a tiny target, then stretched over the window, which
@@ -219,56 +261,18 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         {
             string full = Path.GetFullPath(p);
             if (mPrepared.ContainsKey(full)) continue;
-            mPrepared[full] = Task.Run(() => ReadMipmapped(full));
+            mPrepared[full] = Task.Run(() => RL.LoadImage(full));
         }
     }
 
-    /// <summary>The picture with its chain, or an image without data when it cannot be read.</summary>
-    private static Image ReadMipmapped(string path)
+    /// <summary>A picture file as a texture of its own pixels alone (see <see cref="Minified"/>); the pixels are not kept.</summary>
+    private Texture2D LoadLevel0(string path)
     {
-        var img = RL.LoadImage(path);
-        if (img.Data == null) return default;
-        int bpp = MipChain.BytesPerTexel(img.Format);
-        if (bpp == 0 || img.Mipmaps != 1) return img;
-        try
-        {
-            return MipChain.Build((byte*)img.Data, img.Width, img.Height, img.Format, bpp);
-        }
-        finally
-        {
-            RL.UnloadImage(img);
-        }
-    }
-
-    /// <summary>A picture file as a texture with mipmaps (sprites are drawn smaller than their pictures: mipmaps keep them smooth).</summary>
-    private Texture2D LoadMipmapped(string path)
-    {
-        if (mPrepared.Remove(Path.GetFullPath(path), out var prepared))
-        {
-            var ready = prepared.GetAwaiter().GetResult();
-            if (ready.Data == null) return default;
-            try
-            {
-                var tex = RL.LoadTextureFromImage(ready);
-                if (tex.Id != 0 && ready.Mipmaps <= 1) RL.GenTextureMipmaps(ref tex);
-                return tex;
-            }
-            finally
-            {
-                // A built chain is the game's memory; a picture raylib read as it was is raylib's.
-                if (ready.Mipmaps > 1) System.Runtime.InteropServices.NativeMemory.Free(ready.Data);
-                else RL.UnloadImage(ready);
-            }
-        }
-        var img = RL.LoadImage(path);
+        var img = mPrepared.Remove(Path.GetFullPath(path), out var prepared) ? prepared.GetAwaiter().GetResult() : RL.LoadImage(path);
         if (img.Data == null) return default;
         try
         {
-            int bpp = MipChain.BytesPerTexel(img.Format);
-            if (bpp > 0 && img.Mipmaps == 1) return MipChain.Upload((byte*)img.Data, img.Width, img.Height, img.Format, bpp);
-            var tex = RL.LoadTextureFromImage(img);
-            if (tex.Id != 0) RL.GenTextureMipmaps(ref tex);
-            return tex;
+            return RL.LoadTextureFromImage(img);
         }
         finally
         {
@@ -309,6 +313,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var bl = Vector2.Transform(new Vector2(l, b), toScreen);
         var br = Vector2.Transform(new Vector2(r, b), toScreen);
         var tr = Vector2.Transform(new Vector2(r, t), toScreen);
+        if (tex.Mipmaps <= 1 && src.Width > 0 && src.Height > 0)
+            tex = Minified(sprite.Texture, tex, MathF.Min(Vector2.Distance(tl, tr) / src.Width, Vector2.Distance(tl, bl) / src.Height));
         float u0 = src.X / tex.Width, u1 = (src.X + src.Width) / tex.Width;
         float v0 = src.Y / tex.Height, v1 = (src.Y + src.Height) / tex.Height;
         if (flipX) (u0, u1) = (u1, u0);
@@ -326,6 +332,11 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var border = sprite.Border;
         if (border == Vector4.Zero)
         {
+            if (tex.Mipmaps <= 1 && src.Width > 0 && src.Height > 0)
+            {
+                tex = Minified(sprite.Texture, tex, MathF.Min(screenRect.Width / src.Width, screenRect.Height / src.Height));
+                tw = tex.Width;
+            }
             RectQuad(tex.Id, tw, th, src.X, src.Y, src.Width, src.Height, screenRect.X, screenRect.Y, screenRect.Width, screenRect.Height, tint, cos, sin, pivot);
             return;
         }
@@ -347,6 +358,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             dt *= k;
             db *= k;
         }
+        if (tex.Mipmaps <= 1) tex = Minified(sprite.Texture, tex, scale);
         float sx0 = src.X, sx1 = src.X + sl, sx2 = src.X + src.Width - sr, sx3 = src.X + src.Width;
         float sy0 = src.Y, sy1 = src.Y + st, sy2 = src.Y + src.Height - sb, sy3 = src.Y + src.Height;
         float dx0 = screenRect.X, dx1 = dx0 + dl, dx2 = screenRect.XMax - dr, dx3 = screenRect.XMax;
@@ -391,6 +403,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (texture is not null)
         {
             if (!Resolve(texture, out var tex)) return;
+            // Cut pieces are pictures of the world, drawn smaller than their pictures.
+            if (tex.Mipmaps <= 1) tex = Minified(texture, tex, 0f);
             id = tex.Id;
             textured = uvs.Length >= positions.Length;
         }
@@ -402,6 +416,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             int end = Math.Min(count, start + Chunk);
             // Triangles go in as quads whose last corner repeats: a texture change inside the batch opens a new
             // draw that keeps the batch's quad mode, so a triangle-mode draw would be read as quads (stray strips).
+            SetOpaque(false);
             Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
             Rlgl.Begin(DrawMode.Quads);
             Bind(id);
@@ -462,7 +477,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             RectQuad(id, tw, th, ox, oy + c - 0.5f, c, 1, x0, y1, rad, h, color);
             RectQuad(id, tw, th, ox + c, oy + c - 0.5f, c, 1, x2, y1, rad, h, color);
         }
-        if (w > 0 && h > 0) RectQuad(id, tw, th, ox + c - 1, oy + c - 1, 2, 2, x1, y1, w, h, color);
+        if (w > 0 && h > 0) FillRect(new RectF(x1, y1, w, h), color);
     }
 
     public void StrokeRoundedRect(RectF r, float radiusPx, float thicknessPx, Color color)
@@ -476,6 +491,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         int seg = Math.Clamp((int)(rr * 0.5f), 3, 24);
 
         // PERF: one strip of feathered quads around the outline, on the white texture: smooth edges, one batch.
+        SetOpaque(false);
         Rlgl.CheckRenderBatchLimit((seg + 1) * 4 * 3 * 4 + 16);
         Rlgl.Begin(DrawMode.Quads);
         Bind(mWhiteTexture);
@@ -530,6 +546,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (len < 1e-4f) return;
         var n = new Vector2(-d.Y, d.X) / len;
         float h = MathF.Max(0.5f, thicknessPx / 2f);
+        SetOpaque(false);
         Rlgl.CheckRenderBatchLimit(12);
         Rlgl.Begin(DrawMode.Quads);
         Bind(mWhiteTexture);
@@ -646,9 +663,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         foreach (var prepared in mPrepared.Values)
         {
             var img = prepared.GetAwaiter().GetResult();
-            if (img.Data == null) continue;
-            if (img.Mipmaps > 1) System.Runtime.InteropServices.NativeMemory.Free(img.Data);
-            else RL.UnloadImage(img);
+            if (img.Data != null) RL.UnloadImage(img);
         }
         mPrepared.Clear();
         foreach (var t in mLoaded)

@@ -35,7 +35,8 @@ public sealed record RaylibHostOptions
 /// The desktop window: opens it where it was last time, letterboxes the 9:16 picture, turns the mouse into the
 /// finger and Escape into the back key, and quits through the scene's quit path when the window closes (the game
 /// saves there). The game keeps its pace whatever the window does: out of focus it is drawn ten times a second,
-/// minimised it is not drawn at all, so the idle game goes on earning at almost no cost.
+/// minimised it is not drawn at all, so the idle game goes on earning at almost no cost. Losing the focus or being
+/// minimised is the app's pause (the game saves and sets its reminders), coming back its resume.
 /// </summary>
 public sealed class RaylibHost : GameHost
 {
@@ -65,6 +66,8 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>True when there is a display to open a window on. Raylib kills the process when there is none, so ask first.</summary>
     public static bool HasDisplay() =>
+        // A Windows or macOS desktop session always has its screen; the X and Wayland variables are Linux's.
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
@@ -102,6 +105,9 @@ public sealed class RaylibHost : GameHost
     protected override string HostName => "Window";
 
     protected override bool ShouldStop => mPlatform.ShouldClose;
+
+    // Out of focus or minimised, the player is elsewhere: the game hears its pause (it saves, reminders are set).
+    protected override bool InBackground => !mPlatform.IsFocused || mPlatform.IsMinimized;
 
     protected override void BeginRun()
     {

@@ -42,7 +42,8 @@ internal interface IWindowPlatform : IDisposable
 
     /// <summary>
     /// Draws one frame of the scene into the picture area, writes it to <paramref name="screenshotPath"/> when given,
-    /// and shows it. Returns the milliseconds spent drawing, before the wait for the next frame.
+    /// shows it and waits for the next frame's turn. Returns the milliseconds spent drawing and showing (the
+    /// buffer swap included), without the wait.
     /// </summary>
     double DrawFrame(Scene scene, Letterbox box, string? screenshotPath);
 
@@ -229,7 +230,27 @@ internal sealed class RaylibPlatform : IWindowPlatform
         return Key.None;
     }
 
-    public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+    // PERF: the frame wait is ours, not raylib's: raylib waits inside EndDrawing, after the buffer swap, so the
+    // swap (where a software renderer does its work) could not be timed apart from the wait.
+    private long mFramePeriodTicks;
+    private long mNextFrameAt;
+
+    public void SetTargetFps(int fps)
+    {
+        RL.SetTargetFPS(0);
+        mFramePeriodTicks = fps > 0 ? Stopwatch.Frequency / fps : 0;
+    }
+
+    /// <summary>Sleeps until this frame's turn is over; a late frame starts the count again from now.</summary>
+    private void WaitForNextFrame()
+    {
+        if (mFramePeriodTicks <= 0) return;
+        long now = Stopwatch.GetTimestamp();
+        mNextFrameAt += mFramePeriodTicks;
+        if (mNextFrameAt < now - mFramePeriodTicks || mNextFrameAt > now + mFramePeriodTicks) mNextFrameAt = now;
+        long ahead = mNextFrameAt - now;
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead / (double)Stopwatch.Frequency));
+    }
 
     public void Idle()
     {
@@ -241,12 +262,21 @@ internal sealed class RaylibPlatform : IWindowPlatform
     {
         long start = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
-        RL.ClearBackground(RColor.Black);
         var g = mGraphics!;
-        // Beside the 9:16 picture (a wide or full-screen window) the level's background goes on, blurred and dimmed.
-        if (box.X > 0 || box.Y > 0) g.DrawBackdrop(scene.Camera.Backdrop, RL.GetScreenWidth(), RL.GetScreenHeight());
         var bg = scene.Camera.Background;
-        RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, new RColor(bg.R, bg.G, bg.B, (byte)255));
+        var under = new RColor(bg.R, bg.G, bg.B, (byte)255);
+        if (box.X > 0 || box.Y > 0)
+        {
+            RL.ClearBackground(RColor.Black);
+            // Beside the 9:16 picture (a wide or full-screen window) the level's background goes on, blurred and dimmed.
+            g.DrawBackdrop(scene.Camera.Backdrop, RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.DrawRectangle(box.X, box.Y, box.Width, box.Height, under);
+        }
+        else
+        {
+            // PERF: the picture fills the window: the camera's colour is the clear, not a rectangle filled over it.
+            RL.ClearBackground(under);
+        }
         g.BeginFrame(box.X, box.Y, box.Width, box.Height);
         try
         {
@@ -257,11 +287,11 @@ internal sealed class RaylibPlatform : IWindowPlatform
             g.EndFrame();
         }
         if (screenshotPath is not null) TakeScreenshot(screenshotPath, box);
-        // Hand the batch to the GPU before the frame wait, so the time measured is the drawing.
-        Rlgl.DrawRenderBatchActive();
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        // The last batch, the buffer swap and the window's events; the wait for the next frame comes after.
         RL.EndDrawing();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         TrackWindow();
+        WaitForNextFrame();
         return ms;
     }
 

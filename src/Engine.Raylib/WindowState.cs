@@ -18,38 +18,23 @@ public sealed record WindowState
     /// <summary>Smallest window the game allows (a quarter of its 9:16 picture's first size would be unreadable).</summary>
     public const int MinWidth = 180, MinHeight = 320;
 
-    /// <summary>Reads the kept state; null when there is none or it cannot be used.</summary>
+    /// <summary>Reads the kept state; null when there is none or it cannot be used (a damaged file is kept aside, and said).</summary>
     public static WindowState? Load(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > 4096) return null;
-            var s = JsonSerializer.Deserialize<WindowState>(File.ReadAllText(path));
-            return s is { Width: >= MinWidth and <= 16384, Height: >= MinHeight and <= 16384 } ? s : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warning($"The window's size and place could not be read ({e.Message}); it opens at its first size.");
-            return null;
-        }
+        var s = DataFile.ReadParsed(path, text => JsonSerializer.Deserialize<WindowState>(text), out string? problem, 4096);
+        if (s is not null && s is not { Width: >= MinWidth and <= 16384, Height: >= MinHeight and <= 16384 })
+            problem = string.Create(CultureInfo.InvariantCulture, $"{path}: a window of {s.Width}x{s.Height} ignored");
+        if (problem is null) return s;
+        Log.Warning($"The window's size and place: {problem}; it opens at its first size.");
+        return null;
     }
 
     public void Save(string? path)
     {
         if (string.IsNullOrEmpty(path)) return;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this));
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The window's size and place could not be kept: {e.Message}");
-        }
+        string? problem = DataFile.TryWrite(path, JsonSerializer.Serialize(this));
+        if (problem is not null) Log.Warning($"The window's size and place could not be kept in {path}: {problem}");
     }
 
     /// <summary>The state clamped so the window fits a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> and its title bar stays on it.</summary>

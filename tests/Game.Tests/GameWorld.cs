@@ -16,6 +16,7 @@ internal sealed class GameWorld : IDisposable
 
     private readonly List<(LogLevel Level, string Text)> mLines = new();
     private readonly Action<LogLevel, string> mListener;
+    private readonly bool mOwnsDataDir;
 
     /// <param name="deviceId">The device identifier (the save files are scrambled with it).</param>
     /// <param name="culture">The system language.</param>
@@ -34,6 +35,7 @@ internal sealed class GameWorld : IDisposable
     {
         Log.Console = false;
         Log.Enabled = true;
+        mOwnsDataDir = dataDir is null;
         DataDir = dataDir ?? NewDirectory();
         Clock = new ManualWallClock(start ?? Start);
         Services = new EngineServices(new Device(DataDir, deviceId, culture), new Resources(dataRoot ?? Resources.DefaultDataRoot()),
@@ -90,12 +92,8 @@ internal sealed class GameWorld : IDisposable
     /// <summary>Marks every food as collected.</summary>
     public void CollectAllFoods() => Array.Fill(CollectionManager.instance.GetFood1UnlockData(), true);
 
-    public static string NewDirectory()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "quenmarrow-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    /// <summary>A new empty folder, removed when the test process ends.</summary>
+    public static string NewDirectory() => Quenmarrow.Tests.TestFolders.New();
 
     // ---- time ---------------------------------------------------------------------------------------------
 
@@ -289,7 +287,20 @@ internal sealed class GameWorld : IDisposable
         return false;
     }
 
-    public void Dispose() => Log.Written -= mListener;
+    /// <summary>Waits until the saves handed to the background writer are on disk.</summary>
+    public void WaitForSaves()
+    {
+        Scene.MakeCurrent();
+        Assert.True(SaveGameManager.instance.WaitForWrites(TimeSpan.FromSeconds(10)), "the save writer is still busy");
+    }
+
+    /// <summary>Lets the saves land, stops listening to the log and removes the data directory this world made (one handed to it stays to its owner).</summary>
+    public void Dispose()
+    {
+        if (Scene.HasCurrent) SaveGameManager.instance.WaitForWrites(TimeSpan.FromSeconds(10));
+        Log.Written -= mListener;
+        if (mOwnsDataDir) Quenmarrow.Tests.TestFolders.Delete(DataDir);
+    }
 }
 
 /// <summary>A knife whose power, count and direction a test sets.</summary>

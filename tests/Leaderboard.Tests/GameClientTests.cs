@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quenmarrow.Engine;
 using static Quenmarrow.Leaderboard.Tests.ServerHandle;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Leaderboard.Tests;
 
@@ -35,7 +36,7 @@ public sealed class GameClientTests(RedisServer redis)
 
     private async Task<List<string>> RunBoardAsync(ServerHandle server, int level, string? dataDir = null)
     {
-        dataDir ??= Directory.CreateTempSubdirectory("lbclient").FullName;
+        dataDir ??= TestFolders.New("lbclient");
         mFirstInstall ??= dataDir;
         var host = new HeadlessHost(EngineServices.CreateHeadless(dataDir));
         var me = new FBProfileData { m_id = "42", m_name = "Tess" };

@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 using Quenmarrow.Leaderboard.Storage;
 using Quenmarrow.LeaderboardLoad;
 using static Quenmarrow.Leaderboard.Tests.ServerHandle;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Leaderboard.Tests;
 
@@ -21,7 +22,7 @@ public sealed class OperationsTests(RedisServer redis)
     [MemberData(nameof(UnusableStores))]
     public async Task Start_fails_closed_when_the_store_cannot_be_opened(string store)
     {
-        string dir = Directory.CreateTempSubdirectory("lbops").FullName;
+        string dir = TestFolders.New("lbops");
         ServerHandle? holder = null;
         var settings = new Dictionary<string, string?> { ["Logging:Console:FormatterName"] = "simple", ["Logging:LogLevel:Default"] = "Warning" };
         switch (store)
@@ -52,7 +53,7 @@ public sealed class OperationsTests(RedisServer redis)
     [Fact]
     public async Task The_server_process_exits_non_zero_and_says_why_when_its_store_cannot_be_opened()
     {
-        string dir = Directory.CreateTempSubdirectory("lbops").FullName;
+        string dir = TestFolders.New("lbops");
         File.WriteAllText(Path.Combine(dir, "plain"), "x");
         await using var server = await ServerProcess.StartAsync(new Dictionary<string, string> { ["Leaderboard:SqlitePath"] = Path.Combine(dir, "plain", "board.db") });
 
@@ -153,7 +154,7 @@ public sealed class OperationsTests(RedisServer redis)
     [Fact]
     public async Task A_killed_sqlite_server_keeps_every_acknowledged_score()
     {
-        string path = Path.Combine(Directory.CreateTempSubdirectory("lbkill").FullName, "board.db");
+        string path = Path.Combine(TestFolders.New("lbkill"), "board.db");
         var settings = new Dictionary<string, string> { ["Leaderboard:SqlitePath"] = path };
         var acknowledged = new ConcurrentDictionary<string, long>();
         await using (var first = await ServerProcess.StartAsync(settings))
@@ -181,6 +182,37 @@ public sealed class OperationsTests(RedisServer redis)
             string body = await again.GetStringAsync("/leaderboard?" + Encode(Range(id)));
             Assert.True(long.Parse(body.Split("~^")[1], CultureInfo.InvariantCulture) >= score, $"{id} acknowledged {score}, kept {body}");
         }
+    }
+
+    [Fact]
+    public async Task Commits_reach_the_board_file_in_the_background_while_the_server_runs()
+    {
+        // Commits never checkpoint themselves; the background checkpointer must copy them into the file, or the
+        // log would grow for as long as the server runs.
+        string dir = Directory.CreateTempSubdirectory("lbwal").FullName;
+        using var store = new SqliteLeaderboardStore(Path.Combine(dir, "board.db"));
+        await Task.WhenAll(Enumerable.Range(0, 300).Select(i => store.UpdateAsync("quenmarrow", "w" + i.ToString(CultureInfo.InvariantCulture), "W", 1 + i, null, CancellationToken.None)));
+
+        // The file alone, without its log, holds every score once the checkpointer has been round.
+        string copy = Path.Combine(dir, "copy.db");
+        long kept = 0;
+        for (var until = DateTime.UtcNow.AddSeconds(10); kept < 300 && DateTime.UtcNow < until; await Task.Delay(100))
+        {
+            File.Copy(Path.Combine(dir, "board.db"), copy, true);
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={copy};Pooling=False");
+            connection.Open();
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM scores;";
+            try
+            {
+                kept = (long)count.ExecuteScalar()!;
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                // Not even the table has reached the file yet.
+            }
+        }
+        Assert.Equal(300, kept);
     }
 
     sealed class CaptureProvider(ConcurrentQueue<(LogLevel, string, string)> lines) : ILoggerProvider

@@ -4,21 +4,25 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Quenmarrow.LeaderboardLoad;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Leaderboard.Tests;
 
-/// <summary>A leaderboard server on a free loopback port with its own empty board, and a client for it.</summary>
+/// <summary>A leaderboard server on a free loopback port with its own empty board, and a client for it. It runs in
+/// the test's process, or as the installed program that QUENMARROW_LEADERBOARD_PROGRAM names (a package's check).</summary>
 public sealed class ServerHandle : IAsyncDisposable
 {
-    readonly WebApplication mApp;
+    readonly WebApplication? mApp;
+    readonly ServerProcess? mProcess;
     readonly string? mSqliteDir;
 
-    ServerHandle(WebApplication app, string? sqliteDir)
+    ServerHandle(WebApplication? app, ServerProcess? process, Uri address, string? sqliteDir)
     {
         mApp = app;
+        mProcess = process;
         mSqliteDir = sqliteDir;
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Client = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(10) };
+        Client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
     }
 
     public HttpClient Client { get; }
@@ -39,7 +43,7 @@ public sealed class ServerHandle : IAsyncDisposable
         string? dir = null;
         if (store == "sqlite")
         {
-            dir = Path.Combine(Path.GetTempPath(), "lbtest-" + Guid.NewGuid().ToString("N"));
+            dir = TestFolders.New("lbtest");
             settings["Leaderboard:SqlitePath"] = Path.Combine(dir, "board.db");
         }
         else
@@ -50,9 +54,21 @@ public sealed class ServerHandle : IAsyncDisposable
         if (extra is not null)
             foreach (var (k, v) in extra) settings[k] = v;
 
+        if (ServerProcess.InstalledProgram is not null)
+        {
+            if (logging is not null) throw new NotSupportedException("an installed server's log cannot be caught in the test");
+            // Its first lines say where it serves, at the Information level.
+            settings.Remove("Logging:LogLevel:Default");
+            var process = await ServerProcess.StartAsync(settings.ToDictionary(p => p.Key, p => p.Value ?? ""));
+            if (process.HasExited)
+                throw new InvalidOperationException($"{ServerProcess.InstalledProgram} exited with {process.ExitCode}:\n" + string.Join("\n", process.Output));
+            return new ServerHandle(null, process, process.Address, dir);
+        }
+
         var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], settings, logging);
         await app.StartAsync();
-        return new ServerHandle(app, dir);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new ServerHandle(app, null, new Uri(address), dir);
     }
 
     public static string Encode(string query) => "!&;" + Convert.ToBase64String(Encoding.UTF8.GetBytes(query));
@@ -78,8 +94,12 @@ public sealed class ServerHandle : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await mApp.StopAsync();
-        await mApp.DisposeAsync();
+        if (mApp is not null)
+        {
+            await mApp.StopAsync();
+            await mApp.DisposeAsync();
+        }
+        if (mProcess is not null) await mProcess.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (mSqliteDir is not null)
         {

@@ -5,7 +5,6 @@ using Quenmarrow.Sdk.Ads;
 namespace Quenmarrow.Smoke.Tests;
 
 /// <summary>The rewarded video in the real window: pressed, watched to its end, paid.</summary>
-[Collection(DesktopWindows.Name)]
 public sealed class AdSmokeTests
 {
     private const string DeviceId = "ads";

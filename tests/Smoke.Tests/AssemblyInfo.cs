@@ -1,11 +1,4 @@
-namespace Quenmarrow.Smoke.Tests;
-
-/// <summary>
-/// Each window test starts its own virtual display and game process; they run one at a time, after the parallel
-/// tests, so that two displays never race for the same number and a loaded machine never starves a window of frames.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DesktopWindows
-{
-    public const string Name = "desktop windows";
-}
+// Every window test starts its own virtual display (Xvfb picks a free number and reports it) and its own game
+// process, so the window tests run side by side, one collection a class. A test whose rows would take long one
+// after another runs its rows side by side itself.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

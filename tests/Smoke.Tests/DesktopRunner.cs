@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Smoke.Tests;
 
@@ -31,27 +32,10 @@ public static class DesktopRunner
 
     public static bool XvfbAvailable => FindOnPath("Xvfb") is not null;
 
-    public static string NewTempDir(string tag)
-    {
-        var d = Path.Combine(Path.GetTempPath(), "quenmarrow-smoke-" + tag + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    public static string NewTempDir(string tag) => TestFolders.New(tag);
 
-    /// <summary>Removes a test's folder once it passed (a failed test leaves it for a look).</summary>
-    public static void Cleanup(string dir)
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    /// <summary>Removes a test's folder once it passed (a failed test leaves it for a look until the run ends).</summary>
+    public static void Cleanup(string dir) => TestFolders.Delete(dir);
 
     /// <summary>Runs <paramref name="file"/> with <paramref name="args"/>; the environment is ours minus <paramref name="unset"/>.</summary>
     public static RunResult Run(string file, IEnumerable<string> args, IEnumerable<string>? unset = null, IDictionary<string, string>? set = null, TimeSpan? timeout = null)
@@ -192,6 +176,16 @@ public sealed partial class PrivateDisplay : IDisposable
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!DesktopRunner.XvfbAvailable && !DesktopRunner.InCi)
+            Skip = "Xvfb is not installed; install xvfb and xdotool (or run .ci/run) to open the real window.";
+    }
+}
+
+/// <summary>A theory that needs a virtual display; skipped only on a developer machine without Xvfb.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!DesktopRunner.XvfbAvailable && !DesktopRunner.InCi)
             Skip = "Xvfb is not installed; install xvfb and xdotool (or run .ci/run) to open the real window.";

@@ -27,6 +27,8 @@ public sealed partial class GraphicsTests
     private sealed class Board : Renderer
     {
         public Sprite? RedOverBlue;
+        public Sprite? OpaqueGreen;
+        public Sprite? Small;
         public override RenderSpace Space => RenderSpace.Screen;
 
         public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
@@ -54,6 +56,14 @@ public sealed partial class GraphicsTests
 
             g.DrawText("HHHH", new Vector2(270, 520), 64, new Color(255, 255, 255), TextAlign.Center);
 
+            if (OpaqueGreen is not null && Small is not null)
+            {
+                // A picture without alpha goes out with blending off; what follows it blends again.
+                g.DrawSpriteRect(OpaqueGreen, new RectF(400, 600, 64, 64), Color.White);
+                g.FillRect(new RectF(400, 600, 32, 64), new Color(255, 0, 0, 128));
+                g.DrawSpriteRect(Small, new RectF(480, 600, 16, 16), Color.White);
+            }
+
             if (RedOverBlue is null) return;
             g.DrawSpriteRect(RedOverBlue, new RectF(10, 600, 100, 100), Color.White);
             g.DrawSpriteRectGrey(RedOverBlue, new RectF(130, 600, 100, 100), Color.White);
@@ -74,6 +84,18 @@ public sealed partial class GraphicsTests
         RL.UnloadImage(img);
         return path;
     }
+
+    private static string OpaqueGreenPng(string dir)
+    {
+        var img = RL.GenImageColor(64, 64, new RColor(0, 255, 0, 255));
+        RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+        var path = Path.Combine(dir, "opaque-green.png");
+        Assert.True(RL.ExportImage(img, path));
+        RL.UnloadImage(img);
+        return path;
+    }
+
+    private static int Mipmaps(Engine.Texture t) => t.NativeHandle is Raylib_cs.Texture2D tex ? tex.Mipmaps : -1;
 
     [WindowTheory]
     [InlineData(true)]
@@ -104,6 +126,10 @@ public sealed partial class GraphicsTests
             var board = new GameObject(host.Scene, "board").AddComponent<Board>();
             var tex = Engine.Texture.FromFile(RedOverBluePng(dir))!;
             board.RedOverBlue = new Sprite(tex, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+            var green = Engine.Texture.FromFile(OpaqueGreenPng(dir))!;
+            board.OpaqueGreen = new Sprite(green, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+            var small = Engine.Texture.FromFile(Path.Combine(dir, "red-over-blue.png"))!;
+            board.Small = new Sprite(small, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
 
             // A world sprite, y up: the top of its picture is drawn on top; a flipped one the other way round.
             var up = new GameObject(host.Scene, "up");
@@ -118,6 +144,10 @@ public sealed partial class GraphicsTests
             fr.FlipY = true;
 
             host.Run(3);
+
+            // Mipmaps only for what is drawn below half its size.
+            Assert.Equal(1, Mipmaps(green));
+            Assert.True(Mipmaps(small) > 1, $"a picture drawn at a quarter of its size has {Mipmaps(small)} levels");
 
             var pic = Picture.Load(shot);
             Assert.Equal(540, pic.Width);
@@ -155,6 +185,9 @@ public sealed partial class GraphicsTests
                 }
             Assert.True(white > 500, $"text: {white} white pixels");
             Assert.Equal(0, strayWhite);
+
+            AssertNear(pic, 448, 630, 0, 255, 0, "opaque picture");
+            AssertNear(pic, 416, 630, 128, 127, 0, "translucent fill over the opaque picture");
 
             AssertNear(pic, 60, 620, 255, 0, 0, "picture top in a rectangle");
             AssertNear(pic, 60, 680, 0, 0, 255, "picture bottom in a rectangle");

@@ -4,7 +4,6 @@ using System.Text.Json.Nodes;
 namespace Quenmarrow.Smoke.Tests;
 
 /// <summary>The save files of the real program: written by a headless run, read back with the device identifier.</summary>
-[Collection(DesktopWindows.Name)]
 public sealed class SaveFileSmokeTests
 {
     private const string DeviceId = "X";

@@ -1,7 +1,6 @@
 namespace Quenmarrow.Smoke.Tests;
 
-/// <summary>The real program: the window under Xvfb, the headless run, and the refusal without a display. One at a time (one class).</summary>
-[Collection(DesktopWindows.Name)]
+/// <summary>The real program in its window under Xvfb, and its refusal without a display.</summary>
 public sealed class WindowSmokeTests
 {
     [WindowFact]
@@ -24,7 +23,6 @@ public sealed class WindowSmokeTests
         Assert.True(File.Exists(Path.Combine(data, "quenmarrow.log")), "no log file in the data directory");
         DesktopRunner.Cleanup(dir);
     }
-
     [WindowFact]
     public void The_first_boss_scenario_ends_in_the_window_in_the_state_the_headless_test_sees()
     {
@@ -41,7 +39,6 @@ public sealed class WindowSmokeTests
         AssertShowsTheScene(Picture.Load(shot));
         DesktopRunner.Cleanup(dir);
     }
-
     /// <summary>A drawn scene, not a blank frame: many colours, real contrast, and the background out to every edge.</summary>
     private static void AssertShowsTheScene(Picture pic)
     {
@@ -67,38 +64,6 @@ public sealed class WindowSmokeTests
         Assert.True(share > 0.01, $"the commonest colour {rgb:X6} covers only {share:P1}");
         Assert.True(pic.Share(0x000000) < 0.5, "the frame is mostly black");
     }
-
-    [WindowFact]
-    public void Mouse_press_and_escape_reach_the_game_as_touch_and_back_key()
-    {
-        Assert.True(DesktopRunner.FindOnPath("xdotool") is not null, "xdotool is required here: install it (.ci/run does).");
-        var dir = DesktopRunner.NewTempDir("input");
-        var data = Path.Combine(dir, "data");
-        // Press in the middle of the picture, hold it over several frames, release; then Escape.
-        string script = $"""
-            $GAME --frames 900 --data-dir '{data}' --seed 1 &
-            pid=$!
-            win=$(xdotool search --sync --name '^Quenmarrow$' | head -n 1)
-            for i in $(seq 1 600); do grep -q 'first frame shown' '{data}/quenmarrow.log' 2>/dev/null && break; sleep 0.1; done
-            sleep 0.5
-            xdotool mousemove --window "$win" 270 480 mousedown 1
-            sleep 0.6
-            xdotool mouseup 1
-            sleep 0.3
-            xdotool windowfocus --sync "$win" keydown Escape
-            sleep 0.5
-            xdotool keyup Escape
-            wait $pid
-            """;
-
-        var run = DesktopRunner.RunScriptUnderXvfb(script);
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var log = File.ReadAllText(Path.Combine(data, "quenmarrow.log"));
-        Assert.True(log.Contains("input: 1 presses, 1 back", StringComparison.Ordinal), log + "\n" + run);
-        DesktopRunner.Cleanup(dir);
-    }
-
     [Fact]
     public void Without_a_display_the_window_is_refused_with_a_plain_message()
     {
@@ -111,75 +76,5 @@ public sealed class WindowSmokeTests
         Assert.Contains("needs a display", run.StdErr);
         Assert.Contains("--headless", run.StdErr);
         DesktopRunner.Cleanup(dir);
-    }
-
-    [Fact]
-    public void Headless_run_of_600_frames_exits_cleanly()
-    {
-        var dir = DesktopRunner.NewTempDir("headless");
-
-        var run = DesktopRunner.RunGame(["--headless", "--frames", "600", "--data-dir", dir, "--device-id", "X"], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Headless run finished after 600 frames", File.ReadAllText(Path.Combine(dir, "quenmarrow.log")));
-
-        // The next run keeps this run's log beside its own.
-        var again = DesktopRunner.RunGame(["--headless", "--frames", "1", "--data-dir", dir, "--device-id", "X"], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
-        Assert.True(again.ExitCode == 0, again.ToString());
-        Assert.Contains("after 600 frames", File.ReadAllText(Path.Combine(dir, "quenmarrow.previous.log")));
-        Assert.Contains("after 1 frames", File.ReadAllText(Path.Combine(dir, "quenmarrow.log")));
-        DesktopRunner.Cleanup(dir);
-    }
-
-    [Theory]
-    [InlineData(15)] // SIGTERM
-    [InlineData(1)] // SIGHUP: the terminal it was started from closed
-    public void A_terminate_signal_quits_through_the_normal_path(int signal)
-    {
-        var dir = DesktopRunner.NewTempDir("signal");
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { DesktopRunner.ProgramDll, "--headless", "--data-dir", dir, "--device-id", "X" }) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        p.OutputDataReceived += static (_, _) => { };
-        p.ErrorDataReceived += static (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        var log = Path.Combine(dir, "quenmarrow.log");
-        // Without --frames the headless game plays at the real pace until it is told to stop.
-        for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("starting", StringComparison.Ordinal)); i++) Thread.Sleep(50);
-        Thread.Sleep(1500);
-
-        PrivateDisplay.Signal(p.Id, signal);
-
-        Assert.True(p.WaitForExit(60_000), "the game did not stop on signal " + signal);
-        Assert.Equal(0, p.ExitCode);
-        Assert.Contains("Headless run finished", File.ReadAllText(log));
-        DesktopRunner.Cleanup(dir);
-    }
-
-    [Fact]
-    public void Scenario_list_prints_the_scenarios_and_an_unknown_name_exits_2()
-    {
-        var list = DesktopRunner.RunGame(["--scenario", "list"], unset: ["DISPLAY", "WAYLAND_DISPLAY"], timeout: TimeSpan.FromMinutes(1));
-        Assert.Equal(0, list.ExitCode);
-        foreach (var name in new[] { "first-boss", "shielded", "tab-knife", "tab-upgrade", "tab-booster", "tab-shop", "popup-exit-game", "popup-language" })
-            Assert.Contains(name, list.StdOut);
-
-        var unknown = DesktopRunner.RunGame(["--scenario", "no-such-screen"], unset: ["DISPLAY", "WAYLAND_DISPLAY"], timeout: TimeSpan.FromMinutes(1));
-        Assert.Equal(2, unknown.ExitCode);
-        Assert.Contains("first-boss", unknown.StdErr);
-    }
-
-    [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--frames", "many")]
-    [InlineData("--headless", "--seed")]
-    public void Unknown_or_malformed_flags_print_the_usage_and_exit_2(params string[] args)
-    {
-        var run = DesktopRunner.RunGame(args, unset: ["DISPLAY", "WAYLAND_DISPLAY"], timeout: TimeSpan.FromMinutes(1));
-
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("Usage: Quenmarrow", run.StdErr);
     }
 }

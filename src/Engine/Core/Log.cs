@@ -14,7 +14,10 @@ public enum LogLevel
 public static class Log
 {
     private static readonly object sLock = new();
-    private static StreamWriter? sFile;
+    // Unbuffered: a line is written whole or fails at once, and nothing is left to flush (and fail) on close.
+    private static FileStream? sFile;
+    private static string? sFilePath;
+    private static readonly System.Text.UTF8Encoding sUtf8 = new(false);
 
     /// <summary>The process-wide switch: when off, nothing is written. A scene has its own (<see cref="Scene.LogEnabled"/>).</summary>
     public static bool Enabled { get; set; } = true;
@@ -37,27 +40,45 @@ public static class Log
         {
             try
             {
-                sFile?.Dispose();
+                DropFile();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                sFile = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                sFile = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                sFilePath = path;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 sFile = null;
-            }
-            catch (UnauthorizedAccessException)
-            {
-                sFile = null;
+                SayOnConsole($"[W] The log cannot be written to {path} ({e.Message}); it goes to standard error only.");
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (sLock)
+        lock (sLock) DropFile();
+    }
+
+    private static void DropFile()
+    {
+        try
         {
             sFile?.Dispose();
-            sFile = null;
+        }
+        catch (IOException)
+        {
+        }
+        sFile = null;
+        sFilePath = null;
+    }
+
+    private static void SayOnConsole(string line)
+    {
+        try
+        {
+            System.Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
         }
     }
 
@@ -83,19 +104,20 @@ public static class Log
         {
             string line = $"[{tag}] {message}";
             // The log must never take the game down: a terminal that went away, a full disk.
-            try
+            if (Console) SayOnConsole(line);
+            if (sFile is { } file)
             {
-                if (Console) System.Console.Error.WriteLine(line);
-            }
-            catch (IOException)
-            {
-            }
-            try
-            {
-                sFile?.WriteLine(line);
-            }
-            catch (IOException)
-            {
+                try
+                {
+                    file.Write(sUtf8.GetBytes(line + "\n"));
+                }
+                catch (IOException e)
+                {
+                    // A full disk: said once, on standard error, and the file is left as far as it got.
+                    string path = sFilePath ?? "";
+                    DropFile();
+                    SayOnConsole($"[W] The log file {path} could not be written ({e.Message}); the rest goes to standard error only.");
+                }
             }
         }
         Written?.Invoke(level, message);

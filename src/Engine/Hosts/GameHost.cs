@@ -5,10 +5,10 @@ using System.Numerics;
 namespace Quenmarrow.Engine;
 
 /// <summary>Timings of a run, for the log and for reports.</summary>
-public readonly record struct FrameStats(int Frames, double UpdateMs, double DrawMs, double FrameMs, double AllocatedBytes = 0)
+public readonly record struct FrameStats(int Frames, double UpdateMs, double DrawMs, double FrameMs, double AllocatedBytes = 0, double CpuMs = 0)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Frames} frames; per frame: update {UpdateMs:0.00} ms, draw {DrawMs:0.00} ms, whole frame {FrameMs:0.00} ms ({(FrameMs > 0 ? 1000 / FrameMs : 0):0.0} fps), {AllocatedBytes:0} bytes allocated");
+        $"{Frames} frames; per frame: update {UpdateMs:0.00} ms, draw {DrawMs:0.00} ms, whole frame {FrameMs:0.00} ms ({(FrameMs > 0 ? 1000 / FrameMs : 0):0.0} fps), process CPU {CpuMs:0.00} ms, {AllocatedBytes:0} bytes allocated");
 }
 
 /// <summary>
@@ -55,6 +55,7 @@ public abstract class GameHost : IDisposable
     {
         if (!Open()) throw new InvalidOperationException("The host cannot run.");
         double updateSum = 0, drawSum = 0, firstCounted = 0;
+        var cpuAtFirst = TimeSpan.Zero;
         long allocatedAtFirst = 0;
         int counted = 0, frame = 0;
         try
@@ -67,7 +68,7 @@ public abstract class GameHost : IDisposable
                 bool last = frames >= 0 && frame == frames - 1;
                 var (updateMs, drawMs) = StepFrame(last ? FrameKind.Last : FrameKind.Normal);
                 frame++;
-                if (frame == 1) Log.Info($"{HostName}: first frame shown.");
+                if (frame == 1) Log.Info(string.Create(CultureInfo.InvariantCulture, $"{HostName}: first frame shown {SinceProcessStart():0} ms after the process started."));
                 // The first frames load textures and warm up the JIT, and a last frame may write a picture: time the steady state.
                 if (frame > 10 && !last)
                 {
@@ -75,6 +76,7 @@ public abstract class GameHost : IDisposable
                     {
                         firstCounted = start;
                         allocatedAtFirst = GC.GetAllocatedBytesForCurrentThread();
+                        cpuAtFirst = Environment.CpuUsage.TotalTime;
                     }
                     counted++;
                     updateSum += updateMs;
@@ -87,9 +89,25 @@ public abstract class GameHost : IDisposable
         {
             double span = counted > 1 ? mWatch.Elapsed.TotalSeconds - firstCounted : 0;
             double allocated = counted > 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFirst) / (double)counted : 0;
-            Stats = new FrameStats(frame, counted > 0 ? updateSum / counted : 0, counted > 0 ? drawSum / counted : 0, counted > 1 ? span * 1000 / counted : 0, allocated);
+            // Every thread of the process: the renderer's own threads too, where a software renderer fills the pixels.
+            double cpu = counted > 1 ? (Environment.CpuUsage.TotalTime - cpuAtFirst).TotalMilliseconds / counted : 0;
+            Stats = new FrameStats(frame, counted > 0 ? updateSum / counted : 0, counted > 0 ? drawSum / counted : 0, counted > 1 ? span * 1000 / counted : 0, allocated, cpu);
             EndRun(frame, frames);
             Scene.Quit();
+        }
+    }
+
+    /// <summary>Milliseconds since the operating system started this process (the runtime's own start-up included).</summary>
+    public static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return -1;
         }
     }
 
@@ -104,6 +122,9 @@ public abstract class GameHost : IDisposable
         double t0 = mWatch.Elapsed.TotalMilliseconds;
         Scene.MakeCurrent();
         FeedInput();
+        // Leaving the app (focus lost, minimised) is its pause, coming back its resume; the game runs on meanwhile.
+        bool background = InBackground;
+        if (background != Scene.IsPaused) Scene.SetPaused(background);
         Scene.Frame(Clock.NextDelta());
         Scene.Services.Audio.Update();
         double t1 = mWatch.Elapsed.TotalMilliseconds;
@@ -119,6 +140,12 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Draws the frame; the milliseconds the drawing took, or negative to let the host time it.</summary>
     protected abstract double Draw(bool lastOfRun);
+
+    /// <summary>
+    /// True while the player is away from the game (the window lost the focus or is minimised). The scene hears
+    /// each change, before the next frame, as the app's pause or resume; frames go on either way.
+    /// </summary>
+    protected virtual bool InBackground => false;
 
     /// <summary>True when the host wants to stop (the window closed).</summary>
     protected virtual bool ShouldStop => false;

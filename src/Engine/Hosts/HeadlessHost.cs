@@ -25,6 +25,14 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Waits between frames of a run so that one frame takes its frame time of the wall clock.</summary>
     public bool RealPace { get; set; }
 
+    /// <summary>
+    /// The player left the game (true) or came back (false), as a window's focus loss or minimise would say: the
+    /// next frame raises the scene's pause or resume. The game keeps running its frames meanwhile.
+    /// </summary>
+    public bool Backgrounded { get; set; }
+
+    protected override bool InBackground => Backgrounded;
+
     /// <summary>Pointer state fed before the next frame (screen pixels of the 540x960 picture).</summary>
     public void SetPointer(Vector2 position, bool held, bool back = false) => Scene.Input.Feed(position, held, back);
 

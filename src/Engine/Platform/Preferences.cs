@@ -13,18 +13,66 @@ public sealed class Preferences
     public Preferences(string path)
     {
         mPath = path;
+        string? text = DataFile.ReadOrSetAside(path, out string? problem);
+        if (problem is not null)
+        {
+            Log.Warning(problem + "; the preferences start empty.");
+            return;
+        }
+        if (text is null || Parse(text, mValues)) return;
+        // A damaged file (cut short, edited by hand) is kept aside; what can still be read of it is kept, above
+        // all the board's player id, so that the player's entry on the board is not orphaned.
+        int salvaged = Salvage(text, mValues);
+        mDirty = salvaged > 0;
+        Log.Warning(DataFile.SetAside(path, "not a JSON object of texts") + string.Create(CultureInfo.InvariantCulture, $"; {salvaged} entries read from it are kept."));
+    }
+
+    private static bool Parse(string text, Dictionary<string, string> into)
+    {
         try
         {
-            if (File.Exists(path))
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                var d = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
-                if (d is not null) foreach (var kv in d) mValues[kv.Key] = kv.Value;
+                string? value = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString(),
+                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => p.Value.GetRawText(),
+                    _ => null,
+                };
+                if (value is not null) into[p.Name] = value;
+            }
+            return true;
+        }
+        catch (JsonException)
+        {
+            into.Clear();
+            return false;
+        }
+    }
+
+    // "key":"value" pairs of a damaged file, each a whole JSON string.
+    private static readonly System.Text.RegularExpressions.Regex sPair = new(@"""((?:[^""\\]|\\.)*)""\s*:\s*""((?:[^""\\]|\\.)*)""", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    private static int Salvage(string text, Dictionary<string, string> into)
+    {
+        int n = 0;
+        foreach (System.Text.RegularExpressions.Match m in sPair.Matches(text))
+        {
+            try
+            {
+                string? key = JsonSerializer.Deserialize<string>("\"" + m.Groups[1].Value + "\"");
+                string? value = JsonSerializer.Deserialize<string>("\"" + m.Groups[2].Value + "\"");
+                if (key is null || value is null) continue;
+                into[key] = value;
+                n++;
+            }
+            catch (JsonException)
+            {
             }
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Preferences at {path} could not be read ({e.Message}); starting empty.");
-        }
+        return n;
     }
 
     public bool HasKey(string key) => mValues.ContainsKey(key);
@@ -59,33 +107,9 @@ public sealed class Preferences
     public void Save()
     {
         if (!mDirty) return;
-        try
-        {
-            AtomicFile.WriteAllText(mPath, JsonSerializer.Serialize(mValues));
-            mDirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be written to {mPath}: {e.Message}");
-        }
-    }
-}
-
-/// <summary>Writes files so that a crash at any moment leaves the old or the new file whole.</summary>
-public static class AtomicFile
-{
-    public static void WriteAllText(string path, string contents)
-    {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
-        {
-            w.Write(contents);
-            w.Flush();
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, true);
+        string? problem = DataFile.TryWrite(mPath, JsonSerializer.Serialize(mValues));
+        if (problem is null) mDirty = false;
+        // A failing disk is said once, not at every save; the values stay in memory and are written next time.
+        if (DataFile.FailureIsNew(mPath, problem)) Log.Error($"Preferences could not be written to {mPath}: {problem}");
     }
 }

@@ -102,6 +102,25 @@ public sealed class BotPlayer : Component
     /// <summary>Levels the bot held for over <see cref="StallSeconds"/>: the level and the hour it was reached.</summary>
     public List<(int Level, double SinceHours)> Stalls { get; } = new();
 
+    /// <summary>Every ad network of <paramref name="dataDir"/> answers at once and fills every request, as in the networks' test mode (before the game starts).</summary>
+    public static void FillEveryAd(string dataDir)
+    {
+        var settings = Sdk.Ads.AdNetworkSettings.Load(dataDir, out _);
+        settings.Default ??= new Sdk.Ads.AdFillSettings();
+        var all = new List<Sdk.Ads.AdFillSettings?> { settings.Default };
+        if (settings.Networks is not null) all.AddRange(settings.Networks.Values);
+        foreach (var s in all)
+        {
+            if (s is null) continue;
+            s.AlwaysAvailable = true;
+            s.FillRate = 1;
+            s.ShowFailRate = 0;
+        }
+        string path = Path.Combine(dataDir, Sdk.Ads.AdNetworkSettings.FileName);
+        if (DataFile.TryWrite(path, settings.ToJson()) is { } problem)
+            Log.Warning($"The bot could not set every ad to fill in {path} ({problem}); the ads answer as the file says.");
+    }
+
     /// <summary>Adds a bot to <paramref name="scene"/>; it plays from the next frame.</summary>
     public static BotPlayer Start(Scene scene, BotProgress? progress = null, IMovableWallClock? clock = null) =>
         new GameObject(scene, "Bot").AddComponent<BotPlayer>(b =>
@@ -110,7 +129,22 @@ public sealed class BotPlayer : Component
             b.Clock = clock;
         });
 
+    /// <summary>Stopwatch ticks spent in the bot's frames (its thinking and what its presses set off), for the benchmarks.</summary>
+    public long Ticks { get; private set; }
+
+    /// <summary>Bytes the bot's frames allocated (its thinking and what its presses set off).</summary>
+    public long AllocatedBytes { get; private set; }
+
     protected override void Update()
+    {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Play();
+        Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+    }
+
+    private void Play()
     {
         float dt = Scene.Time.UnscaledDeltaTime;
         Clock?.Advance(TimeSpan.FromSeconds(dt));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quenmarrow.Engine;
 
 namespace Quenmarrow;
 
@@ -23,14 +24,18 @@ public sealed class BotProgress
     public const string Header = "game_seconds,hours,level,oranges,log10_oranges,diamonds,knives_owned,total_power,purchases";
 
     private readonly List<BotSample> mSamples = new();
-    private readonly string? mPath;
+    private string? mPath;
 
     public BotProgress(string? csvPath)
     {
         mPath = csvPath;
         if (mPath is null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(mPath)!);
-        File.WriteAllText(mPath, Header + "\n");
+        if (DataFile.TryWrite(mPath, Header + "\n") is { } problem)
+        {
+            // The bot plays on without its table; the rows stay in memory for the summary.
+            Log.Warning($"The bot's table {mPath} cannot be written ({problem}); the rows are kept in memory only.");
+            mPath = null;
+        }
     }
 
     public IReadOnlyList<BotSample> Samples => mSamples;
@@ -40,7 +45,11 @@ public sealed class BotProgress
     public void Add(BotSample s)
     {
         mSamples.Add(s);
-        if (mPath is not null) File.AppendAllText(mPath, Row(s) + "\n");
+        if (mPath is not null && DataFile.TryAppend(mPath, System.Text.Encoding.UTF8.GetBytes(Row(s) + "\n")) is { } problem)
+        {
+            Log.Warning($"The bot's table {mPath} cannot be written ({problem}); the rows are kept in memory only.");
+            mPath = null;
+        }
     }
 
     public static string Row(BotSample s)

@@ -157,7 +157,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
     {
         mLastWin = Time.UtcNow;
         mSaveData.LastPlayDay = StoredDate.Write(mLastWin.Value);
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
     }
 
     /// <summary>The level manager saw the boss destroyed in the mode: the next boss is the next layout, its strength fixed anew.</summary>
@@ -165,7 +165,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
     {
         mSaveData.CurrentBossLevel = 0;
         mSaveData.CurrentLevel += 1;
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
     }
 
     /// <summary>The timer ran out: the boss stops, and a second later the mode ends with the loss popup.</summary>

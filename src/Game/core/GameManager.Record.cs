@@ -82,8 +82,13 @@ public partial class GameManager
         int maxKnifeLevel = KNIFE_RESET_LEVEL * (MAX_STORED_RESETS + 1) - 1;
         int kinds = knifeKinds > 0 ? knifeKinds : int.MaxValue;
         if (r.KnivesLevel.Count > kinds || r.KnivesReset.Count > kinds) return Invariant($"more knives than the roster's {knifeKinds}");
-        foreach (int level in r.KnivesLevel)
-            if (level < 1 || level > maxKnifeLevel) return Invariant($"a knife level {level}");
+        for (int i = 0; i < r.KnivesLevel.Count; i++)
+        {
+            int level = r.KnivesLevel[i];
+            // Level 0 with two or more evolutions is what an earlier build made of a level stored as a multiple of 25.
+            bool earlierFold = level == 0 && i < r.KnivesReset.Count && r.KnivesReset[i] >= 2;
+            if ((level < 1 && !earlierFold) || level > maxKnifeLevel) return Invariant($"a knife level {level}");
+        }
         foreach (int reset in r.KnivesReset)
             if (reset < 0 || reset > MAX_STORED_RESETS) return Invariant($"a knife evolution count {reset}");
         if (r.BonusClaim.Count > (int)eBonusType.NUM) return "more bonus claims than offers";
@@ -95,7 +100,12 @@ public partial class GameManager
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Runs once after every load: folds knife levels stored before evolution existed and pads the bonus claims.</summary>
+    /// <summary>
+    /// Runs once after every load: folds knife levels stored before evolution existed and pads the bonus claims.
+    /// Each evolution spans levels 1 to 25, so an old level L is level (L - 1) mod 25 + 1 after (L - 1) div 25
+    /// evolutions: 60 is level 10 after two, 50 is level 25 after one (never level 0, which no knife can have).
+    /// A level 0 that an earlier build folded that way is mended the same: 0 after e evolutions is 25 after e - 1.
+    /// </summary>
     public void SaveGameUpdate()
     {
         var levels = mSaveData.KnivesLevel;
@@ -105,8 +115,13 @@ public partial class GameManager
             if (resets.Count == i) resets.Add(0);
             if (levels[i] > KNIFE_RESET_LEVEL)
             {
-                resets[i] = levels[i] / KNIFE_RESET_LEVEL;
-                levels[i] %= KNIFE_RESET_LEVEL;
+                resets[i] = (levels[i] - 1) / KNIFE_RESET_LEVEL;
+                levels[i] = (levels[i] - 1) % KNIFE_RESET_LEVEL + 1;
+            }
+            else if (levels[i] == 0 && resets[i] > 0)
+            {
+                resets[i] -= 1;
+                levels[i] = KNIFE_RESET_LEVEL;
             }
         }
         mSaveData.BonusClaim ??= new List<long>();
@@ -160,9 +175,9 @@ public partial class GameManager
     /// <summary>The level's enemy is beaten: the level rises and is saved at once, then everything that counts levels hears it.</summary>
     public void LevelUp()
     {
-        // 1-2. The new level is on disk before anyone reacts to it.
+        // 1-2. The new level is on its way to disk (written off the main thread) before anyone reacts to it.
         mSaveData.GameLevel += 1;
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         // 3. The formulas move to the new level.
         FormularManager.UpdateEnemyHPAndReward();
         // 4.
@@ -202,7 +217,7 @@ public partial class GameManager
         if (i < 0 || i >= (int)eBonusType.NUM) return;
         while (claims.Count <= i) claims.Add((Time.UtcNow - TimeSpan.FromDays(1)).Ticks);
         claims[i] = Time.UtcNow.Ticks;
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         UpdateBonusState(bonusType);
     }
 
@@ -247,6 +262,8 @@ public partial class GameManager
 
     protected override void Update()
     {
+        // Whatever changed is saved within a few seconds, off the main thread.
+        if (mLoaded) SaveGameManager.instance.UpdateAutoSave(Time.Realtime);
         float dt = Time.DeltaTime;
         if (IsUsingX2Speed > 0) IsUsingX2Speed -= dt;
         if (IsUsingX2Damage > 0) IsUsingX2Damage -= dt;

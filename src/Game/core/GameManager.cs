@@ -123,6 +123,8 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
         RegisterSaveData();
         // 5. Services, in this order:
         FirebaseManager.Init();
+        // The remote values (remote_config.json on the desktop) are fetched once the back end is ready.
+        RemoteConfig.Init();
         PushNotification.instance.Init();
         TrackingManager.Init();
         Ads.Init();

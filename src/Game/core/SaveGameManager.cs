@@ -26,7 +26,7 @@ public class SaveGameManager : Singleton<SaveGameManager>
     public const string OPTIONAL_SAVE_NAME = "nalgowuthvnapqyewngoapwvz";
 
     /// <summary>Suffix of a file that did not decode and was moved aside.</summary>
-    public const string DAMAGED_SUFFIX = ".damaged";
+    public const string DAMAGED_SUFFIX = DataFile.KeptAsideSuffix;
 
     private const string TEMP_SUFFIX = ".tmp";
 
@@ -112,12 +112,153 @@ public class SaveGameManager : Singleton<SaveGameManager>
         mOptional.Clear();
     }
 
-    /// <summary>Writes the selected files; a file with no registered owner is left as it is.</summary>
+    /// <summary>Writes the selected files now, on this thread; a file with no registered owner is left as it is.</summary>
     public void Save(bool mandatory, bool optional)
     {
         ForgetOwnersOfOlderScene();
+        ApplyWriterOutcomes();
         if (mandatory) SaveFile(MANDATORY_SAVE_NAME, mMandatory);
         if (optional) SaveFile(OPTIONAL_SAVE_NAME, mOptional);
+    }
+
+    // ---- saving in the background ----
+
+    /// <summary>Seconds of real time a change may wait before it is saved.</summary>
+    public const float AUTO_SAVE_SECONDS = 2f;
+
+    private sealed record PendingWrite(string FileName, byte[] Scrambled, long Seq, string Directory, SaveGameDictionary Owners);
+
+    // Writes are numbered as their records are encoded; a file is never written with an older one than it holds.
+    private readonly object mWriteLock = new();
+    private readonly object mQueueLock = new();
+    private readonly Dictionary<string, PendingWrite> mPendingWrites = new(2);
+    private readonly Dictionary<string, long> mWrittenSeq = new(2);
+    private readonly List<(string FileName, string? Problem)> mOutcomes = new(2);
+    private readonly Dictionary<string, byte[]> mLastEncoded = new(2);
+    private long mSeq;
+    private Task mWriter = Task.CompletedTask;
+    private bool mWriterRunning;
+    private float mAutoSaveAt = -1;
+
+    /// <summary>
+    /// Encodes the selected files now (the records are read on the calling, main thread) and writes them on a
+    /// worker thread, as atomically as <see cref="Save"/>. A file whose records did not change since they were
+    /// last encoded is not written again. Failures come back through <see cref="SaveProblem"/> on a later frame.
+    /// </summary>
+    public void SaveInBackground(bool mandatory, bool optional)
+    {
+        ForgetOwnersOfOlderScene();
+        ApplyWriterOutcomes();
+        if (mandatory) QueueFile(MANDATORY_SAVE_NAME, mMandatory);
+        if (optional) QueueFile(OPTIONAL_SAVE_NAME, mOptional);
+    }
+
+    /// <summary>
+    /// Called once a frame with the real seconds since start: reports what the writer did, and every
+    /// <see cref="AUTO_SAVE_SECONDS"/> saves whatever changed in the background, so a hard kill loses at most
+    /// those seconds of play.
+    /// </summary>
+    public void UpdateAutoSave(float realTime)
+    {
+        ApplyWriterOutcomes();
+        if (mAutoSaveAt < 0)
+        {
+            mAutoSaveAt = realTime + AUTO_SAVE_SECONDS;
+            return;
+        }
+        if (realTime < mAutoSaveAt) return;
+        mAutoSaveAt = realTime + AUTO_SAVE_SECONDS;
+        SaveInBackground(true, true);
+    }
+
+    /// <summary>Waits until the writer has written everything handed to it; false when it is still busy after <paramref name="timeout"/>.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        Task writer;
+        lock (mQueueLock) writer = mWriter;
+        bool done = writer.Wait(timeout);
+        if (Scene.HasCurrent) ApplyWriterOutcomes();
+        return done;
+    }
+
+    private void QueueFile(string fileName, SaveGameDictionary owners)
+    {
+        if (!TryEncode(fileName, owners, out var plain)) return;
+        if (mLastEncoded.TryGetValue(fileName, out var last) && last.AsSpan().SequenceEqual(plain)) return;
+        mLastEncoded[fileName] = plain;
+        var scrambled = (byte[])plain.Clone();
+        SimpleEncrypt(ref scrambled);
+        var write = new PendingWrite(fileName, scrambled, Interlocked.Increment(ref mSeq), DataDirectory, owners);
+        lock (mQueueLock)
+        {
+            mPendingWrites[fileName] = write;
+            if (mWriterRunning) return;
+            mWriterRunning = true;
+            // The scene flows into the worker with the execution context (device identifier for the checks).
+            mWriter = Task.Run(DrainWrites);
+        }
+    }
+
+    private void DrainWrites()
+    {
+        while (true)
+        {
+            PendingWrite? next = null;
+            lock (mQueueLock)
+            {
+                foreach (var kv in mPendingWrites)
+                {
+                    next = kv.Value;
+                    break;
+                }
+                if (next is null)
+                {
+                    mWriterRunning = false;
+                    return;
+                }
+                mPendingWrites.Remove(next.FileName);
+            }
+            string? problem;
+            bool written;
+            try
+            {
+                written = WriteNumbered(next.FileName, next.Scrambled, next.Seq, next.Directory, next.Owners, out problem);
+            }
+            catch (Exception e)
+            {
+                written = true;
+                problem = e.Message;
+                Log.Error($"Save file {next.FileName} could not be written: {e.Message}");
+            }
+            if (!written) continue;
+            lock (mQueueLock) mOutcomes.Add((next.FileName, problem));
+        }
+    }
+
+    /// <summary>What the writer did since the last frame becomes <see cref="SaveProblem"/> here, on the main thread.</summary>
+    private void ApplyWriterOutcomes()
+    {
+        (string FileName, string? Problem)[]? outcomes = null;
+        lock (mQueueLock)
+        {
+            if (mOutcomes.Count == 0) return;
+            outcomes = mOutcomes.ToArray();
+            mOutcomes.Clear();
+        }
+        foreach (var (fileName, problem) in outcomes) SetProblem(fileName, problem);
+    }
+
+    /// <summary>Writes scrambled bytes numbered <paramref name="seq"/> unless the file already holds a later save; false when skipped.</summary>
+    private bool WriteNumbered(string fileName, byte[] scrambled, long seq, string directory, SaveGameDictionary? owners, out string? problem)
+    {
+        lock (mWriteLock)
+        {
+            problem = null;
+            if (mWrittenSeq.TryGetValue(fileName, out long done) && done >= seq) return false;
+            mWrittenSeq[fileName] = seq;
+            problem = WriteScrambled(fileName, scrambled, true, directory, owners);
+            return true;
+        }
     }
 
     /// <summary>Reads the selected files and calls every registered owner's <see cref="ISaveData.SetData"/> once.</summary>
@@ -131,8 +272,17 @@ public class SaveGameManager : Singleton<SaveGameManager>
     /// <summary>Deletes both files and their backups and forgets every registration.</summary>
     public void DeleteAll()
     {
-        DeleteSave(MANDATORY_SAVE_NAME);
-        DeleteSave(OPTIONAL_SAVE_NAME);
+        // Nothing the writer still holds may bring the files back.
+        lock (mQueueLock) mPendingWrites.Clear();
+        lock (mWriteLock)
+        {
+            long seq = Interlocked.Increment(ref mSeq);
+            mWrittenSeq[MANDATORY_SAVE_NAME] = seq;
+            mWrittenSeq[OPTIONAL_SAVE_NAME] = seq;
+            DeleteSave(MANDATORY_SAVE_NAME);
+            DeleteSave(OPTIONAL_SAVE_NAME);
+        }
+        mLastEncoded.Clear();
         mMandatory.Clear();
         mOptional.Clear();
     }
@@ -164,38 +314,65 @@ public class SaveGameManager : Singleton<SaveGameManager>
     /// </summary>
     public bool SaveToFile(string fileName, byte[] data, bool hasBackup)
     {
-        string path = MainPath(fileName);
+        SimpleEncrypt(ref data);
+        string? problem;
+        lock (mWriteLock)
+        {
+            // Newer than anything the writer still holds.
+            mWrittenSeq[fileName] = Interlocked.Increment(ref mSeq);
+            problem = WriteScrambled(fileName, data, hasBackup, DataDirectory, OwnersOf(fileName));
+        }
+        SetProblem(fileName, problem);
+        return problem is null;
+    }
+
+    // The size and time of each main file as this store last wrote it: such a file needs no check before it becomes the backup.
+    private readonly Dictionary<string, (long Length, DateTime Written)> mWrittenStamp = new(2);
+
+    /// <summary>The write itself (caller holds the write lock); null when it worked, else why not.</summary>
+    private string? WriteScrambled(string fileName, byte[] scrambled, bool hasBackup, string directory, SaveGameDictionary? owners)
+    {
+        string path = Path.Combine(directory, fileName);
         string tmp = path + TEMP_SUFFIX;
         try
         {
-            Directory.CreateDirectory(DataDirectory);
-            SimpleEncrypt(ref data);
+            Directory.CreateDirectory(directory);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(data, 0, data.Length);
+                fs.Write(scrambled, 0, scrambled.Length);
                 fs.Flush(true);
             }
             // Whatever stands in the main file's place and is not a good file stays aside, out of the rotation:
             // it must never become the backup (or replace it).
-            if (Examine(path, OwnersOf(fileName), out _) is FileState.Damaged or FileState.InTheWay && !MoveAside(path))
+            if (!IsOurLastWrite(path) && Examine(path, owners, out _) is FileState.Damaged or FileState.InTheWay && !MoveAside(path))
                 throw new IOException($"{Path.GetFileName(path)} is in the way and cannot be moved aside");
             if (hasBackup && File.Exists(path))
             {
-                string backup = BackupPath(fileName);
+                string backup = Path.Combine(directory, "_" + fileName);
                 if (Directory.Exists(backup) && !MoveAside(backup)) throw new IOException($"{Path.GetFileName(backup)} is a directory in the way");
                 File.Move(path, backup, true);
             }
             File.Move(tmp, path, true);
-            SetProblem(fileName, null);
-            return true;
+            var info = new FileInfo(path);
+            mWrittenStamp[path] = (info.Length, info.LastWriteTimeUtc);
+            DataFile.FailureIsNew(path, null);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Save file {fileName} could not be written: {e.Message}");
+            // Said once while it keeps failing (a full disk fails every save); again after a save that worked.
+            if (DataFile.FailureIsNew(path, e.Message)) Log.Error($"Save file {fileName} could not be written: {e.Message}");
             TryDelete(tmp);
-            SetProblem(fileName, $"{DataDirectory}: {e.Message}");
-            return false;
+            mWrittenStamp.Remove(path);
+            return $"{directory}: {e.Message}";
         }
+    }
+
+    private bool IsOurLastWrite(string path)
+    {
+        if (!mWrittenStamp.TryGetValue(path, out var stamp)) return false;
+        var info = new FileInfo(path);
+        return info.Exists && info.LinkTarget is null && info.Length == stamp.Length && info.LastWriteTimeUtc == stamp.Written;
     }
 
     private SaveGameDictionary? OwnersOf(string fileName) =>
@@ -260,20 +437,27 @@ public class SaveGameManager : Singleton<SaveGameManager>
 
     private void SaveFile(string fileName, SaveGameDictionary owners)
     {
-        if (owners.Count == 0) return;
-        byte[] bytes;
+        if (!TryEncode(fileName, owners, out var bytes)) return;
+        mLastEncoded[fileName] = (byte[])bytes.Clone();
+        SaveToFile(fileName, bytes, true);
+    }
+
+    private bool TryEncode(string fileName, SaveGameDictionary owners, out byte[] bytes)
+    {
+        bytes = Array.Empty<byte>();
+        if (owners.Count == 0) return false;
         try
         {
             bytes = Encode(owners);
+            return true;
         }
         catch (Exception e)
         {
             // A record that cannot be encoded must not cost the others their progress: keep the old file.
             Log.Error($"Save file {fileName} was not written: a record could not be encoded ({e.Message}).");
             SetProblem(fileName, "a record could not be encoded: " + e.Message);
-            return;
+            return false;
         }
-        SaveToFile(fileName, bytes, true);
     }
 
     /// <summary>The plain (unscrambled) bytes of one file for these owners, keys in registration order.</summary>
@@ -506,48 +690,9 @@ public class SaveGameManager : Singleton<SaveGameManager>
     /// </summary>
     private bool TryReadScrambled(string path, out byte[] data, out string? problem)
     {
-        data = Array.Empty<byte>();
-        problem = null;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.LinkTarget is not null)
-            {
-                if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo target || !target.Exists)
-                {
-                    problem = "a link to nothing that is a file";
-                    return false;
-                }
-                info = target;
-            }
-            if (!info.Exists) return false;
-            long length = info.Length;
-            if (length == 0)
-            {
-                problem = "empty, or not a regular file";
-                return false;
-            }
-            if (length > MAX_FILE_BYTES)
-            {
-                problem = string.Create(CultureInfo.InvariantCulture, $"{length} bytes, larger than a save file can be");
-                return false;
-            }
-            using var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[length];
-            int read = 0;
-            while (read < buffer.Length)
-            {
-                int n = fs.Read(buffer, read, buffer.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            data = read == buffer.Length ? buffer : buffer.AsSpan(0, read).ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it cannot be read (" + e.Message + ")";
-            return false;
-        }
+        data = DataFile.ReadBytes(path, out var outcome, out string why, MAX_FILE_BYTES);
+        problem = outcome == DataFile.Outcome.Unusable ? why : null;
+        if (outcome != DataFile.Outcome.Read) return false;
         SimpleEncrypt(ref data);
         return true;
     }
@@ -560,34 +705,18 @@ public class SaveGameManager : Singleton<SaveGameManager>
     /// </summary>
     private static bool MoveAside(string path)
     {
-        try
+        string? target = DataFile.KeepAside(path, out string? error);
+        if (target is null)
         {
-            string target = path + DAMAGED_SUFFIX;
-            for (int n = 2; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
-                target = path + DAMAGED_SUFFIX + "-" + n.ToString(CultureInfo.InvariantCulture);
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, target);
-            else File.Move(path, target);
-            Log.Warning($"Kept it as {Path.GetFileName(target)}.");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not move {path} aside: {e.Message}");
+            Log.Error($"Could not move {path} aside: {error}");
             return false;
         }
+        Log.Warning($"Kept it as {Path.GetFileName(target)}.");
+        return true;
     }
 
-    /// <summary>A reason fit for one log line: control characters out, at most 200 characters.</summary>
-    private static string Printable(string text)
-    {
-        var sb = new StringBuilder(Math.Min(text.Length, 200));
-        foreach (char c in text)
-        {
-            if (sb.Length == 200) break;
-            sb.Append(char.IsControl(c) ? '?' : c);
-        }
-        return sb.ToString();
-    }
+    /// <summary>A reason fit for one log line: control characters escaped, at most 200 characters.</summary>
+    private static string Printable(string text) => DataFile.Printable(text, 200);
 
     private static void TryDelete(string path)
     {

@@ -173,7 +173,7 @@ public sealed class AchievementManager : Singleton<AchievementManager>, ISaveDat
         GameManager.instance.AddHardCurrency(GetCurrentReward(t));
         mData.ClaimedData[(int)t] += 1;
         EventOnClaimed?.Invoke();
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         return true;
     }
 

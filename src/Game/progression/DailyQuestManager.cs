@@ -44,7 +44,7 @@ public sealed class DailyQuestConfig
 /// <summary>
 /// Today's quests: four, or five once the time boss is unlocked. Counters grow from game events; a quest whose
 /// counter reaches its target becomes claimable (checked every second) and its claim pays oranges, diamonds or
-/// booster charges, doubled for players without ads. Everything resets when the UTC day of the year changes.
+/// booster charges, doubled for players without ads. Everything resets on a later UTC calendar date.
 /// </summary>
 public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
 {
@@ -55,7 +55,10 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
     public sealed class DailyQuestSaveData
     {
         public int SAVE_VERSION = 1;
+        /// <summary>UTC day of the year of the current set (kept for older builds, which read only this).</summary>
         public int CurrentDay = -1;
+        /// <summary>UTC calendar date ("yyyy-MM-dd") of the current set; what decides a new day.</summary>
+        public string CurrentDate = "";
         public long[]? ProgressData;
         public bool[]? ClaimedData;
         public bool Is5Quest;
@@ -136,18 +139,36 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
         }
     }
 
-    /// <summary>A new UTC day of the year starts a fresh set: the five-quest set once the time boss is unlocked.</summary>
+    /// <summary>
+    /// A later UTC calendar date than the current set's starts a fresh set: the five-quest set once the time boss
+    /// is unlocked. An earlier date (a clock set back) changes nothing, so moving the clock back and forth never
+    /// gives one day a second set. A record of an older build, which kept only the day of the year, counts that
+    /// day as the latest date of that number not after today.
+    /// </summary>
     public void CheckNewDay()
     {
-        int today = Time.UtcNow.DayOfYear;
-        if (mData.CurrentDay == today) return;
+        var today = Time.UtcNow.Date;
+        if (SetDate() is { } current && today <= current) return;
         mData.Is5Quest = TimeBossManager.instance.IsTimeBossUnlock();
-        mData.CurrentDay = today;
+        mData.CurrentDay = today.DayOfYear;
+        mData.CurrentDate = today.ToString(DATE_FORMAT, System.Globalization.CultureInfo.InvariantCulture);
         mData.ProgressData = new long[(int)eDailyQuestType.NUM];
         mData.ClaimedData = new bool[QuestCount];
         mCanClaim = new bool[QuestCount];
         DrawBoosterCache();
         EventQuestUpdated?.Invoke();
+    }
+
+    private const string DATE_FORMAT = "yyyy-MM-dd";
+
+    /// <summary>The calendar date of the current set; null for a new record.</summary>
+    private DateTime? SetDate()
+    {
+        if (DateTime.TryParseExact(mData.CurrentDate, DATE_FORMAT, System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var date))
+            return date.Date;
+        if (mData.CurrentDay is < 1 or > 366) return null;
+        return DailyRewardManager.DateOfDayOfYear(mData.CurrentDay, Time.UtcNow.Date);
     }
 
     public long GetProgress(eDailyQuestType type)
@@ -212,7 +233,7 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
         }
         AddProgress(eDailyQuestType.CompleteQuest, 1);
         EventQuestUpdated?.Invoke();
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         return true;
     }
 }

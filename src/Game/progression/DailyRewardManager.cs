@@ -195,7 +195,7 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveDa
         mData.LastClaimDate = Format(Today);
         mData.ClaimedDay = mData.ClaimedDay + 1 >= Config.Record.Count ? 0 : mData.ClaimedDay + 1;
         mIsClaiming = false;
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
     }
 
     /// <summary>The booster kind a Booster_N reward pays.</summary>

@@ -22,11 +22,17 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
     {
         /// <summary>When the player last left or collected, as <see cref="StoredDate"/> text.</summary>
         public string OfflineGoldDate = "";
+        /// <summary>Seconds away already earned but not yet offered (the game closed before its popup could show); paid with the next return.</summary>
+        public int PendingSeconds;
     }
 
     private OfflineGoldSaveData mData = new();
     private bool mInited;
     private Routine? mCheck;
+    // The start's check has not offered its earnings yet; and the seconds it found due, once it looked (0 before).
+    private bool mChecking;
+    private int mDueSeconds;
+    private DateTime mRunStart;
 
     /// <summary>The amount of the pending popup; 0 otherwise.</summary>
     public BigInteger OfflineGoldValue { get; private set; } = BigInteger.Zero;
@@ -41,6 +47,7 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
     {
         var record = data.Length == 0 ? null : SaveGameManager.FromJson<OfflineGoldSaveData>(data);
         mData = record ?? new OfflineGoldSaveData { OfflineGoldDate = StoredDate.Write(Time.UtcNow) };
+        mData.PendingSeconds = Math.Clamp(mData.PendingSeconds, 0, sMaxSeconds);
     }
 
     public void RegisterSaveData() => SaveGameManager.instance.RegisterOptionalData(SAVE_KEY, this);
@@ -48,13 +55,23 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
     public void Init()
     {
         mInited = true;
+        mRunStart = Time.UtcNow;
         CheckOfflineGold();
     }
 
     public void CheckOfflineGold()
     {
         if (mCheck is not null) StopCoroutine(mCheck);
+        mChecking = true;
+        mDueSeconds = 0;
         mCheck = StartCoroutine(CRCheckOfflineGold());
+    }
+
+    private void EndCheck()
+    {
+        mChecking = false;
+        mDueSeconds = 0;
+        mCheck = null;
     }
 
     /// <summary>The reference boss level for a level: the boss at the end of the next group of five levels.</summary>
@@ -85,33 +102,55 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
 
     private IEnumerator CRCheckOfflineGold()
     {
-        if (RewardHooks.instance.Boosters.GetUnlockedBooster() == 0 || !RewardHooks.instance.IsTutorialComplete(1)) yield break;
+        if (RewardHooks.instance.Boosters.GetUnlockedBooster() == 0 || !RewardHooks.instance.IsTutorialComplete(1))
+        {
+            EndCheck();
+            yield break;
+        }
         yield return new WaitForSeconds(2f);
         yield return new WaitUntil(() => !CombatGate.IsTutorialRunning());
-        if (string.IsNullOrEmpty(mData.OfflineGoldDate)) yield break;
+        if (string.IsNullOrEmpty(mData.OfflineGoldDate))
+        {
+            EndCheck();
+            yield break;
+        }
         DailyQuestManager.instance.CheckNewDay();
         // [progression] DailyRewardManager.CheckReward
         var now = Time.UtcNow;
-        long elapsed = StoredDate.ElapsedSeconds(StoredDate.Read(mData.OfflineGoldDate, now), now);
+        // Earnings an earlier run found but could not offer come on top of this time away.
+        long elapsed = StoredDate.ElapsedSeconds(StoredDate.Read(mData.OfflineGoldDate, now), now) + mData.PendingSeconds;
         if (!TryComputeOffer(elapsed, GameManager.instance.CurrentLevel(), FormularManager.GetStatValue(eStat.OfflineGold), out var amount, out int quarters))
+        {
+            EndCheck();
             yield break;
+        }
         OfflineGoldValue = amount;
+        mDueSeconds = (int)Math.Min(elapsed, sMaxSeconds);
         yield return new WaitUntil(() => !PopupManager.instance.HavePopup());
         PopupManager.instance.Push(nameof(PopupOfflineGold), [OfflineGoldValue, quarters]);
         mData.OfflineGoldDate = StoredDate.Write(Time.UtcNow);
+        mData.PendingSeconds = 0;
         OfflineGoldValue = BigInteger.Zero;
-        mCheck = null;
+        EndCheck();
     }
 
     /// <summary>
     /// The player leaves (focus lost or quitting): the leave time is now. The game manager calls this before its
     /// save. A clock set back never moves the stored time back, so setting it forward again pays nothing extra.
+    /// While the start's check has not offered its earnings yet (another popup in front, a tutorial running),
+    /// the time away it counts is kept as <see cref="OfflineGoldSaveData.PendingSeconds"/> for the next start.
     /// </summary>
     public void RecordLeaveTime()
     {
         if (!mInited) return;
         var now = Time.UtcNow;
         var stored = StoredDate.Read(mData.OfflineGoldDate, now);
+        if (mChecking)
+        {
+            // Found and waiting for a free screen, or not looked at yet: the time away before this run began.
+            long due = mDueSeconds > 0 ? mDueSeconds : StoredDate.ElapsedSeconds(stored, mRunStart) + mData.PendingSeconds;
+            mData.PendingSeconds = (int)Math.Min(due, sMaxSeconds);
+        }
         mData.OfflineGoldDate = StoredDate.Write(stored > now ? stored : now);
     }
 }

@@ -42,7 +42,7 @@ public sealed class ShopManager : SingletonMono<ShopManager>
         gm.UseHardCurrency(ShopContent.sBoosterChestPrice);
         var drawn = BoosterManager.instance.AddRandomBooster(BOOSTER_CHEST_CHARGES);
         PopupManager.instance.Push(nameof(PopupOpenBoosterChest), [drawn]);
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         return true;
     }
 
@@ -66,7 +66,7 @@ public sealed class ShopManager : SingletonMono<ShopManager>
         var gain = OrangeChestReward();
         gm.AddSoftCurrency(gain);
         PopupManager.instance.Push(nameof(PopupOpenOrangeChest), [before, gain]);
-        SaveGameManager.instance.Save(true, true);
+        SaveGameManager.instance.SaveInBackground(true, true);
         return true;
     }
 }

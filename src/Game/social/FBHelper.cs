@@ -34,7 +34,7 @@ public sealed class FBHelper : Singleton<FBHelper>
             if (self.mSdk is null)
             {
                 var device = Scene.Current.Services.Device;
-                self.mSdk = new SocialSdk(device.DataDirectory, device.DeviceId);
+                self.mSdk = new SocialSdk(device.DataDirectory, device.DeviceId, SocialOptions.Load(device.DataDirectory, SdkServices.Logger)) { Logger = SdkServices.Logger };
                 // App events land in the social network's analytics log.
                 self.mSdk.AppEvents = static (name, value, parameters) => SdkServices.instance.SocialEvents.LogAppEvent(name, value, parameters);
             }

@@ -180,7 +180,7 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         while (!task.IsCompleted) yield return null;
         isWaitingSubmitScoreDone = false;
         var reply = task.Result;
-        if (reply.IsNetworkError) Log.Warning("Error While Sending: " + reply.Error);
+        if (reply.IsNetworkError) Log.Warning("Error While Sending: " + DataFile.Printable(reply.Error, 200));
         // The player logged in while this went out: their own profile's score goes too.
         if (MyProfile.ID != profile.ID && MyLeaderboardEntry is not null)
         {
@@ -204,12 +204,13 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         var reply = task.Result;
         if (reply.IsNetworkError)
         {
-            Log.Warning("Error While Sending: " + reply.Error);
+            Log.Warning("Error While Sending: " + DataFile.Printable(reply.Error, 200));
             RefreshLeaderboard(false, "");
             yield break;
         }
         Log.Info("URL: " + url);
-        Log.Info("Received: " + (reply.Body.Length > 300 ? reply.Body[..300] + "..." : reply.Body));
+        // What the server sent is escaped and cut short before it reaches the log.
+        Log.Info("Received: " + DataFile.Printable(reply.Body, 300));
         RefreshLeaderboard(false, reply.Body);
     }
 

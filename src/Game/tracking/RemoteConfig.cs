@@ -8,7 +8,7 @@ namespace Quenmarrow;
 /// <summary>
 /// Typed reads of the back end's remote configuration with local defaults: a value that cannot be read in the
 /// asked type gives the caller's default, which is then registered as the service's default for that key.
-/// Nothing in the game reads a remote value today; every setting comes from the local data.
+/// The game fetches the values once the back end is ready; none of its settings is taken from them today.
 /// </summary>
 public static class RemoteConfig
 {
@@ -41,8 +41,18 @@ public static class RemoteConfig
     private static void FetchAndActivate()
     {
         FirebaseManager.onInitialized -= FetchAndActivate;
-        // Runs in the service's background; nothing waits for it.
-        _ = Instance.FetchAndActivateAsync();
+        // Runs in the service's background; nothing waits for it. The answer is taken on the main thread.
+        var state = State.instance;
+        Instance.FetchAndActivateAsync().ContinueWith(t =>
+        {
+            bool activated = t.IsCompletedSuccessfully && t.Result;
+            MainThreadDispatcherV2.Enqueue(() =>
+            {
+                state.Initialized = true;
+                if (activated) Log.Info("Remote configuration fetched and activated.");
+                state.onInitialized?.Invoke();
+            });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     public static int GetInt(string key, int defaultValue) => Read(key, defaultValue, static v => unchecked((int)v.LongValue));

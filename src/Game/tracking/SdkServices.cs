@@ -89,8 +89,10 @@ public sealed class SdkServices : Singleton<SdkServices>
     private static ILocalNotifications PickNotifications()
     {
         string dataDir = DataDirectory;
+        var clock = Scene.Time.WallClock;
         var options = new SystemdNotifications.Options
         {
+            Fallback = () => new FileNotifications(dataDir, () => clock.UtcNow, Logger),
             SearchPath = Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin",
             UnitPrefix = SystemdNotifications.PrefixFor(dataDir),
             IconPath = Scene.Services.Resources.FullPath("Icon", ".png"),
@@ -101,7 +103,6 @@ public sealed class SdkServices : Singleton<SdkServices>
             Log.Info("Reminders go to " + systemd.Kind + ".");
             return systemd;
         }
-        var clock = Scene.Time.WallClock;
         var file = new FileNotifications(dataDir, () => clock.UtcNow, Logger);
         Log.Info("Reminders are kept in " + file.FilePath + " (" + reason + ").");
         return file;

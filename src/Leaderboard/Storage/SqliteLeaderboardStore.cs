@@ -10,7 +10,8 @@ namespace Quenmarrow.Leaderboard.Storage;
 /// through Redis). Every statement is parameterised. Updates go through one writer that commits whatever has queued
 /// up in one transaction, and answer only once their transaction is on disk. Ranks come from an in-memory
 /// <see cref="RankIndex"/> built from the file at start and moved by the writer after each commit, so a rank costs
-/// O(log n) however many players there are; names are read from the file by key.
+/// O(log n) however many players there are; names are read from the file by key. The write-ahead log is copied
+/// into the file by a checkpointer of its own, so a commit never waits for the disk to sync.
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
@@ -27,7 +28,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     readonly object mIndexLock = new();
     readonly Dictionary<string, RankIndex> mBoards = new(StringComparer.Ordinal);
     readonly Action<int>? mOnBatch;
+    readonly SqliteConnection mCheckpointer;
+    readonly CancellationTokenSource mClosing = new();
+    readonly Task mCheckpointLoop;
     volatile bool mWriterFailed;
+
+    /// <summary>How often the checkpointer copies the write-ahead log into the file.</summary>
+    static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(500);
 
     sealed record PendingUpdate(string Package, string UserId, string Name, long Score, string? TokenHash, TaskCompletionSource<bool> Done);
 
@@ -99,15 +106,18 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
                 """;
             foreach (var name in new[] { "$package", "$user_id", "$name", "$score", "$token_hash" }) mUpsert.Parameters.Add(new SqliteParameter { ParameterName = name });
             mUpsert.Prepare();
+            mCheckpointer = Open(readOnly: false);
         }
         catch (SqliteException e)
         {
+            mUpsert?.Dispose();
             mWriter?.Dispose();
             mLock.Dispose();
             throw new StoreUnavailableException($"The SQLite file {full} cannot be used (SQLite error {e.SqliteErrorCode}: {e.Message})", e);
         }
 
         mWriterLoop = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        mCheckpointLoop = Task.Factory.StartNew(CheckpointLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
     public string Name => "sqlite";
@@ -124,9 +134,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         connection.Open();
         using var pragma = connection.CreateCommand();
         // WAL with NORMAL sync: a killed process loses nothing committed; a power cut may lose the last moments.
+        // The writer never checkpoints on commit (a checkpoint syncs the disk, tens of milliseconds on a busy one):
+        // the checkpointer's connection does it in the background, and keeps the log's file from growing past 64 MB.
         pragma.CommandText = readOnly
             ? "PRAGMA busy_timeout = 10000; PRAGMA query_only = 1;"
-            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000;";
+            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;";
         pragma.ExecuteNonQuery();
         return connection;
     }
@@ -205,6 +217,30 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         }
     }
 
+    /// <summary>Copies committed pages from the write-ahead log into the file, without holding up the writer or the
+    /// readers (a passive checkpoint); the log starts over once all of it is in the file.</summary>
+    async Task CheckpointLoop()
+    {
+        using var checkpoint = mCheckpointer.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        while (!mClosing.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(CheckpointEvery, mClosing.Token).ConfigureAwait(false);
+                checkpoint.ExecuteNonQuery();
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            catch (SqliteException)
+            {
+                // A busy or failing disk: the log keeps the commits, and the next round tries again.
+            }
+        }
+    }
+
     public Task<RangeAnswer> GetRangeAsync(string package, string userId, int radius, CancellationToken ct)
     {
         long rank;
@@ -260,6 +296,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     {
         mQueue.Writer.TryComplete();
         mWriterLoop.Wait(TimeSpan.FromSeconds(10));
+        mClosing.Cancel();
+        mCheckpointLoop.Wait(TimeSpan.FromSeconds(10));
+        mCheckpointer.Dispose();
+        mClosing.Dispose();
         mUpsert.Dispose();
         mWriter.Dispose();
         while (mReaders.TryTake(out var reader)) reader.Dispose();

@@ -34,21 +34,38 @@ public sealed class AdFillSettings
     /// <summary>Height of a banner in density-independent pixels.</summary>
     public float BannerHeightDp { get; set; } = 50f;
 
-    internal AdFillSettings Clamped()
+    /// <summary>Longest a full-screen ad may run, in seconds; a longer one in the file is cut to it.</summary>
+    public const float MaxAdSeconds = 300f;
+
+    /// <summary>Longest a load may take before it answers, in milliseconds.</summary>
+    public const int MaxLatencyMs = 60_000;
+
+    internal AdFillSettings Clamped() => Clamped(null, "");
+
+    /// <summary>A copy with every value in its range; each value changed is named in <paramref name="notes"/>.</summary>
+    internal AdFillSettings Clamped(List<string>? notes, string block)
     {
         var c = (AdFillSettings)MemberwiseClone();
-        c.FillRate = Math.Clamp(c.FillRate, 0, 1);
-        c.ShowFailRate = Math.Clamp(c.ShowFailRate, 0, 1);
-        c.LateRewardRate = Math.Clamp(c.LateRewardRate, 0, 1);
-        c.LoadLatencyMinMs = Math.Max(0, c.LoadLatencyMinMs);
-        c.LoadLatencyMaxMs = Math.Max(c.LoadLatencyMinMs, c.LoadLatencyMaxMs);
-        c.RevenuePerImpressionUsd = Math.Max(0, c.RevenuePerImpressionUsd);
-        c.InterstitialSeconds = Math.Max(0.5f, c.InterstitialSeconds);
-        c.RewardedSeconds = Math.Max(0.5f, c.RewardedSeconds);
-        c.RewardedInterstitialSeconds = Math.Max(0.5f, c.RewardedInterstitialSeconds);
-        c.AppOpenSeconds = Math.Max(0.5f, c.AppOpenSeconds);
-        c.BannerHeightDp = Math.Clamp(c.BannerHeightDp, 20f, 120f);
+        c.FillRate = Fit(c.FillRate, 0, 1, nameof(FillRate));
+        c.ShowFailRate = Fit(c.ShowFailRate, 0, 1, nameof(ShowFailRate));
+        c.LateRewardRate = Fit(c.LateRewardRate, 0, 1, nameof(LateRewardRate));
+        c.LoadLatencyMinMs = (int)Fit(c.LoadLatencyMinMs, 0, MaxLatencyMs, nameof(LoadLatencyMinMs));
+        c.LoadLatencyMaxMs = (int)Fit(c.LoadLatencyMaxMs, c.LoadLatencyMinMs, MaxLatencyMs, nameof(LoadLatencyMaxMs));
+        c.RevenuePerImpressionUsd = Fit(c.RevenuePerImpressionUsd, 0, 100, nameof(RevenuePerImpressionUsd));
+        c.InterstitialSeconds = (float)Fit(c.InterstitialSeconds, 0.5, MaxAdSeconds, nameof(InterstitialSeconds));
+        c.RewardedSeconds = (float)Fit(c.RewardedSeconds, 0.5, MaxAdSeconds, nameof(RewardedSeconds));
+        c.RewardedInterstitialSeconds = (float)Fit(c.RewardedInterstitialSeconds, 0.5, MaxAdSeconds, nameof(RewardedInterstitialSeconds));
+        c.AppOpenSeconds = (float)Fit(c.AppOpenSeconds, 0.5, MaxAdSeconds, nameof(AppOpenSeconds));
+        c.BannerHeightDp = (float)Fit(c.BannerHeightDp, 20, 120, nameof(BannerHeightDp));
         return c;
+
+        double Fit(double value, double min, double max, string name)
+        {
+            double fitted = double.IsNaN(value) ? min : Math.Clamp(value, min, max);
+            if (notes is not null && fitted != value)
+                notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{block}{char.ToLowerInvariant(name[0])}{name[1..]} {value:G6} taken as {fitted:G6}"));
+            return fitted;
+        }
     }
 }
 
@@ -86,26 +103,30 @@ public sealed class AdNetworkSettings
         return (Default ?? new AdFillSettings()).Clamped();
     }
 
-    /// <summary>Reads the file in <paramref name="dataDirectory"/>; <paramref name="problem"/> tells why the defaults were used.</summary>
+    /// <summary>
+    /// Reads the file in <paramref name="dataDirectory"/>; <paramref name="problem"/> tells why the defaults were
+    /// used or which values were out of range. A missing file (or one that could not be used, kept aside) is
+    /// written with the defaults, whole or not at all.
+    /// </summary>
     public static AdNetworkSettings Load(string dataDirectory, out string? problem)
     {
-        problem = null;
         string path = Path.Combine(dataDirectory, FileName);
-        try
+        var settings = DataFile.ReadParsed(path, text => JsonSerializer.Deserialize<AdNetworkSettings>(text, sJson), out problem);
+        if (settings is null)
         {
-            if (!File.Exists(path))
-            {
-                var fresh = new AdNetworkSettings();
-                File.WriteAllText(path, JsonSerializer.Serialize(fresh, sJson));
-                return fresh;
-            }
-            return JsonSerializer.Deserialize<AdNetworkSettings>(File.ReadAllText(path), sJson) ?? new AdNetworkSettings();
+            settings = new AdNetworkSettings();
+            string? written = DataFile.TryWrite(path, settings.ToJson());
+            if (written is not null) problem = (problem is null ? "" : problem + "; ") + $"{FileName} with the defaults could not be written ({written})";
+            if (problem is not null) problem += "; the ad networks use their defaults.";
+            return settings;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
-        {
-            problem = $"{FileName} could not be read ({e.GetType().Name}); the ad networks use their defaults.";
-            return new AdNetworkSettings();
-        }
+        var notes = new List<string>();
+        settings.Default = (settings.Default ?? new AdFillSettings()).Clamped(notes, "");
+        if (settings.Networks is not null)
+            foreach (var key in settings.Networks.Keys.ToList())
+                if (settings.Networks[key] is { } block) settings.Networks[key] = block.Clamped(notes, DataFile.Printable(key, 40) + ".");
+        if (notes.Count > 0) problem = $"{path}: out of range, {string.Join(", ", notes)}.";
+        return settings;
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, sJson);

@@ -147,10 +147,7 @@ public sealed class AnalyticsFile
             System.IO.Directory.CreateDirectory(Directory);
             var info = new FileInfo(Path);
             if (info.Exists && info.Length > 0 && info.Length + line.Length > mMaxBytes) Rotate();
-            using (var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
-            {
-                fs.Write(line, 0, line.Length);
-            }
+            if (DataFile.TryAppend(Path, line) is { } problem) throw new IOException(problem);
             LinesWritten++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -114,29 +114,18 @@ public sealed class BackendMessaging
 
     private string[] ReadTopics()
     {
-        try
-        {
-            return File.Exists(TopicsPath) ? JsonSerializer.Deserialize<string[]>(File.ReadAllText(TopicsPath)) ?? Array.Empty<string>() : Array.Empty<string>();
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            mLog(SdkLogLevel.Warning, $"Push topics in {TopicsPath} could not be read ({e.Message}); starting with none.");
-            return Array.Empty<string>();
-        }
+        var topics = DataFile.ReadParsed(TopicsPath, text => JsonSerializer.Deserialize<string[]>(text), out string? problem);
+        if (topics is not null) return topics.Where(t => t is not null).ToArray();
+        if (problem is not null) mLog(SdkLogLevel.Warning, $"Push topics: {problem}; starting with none.");
+        return Array.Empty<string>();
     }
 
     private void WriteTopics(string[] topics)
     {
-        try
+        string? problem = DataFile.TryWrite(TopicsPath, JsonSerializer.Serialize(topics));
+        if (DataFile.FailureIsNew(TopicsPath, problem))
         {
-            Directory.CreateDirectory(mDirectory);
-            string tmp = TopicsPath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(topics));
-            File.Move(tmp, TopicsPath, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            mLog(SdkLogLevel.Error, $"Push topics could not be stored in {TopicsPath}: {e.Message}");
+            mLog(SdkLogLevel.Error, $"Push topics could not be stored in {TopicsPath}: {problem}");
         }
     }
 }

@@ -33,19 +33,41 @@ public sealed class BackendOptions
         Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
     };
 
-    /// <summary>The options in <paramref name="dataDirectory"/>, or the defaults when the file is missing or broken (logged).</summary>
+    /// <summary>Longest any of the delays may be, in milliseconds.</summary>
+    public const int MaxDelayMs = 60_000;
+
+    /// <summary>
+    /// The options in <paramref name="dataDirectory"/>, or the defaults when the file is missing or cannot be used
+    /// (kept aside and logged); delays out of range are brought into it, and said.
+    /// </summary>
     public static BackendOptions Load(string dataDirectory, SdkLogger? log = null)
     {
+        var say = log ?? SdkLoggers.Silent;
         string path = Path.Combine(dataDirectory, FileName);
-        try
+        var o = DataFile.ReadParsed(path, text => JsonSerializer.Deserialize<BackendOptions>(text, sJson), out string? problem);
+        if (o is null)
         {
-            if (!File.Exists(path)) return new BackendOptions();
-            return JsonSerializer.Deserialize<BackendOptions>(File.ReadAllText(path), sJson) ?? new BackendOptions();
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
-        {
-            (log ?? SdkLoggers.Silent)(SdkLogLevel.Warning, $"Back-end settings {path} could not be read ({e.Message}); using the defaults.");
+            if (problem is not null) say(SdkLogLevel.Warning, $"Back-end settings: {problem}; using the defaults.");
             return new BackendOptions();
+        }
+        var notes = new List<string>();
+        o.readyDelayMs = Fit(o.readyDelayMs, nameof(readyDelayMs));
+        o.fetchDelayMs = Fit(o.fetchDelayMs, nameof(fetchDelayMs));
+        o.tokenDelayMs = Fit(o.tokenDelayMs, nameof(tokenDelayMs));
+        // The remote values live in the data directory: a plain file name, nothing that climbs out of it.
+        if (string.IsNullOrWhiteSpace(o.remoteConfigFile) || Path.IsPathRooted(o.remoteConfigFile) || o.remoteConfigFile.Contains("..", StringComparison.Ordinal))
+        {
+            notes.Add($"remoteConfigFile \"{DataFile.Printable(o.remoteConfigFile, 80)}\" taken as remote_config.json");
+            o.remoteConfigFile = "remote_config.json";
+        }
+        if (notes.Count > 0) say(SdkLogLevel.Warning, $"Back-end settings {path}: {string.Join(", ", notes)}.");
+        return o;
+
+        int Fit(int value, string name)
+        {
+            int fitted = Math.Clamp(value, 0, MaxDelayMs);
+            if (fitted != value) notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {value} taken as {fitted}"));
+            return fitted;
         }
     }
 }

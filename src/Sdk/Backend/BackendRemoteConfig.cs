@@ -85,10 +85,12 @@ public sealed class BackendRemoteConfig
 
     private Dictionary<string, string>? ReadFile()
     {
+        string? text = DataFile.ReadOrSetAside(mPath, out string? problem);
+        if (problem is not null) mLog(SdkLogLevel.Warning, $"Remote configuration: {problem}; the values stay as they were.");
+        if (text is null) return null;
         try
         {
-            if (!File.Exists(mPath)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(mPath), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the remote values are not an object");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -104,9 +106,9 @@ public sealed class BackendRemoteConfig
             }
             return values;
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            mLog(SdkLogLevel.Warning, $"Remote configuration {mPath} could not be read ({e.Message}); the values stay as they were.");
+            mLog(SdkLogLevel.Warning, $"Remote configuration: {DataFile.SetAside(mPath, DataFile.Printable(e.Message, 160))}; the values stay as they were.");
             return null;
         }
     }

@@ -88,29 +88,16 @@ public sealed class FileNotifications : ILocalNotifications
 
     private List<Entry> Read()
     {
-        try
-        {
-            if (!File.Exists(mPath)) return new List<Entry>();
-            return JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(mPath)) ?? new List<Entry>();
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            mLog(SdkLogLevel.Warning, $"Kept reminders in {mPath} could not be read ({e.Message}); starting with none.");
-            return new List<Entry>();
-        }
+        var kept = DataFile.ReadParsed(mPath, text => JsonSerializer.Deserialize<List<Entry>>(text), out string? problem);
+        if (kept is not null) return kept.Where(e => e is not null).ToList();
+        if (problem is not null) mLog(SdkLogLevel.Warning, $"Kept reminders: {problem}; starting with none.");
+        return new List<Entry>();
     }
 
     private void Write()
     {
-        try
-        {
-            string tmp = mPath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(mPending.Values.ToArray(), sWriteOptions));
-            File.Move(tmp, mPath, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            mLog(SdkLogLevel.Error, $"Reminders could not be kept in {mPath}: {e.Message}");
-        }
+        string? problem = DataFile.TryWrite(mPath, JsonSerializer.Serialize(mPending.Values.ToArray(), sWriteOptions));
+        // A full disk is said once, not for each of the reminders.
+        if (DataFile.FailureIsNew(mPath, problem)) mLog(SdkLogLevel.Error, $"Reminders could not be kept in {mPath}: {problem}");
     }
 }

@@ -27,6 +27,7 @@ public sealed class SystemdNotifications : ILocalNotifications
     // A command that hangs or cannot start means the session is not usable: later requests are skipped rather
     // than each waiting out its time-out.
     private volatile bool mBroken;
+    private ILocalNotifications? mFallback;
 
     public sealed class Options
     {
@@ -44,6 +45,12 @@ public sealed class SystemdNotifications : ILocalNotifications
 
         /// <summary>A picture shown beside the reminder, or null.</summary>
         public string? IconPath { get; init; }
+
+        /// <summary>
+        /// Where reminders go once systemd cannot take them (systemd-run fails, hangs or cannot start): the one
+        /// that failed and every later one. Null: they are lost, and the log says so.
+        /// </summary>
+        public Func<ILocalNotifications>? Fallback { get; init; }
     }
 
     private SystemdNotifications(Options options, string systemdRun, string systemctl, string notifySend, SdkLogger log)
@@ -55,7 +62,7 @@ public sealed class SystemdNotifications : ILocalNotifications
         mLog = log;
     }
 
-    public string Kind => "systemd user timers " + mOptions.UnitPrefix + "-*";
+    public string Kind => mBroken && mFallback is { } f ? f.Kind + ", systemd having failed" : "systemd user timers " + mOptions.UnitPrefix + "-*";
 
     /// <summary>Unit-name prefix for a data directory: "quenmarrow-reminder-" and 8 hex digits of its path.</summary>
     public static string PrefixFor(string dataDirectory)
@@ -133,17 +140,24 @@ public sealed class SystemdNotifications : ILocalNotifications
         {
             // A reminder of the same id may still be pending (a pause and then a quit): it is replaced.
             Run(mSystemctl, new[] { "--user", "stop", unit + ".timer" }, quietFailure: true);
-            Run(mSystemdRun, args, quietFailure: false);
-        });
+            if (!Run(mSystemdRun, args, quietFailure: false)) Fallback()?.Schedule(n);
+        }, fallback => fallback.Schedule(n));
     }
 
     public void Cancel(int id)
     {
         string unit = Unit(id);
-        Enqueue(() => Run(mSystemctl, new[] { "--user", "stop", unit + ".timer" }, quietFailure: true));
+        Enqueue(() => Run(mSystemctl, new[] { "--user", "stop", unit + ".timer" }, quietFailure: true), fallback => fallback.Cancel(id));
     }
 
-    public void ClearAll() => Enqueue(() => Run(mSystemctl, new[] { "--user", "stop", mOptions.UnitPrefix + "-*.timer" }, quietFailure: true));
+    public void ClearAll() => Enqueue(() => Run(mSystemctl, new[] { "--user", "stop", mOptions.UnitPrefix + "-*.timer" }, quietFailure: true), fallback => fallback.ClearAll());
+
+    // Made once, on the first failure; null without one.
+    private ILocalNotifications? Fallback()
+    {
+        if (mOptions.Fallback is null) return null;
+        lock (mLock) return mFallback ??= mOptions.Fallback();
+    }
 
     public bool Flush(TimeSpan timeout)
     {
@@ -159,15 +173,17 @@ public sealed class SystemdNotifications : ILocalNotifications
         }
     }
 
-    private void Enqueue(Action work)
+    private void Enqueue(Action work, Action<ILocalNotifications> onFallback)
     {
         lock (mLock) mTail = mTail.ContinueWith(_ =>
         {
             if (!mBroken) work();
+            else if (Fallback() is { } fallback) onFallback(fallback);
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private void Run(string command, IReadOnlyList<string> args, bool quietFailure)
+    // True when the command ran and succeeded (or its failure does not matter).
+    private bool Run(string command, IReadOnlyList<string> args, bool quietFailure)
     {
         var psi = new ProcessStartInfo(command)
         {
@@ -182,27 +198,36 @@ public sealed class SystemdNotifications : ILocalNotifications
         try
         {
             using var p = Process.Start(psi);
-            if (p is null) return;
+            if (p is null) return quietFailure;
             var stderr = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
             if (!p.WaitForExit(sCommandTimeout))
             {
                 try { p.Kill(true); } catch (InvalidOperationException) { }
-                mBroken = true;
-                Report($"{Path.GetFileName(command)} did not finish within {sCommandTimeout.TotalSeconds:0} s and was stopped.");
-                return;
+                Break($"{Path.GetFileName(command)} did not finish within {sCommandTimeout.TotalSeconds:0} s and was stopped");
+                return false;
             }
             if (p.ExitCode != 0 && !quietFailure)
             {
                 string err = stderr.Wait(TimeSpan.FromSeconds(1)) ? stderr.Result.Trim() : "";
-                Report($"{Path.GetFileName(command)} failed ({p.ExitCode.ToString(CultureInfo.InvariantCulture)}): {err}");
+                Break($"{Path.GetFileName(command)} failed ({p.ExitCode.ToString(CultureInfo.InvariantCulture)}): {DataFile.Printable(err, 200)}");
+                return false;
             }
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            mBroken = true;
-            Report($"{Path.GetFileName(command)} could not run: {e.Message}");
+            Break($"{Path.GetFileName(command)} could not run: {e.Message}");
+            return false;
         }
+    }
+
+    // The session cannot take reminders: the rest go to the fallback, and the first failure is said.
+    private void Break(string why)
+    {
+        mBroken = true;
+        var fallback = Fallback();
+        Report(why + (fallback is null ? "; the reminders are not scheduled." : "; the reminders go to " + fallback.Kind + " instead."));
     }
 
     private void Report(string message)

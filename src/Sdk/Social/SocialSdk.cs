@@ -20,18 +20,30 @@ public sealed class SocialOptions
     /// <summary>Every picture download fails.</summary>
     public bool FailPictures { get; set; }
 
-    /// <summary>The options of <paramref name="dataDirectory"/>; the defaults when the file is absent or broken.</summary>
-    public static SocialOptions Load(string dataDirectory)
+    /// <summary>Longest answer delay, in milliseconds.</summary>
+    public const int MaxLatencyMs = 60_000;
+
+    /// <summary>
+    /// The options of <paramref name="dataDirectory"/>; the defaults when the file is absent or cannot be used
+    /// (kept aside); a latency out of range is brought into it. Each is said to <paramref name="log"/>.
+    /// </summary>
+    public static SocialOptions Load(string dataDirectory, SdkLogger? log = null)
     {
+        var say = log ?? SdkLoggers.Silent;
         string path = Path.Combine(dataDirectory, "social.json");
-        try
+        var o = DataFile.ReadParsed(path, text => JsonSerializer.Deserialize<SocialOptions>(text), out string? problem);
+        if (o is null)
         {
-            if (File.Exists(path)) return JsonSerializer.Deserialize<SocialOptions>(File.ReadAllText(path)) ?? new SocialOptions();
+            if (problem is not null) say(SdkLogLevel.Warning, $"Social settings: {problem}; using the defaults.");
+            return new SocialOptions();
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        int latency = Math.Clamp(o.LatencyMs, 0, MaxLatencyMs);
+        if (latency != o.LatencyMs)
         {
+            say(SdkLogLevel.Warning, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Social settings {path}: LatencyMs {o.LatencyMs} taken as {latency}."));
+            o.LatencyMs = latency;
         }
-        return new SocialOptions();
+        return o;
     }
 }
 
@@ -76,6 +88,9 @@ public sealed class SocialSdk
         public string Name { get; set; } = "";
         public List<string> Permissions { get; set; } = new();
     }
+
+    /// <summary>Where the service says what went wrong with its files.</summary>
+    public SdkLogger Logger { get; set; } = SdkLoggers.Silent;
 
     public SocialSdk(string dataDirectory, string deviceId, SocialOptions? options = null)
     {
@@ -257,7 +272,9 @@ public sealed class SocialSdk
                 callback(null, "Unknown picture address");
                 return;
             }
-            callback(AvatarPath(id, size), null);
+            string? file = AvatarPath(id, size);
+            if (file is null) callback(null, "The picture could not be kept on this disk");
+            else callback(file, null);
         });
     }
 
@@ -269,8 +286,8 @@ public sealed class SocialSdk
         return true;
     }
 
-    /// <summary>The cached portrait file of a numeric id, painted on the first request.</summary>
-    public string AvatarPath(string userId, int size)
+    /// <summary>The cached portrait file of a numeric id, painted on the first request; null when it could not be written.</summary>
+    public string? AvatarPath(string userId, int size)
     {
         ulong id = ulong.TryParse(userId, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
         size = Math.Clamp(size, 16, 512);
@@ -278,12 +295,10 @@ public sealed class SocialSdk
         lock (mFileLock)
         {
             if (File.Exists(path)) return path;
-            Directory.CreateDirectory(mAvatarDirectory);
-            string temp = path + "." + Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-            File.WriteAllBytes(temp, PngWriter.Encode(AvatarPainter.Paint(id, size), size, size));
-            File.Move(temp, path, true);
+            string? problem = DataFile.TryWrite(path, PngWriter.Encode(AvatarPainter.Paint(id, size), size, size));
+            if (DataFile.FailureIsNew(mAvatarDirectory, problem)) Logger(SdkLogLevel.Error, $"Pictures could not be kept in {mAvatarDirectory}: {problem}");
+            return problem is null ? path : null;
         }
-        return path;
     }
 
     private SocialGraphResult Answer(string query)
@@ -400,8 +415,8 @@ public sealed class SocialSdk
     {
         try
         {
-            if (!File.Exists(SessionPath)) return null;
-            var s = JsonSerializer.Deserialize<Session>(File.ReadAllText(SessionPath));
+            if (DataFile.ReadText(SessionPath) is not { Ok: true } read) return null;
+            var s = JsonSerializer.Deserialize<Session>(read.Text);
             return s is not null && CleanName(s.Name) is { } name ? new Session { Name = name, Permissions = s.Permissions ?? new() } : null;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -414,15 +429,8 @@ public sealed class SocialSdk
     {
         lock (mFileLock)
         {
-            try
-            {
-                Directory.CreateDirectory(mDirectory);
-                File.WriteAllText(SessionPath + ".tmp", JsonSerializer.Serialize(s));
-                File.Move(SessionPath + ".tmp", SessionPath, true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
+            string? problem = DataFile.TryWrite(SessionPath, JsonSerializer.Serialize(s));
+            if (DataFile.FailureIsNew(SessionPath, problem)) Logger(SdkLogLevel.Error, $"The login could not be kept in {SessionPath}: {problem}");
         }
     }
 }

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Engine.Tests.Core;
 
 /// <summary>The device services: identifier, language, reachability and opening addresses.</summary>
 public sealed class DeviceTests
 {
-    private static string Dir() => Path.Combine(Path.GetTempPath(), "quenmarrow-device-tests");
+    private static string Dir() => TestFolders.New("device");
 
     [Theory]
     [InlineData(null)]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Engine.Tests.Core;
 
@@ -6,7 +7,7 @@ public sealed class PreferencesTests
 {
     private static string NewPath()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quenmarrow-prefs-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New("prefs");
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, "prefs.json");
     }

@@ -1,3 +1,4 @@
+using Quenmarrow.Tests;
 namespace Quenmarrow.Engine.Tests.Core;
 
 public sealed class ResourcesTests
@@ -12,7 +13,7 @@ public sealed class ResourcesTests
     private static Resources NewRoot(out string root)
     {
         Log.Console = false;
-        root = Path.Combine(Path.GetTempPath(), "quenmarrow-resources-tests", Guid.NewGuid().ToString("N"));
+        root = Path.Combine(TestFolders.New("resources"), "data");
         Directory.CreateDirectory(Path.Combine(root, "Config"));
         File.WriteAllText(Path.Combine(root, "Config", "Tuning.json"), "{ \"Count\": 3, \"Ratio\": 0.5, \"Names\": [\"a\", \"b\"], }");
         File.WriteAllText(Path.Combine(root, "Config", "Broken.json"), "{ \"Count\": ");

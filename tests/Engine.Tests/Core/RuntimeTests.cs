@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Engine.Tests.Core;
 
@@ -31,7 +32,7 @@ public sealed class RuntimeTests
     private static HeadlessHost NewHost()
     {
         Log.Console = false;
-        return new HeadlessHost(EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-runtime-tests")));
+        return new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("runtime")));
     }
 
     /// <summary>Writes every hook it hears into a shared journal, prefixed with its name.</summary>
@@ -334,7 +335,7 @@ public sealed class RuntimeTests
     public void The_wall_clock_is_the_injected_one()
     {
         var clock = new ManualWallClock(new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc));
-        var h = new HeadlessHost(EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-runtime-tests"), clock: clock));
+        var h = new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("runtime"), clock: clock));
         Assert.Equal(clock.UtcNow, Time.UtcNow);
         clock.Advance(TimeSpan.FromDays(1));
         h.Step();

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Engine.Tests.Tweening;
 
 public class TweenTests
 {
-    private static HeadlessHost NewHost() => new(EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-tween-tests")));
+    private static HeadlessHost NewHost() => new(EngineServices.CreateHeadless(TestFolders.New("tween")));
 
     private static Transform NewObject(HeadlessHost h, string name = "o") => new GameObject(h.Scene, name).Transform;
 
@@ -305,7 +306,7 @@ public class TweenTests
     {
         Vector3[] Shake(int seed)
         {
-            var h = new HeadlessHost(EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-tween-tests"), seed: seed));
+            var h = new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("tween"), seed: seed));
             var t = NewObject(h);
             t.DOShakePosition(0.5f, 1f, 20, 90f);
             var path = new Vector3[10];

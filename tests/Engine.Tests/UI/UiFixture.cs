@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmarrow.Engine.UI;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Engine.Tests.UI;
 
@@ -8,7 +9,7 @@ internal sealed class UiFixture
 {
     public UiFixture()
     {
-        Host = new HeadlessHost(EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-ui-tests")));
+        Host = new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("ui")));
         Host.Graphics = new NullGraphics();
         Canvas = Ui.CreateCanvas(Scene);
     }

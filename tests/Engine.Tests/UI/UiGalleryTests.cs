@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmarrow.Engine.UI;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Engine.Tests.UI;
 
@@ -8,7 +9,7 @@ public class UiGalleryTests
     [Fact]
     public void The_gallery_draws_and_its_nested_lists_scroll_and_turn_pages()
     {
-        var host = new HeadlessHost(EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-ui-tests")));
+        var host = new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("ui")));
         var g = new NullGraphics();
         host.Graphics = g;
         var canvas = UiGallery.Build(host.Scene);

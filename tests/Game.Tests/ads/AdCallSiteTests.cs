@@ -7,7 +7,7 @@ namespace Quenmarrow.Game.Tests;
 public sealed class AdCallSiteTests
 {
     [Fact]
-    public void EvolveAtTheTopLevelPlaysAVideoAndEvolvesOnceWhenItEnds()
+    public void Evolve_at_the_top_level_plays_a_video_and_evolves_once_when_it_ends()
     {
         using var w = new AdsWorld();
         w.World.SetKnife(0, 25);
@@ -29,7 +29,7 @@ public sealed class AdCallSiteTests
     }
 
     [Fact]
-    public void ClosingAPopupPastTheThirdLevelOffersAnInterstitialAndTheBannerShowsAtStart()
+    public void Closing_a_popup_past_the_third_level_offers_an_interstitial_and_the_banner_shows_at_start()
     {
         using var w = new AdsWorld(level: 3);
         Assert.True(w.StepUntil(() => w.Overlay.BannerVisible));
@@ -62,7 +62,7 @@ public sealed class AdCallSiteTests
     }
 
     [Fact]
-    public void AnInterstitialThatFailsToShowOnlyLoadsAgain()
+    public void An_interstitial_that_fails_to_show_only_loads_again()
     {
         var behaviour = AdsWorld.Instant();
         behaviour.ShowFailRate = 1;
@@ -93,7 +93,7 @@ public sealed class AdScenarioTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EachAdScenarioRunsToItsEnd(string name)
+    public void Each_ad_scenario_runs_to_its_end(string name)
     {
         using var w = new AdsWorld();
         var runner = Scenario.Find(name)!.Start(w.Scene);

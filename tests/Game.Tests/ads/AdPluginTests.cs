@@ -19,7 +19,7 @@ public sealed class AdPluginTests
     /// <summary>A message from the plugin's own thread is parsed there and its event runs at the next frame, on the main thread.</summary>
     [Theory]
     [MemberData(nameof(Messages))]
-    public void PluginMessagesReachTheMainThreadOnlyThroughTheDispatcher(string method, string content, string? expected)
+    public void Plugin_messages_reach_the_main_thread_only_through_the_dispatcher(string method, string content, string? expected)
     {
         using var w = new GameWorld(build: false);
         _ = MainThreadDispatcherV2.Ins;
@@ -43,7 +43,7 @@ public sealed class AdPluginTests
     }
 
     [Fact]
-    public void TheStandInPluginAnswersARewardedInterstitialFromItsOwnThread()
+    public void The_stand_in_plugin_answers_a_rewarded_interstitial_from_its_own_thread()
     {
         using var w = new AdsWorld();
         Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.RWD_INTER)));
@@ -81,7 +81,7 @@ public sealed class AdPluginTests
     [InlineData(1200f, 0f)]
     [InlineData(-10f, 960f)]
     [InlineData(600f, 360f)]
-    public void AnAdRectangleKeepsItsTopOnTheScreen(float y, float top)
+    public void An_ad_rectangle_keeps_its_top_on_the_screen(float y, float top)
     {
         var r = AdsRect.FromScreenRect(new System.Numerics.Vector4(5, y, 100, 50), 960f);
         Assert.Equal((top, 5f, 100f, 50f), (r.top, r.left, r.width, r.height));

@@ -69,7 +69,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void InterstitialsWaitTheFirstIntervalThenComeAtMostOncePerIntervalAndARewardedVideoPushesThemBack()
+    public void Interstitials_wait_the_first_interval_then_come_at_most_once_per_interval_and_a_rewarded_video_pushes_them_back()
     {
         var (inter, rewarded) = Formats();
         var shown = Displayer(inter, AdsType.INTERSTITIAL, 1);
@@ -104,7 +104,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheWallClockMovingDoesNotTouchTheSpacing()
+    public void The_wall_clock_moving_does_not_touch_the_spacing()
     {
         var (inter, _) = Formats();
         var shown = Displayer(inter, AdsType.INTERSTITIAL, 1);
@@ -117,7 +117,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void ShowCountersPersistAndNumberTheSecondToTenthShow()
+    public void Show_counters_persist_and_number_the_second_to_tenth_show()
     {
         var (inter, rewarded) = Formats();
         var interAd = Displayer(inter, AdsType.INTERSTITIAL, 1);
@@ -148,7 +148,7 @@ public sealed class AdsControllerTests : IDisposable
         mTracking.Events.Where(e => e.StartsWith(name + "_", StringComparison.Ordinal) && char.IsDigit(e[name.Length + 1])).Select(e => e[name.Length..]).ToArray();
 
     [Fact]
-    public void ThePreferredDisplayerWithAnAdShowsAndANetworkWithoutOneIsPassedOver()
+    public void The_preferred_displayer_with_an_ad_shows_and_a_network_without_one_is_passed_over()
     {
         var (inter, _) = Formats();
         var second = Displayer(inter, AdsType.INTERSTITIAL, 2);
@@ -171,7 +171,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheBannerSwitchesToABetterNetworkAndAHideWithoutABannerKeepsTheRequest()
+    public void The_banner_switches_to_a_better_network_and_a_hide_without_a_banner_keeps_the_request()
     {
         var banner = (BannerController)AdsFactory.CreateAdsController(AdsType.BANNER);
         mAds.UseController(banner);
@@ -227,7 +227,7 @@ public sealed class AdsControllerTests : IDisposable
 public sealed class AdsFacadeStateTests
 {
     [Fact]
-    public void SubscriptionsAndSwitchesMadeBeforeTheFacadeExistsAreKept()
+    public void Subscriptions_and_switches_made_before_the_facade_exists_are_kept()
     {
         using var w = new GameWorld(build: false);
         int heard = 0;

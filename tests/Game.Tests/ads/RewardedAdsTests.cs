@@ -28,7 +28,7 @@ public sealed class RewardedAdsTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Endings))]
-    public void EachEndingPaysAtMostOnceAndLetsTheGameRunOn(Ending ending, bool paid)
+    public void Each_ending_pays_at_most_once_and_lets_the_game_run_on(Ending ending, bool paid)
     {
         var behaviour = AdsWorld.Instant();
         if (ending == Ending.ShowFailed) behaviour.ShowFailRate = 1;
@@ -71,7 +71,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void TheVideoHoldsStillWhileThePlayerIsAskedWhetherToCloseItAndTheAnswerDecides()
+    public void The_video_holds_still_while_the_player_is_asked_whether_to_close_it_and_the_answer_decides()
     {
         using var w = new AdsWorld();
         Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
@@ -96,7 +96,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void TheFacadeKeepsTheCallbackUntilTheNextRequestAndTheGamesOfferPaysOnce()
+    public void The_facade_keeps_the_callback_until_the_next_request_and_the_games_offer_pays_once()
     {
         using var w = new AdsWorld();
         Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
@@ -118,7 +118,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void PlayNowAndTheBannerAnswerAClickAsASampleAd()
+    public void Play_now_and_the_banner_answer_a_click_as_a_sample_ad()
     {
         using var w = new AdsWorld(level: 3);
         Assert.True(w.StepUntil(() => w.Overlay.BannerVisible && Ads.IsAvailable(AdsType.REWARDED)));
@@ -156,7 +156,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void WithNothingFilledTheOfferSaysSoAndNothingIsPaid()
+    public void With_nothing_filled_the_offer_says_so_and_nothing_is_paid()
     {
         using var w = new AdsWorld(new AdFillSettings { FillRate = 0, LoadLatencyMinMs = 0, LoadLatencyMaxMs = 0 });
         w.Host.Step(30);
@@ -172,7 +172,7 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
-    public void OfflineTheOfferOpensTheNoInternetPopup()
+    public void Offline_the_offer_opens_the_no_internet_popup()
     {
         using var w = new AdsWorld();
         Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));

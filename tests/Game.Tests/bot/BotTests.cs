@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Game.Tests;
 
@@ -62,7 +63,7 @@ public sealed class BotProgressTests
     {
         Assert.Equal(["game_seconds", "hours", "level", "oranges", "log10_oranges", "diamonds", "knives_owned", "total_power", "purchases"],
             BotProgress.Header.Split(','));
-        var dir = Path.Combine(Path.GetTempPath(), "quenmarrow-bot-csv-" + Guid.NewGuid().ToString("N")[..8]);
+        var dir = TestFolders.New("bot-csv");
         var csv = Path.Combine(dir, "bot", "progress.csv");
         var p = new BotProgress(csv);
         p.Add(new BotSample(0, 0, BigInteger.Zero, 0, 1, 10, 0));

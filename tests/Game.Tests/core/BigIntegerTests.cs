@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Quenmarrow.Engine;
 
-namespace Quenmarrow.Game.Tests.core;
+namespace Quenmarrow.Game.Tests;
 
 public class BigIntegerTests
 {
@@ -42,7 +42,7 @@ public class BigIntegerTests
 
     [Theory]
     [MemberData(nameof(DisplayCases))]
-    public void DisplayIntoABufferWritesTheSameText(BigInteger value, bool onlyInt, string expected)
+    public void Display_into_a_buffer_writes_the_same_text(BigInteger value, bool onlyInt, string expected)
     {
         Span<char> buf = stackalloc char[64];
         Assert.True(value.TryFormatDisplay(buf, out int n, onlyInt));
@@ -58,11 +58,11 @@ public class BigIntegerTests
     [InlineData(2100.0, "2.1K")]
     [InlineData(1050.0, "1K")]
     [InlineData(123456.0, "123.4K")]
-    public void ShortDisplay(double value, string expected) =>
+    public void Short_display(double value, string expected) =>
         Assert.Equal(expected, ((BigInteger)value).ToShortDisplayString());
 
     [Fact]
-    public void DisplayIgnoresTheCurrentCulture()
+    public void Display_ignores_the_current_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -79,7 +79,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void SubtractionNormalises()
+    public void Subtraction_normalises()
     {
         var r = (BigInteger)1000 - 1;
         Assert.Equal(2, r.e);
@@ -87,7 +87,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void AdditionDropsWhatIsBelowFloatPrecision()
+    public void Addition_drops_what_is_below_float_precision()
     {
         Assert.True((Pow10(40) + 5).Equals(Pow10(40)));
         var r = (BigInteger)5 - Pow10(40);
@@ -129,7 +129,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void FromText()
+    public void From_text()
     {
         var plain = (BigInteger)"123456";
         Assert.Equal(5, plain.e);
@@ -147,7 +147,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void RoundToInt()
+    public void Round_to_int()
     {
         var big = new BigInteger(3f, 9);
         Assert.True(BigInteger.RoundToInt(big).Equals(big));
@@ -157,7 +157,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void PowAboveTheStepLimitSplits()
+    public void Pow_above_the_step_limit_splits()
     {
         BigInteger a = 1.5;
         var expected = BigInteger.Pow(BigInteger.Pow(a, 100), 2) * BigInteger.Pow(a, 50);
@@ -172,7 +172,7 @@ public class BigIntegerTests
     [InlineData(2.5, 100)]
     [InlineData(75.0, 1234)]
     [InlineData(1.12, 40000)]
-    public void PowStaysFiniteWhereOneFloatStepWouldOverflow(double a, int x)
+    public void Pow_stays_finite_where_one_float_step_would_overflow(double a, int x)
     {
         var r = BigInteger.Pow(a, x);
         Assert.True(float.IsFinite(r.m));
@@ -180,7 +180,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void PowOfFloatAndNegativeExponents()
+    public void Pow_of_float_and_negative_exponents()
     {
         Assert.Equal(16f, BigInteger.Pow(2, 4f).ToFloat(), 3);
         Assert.Equal(0.25f, BigInteger.Pow(2, -2).ToFloat(), 5);
@@ -195,7 +195,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void RoundTripsAsAFieldOfASaveRecord()
+    public void Round_trips_as_a_field_of_a_save_record()
     {
         var rec = new Record { Oranges = new BigInteger(1.2345f, 40), Prices = [1050, 0, -7] };
         string json = JsonSerializer.Serialize(rec, Resources.JsonOptions);
@@ -214,7 +214,7 @@ public class BigIntegerExponentTests
 {
     /// <summary>The shortcut for the common mantissas gives exactly floor(log10f) for every float it covers.</summary>
     [Fact]
-    public void ExponentShortcutMatchesTheLibraryForEveryFloatItCovers()
+    public void Exponent_shortcut_matches_the_library_for_every_float_it_covers()
     {
         int from = BitConverter.SingleToInt32Bits(0.25f), to = BitConverter.SingleToInt32Bits(400f);
         for (int bits = from; bits <= to; bits++)

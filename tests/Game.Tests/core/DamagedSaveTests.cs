@@ -125,6 +125,37 @@ public sealed class DamagedSaveTests
         Assert.False(File.Exists(Path.Combine(dir, Mandatory + SaveGameManager.DAMAGED_SUFFIX)));
     }
 
+    public static TheoryData<string, string, string, string> OldRecords => new()
+    {
+        // what, the stored record, knife levels and evolutions after the load
+        { "levels counting evolutions, no evolution list", "{\"StatLevel\":[2],\"SoftCurrency\":{\"e\":1,\"m\":2.5},\"HardCurrency\":3,\"GameLevel\":4,\"KnivesLevel\":[50,20]}", "25,20", "1,0" },
+        { "levels past several evolutions", "{\"StatLevel\":[2,1],\"SoftCurrency\":{\"e\":1,\"m\":2.5},\"HardCurrency\":3,\"GameLevel\":4,\"KnivesLevel\":[60,75,26],\"KnivesReset\":[0]}", "10,25,1", "2,2,1" },
+        { "an earlier build's fold to level 0", Record(4, "\"KnivesLevel\":[0,20]").Replace("\"KnivesReset\":[1,0]", "\"KnivesReset\":[2,0]", StringComparison.Ordinal), "25,20", "1,0" },
+        { "no bonus claims, language or pending reward", "{\"StatLevel\":[1,1,1,1,1,1],\"SoftCurrency\":{\"e\":0,\"m\":0},\"HardCurrency\":0,\"GameLevel\":4,\"KnivesLevel\":[3],\"KnivesReset\":[0]}", "3", "0" },
+        { "today's record", Record(4), "7,2", "1,0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OldRecords))]
+    public void A_record_any_version_wrote_loads_and_keeps_its_progress_over_restarts(string what, string record, string levels, string resets)
+    {
+        string dir = GameWorld.NewDirectory();
+        WriteFiles(dir, Outer(record), null);
+        for (int run = 0; run < 3; run++)
+        {
+            using var world = new GameWorld(Device, dataDir: dir);
+            Assert.True(4 + run == world.GM.CurrentLevel(), $"{what}: run {run} plays level {world.GM.CurrentLevel()}");
+            Assert.Equal(levels, string.Join(",", world.GM.SaveData.KnivesLevel));
+            Assert.Equal(resets, string.Join(",", world.GM.SaveData.KnivesReset));
+            // Played: a level won (saved in the background), then the window closed.
+            world.GM.LevelUp();
+            world.Step(5);
+            world.WaitForSaves();
+            world.Scene.Quit();
+        }
+        Assert.Empty(Directory.GetFiles(dir, "*" + SaveGameManager.DAMAGED_SUFFIX + "*"));
+    }
+
     [Fact]
     public void Both_files_damaged_start_a_new_player_and_keep_both_aside()
     {

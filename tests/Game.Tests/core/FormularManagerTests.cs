@@ -1,4 +1,4 @@
-namespace Quenmarrow.Game.Tests.core;
+namespace Quenmarrow.Game.Tests;
 
 public sealed class FormularManagerTests : IDisposable
 {
@@ -105,7 +105,7 @@ public sealed class FormularManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void FormulaValues(string formula, int a, int b, int c, double expected)
+    public void Formula_values(string formula, int a, int b, int c, double expected)
     {
         double actual = Evaluate(formula, a, b, c);
         Assert.True(Math.Abs(actual - expected) <= Math.Abs(expected) * 2e-5 + 1e-6,
@@ -120,21 +120,21 @@ public sealed class FormularManagerTests : IDisposable
     [InlineData("hp", 29, 11_420_000, 10_000)]
     [InlineData("reward", 9, 1110, 10)]
     [InlineData("bossReward", 9, 2500, 100)]
-    public void QuotedValuesHoldToTheirDigits(string formula, int level, double quoted, double unit)
+    public void Quoted_values_hold_to_their_digits(string formula, int level, double quoted, double unit)
     {
         double actual = Evaluate(formula, level, 0, 0);
         Assert.InRange(actual, quoted, quoted + unit);
     }
 
     [Fact]
-    public void TimeBossIsFifteenLevelsAhead()
+    public void Time_boss_is_fifteen_levels_ahead()
     {
         Assert.True(FormularManager.GetTimeBossHP(0).Equals(FormularManager.GetEnemyHP(15)));
         Assert.True(FormularManager.GetTimeBossReward(3).Equals(FormularManager.GetEnemyReward(18, true)));
     }
 
     [Fact]
-    public void InitFillsEveryCacheAndLevelUpsKeepTheLastRewards()
+    public void Init_fills_every_cache_and_level_ups_keep_the_last_rewards()
     {
         var p = new Progress { Level = 3, Stats = [2, 1, 170, 1, 1, 1], KnifeLevels = [25, 4], KnifeResets = [1, 0] };
         FormularManager.Init(p);
@@ -158,7 +158,7 @@ public sealed class FormularManagerTests : IDisposable
     [InlineData(-1)]
     [InlineData(18)]
     [InlineData(int.MaxValue)]
-    public void KnifeIndicesOutsideTheTablesGiveZero(int index)
+    public void Knife_indices_outside_the_tables_give_zero(int index)
     {
         FormularManager.Init(new Progress());
         FormularManager.UpdateKnifeValue(index, 5, 0);
@@ -168,7 +168,7 @@ public sealed class FormularManagerTests : IDisposable
     }
 
     [Fact]
-    public void KnifeValuesStayFiniteAndKeepGrowingWhereOneFloatStepWouldOverflow()
+    public void Knife_values_stay_finite_and_keep_growing_where_one_float_step_would_overflow()
     {
         // 75^(k + 2r) leaves the float mantissa's range above 44 and 35^(k + 2r) above 70.
         BigInteger lastPower = 0, lastPrice = 0;
@@ -185,7 +185,7 @@ public sealed class FormularManagerTests : IDisposable
     }
 
     [Fact]
-    public void EnemyHitPointsStayFiniteAndKeepGrowing()
+    public void Enemy_hit_points_stay_finite_and_keep_growing()
     {
         BigInteger last = FormularManager.GetEnemyHP(208);
         for (int level = 210; level <= 20000; level += 5) // the level after each boss
@@ -198,7 +198,7 @@ public sealed class FormularManagerTests : IDisposable
     }
 
     [Fact]
-    public void StatPricesStayFiniteAtHighLevels()
+    public void Stat_prices_stay_finite_at_high_levels()
     {
         for (int s = 0; s < (int)eStat.NUM; s++)
         {

@@ -110,9 +110,11 @@ public sealed class GameManagerTests : IDisposable
 
     [Theory]
     [InlineData("{\"KnivesLevel\":[60]}", "10", "2")]
-    [InlineData("{\"KnivesLevel\":[50]}", "0", "2")]
+    [InlineData("{\"KnivesLevel\":[50]}", "25", "1")]
+    [InlineData("{\"KnivesLevel\":[26]}", "1", "1")]
     [InlineData("{\"KnivesLevel\":[25],\"KnivesReset\":[3]}", "25", "3")]
     [InlineData("{\"KnivesLevel\":[60,51,7],\"KnivesReset\":[1]}", "10,1,7", "2,2,0")]
+    [InlineData("{\"KnivesLevel\":[0,4],\"KnivesReset\":[2,1]}", "25,4", "1,1")]
     [InlineData("{\"KnivesLevel\":[]}", "1", "0")]
     public void Knife_levels_stored_before_evolution_are_folded_after_the_load(string stored, string levels, string resets)
     {
@@ -182,11 +184,15 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_level_up_is_on_disk_before_anyone_hears_of_it()
+    public void A_level_up_is_handed_to_the_writer_before_anyone_hears_of_it()
     {
         var gm = Start();
         string? storedWhenHeard = null;
-        gm.EventOnLevelUp += () => storedWhenHeard = StoredMainFile();
+        gm.EventOnLevelUp += () =>
+        {
+            mWorld.WaitForSaves();
+            storedWhenHeard = StoredMainFile();
+        };
         gm.LevelUp();
         Assert.Equal(1, gm.CurrentLevel());
         Assert.Contains("\\\"GameLevel\\\":1", storedWhenHeard, StringComparison.Ordinal);
@@ -277,6 +283,7 @@ public sealed class GameManagerTests : IDisposable
         clock.Advance(TimeSpan.FromMinutes(5));
         gm.UpdateBonusClaim(eBonusType.X2);
         Assert.Equal(sStart.AddMinutes(5).Ticks, gm.GetBonusClaim(eBonusType.X2));
+        mWorld.WaitForSaves();
         Assert.Contains(sStart.AddMinutes(5).Ticks.ToString(CultureInfo.InvariantCulture), StoredMainFile(), StringComparison.Ordinal);
     }
 

@@ -1,6 +1,6 @@
 using Quenmarrow.Engine;
 
-namespace Quenmarrow.Game.Tests.core;
+namespace Quenmarrow.Game.Tests;
 
 public sealed class KnifeRosterTests : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class KnifeRosterTests : IDisposable
     private void SetKnife(int index, int level, int reset) => mWorld.SetKnife(index, level, reset);
 
     [Fact]
-    public void TheRosterHoldsEighteenKindsInKeyOrderWithTheirPictures()
+    public void The_roster_holds_eighteen_kinds_in_key_order_with_their_pictures()
     {
         Assert.Equal(18, mGM.GetTotalNumKnife());
         for (int i = 0; i < sNames.Length; i++)
@@ -61,7 +61,7 @@ public sealed class KnifeRosterTests : IDisposable
     }
 
     [Fact]
-    public void BuyingTheNextKindUnlocksItAtLevelOneAndChargesItsUnlockPrice()
+    public void Buying_the_next_kind_unlocks_it_at_level_one_and_charges_its_unlock_price()
     {
         var price = mGM.GetKnifeUpgradePrice(1);
         Assert.True(price.Equals(FormularManager.CalcKnifePrice(1, 1, 0)));
@@ -105,7 +105,7 @@ public sealed class KnifeRosterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void RefusedUpgradesChangeNothing(string name, int unlocked, int level, int index, bool isAds, bool isReset, bool enough)
+    public void Refused_upgrades_change_nothing(string name, int unlocked, int level, int index, bool isAds, bool isReset, bool enough)
     {
         int last = Math.Min(index, unlocked - 1);
         if (last < 0) last = 0;
@@ -121,7 +121,7 @@ public sealed class KnifeRosterTests : IDisposable
     }
 
     [Fact]
-    public void EvolvingAtLevelTwentyFiveGoesBackToLevelOneWithOneMoreEvolutionForFree()
+    public void Evolving_at_level_twenty_five_goes_back_to_level_one_with_one_more_evolution_for_free()
     {
         SetKnife(0, 25, 0);
         Give(1000);
@@ -165,7 +165,7 @@ public sealed class KnifeRosterTests : IDisposable
     [InlineData(3, true, 8)]
     [InlineData(5, true, 12)]
     [InlineData(40, true, 12)]
-    public void KnivesPerSecondFollowTheEvolutionsAndTheSpeedBoost(int reset, bool boost, int perSecond)
+    public void Knives_per_second_follow_the_evolutions_and_the_speed_boost(int reset, bool boost, int perSecond)
     {
         SetKnife(0, 3, reset);
         if (boost) mGM.EnableX2Speed(30f);
@@ -176,7 +176,7 @@ public sealed class KnifeRosterTests : IDisposable
     }
 
     [Fact]
-    public void TheDamageBoostQuadruplesKnifeDamage()
+    public void The_damage_boost_quadruples_knife_damage()
     {
         SetKnife(0, 4, 1);
         var plain = mGM.GetKnifeDamage(0);
@@ -192,14 +192,14 @@ public sealed class KnifeRosterTests : IDisposable
     [InlineData(19, true)]
     [InlineData(10, false)]
     [InlineData(25, false)]
-    public void TheExtraKnifeLineShowsAtNineteenAndFriends(int level, bool shown)
+    public void The_extra_knife_line_shows_at_nineteen_and_friends(int level, bool shown)
     {
         SetKnife(0, level, 0);
         Assert.Equal(shown, mGM.CheckHasNewKnifeNextLevel(0));
     }
 
     [Fact]
-    public void BuyingAStatChargesItsPriceAndMovesItsValueAndPrice()
+    public void Buying_a_stat_charges_its_price_and_moves_its_value_and_price()
     {
         int changed = 0;
         mGM.EventOnStatChanged += () => changed++;
@@ -221,7 +221,7 @@ public sealed class KnifeRosterTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownStatIsNeverSold()
+    public void An_unknown_stat_is_never_sold()
     {
         Give(new BigInteger(1f, 30));
         Assert.False(mGM.UpgradeStatLevel(eStat.NUM));
@@ -230,7 +230,7 @@ public sealed class KnifeRosterTests : IDisposable
     }
 
     [Fact]
-    public void StartUpFillsTheFormulaCachesAndEveryLevelUpMovesThem()
+    public void Start_up_fills_the_formula_caches_and_every_level_up_moves_them()
     {
         using var world = new GameWorld("roster-device", build: false);
         GameBootstrap.Build(world.Scene);

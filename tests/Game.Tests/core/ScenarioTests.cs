@@ -1,4 +1,4 @@
-namespace Quenmarrow.Game.Tests.core;
+namespace Quenmarrow.Game.Tests;
 
 /// <summary>Every named scenario runs headless to its end and leaves the screen it names.</summary>
 public sealed class ScenarioTests
@@ -7,6 +7,7 @@ public sealed class ScenarioTests
     {
         { "first-boss", "level 5, enemy CoconutController, shields 0, tab Knife, popup none" },
         { "busy", "level 40, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "booster-stress", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
         { "shielded", "level 7, enemy EnemyController, shields 2, tab Knife, popup none" },
         { "tab-knife", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
         { "tab-upgrade", "level 1, enemy EnemyController, shields 0, tab Upgrade, popup none" },
@@ -89,6 +90,29 @@ public sealed class ScenarioTests
         Assert.True(w.StepUntil(() => runner.IsDone, 1200), name + " did not finish");
         Assert.Equal(expected, ScenarioRunner.Summary());
         Assert.True(w.Logged(Engine.LogLevel.Info, $"Scenario {name} done: {expected}"));
+    }
+
+    [Theory]
+    [InlineData("busy")]
+    [InlineData("booster-stress")]
+    public void A_measuring_scene_keeps_its_boss_and_the_field_in_view(string name)
+    {
+        using var w = new GameWorld(seed: 1);
+        var runner = Scenario.Find(name)!.Start(w.Scene);
+        Assert.True(w.StepUntil(() => runner.IsDone, 1200), name + " did not finish");
+        var boss = LevelManager.instance.CurrentEnemy;
+        int level = GameManager.instance.CurrentLevel();
+        // Twenty seconds of play: the knives (and the volleys) would have beaten the boss many times over.
+        int covered = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            w.Step();
+            Assert.Same(boss, LevelManager.instance.CurrentEnemy);
+            covered = PopupManager.instance.HavePopup() ? covered + 1 : 0;
+            Assert.True(covered < 120, "a popup stayed over the field");
+        }
+        Assert.Equal(level, GameManager.instance.CurrentLevel());
+        Assert.True(boss is { GameObject.IsDestroyed: false } && !boss.IsBeaten());
     }
 
     [Fact]

@@ -2,16 +2,16 @@ using Quenmarrow.Engine;
 using Xunit;
 using Kind = Quenmarrow.BoosterManager.eBoosterType;
 
-namespace Quenmarrow.Game.Tests.Progression;
+namespace Quenmarrow.Game.Tests;
 
 public sealed class BoosterManagerTests
 {
     private static BoosterManager Bm => BoosterManager.instance;
 
     /// <summary>A game at <paramref name="gameLevel"/> with a round enemy ready to be hit.</summary>
-    private static GameWorld At(int gameLevel)
+    private static GameWorld At(int gameLevel, string? dataDir = null)
     {
-        var w = new GameWorld();
+        var w = new GameWorld(dataDir: dataDir);
         w.GM.SaveData.GameLevel = gameLevel;
         w.PlaceEnemy(radius: 1.5f);
         return w;
@@ -213,10 +213,9 @@ public sealed class BoosterManagerTests
     [Fact]
     public void The_record_comes_back_after_a_restart()
     {
-        string dir;
-        using (var w = At(10))
+        string dir = GameWorld.NewDirectory();
+        using (At(10, dir))
         {
-            dir = w.DataDir;
             Bm.AddBooster(Kind.Shuriken, 4);
             Bm.Data.Level[1] = 3;
             Bm.Data.Cooldown[1] = 2.5f;

@@ -110,6 +110,29 @@ public sealed class OfflineGoldTests
         Assert.Null(Offer(w));
     }
 
+    [Theory]
+    [InlineData(5)]    // the check found the earnings and waits for the screen to be free
+    [InlineData(0)]    // quit before the check even looked
+    public void Earnings_not_yet_offered_when_the_game_closes_are_offered_at_the_next_start(int secondsPlayed)
+    {
+        var w = new RewardWorld(level: 2);
+        w = w.Restart(TimeSpan.FromHours(8));
+        // Another popup stands in front of the offer the whole time.
+        w.Open<PopupNoInternet>();
+        w.Host.Step(secondsPlayed * 60);
+        Assert.IsType<PopupNoInternet>(w.PM.TopPopup);
+
+        w = w.Restart(TimeSpan.FromMinutes(1));
+        var popup = Offer(w);
+        Assert.NotNull(popup);
+        Assert.Equal(OfflineGold.GetOfflineGoldNumber(3600).ToFloat(), popup.Reward.ToFloat(), 1f);
+
+        // Offered once: the start after pays nothing more.
+        popup.ClaimButton!.OnClick.Invoke();
+        w = w.Restart(TimeSpan.FromMinutes(1));
+        Assert.Null(Offer(w));
+    }
+
     [Fact]
     public void Levels_without_a_booster_get_no_offline_gold()
     {

@@ -128,6 +128,32 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
+    public void What_the_server_sends_reaches_the_log_escaped_and_cut_short()
+    {
+        using var w = new LeaderboardWorld();
+        w.Transport.Replies.Enqueue(LeaderboardReply.Ok(""));
+        w.Transport.Replies.Enqueue(LeaderboardReply.Ok("\0\u001b[2J\r\nFAKE LINE" + new string('z', 1000)));
+        var lines = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (text.StartsWith("Received: ", StringComparison.Ordinal)) lock (lines) lines.Add(text);
+        }
+        Log.Written += Listen;
+        try
+        {
+            w.Manager.InitLeaderboard(7);
+            w.Step();
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+        string line = Assert.Single(lines, l => l.Contains("FAKE LINE", StringComparison.Ordinal));
+        Assert.StartsWith("Received: \\u0000\\u001b[2J\\u000d\\u000aFAKE LINE", line, StringComparison.Ordinal);
+        Assert.True(line.Length < 330 && !line.Any(char.IsControl), line);
+    }
+
+    [Fact]
     public void Widgets_of_players_with_no_score_stay_hidden()
     {
         using var w = new LeaderboardWorld(serverUrl: null);

@@ -92,6 +92,24 @@ public sealed class FirebaseManagerTests
 
 public sealed class RemoteConfigTests : IDisposable
 {
+    [Fact]
+    public void The_game_fetches_the_remote_values_once_the_back_end_is_ready()
+    {
+        string dir = GameWorld.NewDirectory();
+        File.WriteAllText(Path.Combine(dir, "remote_config.json"), """{ "word": "hello" }""");
+        using var world = new GameWorld(dataDir: dir);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!RemoteConfig.Initialized && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            world.Step();
+            Thread.Sleep(2);
+            world.Scene.MakeCurrent();
+        }
+        Assert.True(RemoteConfig.Initialized);
+        Assert.Equal("hello", RemoteConfig.GetString("word", ""));
+        Assert.True(world.Logged(LogLevel.Info, "Remote configuration fetched and activated."));
+    }
+
     private readonly TrackingWorld mWorld = new();
 
     public RemoteConfigTests()

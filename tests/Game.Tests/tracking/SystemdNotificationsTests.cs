@@ -63,6 +63,36 @@ public sealed class SystemdNotificationsTests
     }
 
     [Fact]
+    public void When_systemd_run_fails_that_reminder_and_the_rest_go_to_the_file_and_the_log_says_so()
+    {
+        File.WriteAllText(Path.Combine(mBin, "systemd-run"), "#!/bin/sh\necho 'Failed to connect to bus' >&2\nexit 1\n");
+        string dataDir = GameWorld.NewDirectory();
+        var said = new List<string>();
+        var options = Options(mRuntime);
+        var scheduler = SystemdNotifications.TryCreate(new SystemdNotifications.Options
+        {
+            SearchPath = options.SearchPath,
+            UnitPrefix = options.UnitPrefix,
+            Environment = options.Environment,
+            Fallback = () => new FileNotifications(dataDir, () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)),
+        }, out var reason, (_, message) => { lock (said) said.Add(message); });
+        Assert.True(scheduler is not null, reason);
+        for (int id = 1; id <= 3; id++) scheduler.Schedule(new LocalNotification(id, TimeSpan.FromHours(id), "Quenmarrow", "text " + id));
+        Assert.True(scheduler.Flush(TimeSpan.FromSeconds(20)));
+
+        var kept = new FileNotifications(dataDir, () => DateTime.UtcNow).Pending;
+        Assert.Equal(new[] { 1, 2, 3 }, kept.Select(e => e.id));
+        Assert.Equal("2026-03-01T13:00:00Z", kept[0].due);
+        var failure = Assert.Single(said);
+        Assert.Contains("systemd-run failed (1): Failed to connect to bus; the reminders go to file " + Path.Combine(dataDir, FileNotifications.FileName), failure, StringComparison.Ordinal);
+        Assert.StartsWith("file ", scheduler.Kind, StringComparison.Ordinal);
+        // Coming back clears them where they went.
+        scheduler.ClearAll();
+        Assert.True(scheduler.Flush(TimeSpan.FromSeconds(20)));
+        Assert.Empty(new FileNotifications(dataDir, () => DateTime.UtcNow).Pending);
+    }
+
+    [Fact]
     public void Without_a_user_session_or_the_commands_there_is_no_timer_scheduler()
     {
         Assert.Null(SystemdNotifications.TryCreate(Options(null), out var noSession));

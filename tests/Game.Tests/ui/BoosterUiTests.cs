@@ -2,7 +2,7 @@ using Quenmarrow.Engine;
 using Quenmarrow.Engine.UI;
 using Kind = Quenmarrow.BoosterManager.eBoosterType;
 
-namespace Quenmarrow.Game.Tests.ui;
+namespace Quenmarrow.Game.Tests;
 
 /// <summary>The booster buttons on the play field, their keys, the skill's button, the booster tab and its rows.</summary>
 public sealed class BoosterUiTests

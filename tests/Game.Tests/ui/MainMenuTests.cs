@@ -22,7 +22,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(7, "6,7,8,9", 3, false)]
     [InlineData(9, "6,7,8,9", 4, true)]
     [InlineData(10, "11,12,13,14", 1, false)]
-    public void TheStageStripShowsTheFiveLevelBlockWithReachedStagesGreen(int level, string labels, int green, bool bossGreen)
+    public void The_stage_strip_shows_the_five_level_block_with_reached_stages_green(int level, string labels, int green, bool bossGreen)
     {
         mW.GM.SaveData.GameLevel = level;
         Menu.OnGenerateNewEnemy();
@@ -38,7 +38,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheMenuStartsOnTheKnifePageAimedAtTheFirstRow()
+    public void The_menu_starts_on_the_knife_page_aimed_at_the_first_row()
     {
         mW.SettleTabs();
         Assert.Equal(MainMenu.eTab.Knife, Menu.CurrentTab);
@@ -52,7 +52,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void SelectKnifeTabAimsAtTheRowBeforeTheNewestOwnedKnife()
+    public void Select_knife_tab_aims_at_the_row_before_the_newest_owned_knife()
     {
         mW.SettleTabs();
         Menu.SelectTab(MainMenu.eTab.Upgrade, false, -1);
@@ -143,7 +143,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheDiamondCounterOpensTheShopAndTheCountersFollowTheCurrencies()
+    public void The_diamond_counter_opens_the_shop_and_the_counters_follow_the_currencies()
     {
         mW.SettleTabs();
         mW.GM.AddSoftCurrency(1500);
@@ -159,7 +159,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheShieldAndBossBarsHangBelowTheStageStripWithoutCoveringIt()
+    public void The_shield_and_boss_bars_hang_below_the_stage_strip_without_covering_it()
     {
         Menu.ShiedHP_BG!.SetActive(true);
         Menu.BossHP_BG!.SetActive(true);
@@ -175,7 +175,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void NoButtonBesideThePlayFieldCoversAnotherWithTheBannerOnAndTheBoardOpen()
+    public void No_button_beside_the_play_field_covers_another_with_the_banner_on_and_the_board_open()
     {
         mW.JumpTo(40);
         mW.GM.TurnOnBanner(true);
@@ -210,7 +210,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void AnUpgradeBurstLeavesAfterTwoSecondsOfRealTimeEvenWithTheGameStopped()
+    public void An_upgrade_burst_leaves_after_two_seconds_of_real_time_even_with_the_game_stopped()
     {
         MenuFX.Burst(Menu.KnifeButton!.Transform);
         var burst = mW.Scene.FindObjectOfType<UpgradeBurst>()!;
@@ -222,7 +222,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheOrangeCounterIsWrittenOnceAFrameWithTheLatestAmount()
+    public void The_orange_counter_is_written_once_a_frame_with_the_latest_amount()
     {
         KnifeManager.instance.Enabled = false;
         mW.Host.Step();
@@ -237,7 +237,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheOrangeCounterPulsesUpAndBackOnEveryGain()
+    public void The_orange_counter_pulses_up_and_back_on_every_gain()
     {
         // No automatic throws in between: each paid throw pulses the counter too.
         KnifeManager.instance.Enabled = false;
@@ -252,7 +252,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheGaugeFillsFromPowerOneToTwo()
+    public void The_gauge_fills_from_power_one_to_two()
     {
         Menu.OnTapPowerChanged(1.5f);
         mW.Host.Step(30);
@@ -274,7 +274,7 @@ public sealed class CanvasManagerTests : IDisposable
     [InlineData(2.5f, 128)]
     [InlineData(4f, 255)]
     [InlineData(7f, 255)]
-    public void TheGlowFadesToAThirdOfThePowerAboveOne(float power, int alpha)
+    public void The_glow_fades_to_a_third_of_the_power_above_one(float power, int alpha)
     {
         var cm = CanvasManager.instance;
         cm.OnTapPowerChanged(power);
@@ -283,7 +283,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void ViewportAndCanvasPointsConvertThroughTheCanvasSize()
+    public void Viewport_and_canvas_points_convert_through_the_canvas_size()
     {
         var cm = CanvasManager.instance;
         var size = cm.GetUISize();
@@ -297,7 +297,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheGreyMaterialGreysOnlyWhileApplied()
+    public void The_grey_material_greys_only_while_applied()
     {
         var img = mW.Menu.KnifeRows[1].IconImage!;
         UiMaterial.Apply(img, CanvasManager.instance.GrayscaleMat);
@@ -314,7 +314,7 @@ public sealed class HPBarTests : IDisposable
     public void Dispose() => mWorld.Dispose();
 
     [Fact]
-    public void TheTrailingBarJumpsAtFirstThenDrainsAThirdOfTheBarASecondAndSnapsNearTheValue()
+    public void The_trailing_bar_jumps_at_first_then_drains_a_third_of_the_bar_a_second_and_snaps_near_the_value()
     {
         var canvas = Ui.CreateCanvas(mWorld.Scene);
         var fx = Ui.CreateImage("FX", canvas.Transform, Color.White);

@@ -31,7 +31,7 @@ public sealed class MenuBarsTests
     [Theory]
     [InlineData(3)] // the first shielded level, shown as 4
     [InlineData(9)] // the second boss, shown as 10
-    public void AfterARestartTheLevelShowsItsBarsAsAFreshStartThere(int gameLevel)
+    public void After_a_restart_the_level_shows_its_bars_as_a_fresh_start_there(int gameLevel)
     {
         mRun.JumpTo(gameLevel);
         bool shield = Menu.ShiedHP_BG!.ActiveSelf, boss = Menu.BossHP_BG!.ActiveSelf;
@@ -80,7 +80,7 @@ public sealed class MenuBarsTests
     }
 
     [Fact]
-    public void ManyHitsInOneFrameWriteTheBossTextOnceAtTheEndOfTheFrame()
+    public void Many_hits_in_one_frame_write_the_boss_text_once_at_the_end_of_the_frame()
     {
         mRun.JumpTo(4);
         var boss = Assert.IsType<CoconutController>(mRun.LM.CurrentEnemy);

@@ -30,7 +30,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void AnUnaffordableOwnedKnifeShowsItsPriceThenCountsAnOfferDownAndStartsAgain()
+    public void An_unaffordable_owned_knife_shows_its_price_then_counts_an_offer_down_and_starts_again()
     {
         mW.Give(0);
         var row = FreshCycle(0);
@@ -57,7 +57,7 @@ public sealed class KnifeRowTests : IDisposable
 
     /// <summary>The price and the video offer never swap under the pointer, nor within half a second of a press on the button.</summary>
     [Fact]
-    public void TheButtonKeepsItsMeaningUnderThePointerAndJustAfterAPress()
+    public void The_button_keeps_its_meaning_under_the_pointer_and_just_after_a_press()
     {
         mW.Give(0);
         var row = FreshCycle(0);
@@ -97,7 +97,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void TheRowOfTheNextKnifeAndAnAffordableKnifeNeverOfferAVideo()
+    public void The_row_of_the_next_knife_and_an_affordable_knife_never_offer_a_video()
     {
         mW.Give(0);
         var unlock = FreshCycle(1);
@@ -118,7 +118,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void AnOfferStandsStillWhileAPopupCoversIt()
+    public void An_offer_stands_still_while_a_popup_covers_it()
     {
         mW.Give(0);
         var row = FreshCycle(0);
@@ -131,7 +131,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void BuyingALevelPaysForItRefreshesTheRowAndRestartsTheCycle()
+    public void Buying_a_level_pays_for_it_refreshes_the_row_and_restarts_the_cycle()
     {
         var price = mW.GM.GetKnifeUpgradePrice(0);
         mW.Give(price * 3);
@@ -159,7 +159,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void UnlockingANewKnifeOpensItsPopupButReachingLevelOneAfterAnEvolutionDoesNot()
+    public void Unlocking_a_new_knife_opens_its_popup_but_reaching_level_one_after_an_evolution_does_not()
     {
         var price = mW.GM.GetKnifeUpgradePrice(1);
         mW.Give(price);
@@ -197,7 +197,7 @@ public sealed class KnifeRowTests : IDisposable
     [Theory]
     [InlineData(24, false)]
     [InlineData(25, true)]
-    public void LevelTwentyFourStillBuysLevelTwentyFiveOffersTheEvolution(int level, bool evolve)
+    public void Level_twenty_four_still_buys_level_twenty_five_offers_the_evolution(int level, bool evolve)
     {
         mW.SetKnife(0, level);
         mW.Give(0);
@@ -219,7 +219,7 @@ public sealed class KnifeRowTests : IDisposable
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]
-    public void TheVideoOfferUpgradesOnlyWhenTheVideoWasWatched(bool watched, int levelAfter)
+    public void The_video_offer_upgrades_only_when_the_video_was_watched(bool watched, int levelAfter)
     {
         var video = new TestRewardedVideo { Watched = watched };
         mW.Hooks.RewardedVideo = video;
@@ -236,7 +236,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAVideoReadyTheEvolutionAsksNothingAndSaysSo()
+    public void Without_a_video_ready_the_evolution_asks_nothing_and_says_so()
     {
         mW.SetKnife(0, 25);
         Ads.SetDisplayable(AdsType.REWARDED, false);
@@ -257,7 +257,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void HoldingTheButtonOnAVideoOfferAsksForOneVideoPerPress()
+    public void Holding_the_button_on_a_video_offer_asks_for_one_video_per_press()
     {
         var video = new TestRewardedVideo();
         mW.Hooks.RewardedVideo = video;
@@ -274,7 +274,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void HoldingTheButtonOnAnEvolutionAsksOnce()
+    public void Holding_the_button_on_an_evolution_asks_once()
     {
         var video = new TestRewardedVideo();
         mW.Hooks.RewardedVideo = video;
@@ -310,7 +310,7 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Fact]
-    public void HoldingTheButtonOnAPriceKeepsBuying()
+    public void Holding_the_button_on_a_price_keeps_buying()
     {
         mW.Give(BigInteger.Parse("1e30"));
         mW.SettleTabs();
@@ -349,7 +349,7 @@ public sealed class StatRowTests : IDisposable
     [InlineData(3, 1.5f, "Knife damage x1.5 (next level: x2)")]
     [InlineData(10, 5f, "Knife damage x5 (next level: x5.5)")]
     [InlineData(30, 83.5f, "Knife damage x83.5 (next level: x97.5)")]
-    public void KnifePowerMultipliesEveryKnifesDamageAndItsRowSaysByHowMuch(int level, float factor, string says)
+    public void Knife_power_multiplies_every_knifes_damage_and_its_row_says_by_how_much(int level, float factor, string says)
     {
         var own = mW.GM.GetKnifeDamage(0);
         SetStat(eStat.Power, level);
@@ -362,7 +362,7 @@ public sealed class StatRowTests : IDisposable
     [InlineData(1, 1f, "Throw rate x1 (next level: x1.25)")]
     [InlineData(2, 1.25f, "Throw rate x1.25 (next level: x1.5)")]
     [InlineData(5, 2f, "Throw rate x2 (next level: x2.25)")]
-    public void ThrowSpeedShortensTheWaitBetweenAutomaticThrowsAndItsRowSaysByHowMuch(int level, float factor, string says)
+    public void Throw_speed_shortens_the_wait_between_automatic_throws_and_its_row_says_by_how_much(int level, float factor, string says)
     {
         float own = 1f / mW.GM.GetKnifePerSecond(0);
         SetStat(eStat.SpawnRate, level);
@@ -371,7 +371,7 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Fact]
-    public void ThrowSpeedThrowsMoreKnivesInAMinute()
+    public void Throw_speed_throws_more_knives_in_a_minute()
     {
         int Throws(int level)
         {
@@ -388,7 +388,7 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Fact]
-    public void EveryStatHasOneRowWithItsTitleLevelAndPrice()
+    public void Every_stat_has_one_row_with_its_title_level_and_price()
     {
         foreach (var stat in Enum.GetValues<eStat>().Where(s => s != eStat.NUM))
         {
@@ -401,7 +401,7 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Fact]
-    public void BuyingAStatPaysRaisesTheLevelAndDimsThePriceWhenTheRestCannotPay()
+    public void Buying_a_stat_pays_raises_the_level_and_dims_the_price_when_the_rest_cannot_pay()
     {
         var row = Row(eStat.Power);
         var price = FormularManager.GetUpgradeRequire(eStat.Power);
@@ -439,7 +439,7 @@ public sealed class StatRowTests : IDisposable
     [InlineData(eStat.CritChange, true)]
     [InlineData(eStat.CritDamage, true)]
     [InlineData(eStat.Power, false)]
-    public void CritChanceAtNinetyPercentAndCritDamageAtLevelTwoHundredAreAtTheTop(eStat stat, bool max)
+    public void Crit_chance_at_ninety_percent_and_crit_damage_at_level_two_hundred_are_at_the_top(eStat stat, bool max)
     {
         const int level = 200;
         SetStat(stat, level);
@@ -464,7 +464,7 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Fact]
-    public void CritChanceJustBelowNinetyPercentStillBuys()
+    public void Crit_chance_just_below_ninety_percent_still_buys()
     {
         // 0.005 per level: find the last level below 90 % whatever the base.
         int level = 1;

@@ -137,6 +137,13 @@ public static class FeaturePopupTemplates
         var reset = PopupStyle.CreateButton(body, "ResetButton", eLocalizationID.RESET_GAME, ePopupButton.Red, new Vector2(520f, 130f), "Sprites/UI/Icons/Reset");
         RectTransform.Of(reset.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(520f, 130f));
         p.ResetButton = reset;
+
+        // The build, small in the panel's lower right corner, for a player who reports a problem.
+        var version = Ui.CreateLabel("Version", f.Panel.Transform, "v" + ProductVersion.Text, 28f, new Color(92, 52, 24, 150));
+        version.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 26f), new Vector2(420f, 40f));
+        version.Alignment = TextAnchor.LowerRight;
+        version.RaycastTarget = false;
+        p.VersionText = version;
         return f.Root;
     }
 

@@ -32,6 +32,9 @@ public sealed class PopupSetting : PopupBase
     public Image? ProfileImage;
     public LocalizationText? ProfileText;
 
+    /// <summary>The version of the game, small in the panel's corner.</summary>
+    public Label? VersionText;
+
     public static readonly Color sChoiceOn = new(255, 196, 60);
     public static readonly Color sChoiceOff = new(214, 200, 180);
 
@@ -114,7 +117,7 @@ public sealed class PopupSetting : PopupBase
         GameManager.instance.OnLoginFB_Clicked();
     }
 
-    private static void Save() => SaveGameManager.instance.Save(true, true);
+    private static void Save() => SaveGameManager.instance.SaveInBackground(true, true);
 
     private void RefreshNotation()
     {

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Quenmarrow.Engine;
 
-namespace Quenmarrow.Game.Tests.Art;
+namespace Quenmarrow.Game.Tests;
 
 public class SpriteManifestTests
 {
@@ -40,7 +40,7 @@ public class SpriteManifestTests
 
     [Theory]
     [MemberData(nameof(Entries))]
-    public void EveryListedPictureExistsWithItsSize(string path)
+    public void Every_listed_picture_exists_with_its_size(string path)
     {
         var e = sManifest.Find(path)!;
         var file = sResources.FullPath(path, ".png");
@@ -62,7 +62,7 @@ public class SpriteManifestTests
 
     [Theory]
     [MemberData(nameof(Foods))]
-    public void EveryFoodHasASimpleCounterClockwiseOutlineInsideItsPicture(string name, bool boss)
+    public void Every_food_has_a_simple_counter_clockwise_outline_inside_its_picture(string name, bool boss)
     {
         var e = sManifest.Find("Sprites/Enemies/" + name);
         Assert.NotNull(e);
@@ -112,7 +112,7 @@ public class SpriteManifestTests
     [InlineData("KING")]
     [InlineData("MOON")]
     [InlineData("FIRE")]
-    public void EveryKnifeKindHasAnUprightPicture(string name)
+    public void Every_knife_kind_has_an_upright_picture(string name)
     {
         var e = sManifest.Find("Sprites/Knives/" + name);
         Assert.NotNull(e);
@@ -130,7 +130,7 @@ public class SpriteManifestTests
 
     [Theory]
     [MemberData(nameof(Shields))]
-    public void EveryShieldPartIsASimpleCounterClockwisePolygonInsideItsPicture(string path)
+    public void Every_shield_part_is_a_simple_counter_clockwise_polygon_inside_its_picture(string path)
     {
         var e = sManifest.Find(path)!;
         Assert.NotEmpty(e.Colliders);
@@ -156,14 +156,14 @@ public class SpriteManifestTests
     [InlineData("Third")]
     [InlineData("Fourth")]
     [InlineData("Eighth")]
-    public void EveryWoodenShieldSizeHasAPictureAndAFlash(string size)
+    public void Every_wooden_shield_size_has_a_picture_and_a_flash(string size)
     {
         Assert.NotNull(sManifest.Find("Sprites/Shields/Wood_" + size));
         Assert.NotNull(sManifest.Find("Sprites/Shields/Wood_" + size + "_FX"));
     }
 
     [Fact]
-    public void EverySpecialShieldShapeHasAPicture()
+    public void Every_special_shield_shape_has_a_picture()
     {
         foreach (var size in Enum.GetNames<eSpecialShiedSize>())
             Assert.True(sManifest.Find("Sprites/Shields/Special_" + size) is not null, size);
@@ -180,13 +180,13 @@ public class SpriteManifestTests
     [InlineData("Sprites/UI/", new[] { "Panel", "Button_Green", "Button_Green_Pressed", "BossBadge", "StageBadge", "BarFrame", "BarFill" })]
     [InlineData("Sprites/Pickups/", new[] { "CamReward", "Diamond" })]
     [InlineData("Sprites/FX/", new[] { "Spark", "JuiceDrop", "JuiceSplash", "Bubble", "TapRing", "Slash", "BossBanner" })]
-    public void EveryKindOfAGroupHasAPicture(string folder, string[] names)
+    public void Every_kind_of_a_group_has_a_picture(string folder, string[] names)
     {
         foreach (var n in names) Assert.True(sManifest.Find(folder + n) is not null, folder + n);
     }
 
     [Fact]
-    public void TheForkEndsItsOutlineWithItsThreeTines()
+    public void The_fork_ends_its_outline_with_its_three_tines()
     {
         var pts = sManifest.Find("Sprites/Boosters/Fork")!.OutlinePoints();
         Assert.InRange(pts.Length, 24, 64);
@@ -199,7 +199,7 @@ public class SpriteManifestTests
     [InlineData("Sprites/Enemies/Apple", 3.75f, 3.75f, 0f)]
     [InlineData("Sprites/Knives/CLASSIC", 0.625f, 1.875f, 0f)]
     [InlineData("Sprites/UI/Panel", 2f, 2f, 64f)]
-    public void SpritesLoadAtTheirManifestSizeAndBorder(string path, float w, float h, float border)
+    public void Sprites_load_at_their_manifest_size_and_border(string path, float w, float h, float border)
     {
         var sprite = sManifest.LoadSprite(sResources, path);
         Assert.NotNull(sprite);
@@ -210,7 +210,7 @@ public class SpriteManifestTests
     }
 
     [Fact]
-    public void AtlasRegionsMatchTheirPicturesAndNeverOverlap()
+    public void Atlas_regions_match_their_pictures_and_never_overlap()
     {
         var byAtlas = new Dictionary<string, List<SpriteManifestEntry>>(StringComparer.Ordinal);
         foreach (var e in sManifest.Sprites)
@@ -252,7 +252,7 @@ public class SpriteManifestTests
     private static RectF Rect(SpriteManifestEntry e) => new(e.AtlasRect[0], e.AtlasRect[1], e.AtlasRect[2], e.AtlasRect[3]);
 
     [Fact]
-    public void NoTwoFoodsShareADisplayName()
+    public void No_two_foods_share_a_display_name()
     {
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var e in sManifest.Sprites)

@@ -1,7 +1,8 @@
 using Quenmarrow.Engine.Raylib;
+using Quenmarrow.Tests;
 using Raylib_cs;
 
-namespace Quenmarrow.Smoke.Tests;
+namespace Quenmarrow.Engine.Raylib.Tests;
 
 /// <summary>The rasterised font kept between starts: it comes back as it was written, and a damaged file is never taken.</summary>
 public sealed unsafe class FontAtlasCacheTests
@@ -14,9 +15,8 @@ public sealed unsafe class FontAtlasCacheTests
 
     private static (string File, byte[] Texels) Write()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-font-cache", Guid.NewGuid().ToString("N"));
+        string dir = TestFolders.New("font-cache");
         string font = Path.Combine(dir, "font.ttf");
-        Directory.CreateDirectory(dir);
         File.WriteAllBytes(font, [1, 2, 3]);
         string file = FontAtlasCache.PathFor(dir, font, ['A', 0x65E5], 96)!;
         var texels = new byte[64 * 32 * 2];
@@ -43,8 +43,8 @@ public sealed unsafe class FontAtlasCacheTests
         finally
         {
             System.Runtime.InteropServices.NativeMemory.Free(pixels);
-            Raylib.MemFree(font.Recs);
-            Raylib.MemFree(font.Glyphs);
+            Raylib_cs.Raylib.MemFree(font.Recs);
+            Raylib_cs.Raylib.MemFree(font.Glyphs);
         }
     }
 
@@ -72,8 +72,7 @@ public sealed unsafe class FontAtlasCacheTests
     [Fact]
     public void Another_character_set_or_font_file_has_another_file()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "quenmarrow-font-cache", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = TestFolders.New("font-cache");
         string font = Path.Combine(dir, "font.ttf");
         File.WriteAllBytes(font, [1, 2, 3]);
         string a = FontAtlasCache.PathFor(dir, font, ['A'], 96)!;

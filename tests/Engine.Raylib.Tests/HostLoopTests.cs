@@ -1,18 +1,18 @@
 using System.Numerics;
 using Quenmarrow.Engine;
 using Quenmarrow.Engine.Raylib;
+using Quenmarrow.Tests;
 
-namespace Quenmarrow.Smoke.Tests;
+namespace Quenmarrow.Engine.Raylib.Tests;
 
 /// <summary>The window host's loop over a scripted window: minimised and unfocused windows, quitting, screenshots, the mouse as the finger.</summary>
-[Collection("in-process engine")]
 public sealed class HostLoopTests : IDisposable
 {
     private readonly List<string> mDirs = new();
 
     public void Dispose()
     {
-        foreach (var d in mDirs) DesktopRunner.Cleanup(d);
+        foreach (var d in mDirs) TestFolders.Delete(d);
     }
 
     /// <summary>What the window reports during one frame (or one idle wait while minimised).</summary>
@@ -91,7 +91,7 @@ public sealed class HostLoopTests : IDisposable
 
     private (RaylibHost Host, Probe Probe, ScriptedWindow Window) Make(ScriptedWindow window, string? shot = null)
     {
-        var dir = DesktopRunner.NewTempDir("loop");
+        var dir = TestFolders.New("loop");
         mDirs.Add(dir);
         var services = EngineServices.CreateHeadless(dir);
         var host = new RaylibHost(services, new RaylibHostOptions { ScreenshotPath = shot }, window);
@@ -111,12 +111,35 @@ public sealed class HostLoopTests : IDisposable
 
         host.Run(10);
 
-        // Every frame runs the game; the five minimised ones wait instead of drawing, and nothing is paused.
+        // Every frame runs the game; the five minimised ones wait instead of drawing. Minimising is the app's
+        // pause and restoring its resume, each heard once.
         Assert.Equal(10, probe.Updates);
         Assert.Equal(5, window.Idles);
         Assert.Equal(5, window.Draws);
         Assert.Equal([4, 5, 6, 7, 8], window.UpdatesSeenWhileIdle);
-        Assert.Equal(0, probe.Paused);
+        Assert.Equal(1, probe.Paused);
+        Assert.Equal(1, probe.Resumed);
+        Assert.Equal(1, probe.Quits);
+    }
+
+    [Theory]
+    [InlineData("focused", 0, 0)]
+    [InlineData("unfocused,focused", 1, 1)]
+    [InlineData("unfocused,minimised,focused", 1, 1)]
+    [InlineData("minimised,unfocused,focused,unfocused", 2, 1)]
+    public void Focus_loss_and_minimise_pause_the_game_and_coming_back_resumes_it(string states, int pauses, int resumes)
+    {
+        // Two focused frames, then each state for three frames.
+        var ticks = new List<Tick> { new(), new() };
+        foreach (var state in states.Split(','))
+            for (int i = 0; i < 3; i++) ticks.Add(new Tick(Minimized: state == "minimised", Unfocused: state != "focused"));
+        var (host, probe, _) = Make(new ScriptedWindow(540, 960, ticks.ToArray()));
+
+        host.Run(ticks.Count);
+
+        Assert.Equal(pauses, probe.Paused);
+        Assert.Equal(resumes, probe.Resumed);
+        Assert.Equal(ticks.Count, probe.Updates);
         Assert.Equal(1, probe.Quits);
     }
 

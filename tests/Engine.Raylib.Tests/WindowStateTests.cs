@@ -1,6 +1,7 @@
 using Quenmarrow.Engine.Raylib;
+using Quenmarrow.Tests;
 
-namespace Quenmarrow.Smoke.Tests;
+namespace Quenmarrow.Engine.Raylib.Tests;
 
 /// <summary>The window's size, place and full-screen state kept between runs.</summary>
 public sealed class WindowStateTests
@@ -8,7 +9,7 @@ public sealed class WindowStateTests
     [Fact]
     public void The_state_comes_back_as_it_was_kept()
     {
-        string file = Path.Combine(DesktopRunner.NewTempDir("window-state"), "window.json");
+        string file = Path.Combine(TestFolders.New("window-state"), "window.json");
         var kept = new WindowState { X = 40, Y = 60, Width = 720, Height = 1000, FullScreen = true };
         kept.Save(file);
         Assert.Equal(kept, WindowState.Load(file));
@@ -22,7 +23,7 @@ public sealed class WindowStateTests
     [InlineData("{\"X\":0,\"Y\":0,\"Width\":99999,\"Height\":500}")]
     public void A_damaged_or_absurd_state_opens_the_window_at_its_first_size(string text)
     {
-        string file = Path.Combine(DesktopRunner.NewTempDir("window-state"), "window.json");
+        string file = Path.Combine(TestFolders.New("window-state"), "window.json");
         File.WriteAllText(file, text);
         Assert.Null(WindowState.Load(file));
         Assert.Null(WindowState.Load(Path.Combine(Path.GetDirectoryName(file)!, "none.json")));

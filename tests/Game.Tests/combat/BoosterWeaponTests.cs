@@ -2,7 +2,7 @@ using System.Numerics;
 using Quenmarrow.Engine;
 using Kind = Quenmarrow.BoosterManager.eBoosterType;
 
-namespace Quenmarrow.Game.Tests.Combat;
+namespace Quenmarrow.Game.Tests;
 
 /// <summary>What each booster weapon does when it meets the fruit, a shield or a boss.</summary>
 public sealed class BoosterWeaponTests

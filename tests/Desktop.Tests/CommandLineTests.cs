@@ -1,57 +1,10 @@
-using Quenmarrow.Desktop;
 using Quenmarrow.Engine.Raylib;
 
-namespace Quenmarrow.Smoke.Tests;
+namespace Quenmarrow.Desktop.Tests;
 
-/// <summary>The managed pieces of the host and the program that need no window.</summary>
-public sealed class HostPiecesTests
+/// <summary>The program's flags, its default data directory, and the font it ships for its string tables.</summary>
+public sealed class CommandLineTests
 {
-    [Theory]
-    [InlineData(540, 960, 0, 0, 540, 960)]     // the window as it opens
-    [InlineData(1280, 960, 370, 0, 540, 960)]  // wide: bars left and right
-    [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below
-    [InlineData(1000, 700, 303, 0, 394, 700)]  // odd sizes round to whole pixels, centred
-    [InlineData(0, 0, 0, 0, 9, 16)]            // a collapsed window never gives an empty picture
-    public void Letterbox_fits_a_centred_9_by_16_picture(int ww, int wh, int x, int y, int w, int h)
-    {
-        Assert.Equal(new Letterbox(x, y, w, h), Letterbox.Fit(ww, wh));
-    }
-
-    [Fact]
-    public void Letterbox_maps_window_points_into_the_picture()
-    {
-        var box = Letterbox.Fit(1280, 960);
-        Assert.True(box.Contains(new(370, 0)));
-        Assert.False(box.Contains(new(369, 500)));
-        Assert.False(box.Contains(new(910, 500)));
-        Assert.Equal(new System.Numerics.Vector2(270, 480), box.ToPicture(new(640, 480)));
-    }
-
-    [Fact]
-    public void Font_charset_holds_the_string_tables_and_the_basics()
-    {
-        var dir = DesktopRunner.NewTempDir("charset");
-        File.WriteAllText(Path.Combine(dir, "LocalizationData_JA.json"), """{ "Data": ["ナイフ", "レベル {0}", "\u4e2d"] }""");
-        File.WriteAllText(Path.Combine(dir, "LocalizationData_KR.json"), """{ "Data": ["칼"], }""");
-        File.WriteAllText(Path.Combine(dir, "LocalizationData_RU.json"), "{ not json: Жж");
-
-        var cps = FontCharset.Collect(dir);
-
-        foreach (var ch in "ナイフレベル中칼Жж") Assert.Contains((int)ch, cps);
-        foreach (var ch in "AZaz09.,%+-×€Привет") Assert.Contains((int)ch, cps);
-        Assert.DoesNotContain((int)'\n', cps);
-        Assert.Equal(cps.Distinct().Order().ToArray(), cps);
-        DesktopRunner.Cleanup(dir);
-    }
-
-    [Fact]
-    public void Font_charset_without_tables_is_the_basics()
-    {
-        var cps = FontCharset.Collect(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N")));
-        Assert.Equal(FontCharset.Basics().Distinct().Count(), cps.Length);
-        Assert.Contains((int)'ё', cps);
-    }
-
     [Fact]
     public void Game_font_has_a_glyph_for_every_character_of_every_string_table()
     {
@@ -63,17 +16,6 @@ public sealed class HostPiecesTests
         var missing = FontCharset.Collect(tables).Where(c => !mapped.Contains(c) && !FontCharset.Basics().Contains(c))
             .Select(c => $"{char.ConvertFromUtf32(c)} U+{c:X4}").ToList();
         Assert.True(missing.Count == 0, "characters without a glyph: " + string.Join(", ", missing));
-    }
-
-    [Fact]
-    public void Font_cmap_reader_refuses_what_is_not_a_font()
-    {
-        var dir = DesktopRunner.NewTempDir("cmap");
-        var junk = Path.Combine(dir, "junk.ttf");
-        File.WriteAllBytes(junk, [0, 1, 0, 0, 0, 9]);
-        Assert.Null(TrueTypeCmap.ReadCodepoints(junk));
-        Assert.Null(TrueTypeCmap.ReadCodepoints(Path.Combine(dir, "missing.ttf")));
-        DesktopRunner.Cleanup(dir);
     }
 
     [Theory]
@@ -90,6 +32,13 @@ public sealed class HostPiecesTests
         Assert.Equal(id, c.DeviceId);
         Assert.Equal(culture, c.Culture);
         Assert.Equal(seed, c.Seed);
+    }
+
+    [Fact]
+    public void The_version_flag_is_read()
+    {
+        Assert.True(CommandLine.Parse(["--version"], out _)!.Version);
+        Assert.False(CommandLine.Parse(["--headless"], out _)!.Version);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenmarrow.Engine;
 
-namespace Quenmarrow.Game.Tests.Combat;
+namespace Quenmarrow.Game.Tests;
 
 /// <summary>The knife projectile: pay, critical roll, what it meets, and how it always leaves the scene.</summary>
 public sealed class KnifeControllerTests

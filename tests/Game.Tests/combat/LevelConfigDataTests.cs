@@ -1,6 +1,6 @@
 using Quenmarrow.Engine;
 
-namespace Quenmarrow.Game.Tests.Combat;
+namespace Quenmarrow.Game.Tests;
 
 public class LevelConfigDataTests
 {
@@ -17,7 +17,7 @@ public class LevelConfigDataTests
 
     [Theory]
     [MemberData(nameof(Pools))]
-    public void EveryPoolEntryLoadsAndIsPlayable(string pattern, int count)
+    public void Every_pool_entry_loads_and_is_playable(string pattern, int count)
     {
         for (int i = 1; i <= count; i++)
         {
@@ -35,7 +35,7 @@ public class LevelConfigDataTests
     }
 
     [Fact]
-    public void FirstLevelsArePlainAndShieldsComeSoonAfter()
+    public void First_levels_are_plain_and_shields_come_soon_after()
     {
         for (int l = 1; l <= 3; l++)
         {
@@ -47,7 +47,7 @@ public class LevelConfigDataTests
     }
 
     [Fact]
-    public void ShieldCurvesStayWithinTheirSweep()
+    public void Shield_curves_stay_within_their_sweep()
     {
         var ping = sResources.Load<LevelConfig>("LevelConfig/4")!.Shieds[0].Curve;
         Assert.Equal(0f, ping.Evaluate(0f), 3);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenmarrow.Engine;
 
-namespace Quenmarrow.Game.Tests.Combat;
+namespace Quenmarrow.Game.Tests;
 
 /// <summary>The knife spawner: timers, taps and the held finger, aiming, and the volleys.</summary>
 public sealed class KnifeManagerTests
