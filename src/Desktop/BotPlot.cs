@@ -45,7 +45,8 @@ public static class BotPlot
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
         if (samples.Count < 2) plot.Axes.SetLimitsX(0, 1);
 
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        plot.SavePng(path, Width, Height);
+        // Written whole or not at all: the picture's bytes first, then one atomic write.
+        if (Quenmarrow.Engine.DataFile.TryWrite(path, plot.GetImageBytes(Width, Height, ScottPlot.ImageFormat.Png)) is { } problem)
+            throw new IOException(problem);
     }
 }

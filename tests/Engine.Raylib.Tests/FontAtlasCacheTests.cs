@@ -48,14 +48,23 @@ public sealed unsafe class FontAtlasCacheTests
         }
     }
 
+    // True when the atlas was taken (or pixels were left); fails when the read does not finish in time.
+    private static bool TakenWithin(string file, TimeSpan time)
+    {
+        var load = Task.Run(() => FontAtlasCache.TryLoad(file, out _, out _, out _, out byte* pixels) || pixels != null);
+        Assert.True(load.Wait(time), "the read never finished");
+        return load.Result;
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("wrong magic")]
     [InlineData("huge size")]
     [InlineData("empty")]
+    [InlineData("pipe")]
     public void A_damaged_atlas_is_not_taken(string damage)
     {
-        var (file, _) = Write();
+        var (file, texels) = Write();
         var bytes = File.ReadAllBytes(file);
         switch (damage)
         {
@@ -64,9 +73,16 @@ public sealed unsafe class FontAtlasCacheTests
             case "huge size": BitConverter.TryWriteBytes(bytes.AsSpan(20), 1 << 30); break;
             case "empty": bytes = []; break;
         }
-        File.WriteAllBytes(file, bytes);
-        Assert.False(FontAtlasCache.TryLoad(file, out _, out _, out _, out byte* pixels));
-        Assert.True(pixels == null);
+        if (damage == "pipe")
+        {
+            // Opening a pipe would wait for a writer forever; it is never opened.
+            File.Delete(file);
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [file])) p.WaitForExit();
+        }
+        else File.WriteAllBytes(file, bytes);
+        Assert.False(TakenWithin(file, TimeSpan.FromSeconds(20)));
+        // The atlas made again replaces what stood there.
+        Assert.True(FontAtlasCache.Save(file, 96, 4, Glyphs, new Rectangle(0, 16, 16, 16), new Rectangle(16, 16, 4, 4), 64, 32, texels));
     }
 
     [Fact]
@@ -79,7 +95,17 @@ public sealed unsafe class FontAtlasCacheTests
         Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A', 'B'], 96));
         Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A'], 64));
         File.WriteAllBytes(font, [1, 2, 3, 4]);
-        Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A'], 96));
+        string b = FontAtlasCache.PathFor(dir, font, ['A'], 96)!;
+        Assert.NotEqual(a, b);
         Assert.Null(FontAtlasCache.PathFor(null, font, ['A'], 96));
+
+        // The key is the font's bytes: a copy made at another time shares the atlas, an edit of the same size and time does not.
+        string copy = Path.Combine(dir, "copy.ttf");
+        File.WriteAllBytes(copy, [1, 2, 3, 4]);
+        File.SetLastWriteTimeUtc(copy, new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.Equal(b, FontAtlasCache.PathFor(dir, copy, ['A'], 96));
+        File.WriteAllBytes(copy, [1, 2, 3, 5]);
+        File.SetLastWriteTimeUtc(copy, File.GetLastWriteTimeUtc(font));
+        Assert.NotEqual(b, FontAtlasCache.PathFor(dir, copy, ['A'], 96));
     }
 }

@@ -220,7 +220,7 @@ internal sealed class GameWorld : IDisposable
     private static GameObject BuildEnemy(Scene scene, Transform? parent, float radius, bool boss)
     {
         var go = new GameObject(scene, "Enemy", parent);
-        go.Layer = Layers.Enemy;
+        go.Layer = GameLayers.Enemy;
         var points = new Vector2[32];
         for (int i = 0; i < points.Length; i++)
         {

@@ -134,7 +134,7 @@ if [ -n "$dotnet_home" ] && [ "$(id -u)" = 0 ] && unshare -m sh -c "mount -t tmp
 without_dotnet() { # without_dotnet HOME COMMAND...
     local home="$1"
     shift
-    local envs=(env -i HOME="$home" PATH="$shadow" LANG=C.UTF-8 USER="$(id -un)" LIBGL_ALWAYS_SOFTWARE=1 TMPDIR="$work")
+    local envs=(env -i HOME="$home" PATH="$shadow" LANG=C.UTF-8 USER="$(id -un)" LIBGL_ALWAYS_SOFTWARE=1 TMPDIR="$work" ${DISPLAY:+DISPLAY="$DISPLAY"})
     if [ "$hide_mount" = 1 ]; then
         unshare -m sh -c 'mount -t tmpfs -o ro,size=1k none "$0" && exec "$@"' "$dotnet_home" "${envs[@]}" "$@"
     else
@@ -208,31 +208,56 @@ game_window() {
 }
 check "the installed game opens its window under Xvfb with .NET out of reach" game_window
 
-# A measurement, not a check: the first frame of the installed build beside `dotnet run`'s, each started
-# three times on a fresh data directory in this same run.
+# A measurement, not a check: the first frame of the installed build beside `dotnet run`'s, each started three
+# times on a fresh data directory on one virtual display in this same run. Two figures each: from the game's own
+# process start (its log says it) and from the command, as the player waits (the log is polled for the line).
 median() { sort -n | awk '{ a[NR] = $1 } END { if (NR) print a[int((NR + 1) / 2)]; else print "?" }'; }
+wall_to_first_frame() { # wall_to_first_frame LOG COMMAND...
+    local log="$1"
+    shift
+    local t0 ms=""
+    t0=$(date +%s%N)
+    "$@" >/dev/null 2>&1 &
+    local pid=$!
+    while kill -0 "$pid" 2>/dev/null; do
+        if grep -qs 'first frame shown' "$log"; then ms=$((($(date +%s%N) - t0) / 1000000)); break; fi
+        sleep 0.01
+    done
+    wait "$pid"
+    echo "${ms:-?}"
+}
 measure_first_frames() {
-    local i dir installed=() from_source=()
+    local display_file="$work/display"
+    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
+    local xvfb=$! i
+    for i in $(seq 1 100); do [ -s "$display_file" ] && break; sleep 0.05; done
+    [ -s "$display_file" ] || { kill "$xvfb" 2>/dev/null; echo "no virtual display for the measurement"; return; }
+    local DISPLAY=":$(cat "$display_file")"
+    export DISPLAY
+    local dir log installed=() installed_wall=() source=() source_wall=()
     for i in 1 2 3; do
         dir="$work/measure-installed-$i"
-        without_dotnet "$player" xvfb-run -a -s "-screen 0 1280x1024x24" quenmarrow --frames 2 --seed 1 --data-dir "$dir" >/dev/null 2>&1
-        installed+=("$(first_frame_ms "$dir/quenmarrow.log" 2>/dev/null || echo '?')")
+        installed_wall+=("$(wall_to_first_frame "$dir/quenmarrow.log" without_dotnet "$player" quenmarrow --frames 2 --seed 1 --data-dir "$dir")")
+        installed+=("$(first_frame_ms "$dir/quenmarrow.log" || echo '?')")
     done
     if command -v dotnet >/dev/null 2>&1 && [ -f "$root/src/Desktop/Quenmarrow.Desktop.csproj" ]; then
         dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null 2>&1
         for i in 1 2 3; do
             dir="$work/measure-source-$i"
-            LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build --project "$root/src/Desktop" -c Release -- --frames 2 --seed 1 --data-dir "$dir" >/dev/null 2>&1
-            from_source+=("$(first_frame_ms "$dir/quenmarrow.log" 2>/dev/null || echo '?')")
+            source_wall+=("$(LIBGL_ALWAYS_SOFTWARE=1 wall_to_first_frame "$dir/quenmarrow.log" dotnet run --no-build --project "$root/src/Desktop" -c Release -- --frames 2 --seed 1 --data-dir "$dir")")
+            source+=("$(first_frame_ms "$dir/quenmarrow.log" || echo '?')")
         done
     fi
+    kill "$xvfb" 2>/dev/null
+    wait "$xvfb" 2>/dev/null
+    row() { printf '  %-48s %-16s median %5s ms   %-16s median %5s ms\n' "$1" "$2" "$(printf '%s\n' $2 | median)" "$3" "$(printf '%s\n' $3 | median)"; }
     {
-        echo "first frame, ms after the game's process started (fresh data directory, Xvfb, software OpenGL):"
-        echo "  installed package (self-contained, ReadyToRun): ${installed[*]}; median $(printf '%s\n' "${installed[@]}" | median)"
-        [ ${#from_source[@]} -gt 0 ] && echo "  dotnet run -c Release (JIT):                     ${from_source[*]}; median $(printf '%s\n' "${from_source[@]}" | median)"
+        echo "first frame (ms; fresh data directory, Xvfb, software OpenGL), from the game's process start | from the command:"
+        row "installed package (self-contained, ReadyToRun)" "${installed[*]}" "${installed_wall[*]}"
+        [ ${#source[@]} -gt 0 ] && row "dotnet run --no-build -c Release (JIT)" "${source[*]}" "${source_wall[*]}"
     } | tee "$results/first-frame.txt"
 }
-command -v xvfb-run >/dev/null 2>&1 && measure_first_frames
+command -v Xvfb >/dev/null 2>&1 && measure_first_frames
 
 desktop_entry() {
     local entry=/usr/share/applications/org.quenmarrow.Quenmarrow.desktop

@@ -28,9 +28,6 @@ public static class Log
     /// <summary>Also echo to standard error (off in tests to keep their output readable).</summary>
     public static bool Console { get; set; } = true;
 
-    /// <summary>Lines written since start, by level; tests read these.</summary>
-    public static int ErrorCount { get; private set; }
-
     /// <summary>Optional listener (tests capture lines with it).</summary>
     public static event Action<LogLevel, string>? Written;
 
@@ -42,6 +39,9 @@ public static class Log
             {
                 DropFile();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // An empty entry may be a pipe, which would block the open; empty, it holds nothing to lose.
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length == 0) File.Delete(path);
                 sFile = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
                 sFilePath = path;
             }
@@ -90,11 +90,7 @@ public static class Log
         if (DebugEnabled) Write(LogLevel.Debug, message);
     }
 
-    public static void Error(string message)
-    {
-        lock (sLock) ErrorCount++;
-        Write(LogLevel.Error, message);
-    }
+    public static void Error(string message) => Write(LogLevel.Error, message);
 
     private static void Write(LogLevel level, string message)
     {

@@ -9,7 +9,8 @@ namespace Quenmarrow.Engine;
 public sealed class Scene
 {
     // The scene each flow of control runs: a test's scene stays its own while other tests run theirs on other
-    // threads, and work started from a scene's thread sees that scene. Set when a scene is made and at every frame.
+    // threads, and work started from a scene's thread sees that scene. Set by whoever runs the scene (the host at
+    // every frame, the game's composition root while it builds); making a scene never changes it.
     private static readonly AsyncLocal<Scene?> sCurrent = new();
 
     private readonly List<GameObject> mRoots = new();
@@ -47,7 +48,6 @@ public sealed class Scene
     {
         Services = services ?? EngineServices.CreateHeadless(Path.Combine(Path.GetTempPath(), "quenmarrow-scene"));
         Time.WallClock = Services.WallClock;
-        sCurrent.Value = this;
     }
 
     /// <summary>The scene being run. Game code reaches time, input and services through it.</summary>
@@ -75,6 +75,9 @@ public sealed class Scene
     public EngineServices Services { get; }
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>The names of this scene's physics layers.</summary>
+    public LayerNames LayerNames { get; } = new();
     public Camera Camera { get; } = new();
     public List<Routine> Routines { get; } = new(64);
 

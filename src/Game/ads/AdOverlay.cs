@@ -54,6 +54,7 @@ public sealed class AdOverlay : Component, IAdSurface
     private Label mBannerText = null!;
     private Label mBannerBadge = null!;
     private string? mBannerNetwork;
+    private int mBannerCreative;
 
     // Native cards, by layout.
     private readonly NativeCard?[] mNative = new NativeCard?[2];
@@ -78,6 +79,9 @@ public sealed class AdOverlay : Component, IAdSurface
     public Button KeepWatchingButton { get; private set; } = null!;
 
     public bool BannerVisible => mBanner.GameObject.ActiveSelf;
+
+    /// <summary>What the banner says, and its "Ad" mark.</summary>
+    public (string Title, string Badge) BannerTexts => (mBannerText.Text, mBannerBadge.Text);
 
     public bool IsNativeShowing(int layout) => mNative[layout] is { Root.ActiveSelf: true };
 
@@ -105,6 +109,17 @@ public sealed class AdOverlay : Component, IAdSurface
         BuildFullScreen(canvas.Transform);
         BuildBanner(canvas.Transform);
         BuildToast(canvas.Transform);
+        LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy() => LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
+
+    /// <summary>The banner and the native cards on screen speak the new language at once.</summary>
+    private void OnLanguageChanged()
+    {
+        if (mBanner.GameObject.ActiveSelf) WriteBanner(mBannerCreative);
+        foreach (var card in mNative)
+            if (card is { Root.ActiveSelf: true }) WriteNative(card, card.Creative);
     }
 
     private static Label Badge(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float font)
@@ -448,13 +463,19 @@ public sealed class AdOverlay : Component, IAdSurface
     public void ShowBanner(string network, int creative, float heightPx)
     {
         mBannerNetwork = network;
+        WriteBanner(creative);
+        float scale = mCanvas.ScaleFactor > 0f ? mCanvas.ScaleFactor : 1f;
+        mBanner.SizeDelta = new Vector2(0, heightPx / scale);
+        mBanner.GameObject.SetActive(true);
+    }
+
+    private void WriteBanner(int creative)
+    {
+        mBannerCreative = creative;
         var promo = PromotionOf(creative);
         mBannerIcon.Sprite = Art(promo.Picture);
         mBannerText.Text = promo.Title;
         mBannerBadge.Text = AdTexts.Get("AdLabel");
-        float scale = mCanvas.ScaleFactor > 0f ? mCanvas.ScaleFactor : 1f;
-        mBanner.SizeDelta = new Vector2(0, heightPx / scale);
-        mBanner.GameObject.SetActive(true);
     }
 
     public void HideBanner(string network)
@@ -476,18 +497,14 @@ public sealed class AdOverlay : Component, IAdSurface
         public required Label Badge;
         public required Image Action;
         public required Label ActionText;
+        public int Creative;
     }
 
     public void ShowNative(int layout, int creative, AdScreenRect rect, string textColor, string actionColor)
     {
         if (layout is < 0 or > 1) return;
         var card = mNative[layout] ??= BuildNative(layout);
-        var promo = PromotionOf(creative);
-        card.Icon.Sprite = Art(promo.Picture);
-        card.Title.Text = promo.Title;
-        card.Body.Text = promo.Body;
-        card.Badge.Text = AdTexts.Get("AdLabel");
-        card.ActionText.Text = AdTexts.Get("PlayNow");
+        WriteNative(card, creative);
         card.Title.Color = ParseColour(textColor, PopupStyle.sInkColor);
         card.Body.Color = ParseColour(textColor, PopupStyle.sInkColor);
         card.Action.Color = ParseColour(actionColor, new Color(60, 170, 70));
@@ -499,6 +516,17 @@ public sealed class AdOverlay : Component, IAdSurface
         card.Rect.AnchoredPosition = (topLeft + bottomRight) / 2f;
         card.Rect.SizeDelta = new Vector2(MathF.Abs(bottomRight.X - topLeft.X), MathF.Abs(topLeft.Y - bottomRight.Y));
         card.Root.SetActive(true);
+    }
+
+    private void WriteNative(NativeCard card, int creative)
+    {
+        card.Creative = creative;
+        var promo = PromotionOf(creative);
+        card.Icon.Sprite = Art(promo.Picture);
+        card.Title.Text = promo.Title;
+        card.Body.Text = promo.Body;
+        card.Badge.Text = AdTexts.Get("AdLabel");
+        card.ActionText.Text = AdTexts.Get("PlayNow");
     }
 
     public void HideNative(int layout)

@@ -17,7 +17,7 @@ namespace Quenmarrow;
 /// format off before the framework starts and keeps it. Before <see cref="Init"/> every request does nothing and
 /// every availability query answers false or zero.
 /// </remarks>
-public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
+public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
 {
     private readonly Dictionary<AdsNetworkID, AdsNetwork> adsNetworks = new();
     private readonly List<AdsNetwork> mNetworkOrder = new();
@@ -74,6 +74,7 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
         adsConfig = config;
         // The rows and popups that offer a video reach it through the scene's hook.
         GameHooks.Of(Scene).RewardedVideo = this;
+        GameHooks.Of(Scene).AdCover = this;
         var services = Scene.Services;
         Overlay = AdOverlay.Create(Scene);
         // The popups' small native frame.
@@ -358,6 +359,8 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo
     public static void CallJavaFunc(string func, params object[] obj) => Log.Debug("No platform UI thread for " + func);
 
     /// <summary>The scene hook: a video with the online and availability checks; false (the player told why) when none starts.</summary>
+    bool IAdCover.CoversScreen => !IsDestroyed && Overlay is { CoversScreen: true };
+
     bool IRewardedVideo.ShowRewardAds(Action<bool> onCompleted) => RewardedVideo.Show(onCompleted) == eRewardedOffer.Started;
 
     internal static void RaiseBannerVisibility(bool visible) => Instance?.onBannerVisibiltyChanged(visible);

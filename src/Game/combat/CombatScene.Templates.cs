@@ -34,7 +34,7 @@ public static partial class CombatScene
         string name = path[(path.LastIndexOf('/') + 1)..];
         res.RegisterPrefab(timeBoss ? LevelManager.TIME_BOSS_PREFIX + path : path, parent =>
         {
-            var go = new GameObject(scene, name, parent) { Layer = Layers.Enemy };
+            var go = new GameObject(scene, name, parent) { Layer = GameLayers.Enemy };
             var mesh = go.AddComponent<MeshRenderer>();
             mesh.SortingOrder = ORDER_ENEMY;
             go.AddComponent<PolygonCollider>().SetPoints(outline);
@@ -91,8 +91,8 @@ public static partial class CombatScene
             string name = path[(path.LastIndexOf('/') + 1)..];
             res.RegisterPrefab(path, parent =>
             {
-                var go = new GameObject(scene, name, parent) { Layer = Layers.Shied };
-                var graphic = new GameObject(scene, "Graphic", go.Transform) { Layer = Layers.Shied };
+                var go = new GameObject(scene, name, parent) { Layer = GameLayers.Shied };
+                var graphic = new GameObject(scene, "Graphic", go.Transform) { Layer = GameLayers.Shied };
                 graphic.Transform.LocalRotation = WOOD_ARC_TURN;
                 AddSprite(graphic, picture, ORDER_SHIELD);
                 foreach (var part in parts) graphic.AddComponent<PolygonCollider>().SetPoints(Points(part));
@@ -129,8 +129,8 @@ public static partial class CombatScene
             string name = shape.Path[(shape.Path.LastIndexOf('/') + 1)..];
             res.RegisterPrefab(shape.Path, parent =>
             {
-                var go = new GameObject(scene, name, parent) { Layer = Layers.SpecialShield };
-                var graphic = new GameObject(scene, "Graphic", go.Transform) { Layer = Layers.SpecialShield };
+                var go = new GameObject(scene, name, parent) { Layer = GameLayers.SpecialShield };
+                var graphic = new GameObject(scene, "Graphic", go.Transform) { Layer = GameLayers.SpecialShield };
                 // The three-circle shield is a ball on an orbit; the others are drawn around the boss.
                 graphic.Transform.LocalPosition = new Vector3(0f, orbit, 0f);
                 AddSprite(graphic, picture, ORDER_SHIELD);

@@ -84,11 +84,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
         if (mInited) return;
         mInited = true;
         // The menu of the game's scene (found, not made, when it is there).
-        if (Scene.FindObjectOfType<MainMenu>() is not null && MainMenu.instance.TimeBossButton is { } button)
-        {
-            button.OnClick.AddListener(OnClickButton);
-            LockedPress.Wire(button, () => !mOnTimeBossMode && !IsTimeBossUnlock(), eLocalizationID.TIME_BOSS_LOCKED, static () => sLimitLevel + 1);
-        }
+        if (Scene.FindObjectOfType<MainMenu>() is not null && MainMenu.instance.TimeBossButton is { } button) button.OnClick.AddListener(OnClickButton);
         GameManager.instance.EventOnLevelUp += OnLevelUp;
         UpdateUI();
     }

@@ -70,5 +70,5 @@ public class CoreLiteHelper : SingletonMono<CoreLiteHelper>
 /// <summary>Opens this game's page (on the desktop, its web page in the browser).</summary>
 public static class GameRating
 {
-    public static void Show() => GamePage.Open();
+    public static Task<bool> Show() => GamePage.Open();
 }

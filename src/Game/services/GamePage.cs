@@ -13,40 +13,29 @@ public static class GamePage
     public const string sDefaultAddress = "https://quenmarrow.com/";
     public const string sSettingName = "GamePageUrl";
 
+    /// <summary>The settings file of the data directory (the one that also names the leaderboard's server).</summary>
+    public const string sSettingsFileName = "settings.json";
+
     /// <summary>The configured address when it is a web address; the default otherwise (a bad entry is logged).</summary>
     public static string Address(string dataDirectory)
     {
         string? configured = ReadSetting(dataDirectory);
         if (configured is null) return sDefaultAddress;
         if (Device.IsWebAddress(configured)) return configured;
-        Log.Warning($"The game page address '{configured}' in {LeaderboardSettings.sFileName} is not an http or https address; using {sDefaultAddress}.");
+        Log.Warning($"The game page address '{configured}' in {sSettingsFileName} is not an http or https address; using {sDefaultAddress}.");
         return sDefaultAddress;
     }
 
-    /// <summary>
-    /// Opens the game's page in the browser; when no browser took it, the player is told so with the address, on
-    /// the main thread of the scene that asked.
-    /// </summary>
-    public static void Open()
+    /// <summary>Opens the game's page in the browser; the task ends true when a browser took it.</summary>
+    public static Task<bool> Open()
     {
-        var scene = Scene.Current;
-        var device = scene.Services.Device;
-        string address = Address(device.DataDirectory);
-        var opening = device.OpenUrl(address);
-        // An address refused at once (or no browser at all) answers on this frame; a browser starting answers later.
-        if (opening.IsCompleted) Answer(opening);
-        else opening.ContinueWith(t => Ads.EnqueueFor(scene, () => Answer(t)), TaskScheduler.Default);
-
-        void Answer(Task<bool> t)
-        {
-            if (t.IsCompletedSuccessfully && t.Result) return;
-            if (PopupManager.IsInstanceValid()) PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.GAME_PAGE_NOT_OPENED, address]);
-        }
+        var device = Scene.Current.Services.Device;
+        return device.OpenUrl(Address(device.DataDirectory));
     }
 
     private static string? ReadSetting(string dataDirectory)
     {
-        string path = Path.Combine(dataDirectory, LeaderboardSettings.sFileName);
+        string path = Path.Combine(dataDirectory, sSettingsFileName);
         if (!File.Exists(path)) return null;
         try
         {

@@ -131,7 +131,7 @@ public sealed class EnemyTargetTests
             var go = res.Instantiate(shape.Path!);
             Assert.NotNull(go);
             var graphic = go!.Transform.Find("Graphic")!.GameObject;
-            Assert.Equal(Layers.SpecialShield, graphic.Layer);
+            Assert.Equal(GameLayers.SpecialShield, graphic.Layer);
             Assert.NotNull(graphic.GetComponent<PolygonCollider>());
             Assert.NotNull(graphic.GetComponent<SpriteRenderer>()!.Sprite);
             Assert.Equal(size is eSpecialShiedSize.FourthCircle or eSpecialShiedSize.ThreeCircle or eSpecialShiedSize.SixthCircle ? 4 : 1, shape.Copies);
@@ -161,7 +161,7 @@ public sealed class EnemyTargetTests
         var shied = go.GetComponent<WoodShied>()!;
         run.LM.AddShied(shied);
         shied.Init(new ShiedConfig { Size = eShiedSize.Fourth, StartAngle = 30, EndAngle = 120, Duration = 2, Distance = 2.45f }, 100);
-        Assert.Equal(Layers.Shied, go.Transform.Find("Graphic")!.GameObject.Layer);
+        Assert.Equal(GameLayers.Shied, go.Transform.Find("Graphic")!.GameObject.Layer);
         Assert.Equal(100, run.LM.GetMaxShiedHP().ToFloat());
 
         int events = 0;

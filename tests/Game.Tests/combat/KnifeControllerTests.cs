@@ -64,7 +64,7 @@ public sealed class KnifeControllerTests
         using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         var shield = new GameObject(w.Scene, "SpecialShield");
-        shield.Layer = Layers.SpecialShield;
+        shield.Layer = GameLayers.SpecialShield;
         shield.Transform.Position = new Vector3(w.Centre + new Vector2(0, 2.2f), 0);
         shield.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.3f);
         shield.AddComponent<SpecialShield>();
@@ -90,7 +90,7 @@ public sealed class KnifeControllerTests
         w.PlaceEnemy(radius: 1.5f);
         w.KM.Enabled = false;
         var go = new GameObject(w.Scene, "WoodShied");
-        go.Layer = Layers.Shied;
+        go.Layer = GameLayers.Shied;
         go.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.3f);
         var shied = go.AddComponent<WoodShied>();
         shied.IsFullSizeShied = false;
@@ -192,7 +192,7 @@ public sealed class KnifeControllerTests
     {
         using var w = new GameWorld();
         var go = new GameObject(w.Scene, "Piece");
-        go.Layer = Layers.Enemy;
+        go.Layer = GameLayers.Enemy;
         var fall = go.AddComponent<FallFX>();
         fall.Init(new Vector3(3, 0, 0));
         Assert.Equal(Layers.Default, go.Layer);

@@ -14,6 +14,8 @@ public sealed class ScenarioTests
         // The booster page opens with the booster manager; until then its tab is shut and the strip stays.
         { "tab-booster", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
         { "leaderboard", "level 12, enemy EnemyController, shields 1, tab Knife, popup none" },
+        { "leaderboard-offline", "level 12, enemy EnemyController, shields 1, tab Knife, popup none" },
+        { "leaderboard-held", "level 12, enemy EnemyController, shields 1, tab Knife, popup none" },
         { "tab-shop", "level 1, enemy EnemyController, shields 0, tab Shop, popup none" },
         { "popup-exit-game", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupExitGame" },
         { "popup-language", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupLanguage" },
@@ -74,6 +76,13 @@ public sealed class ScenarioTests
         { "popup-no-internet", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNoInternet" },
         { "popup-notice", "level 1, enemy EnemyController, shields 0, tab Knife, popup PopupNotice" },
         { "first-start", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
+        { "multi-throw", "level 105, enemy CoconutController, shields 0, tab Upgrade, popup none" },
+        { "knife-power", "level 1, enemy EnemyController, shields 0, tab Upgrade, popup none" },
+        { "notation-scientific", "level 40, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "language-switch", "level 155, enemy CoconutController, shields 0, tab Knife, popup none" },
+        { "after-reset", "level 1, enemy EnemyController, shields 0, tab Knife, popup none" },
+        // The day's reward opens first; the offline earnings wait behind it.
+        { "return-next-day", "level 12, enemy EnemyController, shields 1, tab Knife, popup PopupDailyReward" },
         { "shop-orange-chest", "level 1, enemy EnemyController, shields 0, tab Shop, popup PopupOpenOrangeChest" },
         { "shop-booster-chest", "level 12, enemy EnemyController, shields 1, tab Shop, popup PopupOpenBoosterChest" },
         // two time-boss questions that open on their own

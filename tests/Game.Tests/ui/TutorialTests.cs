@@ -118,6 +118,63 @@ public sealed class TutorialTests
         }
     }
 
+    /// <summary>A game at <paramref name="gameLevel"/> with every tutorial done but <paramref name="id"/>, whose level check runs.</summary>
+    private static GameWorld Before(int id, int gameLevel, Action? setUp = null)
+    {
+        var w = new GameWorld();
+        w.GM.SaveData.GameLevel = gameLevel;
+        TM.Save!.CompleteTutorialIDs.Remove(id);
+        setUp?.Invoke();
+        w.GM.StartCoroutine(LevelTutorials.CRCheck(gameLevel));
+        return w;
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 2)]
+    public void The_rocket_tutorial_gives_a_rocket_only_to_a_player_without_one(int held, int after)
+    {
+        using var w = Before(LevelTutorials.BOOSTER, 2, () => BoosterManager.instance.Data.Remain[(int)BoosterManager.eBoosterType.Rocket] = held);
+        Assert.True(w.StepUntil(() => TM.OnTutorial, 300));
+        Assert.Equal(LevelTutorials.BOOSTER, TM.CurrentID);
+        Assert.Equal(after, BoosterManager.instance.GetRemainBooster(BoosterManager.eBoosterType.Rocket));
+    }
+
+    [Fact]
+    public void A_popup_on_its_way_opens_before_the_rocket_tutorial()
+    {
+        using var w = new GameWorld();
+        w.GM.SaveData.GameLevel = 2;
+        TM.Save!.CompleteTutorialIDs.Remove(LevelTutorials.BOOSTER);
+        w.Popups.DelayPush(0.6f, nameof(PopupNotice), [eLocalizationID.ACHIEVEMENTS_SOON], true);
+        w.GM.StartCoroutine(LevelTutorials.CRCheck(2));
+        Assert.True(w.StepUntil(() => w.Popups.HavePopup(), 120));
+        Assert.False(TM.OnTutorial);
+        w.Step(60);
+        Assert.False(TM.OnTutorial);
+
+        w.Popups.PopTop();
+        Assert.True(w.StepUntil(() => TM.OnTutorial, 300));
+        Assert.Equal(LevelTutorials.BOOSTER, TM.CurrentID);
+    }
+
+    [Fact]
+    public void The_skill_tutorial_waits_for_its_unlock_popup_to_close()
+    {
+        using var w = Before(LevelTutorials.COOLDOWN, 14);
+        w.Step(30);
+        Assert.False(TM.OnTutorial);
+
+        w.Popups.Push(nameof(PopupUnlockCooldownBooster), null);
+        w.Step(60);
+        Assert.True(CooldownBoosterManager.instance.IsUnlocked());
+        Assert.False(TM.OnTutorial);
+
+        w.Popups.PopTop();
+        Assert.True(w.StepUntil(() => TM.OnTutorial, 300));
+        Assert.Equal(LevelTutorials.COOLDOWN, TM.CurrentID);
+    }
+
     public static TheoryData<int, float, bool, int, bool> Steps => new()
     {
         // needed taps, seconds waited, continue on overtime, taps given, still running afterwards

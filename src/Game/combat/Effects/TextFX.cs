@@ -15,19 +15,20 @@ public class TextFX : PooledObject
     public const float sRise = 1.2f;
 
     // PERF: hits repeat the same few powers; their "-{0}" texts are made once (per thread, as scenes of
-    // parallel tests hit at once; the texts depend on the power alone).
-    [ThreadStatic] private static Dictionary<BigInteger, string>? tDamageTexts;
+    // parallel tests hit at once; the texts depend on the power and the player's number notation alone).
+    [ThreadStatic] private static Dictionary<(BigInteger, eNumberNotation), string>? tDamageTexts;
 
-    private static Dictionary<BigInteger, string> sDamageTexts => tDamageTexts ??= new(64);
+    private static Dictionary<(BigInteger, eNumberNotation), string> sDamageTexts => tDamageTexts ??= new(64);
     private const int sMaxDamageTexts = 512;
 
-    /// <summary>"-{0}" with the power's display text, the same string object for the same power.</summary>
+    /// <summary>"-{0}" with the power's display text, the same string object for the same power and notation.</summary>
     public static string DamageText(BigInteger power)
     {
-        if (sDamageTexts.TryGetValue(power, out var text)) return text;
+        var notation = Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
+        if (sDamageTexts.TryGetValue((power, notation), out var text)) return text;
         if (sDamageTexts.Count >= sMaxDamageTexts) sDamageTexts.Clear();
-        text = "-" + power.ToString();
-        sDamageTexts[power] = text;
+        text = "-" + power.ToDisplayString(notation);
+        sDamageTexts[(power, notation)] = text;
         return text;
     }
 

@@ -123,9 +123,17 @@ public static class CollectionPopupTemplates
         Glow(body, new Vector2(0f, 150f), 520f);
         f.Popup.KnifeImage = Picture(body, "KnifeImage", null, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(340f, 340f));
         var text = PopupStyle.BodyLabel(body, "Text", 54f);
-        text.RectTransform.Stretch(10, 10, 470f, 180f);
+        text.RectTransform.Stretch(10, 10, progress ? 470f : 570f, 170f);
         var bound = PopupStyle.Bind(text, progress ? eLocalizationID.COLLECTION_PROGRESS : eLocalizationID.NEW_KNIFE_DESCRIPTION);
         if (f.Popup is PopupCollectFood food) food.ProgressText = bound;
+        if (f.Popup is PopupUnlockNewKnife knife)
+        {
+            // The knife's name, between its picture and the line below.
+            var name = PopupStyle.BodyLabel(body, "KnifeName", 68f);
+            name.Color = PopupStyle.sRibbonOutline;
+            name.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(760f, 96f));
+            knife.NameText = PopupStyle.Bind(name, eLocalizationID.NEW_KNIFE);
+        }
         f.Popup.OkButton = BottomButton(body, "OkButton", eLocalizationID.OK, ePopupButton.Green);
         return f.Root;
     }

@@ -101,7 +101,14 @@ public class KnifeContent : UIBehaviour
         }
         UpdateUI();
         UpdateUpgradeText();
+        RestartAdsCycle();
+    }
+
+    /// <summary>A new offer cycle starts now; time an earlier offer stood still under a popup is not carried into it.</summary>
+    private void RestartAdsCycle()
+    {
         mLastTimeShowAdsBtn = Time.UtcNow;
+        mExtraPausedTime = 0f;
     }
 
     protected override void OnDestroy()
@@ -116,6 +123,16 @@ public class KnifeContent : UIBehaviour
     {
         mShown = false;
         UpdateUI();
+    }
+
+    /// <summary>Writes every text of the row again, amounts included (the number notation changed).</summary>
+    public void Redraw()
+    {
+        mShown = false;
+        mHasLastPrice = false;
+        mLastPriceText = "";
+        UpdateUI();
+        UpdateUpgradeText();
     }
 
     public void UpdateUI()
@@ -229,8 +246,9 @@ public class KnifeContent : UIBehaviour
             var now = Time.UtcNow;
             bool due = mLastTimeShowAdsBtn.AddSeconds(mShowAdsBtnInterval) < now;
             var end = mLastTimeShowAdsBtn.AddSeconds(mShowAdsBtnInterval + mShowAdsBtnCntDown + mExtraPausedTime);
-            // Whole seconds left, truncated toward zero (so 0 for the last second and -1 once it is over).
-            int left = (int)(end - now).TotalSeconds;
+            // Whole seconds left, truncated toward zero (so 0 for the last second and -1 once it is over); the
+            // caption counts down from one below the offer's length however the pauses fell.
+            int left = Math.Min((int)(end - now).TotalSeconds, mShowAdsBtnCntDown - 1);
             bool offer = left > 0 && due;
             if (offer && (mIsShowingAdsBtn || !steady))
             {
@@ -240,7 +258,7 @@ public class KnifeContent : UIBehaviour
                 SetCurrencyIcon(CanvasManager.instance.AdsIcon);
                 return;
             }
-            if (left < 0) mLastTimeShowAdsBtn = now;
+            if (left < 0) RestartAdsCycle();
             if (mIsShowingAdsBtn && steady) return;
             mIsShowingAdsBtn = false;
             mExtraPausedTime = 0f;
@@ -347,7 +365,7 @@ public class KnifeContent : UIBehaviour
         var gm = GameManager.instance;
         if (isWatchAdsSuccess)
         {
-            mLastTimeShowAdsBtn = Time.UtcNow;
+            RestartAdsCycle();
             gm.UpgradeKnife(mKnifeIndex, true, mIsReset);
             SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
         }
@@ -366,7 +384,7 @@ public class KnifeContent : UIBehaviour
         FXUpgrade();
         if (gm.GetKnifeLevel(mKnifeIndex) == 1 && gm.GetKnifeReset(mKnifeIndex) == 0)
             PopupManager.instance.Push(POPUP_UNLOCK_NEW_KNIFE, [mKnifeIndex]);
-        mLastTimeShowAdsBtn = Time.UtcNow;
+        RestartAdsCycle();
         UpdateUpgradeText();
     }
 

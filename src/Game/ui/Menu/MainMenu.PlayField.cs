@@ -3,7 +3,7 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>The part of the play field that the menu's side columns leave in view.</summary>
-public partial class MainMenu
+public partial class MainMenu : IPlayField
 {
     /// <summary>World units kept between a floating number and a side column.</summary>
     public const float sPlayFieldMargin = 0.1f;

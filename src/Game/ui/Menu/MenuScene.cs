@@ -94,9 +94,9 @@ public static partial class MenuScene
 
     private static LocalizationText Localized(Label label, eLocalizationID id)
     {
-        var loc = label.GameObject.AddComponent<LocalizationText>();
-        loc.StringID = id;
-        return loc;
+        // The key is in place before the component wakes: a menu built while the language is loaded (after a
+        // reset) writes its texts at once rather than the first key's.
+        return label.GameObject.AddComponent<LocalizationText>(t => t.StringID = id);
     }
 
     /// <summary>A round icon button with a soft disc behind the picture.</summary>
@@ -431,7 +431,7 @@ public static partial class MenuScene
             cap.OutlineWidth = 3f;
             cap.RaycastTarget = false;
             cap.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(44f, 44f));
-            var capText = Ui.CreateLabel("KeyText", cap.Transform, ((char)MainMenu.sTabKeys[i]).ToString(), 30f);
+            var capText = Ui.CreateLabel("KeyText", cap.Transform, ((char)MainMenu.TabKeys[i]).ToString(), 30f);
             capText.Color = MenuLook.NumberOutline;
             capText.RectTransform.Stretch();
             buttons[i] = b;

@@ -12,7 +12,7 @@ public static class MenuWidgets
     public const float sHoldRepeatInterval = HoldButton.sDefaultRateTime;
 
     /// <summary>
-    /// Holding <paramref name="button"/> repeats its click every 0.15 s of real time; <paramref name="canRepeat"/>,
+    /// Holding <paramref name="button"/> repeats its click after 0.4 s, then every 0.15 s of real time; <paramref name="canRepeat"/>,
     /// when given, holds the repeat back (a press that asks for a video or an evolution asks once).
     /// </summary>
     public static HoldButton AddHoldRepeat(Button button, Func<bool>? canRepeat = null)

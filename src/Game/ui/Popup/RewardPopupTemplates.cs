@@ -20,7 +20,7 @@ public static class RewardPopupTemplates
         Reg<PopupDiamondBonus>(scene, eLocalizationID.BONUS_REWARD, "Sprites/UI/Bonus/DIAMOND", false);
         Reg<PopupUpgradeBonus>(scene, eLocalizationID.DAMAGE_BONUS, "Sprites/UI/Bonus/UPGRADE", false);
         Reg<PopupX2Bonus>(scene, eLocalizationID.SPEED_BONUS, "Sprites/UI/Bonus/X2", false);
-        Reg<PopupBoosterBonus>(scene, eLocalizationID.BOOSTER_REWARD, null, false);
+        Reg<PopupBoosterBonus>(scene, eLocalizationID.BOOSTER_BONUS, null, false);
         Reg<PopupReward>(scene, eLocalizationID.CONGRATULATION, null, true, eLocalizationID.CLAIM);
         Reg<PopupEnemyReward>(scene, eLocalizationID.CONGRATULATION, "Sprites/UI/Icons/Chest_Orange", true, eLocalizationID.CLAIM);
         Reg<PopupOfflineGold>(scene, eLocalizationID.OFFLINE_GOLD, "Sprites/UI/Icons/Orange", true, eLocalizationID.CLAIM);

@@ -30,18 +30,27 @@ public static class LevelTutorials
         tm.TriggerTutorial(TAP, null, null, touch);
     }
 
+    // No popup is open or on its way, and no full-screen ad covers the game.
+    private static bool ScreenIsFree()
+    {
+        var popups = PopupManager.instance;
+        return !popups.HavePopup() && !popups.HaveDelayedPopup() && !AdOverlay.Covers(popups.Scene);
+    }
+
     /// <summary>The tutorial of a level (1, 2, 4, 14), once no popup is open.</summary>
     public static IEnumerator CRCheck(int gameLevel)
     {
         var tm = TutorialManager.instance;
         int id = gameLevel switch { 1 => MISSION, 2 => BOOSTER, 4 => KNIFE, 14 => COOLDOWN, _ => 0 };
         if (id == 0 || tm.IsCompleteTutorial(id)) yield break;
-        yield return new WaitUntil(static () => !PopupManager.instance.HavePopup());
+        // Popups on their way (a new food, a booster unlocked) come first: none opens over the tutorial's step.
+        yield return new WaitUntil(ScreenIsFree);
         switch (id)
         {
             case BOOSTER:
-                // The player gets a rocket to try.
-                RewardHooks.instance.Boosters.AddBooster(BoosterManager.eBoosterType.Rocket, 1);
+                // A player without a rocket gets one to try.
+                if (BoosterManager.IsInstanceValid() && BoosterManager.instance.GetRemainBooster(BoosterManager.eBoosterType.Rocket) <= 0)
+                    RewardHooks.instance.Boosters.AddBooster(BoosterManager.eBoosterType.Rocket, 1);
                 tm.TriggerTutorial(id);
                 break;
             case KNIFE:
@@ -49,7 +58,9 @@ public static class LevelTutorials
                 tm.TriggerTutorial(id, static () => GameManager.instance.AddSoftCurrency(FormularManager.GetKnifeUpdatePrice(1)));
                 break;
             case COOLDOWN:
+                // The skill unlocks as its popup opens: the tutorial follows once the player has closed it.
                 yield return new WaitUntil(GameManager.IsCooldownBoosterUnlocked);
+                yield return new WaitUntil(ScreenIsFree);
                 tm.TriggerTutorial(id);
                 break;
             default:

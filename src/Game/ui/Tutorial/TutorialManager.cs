@@ -69,6 +69,13 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData,
 
     public int CurrentStep => mTutorialStep;
 
+    /// <summary>Where a tap counts for the current step, in screen pixels; false when no tap can count now.</summary>
+    public bool TryGetTapArea(out RectF screenRect)
+    {
+        screenRect = mCanvasTouchRect;
+        return mOnTutorial && mHasTouchRect;
+    }
+
     /// <summary>Taps counted in the current step.</summary>
     public int TapCount => mTapCounter;
 

@@ -44,7 +44,7 @@ public partial class GameManager
         if (fx is null) return null;
         var renderer = fx.GetComponentInChildren<Renderer>(true);
         if (renderer is not null) renderer.SortingOrder = 50;
-        if (MainMenu.IsInstanceValid() && MainMenu.instance.PlayFieldClearX(out float minX, out float maxX))
+        if (GameHooks.Of(GameObject.Scene).PlayField.PlayFieldClearX(out float minX, out float maxX))
             pos.X = ClampIntoField(pos.X, TextFX.WidthOf(content, fontSize), minX, maxX);
         if (fx is not TextFX text) return null;
         text.Init(content, pos, color, fontSize);
