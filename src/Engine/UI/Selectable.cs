@@ -29,6 +29,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private float mTintTime = 1f;
     private float mScaleTo = 1f;
     private RectTransform mRect = null!;
+    private bool mGroupsKnown, mGroupsAllow;
+    private int mGroupsAt;
 
     public bool Interactable { get; set; } = true;
     public Transition Transition { get; set; } = Transition.ColorTintAndScale;
@@ -66,6 +68,19 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable here and in every canvas group above.</summary>
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(GameObject);
 
+    /// <summary>PERF: the groups' answer, asked again only after a change to the groups or the hierarchy.</summary>
+    private bool GroupsAllow()
+    {
+        int version = Scene.GroupVersion;
+        if (!mGroupsKnown || mGroupsAt != version)
+        {
+            mGroupsAllow = CanvasGroup.AllowsInteraction(GameObject);
+            mGroupsAt = version;
+            mGroupsKnown = true;
+        }
+        return mGroupsAllow;
+    }
+
     protected override void OnDisable()
     {
         mPointerDown = false;
@@ -90,7 +105,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void LateUpdate()
     {
-        bool interactable = IsInteractable();
+        bool interactable = Interactable && GroupsAllow();
         Color target;
         float scale = 1f;
         if (!interactable) target = DisabledColor;
