@@ -167,7 +167,7 @@ internal sealed unsafe class GameFont : IDisposable
     private static void Finish(ref Font font)
     {
         if (font.Texture.Mipmaps <= 1) Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        MipChain.Filter(font.Texture);
         Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
     }
 

@@ -175,7 +175,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     private void Settle(Engine.Texture t, Texture2D tex)
     {
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        MipChain.Filter(tex);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         if (tex.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale) MarkOpaque(tex.Id);
         t.NativeHandle = tex;
@@ -244,6 +244,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
                 mBackdrop = RL.LoadRenderTexture(BackdropW, BackdropH);
                 RL.SetTextureFilter(mBackdrop.Texture, TextureFilter.Bilinear);
             }
+            // Shrunk some forty times: the picture needs its mipmaps for that.
+            tex = Minified(sprite.Texture, tex, 0f);
+            if (tex.Id == 0) return;
             Rlgl.DrawRenderBatchActive();
             RL.BeginTextureMode(mBackdrop);
             RL.ClearBackground(RColor.Black);
@@ -336,7 +339,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        MipChain.Filter(tex);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
