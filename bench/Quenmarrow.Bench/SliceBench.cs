@@ -33,6 +33,7 @@ public class SliceBench
             mCutter[i] = new Vector2(1.6f + MathF.Cos(a) * r, 0.2f + MathF.Sin(a) * r);
         }
         mScene = new Scene();
+        mScene.MakeCurrent();
         mTexture = Texture.Virtual("apple", 480, 480);
         // Warm the slicer's scratch buffers so that the runs measure the steady state.
         SliceLine();
@@ -88,7 +89,7 @@ public class SliceBench
 
     private int MakeAndCut(bool cut)
     {
-        var go = new GameObject(mScene, "Enemy") { Layer = Layers.Enemy };
+        var go = new GameObject(mScene, "Enemy") { Layer = GameLayers.Enemy };
         go.AddComponent<PolygonCollider>();
         var sl = go.AddComponent<Sliceable>();
         sl.Renderer.Texture = mTexture;
@@ -99,7 +100,7 @@ public class SliceBench
             return 0;
         }
         mResults.Clear();
-        Slicing.SliceAll(new Vector2(-10, 0.3f), new Vector2(10, 0.5f), mResults, Layers.MaskOf(Layers.Enemy));
+        Slicing.SliceAll(new Vector2(-10, 0.3f), new Vector2(10, 0.5f), mResults, Layers.MaskOf(GameLayers.Enemy));
         int n = 0;
         foreach (var r in mResults)
             foreach (var p in r.Pieces)

@@ -42,7 +42,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
     /// <summary>Starts the server with <paramref name="settings"/> (configuration keys, e.g. "Leaderboard:SqlitePath")
     /// given as flags, and no rate limit unless a setting sets one. Returns once it serves, or once it has exited
     /// (see <see cref="HasExited"/>).</summary>
-    public static async Task<ServerProcess> StartAsync(IDictionary<string, string> settings, TimeSpan? timeout = null)
+    /// <param name="cores">the cores it runs on (taskset's list, e.g. "2" or "0-3"); null for any</param>
+    public static async Task<ServerProcess> StartAsync(IDictionary<string, string> settings, TimeSpan? timeout = null, string? cores = null)
     {
         string? installed = InstalledProgram;
         var info = new ProcessStartInfo(installed ?? DotnetHost())
@@ -61,7 +62,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         foreach (var (k, v) in settings) all[k] = v;
         foreach (var (k, v) in all) info.ArgumentList.Add("--" + k + "=" + v);
 
-        var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
+        var process = Process.Start(Cores.Pin(info, cores)) ?? throw new InvalidOperationException("the server did not start");
         var server = new ServerProcess(process);
         process.OutputDataReceived += (_, e) => server.OnLine(e.Data);
         process.ErrorDataReceived += (_, e) => server.OnLine(e.Data);
@@ -181,7 +182,7 @@ public sealed class NginxProcess : IDisposable
         return sb.ToString();
     }
 
-    public static NginxProcess Start(IEnumerable<Uri> upstreams, int workers = 2)
+    public static NginxProcess Start(IEnumerable<Uri> upstreams, int workers = 2, string? cores = null)
     {
         string binary = Binary ?? throw new InvalidOperationException("nginx is not installed (Debian: apt-get install nginx-light)");
         string prefix = Path.Combine(Path.GetTempPath(), "lbnginx-" + Guid.NewGuid().ToString("N"));
@@ -191,7 +192,7 @@ public sealed class NginxProcess : IDisposable
         File.WriteAllText(conf, Configuration(prefix, port, upstreams, workers));
         var info = new ProcessStartInfo(binary) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { "-p", prefix, "-c", conf, "-e", Path.Combine(prefix, "error.log") }) info.ArgumentList.Add(a);
-        var process = Process.Start(info) ?? throw new InvalidOperationException("nginx did not start");
+        var process = Process.Start(Cores.Pin(info, cores)) ?? throw new InvalidOperationException("nginx did not start");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -243,13 +244,13 @@ public sealed class RedisProcess : IDisposable
 
     public string ConnectionString => "127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
 
-    public static RedisProcess Start()
+    public static RedisProcess Start(string? cores = null)
     {
         int port = FreePort.Next();
         var info = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
             info.ArgumentList.Add(a);
-        var process = Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start");
+        var process = Process.Start(Cores.Pin(info, cores)) ?? throw new InvalidOperationException("redis-server did not start");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -301,5 +302,23 @@ public static class FreePort
             }
         }
         return false;
+    }
+}
+
+/// <summary>Runs a process on given cores through taskset (util-linux), so that the load run can give each server
+/// process cores of its own, as separate machines would have.</summary>
+public static class Cores
+{
+    public static ProcessStartInfo Pin(ProcessStartInfo info, string? cores)
+    {
+        if (string.IsNullOrEmpty(cores)) return info;
+        var pinned = new ProcessStartInfo("taskset")
+        {
+            RedirectStandardOutput = info.RedirectStandardOutput,
+            RedirectStandardError = info.RedirectStandardError,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-c", cores, info.FileName }.Concat(info.ArgumentList)) pinned.ArgumentList.Add(a);
+        return pinned;
     }
 }

@@ -16,6 +16,7 @@ using Quenmarrow.LeaderboardLoad;
 //
 //   dotnet run -c Release --project bench/Quenmarrow.LeaderboardLoad -- [--store sqlite|redis|both]
 //       [--players 100000,1000000] [--rate 500] [--seconds 20] [--processes 1,2,3] [--saturate-seconds 8] [--concurrency 64]
+//       [--server-cores 0/1/2] [--side-cores 6-7]     (taskset lists: server process i on the ith, Redis and nginx on the side)
 
 var o = LoadOptions.Parse(args);
 Console.WriteLine($"Leaderboard load run: {Environment.ProcessorCount} cores, load average {LoadAverage()} at start; rates {o.Rate}/s update and {o.Rate}/s getrangerank, /health/live {o.LiveRate}/s beside, {o.Seconds} s each after {o.WarmupSeconds} s warm-up");
@@ -56,8 +57,12 @@ static string LoadAverage()
 
 namespace Quenmarrow.LeaderboardLoad
 {
-    sealed record LoadOptions(int[] Players, string[] Stores, int Rate, int LiveRate, int Seconds, int WarmupSeconds, int[] Processes, int SaturateSeconds, int Concurrency)
+    sealed record LoadOptions(int[] Players, string[] Stores, int Rate, int LiveRate, int Seconds, int WarmupSeconds, int[] Processes, int SaturateSeconds, int Concurrency,
+        string[]? ServerCores = null, string? SideCores = null)
     {
+        /// <summary>The cores of the <paramref name="i"/>th server process; null for any.</summary>
+        public string? CoresOf(int i) => ServerCores is { Length: > 0 } c ? c[i % c.Length] : null;
+
         public static LoadOptions Parse(string[] args)
         {
             var o = new LoadOptions([100_000, 1_000_000], ["sqlite", "redis"], 500, 100, 20, 3, [1, 2, 3], 8, 64);
@@ -75,6 +80,8 @@ namespace Quenmarrow.LeaderboardLoad
                     "--processes" => o with { Processes = Ints(v, 1, 8) },
                     "--saturate-seconds" => o with { SaturateSeconds = Math.Clamp(Int(v), 0, 120) },
                     "--concurrency" => o with { Concurrency = Math.Clamp(Int(v), 1, 1024) },
+                    "--server-cores" => o with { ServerCores = v.Split('/', StringSplitOptions.RemoveEmptyEntries) },
+                    "--side-cores" => o with { SideCores = v },
                     _ => throw new ArgumentException("unknown option " + args[i]),
                 };
             }
@@ -151,7 +158,7 @@ namespace Quenmarrow.LeaderboardLoad
             var rows = new List<string>();
             string dir = Path.Combine(Path.GetTempPath(), "lbload-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
-            using var redis = store == "redis" ? RedisProcess.Start() : null;
+            using var redis = store == "redis" ? RedisProcess.Start(o.SideCores) : null;
             try
             {
                 var settings = new Dictionary<string, string> { ["Logging:LogLevel:Default"] = "Information" };
@@ -163,7 +170,7 @@ namespace Quenmarrow.LeaderboardLoad
                 Console.WriteLine($"{store}: {players:N0} players seeded in {seed.Elapsed.TotalSeconds:F1} s");
 
                 // The latency goal: one process, open loop at fixed rates.
-                await using (var one = await ServerProcess.StartAsync(settings))
+                await using (var one = await ServerProcess.StartAsync(settings, cores: o.CoresOf(0)))
                 {
                     if (one.HasExited) throw new InvalidOperationException("the server exited: " + string.Join(" ", one.Output.TakeLast(5)));
                     if (o.Seconds > 0) rows.AddRange(await OpenLoopAsync(store, players, 1, one.Address, o));
@@ -175,10 +182,10 @@ namespace Quenmarrow.LeaderboardLoad
                 {
                     foreach (int count in o.Processes)
                     {
-                        var servers = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(settings)));
+                        var servers = await Task.WhenAll(Enumerable.Range(0, count).Select(i => ServerProcess.StartAsync(settings, cores: o.CoresOf(i))));
                         try
                         {
-                            using var nginx = NginxProcess.Start(servers.Select(s => s.Address), workers: Math.Min(4, count + 1));
+                            using var nginx = NginxProcess.Start(servers.Select(s => s.Address), workers: Math.Min(4, count + 1), cores: o.SideCores);
                             if (o.SaturateSeconds > 0) rows.AddRange(await ClosedLoopAsync(store, players, count, nginx.Address, o, "nginx"));
                             if (o.Seconds > 0 && count == o.Processes.Max()) rows.AddRange(await OpenLoopAsync(store, players, count, nginx.Address, o, "nginx"));
                         }

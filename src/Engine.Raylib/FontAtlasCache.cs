@@ -7,10 +7,10 @@ using Raylib_cs;
 namespace Quenmarrow.Engine.Raylib;
 
 /// <summary>
-/// The rasterised font atlas kept in the data directory, so a start after the first one uploads a finished
-/// picture instead of rasterising every glyph again. The file is named after what it was made from (the font
-/// file's size and time, the character set, the size and this format's version); a file for anything else is
-/// never read, and a damaged one is ignored and made again.
+/// The rasterised font atlas kept in the user's cache directory (shared by every data directory), so a start after
+/// the first one on this machine uploads a finished picture instead of rasterising every glyph again. The file is
+/// named after what it was made from (a hash of the font file's bytes, the character set, the size and this
+/// format's version); a file for anything else is never read, and a damaged one is ignored and made again.
 /// </summary>
 internal static unsafe class FontAtlasCache
 {
@@ -23,19 +23,30 @@ internal static unsafe class FontAtlasCache
     /// <summary>A glyph's metrics and its place in the atlas.</summary>
     public readonly record struct Entry(int Value, int OffsetX, int OffsetY, int AdvanceX, Rectangle Rec);
 
+    /// <summary>
+    /// The user's cache directory for the game: $XDG_CACHE_HOME/quenmarrow, else ~/.cache/quenmarrow; null when
+    /// neither can be named (the data directory's own cache folder is used then).
+    /// </summary>
+    public static string? SharedDirectory()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quenmarrow");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "quenmarrow");
+    }
+
     /// <summary>The cache file for this font, character set and size; null without a place to keep it.</summary>
     public static string? PathFor(string? cacheDir, string fontPath, int[] codepoints, int baseSize)
     {
         if (string.IsNullOrEmpty(cacheDir)) return null;
         try
         {
-            var info = new FileInfo(fontPath);
-            var key = new byte[24 + codepoints.Length * 4];
-            BinaryPrimitives.WriteInt64LittleEndian(key, info.Length);
-            BinaryPrimitives.WriteInt64LittleEndian(key.AsSpan(8), info.LastWriteTimeUtc.Ticks);
-            BinaryPrimitives.WriteInt32LittleEndian(key.AsSpan(16), baseSize);
-            BinaryPrimitives.WriteInt32LittleEndian(key.AsSpan(20), Version);
-            for (int i = 0; i < codepoints.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(key.AsSpan(24 + i * 4), codepoints[i]);
+            var key = new byte[40 + codepoints.Length * 4];
+            // The font's bytes, not its file time: a copy of the same font (another build, another install) shares the atlas.
+            using (var font = File.OpenRead(fontPath)) SHA256.HashData(font, key);
+            BinaryPrimitives.WriteInt32LittleEndian(key.AsSpan(32), baseSize);
+            BinaryPrimitives.WriteInt32LittleEndian(key.AsSpan(36), Version);
+            for (int i = 0; i < codepoints.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(key.AsSpan(40 + i * 4), codepoints[i]);
             var hash = Convert.ToHexStringLower(SHA256.HashData(key).AsSpan(0, 12));
             return Path.Combine(cacheDir, "font-" + hash + ".atlas");
         }
@@ -48,7 +59,8 @@ internal static unsafe class FontAtlasCache
     /// <summary>Writes the atlas (grey and alpha texels) and its glyphs; false, with a warning, when it cannot.</summary>
     public static bool Save(string file, int baseSize, int padding, Entry[] glyphs, Rectangle disc, Rectangle white, int width, int height, byte[] texels)
     {
-        string tmp = file + ".tmp";
+        // Two games starting at once may both write the atlas: each through a file of its own, the last one kept.
+        string tmp = $"{file}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);

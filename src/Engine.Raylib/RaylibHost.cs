@@ -21,7 +21,7 @@ public sealed record RaylibHostOptions
     /// <summary>When set, the last frame is written there as PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Where work kept between starts goes (the rasterised font); the data directory's "cache" folder when not set.</summary>
+    /// <summary>Where work kept between starts goes (the rasterised font); the user's cache directory when not set (the data directory's "cache" folder without one).</summary>
     public string? CacheDirectory { get; init; }
 
     /// <summary>Where the window's size, place and full-screen state are kept between runs; "window.json" in the data directory when not set.</summary>
@@ -78,7 +78,7 @@ public sealed class RaylibHost : GameHost
         string data = Scene.Services.Device.DataDirectory;
         var options = mOptions with
         {
-            CacheDirectory = mOptions.CacheDirectory ?? Path.Combine(data, "cache"),
+            CacheDirectory = mOptions.CacheDirectory ?? FontAtlasCache.SharedDirectory() ?? Path.Combine(data, "cache"),
             WindowStateFile = mOptions.WindowStateFile ?? Path.Combine(data, "window.json"),
         };
         if (!mPlatform.Open(options)) return false;

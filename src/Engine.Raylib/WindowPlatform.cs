@@ -69,6 +69,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
             Log.Error("No display: the window cannot open.");
             return false;
         }
+        NativeHeap.Install();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib would otherwise stop inside its event poll while minimised, and the game (its pace,
         // a quit signal) with it.

@@ -95,7 +95,17 @@ public sealed unsafe class FontAtlasCacheTests
         Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A', 'B'], 96));
         Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A'], 64));
         File.WriteAllBytes(font, [1, 2, 3, 4]);
-        Assert.NotEqual(a, FontAtlasCache.PathFor(dir, font, ['A'], 96));
+        string b = FontAtlasCache.PathFor(dir, font, ['A'], 96)!;
+        Assert.NotEqual(a, b);
         Assert.Null(FontAtlasCache.PathFor(null, font, ['A'], 96));
+
+        // The key is the font's bytes: a copy made at another time shares the atlas, an edit of the same size and time does not.
+        string copy = Path.Combine(dir, "copy.ttf");
+        File.WriteAllBytes(copy, [1, 2, 3, 4]);
+        File.SetLastWriteTimeUtc(copy, new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.Equal(b, FontAtlasCache.PathFor(dir, copy, ['A'], 96));
+        File.WriteAllBytes(copy, [1, 2, 3, 5]);
+        File.SetLastWriteTimeUtc(copy, File.GetLastWriteTimeUtc(font));
+        Assert.NotEqual(b, FontAtlasCache.PathFor(dir, copy, ['A'], 96));
     }
 }

@@ -14,6 +14,8 @@ public sealed class InputState
     private bool mPrevHeld;
     private bool mQueuedDown;
     private bool mQueuedUp;
+    private bool mTapQueued;
+    private Vector2 mTapPosition;
     private float mRawScroll;
     private readonly System.Text.StringBuilder mRawText = new();
     // PERF: the keys are a bit set of their codes (0..127), queued by the host and read for one frame.
@@ -44,6 +46,16 @@ public sealed class InputState
         if (!held && mRawHeld) mQueuedUp = true;
         mRawHeld = held;
         mRawBack |= backKey;
+    }
+
+    /// <summary>
+    /// A press and release at <paramref name="screenPosition"/> in the coming frame, as a click shorter than a
+    /// frame: the UI takes it first, as it takes the mouse's (a player that is a program presses this way).
+    /// </summary>
+    public void QueueTap(Vector2 screenPosition)
+    {
+        mTapQueued = true;
+        mTapPosition = screenPosition;
     }
 
     /// <summary>Adds wheel steps from the host for the coming frame.</summary>
@@ -98,6 +110,13 @@ public sealed class InputState
         PointerUp = mQueuedUp && !mRawHeld || (!mRawHeld && mPrevHeld);
         if (mQueuedDown && mQueuedUp && !mRawHeld) { PointerDown = true; PointerUp = true; }
         PointerHeld = mRawHeld || PointerDown;
+        if (mTapQueued)
+        {
+            // A queued tap stands in for the pointer in this frame only.
+            mTapQueued = false;
+            PointerPosition = mTapPosition;
+            PointerDown = PointerUp = PointerHeld = true;
+        }
         BackKeyDown = mRawBack;
         if (PointerDown) PointerCapturedByUI = false;
         mQueuedDown = mQueuedUp = false;

@@ -25,6 +25,8 @@ public abstract class GameHost : IDisposable
     {
         Scene = new Scene(services) { ScreenSize = screenSize };
         Clock = clock;
+        // The host runs its scene on the flow that made it (and again before every frame).
+        Scene.MakeCurrent();
     }
 
     public Scene Scene { get; }

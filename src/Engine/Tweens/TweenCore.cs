@@ -509,8 +509,7 @@ internal sealed class TweenCore
         if (PathType == PathType.Linear) return Vector3.Lerp(p1, p2, u);
         var p0 = Points[Math.Max(segment - 1, 0)];
         var p3 = Points[Math.Min(segment + 2, n - 1)];
-        float u2 = u * u, u3 = u2 * u;
-        return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
+        return CatmullRom.Point(p0, p1, p2, p3, u);
     }
 
     /// <summary>The point at fraction <paramref name="e"/> of the path's length (constant speed along the path).</summary>

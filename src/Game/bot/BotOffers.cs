@@ -3,13 +3,16 @@ namespace Quenmarrow;
 /// <summary>
 /// The purchases on offer in the running game, each with what it adds to the damage per second of the automatic
 /// knives: a kind's power times its knives per second, times the Knife Power and Throw Speed factors and the crit
-/// factor 1 + chance × (damage − 1). Stats that nothing in a fight reads (knives, offline earnings) add nothing,
-/// so the bot leaves them; a booster level counts as one volley of its damage a minute.
+/// factor 1 + chance × (damage − 1). Multi Throw counts as one more knife per tap at the bot's
+/// pace; offline earnings add nothing to a fight, so the bot leaves them; a booster level counts as one volley of its damage a minute.
 /// </summary>
 public static class BotOffers
 {
     /// <summary>A booster is fired about once a minute when its charges last; its damage is spread over that.</summary>
     public const float BoosterSecondsPerUse = 60f;
+
+    /// <summary>Taps a second over a burst and its rest.</summary>
+    public const float AverageTapsPerSecond = BotPlayer.TapsPerSecond * BotPlayer.BurstSeconds / (BotPlayer.BurstSeconds + BotPlayer.RestSeconds);
 
     /// <summary>A free level for a video is watched when it adds at least this share of the damage per second.</summary>
     public const double FreeLevelShare = 0.05;
@@ -72,6 +75,11 @@ public static class BotOffers
         var nextPower = FormularManager.KnifePowerFactorAt(powerLevel + 1) - FormularManager.KnifePowerFactorAt(powerLevel);
         into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.Power, FormularManager.GetUpgradeRequire(eStat.Power), power > BigInteger.Zero ? basePerSecond * (nextPower / power) : BigInteger.Zero));
         into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.SpawnRate, FormularManager.GetUpgradeRequire(eStat.SpawnRate), basePerSecond * (FormularManager.sSpawnRateStep / speed)));
+
+        // Multi Throw: one more knife with each tap, a kind in turn, at the bot's average taps a second.
+        int spawnNum = gm.GetStatLevel(eStat.SpawnNum);
+        if (spawnNum < FormularManager.sMaxSpawnNumLevel && unlocked > 0)
+            into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.SpawnNum, FormularManager.GetUpgradeRequire(eStat.SpawnNum), raw / unlocked * unit * AverageTapsPerSecond));
 
         if ((int)(chance * 100.0) < UpgradeContent.sMaxCritChancePercent)
             into.Add(new BotOffer(BotBuyKind.Stat, (int)eStat.CritChange, FormularManager.GetUpgradeRequire(eStat.CritChange), basePerSecond * (0.005 * (critDamage - 1))));

@@ -7,7 +7,8 @@ using Quenmarrow.Engine.UI;
 namespace Quenmarrow;
 
 /// <summary>
-/// Plays the game as a sensible player would, through the buttons and the operations they call: taps in bursts,
+/// Plays the game as a sensible player would, through the buttons and the operations they call: taps in bursts
+/// through the input as the mouse does (so the interface takes what lands on it), follows each tutorial's mark,
 /// buys the best-value upgrade it can afford (<see cref="BotChoice"/>), fires boosters and the skill when ready,
 /// claims quests, achievements, bonus offers and daily rewards, enters the time boss, watches rewarded videos and
 /// answers or closes popups. It samples its progress once a minute of play into <see cref="Progress"/>.
@@ -22,6 +23,9 @@ public sealed class BotPlayer : Component
     public const float TapsPerSecond = 10f;
 
     public const float ThinkSeconds = 0.25f;
+
+    /// <summary>Seconds between two taps on a tutorial's mark.</summary>
+    public const float TutorialTapSeconds = 0.4f;
     public const float SampleSeconds = 60f;
 
     /// <summary>A popup still open after this long (a button that does nothing, say) is closed with the back key.</summary>
@@ -73,6 +77,8 @@ public sealed class BotPlayer : Component
     private float mVideoWait;
     private int mLevelSeen = -1;
     private bool mStallReported;
+    private int mTapTurn;
+    private float mTutorialTapWait;
 
     /// <summary>The wall clock the bot moves on with the frames (a headless run at full speed); null leaves it alone.</summary>
     public IMovableWallClock? Clock { get; set; }
@@ -105,7 +111,8 @@ public sealed class BotPlayer : Component
     /// <summary>Every ad network of <paramref name="dataDir"/> answers at once and fills every request, as in the networks' test mode (before the game starts).</summary>
     public static void FillEveryAd(string dataDir)
     {
-        var settings = Sdk.Ads.AdNetworkSettings.Load(dataDir, out _);
+        var settings = Sdk.Ads.AdNetworkSettings.Load(dataDir, out var loadProblem);
+        if (loadProblem is not null) Log.Warning(loadProblem);
         settings.Default ??= new Sdk.Ads.AdFillSettings();
         var all = new List<Sdk.Ads.AdFillSettings?> { settings.Default };
         if (settings.Networks is not null) all.AddRange(settings.Networks.Values);
@@ -167,6 +174,13 @@ public sealed class BotPlayer : Component
             return;
         }
         mVideoWait -= dt;
+
+        // A tutorial on screen: the bot does what it asks, tapping where it points, and nothing else meanwhile.
+        if (TutorialManager.IsInstanceValid() && TutorialManager.instance.OnTutorial)
+        {
+            FollowTutorial(dt);
+            return;
+        }
 
         var pm = PopupManager.instance;
         if (!pm.HavePopup()) Tap(dt);
@@ -234,11 +248,40 @@ public sealed class BotPlayer : Component
         if (mTapWait > 0f) return;
         mTapWait += 1f / TapsPerSecond;
         var enemy = LevelManager.instance.CurrentEnemy;
-        if (!enemy.Alive()) return;
-        // Below the food, where a thumb rests.
-        var p = enemy.Transform.Position;
-        var screen = Scene.Camera.WorldToScreenPoint(new Vector2(p.X, p.Y - 6f));
-        KnifeManager.instance.OnTouch(screen, false);
+        if (!enemy.Alive() || !TapPoint(enemy.Transform.Position, out var screen)) return;
+        // Through the input, as the mouse presses: the interface takes what lands on it, the rest reaches the field.
+        Scene.Input.QueueTap(screen);
+        Taps++;
+    }
+
+    // Around the food, where no button lies over the field: a tap that the menu would take throws nothing.
+    private static readonly Vector2[] sTapOffsets = [new(0f, -2.5f), new(-2.5f, -1f), new(2.5f, -1f), new(0f, 2.5f), new(0f, 0f)];
+
+    private bool TapPoint(Vector3 food, out Vector2 screen)
+    {
+        var ui = UiEventSystem.Of(Scene);
+        for (int i = 0; i < sTapOffsets.Length; i++)
+        {
+            var o = sTapOffsets[(mTapTurn + i) % sTapOffsets.Length];
+            screen = Scene.Camera.WorldToScreenPoint(new Vector2(food.X + o.X, food.Y + o.Y));
+            var hit = ui.Raycast(screen);
+            if (hit is null)
+            {
+                mTapTurn = (mTapTurn + i + 1) % sTapOffsets.Length;
+                return true;
+            }
+        }
+        screen = default;
+        return false;
+    }
+
+    /// <summary>Taps where the tutorial's step waits for a tap, a little slower than a player reads.</summary>
+    private void FollowTutorial(float dt)
+    {
+        mTutorialTapWait -= dt;
+        if (mTutorialTapWait > 0f || !TutorialManager.instance.TryGetTapArea(out var area)) return;
+        mTutorialTapWait = TutorialTapSeconds;
+        Scene.Input.QueueTap(area.Center);
         Taps++;
     }
 

@@ -274,12 +274,22 @@ public class KnifeManager : SingletonMono<KnifeManager>
             start = new Vector3(T - throwDir * 3f, 0);
         }
 
+        // Multi Throw: the tap throws a volley side by side, each knife the next kind in turn.
+        int count = FormularManager.GetKnivesPerTap();
+        var side = new Vector2(throwDir.Y, -throwDir.X);
         int unlocked = Math.Max(1, GameManager.instance.GetNumUnlockedKnife());
-        if (mTapKnifeIndex >= unlocked) mTapKnifeIndex = 0;
-        var knife = SpawnKnife(mTapKnifeIndex, start);
-        mTapKnifeIndex = (mTapKnifeIndex + 1) % unlocked;
-        if (knife is not null) Launch(knife, new Vector3(throwDir, 0), 4f, mMutilRateByTap * 0.002f);
+        for (int n = 0; n < count; n++)
+        {
+            if (mTapKnifeIndex >= unlocked) mTapKnifeIndex = 0;
+            var at = start + new Vector3(side * ((n - (count - 1) * 0.5f) * sMultiThrowSpacing), 0);
+            var knife = SpawnKnife(mTapKnifeIndex, at);
+            mTapKnifeIndex = (mTapKnifeIndex + 1) % unlocked;
+            if (knife is not null) Launch(knife, new Vector3(throwDir, 0), 4f, mMutilRateByTap * 0.002f);
+        }
     }
+
+    /// <summary>World units between two knives of one tap's volley.</summary>
+    public const float sMultiThrowSpacing = 0.45f;
 
     /// <summary>
     /// Where between the two edges a tap outside the enemy aims: t0 (0.15 in the first tutorial, else 0.1) within

@@ -70,6 +70,7 @@ public static partial class FormularManager
         public readonly BigInteger[] UpgradePrice = new BigInteger[(int)eStat.NUM];
         public readonly double[] StatValue = new double[(int)eStat.NUM];
         public BigInteger KnifePowerValue;
+        public BigInteger KnifePowerFactor = BigInteger.One;
         public BigInteger[] KnifePower = [];
         public BigInteger[] KnifeUpdatePrice = [];
     }
@@ -198,6 +199,7 @@ public static partial class FormularManager
             case eStat.Power:
                 value = l;
                 Caches.KnifePowerValue = KnifePowerValueAt(l);
+                Caches.KnifePowerFactor = KnifePowerFactorAt(l);
                 break;
             case eStat.SpawnRate:
                 value = l - 1;
@@ -271,15 +273,22 @@ public static partial class FormularManager
         return BigInteger.RoundToInt(BigInteger.Max(l, 1.5f * BigInteger.Pow(1.17f, l)));
     }
 
+    /// <summary>The <see cref="eStat.Power"/> curve before its rounding: max(l, 1.5 × 1.17^l), rising at every level.</summary>
+    private static BigInteger KnifePowerCurveAt(int level)
+    {
+        int l = Math.Max(1, level);
+        return BigInteger.Max(l, 1.5f * BigInteger.Pow(1.17f, l));
+    }
+
     /// <summary>
-    /// What the <see cref="eStat.Power"/> stat does to knife damage at a stat level: its multiplier relative to
-    /// the first level's, so level 1 deals the knives' own power (the multiplier's rounding makes level 2 equal to level 1).
+    /// What the <see cref="eStat.Power"/> stat does to knife damage at a stat level: its curve relative to the first
+    /// level's, so level 1 deals the knives' own power and every level after it more (×1.17 at level 2, ×1.71 at 3).
+    /// The curve is taken unrounded: rounded to whole numbers, level 2 would equal level 1 and be paid for nothing.
     /// </summary>
-    public static BigInteger KnifePowerFactorAt(int level) => KnifePowerValueAt(level) / KnifePowerValueAt(1);
+    public static BigInteger KnifePowerFactorAt(int level) => KnifePowerCurveAt(level) / KnifePowerCurveAt(1);
 
     /// <summary>The current <see cref="KnifePowerFactorAt"/> (1 before the caches are filled).</summary>
-    public static BigInteger GetKnifePowerFactor() =>
-        Caches.KnifePowerValue > BigInteger.Zero ? Caches.KnifePowerValue / KnifePowerValueAt(1) : BigInteger.One;
+    public static BigInteger GetKnifePowerFactor() => Caches.KnifePowerFactor;
 
     /// <summary>Each <see cref="eStat.SpawnRate"/> level past the first throws the knives this much more often.</summary>
     public const float sSpawnRateStep = 0.25f;
@@ -291,6 +300,18 @@ public static partial class FormularManager
     public static float SpawnRateFactorAt(double value) => 1f + sSpawnRateStep * (float)Math.Max(0, value);
 
     public static float GetSpawnRateFactor() => SpawnRateFactorAt(GetStatValue(eStat.SpawnRate));
+
+    /// <summary>Multi Throw stops at this level: six knives a tap.</summary>
+    public const int sMaxSpawnNumLevel = 6;
+
+    /// <summary>
+    /// What the <see cref="eStat.SpawnNum"/> stat (Multi Throw) does at a stat level: every tap throws one knife per
+    /// level, up to six.
+    /// </summary>
+    public static int KnivesPerTapAt(int level) => Math.Clamp(level, 1, sMaxSpawnNumLevel);
+
+    /// <summary>Knives one tap throws now (one before the caches are filled).</summary>
+    public static int GetKnivesPerTap() => KnivesPerTapAt((int)GetStatValue(eStat.SpawnNum));
 
     // ---- knives -------------------------------------------------------------------------------------------
 

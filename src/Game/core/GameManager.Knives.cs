@@ -71,6 +71,10 @@ public partial class GameManager : IFormularProgress
     public BigInteger GetKnifeDamage(int index, int level) =>
         FormularManager.GetKnifePower(index, level) * FormularManager.GetKnifePowerFactor() * KnifeDamageMultiplier();
 
+    /// <summary>The damage the knife would deal at <paramref name="level"/> after <paramref name="reset"/> evolutions, with the same factors as the knife row.</summary>
+    public BigInteger GetKnifeDamage(int index, int level, int reset) =>
+        FormularManager.GetKnifePower(index, level, reset) * FormularManager.GetKnifePowerFactor() * KnifeDamageMultiplier();
+
     /// <summary>Knives per second at an evolution count, with a speed multiplier.</summary>
     public static int KnifePerSecondAt(int reset, float speedMultiplier) =>
         (int)(sKnifePerSecondByReset[Math.Clamp(reset, 0, sKnifePerSecondByReset.Length - 1)] * speedMultiplier);

@@ -3,8 +3,8 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>
-/// The service layer's scene singleton: <see cref="Ins"/> finds or creates "(Singleton) FullTypeName"; after any
-/// <typeparamref name="T"/> has been destroyed it stops creating and answers what it holds (null).
+/// The service layer's scene singleton: <see cref="Ins"/> finds or creates "(Singleton) FullTypeName"; once the scene
+/// quits and a <typeparamref name="T"/> has been destroyed it stops creating and answers what it holds (null).
 /// Derived classes override <see cref="Awake"/>, <see cref="Start"/> and <see cref="OnDestroy"/> and call the base.
 /// </summary>
 /// <remarks>One scene per run and no scene loads, so root objects already persist for the whole run; the
@@ -36,6 +36,7 @@ public abstract class SingletonMonoV2<T> : Component where T : Component, new()
 
     protected override void OnDestroy()
     {
-        SceneInstance.Slot<T>(GameObject.Scene).Quitting = true;
+        // Only a scene that quits stops making it: a reset destroys every object and starts the game over.
+        if (GameObject.Scene.IsQuitting) SceneInstance.Slot<T>(GameObject.Scene).Quitting = true;
     }
 }

@@ -3,8 +3,9 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>
-/// A scene manager whose find-or-create step runs under a lock. Once any <typeparamref name="T"/> is destroyed
-/// the run is shutting down: <see cref="Instance"/> then warns and answers null for the rest of that scene.
+/// A scene manager whose find-or-create step runs under a lock. Once the scene quits and a
+/// <typeparamref name="T"/> is destroyed, <see cref="Instance"/> warns and answers null for the rest of that scene; one
+/// destroyed while the game goes on (a reset starting over) is made again when next asked for.
 /// </summary>
 /// <remarks>
 /// Our runtime runs one scene per game run and never unloads it, so every object already lives as long as the
@@ -55,6 +56,7 @@ public abstract class Singleton_Template<T> : Component where T : Component, new
 
     protected override void OnDestroy()
     {
-        SceneInstance.Slot<T>(GameObject.Scene).Quitting = true;
+        // Only a scene that quits stops making it: a reset destroys every object and starts the game over.
+        if (GameObject.Scene.IsQuitting) SceneInstance.Slot<T>(GameObject.Scene).Quitting = true;
     }
 }

@@ -114,8 +114,9 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
             EndCheck();
             yield break;
         }
+        // A return on a new day brings the new day's missions and its daily reward, which opens first.
         DailyQuestManager.instance.CheckNewDay();
-        // [progression] DailyRewardManager.CheckReward
+        DailyRewardManager.instance.CheckReward();
         var now = Time.UtcNow;
         // Earnings an earlier run found but could not offer come on top of this time away.
         long elapsed = StoredDate.ElapsedSeconds(StoredDate.Read(mData.OfflineGoldDate, now), now) + mData.PendingSeconds;
@@ -126,7 +127,7 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
         }
         OfflineGoldValue = amount;
         mDueSeconds = (int)Math.Min(elapsed, sMaxSeconds);
-        yield return new WaitUntil(() => !PopupManager.instance.HavePopup());
+        yield return new WaitUntil(static () => !PopupManager.instance.HavePopup() && !PopupManager.instance.HaveDelayedPopup());
         PopupManager.instance.Push(nameof(PopupOfflineGold), [OfflineGoldValue, quarters]);
         mData.OfflineGoldDate = StoredDate.Write(Time.UtcNow);
         mData.PendingSeconds = 0;

@@ -11,6 +11,8 @@ public class LeaderboardEntry : Component
     public static readonly Color sMyScoreBG = new(230, 41, 55);
     public static readonly Color sOtherBorder = new(85, 154, 255);
     public static readonly Color sOtherScoreBG = new(0, 175, 0);
+    public static readonly Color sSampleBorder = new(150, 150, 165);
+    public static readonly Color sSampleScoreBG = new(118, 118, 130);
 
     public Image? fbAvatar;
     public Label? fbScore;
@@ -22,20 +24,32 @@ public class LeaderboardEntry : Component
     private int m_iIsUser;
     private bool m_bIsUserRank;
     private int m_iRank;
+    private bool mSample;
 
     public long Score => m_score;
     public int IsUser => m_iIsUser;
     public bool IsUserRank => m_bIsUserRank;
     public int Rank => m_iRank;
 
+    /// <summary>A made-up opponent, drawn greyed so that nobody takes it for a real player.</summary>
+    public bool IsSample => mSample;
+
     public void Init(FBProfileData thisData, long thisScore, int thisRank, bool bIsUserRank)
     {
         fbProfieData = thisData;
+        mSample = false;
         UpdateMyImage();
         SetScore(thisScore);
         m_iRank = thisRank;
         m_bIsUserRank = bIsUserRank;
         ApplyColours();
+    }
+
+    public void SetSample(bool sample)
+    {
+        mSample = sample;
+        ApplyColours();
+        UpdateMyImage();
     }
 
     public void SetScore(long thisScore)
@@ -50,7 +64,9 @@ public class LeaderboardEntry : Component
     {
         if (fbAvatar is null) return;
         fbAvatar.Sprite = fbProfieData.ProfileTexture;
-        fbAvatar.Color = fbProfieData.ProfileTexture is null ? new Color(255, 255, 255, 60) : Color.White;
+        fbAvatar.Color = fbProfieData.ProfileTexture is null ? new Color(255, 255, 255, 60)
+            : mSample ? new Color(255, 255, 255, 120)
+            : Color.White;
     }
 
     public void SetIsMyEntry(bool isMe)
@@ -66,7 +82,7 @@ public class LeaderboardEntry : Component
     private void ApplyColours()
     {
         bool me = m_iIsUser == 1;
-        if (fbBorder is not null) fbBorder.Color = me ? sMyBorder : sOtherBorder;
-        if (fbScoreBG is not null) fbScoreBG.Color = me ? sMyScoreBG : sOtherScoreBG;
+        if (fbBorder is not null) fbBorder.Color = me ? sMyBorder : mSample ? sSampleBorder : sOtherBorder;
+        if (fbScoreBG is not null) fbScoreBG.Color = me ? sMyScoreBG : mSample ? sSampleScoreBG : sOtherScoreBG;
     }
 }

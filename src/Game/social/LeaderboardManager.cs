@@ -56,7 +56,37 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
     private readonly List<int> mNumbers = new();
     private bool mReportedNoServer;
 
+    // What the last answers said: no board (no server, no network, or the server failing), or an update refused
+    // because another install's token holds the player's id.
+    private bool mAnswered;
+    private bool mOffline;
+    private bool mHeldElsewhere;
+
+    // The board token the account's provider keeps, once read, for the account it belongs to.
+    private (string Id, string Token)? mAccountToken;
+
+    /// <summary>How long an update waits for the account's provider before it goes out with the install's token.</summary>
+    private const float sAccountTokenWait = 5f;
+
     public List<LeaderboardEntry> LeaderboardData => m_leaderboardData;
+
+    /// <summary>What the board can say about itself now.</summary>
+    public LeaderboardStatus Status =>
+        mOffline ? LeaderboardStatus.Offline
+        : mHeldElsewhere ? LeaderboardStatus.HeldElsewhere
+        : mAnswered ? LeaderboardStatus.Live
+        : LeaderboardStatus.Waiting;
+
+    /// <summary>Whether any opponent on the board is made up.</summary>
+    public bool ShowsSamples
+    {
+        get
+        {
+            for (int i = 0; i < OtherLeaderboardEntry.Count; i++)
+                if (OtherLeaderboardEntry[i].IsSample && m_leaderboardData.Contains(OtherLeaderboardEntry[i])) return true;
+            return false;
+        }
+    }
 
     private FBProfileData MyProfile => Social?.MyProfile ?? MyLeaderboardEntry?.fbProfieData ?? new FBProfileData();
 
@@ -171,16 +201,63 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
             if (!mReportedNoServer) Log.Info("No leaderboard server is configured: the board shows made-up opponents.");
             mReportedNoServer = true;
             isWaitingSubmitScoreDone = false;
+            mOffline = true;
             if (refresh) RefreshLeaderboard(false, "");
             yield break;
         }
 
-        string url = LeaderboardRequests.Update(LEADERBOARD_SERVER_URL, LEADERBOARD_PACKAGE_NAME, profile.ID, score, LEADERBOARD_ALL_TYPE, profile.Name, InstallToken());
-        var task = Transport.GetAsync(url);
+        // A logged-in account sends the token its provider keeps, so every install of the account moves one entry;
+        // the install's own player sends the install's token.
+        string install = InstallToken();
+        string token = install;
+        var account = Social is { IsAccount: true } social ? social : null;
+        if (account is not null)
+        {
+            if (mAccountToken is { } kept && kept.Id == profile.ID)
+            {
+                token = kept.Token;
+            }
+            else
+            {
+                string? answered = null;
+                bool done = false;
+                account.RequestAccountToken(install, t =>
+                {
+                    answered = t;
+                    done = true;
+                });
+                for (float waited = 0f; !done && waited < sAccountTokenWait; waited += Scene.Time.UnscaledDeltaTime) yield return null;
+                if (answered is { Length: >= 32 })
+                {
+                    token = answered;
+                    mAccountToken = (profile.ID, answered);
+                }
+            }
+        }
+
+        var task = Transport.GetAsync(UpdateUrl(profile, score, token));
         while (!task.IsCompleted) yield return null;
-        isWaitingSubmitScoreDone = false;
         var reply = task.Result;
+        if (reply.IsHeldElsewhere && account is not null && token != install)
+        {
+            // An entry sent before the account kept a token is bound to the token of the install that sent it: when
+            // that is this one, the server takes it, and from now on the account keeps it for its other installs.
+            var retry = Transport.GetAsync(UpdateUrl(profile, score, install));
+            while (!retry.IsCompleted) yield return null;
+            if (retry.Result is { IsNetworkError: false, Status: 200 })
+            {
+                account.KeepAccountToken(install);
+                mAccountToken = (profile.ID, install);
+            }
+            reply = retry.Result;
+        }
+        isWaitingSubmitScoreDone = false;
         if (reply.IsNetworkError) Log.Warning("Error While Sending: " + DataFile.Printable(reply.Error, 200));
+        else if (reply.IsServerFailure) Log.Warning("The leaderboard server failed the update (status " + reply.Status.ToString(CultureInfo.InvariantCulture) + ")");
+        if (reply.IsHeldElsewhere && !mHeldElsewhere) Log.Warning("The leaderboard refused the score: another install holds this player's entry.");
+        mHeldElsewhere = reply.IsHeldElsewhere;
+        mOffline = reply.IsNetworkError || reply.IsServerFailure;
+        mAnswered = true;
         // The player logged in while this went out: their own profile's score goes too.
         if (MyProfile.ID != profile.ID && MyLeaderboardEntry is not null)
         {
@@ -190,11 +267,15 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         if (refresh) yield return GetLeaderBoardScore(profile.ID);
     }
 
+    private string UpdateUrl(FBProfileData profile, long score, string token) =>
+        LeaderboardRequests.Update(LEADERBOARD_SERVER_URL!, LEADERBOARD_PACKAGE_NAME, profile.ID, score, LEADERBOARD_ALL_TYPE, profile.Name, token);
+
     /// <summary>The range query for <paramref name="userID"/>; its answer rebuilds the board.</summary>
     public IEnumerator GetLeaderBoardScore(string userID)
     {
         if (LEADERBOARD_SERVER_URL is null)
         {
+            mOffline = true;
             RefreshLeaderboard(false, "");
             yield break;
         }
@@ -202,9 +283,17 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         var task = Transport.GetAsync(url);
         while (!task.IsCompleted) yield return null;
         var reply = task.Result;
+        mAnswered = true;
+        mOffline = reply.IsNetworkError || reply.IsServerFailure;
         if (reply.IsNetworkError)
         {
             Log.Warning("Error While Sending: " + DataFile.Printable(reply.Error, 200));
+            RefreshLeaderboard(false, "");
+            yield break;
+        }
+        if (reply.IsServerFailure)
+        {
+            Log.Warning("The leaderboard server failed the board (status " + reply.Status.ToString(CultureInfo.InvariantCulture) + "); showing made-up opponents.");
             RefreshLeaderboard(false, "");
             yield break;
         }
@@ -333,6 +422,7 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
             }
             var entry = OtherLeaderboardEntry[slot];
             entry.Init(new FBProfileData { m_id = id, m_name = "Player" }, score, 0, false);
+            entry.SetSample(true);
             RequestPicture(entry, id);
             m_leaderboardData.Add(entry);
             mSlotIsFake[slot] = true;
@@ -417,4 +507,20 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         }
         return ids;
     }
+}
+
+/// <summary>What the board says about itself over its entries.</summary>
+public enum LeaderboardStatus
+{
+    /// <summary>No answer yet.</summary>
+    Waiting,
+
+    /// <summary>The server answered: the entries not marked as samples are real players.</summary>
+    Live,
+
+    /// <summary>No server is configured, or it cannot be reached or fails: every opponent is made up.</summary>
+    Offline,
+
+    /// <summary>The server refused the player's score: another install's token holds the player's id.</summary>
+    HeldElsewhere,
 }

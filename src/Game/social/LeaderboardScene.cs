@@ -10,8 +10,14 @@ namespace Quenmarrow;
 /// </summary>
 public static class LeaderboardScene
 {
-    private const float sAvatar = 104f;
-    private const float sEntryWidth = 118f;
+    private const float sAvatar = 88f;
+    private const float sEntryWidth = 100f;
+
+    /// <summary>
+    /// The card's centre left of the screen's middle: it fits between the popup buttons down the left and the
+    /// bonus buttons down the right (the time-boss button among them), covering neither.
+    /// </summary>
+    private const float sCardShift = -56f;
 
     /// <summary>Builds the board under <paramref name="root"/> (the menu's root rectangle) and returns its manager.</summary>
     public static LeaderboardManager Build(MainMenu menu, RectTransform root)
@@ -26,7 +32,7 @@ public static class LeaderboardScene
         card.OutlineWidth = 4f;
         card.ShadowColor = MenuLook.Shadow;
         card.ShadowOffset = new Vector2(0f, -8f);
-        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(6 * sEntryWidth + 44f, 292f));
+        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(sCardShift, -318f), new Vector2(6 * sEntryWidth + 44f, 276f));
         // A press on the card closes it, as the podium does.
         var cardButton = card.GameObject.AddComponent<Button>();
         cardButton.HighlightedColor = card.Color;
@@ -37,6 +43,13 @@ public static class LeaderboardScene
         rank.Alignment = TextAnchor.MiddleLeft;
         MenuLook.Chunky(rank, 44f);
         rank.RectTransform.Place(new Vector2(0f, 1f), new Vector2(84f, -10f), new Vector2(400f, 56f));
+
+        // What the board says about itself, at the right of the top line: offline, samples, a refused score.
+        var status = Ui.CreateLabel("Status", card.Transform, "", 34f);
+        status.Alignment = TextAnchor.MiddleRight;
+        MenuLook.Chunky(status, 34f, null, 3f);
+        status.LineSpacing = 0.9f;
+        status.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-26f, -2f), new Vector2(520f, 72f));
 
         var row = Ui.CreateRect("LeaderboardContainer", card.Transform);
         row.Stretch(22f, 22f, 70f, 14f);
@@ -53,6 +66,7 @@ public static class LeaderboardScene
             manager.OtherLeaderboardEntry.Add(Entry("LeaderboardEntry" + i, row.Transform));
         var rankView = managerObject.GameObject.AddComponent<LeaderboardRankView>();
         rankView.Label = rank;
+        rankView.Status = status;
         rankView.Manager = manager;
         card.GameObject.SetActive(false);
 
@@ -132,17 +146,48 @@ public static class LeaderboardScene
     }
 }
 
-/// <summary>Writes the player's rank at the top of the card when the server has given one.</summary>
+/// <summary>Writes the top line of the card: the player's rank when the server has given one, and what the board
+/// says about itself (offline, made-up opponents, a score another install holds).</summary>
 public sealed class LeaderboardRankView : Component
 {
+    public const string sOffline = "Board offline\nGrey players are samples";
+    public const string sSamples = "Grey players are samples";
+    public const string sHeldElsewhere = "Your score is held\nby another install";
+
+    private static readonly Color sNoteColor = new(205, 205, 220);
+    private static readonly Color sWarningColor = new(255, 196, 80);
+
     public Label? Label;
+    public Label? Status;
     public LeaderboardManager? Manager;
     private int mShown = -1;
+    private LeaderboardStatus mShownStatus = (LeaderboardStatus)(-1);
+    private bool mShownSamples;
+
+    /// <summary>The top line's note for <paramref name="status"/>, with made-up opponents on the board or not.</summary>
+    public static string Note(LeaderboardStatus status, bool samples) => status switch
+    {
+        LeaderboardStatus.Offline => sOffline,
+        LeaderboardStatus.HeldElsewhere => sHeldElsewhere,
+        _ => samples ? sSamples : "",
+    };
 
     protected override void Update()
     {
-        if (Label is null || Manager is null || Manager.lastScoreRank == mShown) return;
-        mShown = Manager.lastScoreRank;
-        Label.Text = mShown > 0 ? "#" + mShown.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        if (Manager is null) return;
+        var status = Manager.Status;
+        // Offline, the last rank the server gave is no longer the board's.
+        int rank = status == LeaderboardStatus.Offline ? 0 : Manager.lastScoreRank;
+        if (Label is not null && rank != mShown)
+        {
+            mShown = rank;
+            Label.Text = rank > 0 ? "#" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        }
+        bool samples = Manager.ShowsSamples;
+        if (Status is null || (status == mShownStatus && samples == mShownSamples)) return;
+        mShownStatus = status;
+        mShownSamples = samples;
+        Status.Text = Note(status, samples);
+        Status.Color = status == LeaderboardStatus.HeldElsewhere ? sWarningColor : sNoteColor;
     }
 }

@@ -12,6 +12,20 @@ public interface ILeaderboardSocial
     /// <summary>Asks for the picture of <paramref name="userId"/>; <paramref name="onLoaded"/> runs on the main
     /// thread on a later frame, or never when there is no picture.</summary>
     void RequestPicture(string userId, Action<Sprite> onLoaded);
+
+    /// <summary>Whether <see cref="MyProfile"/> is a logged-in social account rather than the install's own player.</summary>
+    bool IsAccount => false;
+
+    /// <summary>Asks the account's provider for the board token it keeps for the account, keeping
+    /// <paramref name="proposed"/> when it keeps none, so that every install of the account moves the one entry.
+    /// <paramref name="onToken"/> runs on the main thread with the token, or with null when the provider cannot
+    /// answer.</summary>
+    void RequestAccountToken(string proposed, Action<string?> onToken) => onToken(null);
+
+    /// <summary>Has the provider keep <paramref name="token"/> as the account's board token.</summary>
+    void KeepAccountToken(string token)
+    {
+    }
 }
 
 /// <summary>
@@ -45,6 +59,24 @@ public sealed class SocialLeaderboardProfile : ILeaderboardSocial
         FBHelper.GetFBProfiePicWithID(userId, sprite =>
         {
             if (sprite is not null) onLoaded(sprite);
+        });
+
+    /// <summary>Where the account's provider keeps the account's board token.</summary>
+    public const string sAccountTokenKey = "leaderboard_token";
+
+    public bool IsAccount => FBHelper.MyFBProfileData.IsLoaded && FBHelper.IsLogin;
+
+    public void RequestAccountToken(string proposed, Action<string?> onToken) =>
+        FBHelper.Sdk.GetAccountValue(sAccountTokenKey, proposed, (token, error) =>
+        {
+            if (error is not null) Log.Warning("The social account's board token could not be read: " + error);
+            onToken(error is null ? token : null);
+        });
+
+    public void KeepAccountToken(string token) =>
+        FBHelper.Sdk.SetAccountValue(sAccountTokenKey, token, error =>
+        {
+            if (error is not null) Log.Warning("The social account's board token could not be kept: " + error);
         });
 
     private static bool IsNumericId(string id)

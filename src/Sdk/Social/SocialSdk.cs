@@ -20,6 +20,22 @@ public sealed class SocialOptions
     /// <summary>Every picture download fails.</summary>
     public bool FailPictures { get; set; }
 
+    /// <summary>Where the service keeps what it holds for each account on the provider's side, shared by every
+    /// install of the account on this machine; empty for $XDG_DATA_HOME/quenmarrow-social (else under
+    /// ~/.local/share).</summary>
+    public string ProviderDirectory { get; set; } = "";
+
+    /// <summary>The provider directory in use: the setting, else the default place.</summary>
+    public string ResolveProviderDirectory()
+    {
+        if (!string.IsNullOrWhiteSpace(ProviderDirectory)) return ProviderDirectory;
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "quenmarrow-social");
+    }
+
     /// <summary>Longest answer delay, in milliseconds.</summary>
     public const int MaxLatencyMs = 60_000;
 
@@ -63,7 +79,8 @@ public sealed record SocialAccessToken(string UserId, IReadOnlyList<string> Perm
 /// The social network on the desktop: a local profile. Logging in asks the game for a display name (through
 /// <see cref="NamePrompt"/>) and gives a numeric id that is stable for the device; the session is kept in the
 /// data directory across runs. Every picture asked for by id is a portrait painted from the id and cached as a
-/// PNG file. App events go to <see cref="AppEvents"/> (the analytics log of the social network). Answers come after the configured latency
+/// PNG file. For each account the provider keeps a few values of the app's (<see cref="GetAccountValue"/>), which
+/// every install logged in to the account reads and no other account can. App events go to <see cref="AppEvents"/> (the analytics log of the social network). Answers come after the configured latency
 /// from a worker thread into an inbox that the game drains on its main thread with <see cref="Pump"/>, never
 /// inside the call that asked.
 /// </summary>
@@ -276,6 +293,112 @@ public sealed class SocialSdk
             if (file is null) callback(null, "The picture could not be kept on this disk");
             else callback(file, null);
         });
+    }
+
+    /// <summary>
+    /// Reads the value the provider keeps under <paramref name="key"/> for the logged-in account; when it keeps none
+    /// and <paramref name="keepIfNone"/> is given, it keeps that one first (the first install to ask wins, however
+    /// many ask at once). <paramref name="callback"/> gets the value (null when none is kept) or an error, later.
+    /// </summary>
+    public void GetAccountValue(string key, string? keepIfNone, Action<string?, string?> callback)
+    {
+        if (!AccountCall(key, out string? error))
+        {
+            Later(() => callback(null, error));
+            return;
+        }
+        string account = mUserId.ToString(CultureInfo.InvariantCulture);
+        Later(() =>
+        {
+            try
+            {
+                string? value = UpdateAccount(account, values =>
+                {
+                    if (!values.ContainsKey(key) && keepIfNone is not null) values[key] = keepIfNone;
+                    return values.GetValueOrDefault(key);
+                });
+                callback(value, null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                callback(null, "Account data unavailable");
+            }
+        });
+    }
+
+    /// <summary>Keeps <paramref name="value"/> under <paramref name="key"/> for the logged-in account;
+    /// <paramref name="callback"/> gets null once kept, or an error.</summary>
+    public void SetAccountValue(string key, string value, Action<string?>? callback = null)
+    {
+        if (!AccountCall(key, out string? error))
+        {
+            Later(() => callback?.Invoke(error));
+            return;
+        }
+        string account = mUserId.ToString(CultureInfo.InvariantCulture);
+        Later(() =>
+        {
+            try
+            {
+                UpdateAccount(account, values => values[key] = value);
+                callback?.Invoke(null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                callback?.Invoke("Account data unavailable");
+            }
+        });
+    }
+
+    /// <summary>Whether an account call may go out: a session, a working service and a plain key.</summary>
+    private bool AccountCall(string key, out string? error)
+    {
+        error = mSession is null ? "An active access token must be used"
+            : mOptions.FailGraph ? "Graph service unavailable"
+            : key.Length is 0 or > 64 || !key.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_') ? "Invalid key"
+            : null;
+        return error is null;
+    }
+
+    /// <summary>Reads the account's values, lets <paramref name="change"/> look and change them, and writes them
+    /// back, all under a lock that every install on the machine takes. The file is the owner's alone: it holds
+    /// secrets.</summary>
+    private string? UpdateAccount(string account, Func<Dictionary<string, string>, string?> change)
+    {
+        string dir = Path.Combine(mOptions.ResolveProviderDirectory(), "accounts");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, account + ".json");
+        using var held = LockFile(path + ".lock");
+        var values = File.Exists(path)
+            ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new()
+            : new Dictionary<string, string>();
+        string before = JsonSerializer.Serialize(values);
+        string? answer = change(values);
+        string after = JsonSerializer.Serialize(values);
+        if (after != before)
+        {
+            string temp = path + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var file = new FileStream(temp, options)) file.Write(Encoding.UTF8.GetBytes(after));
+            File.Move(temp, path, true);
+        }
+        return answer;
+    }
+
+    private static FileStream LockFile(string path)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (attempt < 100)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     /// <summary>Sends an app event; refused (false) while the service has not started.</summary>

@@ -31,22 +31,24 @@ public sealed class BotChoiceTests
         Assert.True(Equals(expected, pick), $"{state}: {pick?.ToString() ?? "wait"}");
     }
 
-    // Knife, its level, the Throw Speed level, oranges, and the choice.
-    public static TheoryData<string, int, int, int, double, BotBuyKind, int> GameStates => new()
+    // Knife, its level, the Throw Speed and Knife Power levels, oranges, and the choice.
+    public static TheoryData<string, int, int, int, int, double, BotBuyKind, int> GameStates => new()
     {
-        { "a fresh game: a quarter more throws for ten oranges", 0, 1, 1, 500, BotBuyKind.Stat, (int)eStat.SpawnRate },
-        { "throw speed dear: the knife's next level", 0, 1, 5, 500, BotBuyKind.KnifeLevel, 0 },
-        { "enough for the second kind: its unlock", 0, 1, 5, 40_000, BotBuyKind.KnifeUnlock, 1 },
-        { "a knife at the top level: its evolution", 1, 25, 5, 0, BotBuyKind.KnifeEvolve, 1 },
+        { "a fresh game: a quarter more throws for ten oranges", 0, 1, 1, 1, 500, BotBuyKind.Stat, (int)eStat.SpawnRate },
+        { "throw speed dear: a sixth more damage for ten oranges", 0, 1, 5, 1, 500, BotBuyKind.Stat, (int)eStat.Power },
+        { "both stats dear: the knife's next level", 0, 1, 5, 20, 500, BotBuyKind.KnifeLevel, 0 },
+        { "enough for the second kind: its unlock", 0, 1, 5, 20, 40_000, BotBuyKind.KnifeUnlock, 1 },
+        { "a knife at the top level: its evolution", 1, 25, 5, 1, 0, BotBuyKind.KnifeEvolve, 1 },
     };
 
     [Theory]
     [MemberData(nameof(GameStates))]
-    public void In_the_game_the_offers_rank_stats_levels_unlocks_and_evolutions(string state, int knife, int level, int throwSpeed, double oranges, BotBuyKind kind, int index)
+    public void In_the_game_the_offers_rank_stats_levels_unlocks_and_evolutions(string state, int knife, int level, int throwSpeed, int knifePower, double oranges, BotBuyKind kind, int index)
     {
         using var w = new GameWorld();
         w.SetKnife(knife, level);
         w.GM.SaveData.StatLevel[(int)eStat.SpawnRate] = throwSpeed;
+        w.GM.SaveData.StatLevel[(int)eStat.Power] = knifePower;
         FormularManager.Init();
         w.Give(oranges);
         var offers = new List<BotOffer>();
@@ -78,5 +80,21 @@ public sealed class BotProgressTests
         Assert.Equal(60.398, double.Parse(cells[4], CultureInfo.InvariantCulture), 3);
         Assert.Equal("1.234e3", cells[7]);
         Directory.Delete(dir, true);
+    }
+}
+
+public sealed class BotPlayTests
+{
+    [Fact]
+    public void From_a_first_start_the_bot_passes_every_tutorial_through_the_input()
+    {
+        using var w = new GameWorld(tutorials: true);
+        var bot = BotPlayer.Start(w.Scene);
+        var tm = TutorialManager.instance;
+        Assert.True(w.StepUntil(() => tm.IsCompleteTutorial(LevelTutorials.COOLDOWN), 120_000), $"level {w.GM.CurrentLevel() + 1}, tutorial {tm.CurrentID}");
+        for (int id = LevelTutorials.TAP; id <= LevelTutorials.COOLDOWN; id++) Assert.True(tm.IsCompleteTutorial(id), "tutorial " + id);
+        // Its taps were the player's: the throws the field counts for a tap.
+        Assert.True(w.KM.TapThrowCount > 0);
+        Assert.True(bot.Taps > 0);
     }
 }

@@ -48,6 +48,26 @@ public sealed class KnifeManagerTests
         Assert.Equal(expected, w.KM.TapThrowCount - before);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(6, 6)]
+    [InlineData(9, 6)] // a level stored above the top throws as many as the top
+    public void Multi_throw_throws_one_knife_per_level_with_every_tap_side_by_side(int level, int knives)
+    {
+        using var w = new GameWorld();
+        w.PlaceEnemy();
+        w.Unlock(3);
+        w.GM.SaveData.StatLevel[(int)eStat.SpawnNum] = level;
+        FormularManager.UpdateStatValue(eStat.SpawnNum);
+        w.KM.GenerateKnifeAndThrowByTap(w.ScreenOf(w.Centre + new Vector2(0, 3.5f)));
+        Assert.Equal(knives, w.Thrown.Count);
+        // One volley: the same way, from different points, the kinds taken in turn.
+        Assert.All(w.Thrown, k => Assert.Equal(w.Thrown[0].Direction.X, k.Direction.X, 4));
+        Assert.Equal(knives, w.Thrown.Select(k => k.Transform.Position).Distinct().Count());
+        Assert.Equal(Math.Min(knives, 3), w.Thrown.Select(k => k.KnifeIndex).Distinct().Count());
+    }
+
     [Fact]
     public void A_held_finger_throws_three_a_second_and_drives_the_power_to_three()
     {

@@ -75,17 +75,19 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void The_locked_singleton_warns_and_answers_null_once_any_instance_was_destroyed()
+    public void The_locked_singleton_warns_and_answers_null_once_an_instance_was_destroyed_as_the_scene_quits()
     {
         var made = LockedManager.Instance!;
         Assert.Equal("(singleton) " + typeof(LockedManager).FullName, made.GameObject.Name);
         Assert.True(mWorld.Logged(LogLevel.Info, "is needed in the scene"));
 
+        // Destroyed while the game goes on (a reset starting over): it is found or made again.
         var extra = new GameObject("extra").AddComponent<LockedManager>();
         extra.GameObject.Destroy();
         mWorld.Host.Step();
+        Assert.Same(made, LockedManager.Instance);
 
-        Assert.True(made.Alive());
+        mWorld.Scene.Quit();
         Assert.Null(LockedManager.Instance);
         Assert.True(mWorld.Logged(LogLevel.Warning, "already destroyed on application quit. Won't create again - returning null."));
     }
@@ -100,11 +102,16 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void The_service_singleton_stops_creating_after_a_destroy()
+    public void The_service_singleton_is_made_again_after_a_destroy_mid_run_and_not_once_the_scene_quits()
     {
         var made = ServiceManager.Ins!;
         made.GameObject.Destroy();
         mWorld.Host.Step();
+        var again = ServiceManager.Ins;
+        Assert.NotNull(again);
+        Assert.NotSame(made, again);
+
+        mWorld.Scene.Quit();
         Assert.Null(ServiceManager.Ins);
         Assert.Equal(0, mWorld.Scene.CountObjectsOfType<ServiceManager>());
     }
@@ -116,7 +123,7 @@ public sealed class SingletonTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "GameAssets"));
         File.WriteAllText(Path.Combine(root, "GameAssets", "AssetConfig.json"), "{\"Level\":3}");
         var services = new EngineServices(new Device(GameWorld.NewDirectory(), "d"), new Resources(root), new Preferences(Path.Combine(root, "p.json")), new SilentAudio(), new SystemWallClock(), 1);
-        _ = new Scene(services);
+        new Scene(services).MakeCurrent();
 
         var asset = AssetConfig.Ins!;
         Assert.Equal(3, asset.Level);

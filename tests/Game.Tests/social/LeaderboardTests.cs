@@ -1,4 +1,5 @@
 using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
 using Quenmarrow.Sdk.Social;
 
 namespace Quenmarrow.Game.Tests;
@@ -45,6 +46,106 @@ public sealed class LeaderboardTests
         // Highest first, and every picture asked for by id.
         Assert.Equal(w.Manager.LeaderboardData.Select(e => e.Score).OrderByDescending(s => s), w.Manager.LeaderboardData.Select(e => e.Score));
         Assert.All(others, e => Assert.Contains(e.fbProfieData.ID, w.Social.Pictures));
+    }
+
+    private static LeaderboardReply Reply(string text) => text switch
+    {
+        "NETWORK" => LeaderboardReply.Failed("refused"),
+        "503" => LeaderboardReply.Answered(503, "0~^0~^0~^", "StoreUnavailable"),
+        "403" => LeaderboardReply.Answered(403, "0~^0~^0~^", "TokenMismatch"),
+        "200" => LeaderboardReply.Ok("0~^0~^0~^"),
+        _ => LeaderboardReply.Ok(text),
+    };
+
+    private const string FullBoard = "2~^50~^5~^1!&A!&51@$2!&B!&52@$3!&C!&53@$4!&D!&54@$5!&E!&55";
+
+    /// <summary>What the board says about itself after the update's and the range's answers.</summary>
+    public static TheoryData<string, string, string, LeaderboardStatus, string> Answers() => new()
+    {
+        // name, update reply, range reply, status, the note over the entries
+        { "no server", "", "", LeaderboardStatus.Offline, LeaderboardRankView.sOffline },
+        { "no network", "NETWORK", "NETWORK", LeaderboardStatus.Offline, LeaderboardRankView.sOffline },
+        { "a server whose store is down", "503", "503", LeaderboardStatus.Offline, LeaderboardRankView.sOffline },
+        { "a score another install holds", "403", "3~^60~^1~^7!&Ann!&55", LeaderboardStatus.HeldElsewhere, LeaderboardRankView.sHeldElsewhere },
+        { "a board with room for samples", "200", "3~^50~^1~^7!&Ann!&55", LeaderboardStatus.Live, LeaderboardRankView.sSamples },
+        { "a full board", "200", FullBoard, LeaderboardStatus.Live, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void The_board_says_when_it_is_offline_or_the_score_is_held_elsewhere_and_greys_made_up_opponents(string name, string update, string range, LeaderboardStatus status, string note)
+    {
+        using var w = new LeaderboardWorld(serverUrl: name == "no server" ? null : "http://127.0.0.1:1/leaderboard?");
+        w.Transport.Replies.Enqueue(Reply(update));
+        w.Transport.Replies.Enqueue(Reply(range));
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+
+        Assert.Equal(status, w.Manager.Status);
+        Assert.Equal(note, LeaderboardRankView.Note(w.Manager.Status, w.Manager.ShowsSamples));
+        // Exactly the made-up opponents are greyed, and offline every opponent is made up.
+        Assert.All(w.Others, e => Assert.Equal(e.fbProfieData.Name == "Player", e.IsSample));
+        if (status == LeaderboardStatus.Offline) Assert.All(w.Others, e => Assert.True(e.IsSample));
+    }
+
+    [Fact]
+    public void A_board_back_online_drops_its_offline_note()
+    {
+        using var w = new LeaderboardWorld();
+        w.Transport.Replies.Enqueue(Reply("NETWORK"));
+        w.Transport.Replies.Enqueue(Reply("NETWORK"));
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+        Assert.Equal(LeaderboardStatus.Offline, w.Manager.Status);
+
+        w.Transport.Replies.Enqueue(Reply("200"));
+        w.Transport.Replies.Enqueue(Reply(FullBoard));
+        w.Manager.SubmitScore(50, true);
+        w.Step();
+        Assert.Equal(LeaderboardStatus.Live, w.Manager.Status);
+        Assert.False(w.Manager.ShowsSamples);
+    }
+
+    [Fact]
+    public void A_logged_in_account_sends_the_token_its_provider_keeps_and_proposes_the_installs_own()
+    {
+        using var w = new LeaderboardWorld();
+        w.Social.IsAccount = true;
+        w.Social.KeptToken = new string('k', 43);
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+        w.Manager.SubmitScore(51, false);
+        w.Step();
+
+        string install = w.World.Services.Preferences.GetString(LeaderboardManager.sTokenKey);
+        Assert.Equal([install], w.Social.Proposed); // asked once, then remembered
+        var updates = w.Transport.Urls.Where(u => LeaderboardWorld.QueryOf(u).StartsWith("request=update", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, updates.Count);
+        Assert.All(updates, u => Assert.Equal(w.Social.KeptToken, LeaderboardWorld.TokenOf(u)));
+    }
+
+    [Theory]
+    [InlineData("200", LeaderboardStatus.Live)]
+    [InlineData("403", LeaderboardStatus.HeldElsewhere)]
+    public void An_account_entry_bound_to_this_installs_token_is_kept_and_the_provider_learns_it(string installReply, LeaderboardStatus status)
+    {
+        // The account's entry went out from an install before the account kept a token; another install's token is
+        // what the provider keeps now.
+        using var w = new LeaderboardWorld();
+        w.Social.IsAccount = true;
+        string other = new('o', 43);
+        w.Social.KeptToken = other;
+        w.Transport.Replies.Enqueue(Reply("403"));
+        w.Transport.Replies.Enqueue(Reply(installReply));
+        w.Transport.Replies.Enqueue(Reply(FullBoard));
+        w.Manager.InitLeaderboard(50);
+        w.Step();
+
+        string install = w.World.Services.Preferences.GetString(LeaderboardManager.sTokenKey);
+        Assert.Equal([other, install], w.Transport.Urls.Take(2).Select(LeaderboardWorld.TokenOf));
+        Assert.Equal(status, w.Manager.Status);
+        // Only a token the server took replaces the provider's.
+        Assert.Equal(status == LeaderboardStatus.Live ? install : other, w.Social.KeptToken);
     }
 
     [Fact]
@@ -231,16 +332,22 @@ public sealed class LeaderboardTests
         Assert.True(board.leaderboardScrollView.ActiveSelf);
     }
 
-    [Fact]
-    public void The_board_scenario_opens_the_board_at_the_players_score()
+    [Theory]
+    [InlineData("leaderboard", 12, LeaderboardRankView.sOffline, "")]
+    [InlineData("leaderboard-offline", 12, LeaderboardRankView.sOffline, "")]
+    [InlineData("leaderboard-held", 15, LeaderboardRankView.sHeldElsewhere, "#41")]
+    public void The_board_scenarios_open_the_board_at_the_players_score_under_its_note(string scenario, long score, string note, string rank)
     {
         using var w = new GameWorld(seed: 1);
-        var runner = Scenario.Find("leaderboard")!.Start(w.Scene);
+        var runner = Scenario.Find(scenario)!.Start(w.Scene);
         Assert.True(w.StepUntil(() => runner.IsDone, 1200));
 
         var board = LeaderboardManager.instance!;
         Assert.True(board.leaderboardScrollView!.ActiveSelf);
-        Assert.Equal(12, board.MyLeaderboardEntry!.Score);
+        Assert.Equal(score, board.MyLeaderboardEntry!.Score);
         Assert.Equal(6, board.LeaderboardData.Count);
+        var card = board.leaderboardScrollView.Transform;
+        Assert.Equal(note, card.Find("Status")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal(rank, card.Find("Rank")!.GameObject.GetComponent<Label>()!.Text);
     }
 }

@@ -47,6 +47,9 @@ internal sealed class LeaderboardWorld : IDisposable
     /// <summary>The query text of a request (after "!&amp;;", Base64-decoded).</summary>
     public static string QueryOf(string url) => Encoding.UTF8.GetString(Convert.FromBase64String(url[(url.IndexOf("!&;", StringComparison.Ordinal) + 3)..]));
 
+    /// <summary>The token an update carried.</summary>
+    public static string TokenOf(string url) => QueryOf(url)[(QueryOf(url).LastIndexOf("&token=", StringComparison.Ordinal) + 7)..];
+
     public void Dispose() => World.Dispose();
 
     public sealed class FakeSocial : ILeaderboardSocial
@@ -55,6 +58,24 @@ internal sealed class LeaderboardWorld : IDisposable
         public List<string> Pictures { get; } = new();
 
         public void RequestPicture(string userId, Action<Sprite> onLoaded) => Pictures.Add(userId);
+
+        /// <summary>Logged in to a social account whose provider keeps <see cref="KeptToken"/>.</summary>
+        public bool IsAccount { get; set; }
+
+        /// <summary>The board token the account's provider keeps; null for none yet.</summary>
+        public string? KeptToken { get; set; }
+
+        /// <summary>The tokens proposed to the provider.</summary>
+        public List<string> Proposed { get; } = new();
+
+        public void RequestAccountToken(string proposed, Action<string?> onToken)
+        {
+            Proposed.Add(proposed);
+            KeptToken ??= proposed;
+            onToken(KeptToken);
+        }
+
+        public void KeepAccountToken(string token) => KeptToken = token;
     }
 
     public sealed class FakeTransport : ILeaderboardTransport

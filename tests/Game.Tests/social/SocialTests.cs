@@ -71,6 +71,60 @@ public sealed class SocialSdkTests
         Assert.False(sdk.IsLoggedIn);
     }
 
+    /// <summary>A started, logged-in service of <paramref name="device"/> in a fresh data directory (a new install),
+    /// keeping account values in <paramref name="provider"/>.</summary>
+    private static SocialSdk LoggedIn(string provider, string device)
+    {
+        var sdk = new SocialSdk(GameWorld.NewDirectory(), device, new SocialOptions { LatencyMs = 0, ProviderDirectory = provider });
+        bool ready = false;
+        sdk.Init(() => ready = true);
+        PumpUntil(sdk, () => ready);
+        sdk.NamePrompt = answer => answer("Tess");
+        SocialLoginResult? result = null;
+        sdk.LogInWithReadPermissions(["public_profile"], r => result = r);
+        PumpUntil(sdk, () => result is not null);
+        return sdk;
+    }
+
+    private static (string? Value, string? Error) AccountValue(SocialSdk sdk, string? keepIfNone)
+    {
+        (string?, string?)? answer = null;
+        sdk.GetAccountValue("leaderboard_token", keepIfNone, (v, e) => answer = (v, e));
+        PumpUntil(sdk, () => answer is not null);
+        return answer!.Value;
+    }
+
+    [Fact]
+    public void Every_install_of_an_account_reads_the_value_the_first_kept_and_no_other_account_does()
+    {
+        string provider = GameWorld.NewDirectory();
+        var first = LoggedIn(provider, "dev-a");
+        var second = LoggedIn(provider, "dev-a");
+        var other = LoggedIn(provider, "dev-b");
+
+        // The first install's proposal is kept; a later install's proposal changes nothing.
+        Assert.Equal(("from-first", null), AccountValue(first, "from-first"));
+        Assert.Equal(("from-first", null), AccountValue(second, "from-second"));
+        Assert.Equal(("from-first", null), AccountValue(second, null));
+        // Another account sees none of it.
+        Assert.Equal((null, null), AccountValue(other, null));
+
+        string? kept = "";
+        second.SetAccountValue("leaderboard_token", "replaced", e => kept = e);
+        PumpUntil(second, () => kept is null);
+        Assert.Equal(("replaced", null), AccountValue(first, null));
+        var file = Directory.GetFiles(Path.Combine(provider, "accounts"), "*.json").Single();
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+
+        // Logged out, or with a key that is not a plain word, nothing is read.
+        first.LogOut();
+        Assert.NotNull(AccountValue(first, "x").Error);
+        (string?, string?)? odd = null;
+        second.GetAccountValue("../session", null, (v, e) => odd = (v, e));
+        PumpUntil(second, () => odd is not null);
+        Assert.Equal("Invalid key", odd!.Value.Item2);
+    }
+
     [Fact]
     public void Names_are_cleaned_and_cut_to_the_limit()
     {
@@ -117,10 +171,12 @@ public sealed class SocialLoginTests : IDisposable
 {
     private readonly GameWorld mW;
 
+    private readonly string mProvider = GameWorld.NewDirectory();
+
     public SocialLoginTests()
     {
         string dir = GameWorld.NewDirectory();
-        File.WriteAllText(Path.Combine(dir, "social.json"), "{\"LatencyMs\":0}");
+        File.WriteAllText(Path.Combine(dir, "social.json"), JsonSerializer.Serialize(new { LatencyMs = 0, ProviderDirectory = mProvider }));
         mW = new GameWorld(dataDir: dir);
     }
 
@@ -164,6 +220,27 @@ public sealed class SocialLoginTests : IDisposable
         string log = Path.Combine(SdkServices.AnalyticsDirectory, "facebook.jsonl");
         var events = File.ReadAllLines(log).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
         Assert.Contains("Start Game", events);
+    }
+
+    [Fact]
+    public void Once_logged_in_the_board_sends_the_token_the_accounts_provider_keeps()
+    {
+        var board = LeaderboardManager.instance!;
+        var transport = new LeaderboardWorld.FakeTransport();
+        board.Transport = transport;
+        board.LEADERBOARD_SERVER_URL = "http://127.0.0.1:1/leaderboard?";
+        StepUntil(() => FBHelper.Sdk.IsInitialized);
+        FBHelper.Sdk.NamePrompt = answer => answer("Rook");
+        mW.GM.OnLoginFB_Clicked();
+        StepUntil(() => transport.Urls.Any(u => LeaderboardWorld.QueryOf(u).Contains("user_name=Rook", StringComparison.Ordinal)));
+
+        // The first install of the account proposed its own token, and the provider now keeps it for the others.
+        string sent = LeaderboardWorld.TokenOf(transport.Urls.Last(u => LeaderboardWorld.QueryOf(u).Contains("user_name=Rook", StringComparison.Ordinal)));
+        string? kept = null;
+        FBHelper.Sdk.GetAccountValue(SocialLeaderboardProfile.sAccountTokenKey, null, (v, _) => kept = v);
+        StepUntil(() => kept is not null);
+        Assert.Equal(sent, kept);
+        Assert.Equal(mW.Scene.Services.Preferences.GetString(LeaderboardManager.sTokenKey), sent);
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public sealed class LocalizationManagerTests
     [InlineData("en-GB", "EN")]
     [InlineData("it-IT", "EN")]
     [InlineData("nl-NL", "EN")]
+    [InlineData("ar-SA", "EN")]
     public void First_start_takes_the_language_of_the_device(string culture, string expected)
     {
         using var world = new GameWorld(culture: culture, seed: 1, build: false);
@@ -49,6 +50,9 @@ public sealed class LocalizationManagerTests
 
         Assert.True(manager.IsInited);
         Assert.Equal(expected, manager.CurrentLanguage);
+        // A language the game has no texts in is named in the log with the English shown instead.
+        bool fellBack = expected == "EN" && !culture.StartsWith("en", StringComparison.Ordinal);
+        Assert.Equal(fellBack, world.Logged(LogLevel.Info, $"The system language {culture} has no texts in the game: English is shown."));
         Assert.True(manager.HasData);
         Assert.False(string.IsNullOrEmpty(manager.GetString(eLocalizationID.SHOP)));
     }
@@ -171,6 +175,29 @@ public sealed class LocalizationManagerTests
         Assert.Equal("Chance de coup critique : 5.5 %", manager.GetString(eLocalizationID.CRIT_CHANCE_DESCRIPTION, new object[] { (double)(0.05f + 0.005f) * 100 }));
         Assert.Equal("Chance de coup critique : 90 %", manager.GetString(eLocalizationID.CRIT_CHANCE_DESCRIPTION, new object[] { 90 }));
     }
+
+    [Theory]
+    [InlineData("EN", eLocalizationID.TIME_BOSS_DAILY, 1, "Defeat the Time Boss 1 time")]
+    [InlineData("EN", eLocalizationID.TIME_BOSS_DAILY, 2, "Defeat the Time Boss 2 times")]
+    [InlineData("EN", eLocalizationID.TIME_BOSS_DAILY, 0, "Defeat the Time Boss 0 times")]
+    [InlineData("FR", eLocalizationID.TIME_BOSS_DAILY, 1, "Vaincre le boss chrono 1 fois")]
+    [InlineData("ES", eLocalizationID.TIME_BOSS_DAILY, 1, "Derrotar al jefe contrarreloj 1 vez")]
+    [InlineData("ES", eLocalizationID.TIME_BOSS_DAILY, 3, "Derrotar al jefe contrarreloj 3 veces")]
+    [InlineData("pt_BR", eLocalizationID.TIME_BOSS_DAILY, 1, "Derrotar o Chefão do Tempo 1 vez")]
+    [InlineData("DE", eLocalizationID.TIME_BOSS_DAILY, 1, "Zeitboss 1-mal besiegen")]
+    [InlineData("JA", eLocalizationID.TIME_BOSS_DAILY, 1, "タイムボスを1回倒す")]
+    // A rate with a fraction takes the plural; French takes the singular for 0 as well.
+    [InlineData("EN", eLocalizationID.KNIFE_SPAWN_RATE, 1.0, "1 knife per second")]
+    [InlineData("EN", eLocalizationID.KNIFE_SPAWN_RATE, 1.5, "1.5 knives per second")]
+    [InlineData("FR", eLocalizationID.KNIFE_SPAWN_RATE, 0.0, "0 couteau par seconde")]
+    [InlineData("FR", eLocalizationID.KNIFE_SPAWN_RATE, 2.0, "2 couteaux par seconde")]
+    public void A_count_takes_the_singular_or_the_plural_its_language_asks_for(string language, eLocalizationID key, object count, string expected)
+    {
+        using var world = new GameWorld(seed: 1, build: false);
+        var manager = new LocalizationManager();
+        manager.Init(language);
+        Assert.Equal(expected, manager.GetString(key, new[] { count }));
+    }
 }
 
 public sealed class StringTableTests
@@ -195,7 +222,9 @@ public sealed class StringTableTests
     private static List<string> Placeholders(string text)
     {
         var found = new List<string>();
-        foreach (Match m in sPlaceholder.Matches(text)) found.Add(m.Value);
+        // A word's forms by number ({0:time|times}) come with the language, not with the text's arguments.
+        foreach (Match m in sPlaceholder.Matches(text))
+            if (!m.Value.Contains('|')) found.Add(m.Value);
         found.Sort(StringComparer.Ordinal);
         return found;
     }
@@ -228,7 +257,7 @@ public sealed class StringTableTests
             int needed = LocalizationManager.HighestPlaceholder(english[k]!) + 1;
             var args = new object[needed];
             for (int i = 0; i < needed; i++) args[i] = 3;
-            var ex = Record.Exception(() => string.Format(System.Globalization.CultureInfo.InvariantCulture, table[k]!, args));
+            var ex = Record.Exception(() => string.Format(PluralForms.For(code), table[k]!, args));
             Assert.True(ex is null, $"{code} {key}: {ex?.Message}");
         }
     }
@@ -254,8 +283,8 @@ public sealed class StringTableTests
             (eLocalizationID.SOCIAL_LOGGED_IN, 1), (eLocalizationID.COLLECTION_PROGRESS, 2), (eLocalizationID.BOOSTER_CHEST_LOCKED, 1),
             // the bonus offers name their time
             (eLocalizationID.BONUS_DAMAGE, 1), (eLocalizationID.BONUS_SPEED, 1),
-            // the folder where saving failed
-            (eLocalizationID.SAVE_FAILED, 1),
+            // the folder where saving failed; the stage the time boss opens at; the game page no browser opened
+            (eLocalizationID.SAVE_FAILED, 1), (eLocalizationID.TIME_BOSS_LOCKED, 1), (eLocalizationID.GAME_PAGE_NOT_OPENED, 1),
         };
         var formatted = new HashSet<eLocalizationID>();
         foreach (var (key, arguments) in callers)

@@ -72,4 +72,19 @@ public sealed class LocalizationTextTests : IDisposable
         LocalizationManager.instance.ChangeLanguage("FR");
         Assert.Equal("Shop", label.Text);
     }
+
+    [Fact]
+    public void A_switched_off_label_keeps_its_owners_text_through_a_language_change_and_catches_up_when_switched_on()
+    {
+        LocalizationManager.instance.Init("EN");
+        var (label, text) = MakeLabel(eLocalizationID.SHOP, "");
+        text.Enabled = false;
+        label.Text = "x9";
+
+        LocalizationManager.instance.ChangeLanguage("DE");
+        Assert.Equal("x9", label.Text);
+
+        text.Enabled = true;
+        Assert.Equal("Laden", label.Text);
+    }
 }

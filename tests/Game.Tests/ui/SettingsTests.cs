@@ -105,3 +105,96 @@ public sealed class SettingsTests
         Assert.Equal(0, again.GM.GetHardCurrency());
     }
 }
+
+/// <summary>A switch of the number notation writes every amount on the menu again at once, whether or not it moved.</summary>
+public sealed class NotationSwitchTests : IDisposable
+{
+    private readonly GameWorld mW = new();
+
+    public NotationSwitchTests()
+    {
+        mW.GM.SaveData.GameLevel = 40;
+        mW.SetKnife(0, 10, reset: 2);
+        mW.SetKnife(1, 3);
+        mW.GM.SaveData.StatLevel[(int)eStat.Power] = 70;
+        FormularManager.UpdateStatValue(eStat.Power);
+        FormularManager.UpdateStatUpgradePrice(eStat.Power);
+        mW.Give(0);
+        mW.Step(3);
+        // The record was written behind the rows' backs: they are drawn once as it stands.
+        foreach (var row in mW.Menu.KnifeRows) row.Redraw();
+        Row<UpgradeContent>(r => r.StatType == eStat.Power).Redraw();
+        Row<BoosterContent>(r => r.Type == BoosterManager.eBoosterType.Rocket).Redraw();
+    }
+
+    public void Dispose()
+    {
+        GameSetting.instance.Notation = eNumberNotation.Suffix;
+        mW.Dispose();
+    }
+
+    private T Row<T>(Func<T, bool> which) where T : Component
+    {
+        var rows = new List<T>();
+        mW.Menu.GameObject.GetComponentsInChildren(rows, true);
+        return rows.Single(which);
+    }
+
+    private UpgradeContent StatRow(eStat stat) => Row<UpgradeContent>(r => r.StatType == stat);
+
+    private BoosterContent BoosterRow(BoosterManager.eBoosterType type) => Row<BoosterContent>(r => r.Type == type);
+
+    /// <summary>The label and the amount it shows (written as whole numbers).</summary>
+    private (Engine.UI.Label Label, BigInteger Amount) Case(string name)
+    {
+        var gm = mW.GM;
+        var knife = mW.Menu.KnifeRows[0];
+        return name switch
+        {
+            "knife damage" => (knife.DescriptionText!, gm.GetKnifeDamage(0)),
+            "knife next damage" => (knife.DescriptionTextNext!, gm.GetKnifeDamage(0, 11)),
+            "knife price" => (knife.PriceText!, gm.GetKnifeUpgradePrice(0)),
+            "knife unlock price" => (mW.Menu.KnifeRows[2].PriceText!, gm.GetKnifeUpgradePrice(2)),
+            "stat price" => (StatRow(eStat.Power).PriceText!, FormularManager.GetUpgradeRequire(eStat.Power)),
+            "booster price" => (BoosterRow(BoosterManager.eBoosterType.Rocket).PriceText!, BoosterManager.instance.GetUpgradePrice(BoosterManager.eBoosterType.Rocket)),
+            _ => throw new ArgumentException(name),
+        };
+    }
+
+    [Theory]
+    [InlineData("knife damage")]
+    [InlineData("knife next damage")]
+    [InlineData("knife price")]
+    [InlineData("knife unlock price")]
+    [InlineData("stat price")]
+    [InlineData("booster price")]
+    public void A_row_amount_follows_the_notation_both_ways(string name)
+    {
+        var (label, amount) = Case(name);
+        Assert.True(amount >= 1000, $"{name}: {amount.ToDisplayString()} reads the same in both notations");
+        Assert.Equal(amount.ToDisplayString(eNumberNotation.Suffix, true), label.Text);
+
+        GameSetting.instance.Notation = eNumberNotation.Scientific;
+        Assert.Equal(amount.ToDisplayString(eNumberNotation.Scientific, true), label.Text);
+
+        GameSetting.instance.Notation = eNumberNotation.Suffix;
+        Assert.Equal(amount.ToDisplayString(eNumberNotation.Suffix, true), label.Text);
+    }
+
+    [Fact]
+    public void The_descriptions_and_the_damage_numbers_follow_too()
+    {
+        var power = StatRow(eStat.Power).DescriptionText!;
+        var booster = BoosterRow(BoosterManager.eBoosterType.Rocket).DescriptionText!;
+        var hit = BigInteger.Parse("12345");
+        Assert.Equal("Knife damage x50.67K (next level: x59.29K)", power.Text);
+        Assert.Contains("1K", booster.Text);
+        Assert.Equal("-12.34K", TextFX.DamageText(hit));
+
+        GameSetting.instance.Notation = eNumberNotation.Scientific;
+
+        Assert.Equal("Knife damage x5.06e4 (next level: x5.92e4)", power.Text);
+        Assert.Contains("1.00e3", booster.Text);
+        Assert.Equal("-1.23e4", TextFX.DamageText(hit));
+    }
+}

@@ -55,6 +55,68 @@ public sealed class KnifeRowTests : IDisposable
         Assert.Equal("Ads (9)", CaptionAt(row, 32.0));
     }
 
+    /// <summary>The price and the video offer never swap under the pointer, nor within half a second of a press on the button.</summary>
+    [Fact]
+    public void The_button_keeps_its_meaning_under_the_pointer_and_just_after_a_press()
+    {
+        mW.Give(0);
+        var row = FreshCycle(0);
+        var button = row.UpgradeButton!;
+        var over = RectTransform.Of(button.GameObject).ScreenRect.Center;
+        var away = new Vector2(5, 480);
+        mW.Host.SetPointer(over, false);
+        mW.Step();
+        Assert.True(button.IsPointerInside);
+
+        CaptionAt(row, 10.5);
+        Assert.False(row.IsShowingAdsBtn);
+        mW.Host.SetPointer(away, false);
+        mW.Step();
+        CaptionAt(row, 10.6);
+        Assert.True(row.IsShowingAdsBtn);
+
+        // Under the pointer the offer outlasts its end; once the pointer has gone it ends and a new cycle begins.
+        mW.Host.SetPointer(over, false);
+        mW.Step();
+        CaptionAt(row, 21.5);
+        Assert.True(row.IsShowingAdsBtn);
+        mW.Host.SetPointer(away, false);
+        mW.Step();
+        CaptionAt(row, 21.6);
+        Assert.False(row.IsShowingAdsBtn);
+
+        // A press on the price (it cannot be bought), then the pointer leaves at once: the offer waits half a second.
+        mW.Host.Click(over);
+        mW.Host.SetPointer(away, false);
+        mW.Step();
+        CaptionAt(row, 32.0);
+        Assert.False(row.IsShowingAdsBtn);
+        mW.Step(40);
+        CaptionAt(row, 32.1);
+        Assert.True(row.IsShowingAdsBtn);
+    }
+
+    [Fact]
+    public void Time_an_offer_stood_still_under_a_popup_is_not_carried_into_the_next_cycle()
+    {
+        mW.Give(0);
+        var row = FreshCycle(0);
+        mW.Clock.UtcNow = GameWorld.Start.AddSeconds(12);
+        row.UpdateUpgradeText();
+        Assert.True(row.IsShowingAdsBtn);
+        PopupManager.instance.Push("PopupSetting", null);
+        mW.Step(120);
+        Assert.True(row.ExtraPausedTime > 1f);
+        PopupManager.instance.PopTop();
+        mW.Step(30);
+
+        // The video was watched: the next cycle starts now and counts down from 9 as every cycle does.
+        row.UpgradeWithAds(true);
+        Assert.Equal(0f, row.ExtraPausedTime);
+        Assert.Equal("Ads (9)", CaptionAt(row, 12 + 10.2));
+        Assert.Equal("Ads (1)", CaptionAt(row, 12 + 18.5));
+    }
+
     [Fact]
     public void The_row_of_the_next_knife_and_an_affordable_knife_never_offer_a_video()
     {
@@ -130,7 +192,10 @@ public sealed class KnifeRowTests : IDisposable
 
         Assert.Equal(1, mW.GM.GetKnifeLevel(1));
         Assert.False(row.IconImage.Grey);
-        Assert.IsType<PopupUnlockNewKnife>(mW.Popups.TopPopup);
+        // It names the knife as its row does.
+        var popup = Assert.IsType<PopupUnlockNewKnife>(mW.Popups.TopPopup);
+        Assert.Equal(row.KnifeNameText!.Text, popup.NameText!.TextComponent!.Text);
+        Assert.Equal("Bullseye", row.KnifeNameText.Text);
 
         var w2 = new GameWorld(frames: 3);
         try
@@ -278,7 +343,40 @@ public sealed class KnifeRowTests : IDisposable
 
         Hold(row, 1f);
 
-        Assert.InRange(mW.GM.GetKnifeLevel(0), 6, 9);
+        Assert.InRange(mW.GM.GetKnifeLevel(0), 6, 7);
+    }
+
+    [Fact]
+    public void TheEvolutionPopupShowsTheDamageTheKnifeRowShowsKnifePowerIncluded()
+    {
+        mW.GM.SaveData.StatLevel[(int)eStat.Power] = 12;
+        FormularManager.UpdateStatValue(eStat.Power);
+        mW.SetKnife(0, 25);
+        var before = mW.GM.GetKnifeDamage(0).ToDisplayString(true);
+        mW.GM.UpgradeKnife(0, true, true);
+        var row = Row(0);
+        row.Redraw();
+        mW.Step(30);
+
+        var popup = Assert.IsType<PopupKnifeEvolution>(mW.Popups.TopPopup);
+        Assert.Equal(before + "/HIT", popup.DamageOld!.Text);
+        Assert.Equal(row.DescriptionText!.Text + "/HIT", popup.DamageNew!.Text);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.2f)] // an ordinary click
+    [InlineData(0.35f)]
+    public void AClickBuysOneLevel(float seconds)
+    {
+        mW.Give(BigInteger.Parse("1e30"));
+        mW.SettleTabs();
+        var row = FreshCycle(0);
+        mW.Host.Step();
+
+        Hold(row, seconds);
+
+        Assert.Equal(2, mW.GM.GetKnifeLevel(0));
     }
 }
 
@@ -304,17 +402,24 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 1f, "Knife damage x1 (next level: x1)")]
-    [InlineData(3, 1.5f, "Knife damage x1.5 (next level: x2)")]
-    [InlineData(10, 5f, "Knife damage x5 (next level: x5.5)")]
-    [InlineData(30, 83.5f, "Knife damage x83.5 (next level: x97.5)")]
+    [InlineData(1, 1f, "Knife damage x1 (next level: x1.17)")]
+    [InlineData(2, 1.17f, "Knife damage x1.17 (next level: x1.71)")]
+    [InlineData(10, 5.698f, "Knife damage x5.7 (next level: x6.27)")]
+    [InlineData(60, 10543.5f, "Knife damage x10.54K (next level: x12.33K)")]
     public void Knife_power_multiplies_every_knifes_damage_and_its_row_says_by_how_much(int level, float factor, string says)
     {
         var own = mW.GM.GetKnifeDamage(0);
         SetStat(eStat.Power, level);
-        Assert.Equal(factor, (mW.GM.GetKnifeDamage(0) / own).ToFloat(), 3);
-        Assert.Equal(factor, (mW.GM.GetKnifeDamage(0, 5) / FormularManager.GetKnifePower(0, 5)).ToFloat(), 3);
+        Assert.Equal(1, (mW.GM.GetKnifeDamage(0) / own).ToFloat() / factor, 3);
+        Assert.Equal(1, (mW.GM.GetKnifeDamage(0, 5) / FormularManager.GetKnifePower(0, 5)).ToFloat() / factor, 3);
         Assert.Equal(says, Row(eStat.Power).DescriptionText!.Text);
+    }
+
+    [Fact]
+    public void EveryKnifePowerLevelAddsDamage()
+    {
+        for (int level = 1; level < 400; level++)
+            Assert.True(FormularManager.KnifePowerFactorAt(level + 1) > FormularManager.KnifePowerFactorAt(level), $"level {level}");
     }
 
     [Theory]
@@ -382,25 +487,30 @@ public sealed class StatRowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(5, true)]
-    [InlineData(6, false)]
-    public void AMultiThrowLevelUpToSixOpensTheNewKnifePopup(int levelBefore, bool popup)
+    [InlineData(1, 2, "Knives per tap: 2 (next level: 3)")]
+    [InlineData(4, 5, "Knives per tap: 5 (next level: 6)")]
+    [InlineData(5, 6, "Knives per tap: 6")]
+    public void AMultiThrowLevelAddsAKnifeToEveryTapAndUnlocksNoKnife(int levelBefore, int knives, string says)
     {
         SetStat(eStat.SpawnNum, levelBefore);
         mW.GM.AddSoftCurrency(FormularManager.GetUpgradeRequire(eStat.SpawnNum));
-        Row(eStat.SpawnNum).OnClickUpgrade();
+        var row = Row(eStat.SpawnNum);
+        row.OnClickUpgrade();
         Assert.Equal(levelBefore + 1, mW.GM.GetStatLevel(eStat.SpawnNum));
-        Assert.Equal(popup, mW.Popups.TopPopup is PopupUnlockNewKnife);
+        Assert.Equal(knives, FormularManager.GetKnivesPerTap());
+        Assert.Equal(says, row.DescriptionText!.Text);
+        Assert.False(mW.Popups.HavePopup());
+        Assert.Equal(1, mW.GM.GetNumUnlockedKnife());
     }
 
     [Theory]
-    [InlineData(eStat.CritChange, true)]
-    [InlineData(eStat.CritDamage, true)]
-    [InlineData(eStat.Power, false)]
-    public void Crit_chance_at_ninety_percent_and_crit_damage_at_level_two_hundred_are_at_the_top(eStat stat, bool max)
+    [InlineData(eStat.CritChange, 200, true)]
+    [InlineData(eStat.CritDamage, 200, true)]
+    [InlineData(eStat.SpawnNum, 6, true)]
+    [InlineData(eStat.SpawnNum, 5, false)]
+    [InlineData(eStat.Power, 200, false)]
+    public void Crit_chance_at_ninety_percent_crit_damage_at_level_two_hundred_and_multi_throw_at_six_are_at_the_top(eStat stat, int level, bool max)
     {
-        const int level = 200;
         SetStat(stat, level);
         mW.GM.AddSoftCurrency(BigInteger.Parse("1e300"));
         var row = Row(stat);
@@ -420,6 +530,11 @@ public sealed class StatRowTests : IDisposable
         {
             Assert.True(row.UpgradeButton!.Interactable);
         }
+        // A press at the top (a held button still repeating) buys nothing.
+        var oranges = mW.GM.GetSoftCurrency();
+        row.OnClickUpgrade();
+        Assert.Equal(max ? level : level + 1, mW.GM.GetStatLevel(stat));
+        if (max) Assert.Equal(oranges, mW.GM.GetSoftCurrency());
     }
 
     [Fact]

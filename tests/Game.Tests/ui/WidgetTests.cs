@@ -46,20 +46,24 @@ public sealed class WidgetTests : IDisposable
     [Theory]
     [InlineData(1f)]
     [InlineData(0.4f)] // the death slow motion does not slow the repeat
-    public void Holding_repeats_the_click_every_0_15_s_of_real_time_plus_the_release_click(float timeScale)
+    public void Holding_repeats_after_0_4_s_then_every_0_15_s_of_real_time_plus_the_release_click(float timeScale)
     {
         var (_, _, clicks) = MakeHoldButton();
         mWorld.Scene.Time.RequestScale(this, timeScale);
-        Hold(sCentre, 61); // a little over one second: six repeats
-        Assert.Equal(6 + 1, clicks());
+        Hold(sCentre, 61); // a little over one second: repeats at 0.4, 0.55, 0.7, 0.85 and 1.0 s
+        Assert.Equal(5 + 1, clicks());
     }
 
-    [Fact]
-    public void A_short_press_clicks_once()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(12, 1)] // an ordinary 0.2 s click
+    [InlineData(21, 1)] // 0.35 s: still one
+    [InlineData(30, 2)] // 0.5 s: the first repeat has come
+    public void A_press_clicks_once_until_it_is_held_past_the_repeat_delay(int frames, int expected)
     {
         var (_, _, clicks) = MakeHoldButton();
-        Hold(sCentre, 5);
-        Assert.Equal(1, clicks());
+        Hold(sCentre, frames);
+        Assert.Equal(expected, clicks());
     }
 
     [Fact]

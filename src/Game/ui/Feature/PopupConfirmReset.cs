@@ -37,14 +37,16 @@ public sealed class PopupConfirmReset : PopupYesNo
 /// </summary>
 public static class GameReset
 {
-    public static void Run(Scene scene)
+    /// <param name="keep">A root that lives on through the reset (a scenario that looks at the game after it), or null.</param>
+    public static void Run(Scene scene, GameObject? keep = null)
     {
         Log.Info("Reset: deleting the saved game and starting fresh.");
         if (GameManager.IsInstanceValid()) GameManager.instance.ForgetProgress();
         SaveGameManager.instance.DeleteAll();
         scene.Time.ClearScaleRequests();
         var roots = new List<GameObject>(scene.Roots);
-        foreach (var root in roots) scene.Destroy(root);
+        foreach (var root in roots)
+            if (!ReferenceEquals(root, keep)) scene.Destroy(root);
         new GameObject(scene, "[Restart]").AddComponent<Restarter>();
     }
 

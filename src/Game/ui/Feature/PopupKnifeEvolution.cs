@@ -25,8 +25,9 @@ public sealed class PopupKnifeEvolution : PopupBase
         var gm = GameManager.instance;
         int reset = gm.GetKnifeReset(k);
         int before = Math.Max(0, reset - 1);
-        var oldDamage = FormularManager.GetKnifePower(k, GameManager.KNIFE_RESET_LEVEL, before) * gm.KnifeDamageMultiplier();
-        var newDamage = FormularManager.GetKnifePower(k, Math.Max(1, gm.GetKnifeLevel(k)), reset) * gm.KnifeDamageMultiplier();
+        // The same damage the knife row shows, Knife Power included.
+        var oldDamage = gm.GetKnifeDamage(k, GameManager.KNIFE_RESET_LEVEL, before);
+        var newDamage = gm.GetKnifeDamage(k, Math.Max(1, gm.GetKnifeLevel(k)), reset);
         return (oldDamage, newDamage, GameManager.KnifePerSecondAt(before, gm.KnifeSpeedMultiplier()), gm.GetKnifePerSecond(k));
     }
 
@@ -46,8 +47,8 @@ public sealed class PopupKnifeEvolution : PopupBase
             img.GameObject.SetActive(shown);
         }
         DescriptionText?.SetStringID(eLocalizationID.KNIFE_SPAWN_RATE, [newRate]);
-        if (DamageOld is not null) DamageOld.Text = oldDamage.ToDisplayString() + "/HIT";
-        if (DamageNew is not null) DamageNew.Text = newDamage.ToDisplayString() + "/HIT";
+        if (DamageOld is not null) DamageOld.Text = oldDamage.ToDisplayString(true) + "/HIT";
+        if (DamageNew is not null) DamageNew.Text = newDamage.ToDisplayString(true) + "/HIT";
         if (RateOld is not null) RateOld.Text = oldRate.ToString(CultureInfo.InvariantCulture) + "/s";
         if (RateNew is not null) RateNew.Text = newRate.ToString(CultureInfo.InvariantCulture) + "/s";
         if (OkButton is not null)

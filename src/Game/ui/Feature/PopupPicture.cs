@@ -47,8 +47,22 @@ public sealed class PopupCollectFood : PopupPicture
     }
 }
 
-/// <summary>A new knife kind: [knife index].</summary>
+/// <summary>A new knife kind, by picture and name: [knife index].</summary>
 public sealed class PopupUnlockNewKnife : PopupPicture
 {
-    public override void Init(object[]? p) => Wire(KnifeSprite(p is { Length: > 0 } && p[0] is int i ? i : 0));
+    public LocalizationText? NameText;
+
+    public override void Init(object[]? p)
+    {
+        int index = p is { Length: > 0 } && p[0] is int i ? i : 0;
+        Wire(KnifeSprite(index));
+        if (NameText is null) return;
+        // The name the knife row shows; a knife whose name is no text key shows none.
+        if (GameManager.instance.GetKnifeConfig(index) is { } config && LocalizationManager.TryGetKey(config.KnifeName, out var id)) NameText.SetStringID(id);
+        else if (NameText.TextComponent is { } label)
+        {
+            NameText.Enabled = false;
+            label.Text = "";
+        }
+    }
 }

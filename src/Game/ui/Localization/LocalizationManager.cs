@@ -38,9 +38,20 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     /// </summary>
     public void Init(string? defaultLanguage)
     {
-        string language = string.IsNullOrEmpty(defaultLanguage) ? LanguageFromCulture(DeviceCulture()) : defaultLanguage;
+        string language = string.IsNullOrEmpty(defaultLanguage) ? FromDevice() : defaultLanguage;
         mIsInited = true;
         ChangeLanguage(language);
+    }
+
+    // The device's language, or English with a line in the log when the game has no texts in it.
+    private static string FromDevice()
+    {
+        var culture = DeviceCulture();
+        string language = LanguageFromCulture(culture);
+        string name = culture?.Name ?? "";
+        if (language == "EN" && name.Length > 0 && !name.StartsWith("en", StringComparison.OrdinalIgnoreCase))
+            Log.Info("The system language " + Printable(name) + " has no texts in the game: English is shown.");
+        return language;
     }
 
     /// <summary>Switches language; choosing the current one again does nothing (no load, no event).</summary>
@@ -79,7 +90,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         string? template = GetString(id);
         if (template is null) return "";
         if (paramaters is null || paramaters.Length == 0) return template;
-        return Format(template, paramaters, id);
+        return Format(template, paramaters, id, mCurrentLanguage);
     }
 
     /// <summary>
@@ -197,7 +208,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         }
     }
 
-    private static string Format(string template, object?[] paramaters, eLocalizationID id)
+    private static string Format(string template, object?[] paramaters, eLocalizationID id, string language)
     {
         int needed = HighestPlaceholder(template) + 1;
         object?[] args = paramaters;
@@ -210,7 +221,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         }
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, template, args);
+            return string.Format(PluralForms.For(language), template, args);
         }
         catch (FormatException)
         {

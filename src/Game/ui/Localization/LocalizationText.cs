@@ -15,13 +15,14 @@ public sealed class LocalizationText : Component
     private readonly List<object?> mParamaters = new();
     private object?[] mArgs = Array.Empty<object?>();
     private bool mSubscribed;
+    private bool mLanguageMissed;
 
     /// <summary>The label this component writes, found on the same object at creation.</summary>
     public Label? TextComponent => mTextComponent;
 
     protected override void Awake()
     {
-        LocalizationManager.instance.EventOnLanguageChanged += UpdateContent;
+        LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
         mSubscribed = true;
         mTextComponent = GetComponent<Label>();
         if (LocalizationManager.instance.IsInited) UpdateContent();
@@ -46,6 +47,21 @@ public sealed class LocalizationText : Component
         UpdateContent();
     }
 
+    // Switched off, the label shows what its owner writes (a booster's charges, a countdown): a new language
+    // leaves it alone, and the text is written in the language of the day when the component is switched on again.
+    private void OnLanguageChanged()
+    {
+        if (Enabled) UpdateContent();
+        else mLanguageMissed = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!mLanguageMissed) return;
+        mLanguageMissed = false;
+        UpdateContent();
+    }
+
     /// <summary>Rewrites the label now (nothing happens before the manager is initialised).</summary>
     public void UpdateContent()
     {
@@ -64,7 +80,7 @@ public sealed class LocalizationText : Component
     protected override void OnDestroy()
     {
         if (!mSubscribed) return;
-        LocalizationManager.instance.EventOnLanguageChanged -= UpdateContent;
+        LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
         mSubscribed = false;
     }
 }

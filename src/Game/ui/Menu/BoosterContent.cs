@@ -72,6 +72,13 @@ public class BoosterContent : UIBehaviour
     public static int VolleyShown(BoosterManager.eBoosterType type, int level) =>
         level + (type is BoosterManager.eBoosterType.Rocket or BoosterManager.eBoosterType.Shuriken or BoosterManager.eBoosterType.Scissor ? 4 : 3);
 
+    /// <summary>Writes every text of the row again, amounts included (the number notation changed).</summary>
+    public void Redraw()
+    {
+        mShownState = -1;
+        UpdateUI();
+    }
+
     public void UpdateUI()
     {
         if ((uint)Type >= (uint)BoosterManager.NUM) return;

@@ -101,7 +101,14 @@ public class KnifeContent : UIBehaviour
         }
         UpdateUI();
         UpdateUpgradeText();
+        RestartAdsCycle();
+    }
+
+    /// <summary>A new offer cycle starts now; time an earlier offer stood still under a popup is not carried into it.</summary>
+    private void RestartAdsCycle()
+    {
         mLastTimeShowAdsBtn = Time.UtcNow;
+        mExtraPausedTime = 0f;
     }
 
     protected override void OnDestroy()
@@ -116,6 +123,16 @@ public class KnifeContent : UIBehaviour
     {
         mShown = false;
         UpdateUI();
+    }
+
+    /// <summary>Writes every text of the row again, amounts included (the number notation changed).</summary>
+    public void Redraw()
+    {
+        mShown = false;
+        mHasLastPrice = false;
+        mLastPriceText = "";
+        UpdateUI();
+        UpdateUpgradeText();
     }
 
     public void UpdateUI()
@@ -221,14 +238,19 @@ public class KnifeContent : UIBehaviour
             return;
         }
 
+        // The button never changes meaning (price or video) under the pointer or just after a press on it: the
+        // change waits until the pointer has left and half a second has passed.
+        bool steady = IsButtonInUse();
         if (!affordable && level > 0 && mKnifeIndex < unlocked)
         {
             var now = Time.UtcNow;
             bool due = mLastTimeShowAdsBtn.AddSeconds(mShowAdsBtnInterval) < now;
             var end = mLastTimeShowAdsBtn.AddSeconds(mShowAdsBtnInterval + mShowAdsBtnCntDown + mExtraPausedTime);
-            // Whole seconds left, truncated toward zero (so 0 for the last second and -1 once it is over).
-            int left = (int)(end - now).TotalSeconds;
-            if (left > 0 && due)
+            // Whole seconds left, truncated toward zero (so 0 for the last second and -1 once it is over); the
+            // caption counts down from one below the offer's length however the pauses fell.
+            int left = Math.Min((int)(end - now).TotalSeconds, mShowAdsBtnCntDown - 1);
+            bool offer = left > 0 && due;
+            if (offer && (mIsShowingAdsBtn || !steady))
             {
                 mIsShowingAdsBtn = true;
                 SetInteractable(true);
@@ -236,12 +258,14 @@ public class KnifeContent : UIBehaviour
                 SetCurrencyIcon(CanvasManager.instance.AdsIcon);
                 return;
             }
-            if (left < 0) mLastTimeShowAdsBtn = now;
+            if (left < 0) RestartAdsCycle();
+            if (mIsShowingAdsBtn && steady) return;
             mIsShowingAdsBtn = false;
             mExtraPausedTime = 0f;
         }
         else
         {
+            if (mIsShowingAdsBtn && steady) return;
             mIsShowingAdsBtn = false;
         }
 
@@ -249,6 +273,12 @@ public class KnifeContent : UIBehaviour
         SetPriceCaption(price);
         SetCurrencyIcon(mCurrencySprite);
     }
+
+    /// <summary>Seconds after a press during which the button keeps its meaning.</summary>
+    public const float sSteadyAfterPress = 0.5f;
+
+    private bool IsButtonInUse() => UpgradeButton is { } b &&
+        (b.IsPointerInside || b.IsPointerDown || Time.Realtime - b.LastPressRealtime < sSteadyAfterPress);
 
     protected override void FixedUpdate()
     {
@@ -335,7 +365,7 @@ public class KnifeContent : UIBehaviour
         var gm = GameManager.instance;
         if (isWatchAdsSuccess)
         {
-            mLastTimeShowAdsBtn = Time.UtcNow;
+            RestartAdsCycle();
             gm.UpgradeKnife(mKnifeIndex, true, mIsReset);
             SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
         }
@@ -354,7 +384,7 @@ public class KnifeContent : UIBehaviour
         FXUpgrade();
         if (gm.GetKnifeLevel(mKnifeIndex) == 1 && gm.GetKnifeReset(mKnifeIndex) == 0)
             PopupManager.instance.Push(POPUP_UNLOCK_NEW_KNIFE, [mKnifeIndex]);
-        mLastTimeShowAdsBtn = Time.UtcNow;
+        RestartAdsCycle();
         UpdateUpgradeText();
     }
 

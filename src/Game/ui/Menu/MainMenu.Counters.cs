@@ -138,12 +138,18 @@ public partial class MainMenu
         mSoftCurrencyDirty = true;
         mShiedHPDirty = true;
         mBossHPDirty = true;
-        var knives = new List<KnifeContent>();
-        Scene.FindObjectsOfType(knives);
-        foreach (var row in knives) row.UpdateUI();
-        var upgrades = new List<UpgradeContent>();
-        Scene.FindObjectsOfType(upgrades);
-        foreach (var row in upgrades) row.UpdateUI();
+        // The bars' texts are written again even though the hit points did not move.
+        mHasShownShiedHP = false;
+        mHasShownBossHP = false;
+        RedrawRows();
+    }
+
+    /// <summary>The knife, upgrade and booster rows write every text again from the record as it stands.</summary>
+    public void RedrawRows()
+    {
+        for (int i = 0; i < mKnifeRows.Count; i++) mKnifeRows[i].Redraw();
+        for (int i = 0; i < mStatRows.Count; i++) mStatRows[i].Redraw();
+        for (int i = 0; i < mBoosterRows.Count; i++) mBoosterRows[i].Redraw();
     }
 
     /// <summary>The counters are rewritten at the end of this frame, once however often the oranges changed.</summary>

@@ -23,6 +23,8 @@ public sealed class UpgradeBurst : UIBehaviour
         var rt = RectTransform.Of(go);
         rt.SizeDelta = new Vector2(10f, 10f);
         var fx = go.AddComponent<UpgradeBurst>();
+        // Two seconds of real time, whatever slows or stops the game meanwhile.
+        go.AddComponent<DestroyTimer>();
         var ring = Ui.CreateImage("Ring", go.Transform, new Color(255, 255, 255, 0), 120f);
         ring.OutlineColor = new Color(255, 236, 150);
         ring.OutlineWidth = 10f;
@@ -128,7 +130,7 @@ public static class ShopPage
         var ct = card.Transform;
         var t = RowParts.Text("TitleText", ct, "", 42f);
         KnifeRowTemplate.Top(t.RectTransform, 18f, 56f, 16f);
-        t.GameObject.AddComponent<LocalizationText>().StringID = title;
+        t.GameObject.AddComponent<LocalizationText>(l => l.StringID = title);
         var back = Ui.CreateImage("IconBack", ct, MenuLook.CardInset, 30f);
         back.RaycastTarget = false;
         KnifeRowTemplate.Top(back.RectTransform, 84f, 230f, 30f);
@@ -139,7 +141,7 @@ public static class ShopPage
         var d = RowParts.Text("DescriptionText", ct, "", 30f);
         d.Color = new Color(220, 226, 255);
         KnifeRowTemplate.Top(d.RectTransform, 328f, 50f, 20f);
-        d.GameObject.AddComponent<LocalizationText>().StringID = description;
+        d.GameObject.AddComponent<LocalizationText>(l => l.StringID = description);
         var (button, priceText, currency) = RowParts.PriceButton(ct, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(230f, 104f), MenuScene.DiamondIcon);
         button.GameObject.Name = "BuyButton";
         priceText.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);

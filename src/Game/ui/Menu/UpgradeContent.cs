@@ -8,7 +8,6 @@ namespace Quenmarrow;
 /// <summary>One player stat on the upgrade page: its level, what it does now, and the button that buys the next level.</summary>
 public class UpgradeContent : UIBehaviour
 {
-    public const string POPUP_UNLOCK_NEW_KNIFE = KnifeContent.POPUP_UNLOCK_NEW_KNIFE;
     public const string TEXT_MAX_LV = "MAX LV";
 
     /// <summary>Crit chance stops at 90 %.</summary>
@@ -102,14 +101,26 @@ public class UpgradeContent : UIBehaviour
     }
 
     /// <summary>The stat's description (a template with the factor now and at the next level) filled in.</summary>
-    private void SetFactors(float now, float next)
+    private void SetFactors(string now, string next, bool atMax = false)
     {
-        var (_, template) = StatTexts.For(StatType);
+        var template = atMax ? StatTexts.MaxDescriptionFor(StatType) : StatTexts.For(StatType).Description;
         if (DescriptionText is null || template is null) return;
         if (DescriptionText.GetComponent<LocalizationText>() is { } loc) loc.Enabled = false;
-        DescriptionText.Text = LocalizationManager.HighestPlaceholder(template) >= 1
-            ? string.Format(CultureInfo.InvariantCulture, template, now.ToString("0.##", CultureInfo.InvariantCulture), next.ToString("0.##", CultureInfo.InvariantCulture))
+        DescriptionText.Text = LocalizationManager.HighestPlaceholder(template) >= 0
+            ? string.Format(CultureInfo.InvariantCulture, template, now, next)
             : template;
+    }
+
+    /// <summary>A small factor with up to two decimals ("1.25").</summary>
+    private static string Factor(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Writes every text of the row again, amounts included (the number notation changed).</summary>
+    public void Redraw()
+    {
+        mShown = false;
+        UpdateUI();
     }
 
     public void UpdateUI()
@@ -136,10 +147,14 @@ public class UpgradeContent : UIBehaviour
             case eStat.OfflineGold: SetKey(DescriptionText, eLocalizationID.OFFLINE_GOLD_DESCRIPTION, value); break;
             // What the level gives now and what the next one would.
             case eStat.Power:
-                SetFactors(FormularManager.KnifePowerFactorAt(level).ToFloat(), FormularManager.KnifePowerFactorAt(level + 1).ToFloat());
+                // The factor grows without bound: it is written as every other amount ("1.17", "2.19K", "2.19e3").
+                SetFactors(FormularManager.KnifePowerFactorAt(level).ToDisplayString(), FormularManager.KnifePowerFactorAt(level + 1).ToDisplayString());
                 break;
             case eStat.SpawnRate:
-                SetFactors(FormularManager.SpawnRateFactorAt(value), FormularManager.SpawnRateFactorAt(value + 1));
+                SetFactors(Factor(FormularManager.SpawnRateFactorAt(value)), Factor(FormularManager.SpawnRateFactorAt(value + 1)));
+                break;
+            case eStat.SpawnNum:
+                SetFactors(Count(FormularManager.KnivesPerTapAt(level)), Count(FormularManager.KnivesPerTapAt(level + 1)), level >= FormularManager.sMaxSpawnNumLevel);
                 break;
         }
 
@@ -151,6 +166,11 @@ public class UpgradeContent : UIBehaviour
             SetKey(DescriptionText, eLocalizationID.CRIT_CHANCE_DESCRIPTION, sMaxCritChancePercent);
         }
         else if (StatType == eStat.CritDamage && level >= sMaxCritDamageLevel)
+        {
+            max = true;
+            SetKey(LevelText, eLocalizationID.LV_MAX);
+        }
+        else if (StatType == eStat.SpawnNum && level >= FormularManager.sMaxSpawnNumLevel)
         {
             max = true;
             SetKey(LevelText, eLocalizationID.LV_MAX);
@@ -194,12 +214,8 @@ public class UpgradeContent : UIBehaviour
         SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
         HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
         var gm = GameManager.instance;
-        if (!gm.UpgradeStatLevel(StatType)) return;
-        if (StatType == eStat.SpawnNum)
-        {
-            int level = gm.GetStatLevel(StatType);
-            if (level <= 6) PopupManager.instance.Push(POPUP_UNLOCK_NEW_KNIFE, [level - 1]);
-        }
+        // A stat at its top has nothing more to sell (a held button may still be repeating).
+        if (IsAtMax || !gm.UpgradeStatLevel(StatType)) return;
         UpdateUI();
         FXUpgrade();
     }

@@ -10,7 +10,7 @@ namespace Quenmarrow;
 /// delayed popups back until the screen is free, and turns the back key into "close the top popup" or, with
 /// nothing open, the quit question. Its object carries the canvas every popup is drawn on, above the menu.
 /// </summary>
-public sealed class PopupManager : SingletonMono<PopupManager>
+public sealed class PopupManager : SingletonMono<PopupManager>, IPopupState
 {
     /// <summary>Resource path of a popup template; the placeholder is the popup's (and its class's) name.</summary>
     public const string sPopupPath = "Prefabs/UI/Popup/{0}";
@@ -61,6 +61,8 @@ public sealed class PopupManager : SingletonMono<PopupManager>
     {
         mCanvas = GetComponent<Canvas>() ?? AddComponent<Canvas>();
         mCanvas.SortOrder = sCanvasSortOrder;
+        // The throwers ask through the scene's hooks whether a popup is open.
+        GameHooks.Of(Scene).Popups = this;
     }
 
     /// <summary>Opens the named popup now and returns it (null, logged, when the name has no template).</summary>
@@ -116,8 +118,14 @@ public sealed class PopupManager : SingletonMono<PopupManager>
             Log.Warning("Delayed popup " + name + " dropped: the popup manager is inactive");
             return;
         }
+        mDelayed++;
         StartCoroutine(CRDelayPush(delay, name, initParams, waitUntilNopopup));
     }
+
+    private int mDelayed;
+
+    /// <summary>True while a popup asked for with <see cref="DelayPush"/> waits to open.</summary>
+    public bool HaveDelayedPopup() => mDelayed > 0;
 
     private IEnumerator CRDelayPush(float delay, string name, object[]? initParams, bool waitUntilNopopup)
     {
@@ -125,6 +133,7 @@ public sealed class PopupManager : SingletonMono<PopupManager>
         while (mIsLocked) yield return new WaitForSeconds(1f);
         // Once past the lock, a popup that waits for a free screen looks only at the stack.
         while (waitUntilNopopup && HavePopup()) yield return new WaitForSeconds(1f);
+        mDelayed--;
         Push(name, initParams);
     }
 

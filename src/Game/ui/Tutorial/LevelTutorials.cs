@@ -13,13 +13,28 @@ public static class LevelTutorials
     public const int KNIFE = 4;
     public const int COOLDOWN = 5;
 
-    /// <summary>At the very first level: tutorial 1, whose taps throw knives where the player taps.</summary>
+    /// <summary>
+    /// At the very first level: tutorial 1, whose taps throw knives where the player taps. Past that level it can
+    /// no longer come, so it counts as done (the side buttons it keeps back then show).
+    /// </summary>
     public static void TriggerFirst(int gameLevel)
     {
         var tm = TutorialManager.instance;
-        if (gameLevel != 0 || tm.IsCompleteTutorial(TAP)) return;
+        if (tm.IsCompleteTutorial(TAP)) return;
+        if (gameLevel != 0)
+        {
+            tm.MarkDone(TAP);
+            return;
+        }
         Action<Vector3>?[] touch = [pos => KnifeManager.instance.OnTouch(Scene.Current.Camera.WorldToScreenPoint(new Vector2(pos.X, pos.Y)), false)];
         tm.TriggerTutorial(TAP, null, null, touch);
+    }
+
+    // No popup is open or on its way, and no full-screen ad covers the game.
+    private static bool ScreenIsFree()
+    {
+        var popups = PopupManager.instance;
+        return !popups.HavePopup() && !popups.HaveDelayedPopup() && !AdOverlay.Covers(popups.Scene);
     }
 
     /// <summary>The tutorial of a level (1, 2, 4, 14), once no popup is open.</summary>
@@ -28,12 +43,14 @@ public static class LevelTutorials
         var tm = TutorialManager.instance;
         int id = gameLevel switch { 1 => MISSION, 2 => BOOSTER, 4 => KNIFE, 14 => COOLDOWN, _ => 0 };
         if (id == 0 || tm.IsCompleteTutorial(id)) yield break;
-        yield return new WaitUntil(static () => !PopupManager.instance.HavePopup());
+        // Popups on their way (a new food, a booster unlocked) come first: none opens over the tutorial's step.
+        yield return new WaitUntil(ScreenIsFree);
         switch (id)
         {
             case BOOSTER:
-                // The player gets a rocket to try.
-                RewardHooks.instance.Boosters.AddBooster(BoosterManager.eBoosterType.Rocket, 1);
+                // A player without a rocket gets one to try.
+                if (BoosterManager.IsInstanceValid() && BoosterManager.instance.GetRemainBooster(BoosterManager.eBoosterType.Rocket) <= 0)
+                    RewardHooks.instance.Boosters.AddBooster(BoosterManager.eBoosterType.Rocket, 1);
                 tm.TriggerTutorial(id);
                 break;
             case KNIFE:
@@ -41,7 +58,9 @@ public static class LevelTutorials
                 tm.TriggerTutorial(id, static () => GameManager.instance.AddSoftCurrency(FormularManager.GetKnifeUpdatePrice(1)));
                 break;
             case COOLDOWN:
+                // The skill unlocks as its popup opens: the tutorial follows once the player has closed it.
                 yield return new WaitUntil(GameManager.IsCooldownBoosterUnlocked);
+                yield return new WaitUntil(ScreenIsFree);
                 tm.TriggerTutorial(id);
                 break;
             default:

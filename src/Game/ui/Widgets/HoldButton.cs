@@ -4,8 +4,9 @@ using Quenmarrow.Engine.UI;
 namespace Quenmarrow;
 
 /// <summary>
-/// Holding a button repeats its click every <see cref="RateTime"/> seconds of real time (slow motion does not
-/// slow it); the button's own click on release still comes. A row that must not repeat some of its clicks (a
+/// Holding a button repeats its click, as a held key repeats on the desktop: the first repeat comes after
+/// <see cref="RepeatDelay"/> seconds of real time, the next every <see cref="RateTime"/> seconds (slow motion does
+/// not slow it), so an ordinary click buys one level; the button's own click on release still comes. A row that must not repeat some of its clicks (a
 /// video offer or an evolution: one request per press) says so through <see cref="CanRepeat"/>, and may ignore
 /// the release click of a press that already repeated through <see cref="RepeatedThisPress"/>.
 /// </summary>
@@ -13,8 +14,14 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
 {
     public const float sDefaultRateTime = 0.15f;
 
+    /// <summary>How long a press is held before it starts to repeat; an ordinary click is well under it.</summary>
+    public const float sDefaultRepeatDelay = 0.4f;
+
     /// <summary>Seconds between repeated clicks while held.</summary>
     public float RateTime = sDefaultRateTime;
+
+    /// <summary>Seconds the press is held before the first repeat.</summary>
+    public float RepeatDelay = sDefaultRepeatDelay;
 
     /// <summary>Asked before every repeat; false holds the repeat back (the clock restarts).</summary>
     public Func<bool>? CanRepeat;
@@ -45,7 +52,8 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnPointerDown(PointerEventData e)
     {
-        mHoldingTime = 0f;
+        // The first repeat waits out the delay, the later ones the rate.
+        mHoldingTime = RateTime - MathF.Max(RateTime, RepeatDelay);
         mOnHold = true;
         mRepeated = false;
     }
@@ -61,7 +69,7 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
         if (!mOnHold || mButton is null || !mButton.IsInteractable() || RateTime <= 0f) return;
         if (CanRepeat is { } allowed && !allowed())
         {
-            mHoldingTime = 0f;
+            mHoldingTime = RateTime - MathF.Max(RateTime, RepeatDelay);
             return;
         }
         mHoldingTime += Scene.Time.UnscaledDeltaTime;

@@ -8,16 +8,16 @@ namespace Quenmarrow;
 /// level, the stat levels, the knife lists, the bonus claims, the language and the ad flags. Everything else
 /// reads the record through these operations and listens to the events. Also decides whether ads may show,
 /// queues the level-driven popups, runs the two x2 boost timers and offers small shared utilities.
-/// This file holds the start-up and the save on leaving; the record and currencies are in GameManager.Record.cs,
-/// the ad policy in GameManager.AdPolicy.cs, the queued popups in GameManager.Popups.cs, the social login in
-/// GameManager.Social.cs, damage texts and time strings in GameManager.Texts.cs, the knife roster in
-/// GameManager.Knives.cs.
+/// This file (app) holds the start-up and the save on leaving; each other job lies in the folder of what it uses:
+/// the record and currencies and the knife roster in core (GameManager.Record.cs, GameManager.Knives.cs), the ad
+/// policy in ads, the queued popups in ui/Popup, the social login in social, damage texts and time strings in
+/// combat/Effects.
 /// </summary>
 /// <remarks>
 /// Call sites of managers that are not in the game yet are kept in their fixed place as lines marked
 /// "[owner]" (the manager's file to be): each goes live, unchanged in position, when its manager lands.
 /// </remarks>
-public partial class GameManager : SingletonMono<GameManager>, ISaveData
+public partial class GameManager : SingletonMono<GameManager>, ISaveData, IPlayerLevel
 {
     public const int KNIFE_RESET_LEVEL = 25;
     public const int LEVEL_SHOW_RATING = 25;
@@ -113,8 +113,9 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData
 
     protected override void Awake()
     {
-        // 1. The run's log switch.
+        // 1. The run's log switch; the level is asked through the scene's hooks.
         GameObject.Scene.LogEnabled = isShowLog;
+        GameHooks.Of(GameObject.Scene).Level = this;
         // 2. The screen never dims or sleeps.
         Device.KeepScreenOn = true;
         // 3. The knife roster data "Config/KnivesConfig" (GameManager.Knives.cs).

@@ -14,6 +14,9 @@ public static class GameBootstrap
     /// <param name="leaderboardAddress">The leaderboard server's base address from the command line, if given.</param>
     public static void Build(Scene scene, bool isShowLog = true, string? leaderboardAddress = null)
     {
+        // What is built here, and what the caller does next, runs in this scene.
+        scene.MakeCurrent();
+        GameLayers.Name(scene);
         scene.Camera.OrthographicSize = 8f;
         scene.Camera.Background = new Color(255, 214, 140);
 

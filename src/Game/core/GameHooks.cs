@@ -1,0 +1,115 @@
+using Quenmarrow.Engine;
+
+namespace Quenmarrow;
+
+/// <summary>[ui] TutorialManager: which tutorial runs.</summary>
+public interface ITutorialState
+{
+    /// <summary>The id of the tutorial that runs, 0 when none.</summary>
+    int GetRunningTutorial();
+}
+
+/// <summary>[combat] TimeBossManager: the time-boss mode.</summary>
+public interface ITimeBossState
+{
+    /// <summary>The time-boss mode is on.</summary>
+    bool IsTimeBossMode();
+
+    /// <summary>The time-boss mode is on and its time ran out.</summary>
+    bool IsTimeBossLost();
+}
+
+/// <summary>[progression] BoosterManager: booster levels and unlocks.</summary>
+public interface IBoosterLevels
+{
+    int GetBoosterLevel(BoosterManager.eBoosterType type);
+
+    /// <summary>The number of unlocked booster kinds.</summary>
+    int GetUnlockedBooster();
+}
+
+/// <summary>[ui] PopupManager: whether a popup is open.</summary>
+public interface IPopupState
+{
+    bool HavePopup();
+}
+
+/// <summary>[ads] the full-screen ad that covers the game while it plays.</summary>
+public interface IAdCover
+{
+    bool CoversScreen { get; }
+}
+
+/// <summary>[core] GameManager: the level the player is on.</summary>
+public interface IPlayerLevel
+{
+    int CurrentLevel();
+}
+
+/// <summary>[ui] MainMenu: the part of the play field that its side columns leave in view.</summary>
+public interface IPlayField
+{
+    /// <summary>The world x range between the side columns' inner edges; false before they are laid out.</summary>
+    bool PlayFieldClearX(out float minX, out float maxX);
+}
+
+/// <summary>[ads] the rewarded video.</summary>
+public interface IRewardedVideo
+{
+    /// <summary>Shows a rewarded video and calls back with true when it was watched to the end; false when no video can be asked for.</summary>
+    bool ShowRewardAds(Action<bool> onCompleted);
+}
+
+/// <summary>
+/// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
+/// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
+/// video, no popup open, no ad over the game, level 1 before the record is in, no side columns over the field); the real
+/// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
+/// in what it needs. The scene keeps them, so a new run starts with the defaults again.
+/// </summary>
+public sealed class GameHooks
+{
+    public ITutorialState Tutorial { get; set; } = PlainGame.Instance;
+    public ITimeBossState TimeBoss { get; set; } = PlainGame.Instance;
+    public IBoosterLevels Boosters { get; set; } = PlainGame.Instance;
+    public IRewardedVideo RewardedVideo { get; set; } = PlainGame.Instance;
+    public IPopupState Popups { get; set; } = PlainGame.Instance;
+    public IAdCover AdCover { get; set; } = PlainGame.Instance;
+    public IPlayerLevel Level { get; set; } = PlainGame.Instance;
+    public IPlayField PlayField { get; set; } = PlainGame.Instance;
+
+    /// <summary>The hooks of the running scene.</summary>
+    public static GameHooks Current => Scene.Current.State.Get<GameHooks>();
+
+    public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
+
+    /// <summary>The answers of the game before the managers that provide them are in.</summary>
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupState, IAdCover, IPlayerLevel, IPlayField
+    {
+        public static readonly PlainGame Instance = new();
+
+        public bool HavePopup() => false;
+
+        public bool CoversScreen => false;
+
+        public int CurrentLevel() => 1;
+
+        public int GetRunningTutorial() => 0;
+
+        public bool IsTimeBossMode() => false;
+
+        public bool IsTimeBossLost() => false;
+
+        public int GetBoosterLevel(BoosterManager.eBoosterType type) => 0;
+
+        public int GetUnlockedBooster() => BoosterManager.UnlockedAt(Current.Level.CurrentLevel());
+
+        public bool ShowRewardAds(Action<bool> onCompleted) => false;
+
+        public bool PlayFieldClearX(out float minX, out float maxX)
+        {
+            minX = maxX = 0f;
+            return false;
+        }
+    }
+}
