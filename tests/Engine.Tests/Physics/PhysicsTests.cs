@@ -84,6 +84,32 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_is_found_on_the_layer_its_object_is_on_now()
+    {
+        var go = Make("Knife", TestLayers.Enemy, Vector2.Zero);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = Vector2.One;
+        string? Found(int mask) => Physics2D.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10, mask).GameObject?.Name;
+
+        Assert.Equal("Knife", Found(Layers.MaskOf(TestLayers.Enemy)));
+        // A knife bouncing off a shield leaves the enemy layer while its collider stays on.
+        go.Layer = Layers.Default;
+        Assert.Null(Found(Layers.MaskOf(TestLayers.Enemy)));
+        Assert.Equal("Knife", Found(Layers.MaskOf(Layers.Default)));
+        // Moved while switched off, it comes back on the new layer.
+        box.Enabled = false;
+        go.Layer = TestLayers.Shied;
+        Assert.Null(Found(Layers.AllMask));
+        box.Enabled = true;
+        Assert.Equal("Knife", Found(Layers.MaskOf(TestLayers.Shied)));
+        Assert.Equal("Knife", Physics2D.OverlapPoint(Vector2.Zero, Layers.MaskOf(TestLayers.Shied))?.GameObject.Name);
+        // A layer outside 0..31 is on no mask.
+        go.Layer = 40;
+        Assert.Null(Found(Layers.AllMask));
+        Assert.Equal(1, Physics2D.ColliderCount);
+    }
+
+    [Fact]
     public void Ray_that_starts_inside_hits_at_once()
     {
         BuildTarget();
