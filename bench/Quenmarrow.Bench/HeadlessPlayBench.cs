@@ -54,9 +54,11 @@ public static class HeadlessPlayBench
         var host = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench", "en-US", new ManualWallClock(sStart)));
         for (int i = 0; i < 20000; i++) host.Step();
         long t0 = Stopwatch.GetTimestamp();
+        long c0 = ThreadCpu.Nanoseconds();
         for (int i = 0; i < frames; i++) host.Step();
         double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / frames;
-        Console.WriteLine(string.Format(sCi, "trivial frame (an empty scene on the headless host): {0:F2} us a frame, {1:F0}x real time", us, 1e6 / 60 / us));
+        double cpu = (ThreadCpu.Nanoseconds() - c0) / 1e3 / frames;
+        Console.WriteLine(string.Format(sCi, "trivial frame (an empty scene on the headless host): {0:F2} us a frame, {1:F0}x real time; main-thread CPU {2}", us, 1e6 / 60 / us, CpuText(cpu)));
         host.Scene.Quit();
     }
 
@@ -117,6 +119,7 @@ public static class HeadlessPlayBench
         DateTime lastSave = File.GetLastWriteTimeUtc(save);
 
         var us = new double[frames];
+        var cpuUs = new double[frames];
         var botUs = new double[frames];
         var botBytes = new long[frames];
         var bytes = new long[frames];
@@ -134,11 +137,14 @@ public static class HeadlessPlayBench
             int level = gm.CurrentLevel();
             long bot0 = bot.Ticks, botB0 = bot.AllocatedBytes;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long c0 = ThreadCpu.Nanoseconds();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
+            long c1 = ThreadCpu.Nanoseconds();
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             us[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+            cpuUs[i] = (c1 - c0) / 1e3;
             bytes[i] = b1 - b0;
             botUs[i] = (bot.Ticks - bot0) * 1e6 / Stopwatch.Frequency;
             botBytes[i] = bot.AllocatedBytes - botB0;
@@ -155,15 +161,16 @@ public static class HeadlessPlayBench
         var jit = System.Runtime.JitInfo.GetCompilationTime() - jitBefore;
         long methods = System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore;
 
-        double sumAll = 0;
+        double sumAll = 0, cpuAll = 0;
         foreach (var u in us) sumAll += u;
+        foreach (var c in cpuUs) cpuAll += c;
         Console.WriteLine(string.Format(sCi, "headless play, {0} (level {1}): {2} frames ({3:F0} s of play) after {4} warm-up frames ({5} methods compiled in the warm-up); level {6} to {7}",
             name, levelAtStart, frames, frames / 60.0, warmFrames, warmMethods, levelFrom, gm.CurrentLevel() + 1));
         Console.WriteLine(string.Format(sCi, "  bot while measured: {0} taps, {1} purchases, {2} videos; JIT while measured: {3} methods, {4:F0} ms; gen-0 collections {5}",
             bot.Taps - taps0, bot.Purchases - purchases0, bot.VideosWatched - videos0, methods, jit.TotalMilliseconds, GC.CollectionCount(0) - gcBefore));
-        Console.WriteLine(string.Format(sCi, "  all frames: {0:F1} us a frame, {1:F0}x real time (the loop with its checks: {2:F0}x)",
-            sumAll / frames, frames / 60.0 / (sumAll / 1e6), frames / 60.0 / wallAll));
-        Print("steady frames (no level-up, no save)", us, bytes, kind, k => k == 0);
+        Console.WriteLine(string.Format(sCi, "  all frames: {0:F1} us a frame, {1:F0}x real time (the loop with its checks: {2:F0}x); main-thread CPU {3}",
+            sumAll / frames, frames / 60.0 / (sumAll / 1e6), frames / 60.0 / wallAll, CpuText(cpuAll / frames)));
+        Print("steady frames (no level-up, no save)", us, bytes, kind, k => k == 0, cpuUs);
         // The bot's own part: its thinking and what its presses set off (purchases, claims, popups closing).
         var gameUs = new double[frames];
         var gameBytes = new long[frames];
@@ -173,8 +180,8 @@ public static class HeadlessPlayBench
             gameBytes[i] = bytes[i] - botBytes[i];
         }
         Print("steady frames less the bot's frame", gameUs, gameBytes, kind, k => k == 0);
-        Print("level-up frames", us, bytes, kind, k => (k & 1) != 0);
-        Print("save frames without a level-up", us, bytes, kind, k => k == 2);
+        Print("level-up frames", us, bytes, kind, k => (k & 1) != 0, cpuUs);
+        Print("save frames without a level-up", us, bytes, kind, k => k == 2, cpuUs);
         host.Scene.Quit();
         try
         {
@@ -185,11 +192,15 @@ public static class HeadlessPlayBench
         }
     }
 
-    private static void Print(string what, double[] us, long[] bytes, byte[] kind, Func<byte, bool> pick)
+    /// <summary>The main thread's CPU time a frame, with its speed-up over real time (what a busy machine leaves the wall time without).</summary>
+    private static string CpuText(double us) =>
+        ThreadCpu.Available ? string.Format(sCi, "{0:F1} us a frame ({1:F0}x real time)", us, 1e6 / 60 / Math.Max(us, 1e-3)) : "not measured here";
+
+    private static void Print(string what, double[] us, long[] bytes, byte[] kind, Func<byte, bool> pick, double[]? cpuUs = null)
     {
         var t = new List<double>();
         var b = new List<long>();
-        double sum = 0;
+        double sum = 0, cpu = 0;
         long total = 0;
         int allocating = 0;
         for (int i = 0; i < us.Length; i++)
@@ -198,6 +209,7 @@ public static class HeadlessPlayBench
             t.Add(us[i]);
             b.Add(bytes[i]);
             sum += us[i];
+            if (cpuUs is not null) cpu += cpuUs[i];
             total += bytes[i];
             if (bytes[i] > 0) allocating++;
         }
@@ -210,6 +222,7 @@ public static class HeadlessPlayBench
         t.Sort();
         b.Sort();
         Console.WriteLine(string.Format(sCi, "  {0}: {1} frames; mean {2:F1} us ({3:F0}x real time), median {4:F1} us, p99 {5:F1} us, max {6:F1} us; allocated mean {7:F1} B, median {8} B, max {9} B, {10} frames allocated",
-            what, n, sum / n, n / 60.0 / (sum / 1e6), t[n / 2], t[Math.Min(n - 1, (int)(n * 0.99))], t[^1], (double)total / n, b[n / 2], b[^1], allocating));
+            what, n, sum / n, n / 60.0 / (sum / 1e6), t[n / 2], t[Math.Min(n - 1, (int)(n * 0.99))], t[^1], (double)total / n, b[n / 2], b[^1], allocating)
+            + (cpuUs is null ? "" : "; main-thread CPU " + CpuText(cpu / n)));
     }
 }

@@ -17,7 +17,7 @@ public class RaycastBench
     {
         mScene = new Scene();
         mScene.MakeCurrent();
-        var food = new GameObject(mScene, "Enemy") { Layer = Layers.Enemy };
+        var food = new GameObject(mScene, "Enemy") { Layer = GameLayers.Enemy };
         var outline = new Vector2[30];
         for (int i = 0; i < outline.Length; i++)
         {
@@ -27,7 +27,7 @@ public class RaycastBench
         food.AddComponent<PolygonCollider>().SetPoints(outline);
         for (int i = 0; i < 3; i++)
         {
-            var shield = new GameObject(mScene, "Shied") { Layer = Layers.Shied };
+            var shield = new GameObject(mScene, "Shied") { Layer = GameLayers.Shied };
             shield.Transform.LocalPosition = new Vector3(MathF.Cos(i * 2.1f) * 2.6f, MathF.Sin(i * 2.1f) * 2.6f, 0);
             shield.Transform.LocalRotation = i * 120 + 45;
             shield.AddComponent<BoxCollider>().Size = new Vector2(1.6f, 0.3f);
@@ -46,9 +46,9 @@ public class RaycastBench
     public float ThreeLookAheadRays()
     {
         float d = 0;
-        d += Physics2D.Raycast(mOrigin, mDirection, 1f, Layers.MaskOf(Layers.SpecialShield)).Distance;
-        d += Physics2D.Raycast(mOrigin, mDirection, 1f, Layers.MaskOf(Layers.Shied)).Distance;
-        d += Physics2D.Raycast(mOrigin, mDirection, 1f, Layers.MaskOf(Layers.Enemy)).Distance;
+        d += Physics2D.Raycast(mOrigin, mDirection, 1f, Layers.MaskOf(GameLayers.SpecialShield)).Distance;
+        d += Physics2D.Raycast(mOrigin, mDirection, 1f, Layers.MaskOf(GameLayers.Shied)).Distance;
+        d += Physics2D.Raycast(mOrigin, mDirection, 1f, Layers.MaskOf(GameLayers.Enemy)).Distance;
         return d;
     }
 }

@@ -89,7 +89,7 @@ public class SliceBench
 
     private int MakeAndCut(bool cut)
     {
-        var go = new GameObject(mScene, "Enemy") { Layer = Layers.Enemy };
+        var go = new GameObject(mScene, "Enemy") { Layer = GameLayers.Enemy };
         go.AddComponent<PolygonCollider>();
         var sl = go.AddComponent<Sliceable>();
         sl.Renderer.Texture = mTexture;
@@ -100,7 +100,7 @@ public class SliceBench
             return 0;
         }
         mResults.Clear();
-        Slicing.SliceAll(new Vector2(-10, 0.3f), new Vector2(10, 0.5f), mResults, Layers.MaskOf(Layers.Enemy));
+        Slicing.SliceAll(new Vector2(-10, 0.3f), new Vector2(10, 0.5f), mResults, Layers.MaskOf(GameLayers.Enemy));
         int n = 0;
         foreach (var r in mResults)
             foreach (var p in r.Pieces)

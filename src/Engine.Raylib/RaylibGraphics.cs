@@ -70,8 +70,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>Loads the font from <paramref name="fontPath"/> with <paramref name="codepoints"/>; needs an open window.</summary>
     public RaylibGraphics(string fontPath, int[] codepoints, string? cacheDir = null)
+        : this(fontPath, codepoints, cacheDir, null, null)
     {
-        mFont = GameFont.Load(fontPath, codepoints, cacheDir: cacheDir);
+    }
+
+    /// <summary>As above, taking the font atlas and the pictures already being read on worker threads.</summary>
+    internal RaylibGraphics(string fontPath, int[] codepoints, string? cacheDir, GameFont.Kept? keptFont, Dictionary<string, Task<Image>>? pictures)
+    {
+        if (pictures is not null) mPrepared = pictures;
+        mFont = GameFont.Load(fontPath, codepoints, cacheDir: cacheDir, read: keptFont);
         var font = mFont.Font;
         if (mFont.Disc.Width > 0)
         {
@@ -175,7 +182,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     private void Settle(Engine.Texture t, Texture2D tex)
     {
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        MipChain.Filter(tex);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         if (tex.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale) MarkOpaque(tex.Id);
         t.NativeHandle = tex;
@@ -194,22 +201,34 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (tex.Mipmaps > 1 || scale >= MipmapBelowScale) return tex;
         var img = RL.LoadImageFromTexture(tex);
         if (img.Data == null) return tex;
-        Texture2D chained = default;
-        try
-        {
-            int bpp = MipChain.BytesPerTexel(img.Format);
-            if (bpp > 0) chained = MipChain.Upload((byte*)img.Data, img.Width, img.Height, img.Format, bpp);
-        }
-        finally
+        int bpp = MipChain.BytesPerTexel(img.Format);
+        if (bpp == 0)
         {
             RL.UnloadImage(img);
+            return tex;
         }
-        if (chained.Id == 0) return tex;
-        // The batch may still hold quads of the old texture.
+        var chain = MipChain.Build((byte*)img.Data, img.Width, img.Height, img.Format, bpp);
+        RL.UnloadImage(img);
+        // The old texture goes before the new one comes (memory); the batch may still hold quads of it.
         Rlgl.DrawRenderBatchActive();
         mFlushes++;
         RL.UnloadTexture(tex);
         if (tex.Id < mOpaqueTexture.Length) mOpaqueTexture[tex.Id] = false;
+        Texture2D chained;
+        try
+        {
+            chained = RL.LoadTextureFromImage(chain);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(chain.Data);
+        }
+        if (chained.Id == 0)
+        {
+            Log.Warning($"Texture {t.Path} could not be loaded with its mipmaps.");
+            t.NativeHandle = Failed.Instance;
+            return chained;
+        }
         Settle(t, chained);
         Log.Info($"Texture {Path.GetFileName(t.Path)} drawn below half size: mipmapped.");
         return chained;
@@ -232,6 +251,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
                 mBackdrop = RL.LoadRenderTexture(BackdropW, BackdropH);
                 RL.SetTextureFilter(mBackdrop.Texture, TextureFilter.Bilinear);
             }
+            // Shrunk some forty times: the picture needs its mipmaps for that.
+            tex = Minified(sprite.Texture, tex, 0f);
+            if (tex.Id == 0) return;
             Rlgl.DrawRenderBatchActive();
             RL.BeginTextureMode(mBackdrop);
             RL.ClearBackground(RColor.Black);
@@ -251,6 +273,18 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     // Pictures read and mipmapped on worker threads while the game starts, by full path; uploaded at first use.
     private readonly Dictionary<string, Task<Image>> mPrepared = new(StringComparer.Ordinal);
 
+    /// <summary>Starts reading and mipmapping <paramref name="paths"/> on worker threads, by full path (see <see cref="Prepare"/>).</summary>
+    internal static Dictionary<string, Task<Image>> StartReading(IEnumerable<string> paths)
+    {
+        var reading = new Dictionary<string, Task<Image>>(StringComparer.Ordinal);
+        foreach (var p in paths)
+        {
+            string full = Path.GetFullPath(p);
+            if (!reading.ContainsKey(full)) reading[full] = Task.Run(() => ReadMipmapped(full));
+        }
+        return reading;
+    }
+
     /// <summary>
     /// PERF: reads and mipmaps the pictures every screen uses (the atlases) on worker threads while the game builds
     /// its scene, so the first frame only uploads them.
@@ -261,14 +295,35 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         {
             string full = Path.GetFullPath(p);
             if (mPrepared.ContainsKey(full)) continue;
-            mPrepared[full] = Task.Run(() => RL.LoadImage(full));
+            mPrepared[full] = Task.Run(() => ReadMipmapped(full));
         }
     }
 
-    /// <summary>A picture file as a texture of its own pixels alone (see <see cref="Minified"/>); the pixels are not kept.</summary>
+    /// <summary>The picture with its chain (the atlases are all drawn below half size somewhere), or an image without data when it cannot be read.</summary>
+    private static Image ReadMipmapped(string path)
+    {
+        var img = RL.LoadImage(path);
+        if (img.Data == null) return default;
+        int bpp = MipChain.BytesPerTexel(img.Format);
+        if (bpp == 0 || img.Mipmaps != 1) return img;
+        try
+        {
+            return MipChain.Build((byte*)img.Data, img.Width, img.Height, img.Format, bpp);
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+
+    /// <summary>
+    /// A picture file as a texture: a prepared one with its chain, any other of its own pixels alone (see
+    /// <see cref="Minified"/>). The pixels are not kept.
+    /// </summary>
     private Texture2D LoadLevel0(string path)
     {
-        var img = mPrepared.Remove(Path.GetFullPath(path), out var prepared) ? prepared.GetAwaiter().GetResult() : RL.LoadImage(path);
+        bool prepared = mPrepared.Remove(Path.GetFullPath(path), out var ready);
+        var img = prepared ? ready!.GetAwaiter().GetResult() : RL.LoadImage(path);
         if (img.Data == null) return default;
         try
         {
@@ -276,8 +331,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         }
         finally
         {
-            RL.UnloadImage(img);
+            FreePicture(img);
         }
+    }
+
+    /// <summary>A built chain is the game's memory; a picture raylib read as it was is raylib's.</summary>
+    internal static void FreePicture(Image img)
+    {
+        if (img.Mipmaps > 1) System.Runtime.InteropServices.NativeMemory.Free(img.Data);
+        else RL.UnloadImage(img);
     }
 
         private static RColor C(Color c) => new(c.R, c.G, c.B, c.A);
@@ -296,7 +358,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        MipChain.Filter(tex);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
@@ -314,7 +376,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var br = Vector2.Transform(new Vector2(r, b), toScreen);
         var tr = Vector2.Transform(new Vector2(r, t), toScreen);
         if (tex.Mipmaps <= 1 && src.Width > 0 && src.Height > 0)
+        {
             tex = Minified(sprite.Texture, tex, MathF.Min(Vector2.Distance(tl, tr) / src.Width, Vector2.Distance(tl, bl) / src.Height));
+            if (tex.Id == 0) return;
+        }
         float u0 = src.X / tex.Width, u1 = (src.X + src.Width) / tex.Width;
         float v0 = src.Y / tex.Height, v1 = (src.Y + src.Height) / tex.Height;
         if (flipX) (u0, u1) = (u1, u0);
@@ -335,6 +400,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             if (tex.Mipmaps <= 1 && src.Width > 0 && src.Height > 0)
             {
                 tex = Minified(sprite.Texture, tex, MathF.Min(screenRect.Width / src.Width, screenRect.Height / src.Height));
+                if (tex.Id == 0) return;
                 tw = tex.Width;
             }
             RectQuad(tex.Id, tw, th, src.X, src.Y, src.Width, src.Height, screenRect.X, screenRect.Y, screenRect.Width, screenRect.Height, tint, cos, sin, pivot);
@@ -358,7 +424,11 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             dt *= k;
             db *= k;
         }
-        if (tex.Mipmaps <= 1) tex = Minified(sprite.Texture, tex, scale);
+        if (tex.Mipmaps <= 1)
+        {
+            tex = Minified(sprite.Texture, tex, scale);
+            if (tex.Id == 0) return;
+        }
         float sx0 = src.X, sx1 = src.X + sl, sx2 = src.X + src.Width - sr, sx3 = src.X + src.Width;
         float sy0 = src.Y, sy1 = src.Y + st, sy2 = src.Y + src.Height - sb, sy3 = src.Y + src.Height;
         float dx0 = screenRect.X, dx1 = dx0 + dl, dx2 = screenRect.XMax - dr, dx3 = screenRect.XMax;
@@ -404,7 +474,11 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         {
             if (!Resolve(texture, out var tex)) return;
             // Cut pieces are pictures of the world, drawn smaller than their pictures.
-            if (tex.Mipmaps <= 1) tex = Minified(texture, tex, 0f);
+            if (tex.Mipmaps <= 1)
+            {
+                tex = Minified(texture, tex, 0f);
+                if (tex.Id == 0) return;
+            }
             id = tex.Id;
             textured = uvs.Length >= positions.Length;
         }
@@ -663,7 +737,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         foreach (var prepared in mPrepared.Values)
         {
             var img = prepared.GetAwaiter().GetResult();
-            if (img.Data != null) RL.UnloadImage(img);
+            if (img.Data != null) FreePicture(img);
         }
         mPrepared.Clear();
         foreach (var t in mLoaded)

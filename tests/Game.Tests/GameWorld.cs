@@ -34,7 +34,6 @@ internal sealed class GameWorld : IDisposable
         IAudioDevice? audio = null, bool tutorials = false)
     {
         Log.Console = false;
-        Log.Enabled = true;
         mOwnsDataDir = dataDir is null;
         DataDir = dataDir ?? NewDirectory();
         Clock = new ManualWallClock(start ?? Start);
@@ -127,6 +126,20 @@ internal sealed class GameWorld : IDisposable
     /// <summary>A press of one frame at a screen point of the 540x960 picture.</summary>
     public void Click(Vector2 screen) => Host.Click(screen);
 
+    /// <summary>A press at <paramref name="from"/> moved by <paramref name="by"/> screen pixels over ten frames, then released; half a second to settle.</summary>
+    public void Drag(Vector2 from, Vector2 by)
+    {
+        Host.SetPointer(from, true);
+        Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            Host.SetPointer(from + by * (i / 10f), true);
+            Host.Step();
+        }
+        Host.SetPointer(from + by, false);
+        Host.Step(30);
+    }
+
     /// <summary>The back key, pressed for one frame.</summary>
     public void Back()
     {
@@ -206,7 +219,7 @@ internal sealed class GameWorld : IDisposable
     private static GameObject BuildEnemy(Scene scene, Transform? parent, float radius, bool boss)
     {
         var go = new GameObject(scene, "Enemy", parent);
-        go.Layer = Layers.Enemy;
+        go.Layer = GameLayers.Enemy;
         var points = new Vector2[32];
         for (int i = 0; i < points.Length; i++)
         {

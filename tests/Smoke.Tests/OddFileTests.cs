@@ -159,6 +159,25 @@ public sealed class OddFileTests
         Assert.Equal(new string('x', 10) + "…", DataFile.Printable(new string('x', 300), 10));
     }
 
+    [Fact]
+    public void Pipes_under_every_name_the_game_writes_neither_hang_nor_stop_a_run()
+    {
+        string dir = DesktopRunner.NewTempDir("pipes");
+        Directory.CreateDirectory(Path.Combine(dir, "analytics"));
+        string[] names =
+        [
+            SaveGameManager.MANDATORY_SAVE_NAME + ".tmp", SaveGameManager.OPTIONAL_SAVE_NAME + ".tmp", "prefs.json.tmp",
+            "notifications.json.tmp", "ad-networks.json.tmp", "quenmarrow.log", "analytics/runtime.jsonl",
+        ];
+        foreach (var name in names)
+            using (var p = Process.Start("mkfifo", [Path.Combine(dir, name)])) p.WaitForExit();
+        var run = DesktopRunner.RunGame(["--headless", "--frames", "60", "--data-dir", dir, "--device-id", "X"], unset: ["DISPLAY", "WAYLAND_DISPLAY"], timeout: TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0 && !run.TimedOut, run.ToString());
+        Assert.True(new FileInfo(Path.Combine(dir, SaveGameManager.MANDATORY_SAVE_NAME)).Length > 0);
+        Assert.True(new FileInfo(Path.Combine(dir, "analytics", "runtime.jsonl")).Length > 0);
+        DesktopRunner.Cleanup(dir);
+    }
+
     // ---- full disk ----------------------------------------------------------------------------------------
 
     /// <summary>Every writer, twice, on a full disk: neither throws, each is said once, nothing is left half written.</summary>

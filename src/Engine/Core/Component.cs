@@ -9,6 +9,12 @@ public abstract class Component : EngineObject
     private bool mEnabledState;
     internal bool mStarted;
     internal bool mAwoken;
+
+    /// <summary>The order in which the component joined its scene (the order its hooks run in).</summary>
+    internal long mSequence;
+
+    /// <summary>The per-frame hooks the component's type overrides.</summary>
+    internal ComponentHooks.Kind mHooks;
     internal List<Routine>? mRoutines;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -55,6 +61,7 @@ public abstract class Component : EngineObject
     {
         if (mEnabledState) return;
         mEnabledState = true;
+        Scene.OnActive(this);
         if (GameObject.Transform.InUi) Scene.UiVersion++;
         if (!mStarted) Scene.QueueStart(this);
         Scene.Safe(this, static c => c.OnEnable());
@@ -64,6 +71,7 @@ public abstract class Component : EngineObject
     {
         if (!mEnabledState) return;
         mEnabledState = false;
+        Scene.OnInactive(this);
         if (GameObject.Transform.InUi) Scene.UiVersion++;
         StopAllCoroutines();
         Scene.Safe(this, static c => c.OnDisable());
@@ -82,6 +90,8 @@ public abstract class Component : EngineObject
         StopAllCoroutines();
         Scene.Safe(this, static c => c.OnDestroy());
         IsDestroyed = true;
+        if (mEnabledState) Scene.OnInactive(this);
+        Scene.OnComponentDestroyed();
     }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -27,8 +27,20 @@ public sealed class GameObject : EngineObject
     /// <summary>Free-form label, used by colliders' owners to tell kinds apart.</summary>
     public string Tag { get; set; } = "Untagged";
 
+    private int mLayer;
+
     /// <summary>Physics layer index (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => mLayer;
+        set
+        {
+            if (mLayer == value) return;
+            mLayer = value;
+            for (int i = 0; i < mComponents.Count; i++)
+                if (mComponents[i] is Collider2D c) Scene.Colliders.Move(c);
+        }
+    }
 
     /// <summary>The template this object was built from, so it can be instantiated again.</summary>
     public Prefab? SourcePrefab { get; internal set; }

@@ -15,10 +15,15 @@ public sealed class Scene
 
     private readonly List<GameObject> mRoots = new();
     private readonly List<Component> mComponents = new(256);
-    // PERF: the components that override each per-frame hook, in creation order; the frame calls only these.
-    private readonly List<Component> mFixedUpdaters = new(64);
-    private readonly List<Component> mUpdaters = new(256);
-    private readonly List<Component> mLateUpdaters = new(64);
+    // PERF: the active and enabled components that override each per-frame hook, in the order they joined the
+    // scene; the frame calls only these.
+    private readonly HookList mFixedUpdaters = new(64);
+    private readonly HookList mUpdaters = new(256);
+    private readonly HookList mLateUpdaters = new(64);
+    private long mNextSequence;
+    // PERF: destroyed components stay in the lists of every component and of renderers (which skip them) until
+    // enough have gathered for one compaction to be worth it.
+    private int mDestroyedSinceCompaction;
     private readonly List<Renderer> mRenderers = new(256);
     private readonly List<Component> mPendingStart = new(64);
     private readonly List<Component> mStartBatch = new(64);
@@ -35,6 +40,12 @@ public sealed class Scene
     /// hierarchy or pointer-target setting); a canvas whose tree saw no change since its last layout skips the pass.
     /// </summary>
     internal int UiVersion;
+
+    /// <summary>PERF: counts every move, turn or scale of a UI transform (layout's own writes too), for views that stay at rest while nothing moves.</summary>
+    internal int UiMoves;
+
+    /// <summary>PERF: bumped by every change that can change which canvas groups lie above an object or what they allow (parenting, a group's settings, a group coming or going).</summary>
+    internal int GroupVersion;
 
     /// <summary>UI rectangles whose transform alone moved, turned or scaled since the last layout: only their subtrees are laid out again.</summary>
     internal readonly List<Transform> UiMoved = new(16);
@@ -68,13 +79,16 @@ public sealed class Scene
     public SceneState State { get; } = new();
 
     // PERF: the enabled colliders and sliceables of this scene, for the queries and cuts.
-    internal SlotRegistry<Collider2D> Colliders { get; } = new();
+    internal LayeredColliders Colliders { get; } = new();
     internal SlotRegistry<Sliceable> Sliceables { get; } = new();
     internal Renderer[] RenderBuffer = new Renderer[256];
 
     public EngineServices Services { get; }
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>The names of this scene's physics layers.</summary>
+    public LayerNames LayerNames { get; } = new();
     public Camera Camera { get; } = new();
     public List<Routine> Routines { get; } = new(64);
 
@@ -104,12 +118,31 @@ public sealed class Scene
     internal void Register(Component c)
     {
         mComponents.Add(c);
-        var hooks = ComponentHooks.Of(c.GetType());
+        c.mSequence = ++mNextSequence;
+        c.mHooks = ComponentHooks.Of(c.GetType());
+        if (c is Renderer r) mRenderers.Add(r);
+    }
+
+    /// <summary>The component became active and enabled: its hooks run from now on.</summary>
+    internal void OnActive(Component c)
+    {
+        if (mQuitting) return;
+        var hooks = c.mHooks;
         if ((hooks & ComponentHooks.Kind.FixedUpdate) != 0) mFixedUpdaters.Add(c);
         if ((hooks & ComponentHooks.Kind.Update) != 0) mUpdaters.Add(c);
         if ((hooks & ComponentHooks.Kind.LateUpdate) != 0) mLateUpdaters.Add(c);
-        if (c is Renderer r) mRenderers.Add(r);
     }
+
+    /// <summary>The component is no longer active and enabled (or was destroyed): its hooks stop.</summary>
+    internal void OnInactive(Component c)
+    {
+        var hooks = c.mHooks;
+        if ((hooks & ComponentHooks.Kind.FixedUpdate) != 0) mFixedUpdaters.Remove(c);
+        if ((hooks & ComponentHooks.Kind.Update) != 0) mUpdaters.Remove(c);
+        if ((hooks & ComponentHooks.Kind.LateUpdate) != 0) mLateUpdaters.Remove(c);
+    }
+
+    internal void OnComponentDestroyed() => mDestroyedSinceCompaction++;
 
     /// <summary>A component became active and enabled before its first start: it starts at the next start pass.</summary>
     internal void QueueStart(Component c) => mPendingStart.Add(c);
@@ -198,22 +231,31 @@ public sealed class Scene
             mFixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
             steps++;
-            for (int i = 0; i < mFixedUpdaters.Count; i++)
+            for (int i = 0; i < mFixedUpdaters.Count;)
             {
                 var c = mFixedUpdaters[i];
-                if (!c.IsActiveAndEnabled || !c.mStarted) continue;
-                try { c.FixedUpdate(); }
-                catch (Exception e) { Report(c, e); }
+                int version = mFixedUpdaters.Version;
+                if (c.mStarted)
+                {
+                    try { c.FixedUpdate(); }
+                    catch (Exception e) { Report(c, e); }
+                }
+                // A hook that enabled or disabled others: go on from the next one after this in joining order.
+                i = mFixedUpdaters.Version == version ? i + 1 : mFixedUpdaters.IndexAfter(c.mSequence);
             }
         }
         if (steps == 8) mFixedAccumulator = 0;
 
-        for (int i = 0; i < mUpdaters.Count; i++)
+        for (int i = 0; i < mUpdaters.Count;)
         {
             var c = mUpdaters[i];
-            if (!c.IsActiveAndEnabled || !c.mStarted) continue;
-            try { c.Update(); }
-            catch (Exception e) { Report(c, e); }
+            int version = mUpdaters.Version;
+            if (c.mStarted)
+            {
+                try { c.Update(); }
+                catch (Exception e) { Report(c, e); }
+            }
+            i = mUpdaters.Version == version ? i + 1 : mUpdaters.IndexAfter(c.mSequence);
         }
 
         StepRoutines();
@@ -221,12 +263,16 @@ public sealed class Scene
         RunCallbacks(mPostUpdate);
 
         RunStarts();
-        for (int i = 0; i < mLateUpdaters.Count; i++)
+        for (int i = 0; i < mLateUpdaters.Count;)
         {
             var c = mLateUpdaters[i];
-            if (!c.IsActiveAndEnabled || !c.mStarted) continue;
-            try { c.LateUpdate(); }
-            catch (Exception e) { Report(c, e); }
+            int version = mLateUpdaters.Version;
+            if (c.mStarted)
+            {
+                try { c.LateUpdate(); }
+                catch (Exception e) { Report(c, e); }
+            }
+            i = mLateUpdaters.Version == version ? i + 1 : mLateUpdaters.IndexAfter(c.mSequence);
         }
 
         ProcessDestroys();
@@ -308,12 +354,10 @@ public sealed class Scene
         mComponentDestroyQueue.Clear();
         for (int i = 0; i < mDestroyQueue.Count; i++) mDestroyQueue[i].DestroyImmediateInternal();
         mDestroyQueue.Clear();
-        if (any)
+        if (any && mDestroyedSinceCompaction > Math.Max(64, mComponents.Count / 4))
         {
+            mDestroyedSinceCompaction = 0;
             mComponents.RemoveAll(static c => c.IsDestroyed);
-            mFixedUpdaters.RemoveAll(static c => c.IsDestroyed);
-            mUpdaters.RemoveAll(static c => c.IsDestroyed);
-            mLateUpdaters.RemoveAll(static c => c.IsDestroyed);
             mRenderers.RemoveAll(static c => c.IsDestroyed);
         }
     }

@@ -25,6 +25,7 @@ public sealed class Transform
     internal void UiMoved()
     {
         var scene = GameObject.Scene;
+        scene.UiMoves++;
         if (scene.InLayout) return;
         if (GameObject.RectPart is null) { scene.UiVersion++; return; }
         if (UiMovedMark) return;
@@ -219,6 +220,7 @@ public sealed class Transform
         bool wasActive = GameObject.ActiveInHierarchy;
         UiChanged();
         if (parent is not null && parent.InUi) GameObject.Scene.UiVersion++;
+        GameObject.Scene.GroupVersion++;
 
         if (mParent is null) GameObject.Scene.RemoveRoot(GameObject);
         else mParent.mChildren.Remove(this);

@@ -90,14 +90,29 @@ public static partial class PolygonMath
         int n = polygon.Length;
         if (n == 0) return PointLocation.Outside;
         double px = point.X, py = point.Y, tol2 = (double)tolerance * tolerance;
+        // PERF: the exact distance only for edges whose box, grown by twice the tolerance, holds the point; the
+        // others are farther than the tolerance.
+        double pad = 2.0 * Math.Abs((double)tolerance);
         bool inside = false;
         for (int i = 0, j = n - 1; i < n; j = i++)
         {
             double ax = polygon[j].X, ay = polygon[j].Y, bx = polygon[i].X, by = polygon[i].Y;
-            if (SegmentDistanceSquared(px, py, ax, ay, bx, by) <= tol2) return PointLocation.OnBoundary;
+            if (px >= Math.Min(ax, bx) - pad && px <= Math.Max(ax, bx) + pad && py >= Math.Min(ay, by) - pad && py <= Math.Max(ay, by) + pad
+                && SegmentDistanceSquared(px, py, ax, ay, bx, by) <= tol2) return PointLocation.OnBoundary;
             if ((ay > py) != (by > py) && px < ax + (py - ay) * (bx - ax) / (by - ay)) inside = !inside;
         }
         return inside ? PointLocation.Inside : PointLocation.Outside;
+    }
+
+    /// <summary>The squared distance from the point to the nearest edge of the closed outline (infinity when it has no edge).</summary>
+    public static double DistanceSquaredToOutline(ReadOnlySpan<Vector2> polygon, Vector2 point)
+    {
+        int n = polygon.Length;
+        double best = double.PositiveInfinity;
+        if (n < 2) return best;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+            best = Math.Min(best, SegmentDistanceSquared(point.X, point.Y, polygon[j].X, polygon[j].Y, polygon[i].X, polygon[i].Y));
+        return best;
     }
 
     /// <summary>True inside the outline or on its boundary (within <paramref name="tolerance"/>).</summary>

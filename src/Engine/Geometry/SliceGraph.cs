@@ -64,7 +64,6 @@ internal sealed class SliceGraph
     private double[] mPathX = new double[32];
     private double[] mPathY = new double[32];
     private int mPathCount;
-    private double[] mSide = new double[128];
     private PathHit[] mSegHits = new PathHit[16];
     private int mSegHitCount;
     private int[] mPathNodes = new int[64];
@@ -102,6 +101,28 @@ internal sealed class SliceGraph
     private int mStampCounter;
     private bool mHole, mBroken;
     private double mTracedArea;
+
+    // PERF: for a path of many segments the ring's edges are bucketed in rows of y, so that a segment, a point
+    // to locate or a boundary point to snap looks only at the edges near it. A row lists its edges in ascending
+    // order; edges whose vertex a cut moved are looked at always. Results are the same as scanning every edge.
+    private bool mRowsOn;
+
+    /// <summary>Tests turn the rows off on their thread to compare with the scan of every edge.</summary>
+    [ThreadStatic] internal static bool tScanEveryEdge;
+    private int mRowCount;
+    private double mRowY0, mRowInvH;
+    private int[] mRowStart = new int[65];
+    private int[] mRowEdges = new int[512];
+    private int[] mExtra = new int[16];
+    private int mExtraCount;
+    private bool[] mIsExtra = new bool[128];
+    private int[] mEdgeSeen = new int[128];
+    private int mEdgeSeenStamp;
+    private int[] mCand = new int[128];
+    private int[] mEdgeRow0 = new int[128];
+    private int[] mEdgeRow1 = new int[128];
+    private int[] mZeroAt = new int[128];
+    private int mSegmentStamp;
 
     public static SliceGraph Get() => tInstance ??= new SliceGraph();
 
@@ -190,8 +211,8 @@ internal sealed class SliceGraph
         if (m < 2 || (closed && m < 3)) return;
         int segments = closed ? m : m - 1;
         int n = mN;
-        if (mSide.Length < n) mSide = new double[Math.Max(n, mSide.Length * 2)];
         mPathNodeCount = 0;
+        if (segments >= 3 && n >= 24 && !tScanEveryEdge) BuildRows();
 
         for (int j = 0; j < segments; j++)
         {
@@ -203,32 +224,8 @@ internal sealed class SliceGraph
             PushPathNode(PointNode(ax, ay));
 
             double len = Math.Sqrt(len2), tolT = mEps / len;
-            for (int i = 0; i < n; i++) mSide[i] = (dx * (mY[i] - ay) - dy * (mX[i] - ax)) / len;
             mSegHitCount = 0;
-            for (int i = 0; i < n; i++)
-            {
-                int i2 = i + 1 == n ? 0 : i + 1;
-                double di = mSide[i];
-                if (Math.Abs(di) <= mEps)
-                {
-                    // A vertex on the cutting line is a node of the cut itself. It moves onto the line, so that
-                    // both sides of the cut share one straight edge and every vertex left off the line stays
-                    // farther than the tolerance from it (a cut bent through the vertex could pass a hair
-                    // from the next one).
-                    double t = ((mX[i] - ax) * dx + (mY[i] - ay) * dy) / len2;
-                    if (t < -tolT || t > 1 + tolT) continue;
-                    if (di != 0) MoveVertex(i, ax + t * dx, ay + t * dy);
-                    mSide[i] = 0;
-                    AddSegHit(t, i);
-                    continue;
-                }
-                double dq = mSide[i2];
-                if (Math.Abs(dq) <= mEps || (di > 0) == (dq > 0)) continue;
-                double s = di / (di - dq);
-                double x = mX[i] + s * (mX[i2] - mX[i]), y = mY[i] + s * (mY[i2] - mY[i]);
-                double tc = ((x - ax) * dx + (y - ay) * dy) / len2;
-                if (tc >= -tolT && tc <= 1 + tolT) AddSegHit(tc, EdgeNode(i, s, x, y));
-            }
+            CrossSegment(ax, ay, dx, dy, len, len2, tolT);
             // Few hits per segment: insertion sort by distance along it.
             for (int a = 1; a < mSegHitCount; a++)
             {
@@ -252,6 +249,159 @@ internal sealed class SliceGraph
             if (u < 0 || v < 0 || u == v) continue;
             if (Locate((mX[u] + mX[v]) * 0.5, (mY[u] + mY[v]) * 0.5) == 1) AddChord(u, v);
         }
+        EndRows();
+    }
+
+    /// <summary>
+    /// Where one segment of the path meets the ring: vertices on it (moved onto it) and edges it crosses, in the
+    /// order of the edges. With the rows on, only the edges near it are looked at: an edge whose box stays off the
+    /// segment's (grown by a few tolerances) can neither cross it nor end on it.
+    /// </summary>
+    private void CrossSegment(double ax, double ay, double dx, double dy, double len, double len2, double tolT)
+    {
+        int n = mN;
+        double pad = 4 * mEps;
+        double xlo = Math.Min(ax, ax + dx) - pad, xhi = Math.Max(ax, ax + dx) + pad;
+        double ylo = Math.Min(ay, ay + dy) - pad, yhi = Math.Max(ay, ay + dy) + pad;
+        int count = mRowsOn ? GatherEdges(ylo, yhi, sorted: true) : n;
+        if (mZeroAt.Length < n) mZeroAt = new int[Math.Max(n, mZeroAt.Length * 2)];
+        if (++mSegmentStamp == int.MaxValue)
+        {
+            Array.Clear(mZeroAt);
+            mSegmentStamp = 1;
+        }
+        // A vertex found on this segment counts as exactly on it for the edge after it.
+        int stamp = mSegmentStamp;
+        for (int k = 0; k < count; k++)
+        {
+            int i = mRowsOn ? mCand[k] : k;
+            int i2 = i + 1 == n ? 0 : i + 1;
+            if (mRowsOn && (Math.Max(mX[i], mX[i2]) < xlo || Math.Min(mX[i], mX[i2]) > xhi || Math.Max(mY[i], mY[i2]) < ylo || Math.Min(mY[i], mY[i2]) > yhi)) continue;
+            double di = mZeroAt[i] == stamp ? 0 : (dx * (mY[i] - ay) - dy * (mX[i] - ax)) / len;
+            if (Math.Abs(di) <= mEps)
+            {
+                // A vertex on the cutting line is a node of the cut itself. It moves onto the line, so that
+                // both sides of the cut share one straight edge and every vertex left off the line stays
+                // farther than the tolerance from it (a cut bent through the vertex could pass a hair
+                // from the next one).
+                double t = ((mX[i] - ax) * dx + (mY[i] - ay) * dy) / len2;
+                if (t < -tolT || t > 1 + tolT) continue;
+                if (di != 0) MoveVertex(i, ax + t * dx, ay + t * dy);
+                mZeroAt[i] = stamp;
+                AddSegHit(t, i);
+                continue;
+            }
+            double dq = mZeroAt[i2] == stamp ? 0 : (dx * (mY[i2] - ay) - dy * (mX[i2] - ax)) / len;
+            if (Math.Abs(dq) <= mEps || (di > 0) == (dq > 0)) continue;
+            double s = di / (di - dq);
+            double x = mX[i] + s * (mX[i2] - mX[i]), y = mY[i] + s * (mY[i2] - mY[i]);
+            double tc = ((x - ax) * dx + (y - ay) * dy) / len2;
+            if (tc >= -tolT && tc <= 1 + tolT) AddSegHit(tc, EdgeNode(i, s, x, y));
+        }
+    }
+
+    private int Row(double y)
+    {
+        double r = Math.Floor((y - mRowY0) * mRowInvH);
+        return r <= 0 ? 0 : r >= mRowCount - 1 ? mRowCount - 1 : (int)r;
+    }
+
+    /// <summary>Buckets the ring's edges by rows of y (each edge in every row its y-range, grown by two tolerances, touches).</summary>
+    private void BuildRows()
+    {
+        int n = mN;
+        double lo = mY[0], hi = mY[0];
+        for (int i = 1; i < n; i++)
+        {
+            lo = Math.Min(lo, mY[i]);
+            hi = Math.Max(hi, mY[i]);
+        }
+        double pad = 2 * mEps;
+        int rows = Math.Clamp(n / 2, 1, 1024);
+        double h = (hi - lo + 2 * pad) / rows;
+        if (!(h > 0) || !double.IsFinite(h)) return;
+        mRowCount = rows;
+        mRowY0 = lo - pad;
+        mRowInvH = 1 / h;
+        if (mRowStart.Length < rows + 1) mRowStart = new int[Math.Max(rows + 1, mRowStart.Length * 2)];
+        Array.Clear(mRowStart, 0, rows + 1);
+        if (mEdgeRow0.Length < n)
+        {
+            mEdgeRow0 = new int[Math.Max(n, mEdgeRow0.Length * 2)];
+            mEdgeRow1 = new int[mEdgeRow0.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int i2 = i + 1 == n ? 0 : i + 1;
+            int r0 = Row(Math.Min(mY[i], mY[i2]) - pad), r1 = Row(Math.Max(mY[i], mY[i2]) + pad);
+            mEdgeRow0[i] = r0;
+            mEdgeRow1[i] = r1;
+            for (int r = r0; r <= r1; r++) mRowStart[r + 1]++;
+        }
+        for (int r = 0; r < rows; r++) mRowStart[r + 1] += mRowStart[r];
+        int total = mRowStart[rows];
+        if (mRowEdges.Length < total) mRowEdges = new int[Math.Max(total, mRowEdges.Length * 2)];
+        if (mCand.Length < n + 16) mCand = new int[Math.Max(n + 16, mCand.Length * 2)];
+        if (mIsExtra.Length < n)
+        {
+            mIsExtra = new bool[Math.Max(n, mIsExtra.Length * 2)];
+            mEdgeSeen = new int[mIsExtra.Length];
+        }
+        // Filled in ascending edge order, so each row's list is sorted; the row starts move up as they fill.
+        for (int i = 0; i < n; i++)
+            for (int r = mEdgeRow0[i], r1 = mEdgeRow1[i]; r <= r1; r++) mRowEdges[mRowStart[r]++] = i;
+        for (int r = rows; r > 0; r--) mRowStart[r] = mRowStart[r - 1];
+        mRowStart[0] = 0;
+        mExtraCount = 0;
+        mRowsOn = true;
+    }
+
+    private void EndRows()
+    {
+        if (!mRowsOn) return;
+        mRowsOn = false;
+        for (int k = 0; k < mExtraCount; k++) mIsExtra[mExtra[k]] = false;
+        mExtraCount = 0;
+    }
+
+    /// <summary>The edges of the rows from <paramref name="ylo"/> to <paramref name="yhi"/> and the moved ones, each once, into <see cref="mCand"/>.</summary>
+    private int GatherEdges(double ylo, double yhi, bool sorted)
+    {
+        if (++mEdgeSeenStamp == int.MaxValue)
+        {
+            Array.Clear(mEdgeSeen);
+            mEdgeSeenStamp = 1;
+        }
+        int stamp = mEdgeSeenStamp;
+        int r0 = Row(ylo), r1 = Row(yhi), count = 0;
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int k = mRowStart[r], end = mRowStart[r + 1]; k < end; k++)
+            {
+                int e = mRowEdges[k];
+                if (mEdgeSeen[e] == stamp) continue;
+                mEdgeSeen[e] = stamp;
+                mCand[count++] = e;
+            }
+        }
+        for (int k = 0; k < mExtraCount; k++)
+        {
+            int e = mExtra[k];
+            if (mEdgeSeen[e] == stamp) continue;
+            mEdgeSeen[e] = stamp;
+            mCand[count++] = e;
+        }
+        if (sorted && (r1 > r0 || mExtraCount > 0)) Array.Sort(mCand, 0, count);
+        return count;
+    }
+
+    /// <summary>A moved vertex takes its two edges out of their rows: they are looked at always from now on.</summary>
+    private void AddExtraEdge(int e)
+    {
+        if (mIsExtra[e]) return;
+        mIsExtra[e] = true;
+        if (mExtraCount == mExtra.Length) Array.Resize(ref mExtra, mExtraCount * 2);
+        mExtra[mExtraCount++] = e;
     }
 
     /// <summary>Prunes loose chords, traces the faces and appends the pieces; returns the number appended.</summary>
@@ -678,6 +828,20 @@ internal sealed class SliceGraph
     {
         bool inside = false;
         int n = mN;
+        if (mRowsOn)
+        {
+            // The crossings and the near edges are all in the point's row; their order does not matter.
+            int count = GatherEdges(py, py, sorted: false);
+            for (int k = 0; k < count; k++)
+            {
+                int j = mCand[k], i = j + 1 == n ? 0 : j + 1;
+                double ax = mX[j], ay = mY[j], bx = mX[i], by = mY[i];
+                if (px >= Math.Min(ax, bx) - mEps && px <= Math.Max(ax, bx) + mEps && py >= Math.Min(ay, by) - mEps && py <= Math.Max(ay, by) + mEps
+                    && PolygonMath.SegmentDistanceSquared(px, py, ax, ay, bx, by) <= mEps2) return 0;
+                if ((ay > py) != (by > py) && px < ax + (py - ay) * (bx - ax) / (by - ay)) inside = !inside;
+            }
+            return inside ? 1 : -1;
+        }
         for (int i = 0, j = n - 1; i < n; j = i++)
         {
             double ax = mX[j], ay = mY[j], bx = mX[i], by = mY[i];
@@ -707,16 +871,37 @@ internal sealed class SliceGraph
 
     private int BoundaryNode(double x, double y)
     {
-        int edge = 0;
-        double best = double.PositiveInfinity;
-        for (int i = 0; i < mN; i++)
+        // The nearest edge lies within the tolerance (the point is on the boundary), so it is in the point's row;
+        // ascending order keeps the first of equally near edges, as the scan of every edge does.
+        int edge = -1;
+        if (mRowsOn)
         {
-            int i2 = i + 1 == mN ? 0 : i + 1;
-            double d = PolygonMath.SegmentDistanceSquared(x, y, mX[i], mY[i], mX[i2], mY[i2]);
-            if (d < best)
+            int count = GatherEdges(y, y, sorted: true);
+            double best = double.PositiveInfinity;
+            for (int k = 0; k < count; k++)
             {
-                best = d;
-                edge = i;
+                int i = mCand[k];
+                double d = EdgeDistance2(i, x, y);
+                if (d < best)
+                {
+                    best = d;
+                    edge = i;
+                }
+            }
+            if (!(best <= mEps2)) edge = -1;
+        }
+        if (edge < 0)
+        {
+            edge = 0;
+            double best = double.PositiveInfinity;
+            for (int i = 0; i < mN; i++)
+            {
+                double d = EdgeDistance2(i, x, y);
+                if (d < best)
+                {
+                    best = d;
+                    edge = i;
+                }
             }
         }
         int e2 = edge + 1 == mN ? 0 : edge + 1;
@@ -726,6 +911,12 @@ internal sealed class SliceGraph
         if (Dist2(px, py, mX[edge], mY[edge]) <= mEps2) return edge;
         if (Dist2(px, py, mX[e2], mY[e2]) <= mEps2) return e2;
         return EdgeNode(edge, s, px, py);
+    }
+
+    private double EdgeDistance2(int i, double x, double y)
+    {
+        int i2 = i + 1 == mN ? 0 : i + 1;
+        return PolygonMath.SegmentDistanceSquared(x, y, mX[i], mY[i], mX[i2], mY[i2]);
     }
 
     private int EdgeNode(int edge, double s, double x, double y)
@@ -746,6 +937,11 @@ internal sealed class SliceGraph
 
     private void MoveVertex(int i, double x, double y)
     {
+        if (mRowsOn)
+        {
+            AddExtraEdge(i);
+            AddExtraEdge(i == 0 ? mN - 1 : i - 1);
+        }
         mMoved[i] = true;
         mX[i] = x;
         mY[i] = y;

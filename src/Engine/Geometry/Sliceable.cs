@@ -13,6 +13,7 @@ public sealed class Sliceable : Component, ISlotted
     private Vector2[] mOutline = [];
     private Vector2[] mUvs = [];
     private int[] mIndices = [];
+    private Vector2[] mTriangulated = [];
     private MeshRenderer? mRenderer;
 
     int ISlotted.Slot { get; set; } = -1;
@@ -68,19 +69,31 @@ public sealed class Sliceable : Component, ISlotted
         Rebuild();
     }
 
-    /// <summary>Triangulates the outline into the mesh renderer and copies it to the polygon collider.</summary>
+    /// <summary>
+    /// Gives the outline to the mesh renderer and copies it to the polygon collider. The renderer's triangles are
+    /// made from this outline when they are first needed (drawing, or anyone reading them).
+    /// </summary>
     public void Rebuild()
     {
         LocalArea = PolygonMath.Area(mOutline);
-        int capacity = PolygonMath.TriangulationCapacity(mOutline.Length);
-        if (mIndices.Length < capacity) mIndices = new int[capacity];
-        int count = PolygonMath.Triangulate(mOutline, mIndices);
         var r = Renderer;
         r.Positions = mOutline;
         r.Uvs = mUvs;
+        r.PendingTriangles = this;
+        mTriangulated = mOutline;
+        if (SyncCollider && GetComponent<PolygonCollider>() is { } collider) collider.SetPoints(mOutline);
+    }
+
+    /// <summary>Triangulates the outline of the last <see cref="Rebuild"/> into the mesh renderer.</summary>
+    internal void Triangulate()
+    {
+        var r = Renderer;
+        var outline = mTriangulated;
+        int capacity = PolygonMath.TriangulationCapacity(outline.Length);
+        if (mIndices.Length < capacity) mIndices = new int[capacity];
+        int count = PolygonMath.Triangulate(outline, mIndices);
         r.Indices = mIndices;
         r.IndexCount = count;
-        if (SyncCollider && GetComponent<PolygonCollider>() is { } collider) collider.SetPoints(mOutline);
     }
 
     /// <summary>The outline in world space into <paramref name="results"/> (cleared first).</summary>

@@ -48,6 +48,7 @@ public sealed class ParticleSystem : Renderer
     private int mCount;
     private float mEmitAccumulator;
     private float mPlayTime;
+    private float mKeepDamping = float.NaN, mKeepDelta = float.NaN, mKeep;
 
     public Sprite? Sprite { get; set; }
     public int MaxParticles
@@ -169,6 +170,8 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update()
     {
+        // PERF: an idle system (most of them, most of the time) has nothing to do.
+        if (!IsPlaying && mCount == 0) return;
         float dt = Time.DeltaTime;
         if (IsPlaying)
         {
@@ -181,7 +184,15 @@ public sealed class ParticleSystem : Renderer
             }
             if (Duration >= 0 && mPlayTime >= Duration) IsPlaying = false;
         }
-        float keep = MathF.Pow(Math.Clamp(Damping, 0f, 1f), dt);
+        // PERF: the share of speed kept over the frame changes only with the damping or the frame's length.
+        float damping = Math.Clamp(Damping, 0f, 1f);
+        if (damping != mKeepDamping || dt != mKeepDelta)
+        {
+            mKeepDamping = damping;
+            mKeepDelta = dt;
+            mKeep = MathF.Pow(damping, dt);
+        }
+        float keep = mKeep;
         for (int i = 0; i < mCount; i++)
         {
             ref var p = ref mParticles[i];

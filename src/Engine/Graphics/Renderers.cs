@@ -58,10 +58,42 @@ public sealed class MeshRenderer : Renderer
 {
     public Texture? Texture { get; set; }
     public Color Color { get; set; } = Color.White;
+    private int[] mIndices = [];
+    private int mIndexCount = -1;
+
     public Vector2[] Positions { get; set; } = [];
     public Vector2[] Uvs { get; set; } = [];
-    public int[] Indices { get; set; } = [];
-    public int IndexCount { get; set; } = -1;
+
+    /// <summary>PERF: the sliceable whose new outline is triangulated when the triangles are first asked for (a piece cut away and destroyed in the same frame never is).</summary>
+    internal Sliceable? PendingTriangles;
+
+    public int[] Indices
+    {
+        get
+        {
+            PendingTriangles?.Triangulate();
+            return mIndices;
+        }
+        set
+        {
+            PendingTriangles = null;
+            mIndices = value;
+        }
+    }
+
+    public int IndexCount
+    {
+        get
+        {
+            PendingTriangles?.Triangulate();
+            return mIndexCount;
+        }
+        set
+        {
+            PendingTriangles = null;
+            mIndexCount = value;
+        }
+    }
 
     /// <summary>Drawn again on top with additive blending (a hit flash); black or clear adds nothing.</summary>
     public Color Flash { get; set; } = Color.Clear;

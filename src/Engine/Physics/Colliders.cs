@@ -30,6 +30,12 @@ public abstract class Collider2D : Component, ISlotted
 
     int ISlotted.Slot { get; set; } = -1;
 
+    /// <summary>Its place among the scene's enabled colliders (-1 when not enabled).</summary>
+    internal int Slot => ((ISlotted)this).Slot;
+
+    /// <summary>The layer registry it is kept in while enabled.</summary>
+    internal int RegisteredLayer;
+
     /// <summary>The world-space box around the shape.</summary>
     public RectF Bounds
     {

@@ -34,7 +34,7 @@ public struct RaycastHit2D
 public static class Physics2D
 {
     // Never filled: the colliders seen when no scene runs.
-    private static readonly SlotRegistry<Collider2D> sNone = new();
+    private static readonly LayeredColliders sNone = new();
 
     /// <summary>Enabled colliders of the current scene.</summary>
     public static int ColliderCount => Colliders().Count;
@@ -43,7 +43,7 @@ public static class Physics2D
 
     internal static void Unregister(Collider2D c) => c.GameObject.Scene.Colliders.Remove(c);
 
-    private static SlotRegistry<Collider2D> Colliders() => Scene.CurrentOrNull?.Colliders ?? sNone;
+    private static LayeredColliders Colliders() => Scene.CurrentOrNull?.Colliders ?? sNone;
 
     /// <summary>The nearest collider along the ray within <paramref name="distance"/>; a ray that starts inside one hits it at distance 0.</summary>
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.AllMask)
@@ -53,16 +53,20 @@ public static class Physics2D
         if (!(len >= 1e-12f) || !(distance >= 0)) return best;
         Vector2 dir = direction / len;
         float bestDistance = distance;
-        var sColliders = Colliders();
-        for (int i = 0; i < sColliders.Count; i++)
+        var layers = Colliders();
+        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
         {
-            var c = sColliders[i];
-            if (!Candidate(c, layerMask)) continue;
-            if (!RayHitsBox(c.Bounds, origin, dir, bestDistance)) continue;
-            if (!c.RaycastWorld(origin, dir, bestDistance, out float d, out Vector2 n)) continue;
-            if (best.Collider is not null && (d > bestDistance || (d == bestDistance && c.InstanceId > best.Collider.InstanceId))) continue;
-            bestDistance = d;
-            best = MakeHit(c, origin, dir, d, n, distance);
+            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
+            for (int i = 0; i < onLayer.Count; i++)
+            {
+                var c = onLayer[i];
+                if (!Candidate(c, layerMask)) continue;
+                if (!RayHitsBox(c.Bounds, origin, dir, bestDistance)) continue;
+                if (!c.RaycastWorld(origin, dir, bestDistance, out float d, out Vector2 n)) continue;
+                if (best.Collider is not null && (d > bestDistance || (d == bestDistance && c.InstanceId > best.Collider.InstanceId))) continue;
+                bestDistance = d;
+                best = MakeHit(c, origin, dir, d, n, distance);
+            }
         }
         return best;
     }
@@ -81,17 +85,21 @@ public static class Physics2D
         float len = direction.Length();
         if (!(len >= 1e-12f) || !(distance >= 0)) return 0;
         Vector2 dir = direction / len;
-        var sColliders = Colliders();
-        for (int i = 0; i < sColliders.Count; i++)
+        var layers = Colliders();
+        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
         {
-            var c = sColliders[i];
-            if (!Candidate(c, layerMask) || !RayHitsBox(c.Bounds, origin, dir, distance)) continue;
-            if (!c.RaycastWorld(origin, dir, distance, out float d, out Vector2 n)) continue;
-            var hit = MakeHit(c, origin, dir, d, n, distance);
-            // Few hits: insertion by distance, ties by creation order.
-            int at = results.Count;
-            while (at > 0 && (results[at - 1].Distance > d || (results[at - 1].Distance == d && results[at - 1].Collider!.InstanceId > c.InstanceId))) at--;
-            results.Insert(at, hit);
+            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
+            for (int i = 0; i < onLayer.Count; i++)
+            {
+                var c = onLayer[i];
+                if (!Candidate(c, layerMask) || !RayHitsBox(c.Bounds, origin, dir, distance)) continue;
+                if (!c.RaycastWorld(origin, dir, distance, out float d, out Vector2 n)) continue;
+                var hit = MakeHit(c, origin, dir, d, n, distance);
+                // Few hits: insertion by distance, ties by creation order.
+                int at = results.Count;
+                while (at > 0 && (results[at - 1].Distance > d || (results[at - 1].Distance == d && results[at - 1].Collider!.InstanceId > c.InstanceId))) at--;
+                results.Insert(at, hit);
+            }
         }
         return results.Count;
     }
@@ -106,12 +114,16 @@ public static class Physics2D
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.AllMask)
     {
         Collider2D? found = null;
-        var sColliders = Colliders();
-        for (int i = 0; i < sColliders.Count; i++)
+        var layers = Colliders();
+        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
         {
-            var c = sColliders[i];
-            if (!Candidate(c, layerMask) || !c.OverlapPoint(point)) continue;
-            if (found is null || c.InstanceId < found.InstanceId) found = c;
+            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
+            for (int i = 0; i < onLayer.Count; i++)
+            {
+                var c = onLayer[i];
+                if (!Candidate(c, layerMask) || !c.OverlapPoint(point)) continue;
+                if (found is null || c.InstanceId < found.InstanceId) found = c;
+            }
         }
         return found;
     }
@@ -120,12 +132,16 @@ public static class Physics2D
     public static Collider2D? OverlapCircle(Vector2 centre, float radius, int layerMask = Layers.AllMask)
     {
         Collider2D? found = null;
-        var sColliders = Colliders();
-        for (int i = 0; i < sColliders.Count; i++)
+        var layers = Colliders();
+        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
         {
-            var c = sColliders[i];
-            if (!Candidate(c, layerMask) || !CircleTouchesBox(c.Bounds, centre, radius) || !c.OverlapCircleWorld(centre, radius)) continue;
-            if (found is null || c.InstanceId < found.InstanceId) found = c;
+            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
+            for (int i = 0; i < onLayer.Count; i++)
+            {
+                var c = onLayer[i];
+                if (!Candidate(c, layerMask) || !CircleTouchesBox(c.Bounds, centre, radius) || !c.OverlapCircleWorld(centre, radius)) continue;
+                if (found is null || c.InstanceId < found.InstanceId) found = c;
+            }
         }
         return found;
     }
@@ -134,11 +150,15 @@ public static class Physics2D
     public static int OverlapPointAll(Vector2 point, int layerMask, List<Collider2D> results)
     {
         results.Clear();
-        var sColliders = Colliders();
-        for (int i = 0; i < sColliders.Count; i++)
+        var layers = Colliders();
+        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
         {
-            var c = sColliders[i];
-            if (Candidate(c, layerMask) && c.OverlapPoint(point)) InsertById(results, c);
+            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
+            for (int i = 0; i < onLayer.Count; i++)
+            {
+                var c = onLayer[i];
+                if (Candidate(c, layerMask) && c.OverlapPoint(point)) InsertById(results, c);
+            }
         }
         return results.Count;
     }
@@ -147,11 +167,15 @@ public static class Physics2D
     public static int OverlapCircleAll(Vector2 centre, float radius, int layerMask, List<Collider2D> results)
     {
         results.Clear();
-        var sColliders = Colliders();
-        for (int i = 0; i < sColliders.Count; i++)
+        var layers = Colliders();
+        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
         {
-            var c = sColliders[i];
-            if (Candidate(c, layerMask) && CircleTouchesBox(c.Bounds, centre, radius) && c.OverlapCircleWorld(centre, radius)) InsertById(results, c);
+            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
+            for (int i = 0; i < onLayer.Count; i++)
+            {
+                var c = onLayer[i];
+                if (Candidate(c, layerMask) && CircleTouchesBox(c.Bounds, centre, radius) && c.OverlapCircleWorld(centre, radius)) InsertById(results, c);
+            }
         }
         return results.Count;
     }

@@ -405,8 +405,24 @@ public sealed class CanvasGroup : Component
         set => mAlpha = Math.Clamp(value, 0f, 1f);
     }
 
+    private bool mInteractable = true;
+
     /// <summary>False: every button and toggle below ignores the pointer (and shows its disabled look).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => mInteractable;
+        set
+        {
+            if (mInteractable == value) return;
+            mInteractable = value;
+            GroupsChanged();
+        }
+    }
+
+    private void GroupsChanged()
+    {
+        if (GameObject is not null) Scene.GroupVersion++;
+    }
 
     /// <summary>False: the pointer passes through this subtree to whatever lies under it.</summary>
     public bool BlocksRaycasts
@@ -430,6 +446,7 @@ public sealed class CanvasGroup : Component
         {
             if (mIgnoreParents == value) return;
             mIgnoreParents = value;
+            GroupsChanged();
             if (GameObject is not null) Transform.UiChanged();
         }
     }
@@ -440,11 +457,17 @@ public sealed class CanvasGroup : Component
     {
         mRect = RectTransform.Of(GameObject);
         mRect.GroupPart = this;
+        GroupsChanged();
     }
+
+    protected override void OnEnable() => GroupsChanged();
+
+    protected override void OnDisable() => GroupsChanged();
 
     protected override void OnDestroy()
     {
         if (mRect.GroupPart == this) mRect.GroupPart = null;
+        GroupsChanged();
     }
 
     /// <summary>True when every group from <paramref name="go"/> up lets its buttons act.</summary>

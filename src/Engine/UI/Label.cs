@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Quenmarrow.Engine.UI;
@@ -259,20 +261,17 @@ public sealed class Label : Graphic
 internal static class TextMetrics
 {
     private const float Reference = 64f;
-    [ThreadStatic] private static Dictionary<char, float>? sCharWidths;
-    [ThreadStatic] private static IGraphics? sFor;
+
+    // Each back end's widths live as long as the back end does (a scene's graphics, or the shared fallback).
+    private static readonly ConditionalWeakTable<IGraphics, ConcurrentDictionary<char, float>> sCharWidths = new();
 
     public static float CharWidth(IGraphics g, char c, float size)
     {
-        if (sCharWidths is null || !ReferenceEquals(sFor, g))
-        {
-            sCharWidths = new Dictionary<char, float>();
-            sFor = g;
-        }
-        if (!sCharWidths.TryGetValue(c, out float w))
+        var widths = sCharWidths.GetValue(g, static _ => new ConcurrentDictionary<char, float>());
+        if (!widths.TryGetValue(c, out float w))
         {
             w = g.MeasureText(c.ToString(), Reference).X / Reference;
-            sCharWidths[c] = w;
+            widths[c] = w;
         }
         return w * size;
     }

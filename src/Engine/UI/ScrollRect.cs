@@ -159,8 +159,12 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 CalculateOffset(Vector2 delta)
     {
         if (MovementType == MovementType.Unrestricted || Content is null) return Vector2.Zero;
-        var c = ContentBounds();
-        var v = ViewBounds;
+        return OffsetFor(ContentBounds(), ViewBounds, delta);
+    }
+
+    private Vector2 OffsetFor(RectF c, RectF v, Vector2 delta)
+    {
+        if (MovementType == MovementType.Unrestricted) return Vector2.Zero;
         var off = Vector2.Zero;
         if (Horizontal)
         {
@@ -353,6 +357,10 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     protected internal override void LateUpdate()
     {
         if (Content is null) return;
+        // PERF: a view that came to rest (still, within its bounds) stays at rest while nothing in the interface
+        // has moved or changed since: the pass below would find the same bounds and do nothing.
+        bool still = !IsDragging && !mSnapTween.IsActive && Velocity == Vector2.Zero;
+        if (still && mRest.Known && mRest.Equals(RestNow())) return;
         float dt = Scene.Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         bool snapping = mSnapTween.IsActive;
@@ -394,6 +402,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             Velocity = Vector2.Lerp(Velocity, v, MathF.Min(1f, dt * 10f));
         }
 
+        // Taken before the change event below, so that whatever its handlers move shows as a change next frame.
+        var key = RestNow();
         var cb = ContentBounds();
         var vb = ViewBounds;
         var cp = Content.AnchoredPosition;
@@ -406,7 +416,16 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             mHasPrev = true;
             if (!first) OnValueChanged.Invoke(NormalizedPosition);
         }
+        bool atRest = Content is not null && !IsDragging && !mSnapTween.IsActive && Velocity == Vector2.Zero && OffsetFor(cb, vb, Vector2.Zero) == Vector2.Zero;
+        mRest = atRest ? key : default;
     }
+
+    /// <summary>What the view at rest depends on: the interface's change counters and the view's own settings.</summary>
+    private readonly record struct RestKey(bool Known, int UiVersion, int UiMoves, Vector2 Screen, MovementType Movement, bool Horizontal, bool Vertical, RectTransform? Content, RectTransform Viewport);
+
+    private RestKey mRest;
+
+    private RestKey RestNow() => new(true, Scene.UiVersion, Scene.UiMoves, Scene.ScreenSize, MovementType, Horizontal, Vertical, Content, Viewport);
 
     private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {

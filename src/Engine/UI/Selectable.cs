@@ -29,6 +29,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private float mTintTime = 1f;
     private float mScaleTo = 1f;
     private RectTransform mRect = null!;
+    private bool mGroupsKnown, mGroupsAllow;
+    private int mGroupsAt;
 
     public bool Interactable { get; set; } = true;
     public Transition Transition { get; set; } = Transition.ColorTintAndScale;
@@ -48,6 +50,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The pointer went down on this and has not been released.</summary>
     public bool IsPressed => mPointerDown && IsInteractable();
 
+    /// <summary>The pointer is over this (hovering or pressing), interactable or not.</summary>
+    public bool IsPointerInside => mPointerInside;
+
+    /// <summary>The pointer is down on this, interactable or not.</summary>
+    public bool IsPointerDown => mPointerDown;
+
+    /// <summary>Real seconds since start-up when the pointer last went down or up on this; negative infinity before.</summary>
+    public float LastPressRealtime { get; private set; } = float.NegativeInfinity;
+
     protected override void Awake()
     {
         mRect = RectTransform.Of(GameObject);
@@ -57,6 +68,19 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable here and in every canvas group above.</summary>
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(GameObject);
 
+    /// <summary>PERF: the groups' answer, asked again only after a change to the groups or the hierarchy.</summary>
+    private bool GroupsAllow()
+    {
+        int version = Scene.GroupVersion;
+        if (!mGroupsKnown || mGroupsAt != version)
+        {
+            mGroupsAllow = CanvasGroup.AllowsInteraction(GameObject);
+            mGroupsAt = version;
+            mGroupsKnown = true;
+        }
+        return mGroupsAllow;
+    }
+
     protected override void OnDisable()
     {
         mPointerDown = false;
@@ -65,14 +89,23 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         mRect.VisualScale = 1f;
     }
 
-    public virtual void OnPointerDown(PointerEventData e) => mPointerDown = true;
-    public virtual void OnPointerUp(PointerEventData e) => mPointerDown = false;
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        mPointerDown = true;
+        LastPressRealtime = Scene.Time.RealtimeSinceStartup;
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        mPointerDown = false;
+        LastPressRealtime = Scene.Time.RealtimeSinceStartup;
+    }
     public virtual void OnPointerEnter(PointerEventData e) => mPointerInside = true;
     public virtual void OnPointerExit(PointerEventData e) => mPointerInside = false;
 
     protected internal override void LateUpdate()
     {
-        bool interactable = IsInteractable();
+        bool interactable = Interactable && GroupsAllow();
         Color target;
         float scale = 1f;
         if (!interactable) target = DisabledColor;

@@ -94,129 +94,176 @@ public sealed class AppLovinBanner : AutoHideDisplayer
     public override void Hide() => mSdk.HideBanner(Placement);
 }
 
-public sealed class AppLovinInterstitial : AutoHideDisplayer
+/// <summary>
+/// The full-screen formats' wiring, once: each format hands over its own SDK events; a callback for another ad unit
+/// is not this displayer's. A shown ad pauses the game and a closed one lets it run and loads the next; a failed one
+/// loads the next.
+/// </summary>
+public abstract class AppLovinFullScreen : AutoHideDisplayer
 {
-    private readonly MaxSdk mSdk;
-
-    public AppLovinInterstitial(AdsNetwork network, DisplayConfig config) : base(AdsType.INTERSTITIAL, network, config)
+    protected AppLovinFullScreen(AdsType type, AdsNetwork network, DisplayConfig config) : base(type, network, config)
     {
-        mSdk = ((AppLovinAds)network).Sdk;
+        Sdk = ((AppLovinAds)network).Sdk;
     }
 
-    public override bool Available => mSdk.IsInterstitialReady(Placement);
+    protected MaxSdk Sdk { get; }
+
+    /// <summary>One format's SDK events, as the ways to listen to them.</summary>
+    protected readonly record struct Events(
+        Action<Action<string, MaxAdInfo>> Loaded,
+        Action<Action<string, AdError>> LoadFailed,
+        Action<Action<string, MaxAdInfo>> Displayed,
+        Action<Action<string, AdError, MaxAdInfo>> FailedToDisplay,
+        Action<Action<string, MaxAdInfo>> Hidden,
+        Action<Action<string, MaxAdInfo>> RevenuePaid);
+
+    protected abstract Events Listen();
+
+    /// <summary>The ad came up (before the game pauses).</summary>
+    protected virtual void Displayed()
+    {
+    }
+
+    /// <summary>
+    /// A display that failed ends the show: the controller leaves its showing state and the game runs on (the
+    /// rewarded video, whose caller waits for an answer). Otherwise only a new ad loads.
+    /// </summary>
+    protected virtual bool FailedShowEndsIt => true;
+
+    /// <summary>The ad could not be shown (before the game runs on); <paramref name="resumed"/> tells after it did.</summary>
+    protected virtual void FailedToDisplay(bool resumed)
+    {
+    }
+
+    /// <summary>The ad was closed: <paramref name="loading"/> is false before the game runs on, true once the next one loads.</summary>
+    protected virtual void Closed(bool loading)
+    {
+    }
 
     public override void Init()
     {
-        mSdk.OnInterstitialLoadedEvent += (unit, _) =>
+        var on = Listen();
+        on.Loaded((unit, _) =>
         {
             if (unit != Placement) return;
             onAdsLoaded();
-            AdsNetwork.onAdsLoaded(AdsType.INTERSTITIAL);
-        };
-        mSdk.OnInterstitialLoadFailedEvent += (unit, _) =>
+            AdsNetwork.onAdsLoaded(Type);
+        });
+        on.LoadFailed((unit, _) =>
         {
             if (unit == Placement) ReloadLater();
-        };
-        mSdk.OnInterstitialDisplayedEvent += (unit, _) =>
+        });
+        on.Displayed((unit, _) =>
         {
             if (unit != Placement) return;
+            Displayed();
             onAdsShow();
             Ads.PauseGame();
-        };
-        // A display that failed leaves the controller's showing state and lets the game run.
-        mSdk.OnInterstitialAdFailedToDisplayEvent += (unit, _, _) =>
+        });
+        on.FailedToDisplay((unit, _, _) =>
+        {
+            if (unit != Placement) return;
+            if (FailedShowEndsIt)
+            {
+                FailedToDisplay(resumed: false);
+                onAdsHide();
+                Ads.ResumeGame();
+                FailedToDisplay(resumed: true);
+            }
+            Load();
+        });
+        on.Hidden((unit, _) =>
         {
             if (unit != Placement) return;
             onAdsHide();
+            Closed(loading: false);
             Ads.ResumeGame();
             Load();
-        };
-        mSdk.OnInterstitialHiddenEvent += (unit, _) =>
-        {
-            if (unit != Placement) return;
-            onAdsHide();
-            onAdsShowSuccess();
-            Ads.ResumeGame();
-            Load();
-        };
-        mSdk.OnInterstitialRevenuePaidEvent += (unit, info) =>
+            Closed(loading: true);
+        });
+        on.RevenuePaid((unit, info) =>
         {
             if (unit == Placement) ((AppLovinAds)AdsNetwork).ReportImpression(info);
-        };
+        });
         Load();
     }
-
-    public override void Load() => mSdk.LoadInterstitial(Placement);
-    public override void Show() => mSdk.ShowInterstitial(Placement);
 }
 
-public sealed class AppLovinRewardAds : AutoHideDisplayer
+public sealed class AppLovinInterstitial : AppLovinFullScreen
 {
-    private readonly MaxSdk mSdk;
+    public AppLovinInterstitial(AdsNetwork network, DisplayConfig config) : base(AdsType.INTERSTITIAL, network, config)
+    {
+    }
+
+    public override bool Available => Sdk.IsInterstitialReady(Placement);
+
+    protected override Events Listen() => new(
+        h => Sdk.OnInterstitialLoadedEvent += h,
+        h => Sdk.OnInterstitialLoadFailedEvent += h,
+        h => Sdk.OnInterstitialDisplayedEvent += h,
+        h => Sdk.OnInterstitialAdFailedToDisplayEvent += h,
+        h => Sdk.OnInterstitialHiddenEvent += h,
+        h => Sdk.OnInterstitialRevenuePaidEvent += h);
+
+    // An interstitial that could not be shown put nothing on screen and paused nothing: it only loads again.
+    protected override bool FailedShowEndsIt => false;
+
+    protected override void Closed(bool loading)
+    {
+        if (!loading) onAdsShowSuccess();
+    }
+
+    public override void Load() => Sdk.LoadInterstitial(Placement);
+    public override void Show() => Sdk.ShowInterstitial(Placement);
+}
+
+public sealed class AppLovinRewardAds : AppLovinFullScreen
+{
     private readonly RewardedShowResult mResult = new();
 
     public bool videoCompleted => mResult.Completed;
 
     public AppLovinRewardAds(AdsNetwork network, DisplayConfig config) : base(AdsType.REWARDED, network, config)
     {
-        mSdk = ((AppLovinAds)network).Sdk;
     }
 
-    public override bool Available => mSdk.IsRewardedAdReady(Placement);
+    public override bool Available => Sdk.IsRewardedAdReady(Placement);
 
-    public override void Init()
+    protected override Events Listen()
     {
-        mSdk.OnRewardedAdLoadedEvent += (unit, _) =>
-        {
-            if (unit != Placement) return;
-            onAdsLoaded();
-            AdsNetwork.onAdsLoaded(AdsType.REWARDED);
-        };
-        mSdk.OnRewardedAdLoadFailedEvent += (unit, _) =>
-        {
-            if (unit == Placement) ReloadLater();
-        };
-        mSdk.OnRewardedAdDisplayedEvent += (unit, _) =>
-        {
-            if (unit != Placement) return;
-            mResult.Begin();
-            onAdsShow();
-            Ads.PauseGame();
-        };
-        mSdk.OnRewardedAdReceivedRewardEvent += (unit, _) =>
+        Sdk.OnRewardedAdReceivedRewardEvent += (unit, _) =>
         {
             if (unit == Placement) mResult.Reward();
         };
-        mSdk.OnRewardedAdHiddenEvent += (unit, _) =>
-        {
-            if (unit != Placement) return;
-            onAdsHide();
-            Ads.ResumeGame();
-            Load();
-            mResult.Finish(completed =>
-            {
-                Ads.UpdateShowAdsComplete(AdsType.REWARDED, completed);
-                if (completed) Ads.Tracking.OnRewardAdsComplete(AdsNetwork.ToString() ?? "", Config.placement);
-            });
-        };
-        mSdk.OnRewardedAdFailedToDisplayEvent += (unit, _, _) =>
-        {
-            if (unit != Placement) return;
-            mResult.Fail();
-            onAdsHide();
-            Ads.ResumeGame();
-            Ads.UpdateShowAdsComplete(AdsType.REWARDED, false);
-            Load();
-        };
-        mSdk.OnRewardedAdRevenuePaidEvent += (unit, info) =>
-        {
-            if (unit == Placement) ((AppLovinAds)AdsNetwork).ReportImpression(info);
-        };
-        Load();
+        return new(
+            h => Sdk.OnRewardedAdLoadedEvent += h,
+            h => Sdk.OnRewardedAdLoadFailedEvent += h,
+            h => Sdk.OnRewardedAdDisplayedEvent += h,
+            h => Sdk.OnRewardedAdFailedToDisplayEvent += h,
+            h => Sdk.OnRewardedAdHiddenEvent += h,
+            h => Sdk.OnRewardedAdRevenuePaidEvent += h);
     }
 
-    public override void Load() => mSdk.LoadRewardedAd(Placement);
-    public override void Show() => mSdk.ShowRewardedAd(Placement);
+    protected override void Displayed() => mResult.Begin();
+
+    protected override void FailedToDisplay(bool resumed)
+    {
+        if (!resumed) mResult.Fail();
+        else Ads.UpdateShowAdsComplete(AdsType.REWARDED, false);
+    }
+
+    protected override void Closed(bool loading)
+    {
+        if (!loading) return;
+        mResult.Finish(completed =>
+        {
+            Ads.UpdateShowAdsComplete(AdsType.REWARDED, completed);
+            if (completed) Ads.Tracking.OnRewardAdsComplete(AdsNetwork.ToString() ?? "", Config.placement);
+        });
+    }
+
+    public override void Load() => Sdk.LoadRewardedAd(Placement);
+    public override void Show() => Sdk.ShowRewardedAd(Placement);
 }
 
 /// <summary>Unity Ads is carried as a network without displayers.</summary>

@@ -16,6 +16,7 @@ public static class GameBootstrap
     {
         // What is built here, and what the caller does next, runs in this scene.
         scene.MakeCurrent();
+        GameLayers.Name(scene);
         scene.Camera.OrthographicSize = 8f;
         scene.Camera.Background = new Color(255, 214, 140);
 

@@ -98,6 +98,12 @@ public class EnemyController : Component
     /// <summary>All 20 points (every 18 degrees) at <paramref name="radius"/> from the centre lie inside the outline.</summary>
     public static bool IsCentreCovered(ReadOnlySpan<Vector2> worldPolygon, Vector2 centre, float radius)
     {
+        // PERF: a centre inside with no edge within the radius (and a margin far above rounding) has every one of
+        // the points inside: one test and one distance instead of twenty tests.
+        float margin = 1e-4f + 1e-5f * (MathF.Abs(centre.X) + MathF.Abs(centre.Y) + MathF.Abs(radius));
+        double clear = (double)MathF.Abs(radius) + margin;
+        if (PolygonMath.Locate(worldPolygon, centre) == PointLocation.Inside && PolygonMath.DistanceSquaredToOutline(worldPolygon, centre) > clear * clear)
+            return true;
         for (int i = 0; i < 20; i++)
         {
             float a = i * 18f * MathF.PI / 180f;

@@ -273,8 +273,8 @@ public class KnifeController : PooledObject
 
         if (!IsBooster)
         {
-            var hitSS = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(Layers.SpecialShield));
-            if (hitSS.Hit && !mIsHitEnemy && hitSS.GameObject!.Layer == Layers.SpecialShield)
+            var hitSS = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.SpecialShield));
+            if (hitSS.Hit && !mIsHitEnemy && hitSS.GameObject!.Layer == GameLayers.SpecialShield)
             {
                 mIsHitEnemy = true;
                 hitSS.GameObject.GetComponentInParent<SpecialShield>()?.OnKnifeHit(this);
@@ -283,19 +283,19 @@ public class KnifeController : PooledObject
             }
         }
 
-        var hitShied = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(Layers.Shied));
-        if (hitShied.Hit && !mIsHitShied && hitShied.GameObject!.Layer == Layers.Shied)
+        var hitShied = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.Shied));
+        if (hitShied.Hit && !mIsHitShied && hitShied.GameObject!.Layer == GameLayers.Shied)
         {
             mIsHitShied = true;
             var shied = hitShied.GameObject.GetComponentInParent<WoodShied>();
             if (shied is null || !shied.OnKnifeHit(mPower, mDirection, IsBooster, mNumKnife, MinDMG)) return;
-            ShowDamageText();
+            ShowDamageText(shied);
             OnHitedShied(shied, mDirection);
             return;
         }
 
-        var hitEnemy = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(Layers.Enemy));
-        if (hitEnemy.Hit && !mIsHitEnemy && hitEnemy.GameObject!.Layer == Layers.Enemy)
+        var hitEnemy = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.Enemy));
+        if (hitEnemy.Hit && !mIsHitEnemy && hitEnemy.GameObject!.Layer == GameLayers.Enemy)
         {
             mIsHitEnemy = true;
             var e = hitEnemy.GameObject.GetComponentInParent<EnemyController>();
@@ -313,13 +313,13 @@ public class KnifeController : PooledObject
         }
     }
 
-    /// <summary>"-{power}" above the knife: red and larger for a critical hit.</summary>
-    public void ShowDamageText()
+    /// <summary>"-{power}" above the knife for a hit on <paramref name="target"/>: red and larger for a critical hit.</summary>
+    public void ShowDamageText(object target)
     {
         var rnd = Rnd;
         var p = Transform.Position;
         var at = new Vector3(p.X + Uniform(rnd, -0.2f, 0.2f), p.Y + Uniform(rnd, -0.2f, 0.2f), p.Z - 1f);
-        GameManager.instance.GenerateTextFX(TextFX.DamageText(mPower), at, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
+        GameManager.instance.GenerateDamageTextFX(target, mPower, at, mIsCrited, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
     }
 
     /// <summary>Cuts every sliceable object along the knife's whole line; the knife flies on.</summary>
@@ -330,7 +330,7 @@ public class KnifeController : PooledObject
         var p = Transform.Position;
         var at = new Vector2(p.X, p.Y);
         sSliceResults.Clear();
-        Slicing.SliceAll(at - mDirection * 10f, at + mDirection * 10f, sSliceResults, Layers.MaskOf(Layers.Enemy));
+        Slicing.SliceAll(at - mDirection * 10f, at + mDirection * 10f, sSliceResults, Layers.MaskOf(GameLayers.Enemy));
         if (sSliceResults.Count == 0) return false;
         lm.OnSliceFinish(sSliceResults, this);
         sSliceResults.Clear();
@@ -557,7 +557,7 @@ public class KnifeController : PooledObject
 
         var lp = lm.Transform.Position;
         var d0 = SafeNormalize(new Vector2(lp.X, lp.Y) - s, Vector2.UnitX);
-        int mask = Layers.MaskOf(Layers.Enemy);
+        int mask = Layers.MaskOf(GameLayers.Enemy);
         var min = d0;
         for (int v = -1; ; v--)
         {
@@ -599,7 +599,7 @@ public class KnifeController : PooledObject
         var step = new Vector2(dir.X, dir.Y);
         var along = new Vector2(throwDir.X, throwDir.Y);
         if (step.LengthSquared() < 1e-12f || along.LengthSquared() < 1e-12f) return;
-        int mask = Layers.MaskOf(Layers.Enemy);
+        int mask = Layers.MaskOf(GameLayers.Enemy);
         var p = start;
         for (int i = 0; i < sMaxStartPosSteps; i++)
         {

@@ -337,7 +337,10 @@ public class SaveGameManager : Singleton<SaveGameManager>
         try
         {
             Directory.CreateDirectory(directory);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever a crash (or anyone) left under the temporary name goes first: opening a pipe there would
+            // wait forever for a reader.
+            if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget is not null) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(scrambled, 0, scrambled.Length);
                 fs.Flush(true);

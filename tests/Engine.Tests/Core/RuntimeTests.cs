@@ -101,6 +101,63 @@ public sealed class RuntimeTests
         Assert.Null(h.Scene.Find("a"));
     }
 
+    /// <summary>Notes its updates and late updates; its update may run an action first.</summary>
+    private sealed class Turn : Component
+    {
+        public List<string> Journal = null!;
+        public string Tag = "";
+        public Action? OnUpdate;
+
+        protected internal override void Update()
+        {
+            OnUpdate?.Invoke();
+            Journal.Add(Tag);
+        }
+
+        protected internal override void LateUpdate() => Journal.Add(Tag + "'");
+    }
+
+    [Fact]
+    public void Hooks_run_in_the_order_components_joined_also_when_an_earlier_hook_enables_or_disables_others()
+    {
+        var h = NewHost();
+        var journal = new List<string>();
+        var turns = new Dictionary<string, Turn>();
+        foreach (var tag in new[] { "a", "b", "c", "d", "e" })
+            turns[tag] = new GameObject(h.Scene, tag).AddComponent<Turn>(x => { x.Journal = journal; x.Tag = tag; });
+        h.Step();
+        var (a, b, c, d, e) = (turns["a"], turns["b"], turns["c"], turns["d"], turns["e"]);
+        d.Enabled = false;
+        e.GameObject.SetActive(false);
+
+        // Each row: what a's update does, then the updates and late updates of that frame.
+        var frames = new (Action Act, string[] Expected)[]
+        {
+            (() => { }, ["a", "b", "c", "a'", "b'", "c'"]),
+            // b switched off before its turn is skipped; d and e switched on after a run in their places.
+            (() => { b.Enabled = false; d.Enabled = true; e.GameObject.SetActive(true); }, ["a", "c", "d", "e", "a'", "c'", "d'", "e'"]),
+            // Back on, b takes its old place before c, not the end; c switched off goes at once.
+            (() => { b.Enabled = true; c.GameObject.SetActive(false); }, ["a", "b", "d", "e", "a'", "b'", "d'", "e'"]),
+            // a switches itself off in its own update: it still finishes, and the rest go on after it.
+            (() => a.Enabled = false, ["a", "b", "d", "e", "b'", "d'", "e'"]),
+        };
+        foreach (var (act, expected) in frames)
+        {
+            a.OnUpdate = act;
+            journal.Clear();
+            h.Step();
+            Assert.Equal(expected, journal);
+        }
+        // A component destroyed in the middle of a frame runs no more hooks after it.
+        b.OnUpdate = () => Component.Destroy(d.GameObject);
+        journal.Clear();
+        h.Step();
+        Assert.Equal(["b", "d", "e", "b'", "d'", "e'"], journal);
+        journal.Clear();
+        h.Step();
+        Assert.Equal(["b", "e", "b'", "e'"], journal);
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_its_children_and_a_delayed_destroy_runs_on_game_time()
     {

@@ -18,7 +18,7 @@ public class SliceableTests
         public int Kind;
     }
 
-    private GameObject MakeFood(Vector2 at, float rotation = 0, float scale = 1, int layer = Layers.Enemy)
+    private GameObject MakeFood(Vector2 at, float rotation = 0, float scale = 1, int layer = Quenmarrow.Engine.Tests.Physics.TestLayers.Enemy)
     {
         var go = new GameObject(mScene, "Food") { Layer = layer, Tag = "Fruit" };
         go.Transform.LocalPosition = new Vector3(at, 2);
@@ -63,7 +63,7 @@ public class SliceableTests
         foreach (var p in result.Pieces)
         {
             Assert.Equal("Food", p.GameObject.Name);
-            Assert.Equal(Layers.Enemy, p.GameObject.Layer);
+            Assert.Equal(Quenmarrow.Engine.Tests.Physics.TestLayers.Enemy, p.GameObject.Layer);
             Assert.Equal("Fruit", p.GameObject.Tag);
             Assert.Equal(30f, p.GameObject.Transform.Rotation, 4);
             Assert.Equal(new Vector3(1, 2, 2), p.GameObject.Transform.Position);
@@ -77,7 +77,7 @@ public class SliceableTests
         }
 
         // The original is gone for casts at once and from the scene at the end of the frame.
-        var hit = Physics2D.Raycast(new Vector2(1, 10), -Vector2.UnitY, 20, Layers.MaskOf(Layers.Enemy));
+        var hit = Physics2D.Raycast(new Vector2(1, 10), -Vector2.UnitY, 20, Layers.MaskOf(Quenmarrow.Engine.Tests.Physics.TestLayers.Enemy));
         Assert.NotSame(food, hit.GameObject);
         Assert.True(hit.Hit);
         mScene.Frame(1f / 60);
@@ -92,7 +92,7 @@ public class SliceableTests
         MakeFood(new Vector2(5, 0), layer: Layers.Default);
         MakeFood(new Vector2(0, 5));
         var results = new List<SliceResult>();
-        Assert.Equal(1, Slicing.SliceAll(new Vector2(-10, 0.2f), new Vector2(10, 0.2f), results, Layers.MaskOf(Layers.Enemy)));
+        Assert.Equal(1, Slicing.SliceAll(new Vector2(-10, 0.2f), new Vector2(10, 0.2f), results, Layers.MaskOf(Quenmarrow.Engine.Tests.Physics.TestLayers.Enemy)));
         Assert.Equal(0, Slicing.SliceAll(new Vector2(-10, 9f), new Vector2(10, 9f), results));
         // A cut that stops inside the food does not cut it.
         Assert.Equal(0, Slicing.SliceAll(new Vector2(0, 10), new Vector2(0, 5), results));
@@ -104,7 +104,7 @@ public class SliceableTests
     {
         var prefab = new Prefab("Apple", parent =>
         {
-            var go = new GameObject(mScene, "Apple", parent) { Layer = Layers.Enemy };
+            var go = new GameObject(mScene, "Apple", parent) { Layer = Quenmarrow.Engine.Tests.Physics.TestLayers.Enemy };
             go.AddComponent<FoodTag>().Kind = 7;
             go.AddComponent<SpriteRenderer>().Sprite = sSprite;
             go.AddComponent<PolygonCollider>();

@@ -99,6 +99,80 @@ public class SlicerTests
         Assert.True(problem is null, $"{name}: {problem}");
     }
 
+    /// <summary>
+    /// A long cutting outline through a shape of many sides looks only at the edges near each of its segments;
+    /// the pieces must be exactly those of the scan of every edge: grinding the same hole again and again (the
+    /// outline lying on the hole's edges), outlines through the shape's vertices and along its edges.
+    /// </summary>
+    [Theory]
+    [InlineData("circle64", 1)]
+    [InlineData("star80", 2)]
+    [InlineData("circle64", 3)]
+    public void Long_outline_cuts_come_out_as_the_scan_of_every_edge_makes_them(string shape, int seed)
+    {
+        var current = shape == "star80" ? Shapes.Star(40, 2f, 1.6f) : Shapes.Get(shape);
+        var uv = Shapes.Uvs(current);
+        var rng = new Random(seed);
+        var near = new List<SlicePiece>();
+        var every = new List<SlicePiece>();
+        int cuts = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            // A saw blade of 12 to 40 points whose centre sits near the boundary; it moves a little between cuts.
+            int teeth = rng.Next(6, 21);
+            var centre = current[rng.Next(current.Length)] * (0.8f + 0.4f * (float)rng.NextDouble());
+            float size = 0.2f + 0.6f * (float)rng.NextDouble(), turn = (float)(rng.NextDouble() * Math.PI);
+            var cutter = new Vector2[teeth * 2];
+            for (int k = 0; k < cutter.Length; k++)
+            {
+                float a = turn + MathF.PI * 2 * k / cutter.Length;
+                float r = size * (k % 2 == 0 ? 1f : 0.75f);
+                cutter[k] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            }
+            // Some points on the shape's own vertices, two in a row making a run along one of its edges.
+            if (i % 3 == 0)
+            {
+                int v = rng.Next(current.Length), k = rng.Next(cutter.Length - 1);
+                cutter[k] = current[v];
+                if (i % 2 == 0) cutter[k + 1] = current[(v + 1) % current.Length];
+            }
+            for (int pass = 0; pass < 2; pass++)
+            {
+                near.Clear();
+                every.Clear();
+                int n = Slicer.SliceOutline(current, uv, cutter, near);
+                SliceGraph.tScanEveryEdge = true;
+                try
+                {
+                    Assert.Equal(Slicer.SliceOutline(current, uv, cutter, every), n);
+                }
+                finally
+                {
+                    SliceGraph.tScanEveryEdge = false;
+                }
+                for (int p = 0; p < n; p++)
+                {
+                    Assert.Equal(every[p].Points, near[p].Points);
+                    Assert.Equal(every[p].Uvs, near[p].Uvs);
+                    Assert.Equal(every[p].Area, near[p].Area);
+                    Assert.Equal(every[p].Inside, near[p].Inside);
+                }
+                if (n == 0) break;
+                cuts++;
+                // Keep the biggest outside piece and grind the same hole again: the outline now lies on its edges.
+                var main = near.Where(p => !p.Inside).DefaultIfEmpty(near[0]).MaxBy(p => p.Area)!;
+                current = main.Points;
+                uv = main.Uvs;
+            }
+            if (current.Length < 24 || PolygonMath.Area(current) < 1f)
+            {
+                current = shape == "star80" ? Shapes.Star(40, 2f, 1.6f) : Shapes.Get(shape);
+                uv = Shapes.Uvs(current);
+            }
+        }
+        Assert.True(cuts > 50, $"only {cuts} cuts");
+    }
+
     [Fact]
     public void Broken_input_cuts_nothing_and_never_throws()
     {

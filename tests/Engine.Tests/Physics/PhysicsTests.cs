@@ -6,7 +6,11 @@ public class PhysicsTests
 {
     private readonly Scene mScene = new();
 
-    public PhysicsTests() => mScene.MakeCurrent();
+    public PhysicsTests()
+    {
+        mScene.MakeCurrent();
+        TestLayers.Name(mScene);
+    }
 
     private GameObject Make(string name, int layer, Vector2 at)
     {
@@ -16,27 +20,33 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Layers_have_the_game_names_and_masks()
+    public void Layers_have_their_scene_names_and_masks()
     {
-        Assert.Equal(0, Layers.NameToLayer("Default"));
-        Assert.Equal(Layers.Enemy, Layers.NameToLayer("Enemy"));
-        Assert.Equal(Layers.Shied, Layers.NameToLayer("Shied"));
-        Assert.Equal(Layers.SpecialShield, Layers.NameToLayer("SpecialShield"));
-        Assert.Equal(-1, Layers.NameToLayer("Shield"));
-        Assert.Equal((1 << Layers.Enemy) | (1 << Layers.Shied), Layers.GetMask("Enemy", "Shied", "NoSuchLayer"));
-        int extra = Layers.Register("Pickups");
-        Assert.True(extra > Layers.SpecialShield);
-        Assert.Equal(extra, Layers.Register("Pickups"));
-        Assert.Equal("Pickups", Layers.LayerToName(extra));
-        Assert.Equal("", Layers.LayerToName(40));
+        var names = mScene.LayerNames;
+        Assert.Equal(0, names.NameToLayer("Default"));
+        Assert.Equal(TestLayers.Enemy, names.NameToLayer("Enemy"));
+        Assert.Equal(TestLayers.SpecialShield, names.NameToLayer("SpecialShield"));
+        Assert.Equal(-1, names.NameToLayer("Shield"));
+        Assert.Equal((1 << TestLayers.Enemy) | (1 << TestLayers.Shied), names.GetMask("Enemy", "Shied", "NoSuchLayer"));
+        // A layer holds one name, and a name one layer.
+        Assert.False(names.Name(TestLayers.Enemy, "Other"));
+        Assert.False(names.Name(9, "Enemy"));
+        Assert.False(names.Name(40, "Far"));
+        int extra = names.Register("Pickups");
+        Assert.True(extra > TestLayers.SpecialShield);
+        Assert.Equal(extra, names.Register("Pickups"));
+        Assert.Equal("Pickups", names.LayerToName(extra));
+        Assert.Equal("", names.LayerToName(40));
+        // Another scene has only its own names.
+        Assert.Equal(-1, new Scene().LayerNames.NameToLayer("Pickups"));
     }
 
     /// <summary>A knife's view from above: special shield, then wooden shield, then the enemy, each on its layer.</summary>
     private void BuildTarget()
     {
-        Make("Enemy", Layers.Enemy, Vector2.Zero).AddComponent<CircleCollider>().Radius = 1;
-        Make("Shied", Layers.Shied, new Vector2(0, 3)).AddComponent<BoxCollider>().Size = new Vector2(2, 0.5f);
-        Make("Special", Layers.SpecialShield, new Vector2(0, 5)).AddComponent<PolygonCollider>()
+        Make("Enemy", TestLayers.Enemy, Vector2.Zero).AddComponent<CircleCollider>().Radius = 1;
+        Make("Shied", TestLayers.Shied, new Vector2(0, 3)).AddComponent<BoxCollider>().Size = new Vector2(2, 0.5f);
+        Make("Special", TestLayers.SpecialShield, new Vector2(0, 5)).AddComponent<PolygonCollider>()
             .SetPoints([new(-1, -0.2f), new(1, -0.2f), new(0.5f, 0.4f), new(-0.5f, 0.4f)]);
     }
 
@@ -47,7 +57,7 @@ public class PhysicsTests
     public void Ray_cast_finds_the_nearest_collider_on_the_masked_layer(string layer, string expected, float distance)
     {
         BuildTarget();
-        var hit = Physics2D.Raycast(new Vector2(0, 10), new Vector2(0, -2), 20, Layers.GetMask(layer));
+        var hit = Physics2D.Raycast(new Vector2(0, 10), new Vector2(0, -2), 20, mScene.LayerNames.GetMask(layer));
         Assert.True(hit.Hit);
         Assert.Equal(expected, hit.GameObject!.Name);
         Assert.Equal(distance, hit.Distance, 4);
@@ -74,10 +84,36 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_is_found_on_the_layer_its_object_is_on_now()
+    {
+        var go = Make("Knife", TestLayers.Enemy, Vector2.Zero);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = Vector2.One;
+        string? Found(int mask) => Physics2D.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10, mask).GameObject?.Name;
+
+        Assert.Equal("Knife", Found(Layers.MaskOf(TestLayers.Enemy)));
+        // A knife bouncing off a shield leaves the enemy layer while its collider stays on.
+        go.Layer = Layers.Default;
+        Assert.Null(Found(Layers.MaskOf(TestLayers.Enemy)));
+        Assert.Equal("Knife", Found(Layers.MaskOf(Layers.Default)));
+        // Moved while switched off, it comes back on the new layer.
+        box.Enabled = false;
+        go.Layer = TestLayers.Shied;
+        Assert.Null(Found(Layers.AllMask));
+        box.Enabled = true;
+        Assert.Equal("Knife", Found(Layers.MaskOf(TestLayers.Shied)));
+        Assert.Equal("Knife", Physics2D.OverlapPoint(Vector2.Zero, Layers.MaskOf(TestLayers.Shied))?.GameObject.Name);
+        // A layer outside 0..31 is on no mask.
+        go.Layer = 40;
+        Assert.Null(Found(Layers.AllMask));
+        Assert.Equal(1, Physics2D.ColliderCount);
+    }
+
+    [Fact]
     public void Ray_that_starts_inside_hits_at_once()
     {
         BuildTarget();
-        var hit = Physics2D.Raycast(new Vector2(0.2f, 0.1f), Vector2.UnitX, 1, Layers.MaskOf(Layers.Enemy));
+        var hit = Physics2D.Raycast(new Vector2(0.2f, 0.1f), Vector2.UnitX, 1, Layers.MaskOf(TestLayers.Enemy));
         Assert.True(hit.Hit);
         Assert.Equal(0f, hit.Distance);
         Assert.Equal(-Vector2.UnitX, hit.Normal);
@@ -87,10 +123,10 @@ public class PhysicsTests
     public void Colliders_follow_the_transform_and_its_parents()
     {
         var parent = Make("Parent", Layers.Default, new Vector2(3, 0));
-        var box = new GameObject(mScene, "Box", parent.Transform) { Layer = Layers.Shied };
+        var box = new GameObject(mScene, "Box", parent.Transform) { Layer = TestLayers.Shied };
         box.AddComponent<BoxCollider>().Size = new Vector2(2, 0.2f);
         box.Transform.LocalRotation = 90; // now 0.2 wide and 2 tall
-        int mask = Layers.MaskOf(Layers.Shied);
+        int mask = Layers.MaskOf(TestLayers.Shied);
 
         var hit = Physics2D.Raycast(new Vector2(0, 0.5f), Vector2.UnitX, 10, mask);
         Assert.Equal(2.9f, hit.Distance, 4);
@@ -108,7 +144,7 @@ public class PhysicsTests
     [Fact]
     public void Circle_takes_the_larger_scale()
     {
-        var go = Make("Ball", Layers.Enemy, Vector2.Zero);
+        var go = Make("Ball", TestLayers.Enemy, Vector2.Zero);
         go.AddComponent<CircleCollider>().Radius = 0.5f;
         go.Transform.LocalScale = new Vector3(1, 3, 1);
         Assert.Equal(8.5f, Physics2D.Raycast(new Vector2(10, 0), -Vector2.UnitX).Distance, 4);
@@ -117,7 +153,7 @@ public class PhysicsTests
     [Fact]
     public void Switched_off_and_destroyed_colliders_are_not_found()
     {
-        var a = Make("A", Layers.Enemy, Vector2.Zero);
+        var a = Make("A", TestLayers.Enemy, Vector2.Zero);
         var c = a.AddComponent<CircleCollider>();
         var ray = (origin: new Vector2(-5, 0), dir: Vector2.UnitX);
         Assert.True(Physics2D.Raycast(ray.origin, ray.dir).Hit);
@@ -135,7 +171,7 @@ public class PhysicsTests
     [Fact]
     public void Colliders_of_another_scene_are_not_found()
     {
-        Make("Here", Layers.Enemy, Vector2.Zero).AddComponent<CircleCollider>();
+        Make("Here", TestLayers.Enemy, Vector2.Zero).AddComponent<CircleCollider>();
         var here = Scene.Current;
         var other = new Scene();
         // Making a scene does not switch the running one; running it does.
@@ -150,7 +186,7 @@ public class PhysicsTests
         BuildTarget();
         Assert.Equal("Enemy", Physics2D.OverlapPoint(new Vector2(0.5f, 0.5f))!.GameObject.Name);
         Assert.Null(Physics2D.OverlapPoint(new Vector2(0.9f, 0.9f))); // inside the circle's box, outside the circle
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.5f, 0.5f), Layers.MaskOf(Layers.Shied)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.5f, 0.5f), Layers.MaskOf(TestLayers.Shied)));
         Assert.Equal("Shied", Physics2D.OverlapCircle(new Vector2(1.5f, 3f), 0.6f)!.GameObject.Name);
         Assert.Null(Physics2D.OverlapCircle(new Vector2(1.5f, 3f), 0.4f));
         var found = new List<Collider2D>();
@@ -161,7 +197,7 @@ public class PhysicsTests
     [Fact]
     public void Polygon_collider_gives_its_world_outline()
     {
-        var go = Make("Poly", Layers.Enemy, new Vector2(1, 2));
+        var go = Make("Poly", TestLayers.Enemy, new Vector2(1, 2));
         go.Transform.LocalRotation = 90;
         var pc = go.AddComponent<PolygonCollider>();
         pc.SetPoints([new(0, 0), new(1, 0), new(0, 1)]);
@@ -173,4 +209,19 @@ public class PhysicsTests
     }
 
     private static RectF Round(RectF r) => new(MathF.Round(r.X, 4), MathF.Round(r.Y, 4), MathF.Round(r.Width, 4), MathF.Round(r.Height, 4));
+}
+
+/// <summary>Three named layers, as a game would give them.</summary>
+internal static class TestLayers
+{
+    public const int Enemy = 1;
+    public const int Shied = 2;
+    public const int SpecialShield = 3;
+
+    public static void Name(Scene scene)
+    {
+        scene.LayerNames.Name(Enemy, "Enemy");
+        scene.LayerNames.Name(Shied, "Shied");
+        scene.LayerNames.Name(SpecialShield, "SpecialShield");
+    }
 }

@@ -124,6 +124,43 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_button_shows_its_disabled_look_as_soon_as_a_group_above_stops_it_or_it_moves_under_one()
+    {
+        var f = new UiFixture();
+        var log = new List<string>();
+        var panel = Ui.CreateRect("panel", f.Canvas).Stretch();
+        var a = MakeButton(panel.Transform, "a", new Vector2(0, 300), log);
+        var b = MakeButton(f.Canvas.Transform, "b", new Vector2(0, -300), log);
+        a.FadeDuration = b.FadeDuration = 0;
+        f.Step(3);
+        Assert.Equal(a.NormalColor, a.TargetGraphic!.TransitionTint);
+
+        // Each step, then the tints of a and b on the next frame.
+        var group = panel.AddComponent<CanvasGroup>();
+        f.Step();
+        Assert.Equal(a.NormalColor, a.TargetGraphic.TransitionTint);
+        var steps = new (Action Change, Color A, Color B)[]
+        {
+            (() => group.Interactable = false, a.DisabledColor, b.NormalColor),
+            (() => b.Transform.SetParent(panel.Transform, false), a.DisabledColor, b.DisabledColor),
+            (() => group.Enabled = false, a.NormalColor, b.NormalColor),
+            (() => group.Enabled = true, a.DisabledColor, b.DisabledColor),
+            (() => b.Transform.SetParent(f.Canvas.Transform, false), a.DisabledColor, b.NormalColor),
+            (() => Component.Destroy(group), a.DisabledColor, b.NormalColor),
+        };
+        foreach (var (change, tintA, tintB) in steps)
+        {
+            change();
+            f.Step();
+            Assert.Equal(tintA, a.TargetGraphic.TransitionTint);
+            Assert.Equal(tintB, b.TargetGraphic!.TransitionTint);
+        }
+        // The destroyed group is gone at the end of its frame: a is itself again one frame later.
+        f.Step();
+        Assert.Equal(a.NormalColor, a.TargetGraphic.TransitionTint);
+    }
+
+    [Fact]
     public void A_press_released_elsewhere_does_not_click_and_a_masked_child_outside_its_view_is_not_hit()
     {
         var f = new UiFixture();

@@ -83,6 +83,40 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void A_list_at_rest_answers_what_code_does_to_it()
+    {
+        var f = new UiFixture();
+        var list = VerticalList(f.Canvas.Transform, 20);
+        f.Step(60);
+        var changes = 0;
+        list.OnValueChanged.AddListener(_ => changes++);
+        f.Step(10);
+        Assert.Equal(0, changes);
+
+        // Moved past its end by code, it springs back.
+        list.Content!.AnchoredPosition = new Vector2(0, 5000);
+        f.Step(120);
+        Assert.Equal(2080f, list.Content.AnchoredPosition.Y, 0);
+        Assert.True(changes > 0);
+
+        // Unrestricted, it stays where it is put; made elastic again, it springs back from there.
+        list.MovementType = MovementType.Unrestricted;
+        list.Content.AnchoredPosition = new Vector2(0, -700);
+        f.Step(60);
+        Assert.Equal(-700f, list.Content.AnchoredPosition.Y);
+        list.MovementType = MovementType.Elastic;
+        f.Step(120);
+        Assert.Equal(0f, list.Content.AnchoredPosition.Y, 0);
+
+        // Rows added at rest change its content: it says so.
+        changes = 0;
+        var row = Ui.CreateImage("extra", list.Content, Color.White);
+        row.RectTransform.SizeDelta = new Vector2(100, 200);
+        f.Step(3);
+        Assert.True(changes > 0);
+    }
+
+    [Fact]
     public void A_button_in_a_list_does_not_click_when_the_press_becomes_a_drag()
     {
         var f = new UiFixture();

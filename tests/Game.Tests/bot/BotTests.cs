@@ -82,3 +82,19 @@ public sealed class BotProgressTests
         Directory.Delete(dir, true);
     }
 }
+
+public sealed class BotPlayTests
+{
+    [Fact]
+    public void From_a_first_start_the_bot_passes_every_tutorial_through_the_input()
+    {
+        using var w = new GameWorld(tutorials: true);
+        var bot = BotPlayer.Start(w.Scene);
+        var tm = TutorialManager.instance;
+        Assert.True(w.StepUntil(() => tm.IsCompleteTutorial(LevelTutorials.COOLDOWN), 120_000), $"level {w.GM.CurrentLevel() + 1}, tutorial {tm.CurrentID}");
+        for (int id = LevelTutorials.TAP; id <= LevelTutorials.COOLDOWN; id++) Assert.True(tm.IsCompleteTutorial(id), "tutorial " + id);
+        // Its taps were the player's: the throws the field counts for a tap.
+        Assert.True(w.KM.TapThrowCount > 0);
+        Assert.True(bot.Taps > 0);
+    }
+}

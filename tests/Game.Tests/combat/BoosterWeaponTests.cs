@@ -153,7 +153,7 @@ public sealed class BoosterWeaponTests
     {
         using var w = Playing();
         var go = new GameObject(w.Scene, "WoodShied");
-        go.Layer = Layers.Shied;
+        go.Layer = GameLayers.Shied;
         go.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.3f);
         var shied = go.AddComponent<WoodShied>();
         shied.IsFullSizeShied = false;
@@ -189,7 +189,7 @@ public sealed class BoosterWeaponTests
     {
         using var w = Playing();
         var shield = new GameObject(w.Scene, "SpecialShield");
-        shield.Layer = Layers.SpecialShield;
+        shield.Layer = GameLayers.SpecialShield;
         shield.Transform.Position = new Vector3(w.Centre + new Vector2(0, 2.2f), 0);
         shield.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.3f);
         shield.AddComponent<SpecialShield>();

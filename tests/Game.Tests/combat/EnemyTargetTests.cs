@@ -19,6 +19,33 @@ public sealed class EnemyTargetTests
         Assert.Equal(expectedEach, d.ToFloat(), 3);
     }
 
+    /// <summary>
+    /// The food is beaten once one of the twenty points 0.1 around its centre lies outside it: a cut through the
+    /// centre or beside it beats it, a cut that reaches exactly to the ring or a needle between two points does not.
+    /// </summary>
+    [Theory]
+    [InlineData("whole", true)]
+    [InlineData("edge on the ring", true)]
+    [InlineData("edge inside the ring", false)]
+    [InlineData("needle between two points", true)]
+    [InlineData("cut through the centre", false)]
+    public void The_centre_is_covered_while_every_point_around_it_is_in_the_food(string shape, bool covered)
+    {
+        var centre = new Vector2(3f, -2f);
+        Vector2[] P(params float[] xy) => Enumerable.Range(0, xy.Length / 2).Select(i => centre + new Vector2(xy[2 * i], xy[2 * i + 1])).ToArray();
+        // A slot from the right edge whose tip stops 0.05 from the centre, between the points at 0 and 18 degrees.
+        float a = 9f * MathF.PI / 180f, tip = 0.05f;
+        var polygon = shape switch
+        {
+            "whole" => P(-1, -1, 1, -1, 1, 1, -1, 1),
+            "edge on the ring" => P(-1, -1, 0.1f, -1, 0.1f, 1, -1, 1),
+            "edge inside the ring" => P(-1, -1, 0.09f, -1, 0.09f, 1, -1, 1),
+            "needle between two points" => P(-1, -1, 1, -1, 1, MathF.Sin(a) * 1f - 0.001f, MathF.Cos(a) * tip, MathF.Sin(a) * tip, 1, MathF.Sin(a) * 1f + 0.001f, 1, 1, -1, 1),
+            _ => P(-1, -1, 1, -1, 1, -0.01f, -1, 0.01f),
+        };
+        Assert.Equal(covered, EnemyController.IsCentreCovered(polygon, centre, EnemyController.WIN_RADIUS));
+    }
+
     [Fact]
     public void A_boss_takes_knives_until_it_dies_and_the_level_goes_on()
     {
@@ -131,7 +158,7 @@ public sealed class EnemyTargetTests
             var go = res.Instantiate(shape.Path!);
             Assert.NotNull(go);
             var graphic = go!.Transform.Find("Graphic")!.GameObject;
-            Assert.Equal(Layers.SpecialShield, graphic.Layer);
+            Assert.Equal(GameLayers.SpecialShield, graphic.Layer);
             Assert.NotNull(graphic.GetComponent<PolygonCollider>());
             Assert.NotNull(graphic.GetComponent<SpriteRenderer>()!.Sprite);
             Assert.Equal(size is eSpecialShiedSize.FourthCircle or eSpecialShiedSize.ThreeCircle or eSpecialShiedSize.SixthCircle ? 4 : 1, shape.Copies);
@@ -161,7 +188,7 @@ public sealed class EnemyTargetTests
         var shied = go.GetComponent<WoodShied>()!;
         run.LM.AddShied(shied);
         shied.Init(new ShiedConfig { Size = eShiedSize.Fourth, StartAngle = 30, EndAngle = 120, Duration = 2, Distance = 2.45f }, 100);
-        Assert.Equal(Layers.Shied, go.Transform.Find("Graphic")!.GameObject.Layer);
+        Assert.Equal(GameLayers.Shied, go.Transform.Find("Graphic")!.GameObject.Layer);
         Assert.Equal(100, run.LM.GetMaxShiedHP().ToFloat());
 
         int events = 0;

@@ -64,7 +64,7 @@ public sealed class KnifeControllerTests
         using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
         var shield = new GameObject(w.Scene, "SpecialShield");
-        shield.Layer = Layers.SpecialShield;
+        shield.Layer = GameLayers.SpecialShield;
         shield.Transform.Position = new Vector3(w.Centre + new Vector2(0, 2.2f), 0);
         shield.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.3f);
         shield.AddComponent<SpecialShield>();
@@ -90,7 +90,7 @@ public sealed class KnifeControllerTests
         w.PlaceEnemy(radius: 1.5f);
         w.KM.Enabled = false;
         var go = new GameObject(w.Scene, "WoodShied");
-        go.Layer = Layers.Shied;
+        go.Layer = GameLayers.Shied;
         go.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.3f);
         var shied = go.AddComponent<WoodShied>();
         shied.IsFullSizeShied = false;
@@ -192,7 +192,7 @@ public sealed class KnifeControllerTests
     {
         using var w = new GameWorld();
         var go = new GameObject(w.Scene, "Piece");
-        go.Layer = Layers.Enemy;
+        go.Layer = GameLayers.Enemy;
         var fall = go.AddComponent<FallFX>();
         fall.Init(new Vector3(3, 0, 0));
         Assert.Equal(Layers.Default, go.Layer);
@@ -222,6 +222,56 @@ public sealed class KnifeControllerTests
         w.Host.Step(5);
         Assert.False(fx.GameObject.ActiveInHierarchy);
         Assert.Contains(fx, pool.availableObjects);
+    }
+
+    [Theory]
+    // frames between a hit of 10 and one of 20, the second on another target, the second critical; labels, the first's text
+    [InlineData(6, false, false, 1, "-30")]
+    [InlineData(24, false, false, 2, "-10")]
+    [InlineData(6, true, false, 2, "-10")]
+    [InlineData(6, false, true, 2, "-10")]
+    public void Hits_on_one_target_within_a_short_window_add_up_in_one_number(int frames, bool otherTarget, bool crit, int labels, string first)
+    {
+        using var w = new GameWorld();
+        object a = new(), b = new();
+        w.GM.GenerateDamageTextFX(a, 10, new Vector3(0, 1, -1), false, Color.Red, 54);
+        var fx = Assert.IsType<TextFX>(w.Scene.FindObjectOfType<TextFX>());
+        w.Host.Step(frames);
+        w.GM.GenerateDamageTextFX(otherTarget ? b : a, 20, new Vector3(0.3f, 1, -1), crit, Color.Red, 54);
+
+        var shown = new List<TextFX>();
+        w.Scene.FindObjectsOfType(shown);
+        Assert.Equal(labels, shown.Count);
+        Assert.Equal(first, fx.Text!.Text);
+    }
+
+    [Fact]
+    public void A_number_given_back_to_its_pool_takes_no_more_hits()
+    {
+        using var w = new GameWorld();
+        object target = new();
+        w.GM.GenerateDamageTextFX(target, 10, new Vector3(0, 1, -1), false, Color.Red, 54);
+        var fx = Assert.IsType<TextFX>(w.Scene.FindObjectOfType<TextFX>());
+        // The pool hands the same text to an unrelated number inside the window.
+        fx.Init("-7", Vector3.Zero, Color.White, 54);
+        w.GM.GenerateDamageTextFX(target, 20, new Vector3(0, 1, -1), false, Color.Red, 54);
+        Assert.Equal("-7", fx.Text!.Text);
+    }
+
+    [Theory]
+    [InlineData(-6f)]
+    [InlineData(6f)]
+    public void A_number_by_the_screen_edge_moves_in_clear_of_the_side_columns(float x)
+    {
+        using var w = new GameWorld();
+        w.Host.Step();
+        var fx = w.GM.GenerateTextFX("-1.42K", new Vector3(x, 0, -1), Color.Red, 67)!;
+        float half = TextFX.WidthOf("-1.42K", 67) / 2f;
+        var cam = w.Scene.Camera;
+        float left = cam.WorldToScreenPoint(new Vector2(fx.Transform.Position.X - half, 0)).X;
+        float right = cam.WorldToScreenPoint(new Vector2(fx.Transform.Position.X + half, 0)).X;
+        Assert.True(left >= w.Menu.BonusButtonRow!.ScreenRect.XMax, $"the number starts at {left}, under the left column");
+        Assert.True(right <= w.Menu.BonusButtonRowRight!.ScreenRect.X, $"the number ends at {right}, under the right column");
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class LevelFlowTests
         Assert.True(lm.CheckReadyEnemy());
         Assert.True(Array.IndexOf(LevelManager.sEnemyTemplatePath, lm.CurrentEnemyPath) is >= 0 and < 8);
         Assert.IsNotType<CoconutController>(lm.CurrentEnemy);
-        Assert.Equal(Layers.Enemy, lm.CurrentEnemy!.GameObject.Layer);
+        Assert.Equal(GameLayers.Enemy, lm.CurrentEnemy!.GameObject.Layer);
         Assert.NotNull(lm.CurrentEnemySprite);
         Assert.Equal(new Vector3(1, 1, 1), lm.CurrentEnemy.Transform.LocalScale);
     }
@@ -103,7 +103,7 @@ public sealed class LevelFlowTests
     {
         var c = run.LM.CurrentEnemy!.Transform.Position;
         var results = new List<SliceResult>();
-        Slicing.SliceAll(new Vector2(c.X - 10f, c.Y + offset), new Vector2(c.X + 10f, c.Y + offset), results, Layers.MaskOf(Layers.Enemy));
+        Slicing.SliceAll(new Vector2(c.X - 10f, c.Y + offset), new Vector2(c.X + 10f, c.Y + offset), results, Layers.MaskOf(GameLayers.Enemy));
         Assert.NotEmpty(results);
         run.LM.OnSliceFinish(results, run.NewKnife(1));
     }
@@ -143,7 +143,7 @@ public sealed class LevelFlowTests
         var c = enemy.Transform.Position;
         // a cut whose only piece lies off the centre (the slicer dropped the centre's piece as a sliver)
         var results = new List<SliceResult>();
-        Slicing.SliceAll(new Vector2(c.X - 10f, c.Y + 0.8f), new Vector2(c.X + 10f, c.Y + 0.8f), results, Layers.MaskOf(Layers.Enemy));
+        Slicing.SliceAll(new Vector2(c.X - 10f, c.Y + 0.8f), new Vector2(c.X + 10f, c.Y + 0.8f), results, Layers.MaskOf(GameLayers.Enemy));
         var off = results[0];
         var upper = off.Pieces.Find(p => !p.Contains(new Vector2(c.X, c.Y)))!;
         var lower = off.Pieces.Find(p => p.Contains(new Vector2(c.X, c.Y)))!;
@@ -273,7 +273,7 @@ public sealed class LevelSwitchTests
         PopupManager.RegisterTemplate(run.Scene, "WaitPopup", p => PopupStyle.Create<TestPopup>(p, "WaitPopup", new Vector2(800, 600), null).Root);
         var centre = run.LM.CurrentEnemy!.Transform.Position;
         var results = new List<SliceResult>();
-        Slicing.SliceAll(new Vector2(centre.X - 10f, centre.Y), new Vector2(centre.X + 10f, centre.Y), results, Layers.MaskOf(Layers.Enemy));
+        Slicing.SliceAll(new Vector2(centre.X - 10f, centre.Y), new Vector2(centre.X + 10f, centre.Y), results, Layers.MaskOf(GameLayers.Enemy));
         run.LM.OnSliceFinish(results, run.NewKnife(1));
         run.Host.Step(2);
         Assert.Equal(1, run.GM.CurrentLevel());

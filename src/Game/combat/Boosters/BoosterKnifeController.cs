@@ -212,7 +212,7 @@ public abstract class BoosterKnifeController : KnifeController
         var outline = ClosedOutline(first);
         if (outline.Length < 4) return false;
         sBoosterCuts.Clear();
-        Slicing.SliceAllAlongOutline(outline, sBoosterCuts, Layers.MaskOf(Layers.Enemy));
+        Slicing.SliceAllAlongOutline(outline, sBoosterCuts, Layers.MaskOf(GameLayers.Enemy));
         if (sBoosterCuts.Count == 0) return false;
         LevelManager.instance.OnSliceFinish(sBoosterCuts, this);
         sBoosterCuts.Clear();
