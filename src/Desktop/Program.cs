@@ -224,7 +224,11 @@ namespace Quenmarrow.Desktop
         }
 
         /// <summary>Opens a web address in the desktop's browser; the address is one argument, never shell text.</summary>
-        private static void OpenInBrowser(string url)
+        /// <summary>
+        /// Hands the address to xdg-open as one argument (no shell). xdg-open ends with a failure status when no
+        /// browser takes the address; one still running after a few seconds has handed it to a browser that stays.
+        /// </summary>
+        private static Task<bool> OpenInBrowser(string url) => Task.Run(() =>
         {
             try
             {
@@ -234,11 +238,17 @@ namespace Quenmarrow.Desktop
                     : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
                 if (!psi.UseShellExecute) psi.ArgumentList.Add(url);
                 using var p = Process.Start(psi);
+                if (p is null) return false;
+                if (!p.WaitForExit(8000)) return true;
+                if (p.ExitCode == 0) return true;
+                Log.Warning($"No browser opened {url}: xdg-open ended with status {p.ExitCode}.");
+                return false;
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
             {
                 Log.Warning($"No browser to open {url}: {e.Message}");
+                return false;
             }
-        }
+        });
     }
 }

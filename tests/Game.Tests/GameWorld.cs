@@ -34,7 +34,6 @@ internal sealed class GameWorld : IDisposable
         IAudioDevice? audio = null, bool tutorials = false)
     {
         Log.Console = false;
-        Log.Enabled = true;
         mOwnsDataDir = dataDir is null;
         DataDir = dataDir ?? NewDirectory();
         Clock = new ManualWallClock(start ?? Start);
@@ -126,6 +125,20 @@ internal sealed class GameWorld : IDisposable
 
     /// <summary>A press of one frame at a screen point of the 540x960 picture.</summary>
     public void Click(Vector2 screen) => Host.Click(screen);
+
+    /// <summary>A press at <paramref name="from"/> moved by <paramref name="by"/> screen pixels over ten frames, then released; half a second to settle.</summary>
+    public void Drag(Vector2 from, Vector2 by)
+    {
+        Host.SetPointer(from, true);
+        Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            Host.SetPointer(from + by * (i / 10f), true);
+            Host.Step();
+        }
+        Host.SetPointer(from + by, false);
+        Host.Step(30);
+    }
 
     /// <summary>The back key, pressed for one frame.</summary>
     public void Back()

@@ -131,24 +131,33 @@ dotnet_home=""
 if command -v dotnet >/dev/null 2>&1; then dotnet_home="$(dirname "$(readlink -f "$(command -v dotnet)")")"; fi
 hide_mount=0
 if [ -n "$dotnet_home" ] && [ "$(id -u)" = 0 ] && unshare -m sh -c "mount -t tmpfs -o ro,size=1k none '$dotnet_home'" >/dev/null 2>&1; then hide_mount=1; fi
+# A player is no root: run as root, the check plays as nobody, who can write nothing but the player's home.
+player_user=(env)
+player_name="$(id -un)"
+if [ "$(id -u)" = 0 ]; then
+    player_user=(setpriv --reuid=nobody --regid=nogroup --clear-groups --)
+    player_name=nobody
+fi
 without_dotnet() { # without_dotnet HOME COMMAND...
     local home="$1"
     shift
-    local envs=(env -i HOME="$home" PATH="$shadow" LANG=C.UTF-8 USER="$(id -un)" LIBGL_ALWAYS_SOFTWARE=1 TMPDIR="$work" ${DISPLAY:+DISPLAY="$DISPLAY"})
+    local envs=(env -i HOME="$home" PATH="$shadow" LANG=C.UTF-8 USER="$player_name" LIBGL_ALWAYS_SOFTWARE=1 TMPDIR="$home/tmp" ${DISPLAY:+DISPLAY="$DISPLAY"}
+        ${MESA_SHADER_CACHE_DISABLE:+MESA_SHADER_CACHE_DISABLE="$MESA_SHADER_CACHE_DISABLE"})
     if [ "$hide_mount" = 1 ]; then
-        unshare -m sh -c 'mount -t tmpfs -o ro,size=1k none "$0" && exec "$@"' "$dotnet_home" "${envs[@]}" "$@"
+        unshare -m sh -c 'mount -t tmpfs -o ro,size=1k none "$0" && exec "$@"' "$dotnet_home" "${player_user[@]}" "${envs[@]}" "$@"
     else
-        "${envs[@]}" "$@"
+        "${player_user[@]}" "${envs[@]}" "$@"
     fi
 }
 how_hidden="PATH without dotnet"
 [ "$hide_mount" = 1 ] && how_hidden="$how_hidden, $dotnet_home hidden under an empty mount"
-echo "The installed game runs with a clean environment: $how_hidden."
+echo "The installed game runs as $player_name with a clean environment: $how_hidden."
 
 # ------------------------------------------------------------------------------------------- the game
 player="$work/player"          # the player's home; saves go to ~/.local/share/quenmarrow
 saves="$player/.local/share/quenmarrow"
-mkdir -p "$player"
+mkdir -p "$player/tmp"
+[ "$player_name" = nobody ] && chown -R nobody:nogroup "$player"
 
 install_game() {
     [ -f "$game_deb" ] || { echo "$game_deb is missing: run tools/release/release.sh first"; return 1; }
@@ -191,7 +200,8 @@ shot="$results/installed-window.png"
 game_window() {
     rm -f "$shot"
     command -v xvfb-run >/dev/null 2>&1 || { echo "xvfb-run is missing (Debian: xvfb xauth)"; return 1; }
-    without_dotnet "$player" xvfb-run -a -s "-screen 0 1280x1024x24" quenmarrow --frames 90 --screenshot "$shot" || return 1
+    without_dotnet "$player" xvfb-run -a -s "-screen 0 1280x1024x24" quenmarrow --frames 90 --screenshot "$player/window.png" || return 1
+    cp "$player/window.png" "$shot" 2>/dev/null
     local log="$saves/quenmarrow.log"
     grep -q 'starting: window' "$log" || { echo "the game did not open its window"; return 1; }
     local ms
@@ -208,7 +218,7 @@ game_window() {
 }
 check "the installed game opens its window under Xvfb with .NET out of reach" game_window
 
-# A measurement, not a check: the first frame of the installed build beside `dotnet run`'s, each started three
+# A measurement, not a check: the first frame of the installed build beside `dotnet run`'s, each started five
 # times on a fresh data directory on one virtual display in this same run. Two figures each: from the game's own
 # process start (its log says it) and from the command, as the player waits (the log is polled for the line).
 median() { sort -n | awk '{ a[NR] = $1 } END { if (NR) print a[int((NR + 1) / 2)]; else print "?" }'; }
@@ -234,23 +244,27 @@ measure_first_frames() {
     [ -s "$display_file" ] || { kill "$xvfb" 2>/dev/null; echo "no virtual display for the measurement"; return; }
     local DISPLAY=":$(cat "$display_file")"
     export DISPLAY
-    local dir log installed=() installed_wall=() source=() source_wall=()
-    for i in 1 2 3; do
-        dir="$work/measure-installed-$i"
+    # Neither start finds shaders compiled by an earlier one; the two take turns, so a busy moment of the
+    # machine falls on both.
+    local MESA_SHADER_CACHE_DISABLE=true
+    export MESA_SHADER_CACHE_DISABLE
+    local from_source=0
+    if command -v dotnet >/dev/null 2>&1 && [ -f "$root/src/Desktop/Quenmarrow.Desktop.csproj" ]; then
+        dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null 2>&1 && from_source=1
+    fi
+    local dir installed=() installed_wall=() source=() source_wall=()
+    for i in 1 2 3 4 5; do
+        dir="$player/measure-installed-$i"
         installed_wall+=("$(wall_to_first_frame "$dir/quenmarrow.log" without_dotnet "$player" quenmarrow --frames 2 --seed 1 --data-dir "$dir")")
         installed+=("$(first_frame_ms "$dir/quenmarrow.log" || echo '?')")
+        [ "$from_source" = 1 ] || continue
+        dir="$work/measure-source-$i"
+        source_wall+=("$(LIBGL_ALWAYS_SOFTWARE=1 wall_to_first_frame "$dir/quenmarrow.log" dotnet run --no-build --project "$root/src/Desktop" -c Release -- --frames 2 --seed 1 --data-dir "$dir")")
+        source+=("$(first_frame_ms "$dir/quenmarrow.log" || echo '?')")
     done
-    if command -v dotnet >/dev/null 2>&1 && [ -f "$root/src/Desktop/Quenmarrow.Desktop.csproj" ]; then
-        dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null 2>&1
-        for i in 1 2 3; do
-            dir="$work/measure-source-$i"
-            source_wall+=("$(LIBGL_ALWAYS_SOFTWARE=1 wall_to_first_frame "$dir/quenmarrow.log" dotnet run --no-build --project "$root/src/Desktop" -c Release -- --frames 2 --seed 1 --data-dir "$dir")")
-            source+=("$(first_frame_ms "$dir/quenmarrow.log" || echo '?')")
-        done
-    fi
     kill "$xvfb" 2>/dev/null
     wait "$xvfb" 2>/dev/null
-    row() { printf '  %-48s %-16s median %5s ms   %-16s median %5s ms\n' "$1" "$2" "$(printf '%s\n' $2 | median)" "$3" "$(printf '%s\n' $3 | median)"; }
+    row() { printf '  %-42s %-26s median %5s ms   %-26s median %5s ms\n' "$1" "$2" "$(printf '%s\n' $2 | median)" "$3" "$(printf '%s\n' $3 | median)"; }
     {
         echo "first frame (ms; fresh data directory, Xvfb, software OpenGL), from the game's process start | from the command:"
         row "installed package (self-contained, ReadyToRun)" "${installed[*]}" "${installed_wall[*]}"
@@ -290,11 +304,14 @@ icons() {
 }
 check "the icon is in hicolor at every size, each as large as its folder says" icons
 
-# Every stanza of the copyright file names files the package really ships, and every library the package
-# ships is named by a stanza other than the game's own.
-copyright() {
-    local file=/usr/share/doc/quenmarrow/copyright bad=0
+# Every stanza of a package's copyright file names files the package really ships, and every library or program
+# from elsewhere that it ships is named by a stanza after the first, "Files: *" (ours), since the last stanza
+# naming a file is the one that applies.
+copyright() { # copyright PACKAGE
+    local file="/usr/share/doc/$1/copyright" dir="/opt/$1" bad=0
+    [ -f "$file" ] || { echo "no $file"; return 1; }
     head -1 "$file" | grep -q '^Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/' || { echo "not a machine-readable copyright file"; return 1; }
+    [ "$(grep -m1 '^Files:' "$file")" = "Files: *" ] || { echo "the first stanza is not Files: *"; return 1; }
     local patterns
     patterns="$(awk '/^Files:/ { sub(/^Files: */, ""); files = 1; print; next } files && /^ / { print; next } { files = 0 }' "$file" | tr ' ' '\n' | grep -v '^$' | grep -vx '\*')"
     local p
@@ -309,10 +326,10 @@ copyright() {
             [[ "${f#/}" == $p ]] && { covered=1; break; }
         done
         [ "$covered" = 1 ] || { echo "$f is shipped, but no copyright stanza names it"; bad=1; }
-    done < <(find /opt/quenmarrow -maxdepth 1 -type f \( -name '*.dll' -o -name '*.so' -o -name 'Quenmarrow' -o -name createdump \) ! -name 'Quenmarrow.*.dll' ! -name 'Quenmarrow.dll' | sort; echo /opt/quenmarrow/data/Fonts/Game.ttf)
+    done < <(find "$dir" -maxdepth 1 -type f \( -name '*.dll' -o -name '*.so' -o -perm -u+x \) ! -name 'Quenmarrow.*dll' | sort; find "$dir" -name '*.ttf')
     return $bad
 }
-check "the copyright file is machine-readable and names every library the game ships" copyright
+check "the game's copyright file is machine-readable and names every library it ships" copyright quenmarrow
 
 # ------------------------------------------------------------------------------------------- the server
 install_server() {
@@ -320,6 +337,7 @@ install_server() {
     $SUDO apt-get install -y -q --no-install-recommends "$server_deb"
 }
 check "apt-get installs the server's package" install_server
+check "the server's copyright file is machine-readable and names every library it ships" copyright quenmarrow-leaderboard
 
 unit=/lib/systemd/system/quenmarrow-leaderboard.service
 unit_verifies() {

@@ -145,16 +145,18 @@ for icon in "$here"/icons/*x*.png; do
     install -D -m 0644 "$icon" "$deb/usr/share/icons/hicolor/$size/apps/quenmarrow.png"
 done
 install -m 0644 "$here/quenmarrow/copyright" "$deb/usr/share/doc/quenmarrow/copyright"
+# third_party NOTICE NAME DOC_DIR: a library's own notices, from its NuGet package, beside the copyright file.
 third_party() {
-    [ -f "$1" ] || fail "the notice $1 is missing from the NuGet folder (was the game restored?)"
-    install -m 0644 "$1" "$deb/usr/share/doc/quenmarrow/third-party/$2"
+    [ -f "$1" ] || fail "the notice $1 is missing from the NuGet folder (was the project restored?)"
+    install -m 0644 "$1" "$3/third-party/$2"
 }
-third_party "$nuget/microsoft.netcore.app.runtime.linux-x64/$runtime_version/THIRD-PARTY-NOTICES.TXT" dotnet-runtime-THIRD-PARTY-NOTICES.txt
-third_party "$nuget/scottplot/$(package_version ScottPlot)/Notices/NOTICES.txt" ScottPlot-NOTICES.txt
+doc="$deb/usr/share/doc/quenmarrow"
+third_party "$nuget/microsoft.netcore.app.runtime.linux-x64/$runtime_version/THIRD-PARTY-NOTICES.TXT" dotnet-runtime-THIRD-PARTY-NOTICES.txt "$doc"
+third_party "$nuget/scottplot/$(package_version ScottPlot)/Notices/NOTICES.txt" ScottPlot-NOTICES.txt "$doc"
 skia="$(package_version SkiaSharp.NativeAssets.Linux.NoDependencies)"
-third_party "$nuget/skiasharp.nativeassets.linux.nodependencies/$skia/THIRD-PARTY-NOTICES.txt" SkiaSharp-THIRD-PARTY-NOTICES.txt
+third_party "$nuget/skiasharp.nativeassets.linux.nodependencies/$skia/THIRD-PARTY-NOTICES.txt" SkiaSharp-THIRD-PARTY-NOTICES.txt "$doc"
 harfbuzz="$(ls "$nuget/harfbuzzsharp.nativeassets.linux" | sort -V | tail -1)"
-third_party "$nuget/harfbuzzsharp.nativeassets.linux/$harfbuzz/THIRD-PARTY-NOTICES.txt" HarfBuzzSharp-THIRD-PARTY-NOTICES.txt
+third_party "$nuget/harfbuzzsharp.nativeassets.linux/$harfbuzz/THIRD-PARTY-NOTICES.txt" HarfBuzzSharp-THIRD-PARTY-NOTICES.txt "$doc"
 printf 'quenmarrow (%s) stable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' \
     "$version" "$version" "$maintainer" "$(date -u -R -d "@$SOURCE_DATE_EPOCH")" | gzip -9n > "$deb/usr/share/doc/quenmarrow/changelog.gz"
 # The manual page is the program's own usage text.
@@ -234,12 +236,9 @@ install -m 0644 "$here/quenmarrow-leaderboard/copyright" "$sdeb/usr/share/doc/qu
 install -m 0644 "$root/src/Leaderboard/README.md" "$sdeb/usr/share/doc/quenmarrow-leaderboard/README.md"
 for script in postinst prerm postrm; do install -m 0755 "$here/quenmarrow-leaderboard/$script" "$sdeb/DEBIAN/$script"; done
 echo "/etc/quenmarrow-leaderboard/leaderboard.env" > "$sdeb/DEBIAN/conffiles"
-third_party() {
-    [ -f "$1" ] || fail "the notice $1 is missing from the NuGet folder (was the server restored?)"
-    install -m 0644 "$1" "$sdeb/usr/share/doc/quenmarrow-leaderboard/third-party/$2"
-}
-third_party "$nuget/microsoft.netcore.app.runtime.linux-x64/$server_runtime/THIRD-PARTY-NOTICES.TXT" dotnet-runtime-THIRD-PARTY-NOTICES.txt
-third_party "$nuget/microsoft.aspnetcore.app.runtime.linux-x64/$server_runtime/THIRD-PARTY-NOTICES.TXT" aspnetcore-THIRD-PARTY-NOTICES.txt
+sdoc="$sdeb/usr/share/doc/quenmarrow-leaderboard"
+third_party "$nuget/microsoft.netcore.app.runtime.linux-x64/$server_runtime/THIRD-PARTY-NOTICES.TXT" dotnet-runtime-THIRD-PARTY-NOTICES.txt "$sdoc"
+third_party "$nuget/microsoft.aspnetcore.app.runtime.linux-x64/$server_runtime/THIRD-PARTY-NOTICES.TXT" aspnetcore-THIRD-PARTY-NOTICES.txt "$sdoc"
 printf 'quenmarrow-leaderboard (%s) stable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' \
     "$version" "$version" "$maintainer" "$(date -u -R -d "@$SOURCE_DATE_EPOCH")" | gzip -9n > "$sdeb/usr/share/doc/quenmarrow-leaderboard/changelog.gz"
 chmod 0644 "$sdeb/usr/share/doc/quenmarrow-leaderboard/changelog.gz"

@@ -10,7 +10,7 @@ public enum LogLevel
     Debug,
 }
 
-/// <summary>Log output at three levels behind one switch, to the console and optionally a file.</summary>
+/// <summary>Log output at three levels, to the console and optionally a file; each scene switches its own lines (<see cref="Scene.LogEnabled"/>).</summary>
 public static class Log
 {
     private static readonly object sLock = new();
@@ -18,9 +18,6 @@ public static class Log
     private static FileStream? sFile;
     private static string? sFilePath;
     private static readonly System.Text.UTF8Encoding sUtf8 = new(false);
-
-    /// <summary>The process-wide switch: when off, nothing is written. A scene has its own (<see cref="Scene.LogEnabled"/>).</summary>
-    public static bool Enabled { get; set; } = true;
 
     /// <summary>Also writes <see cref="Debug"/> lines (off by default).</summary>
     public static bool DebugEnabled { get; set; }
@@ -94,7 +91,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        if (!Enabled || Scene.CurrentOrNull is { LogEnabled: false }) return;
+        if (Scene.CurrentOrNull is { LogEnabled: false }) return;
         string tag = level switch { LogLevel.Info => "I", LogLevel.Warning => "W", LogLevel.Debug => "D", _ => "E" };
         lock (sLock)
         {

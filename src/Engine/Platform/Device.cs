@@ -64,18 +64,27 @@ public sealed class Device
     /// <summary>URLs asked to be opened, newest last (the host opens them in the browser).</summary>
     public List<string> OpenedUrls { get; } = new();
 
-    public Action<string>? UrlOpener { get; set; }
+    /// <summary>Hands an address to the desktop's browser; the task says whether a browser took it. Null: nothing opens.</summary>
+    public Func<string, Task<bool>>? UrlOpener { get; set; }
 
-    public void OpenUrl(string url)
+    /// <summary>A web address (http or https, absolute) that <see cref="OpenUrl"/> accepts.</summary>
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    /// <summary>
+    /// Opens a web address in the browser, never through a shell. The task ends true when a browser took it, false
+    /// for an address that is not http or https, without a browser, or when the browser could not start.
+    /// </summary>
+    public Task<bool> OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != "market"))
+        if (!IsWebAddress(url))
         {
             Log.Warning($"Refused to open '{url}': not a web address.");
-            return;
+            return Task.FromResult(false);
         }
         OpenedUrls.Add(url);
         Log.Info($"Open URL {url}");
-        UrlOpener?.Invoke(url);
+        return UrlOpener?.Invoke(url) ?? Task.FromResult(false);
     }
 
     private static CultureInfo ResolveCulture(string? name)

@@ -50,6 +50,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The pointer went down on this and has not been released.</summary>
     public bool IsPressed => mPointerDown && IsInteractable();
 
+    /// <summary>The pointer is over this (hovering or pressing), interactable or not.</summary>
+    public bool IsPointerInside => mPointerInside;
+
+    /// <summary>The pointer is down on this, interactable or not.</summary>
+    public bool IsPointerDown => mPointerDown;
+
+    /// <summary>Real seconds since start-up when the pointer last went down or up on this; negative infinity before.</summary>
+    public float LastPressRealtime { get; private set; } = float.NegativeInfinity;
+
     protected override void Awake()
     {
         mRect = RectTransform.Of(GameObject);
@@ -80,8 +89,17 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         mRect.VisualScale = 1f;
     }
 
-    public virtual void OnPointerDown(PointerEventData e) => mPointerDown = true;
-    public virtual void OnPointerUp(PointerEventData e) => mPointerDown = false;
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        mPointerDown = true;
+        LastPressRealtime = Scene.Time.RealtimeSinceStartup;
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        mPointerDown = false;
+        LastPressRealtime = Scene.Time.RealtimeSinceStartup;
+    }
     public virtual void OnPointerEnter(PointerEventData e) => mPointerInside = true;
     public virtual void OnPointerExit(PointerEventData e) => mPointerInside = false;
 

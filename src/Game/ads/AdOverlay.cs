@@ -187,7 +187,7 @@ public sealed class AdOverlay : Component, IAdSurface
 
         mFullAction = PopupStyle.CreateButton(root.Transform, "Action", null, ePopupButton.Green, new Vector2(600, 180));
         RectTransform.Of(mFullAction.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -590), new Vector2(600, 180));
-        mFullAction.OnClick.AddListener(() => mAd?.Clicked?.Invoke());
+        mFullAction.OnClick.AddListener(OnFullScreenActionClicked);
 
         var frame = Ui.CreateImage("ProgressFrame", root.Transform, new Color(0, 0, 0, 120), 16f);
         frame.RaycastTarget = false;
@@ -253,6 +253,9 @@ public sealed class AdOverlay : Component, IAdSurface
         mBannerText.Alignment = TextAnchor.MiddleLeft;
         mBannerText.RectTransform.Stretch(150, 230, 8, 8);
         mBannerBadge = Badge(strip.Transform, "Badge", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(170, 64), 36f);
+        // A banner answers a tap anywhere on it, its "Ad" pill included.
+        BannerButton = strip.GameObject.AddComponent<Button>();
+        BannerButton.OnClick.AddListener(OnBannerClicked);
         strip.GameObject.SetActive(false);
     }
 
@@ -357,6 +360,46 @@ public sealed class AdOverlay : Component, IAdSurface
         ad.Closed?.Invoke(watched);
     }
 
+    // ---- clicks ----
+
+    /// <summary>The "Play now" of the full-screen ad on screen.</summary>
+    public Button PlayNowButton => mFullAction;
+
+    /// <summary>The banner strip (a tap anywhere on it is a click on the banner).</summary>
+    public Button BannerButton { get; private set; } = null!;
+
+    private void OnFullScreenActionClicked()
+    {
+        var ad = mAd;
+        if (ad is null) return;
+        ad.Clicked?.Invoke();
+        AnswerClick(ad.Network, FormatName(ad.Kind));
+    }
+
+    private void OnBannerClicked()
+    {
+        if (mBannerNetwork is { } network) AnswerClick(network, "banner");
+    }
+
+    /// <summary>
+    /// A click on a stand-in ad, answered the way a real network's sandbox ad answers it: the click is counted and
+    /// nothing leaves the game; a short note says that this was a sample ad.
+    /// </summary>
+    private void AnswerClick(string network, string format)
+    {
+        Ads.Tracking.OnAdClick(network, format);
+        Log.Info("Ad clicked: " + format + " from " + network + " (a sample ad).");
+        ShowNote(AdTexts.Get("SampleAd"));
+    }
+
+    private static string FormatName(FullScreenAdKind kind) => kind switch
+    {
+        FullScreenAdKind.Rewarded => "rewarded",
+        FullScreenAdKind.RewardedInterstitial => "rewarded_interstitial",
+        FullScreenAdKind.AppOpen => "app_open",
+        _ => "interstitial",
+    };
+
     private static string KindName(FullScreenAdKind kind) => kind switch
     {
         FullScreenAdKind.Rewarded => "rewarded video",
@@ -401,13 +444,14 @@ public sealed class AdOverlay : Component, IAdSurface
             if (mConfirm.ActiveSelf) mConfirm.SetActive(false);
             else if (ad.IsRewarded || mElapsed >= ad.Seconds) OnCloseClicked();
         }
-        // The video runs on while the player is asked whether to close it.
+        // The video holds still while the player is asked whether to close it: the answer decides the reward.
+        if (mConfirm.ActiveSelf) return;
         mElapsed += dt;
         mFullProgress.FillAmount = Math.Clamp(mElapsed / ad.Seconds, 0f, 1f);
         float bob = 1f + 0.04f * MathF.Sin(mElapsed * 3f);
         mFullPictureRect.Transform.LocalScale = new Vector3(bob, bob, 1f);
         UpdateCountdown();
-        if (mElapsed < ad.Seconds || mConfirm.ActiveSelf) return;
+        if (mElapsed < ad.Seconds) return;
         if (mFinishedFor < 0f) mFinishedFor = 0f;
         mFinishedFor += dt;
         // Interstitials close themselves at their end; rewarded ones after showing that the reward is earned.
@@ -510,6 +554,8 @@ public sealed class AdOverlay : Component, IAdSurface
         body.Wrap = true;
         body.Alignment = TextAnchor.MiddleLeft;
         var action = Ui.CreateImage("Action", panel.Transform, new Color(60, 170, 70), 24f);
+        // Native ads come through the AdMob plugin.
+        action.GameObject.AddComponent<Button>().OnClick.AddListener(() => AnswerClick("admob", "native"));
         var actionText = Ui.CreateLabel("Text", action.Transform, "", small ? 32f : 44f);
         actionText.ShrinkToFit = true;
         actionText.OutlineColor = new Color(0, 0, 0, 90);

@@ -12,23 +12,17 @@ namespace Quenmarrow;
 /// and wires each display entry as a displayer of its network into the format's controller.
 /// </summary>
 /// <remarks>
-/// The state a run changes (callbacks, switches, the notification hub) lives on the instance, which belongs to the
-/// running scene; the class-wide operations reach it. Before <see cref="Init"/> every request does nothing and
-/// every query answers false or zero.
+/// The class-wide state (completion callbacks, display switches, the notification hub) lives in the running
+/// scene's <see cref="AdsSharedState"/>, so it exists before <see cref="Init"/>: a screen may subscribe or switch a
+/// format off before the framework starts and keeps it. Before <see cref="Init"/> every request does nothing and
+/// every availability query answers false or zero.
 /// </remarks>
 public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
 {
-    /// <summary>Seconds a rewarded close waits for a reward that the network reports just after it.</summary>
-    public const float LATE_REWARD_GRACE = 0.5f;
-
     private readonly Dictionary<AdsNetworkID, AdsNetwork> adsNetworks = new();
     private readonly List<AdsNetwork> mNetworkOrder = new();
     private readonly Dictionary<AdsType, AdsController> adsControllers = new();
-    private readonly Dictionary<AdsType, Action<bool>> showAdsCallbacks = new();
-    private readonly Dictionary<AdsType, bool> adsDisplayables = new();
-    private readonly ObserverProviderV2<Ads> observerProvider = new();
     private AdsConfig adsConfig = new();
-    private bool adsDisplayable = true;
     private bool mStarted;
     private bool mGamePaused;
 
@@ -65,9 +59,8 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
     {
         if (!GlobalSetting.instance.adsEnabled)
         {
-            var existing = Instance;
-            if (existing is not null) existing.adsDisplayable = false;
-            return existing;
+            Shared.adsDisplayable = false;
+            return Instance;
         }
         var ads = Ins;
         ads?.Begin(ThirdPartyConfig.Current.adsConfig);
@@ -197,15 +190,16 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
     private void Request(AdsType type, Action<bool>? onCompleted)
     {
         if (!MayShow(type, out var controller)) return;
-        if (onCompleted is null) showAdsCallbacks.Remove(type);
-        else showAdsCallbacks[type] = onCompleted;
+        var callbacks = Shared.showAdsCallbacks;
+        if (onCompleted is null) callbacks.Remove(type);
+        else callbacks[type] = onCompleted;
         controller.ShowAds();
     }
 
     private bool MayShow(AdsType type, out AdsController controller)
     {
         controller = null!;
-        if (!GlobalSetting.instance.adsEnabled || !adsDisplayable || !IsDisplayable(type)) return false;
+        if (!GlobalSetting.instance.adsEnabled || !Shared.adsDisplayable || !IsDisplayable(type)) return false;
         if (!adsControllers.TryGetValue(type, out var c)) return false;
         controller = c;
         return true;
@@ -216,7 +210,7 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
     public static void ShowNative(NativeAdsData data)
     {
         var ads = Instance;
-        if (ads is null || !GlobalSetting.instance.adsEnabled || !ads.adsDisplayable || !IsDisplayable(AdsType.NATIVE)) return;
+        if (ads is null || !GlobalSetting.instance.adsEnabled || !Shared.adsDisplayable || !IsDisplayable(AdsType.NATIVE)) return;
         (GetAdsController(AdsType.NATIVE) as NativeAdsController)?.ShowAds(data);
     }
 
@@ -229,27 +223,25 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
 
     // ---- switches and queries ----
 
+    /// <summary>The global display switch; kept when set before <see cref="Init"/>, and then nobody is notified.</summary>
     public static void SetDisplayable(bool displayable)
     {
         if (!GlobalSetting.instance.adsEnabled) return;
-        var ads = Instance;
-        if (ads is null) return;
-        ads.adsDisplayable = displayable;
-        ads.observerProvider.Notify(ads);
+        var shared = Shared;
+        shared.adsDisplayable = displayable;
+        if (Instance is { } ads) shared.observerProvider.Notify(ads);
     }
 
     public static void SetDisplayable(AdsType adsType, bool displayable)
     {
         if (!GlobalSetting.instance.adsEnabled) return;
-        var ads = Instance;
-        if (ads is null) return;
-        ads.adsDisplayables[adsType] = displayable;
+        Shared.adsDisplayables[adsType] = displayable;
         Notify(adsType);
     }
 
-    public static bool IsDisplayable() => Instance is { adsDisplayable: true };
+    public static bool IsDisplayable() => Shared.adsDisplayable;
 
-    public static bool IsDisplayable(AdsType adsType) => Instance is not { } ads || !ads.adsDisplayables.TryGetValue(adsType, out var on) || on;
+    public static bool IsDisplayable(AdsType adsType) => !Shared.adsDisplayables.TryGetValue(adsType, out var on) || on;
 
     /// <summary>Height in screen pixels of the banner in use; 0 without one.</summary>
     public static float BannerSize => GetAdsController(AdsType.BANNER)?.DisplaySize.Y ?? 0f;
@@ -258,25 +250,24 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
 
     public static bool IsShowing(AdsType adsType) => GetAdsController(adsType)?.IsShowing ?? false;
 
+    /// <summary>Subscribes to the global scope; a subscription made before <see cref="Init"/> is kept (and notified from then on).</summary>
     public static void Subscribe(Action<Ads> handler, bool notifyInstant)
     {
-        var ads = Instance;
-        if (ads is null) return;
-        ads.observerProvider.Subcribe(string.Empty, handler);
-        if (notifyInstant) ads.observerProvider.Notify(ads);
+        var shared = Shared;
+        shared.observerProvider.Subcribe(string.Empty, handler);
+        if (notifyInstant && Instance is { } ads) shared.observerProvider.Notify(ads);
     }
 
+    /// <summary>Subscribes to the scope of <paramref name="type"/>; before <see cref="Init"/> it subscribes and notifies nobody.</summary>
     public static void Subscribe(AdsType type, Action<Ads> handler, bool notifyInstant)
     {
-        var ads = Instance;
-        if (ads is null) return;
-        ads.observerProvider.Subcribe(ScopeOf(type), handler);
+        Shared.observerProvider.Subcribe(ScopeOf(type), handler);
         if (notifyInstant) Notify(type);
     }
 
-    public static void Unsubscribe(Action<Ads> handler) => Instance?.observerProvider.Unsubcribe(string.Empty, handler);
+    public static void Unsubscribe(Action<Ads> handler) => Shared.observerProvider.Unsubcribe(string.Empty, handler);
 
-    public static void Unsubscribe(AdsType type, Action<Ads> handler) => Instance?.observerProvider.Unsubcribe(ScopeOf(type), handler);
+    public static void Unsubscribe(AdsType type, Action<Ads> handler) => Shared.observerProvider.Unsubcribe(ScopeOf(type), handler);
 
     // ---- for the framework's own classes ----
 
@@ -330,13 +321,13 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
     public bool IsGamePaused => mGamePaused;
 
     /// <summary>
-    /// Hands the result of a rewarded format's show to the callback of its last request, once: the callback is
-    /// forgotten when called, so a stray second report pays nothing.
+    /// Hands the result of a rewarded format's show to the callback of its last request. The callback stays until
+    /// the next request of the format replaces it, so a second report calls it again: screens that pay take their
+    /// video through <see cref="RewardedVideo"/>, which pays one show once.
     /// </summary>
     public static void UpdateShowAdsComplete(AdsType adsType, bool completed)
     {
-        var ads = Instance;
-        if (ads is null || !ads.showAdsCallbacks.Remove(adsType, out var callback)) return;
+        if (Instance is null || !Shared.showAdsCallbacks.TryGetValue(adsType, out var callback)) return;
         try
         {
             callback(completed);
@@ -349,9 +340,11 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
 
     public static void Notify(AdsType type)
     {
-        var ads = Instance;
-        ads?.observerProvider.Notify(ads, ScopeOf(type));
+        if (Instance is { } ads) Shared.observerProvider.Notify(ads, ScopeOf(type));
     }
+
+    /// <summary>The running scene's class-wide ads state (a throwaway one with no scene).</summary>
+    private static AdsSharedState Shared => Scene.CurrentOrNull?.State.Get<AdsSharedState>() ?? new AdsSharedState();
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of real time (it runs while an ad pauses the game).</summary>
     public static Routine? CallDelay(float delay, Action action) => Instance?.StartCoroutine(CRCallDelay(delay, action));
@@ -383,4 +376,16 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
     private static readonly string[] sScopes = Enum.GetNames<AdsType>();
 
     private static string ScopeOf(AdsType type) => (int)type < sScopes.Length ? sScopes[(int)type] : type.ToString();
+}
+
+/// <summary>
+/// The ads framework's class-wide state for one run: the completion callback last given for each rewarded format,
+/// the display switches and the availability hub. It belongs to the running scene and exists before the facade.
+/// </summary>
+public sealed class AdsSharedState
+{
+    internal readonly Dictionary<AdsType, Action<bool>> showAdsCallbacks = new();
+    internal readonly Dictionary<AdsType, bool> adsDisplayables = new();
+    internal readonly ObserverProviderV2<Ads> observerProvider = new();
+    internal bool adsDisplayable = true;
 }

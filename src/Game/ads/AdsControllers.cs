@@ -175,15 +175,18 @@ public sealed class BannerController : AdsController
         onAdsShow(current);
     }
 
-    /// <summary>Hides the banner and drops a request that is still waiting for one to load.</summary>
+    /// <summary>
+    /// Hides the banner on screen. Without one nothing happens: a request still waiting for a banner to load stays
+    /// pending, and the banner shows when one loads.
+    /// </summary>
     public override void HideAds()
     {
-        IsShowing = false;
         var shown = current;
         if (shown is null) return;
         shown.Hide();
         current = null;
         onAdsHide(shown);
+        IsShowing = false;
     }
 
     public override void OnAdsLoaded(AdsDisplayer displayer)

@@ -16,6 +16,7 @@ public interface IAdsTracking
     void OnRewardAdsComplete(string adNetwork, string placement);
     void OnRewardAdsNoFill();
     void OnAdsImpress(string adNetwork, string medium, string source, string adUnitName, string adFormat, string currency, string value);
+    void OnAdClick(string adNetwork, string adFormat);
     void OnAdmobAdRevenue(long valueMicros, string currency, int precision, string adUnitId, string network);
 }
 
@@ -34,6 +35,8 @@ public sealed class TrackingManagerAdsTracking : IAdsTracking
 
     public void OnAdsImpress(string adNetwork, string medium, string source, string adUnitName, string adFormat, string currency, string value) =>
         TrackingManager.OnAdsImpress(adNetwork, medium, source, adUnitName, adFormat, currency, value);
+
+    public void OnAdClick(string adNetwork, string adFormat) => TrackingManager.OnAdClick(adNetwork, adFormat);
 
     public void OnAdmobAdRevenue(long valueMicros, string currency, int precision, string adUnitId, string network) =>
         TrackingManager.SendEvent(TrackingConstants.kAdmobAdRevenue, new Dictionary<string, object>

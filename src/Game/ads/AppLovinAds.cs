@@ -96,7 +96,8 @@ public sealed class AppLovinBanner : AutoHideDisplayer
 
 /// <summary>
 /// The full-screen formats' wiring, once: each format hands over its own SDK events; a callback for another ad unit
-/// is not this displayer's. A shown ad pauses the game and a closed or failed one lets it run and loads the next.
+/// is not this displayer's. A shown ad pauses the game and a closed one lets it run and loads the next; a failed one
+/// loads the next.
 /// </summary>
 public abstract class AppLovinFullScreen : AutoHideDisplayer
 {
@@ -122,6 +123,12 @@ public abstract class AppLovinFullScreen : AutoHideDisplayer
     protected virtual void Displayed()
     {
     }
+
+    /// <summary>
+    /// A display that failed ends the show: the controller leaves its showing state and the game runs on (the
+    /// rewarded video, whose caller waits for an answer). Otherwise only a new ad loads.
+    /// </summary>
+    protected virtual bool FailedShowEndsIt => true;
 
     /// <summary>The ad could not be shown (before the game runs on); <paramref name="resumed"/> tells after it did.</summary>
     protected virtual void FailedToDisplay(bool resumed)
@@ -153,14 +160,16 @@ public abstract class AppLovinFullScreen : AutoHideDisplayer
             onAdsShow();
             Ads.PauseGame();
         });
-        // A display that failed leaves the controller's showing state and lets the game run.
         on.FailedToDisplay((unit, _, _) =>
         {
             if (unit != Placement) return;
-            FailedToDisplay(resumed: false);
-            onAdsHide();
-            Ads.ResumeGame();
-            FailedToDisplay(resumed: true);
+            if (FailedShowEndsIt)
+            {
+                FailedToDisplay(resumed: false);
+                onAdsHide();
+                Ads.ResumeGame();
+                FailedToDisplay(resumed: true);
+            }
             Load();
         });
         on.Hidden((unit, _) =>
@@ -195,6 +204,9 @@ public sealed class AppLovinInterstitial : AppLovinFullScreen
         h => Sdk.OnInterstitialAdFailedToDisplayEvent += h,
         h => Sdk.OnInterstitialHiddenEvent += h,
         h => Sdk.OnInterstitialRevenuePaidEvent += h);
+
+    // An interstitial that could not be shown put nothing on screen and paused nothing: it only loads again.
+    protected override bool FailedShowEndsIt => false;
 
     protected override void Closed(bool loading)
     {

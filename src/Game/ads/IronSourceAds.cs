@@ -104,13 +104,8 @@ public sealed class IronSourceInterstitial : AutoHideDisplayer
             Ads.ResumeGame();
             Load();
         };
-        // A show that failed closes nothing on screen; the controller leaves its showing state and a new ad loads.
-        mAgent.InterstitialShowFailed += _ =>
-        {
-            onAdsHide();
-            Ads.ResumeGame();
-            Load();
-        };
+        // A show that failed put nothing on screen and paused nothing: a new ad loads.
+        mAgent.InterstitialShowFailed += _ => Load();
         Load();
     }
 
@@ -119,8 +114,8 @@ public sealed class IronSourceInterstitial : AutoHideDisplayer
 }
 
 /// <summary>
-/// The ironSource rewarded video. The reward is paid when the network reports it, before the close or within a
-/// short grace after it; every way the show ends lets the game run again.
+/// The ironSource rewarded video. The reward is paid when the network reports it before the close; every way the
+/// show ends lets the game run again.
 /// </summary>
 public sealed class IronSourceRewardAds : AutoHideDisplayer
 {
@@ -178,12 +173,11 @@ public sealed class IronSourceRewardAds : AutoHideDisplayer
 }
 
 /// <summary>
-/// The outcome of one rewarded show: the reward may be reported before the close or just after it. After the
-/// close the result waits <see cref="Ads.LATE_REWARD_GRACE"/> real seconds for a late reward, then is reported once.
+/// The outcome of one rewarded show: rewarded when the network reports the reward while the show is open. A reward
+/// reported after the close is not counted for that show, so the close reports its result at once.
 /// </summary>
 internal sealed class RewardedShowResult
 {
-    private int mShow;
     private bool mCompleted;
     private bool mOpen;
 
@@ -191,12 +185,10 @@ internal sealed class RewardedShowResult
 
     public void Begin()
     {
-        mShow++;
         mCompleted = false;
         mOpen = true;
     }
 
-    /// <summary>A reward counts while its show is open or in the grace after its close.</summary>
     public void Reward()
     {
         if (mOpen) mCompleted = true;
@@ -210,23 +202,7 @@ internal sealed class RewardedShowResult
 
     public void Finish(Action<bool> report)
     {
-        if (mCompleted)
-        {
-            mOpen = false;
-            report(true);
-            return;
-        }
-        int show = mShow;
-        if (Ads.CallDelay(Ads.LATE_REWARD_GRACE, () =>
-            {
-                // A new show began in the meantime: its own result will be reported.
-                if (show != mShow) return;
-                mOpen = false;
-                report(mCompleted);
-            }) is null)
-        {
-            mOpen = false;
-            report(false);
-        }
+        mOpen = false;
+        report(mCompleted);
     }
 }

@@ -35,7 +35,15 @@ public static class RewardedVideo
             Log.Info("A rewarded video was asked for; none is ready.");
             return eRewardedOffer.NoVideo;
         }
-        Ads.ShowRewardAds(onCompleted);
+        // The facade keeps a format's callback until the next request and calls it for every report; a screen pays
+        // one show once.
+        bool reported = false;
+        Ads.ShowRewardAds(watched =>
+        {
+            if (reported) return;
+            reported = true;
+            onCompleted(watched);
+        });
         return eRewardedOffer.Started;
     }
 

@@ -108,10 +108,8 @@ public class CoconutController : EnemyController
 
         var rnd = Scene.Services.Random;
         var pos = knife.Transform.Position + new Vector3((float)(rnd.NextDouble() * 0.4 - 0.2), (float)(rnd.NextDouble() * 0.4 - 0.2), -1f);
-        // PERF: the same few powers hit again and again; their texts come from the shared cache.
-        string text = TextFX.DamageText(knife.Power);
-        if (knife.IsCrited) GameManager.instance.GenerateTextFX(text, pos, Color.Red, 67);
-        else GameManager.instance.GenerateTextFX(text, pos, sDamageTextColor, 54);
+        if (knife.IsCrited) GameManager.instance.GenerateDamageTextFX(this, knife.Power, pos, true, Color.Red, 67);
+        else GameManager.instance.GenerateDamageTextFX(this, knife.Power, pos, false, sDamageTextColor, 54);
 
         OnKnifeHit(knife.Direction);
         SceneEvent.Raise<CoconutHPChanged>(GameObject.Scene);

@@ -197,18 +197,13 @@ public static partial class CombatScene
             AddSprite(glow, rays, ORDER_REWARD - 1, new Color(255, 230, 140, 200));
             glow.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
             glow.Transform.DOLocalRotate(360f, 4f).SetRelative().SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetUpdate(true);
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.Sprite = spark;
-            ps.SortingOrder = ORDER_REWARD + 1;
-            ps.Burst = 14;
-            ps.RateOverTime = 10f;
-            ps.Duration = -1f;
-            ps.StartSpeed = new MinMax(0.6f, 1.8f);
-            ps.StartSize = new MinMax(0.15f, 0.35f);
-            ps.StartLifetime = new MinMax(0.5f, 0.9f);
-            ps.StartColor = new Color(255, 240, 160);
-            ps.StartColor2 = new Color(255, 170, 60);
-            ps.Blend = BlendMode.Additive;
+            var ps = new ParticleLook
+            {
+                Burst = 14, RateOverTime = 10f, Duration = -1f, StartSpeed = new MinMax(0.6f, 1.8f),
+                StartSize = new MinMax(0.15f, 0.35f), StartLifetime = new MinMax(0.5f, 0.9f),
+                StartColor = new Color(255, 240, 160), StartColor2 = new Color(255, 170, 60),
+                Blend = BlendMode.Additive,
+            }.AddTo(go, spark, ORDER_REWARD + 1);
             ps.PlayOnEnable = true;
             return go;
         });
@@ -216,17 +211,12 @@ public static partial class CombatScene
         res.RegisterPrefab(WOOD_SHIED_FX_TEMPLATE, parent =>
         {
             var go = new GameObject(scene, "WoodShiedFX", parent);
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.Sprite = puff;
-            ps.SortingOrder = ORDER_SHIELD + 2;
-            ps.Burst = 18;
-            ps.StartSpeed = new MinMax(2f, 6f);
-            ps.StartSize = new MinMax(0.2f, 0.45f);
-            ps.StartLifetime = new MinMax(0.4f, 0.8f);
-            ps.StartColor = new Color(196, 140, 82);
-            ps.StartColor2 = new Color(120, 78, 40);
-            ps.Gravity = 12f;
-            ps.AngularVelocity = new MinMax(-400f, 400f);
+            var ps = new ParticleLook
+            {
+                Burst = 18, StartSpeed = new MinMax(2f, 6f), StartSize = new MinMax(0.2f, 0.45f),
+                StartLifetime = new MinMax(0.4f, 0.8f), StartColor = new Color(196, 140, 82),
+                StartColor2 = new Color(120, 78, 40), Gravity = 12f, AngularVelocity = new MinMax(-400f, 400f),
+            }.AddTo(go, puff, ORDER_SHIELD + 2);
             ps.PlayOnEnable = true;
             go.AddComponent<SelfDestruct>().Seconds = 1.2f;
             return go;

@@ -289,7 +289,7 @@ public class KnifeController : PooledObject
             mIsHitShied = true;
             var shied = hitShied.GameObject.GetComponentInParent<WoodShied>();
             if (shied is null || !shied.OnKnifeHit(mPower, mDirection, IsBooster, mNumKnife, MinDMG)) return;
-            ShowDamageText();
+            ShowDamageText(shied);
             OnHitedShied(shied, mDirection);
             return;
         }
@@ -313,13 +313,13 @@ public class KnifeController : PooledObject
         }
     }
 
-    /// <summary>"-{power}" above the knife: red and larger for a critical hit.</summary>
-    public void ShowDamageText()
+    /// <summary>"-{power}" above the knife for a hit on <paramref name="target"/>: red and larger for a critical hit.</summary>
+    public void ShowDamageText(object target)
     {
         var rnd = Rnd;
         var p = Transform.Position;
         var at = new Vector3(p.X + Uniform(rnd, -0.2f, 0.2f), p.Y + Uniform(rnd, -0.2f, 0.2f), p.Z - 1f);
-        GameManager.instance.GenerateTextFX(TextFX.DamageText(mPower), at, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
+        GameManager.instance.GenerateDamageTextFX(target, mPower, at, mIsCrited, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
     }
 
     /// <summary>Cuts every sliceable object along the knife's whole line; the knife flies on.</summary>

@@ -129,61 +129,35 @@ public static class KnifeScene
         return go;
     }
 
-    private static ParticleSystem AddSystem(GameObject go, string name, Sprite? sprite, int order)
-    {
-        var child = new GameObject(go.Scene, name, go.Transform);
-        var ps = child.AddComponent<ParticleSystem>();
-        ps.Sprite = sprite;
-        ps.SortingOrder = order;
-        return ps;
-    }
-
     private static GameObject BuildTapFX(Scene scene, Transform? parent, Func<string, Sprite?> sp)
     {
         var go = new GameObject(scene, "TapFX", parent);
-        var ring = AddSystem(go, "Ring", sp("Sprites/FX/TapRing"), sOrderTap);
-        ring.MaxParticles = 2;
-        ring.Burst = 1;
-        ring.StartSpeed = 0;
-        ring.StartSize = new MinMax(0.35f, 0.4f);
-        ring.EndSizeFactor = 3.6f;
-        ring.StartLifetime = new MinMax(0.3f, 0.3f);
-        ring.StartColor = sTapWhite;
-        ring.Blend = BlendMode.Additive;
+        var ring = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(0.35f, 0.4f), EndSizeFactor = 3.6f,
+            StartLifetime = new MinMax(0.3f, 0.3f), StartColor = sTapWhite, Blend = BlendMode.Additive,
+        }.AddChild(go, "Ring", sp("Sprites/FX/TapRing"), sOrderTap);
 
-        var glow = AddSystem(go, "Glow", sp("Sprites/FX/SoftDisc"), sOrderTap);
-        glow.MaxParticles = 2;
-        glow.Burst = 1;
-        glow.StartSpeed = 0;
-        glow.StartSize = new MinMax(0.9f, 1f);
-        glow.EndSizeFactor = 0.2f;
-        glow.StartLifetime = new MinMax(0.18f, 0.18f);
-        glow.StartColor = sTapGold with { A = 200 };
-        glow.Blend = BlendMode.Additive;
+        var glow = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(0.9f, 1f), EndSizeFactor = 0.2f,
+            StartLifetime = new MinMax(0.18f, 0.18f), StartColor = sTapGold with { A = 200 },
+            Blend = BlendMode.Additive,
+        }.AddChild(go, "Glow", sp("Sprites/FX/SoftDisc"), sOrderTap);
 
-        var sparks = AddSystem(go, "Sparks", sp("Sprites/FX/SparkStreak"), sOrderTap + 1);
-        sparks.MaxParticles = 16;
-        sparks.Burst = 10;
-        sparks.StartSpeed = new MinMax(4f, 8f);
-        sparks.StartSize = new MinMax(0.1f, 0.16f);
-        sparks.VelocityStretch = 0.35f;
-        sparks.Damping = 0.02f;
-        sparks.StartLifetime = new MinMax(0.2f, 0.38f);
-        sparks.StartColor = sTapWhite;
-        sparks.StartColor2 = sTapGold;
-        sparks.EndSizeFactor = 0.3f;
-        sparks.Blend = BlendMode.Additive;
+        var sparks = new ParticleLook
+        {
+            MaxParticles = 16, Burst = 10, StartSpeed = new MinMax(4f, 8f), StartSize = new MinMax(0.1f, 0.16f),
+            VelocityStretch = 0.35f, Damping = 0.02f, StartLifetime = new MinMax(0.2f, 0.38f), StartColor = sTapWhite,
+            StartColor2 = sTapGold, EndSizeFactor = 0.3f, Blend = BlendMode.Additive,
+        }.AddChild(go, "Sparks", sp("Sprites/FX/SparkStreak"), sOrderTap + 1);
 
-        var stars = AddSystem(go, "Stars", sp("Sprites/FX/TapStar"), sOrderTap + 2);
-        stars.MaxParticles = 6;
-        stars.Burst = 4;
-        stars.StartSpeed = new MinMax(1.5f, 3f);
-        stars.StartSize = new MinMax(0.18f, 0.3f);
-        stars.AngularVelocity = new MinMax(-360, 360);
-        stars.StartLifetime = new MinMax(0.35f, 0.55f);
-        stars.StartColor = sTapGold;
-        stars.Gravity = 3f;
-        stars.EndSizeFactor = 0.1f;
+        var stars = new ParticleLook
+        {
+            MaxParticles = 6, Burst = 4, StartSpeed = new MinMax(1.5f, 3f), StartSize = new MinMax(0.18f, 0.3f),
+            AngularVelocity = new MinMax(-360, 360), StartLifetime = new MinMax(0.35f, 0.55f), StartColor = sTapGold,
+            Gravity = 3f, EndSizeFactor = 0.1f,
+        }.AddChild(go, "Stars", sp("Sprites/FX/TapStar"), sOrderTap + 2);
 
         go.AddComponent<TapFX>();
         return go;
@@ -203,54 +177,34 @@ public static class KnifeScene
         var go = new GameObject(scene, "SlashFX", parent);
 
         // The bright streak along the cut.
-        var streak = AddSystem(go, "Streak", sp("Sprites/FX/Slash"), sOrderSlash + 1);
-        streak.MaxParticles = 2;
-        streak.Burst = 1;
-        streak.StartSpeed = 0;
-        streak.StartSize = new MinMax(3.4f, 3.8f);
-        streak.EndSizeFactor = 1.15f;
-        streak.StartLifetime = new MinMax(0.22f, 0.26f);
-        streak.StartColor = Color.White;
-        streak.Blend = BlendMode.Additive;
-        var core = AddSystem(go, "StreakCore", sp("Sprites/FX/Slash"), sOrderSlash + 2);
-        core.MaxParticles = 2;
-        core.Burst = 1;
-        core.StartSpeed = 0;
-        core.StartSize = new MinMax(2.2f, 2.4f);
-        core.EndSizeFactor = 0.6f;
-        core.StartLifetime = new MinMax(0.12f, 0.14f);
-        core.StartColor = Color.White;
+        var streak = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(3.4f, 3.8f), EndSizeFactor = 1.15f,
+            StartLifetime = new MinMax(0.22f, 0.26f), StartColor = Color.White, Blend = BlendMode.Additive,
+        }.AddChild(go, "Streak", sp("Sprites/FX/Slash"), sOrderSlash + 1);
+        var core = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(2.2f, 2.4f), EndSizeFactor = 0.6f,
+            StartLifetime = new MinMax(0.12f, 0.14f), StartColor = Color.White,
+        }.AddChild(go, "StreakCore", sp("Sprites/FX/Slash"), sOrderSlash + 2);
 
         // The juice: droplets sprayed forwards, a splat and a fine mist.
-        var drops = AddSystem(go, "Drops", sp("Sprites/FX/JuiceDrop"), sOrderSlash);
-        drops.MaxParticles = 16;
-        drops.Burst = 9;
-        drops.Shape = ParticleShape.Cone;
-        drops.ConeAngle = 55f;
-        drops.StartSpeed = new MinMax(3f, 8f);
-        drops.StartSize = new MinMax(0.14f, 0.3f);
-        drops.VelocityStretch = 0.12f;
-        drops.Gravity = 14f;
-        drops.Damping = 0.2f;
-        drops.StartLifetime = new MinMax(0.45f, 0.8f);
-        drops.EndSizeFactor = 0.5f;
-        drops.EndAlpha = 0.2f;
-        var splat = AddSystem(go, "Splat", sp("Sprites/FX/JuiceSplash"), sOrderSlash - 1);
-        splat.MaxParticles = 2;
-        splat.Burst = 1;
-        splat.StartSpeed = 0;
-        splat.StartSize = new MinMax(0.9f, 1.2f);
-        splat.EndSizeFactor = 1.5f;
-        splat.StartLifetime = new MinMax(0.3f, 0.35f);
-        splat.StartColor = Color.White with { A = 230 };
-        var mist = AddSystem(go, "Mist", sp("Sprites/FX/SoftDisc"), sOrderSlash);
-        mist.MaxParticles = 10;
-        mist.Burst = 6;
-        mist.StartSpeed = new MinMax(1f, 4f);
-        mist.StartSize = new MinMax(0.08f, 0.18f);
-        mist.Gravity = 6f;
-        mist.StartLifetime = new MinMax(0.3f, 0.6f);
-        mist.StartColor = Color.White with { A = 210 };
+        var drops = new ParticleLook
+        {
+            MaxParticles = 16, Burst = 9, Shape = ParticleShape.Cone, ConeAngle = 55f, StartSpeed = new MinMax(3f, 8f),
+            StartSize = new MinMax(0.14f, 0.3f), VelocityStretch = 0.12f, Gravity = 14f, Damping = 0.2f,
+            StartLifetime = new MinMax(0.45f, 0.8f), EndSizeFactor = 0.5f, EndAlpha = 0.2f,
+        }.AddChild(go, "Drops", sp("Sprites/FX/JuiceDrop"), sOrderSlash);
+        var splat = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(0.9f, 1.2f), EndSizeFactor = 1.5f,
+            StartLifetime = new MinMax(0.3f, 0.35f), StartColor = Color.White with { A = 230 },
+        }.AddChild(go, "Splat", sp("Sprites/FX/JuiceSplash"), sOrderSlash - 1);
+        var mist = new ParticleLook
+        {
+            MaxParticles = 10, Burst = 6, StartSpeed = new MinMax(1f, 4f), StartSize = new MinMax(0.08f, 0.18f),
+            Gravity = 6f, StartLifetime = new MinMax(0.3f, 0.6f), StartColor = Color.White with { A = 210 },
+        }.AddChild(go, "Mist", sp("Sprites/FX/SoftDisc"), sOrderSlash);
 
         go.AddComponent<SlashFX>(s =>
         {
@@ -266,48 +220,30 @@ public static class KnifeScene
     private static GameObject BuildBubbleFX(Scene scene, Transform? parent, Func<string, Sprite?> sp)
     {
         var go = new GameObject(scene, "BubbleFX", parent);
-        var flash = AddSystem(go, "Flash", sp("Sprites/FX/SoftDisc"), sOrderBubble + 2);
-        flash.MaxParticles = 2;
-        flash.Burst = 1;
-        flash.StartSpeed = 0;
-        flash.StartSize = new MinMax(4.5f, 5f);
-        flash.EndSizeFactor = 1.4f;
-        flash.StartLifetime = new MinMax(0.25f, 0.25f);
-        flash.StartColor = Color.White with { A = 220 };
-        flash.Blend = BlendMode.Additive;
-        var ring = AddSystem(go, "Ring", sp("Sprites/FX/TapRing"), sOrderBubble + 1);
-        ring.MaxParticles = 2;
-        ring.Burst = 1;
-        ring.StartSpeed = 0;
-        ring.StartSize = new MinMax(1.5f, 1.5f);
-        ring.EndSizeFactor = 4.5f;
-        ring.StartLifetime = new MinMax(0.45f, 0.45f);
-        ring.StartColor = Color.White;
-        ring.Blend = BlendMode.Additive;
+        var flash = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(4.5f, 5f), EndSizeFactor = 1.4f,
+            StartLifetime = new MinMax(0.25f, 0.25f), StartColor = Color.White with { A = 220 },
+            Blend = BlendMode.Additive,
+        }.AddChild(go, "Flash", sp("Sprites/FX/SoftDisc"), sOrderBubble + 2);
+        var ring = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(1.5f, 1.5f), EndSizeFactor = 4.5f,
+            StartLifetime = new MinMax(0.45f, 0.45f), StartColor = Color.White, Blend = BlendMode.Additive,
+        }.AddChild(go, "Ring", sp("Sprites/FX/TapRing"), sOrderBubble + 1);
 
-        var blobs = AddSystem(go, "Blobs", sp("Sprites/FX/Bubble"), sOrderBubble);
-        blobs.MaxParticles = 40;
-        blobs.Burst = 28;
-        blobs.ShapeRadius = 0.8f;
-        blobs.StartSpeed = new MinMax(3f, 9f);
-        blobs.StartSize = new MinMax(0.25f, 0.7f);
-        blobs.Gravity = 9f;
-        blobs.Damping = 0.15f;
-        blobs.StartLifetime = new MinMax(0.7f, 1.4f);
-        blobs.EndSizeFactor = 0.3f;
-        blobs.StartColor = Color.White;
-        blobs.StartColor2 = new Color(255, 255, 255, 200);
-        var drops = AddSystem(go, "Drops", sp("Sprites/FX/JuiceDrop"), sOrderBubble);
-        drops.MaxParticles = 40;
-        drops.Burst = 30;
-        drops.StartSpeed = new MinMax(5f, 13f);
-        drops.StartSize = new MinMax(0.15f, 0.35f);
-        drops.VelocityStretch = 0.1f;
-        drops.Gravity = 16f;
-        drops.Damping = 0.25f;
-        drops.StartLifetime = new MinMax(0.6f, 1.2f);
-        drops.EndSizeFactor = 0.4f;
-        drops.StartColor = Color.White;
+        var blobs = new ParticleLook
+        {
+            MaxParticles = 40, Burst = 28, ShapeRadius = 0.8f, StartSpeed = new MinMax(3f, 9f),
+            StartSize = new MinMax(0.25f, 0.7f), Gravity = 9f, Damping = 0.15f, StartLifetime = new MinMax(0.7f, 1.4f),
+            EndSizeFactor = 0.3f, StartColor = Color.White, StartColor2 = new Color(255, 255, 255, 200),
+        }.AddChild(go, "Blobs", sp("Sprites/FX/Bubble"), sOrderBubble);
+        var drops = new ParticleLook
+        {
+            MaxParticles = 40, Burst = 30, StartSpeed = new MinMax(5f, 13f), StartSize = new MinMax(0.15f, 0.35f),
+            VelocityStretch = 0.1f, Gravity = 16f, Damping = 0.25f, StartLifetime = new MinMax(0.6f, 1.2f),
+            EndSizeFactor = 0.4f, StartColor = Color.White,
+        }.AddChild(go, "Drops", sp("Sprites/FX/JuiceDrop"), sOrderBubble);
 
         go.AddComponent<BubbleFX>(b =>
         {
@@ -320,19 +256,12 @@ public static class KnifeScene
     private static GameObject BuildPaintFX(Scene scene, Transform? parent, Func<string, Sprite?> sp)
     {
         var go = new GameObject(scene, "PaintFX", parent);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Sprite = sp("Sprites/FX/JuiceSplash");
-        ps.SortingOrder = sOrderPaint;
-        ps.MaxParticles = 4;
-        ps.Burst = 2;
-        ps.ShapeRadius = 0.3f;
-        ps.StartSpeed = new MinMax(0.1f, 0.6f);
-        ps.StartSize = new MinMax(0.45f, 0.8f);
-        ps.Damping = 0.05f;
-        ps.StartLifetime = new MinMax(1.0f, 1.8f);
-        ps.EndSizeFactor = 1.15f;
-        ps.EndAlpha = 0f;
-        ps.StartColor = Color.White with { A = 120 };
+        var ps = new ParticleLook
+        {
+            MaxParticles = 4, Burst = 2, ShapeRadius = 0.3f, StartSpeed = new MinMax(0.1f, 0.6f),
+            StartSize = new MinMax(0.45f, 0.8f), Damping = 0.05f, StartLifetime = new MinMax(1.0f, 1.8f),
+            EndSizeFactor = 1.15f, EndAlpha = 0f, StartColor = Color.White with { A = 120 },
+        }.AddTo(go, sp("Sprites/FX/JuiceSplash"), sOrderPaint);
         go.AddComponent<TimedFX>(t => t.Lifetime = 3f);
         return go;
     }
@@ -340,29 +269,18 @@ public static class KnifeScene
     private static GameObject BuildHitSpark(Scene scene, Transform? parent, Func<string, Sprite?> sp)
     {
         var go = new GameObject(scene, "KnifeHitFX", parent);
-        var flash = AddSystem(go, "Flash", sp("Sprites/FX/Spark"), sOrderSlash + 3);
-        flash.MaxParticles = 2;
-        flash.Burst = 1;
-        flash.StartSpeed = 0;
-        flash.StartSize = new MinMax(0.9f, 1.1f);
-        flash.EndSizeFactor = 0.3f;
-        flash.StartLifetime = new MinMax(0.14f, 0.16f);
-        flash.StartColor = sSparkHot;
-        flash.Blend = BlendMode.Additive;
-        var sparks = AddSystem(go, "Sparks", sp("Sprites/FX/SparkStreak"), sOrderSlash + 3);
-        sparks.MaxParticles = 20;
-        sparks.Burst = 14;
-        sparks.Shape = ParticleShape.Cone;
-        sparks.ConeAngle = 70f;
-        sparks.StartSpeed = new MinMax(4f, 10f);
-        sparks.StartSize = new MinMax(0.06f, 0.12f);
-        sparks.VelocityStretch = 0.4f;
-        sparks.Gravity = 10f;
-        sparks.Damping = 0.05f;
-        sparks.StartLifetime = new MinMax(0.2f, 0.45f);
-        sparks.StartColor = sSparkHot;
-        sparks.StartColor2 = sSparkOrange;
-        sparks.Blend = BlendMode.Additive;
+        var flash = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(0.9f, 1.1f), EndSizeFactor = 0.3f,
+            StartLifetime = new MinMax(0.14f, 0.16f), StartColor = sSparkHot, Blend = BlendMode.Additive,
+        }.AddChild(go, "Flash", sp("Sprites/FX/Spark"), sOrderSlash + 3);
+        var sparks = new ParticleLook
+        {
+            MaxParticles = 20, Burst = 14, Shape = ParticleShape.Cone, ConeAngle = 70f,
+            StartSpeed = new MinMax(4f, 10f), StartSize = new MinMax(0.06f, 0.12f), VelocityStretch = 0.4f,
+            Gravity = 10f, Damping = 0.05f, StartLifetime = new MinMax(0.2f, 0.45f), StartColor = sSparkHot,
+            StartColor2 = sSparkOrange, Blend = BlendMode.Additive,
+        }.AddChild(go, "Sparks", sp("Sprites/FX/SparkStreak"), sOrderSlash + 3);
         go.AddComponent<TimedFX>(t => t.Lifetime = 1.5f);
         return go;
     }
@@ -379,16 +297,12 @@ public static class KnifeScene
         float h = sr.Sprite?.Size.Y ?? 2.5f;
         streak.Transform.LocalPosition = new Vector3(0, -0.55f - h * 0.5f, 0);
         streak.Transform.LocalScale = new Vector3(1.1f, 1f, 1f);
-        var motes = AddSystem(go, "Motes", sp("Sprites/FX/SoftDisc"), sOrderKnife - 1);
-        motes.MaxParticles = 24;
-        motes.Burst = 0;
-        motes.RateOverTime = 40f;
-        motes.Duration = -1f;
-        motes.StartSpeed = new MinMax(0f, 0.4f);
-        motes.StartSize = new MinMax(0.12f, 0.22f);
-        motes.StartLifetime = new MinMax(0.2f, 0.35f);
-        motes.StartColor = sTapGold with { A = 200 };
-        motes.Blend = BlendMode.Additive;
+        var motes = new ParticleLook
+        {
+            MaxParticles = 24, Burst = 0, RateOverTime = 40f, Duration = -1f, StartSpeed = new MinMax(0f, 0.4f),
+            StartSize = new MinMax(0.12f, 0.22f), StartLifetime = new MinMax(0.2f, 0.35f),
+            StartColor = sTapGold with { A = 200 }, Blend = BlendMode.Additive,
+        }.AddChild(go, "Motes", sp("Sprites/FX/SoftDisc"), sOrderKnife - 1);
         go.AddComponent<TimedFX>(t => t.Lifetime = float.PositiveInfinity);
         return go;
     }

@@ -46,6 +46,13 @@ public interface IPlayerLevel
     int CurrentLevel();
 }
 
+/// <summary>[ui] MainMenu: the part of the play field that its side columns leave in view.</summary>
+public interface IPlayField
+{
+    /// <summary>The world x range between the side columns' inner edges; false before they are laid out.</summary>
+    bool PlayFieldClearX(out float minX, out float maxX);
+}
+
 /// <summary>[ads] the rewarded video.</summary>
 public interface IRewardedVideo
 {
@@ -56,7 +63,7 @@ public interface IRewardedVideo
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
 /// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open, no ad over the game, level 1 before the record is in); the real
+/// video, no popup open, no ad over the game, level 1 before the record is in, no side columns over the field); the real
 /// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
@@ -69,6 +76,7 @@ public sealed class GameHooks
     public IPopupState Popups { get; set; } = PlainGame.Instance;
     public IAdCover AdCover { get; set; } = PlainGame.Instance;
     public IPlayerLevel Level { get; set; } = PlainGame.Instance;
+    public IPlayField PlayField { get; set; } = PlainGame.Instance;
 
     /// <summary>The hooks of the running scene.</summary>
     public static GameHooks Current => Scene.Current.State.Get<GameHooks>();
@@ -76,7 +84,7 @@ public sealed class GameHooks
     public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
 
     /// <summary>The answers of the game before the managers that provide them are in.</summary>
-    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupState, IAdCover, IPlayerLevel
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupState, IAdCover, IPlayerLevel, IPlayField
     {
         public static readonly PlainGame Instance = new();
 
@@ -97,5 +105,11 @@ public sealed class GameHooks
         public int GetUnlockedBooster() => BoosterManager.UnlockedAt(Current.Level.CurrentLevel());
 
         public bool ShowRewardAds(Action<bool> onCompleted) => false;
+
+        public bool PlayFieldClearX(out float minX, out float maxX)
+        {
+            minX = maxX = 0f;
+            return false;
+        }
     }
 }

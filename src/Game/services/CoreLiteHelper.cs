@@ -67,8 +67,8 @@ public class CoreLiteHelper : SingletonMono<CoreLiteHelper>
     public static void CheckNetwork(Action<bool>? cb) => cb?.Invoke(Scene.Current.Services.Device.IsNetworkReachable);
 }
 
-/// <summary>Opens this game's page in the store.</summary>
+/// <summary>Opens this game's page (on the desktop, its web page in the browser).</summary>
 public static class GameRating
 {
-    public static void Show() => Scene.Current.Services.Device.OpenUrl("market://details?id=" + GameManager.APP_PACKAGE_ID);
+    public static Task<bool> Show() => GamePage.Open();
 }

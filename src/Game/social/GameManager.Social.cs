@@ -7,11 +7,14 @@ public partial class GameManager
 {
     // ---- other ----
 
-    /// <summary>The player goes to the store page from the rating popup.</summary>
-    public void showRating()
+    /// <summary>
+    /// The player goes to the game's page from the rating popup (on the desktop, its web page in the browser); the
+    /// task ends true when a browser took it.
+    /// </summary>
+    public Task<bool> showRating()
     {
         mSaveData.ShowedRating = true;
-        Device.OpenUrl("market://details?id=" + APP_PACKAGE_ID);
+        return GamePage.Open();
     }
 
     public bool IsInternetAvailable() => Device.IsNetworkReachable;

@@ -10,8 +10,14 @@ namespace Quenmarrow;
 /// </summary>
 public static class LeaderboardScene
 {
-    private const float sAvatar = 104f;
-    private const float sEntryWidth = 118f;
+    private const float sAvatar = 88f;
+    private const float sEntryWidth = 100f;
+
+    /// <summary>
+    /// The card's centre left of the screen's middle: it fits between the popup buttons down the left and the
+    /// bonus buttons down the right (the time-boss button among them), covering neither.
+    /// </summary>
+    private const float sCardShift = -56f;
 
     /// <summary>Builds the board under <paramref name="root"/> (the menu's root rectangle) and returns its manager.</summary>
     public static LeaderboardManager Build(MainMenu menu, RectTransform root)
@@ -26,7 +32,7 @@ public static class LeaderboardScene
         card.OutlineWidth = 4f;
         card.ShadowColor = MenuLook.Shadow;
         card.ShadowOffset = new Vector2(0f, -8f);
-        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(6 * sEntryWidth + 44f, 292f));
+        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(sCardShift, -318f), new Vector2(6 * sEntryWidth + 44f, 276f));
         // A press on the card closes it, as the podium does.
         var cardButton = card.GameObject.AddComponent<Button>();
         cardButton.HighlightedColor = card.Color;

@@ -158,6 +158,8 @@ public static class TrackingConstants
     public const string kNative = "native";
     public const string kNativeNoFill = "native_no_fill";
     public const string kAdsImpression = "ad_impression";
+    public const string kAdClick = "ad_click";
+    public const string kAdFormat = "ad_format";
     public const string kTutorialId = "tutorial_id";
     public const string kDayPlayed = "day_played_{0}";
     public const string kTutorialCompleted = "tutorial_completed";

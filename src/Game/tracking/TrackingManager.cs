@@ -178,6 +178,10 @@ public class TrackingManager : SingletonMono<TrackingManager>
     public static void OnNativeNoFill(string adNetwork, string placement) =>
         SendEvent(TrackingEvent.Create(TrackingConstants.kNativeNoFill, TrackingConstants.kAdNetwork, adNetwork, TrackingConstants.kPlacement, placement));
 
+    /// <summary>The player tapped an ad's offer: "ad_click" with the network and the format ("banner", "interstitial", ...).</summary>
+    public static void OnAdClick(string adNetwork, string adFormat) =>
+        SendEvent(TrackingEvent.Create(TrackingConstants.kAdClick, TrackingConstants.kAdNetwork, adNetwork, TrackingConstants.kAdFormat, adFormat));
+
     public static void OnAdsImpress(string adNetwork, string medium, string source, string adUnitName, string adFormat, string currency, string value) =>
         SendEvent(TrackingEvent.Create(TrackingConstants.kAdsImpression,
             "ad_platform", adNetwork, "medium", medium, "ad_source", source, "ad_unit_name", adUnitName, "ad_format", adFormat, "currency", currency, "value", value));

@@ -40,17 +40,22 @@ public sealed class DeviceTests
 
     [Theory]
     [InlineData("https://example.org/page", true)]
-    [InlineData("market://details?id=com.quenmarrow.knives", true)]
+    [InlineData("http://127.0.0.1:5080/", true)]
+    [InlineData("market://details?id=com.quenmarrow.knives", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("not a url", false)]
-    public void Only_web_and_store_addresses_are_opened(string url, bool opened)
+    public async Task Only_web_addresses_are_opened(string url, bool opened)
     {
         Log.Console = false;
         var d = new Device(Dir(), "d");
         string? handed = null;
-        d.UrlOpener = u => handed = u;
-        d.OpenUrl(url);
+        d.UrlOpener = u =>
+        {
+            handed = u;
+            return Task.FromResult(true);
+        };
+        Assert.Equal(opened, await d.OpenUrl(url));
         Assert.Equal(opened, handed == url);
         Assert.Equal(opened, d.OpenedUrls.Contains(url));
     }

@@ -43,25 +43,31 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void The_switch_silences_everything()
+    public void A_scene_switched_off_silences_its_own_lines_only()
     {
-        bool was = Log.Enabled;
-        string? heard = null;
-        void Listen(LogLevel level, string text) => heard = text;
+        var quiet = new Scene { LogEnabled = false };
+        var loud = new Scene();
+        var heard = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            lock (heard) heard.Add(text);
+        }
         Log.Written += Listen;
         try
         {
-            Log.Enabled = false;
+            quiet.MakeCurrent();
             Log.Warning("hidden");
-            Assert.Null(heard);
-            Log.Enabled = true;
+            loud.MakeCurrent();
             Log.Warning("shown");
-            Assert.Equal("shown", heard);
         }
         finally
         {
             Log.Written -= Listen;
-            Log.Enabled = was;
+        }
+        lock (heard)
+        {
+            Assert.DoesNotContain("hidden", heard);
+            Assert.Contains("shown", heard);
         }
     }
 }

@@ -60,6 +60,31 @@ public sealed class AdCallSiteTests
         w.World.Step(2);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void An_interstitial_that_fails_to_show_only_loads_again()
+    {
+        var behaviour = AdsWorld.Instant();
+        behaviour.ShowFailRate = 1;
+        using var w = new AdsWorld(behaviour, level: 3);
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.INTERSTITIAL)));
+        int shows = 0, hides = 0;
+        var controller = Ads.GetAdsController(AdsType.INTERSTITIAL)!;
+        controller.onAdsShow += _ => shows++;
+        controller.onAdsHide += _ => hides++;
+        Time.TimeScale = 0.8f;
+
+        Ads.ShowInterstitial(true);
+        Assert.Equal(1, shows);
+        w.World.Step(5);
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.INTERSTITIAL)));
+        w.World.Step(5);
+        // Nothing came on screen, so nothing is reported closed and the game was never paused or resumed.
+        Assert.Equal(0, hides);
+        Assert.False(w.Overlay.CoversScreen);
+        Assert.Equal(0.8f, Time.TimeScale);
+        Assert.Equal(0, w.Tracking.Count("interstitial"));
+    }
 }
 
 public sealed class AdScenarioTests

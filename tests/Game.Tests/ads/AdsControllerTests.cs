@@ -171,7 +171,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_banner_switches_to_a_better_network_and_a_hidden_request_stays_hidden()
+    public void The_banner_switches_to_a_better_network_and_a_hide_without_a_banner_keeps_the_request()
     {
         var banner = (BannerController)AdsFactory.CreateAdsController(AdsType.BANNER);
         mAds.UseController(banner);
@@ -193,13 +193,18 @@ public sealed class AdsControllerTests : IDisposable
         Assert.False(main.Visible);
         Assert.Equal([true, true, false], visibility);
 
-        // A request hidden before any banner loaded stays hidden when one loads later.
+        // A banner that loads while none is asked for is hidden at once.
+        backup.Loaded();
+        Assert.False(backup.Visible);
+        Assert.False(Ads.IsShowing(AdsType.BANNER));
+
+        // Hiding with no banner on screen does nothing: the request stays pending and shows when one loads.
         main.IsAdReady = backup.IsAdReady = false;
         Ads.ShowBanner();
         Ads.HideBanner();
+        Assert.True(Ads.IsShowing(AdsType.BANNER));
         main.Loaded();
-        Assert.False(main.Visible);
-        Assert.False(Ads.IsShowing(AdsType.BANNER));
+        Assert.True(main.Visible);
     }
 
     [Fact]
@@ -214,5 +219,27 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(1, shown.Shows);
         Ads.HideBanner();
         Assert.False(shown.Visible);
+    }
+
+}
+
+/// <summary>The facade's class-wide state belongs to the run, not to the facade: it is there before it starts.</summary>
+public sealed class AdsFacadeStateTests
+{
+    [Fact]
+    public void Subscriptions_and_switches_made_before_the_facade_exists_are_kept()
+    {
+        using var w = new GameWorld(build: false);
+        int heard = 0;
+        Ads.Subscribe(AdsType.REWARDED, _ => heard++, true);
+        Ads.SetDisplayable(AdsType.BANNER, false);
+        Assert.Null(Ads.Instance);
+        Assert.Equal(0, heard);
+
+        Assert.NotNull(Ads.Ins);
+        Ads.Notify(AdsType.REWARDED);
+        Assert.Equal(1, heard);
+        Assert.False(Ads.IsDisplayable(AdsType.BANNER));
+        Assert.True(Ads.IsDisplayable(AdsType.RWD_INTER));
     }
 }

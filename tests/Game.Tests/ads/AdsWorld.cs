@@ -72,5 +72,6 @@ internal sealed class RecordingAdsTracking : IAdsTracking
     public void OnRewardAdsComplete(string adNetwork, string placement) => Add("rewarded_complete");
     public void OnRewardAdsNoFill() => Add("rewarded_no_fill");
     public void OnAdsImpress(string adNetwork, string medium, string source, string adUnitName, string adFormat, string currency, string value) => Add("ad_impression");
+    public void OnAdClick(string adNetwork, string adFormat) => Add("ad_click:" + adFormat);
     public void OnAdmobAdRevenue(long valueMicros, string currency, int precision, string adUnitId, string network) => Add("admob_ad_revenue:" + valueMicros);
 }

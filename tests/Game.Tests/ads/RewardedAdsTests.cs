@@ -18,12 +18,13 @@ public sealed class RewardedAdsTests
         { Ending.WatchedToTheEnd, true },
         { Ending.ClosedEarly, false },
         { Ending.ShowFailed, false },
-        { Ending.RewardAfterClose, true },
+        { Ending.RewardAfterClose, false },
     };
 
     /// <summary>
-    /// However a video ends, the callback runs once with whether it was watched, a second report pays nothing,
-    /// and the game runs on at the time scale it had.
+    /// However a video ends, the callback runs once with whether it was watched (a reward the network reports
+    /// after the close does not count, and does not hold the answer back), a second report pays nothing, and the
+    /// game runs on at the time scale it had.
     /// </summary>
     [Theory]
     [MemberData(nameof(Endings))]
@@ -50,6 +51,13 @@ public sealed class RewardedAdsTests
             w.Overlay.PressClose();
             w.Overlay.ForfeitButton.OnClick.Invoke();
         }
+        if (ending is Ending.WatchedToTheEnd or Ending.RewardAfterClose) Assert.True(w.StepUntil(() => w.Overlay.CoversScreen));
+        if (ending != Ending.ShowFailed)
+        {
+            Assert.True(w.StepUntilClosed());
+            w.Host.Step(3);
+            Assert.Single(results);
+        }
         Assert.True(w.StepUntil(() => results.Count > 0));
         w.Host.Step(60);
 
@@ -60,6 +68,73 @@ public sealed class RewardedAdsTests
         Assert.False(w.Overlay.CoversScreen);
         Assert.Equal(0.8f, Time.TimeScale);
         Assert.Equal(paid ? 1 : 0, w.Tracking.Count("rewarded_complete"));
+    }
+
+    [Fact]
+    public void The_video_holds_still_while_the_player_is_asked_whether_to_close_it_and_the_answer_decides()
+    {
+        using var w = new AdsWorld();
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
+        var results = new List<bool>();
+        RewardedVideo.Show(results.Add);
+        Assert.True(w.StepUntil(() => w.Overlay.CoversScreen));
+        w.Host.Step(30);
+        w.Overlay.PressClose();
+        float asked = w.Overlay.Elapsed;
+
+        // Longer than the whole video: it neither runs on nor pays while the question is up.
+        w.Host.Step(240);
+        Assert.True(w.Overlay.IsConfirmingClose);
+        Assert.Equal(asked, w.Overlay.Elapsed);
+        Assert.Empty(results);
+
+        w.Overlay.KeepWatchingButton.OnClick.Invoke();
+        w.Host.Step(2);
+        Assert.True(w.Overlay.Elapsed > asked);
+        Assert.True(w.StepUntil(() => results.Count > 0));
+        Assert.Equal([true], results);
+    }
+
+    [Fact]
+    public void The_facade_keeps_the_callback_until_the_next_request_and_the_games_offer_pays_once()
+    {
+        using var w = new AdsWorld();
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
+        var direct = new List<bool>();
+        Ads.ShowRewardAds(direct.Add);
+        Assert.True(w.StepUntilClosed());
+        Assert.True(w.StepUntil(() => direct.Count > 0));
+        Ads.UpdateShowAdsComplete(AdsType.REWARDED, false);
+        Assert.Equal([true, false], direct);
+
+        Assert.True(w.StepUntil(() => Ads.IsAvailable(AdsType.REWARDED)));
+        var offer = new List<bool>();
+        RewardedVideo.Show(offer.Add);
+        Assert.True(w.StepUntilClosed());
+        Assert.True(w.StepUntil(() => offer.Count > 0));
+        Ads.UpdateShowAdsComplete(AdsType.REWARDED, true);
+        Assert.Equal([true], offer);
+        Assert.Equal(2, direct.Count);
+    }
+
+    [Fact]
+    public void Play_now_and_the_banner_answer_a_click_as_a_sample_ad()
+    {
+        using var w = new AdsWorld(level: 3);
+        Assert.True(w.StepUntil(() => w.Overlay.BannerVisible && Ads.IsAvailable(AdsType.REWARDED)));
+        w.Overlay.BannerButton.OnClick.Invoke();
+        Assert.Equal(1, w.Tracking.Count("ad_click:banner"));
+        Assert.Equal(AdTexts.Get("SampleAd"), w.Overlay.ToastText);
+
+        var results = new List<bool>();
+        RewardedVideo.Show(results.Add);
+        Assert.True(w.StepUntil(() => w.Overlay.CoversScreen));
+        w.Overlay.PlayNowButton.OnClick.Invoke();
+        Assert.Equal(1, w.Tracking.Count("ad_click:rewarded"));
+        // The click leaves the ad on screen and its reward as it was.
+        Assert.True(w.Overlay.CoversScreen);
+        Assert.True(w.StepUntil(() => results.Count > 0));
+        Assert.Equal([true], results);
     }
 
     [Fact]

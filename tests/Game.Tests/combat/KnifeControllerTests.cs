@@ -224,6 +224,56 @@ public sealed class KnifeControllerTests
         Assert.Contains(fx, pool.availableObjects);
     }
 
+    [Theory]
+    // frames between a hit of 10 and one of 20, the second on another target, the second critical; labels, the first's text
+    [InlineData(6, false, false, 1, "-30")]
+    [InlineData(24, false, false, 2, "-10")]
+    [InlineData(6, true, false, 2, "-10")]
+    [InlineData(6, false, true, 2, "-10")]
+    public void Hits_on_one_target_within_a_short_window_add_up_in_one_number(int frames, bool otherTarget, bool crit, int labels, string first)
+    {
+        using var w = new GameWorld();
+        object a = new(), b = new();
+        w.GM.GenerateDamageTextFX(a, 10, new Vector3(0, 1, -1), false, Color.Red, 54);
+        var fx = Assert.IsType<TextFX>(w.Scene.FindObjectOfType<TextFX>());
+        w.Host.Step(frames);
+        w.GM.GenerateDamageTextFX(otherTarget ? b : a, 20, new Vector3(0.3f, 1, -1), crit, Color.Red, 54);
+
+        var shown = new List<TextFX>();
+        w.Scene.FindObjectsOfType(shown);
+        Assert.Equal(labels, shown.Count);
+        Assert.Equal(first, fx.Text!.Text);
+    }
+
+    [Fact]
+    public void A_number_given_back_to_its_pool_takes_no_more_hits()
+    {
+        using var w = new GameWorld();
+        object target = new();
+        w.GM.GenerateDamageTextFX(target, 10, new Vector3(0, 1, -1), false, Color.Red, 54);
+        var fx = Assert.IsType<TextFX>(w.Scene.FindObjectOfType<TextFX>());
+        // The pool hands the same text to an unrelated number inside the window.
+        fx.Init("-7", Vector3.Zero, Color.White, 54);
+        w.GM.GenerateDamageTextFX(target, 20, new Vector3(0, 1, -1), false, Color.Red, 54);
+        Assert.Equal("-7", fx.Text!.Text);
+    }
+
+    [Theory]
+    [InlineData(-6f)]
+    [InlineData(6f)]
+    public void A_number_by_the_screen_edge_moves_in_clear_of_the_side_columns(float x)
+    {
+        using var w = new GameWorld();
+        w.Host.Step();
+        var fx = w.GM.GenerateTextFX("-1.42K", new Vector3(x, 0, -1), Color.Red, 67)!;
+        float half = TextFX.WidthOf("-1.42K", 67) / 2f;
+        var cam = w.Scene.Camera;
+        float left = cam.WorldToScreenPoint(new Vector2(fx.Transform.Position.X - half, 0)).X;
+        float right = cam.WorldToScreenPoint(new Vector2(fx.Transform.Position.X + half, 0)).X;
+        Assert.True(left >= w.Menu.BonusButtonRow!.ScreenRect.XMax, $"the number starts at {left}, under the left column");
+        Assert.True(right <= w.Menu.BonusButtonRowRight!.ScreenRect.X, $"the number ends at {right}, under the right column");
+    }
+
     [Fact]
     public void A_tap_burst_comes_from_the_pool_of_thirty_and_returns_after_a_second()
     {

@@ -319,11 +319,11 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_rating_link_opens_the_store_page_and_is_remembered()
+    public void The_rating_link_opens_the_game_page_and_is_remembered()
     {
         var gm = Start();
         gm.showRating();
         Assert.True(gm.SaveData.ShowedRating);
-        Assert.Equal("market://details?id=" + APP_PACKAGE_ID, mWorld.Services.Device.OpenedUrls[^1]);
+        Assert.Equal(GamePage.sDefaultAddress, mWorld.Services.Device.OpenedUrls[^1]);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quenmarrow.Engine;
 
 namespace Quenmarrow.Game.Tests;
@@ -87,6 +88,8 @@ public sealed class DailyRewardTests
         DR.ClaimReward();
         Assert.Equal((before + FormularManager.GetBasicReward() * 3 * a).ToString(), w.GM.GetSoftCurrency().ToString());
         Assert.IsType<PopupOrangeDailyReward>(w.Popups.TopPopup);
+        w.Step(5);
+        Assert.Equal(before.ToDisplayString(true), w.Menu.SoftCurrencyText!.Text);
 
         int diamonds = w.GM.GetHardCurrency();
         DR.Data.ClaimedDay = 6; // day 7: 30 diamonds
@@ -218,5 +221,26 @@ public sealed class CollectionTests
 
         w.Click(knives[0].Button!);
         Assert.True(w.StepUntil(() => w.Popups.TopPopup is PopupViewCollectionItem, 30));
+    }
+
+    [Fact]
+    public void On_the_knife_list_an_upright_drag_scrolls_it_and_a_sideways_one_turns_to_the_foods()
+    {
+        using var w = new GameWorld();
+        w.Click(w.Menu.CollectionButton!);
+        Assert.True(w.StepUntil(() => w.Popups.TopPopup is PopupCollection, 30));
+        var popup = (PopupCollection)w.Popups.TopPopup!;
+        w.Step(30);
+        var list = popup.mPages[0].Scroll!;
+        var centre = list.RectTransform.ScreenRect.Center;
+
+        w.Drag(centre, new Vector2(4, -60));
+        Assert.Equal(0, popup.CurrentPage);
+        w.Drag(centre, new Vector2(-120, 8));
+        Assert.Equal(1, popup.CurrentPage);
+        Assert.True(popup.TabButtons[0].Interactable);
+        Assert.False(popup.TabButtons[1].Interactable);
+        w.Drag(centre, new Vector2(120, 0));
+        Assert.Equal(0, popup.CurrentPage);
     }
 }

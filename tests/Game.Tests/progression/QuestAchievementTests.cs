@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow.Game.Tests;
 
@@ -148,5 +150,28 @@ public sealed class QuestAchievementTests
         diamonds = w.GM.GetHardCurrency();
         w.World.Click(ach.ClaimButton!);
         Assert.True(w.GM.GetHardCurrency() > diamonds);
+    }
+
+    [Fact]
+    public void A_sideways_drag_turns_the_missions_page_and_its_tabs_follow()
+    {
+        var w = new RewardWorld(level: 3);
+        w.World.Click(w.World.Menu.AchievementButton!);
+        w.World.Step(30);
+        var p = Assert.IsType<PopupAchievement>(w.PM.TopPopup);
+        var centre = p.ScrollSnapHolder!.RectTransform.ScreenRect.Center;
+
+        w.World.Drag(centre, new Vector2(-120, 6));
+        Assert.Equal(1, p.CurrentPage);
+        Assert.True(p.TabButton[0].Interactable);
+        Assert.False(p.TabButton[1].Interactable);
+        // The achievement rows are in view and answer a press.
+        Assert.True(p.ScrollSnapHolder.RectTransform.ScreenRect.Contains(p.AchievementElements[0].ClaimButton!.GetComponent<RectTransform>()!.ScreenRect.Center));
+
+        w.World.Drag(centre, new Vector2(120, -6));
+        Assert.Equal(0, p.CurrentPage);
+        w.World.Click(p.TabButton[1]);
+        w.World.Step(30);
+        Assert.Equal(1, p.CurrentPage);
     }
 }

@@ -116,20 +116,45 @@ public sealed class RewardPopupTests
         Assert.Equal(open, p.Alive() && !p.IsClosing);
     }
 
-    [Fact]
-    public void The_level_bonus_records_its_claim_and_its_lucky_diamonds_come_once()
+    public static TheoryData<eAct, int> LevelBonus => new()
     {
-        var w = new RewardWorld(level: 12);
+        // what was done → boosters paid (0: declined, the offer stays claimable)
+        { eAct.Claim, PopupReward.sBonusClaimBoosters }, { eAct.Close, 0 }, { eAct.Back, 0 },
+        { eAct.Watched, PopupReward.sBonusAdBoosters }, { eAct.Skipped, 0 }, { eAct.NoVideo, 0 },
+        { eAct.VipAds, PopupReward.sBonusAdBoosters }, { eAct.VipClaim, PopupReward.sBonusAdBoosters },
+    };
+
+    /// <summary>The level bonus pays what its buttons say and starts its wait only when taken; a decline keeps it claimable.</summary>
+    [Theory]
+    [MemberData(nameof(LevelBonus))]
+    public void The_level_bonus_pays_its_buttons_and_records_the_claim_only_when_taken(eAct act, int boosters)
+    {
+        var w = World(act);
         var button = w.World.Menu.BonusButtonList[(int)GameManager.eBonusType.LEVEL]!;
         Assert.True(button.IsClaimable);
         int diamonds = w.GM.GetHardCurrency();
         w.World.Click(button.Button!);
         var p = Assert.IsType<PopupReward>(w.PM.TopPopup);
-        Assert.False(button.IsClaimable);
-        Assert.Equal(diamonds + p.LuckyDiamonds, w.GM.GetHardCurrency());
+        Assert.True(p.IsLevelBonus);
+        Assert.Equal(diamonds, w.GM.GetHardCurrency());
+        Do(w, p, act);
+        bool taken = boosters > 0;
+        Assert.Equal(boosters, w.Boosters.Total);
+        Assert.Equal(diamonds + (taken ? p.LuckyDiamonds : 0), w.GM.GetHardCurrency());
+        w.World.Step(2);
+        Assert.Equal(!taken, button.IsClaimable);
+    }
+
+    [Fact]
+    public void A_claimed_level_bonus_waits_its_interval_across_restarts()
+    {
+        var w = new RewardWorld(level: 12);
+        var button = w.World.Menu.BonusButtonList[(int)GameManager.eBonusType.LEVEL]!;
+        w.World.Click(button.Button!);
+        var p = Assert.IsType<PopupReward>(w.PM.TopPopup);
+        w.World.Step(30);
         w.World.Click(p.ClaimButton!);
         w.World.Step(30);
-        Assert.Equal(diamonds + p.LuckyDiamonds, w.GM.GetHardCurrency());
         Assert.False(button.IsClaimable);
         // a restart does not make it claimable again before its wait
         w = w.Restart(TimeSpan.FromMinutes(1));

@@ -45,6 +45,11 @@ public sealed class ShopChestTests
         Assert.Equal(5, w.GM.GetHardCurrency());
         Assert.Equal((before + gain).ToString(), w.GM.GetSoftCurrency().ToString());
         Assert.IsType<PopupOpenOrangeChest>(w.Popups.TopPopup);
+        // The counter starts from the balance before the chest and counts up as the coins arrive.
+        w.Step(5);
+        Assert.Equal((w.GM.GetSoftCurrency() - gain).ToDisplayString(true), w.Menu.SoftCurrencyText!.Text);
+        Assert.True(w.StepUntil(() => w.Menu.SoftCurrencyText!.Text != (w.GM.GetSoftCurrency() - gain).ToDisplayString(true), 600));
+        Assert.IsType<PopupOpenOrangeChest>(w.Popups.TopPopup);
         Assert.True(w.StepUntil(() => w.Popups.TopPopup is null, 600));
         Assert.Equal((before + gain).ToDisplayString(true), w.Menu.SoftCurrencyText!.Text);
         Assert.False(ShopManager.instance.OpenOrangeChest()); // 5 diamonds left

@@ -22,10 +22,25 @@ public sealed class TimeBossTests
         Assert.False(tb.CanEnterTimeBoss());
         Assert.False(w.World.Menu.TimeBossButton!.Interactable);
         Assert.Equal("Stage 11", w.World.Menu.TimeBossButtonText!.Text);
+        Assert.Equal(1f, MaxPulse(w, 3f));
         w = new RewardWorld(level: 10);
         Assert.True(TimeBossManager.instance.CanEnterTimeBoss());
         Assert.Equal(0, TimeBossManager.instance.GetRemainTime());
         Assert.True(w.World.Menu.TimeBossButton!.Interactable);
+        Assert.True(MaxPulse(w, 3f) > 1.1f, "a ready time-boss button pulses");
+    }
+
+    /// <summary>The largest scale the time-boss button reaches over <paramref name="seconds"/>.</summary>
+    private static float MaxPulse(RewardWorld w, float seconds)
+    {
+        var t = w.World.Menu.TimeBossButton!.Transform;
+        float max = t.LocalScale.X;
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            w.World.Step();
+            max = MathF.Max(max, t.LocalScale.X);
+        }
+        return max;
     }
 
     [Theory]
@@ -80,11 +95,14 @@ public sealed class TimeBossTests
         w.Clock.Advance(TimeSpan.FromSeconds(1));
         w.World.Step();
         Assert.Equal("00:09:59", w.World.Menu.TimeBossButtonText!.Text);
+        Assert.Equal(1f, MaxPulse(w, 3f));
         // a clock set a day back does not make the wait longer
         w.Clock.Advance(TimeSpan.FromDays(-1));
         Assert.InRange(tb.GetRemainTime(), 0, 600);
         w.Clock.Advance(TimeSpan.FromDays(1) + TimeSpan.FromMinutes(10));
         Assert.True(tb.CanEnterTimeBoss());
+        // the wait over, the button is the way in again and pulses
+        Assert.True(MaxPulse(w, 3f) > 1.1f);
     }
 
     [Fact]

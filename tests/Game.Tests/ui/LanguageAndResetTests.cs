@@ -46,6 +46,46 @@ public sealed class LanguageAndResetTests
         AssertNoStaleLabel(w.Scene);
     }
 
+    private static T Row<T>(Func<T, bool> which) where T : Component
+    {
+        var rows = new List<T>();
+        MainMenu.instance.GameObject.GetComponentsInChildren(rows, true);
+        return rows.Single(which);
+    }
+
+    private static string RowText(string row) => row switch
+    {
+        "knife name" => MainMenu.instance.KnifeRows[0].KnifeNameText!.Text,
+        "knife power" => Row<UpgradeContent>(r => r.StatType == eStat.Power).DescriptionText!.Text,
+        "multi throw" => Row<UpgradeContent>(r => r.StatType == eStat.SpawnNum).DescriptionText!.Text,
+        "multi throw title" => Row<UpgradeContent>(r => r.StatType == eStat.SpawnNum).TitleText!.Text,
+        "rocket row" => Row<BoosterContent>(r => r.Type == Kind.Rocket).TitleText!.Text,
+        _ => throw new ArgumentException(row),
+    };
+
+    [Theory]
+    [InlineData("knife name", "Classic", "DE", "Klassisch")]
+    [InlineData("knife power", "Knife damage x1.17 (next level: x1.71)", "DE", "Messerschaden x1.17 (nächste Stufe: x1.71)")]
+    [InlineData("multi throw", "Knives per tap: 2 (next level: 3)", "JA", "タップごとのナイフ：2（次のレベル：3）")]
+    [InlineData("multi throw title", "Multi Throw", "FR", "Multi-lancer")]
+    [InlineData("rocket row", "Rocket", "JA", "ロケット")]
+    public void A_row_speaks_the_new_language_at_once_and_the_old_one_again_after(string row, string english, string language, string translated)
+    {
+        using var w = new GameWorld();
+        w.GM.SaveData.StatLevel[(int)eStat.Power] = 2;
+        w.GM.SaveData.StatLevel[(int)eStat.SpawnNum] = 2;
+        FormularManager.UpdateStatValue(eStat.Power);
+        FormularManager.UpdateStatValue(eStat.SpawnNum);
+        MainMenu.instance.RedrawRows();
+        Assert.Equal(english, RowText(row));
+
+        LocalizationManager.instance.ChangeLanguage(language);
+        Assert.Equal(translated, RowText(row));
+
+        LocalizationManager.instance.ChangeLanguage("EN");
+        Assert.Equal(english, RowText(row));
+    }
+
     [Fact]
     public void After_a_reset_the_tabs_name_themselves_and_the_banner_and_the_videos_come_back()
     {

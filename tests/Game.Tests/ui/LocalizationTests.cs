@@ -283,8 +283,8 @@ public sealed class StringTableTests
             (eLocalizationID.SOCIAL_LOGGED_IN, 1), (eLocalizationID.COLLECTION_PROGRESS, 2), (eLocalizationID.BOOSTER_CHEST_LOCKED, 1),
             // the bonus offers name their time
             (eLocalizationID.BONUS_DAMAGE, 1), (eLocalizationID.BONUS_SPEED, 1),
-            // the folder where saving failed
-            (eLocalizationID.SAVE_FAILED, 1),
+            // the folder where saving failed; the stage the time boss opens at; the game page no browser opened
+            (eLocalizationID.SAVE_FAILED, 1), (eLocalizationID.TIME_BOSS_LOCKED, 1), (eLocalizationID.GAME_PAGE_NOT_OPENED, 1),
         };
         var formatted = new HashSet<eLocalizationID>();
         foreach (var (key, arguments) in callers)

@@ -175,6 +175,53 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void No_button_beside_the_play_field_covers_another_with_the_banner_on_and_the_board_open()
+    {
+        mW.JumpTo(40);
+        mW.GM.TurnOnBanner(true);
+        foreach (var b in Menu.BonusButtonList) b!.UpdateState();
+        Menu.CooldownBoosterButton!.GameObject.SetActive(true);
+        Menu.leaderboardManager!.GetComponent<LeaderboardManager>()!.leaderboardScrollView!.SetActive(true);
+        mW.Host.Step();
+
+        static RectF Rect(GameObject g) => g.GetComponent<RectTransform>()!.ScreenRect;
+        // Each piece with the parts drawn for it (a button and its pill belong together).
+        var pieces = new List<(string Name, RectF[] Parts)>();
+        foreach (var b in Menu.BonusButtonList)
+        {
+            Assert.True(b!.GameObject.ActiveInHierarchy, b.bonusType + " is not shown");
+            pieces.Add((b.bonusType.ToString(), [Rect(b.Transform.Find("Button")!.GameObject), Rect(b.Transform.Find("Pill")!.GameObject)]));
+        }
+        var timeBoss = Menu.TimeBossButton!.Transform.Parent!;
+        pieces.Add(("time boss", [Rect(Menu.TimeBossButton.GameObject), Rect(timeBoss.Find("Pill")!.GameObject)]));
+        pieces.Add(("special skill", [Rect(Menu.CooldownBoosterButton.GameObject)]));
+        var row = Menu.BoosterButtonRow!.Transform;
+        for (int i = 0; i < row.ChildCount; i++)
+            if (row.GetChild(i).GameObject.GetComponent<BoosterButton>() is not null) pieces.Add((row.GetChild(i).GameObject.Name, [Rect(row.GetChild(i).GameObject)]));
+        pieces.Add(("collection", [Rect(Menu.CollectionButton!.GameObject)]));
+        pieces.Add(("missions", [Rect(Menu.AchievementButton!.GameObject)]));
+        pieces.Add(("leaderboard", [Rect(Menu.leaderboardManager.GetComponent<LeaderboardManager>()!.leaderboardScrollView!)]));
+
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++)
+                foreach (var a in pieces[i].Parts)
+                    foreach (var b in pieces[j].Parts)
+                        Assert.False(a.Overlaps(b), $"{pieces[i].Name} {a} and {pieces[j].Name} {b} overlap");
+    }
+
+    [Fact]
+    public void An_upgrade_burst_leaves_after_two_seconds_of_real_time_even_with_the_game_stopped()
+    {
+        MenuFX.Burst(Menu.KnifeButton!.Transform);
+        var burst = mW.Scene.FindObjectOfType<UpgradeBurst>()!;
+        mW.Scene.Time.RequestScale(this, 0f);
+        mW.Host.Step(115);
+        Assert.False(burst.GameObject.IsDestroyed);
+        mW.Host.Step(10);
+        Assert.True(burst.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void The_orange_counter_is_written_once_a_frame_with_the_latest_amount()
     {
         KnifeManager.instance.Enabled = false;

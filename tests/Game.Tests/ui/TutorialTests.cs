@@ -22,6 +22,9 @@ public sealed class TutorialTests
         using var w = new GameWorld(tutorials: true);
         Assert.True(w.StepUntil(() => TM.OnTutorial, 200));
         Assert.Equal(1, CombatGate.GetRunningTutorial());
+        // The lesson shows the food alone: the side buttons wait for its end.
+        Assert.False(w.Menu.CollectionButton!.GameObject.ActiveInHierarchy);
+        Assert.False(w.Menu.BonusButtonRowRight!.GameObject.ActiveInHierarchy);
         var overlay = TM.Overlay!;
         Assert.True(overlay.HoleShown);
         Assert.True(overlay.Fairy.GameObject.ActiveSelf);
@@ -41,6 +44,59 @@ public sealed class TutorialTests
         Assert.True(w.StepUntil(() => !TM.OnTutorial, 60));
         Assert.True(TM.IsCompleteTutorial(1));
         Assert.Equal(0, CombatGate.GetRunningTutorial());
+        Assert.True(w.Menu.CollectionButton.GameObject.ActiveInHierarchy);
+        Assert.True(w.Menu.BonusButtonRow!.GameObject.ActiveInHierarchy);
+        Assert.True(w.Menu.BonusButtonRowRight.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_start_past_the_first_level_without_the_tap_lesson_counts_it_done_and_shows_the_side_buttons()
+    {
+        string dir = GameWorld.NewDirectory();
+        using (var first = new GameWorld(dataDir: dir, tutorials: true))
+        {
+            first.GM.SaveData.GameLevel = 5;
+            SaveGameManager.instance.Save(true, true);
+        }
+        using var w = new GameWorld(dataDir: dir, tutorials: true);
+        w.Step(5);
+        Assert.True(TM.IsCompleteTutorial(LevelTutorials.TAP));
+        Assert.True(w.Menu.AchievementButton!.GameObject.ActiveInHierarchy);
+        Assert.True(w.Menu.BonusButtonRowRight!.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    // the trigger it waits for, grey instead of hidden, the event that comes, shown after it
+    [InlineData(TutorialManager.ETutorialEventTrigger.StartTutorial, false, TutorialManager.ETutorialEventTrigger.StartTutorial, true)]
+    [InlineData(TutorialManager.ETutorialEventTrigger.StartTutorial, false, TutorialManager.ETutorialEventTrigger.CompleteTutorial, false)]
+    [InlineData(TutorialManager.ETutorialEventTrigger.CompleteTutorial, true, TutorialManager.ETutorialEventTrigger.CompleteTutorial, true)]
+    public void A_listener_keeps_its_element_off_until_its_tutorial_event(TutorialManager.ETutorialEventTrigger trigger, bool grey, TutorialManager.ETutorialEventTrigger comes, bool shown)
+    {
+        using var w = new GameWorld();
+        const int id = 7;
+        Put(id, new TutorialSubStep { area = [0.4f, 0.4f, 0.6f, 0.6f], needed_tap = 1 });
+        var image = Ui.CreateImage("Element", w.Menu.Transform, Color.White);
+        var button = image.GameObject.AddComponent<Button>();
+        image.GameObject.AddComponent<TutorialListener>(l =>
+        {
+            l.TutorialID = id;
+            l.Trigger = trigger;
+            l.GrayScaleWhenDisable = grey;
+        });
+        w.Step();
+        bool IsOn() => image.GameObject.ActiveSelf && !image.Grey && button.Interactable;
+        Assert.False(IsOn());
+        Assert.Equal(grey, image.GameObject.ActiveSelf);
+
+        // Another tutorial's events change nothing; its own event of the kind that comes decides.
+        TM.MarkDone(id + 1);
+        if (comes == TutorialManager.ETutorialEventTrigger.CompleteTutorial) TM.MarkDone(id);
+        else
+        {
+            TM.TriggerTutorial(id, null, null, null);
+            Assert.True(w.StepUntil(() => TM.IsOnTutorial(id), 120));
+        }
+        Assert.Equal(shown, IsOn());
     }
 
     [Fact]

@@ -55,6 +55,47 @@ public sealed class KnifeRowTests : IDisposable
         Assert.Equal("Ads (9)", CaptionAt(row, 32.0));
     }
 
+    /// <summary>The price and the video offer never swap under the pointer, nor within half a second of a press on the button.</summary>
+    [Fact]
+    public void The_button_keeps_its_meaning_under_the_pointer_and_just_after_a_press()
+    {
+        mW.Give(0);
+        var row = FreshCycle(0);
+        var button = row.UpgradeButton!;
+        var over = RectTransform.Of(button.GameObject).ScreenRect.Center;
+        var away = new Vector2(5, 480);
+        mW.Host.SetPointer(over, false);
+        mW.Step();
+        Assert.True(button.IsPointerInside);
+
+        CaptionAt(row, 10.5);
+        Assert.False(row.IsShowingAdsBtn);
+        mW.Host.SetPointer(away, false);
+        mW.Step();
+        CaptionAt(row, 10.6);
+        Assert.True(row.IsShowingAdsBtn);
+
+        // Under the pointer the offer outlasts its end; once the pointer has gone it ends and a new cycle begins.
+        mW.Host.SetPointer(over, false);
+        mW.Step();
+        CaptionAt(row, 21.5);
+        Assert.True(row.IsShowingAdsBtn);
+        mW.Host.SetPointer(away, false);
+        mW.Step();
+        CaptionAt(row, 21.6);
+        Assert.False(row.IsShowingAdsBtn);
+
+        // A press on the price (it cannot be bought), then the pointer leaves at once: the offer waits half a second.
+        mW.Host.Click(over);
+        mW.Host.SetPointer(away, false);
+        mW.Step();
+        CaptionAt(row, 32.0);
+        Assert.False(row.IsShowingAdsBtn);
+        mW.Step(40);
+        CaptionAt(row, 32.1);
+        Assert.True(row.IsShowingAdsBtn);
+    }
+
     [Fact]
     public void Time_an_offer_stood_still_under_a_popup_is_not_carried_into_the_next_cycle()
     {

@@ -17,6 +17,12 @@ internal sealed class AdScenarios : IScenarioSet
         new("ad-rewarded-close", "the rewarded video's close button asks before the reward is given up",
             AdStep.EvolveReady(), AdStep.WaitForAd(AdsType.REWARDED), AdStep.PressEvolve(), AdStep.WaitForFullScreen(),
             AdStep.WaitRealtime(1f), AdStep.Do("press the close button", () => Ads.Instance?.Overlay?.PressClose())),
+        new("ad-play-now", "Play now pressed on the rewarded video: a sample ad, the click counted and a note that nothing opens",
+            AdStep.EvolveReady(), AdStep.WaitForAd(AdsType.REWARDED), AdStep.PressEvolve(), AdStep.WaitForFullScreen(),
+            AdStep.WaitRealtime(1f), AdStep.Do("press Play now", () => Ads.Instance?.Overlay?.PlayNowButton.OnClick.Invoke()), AdStep.HoldNote()),
+        new("ad-banner-click", "the banner pressed: a sample ad, the click counted and a note that nothing opens",
+            AdStep.Until("the banner shows", () => Ads.Instance?.Overlay is { BannerVisible: true }),
+            AdStep.Do("press the banner", () => Ads.Instance?.Overlay?.BannerButton.OnClick.Invoke()), AdStep.HoldNote()),
         new("ad-evolve-ready", "the first knife at its top level, Evolve waiting for a press",
             AdStep.EvolveReady(), AdStep.WaitForAd(AdsType.REWARDED)),
         new("ad-rewarded-interstitial", "the rewarded interstitial",
@@ -42,6 +48,13 @@ internal static class AdStep
     public static ScenarioStep Until(string what, Func<bool> done) => new Step("wait until " + what, _ => WaitUntil(done));
 
     public static ScenarioStep WaitForAd(AdsType type) => Until("a " + type + " ad is ready", () => Ads.IsAvailable(type));
+
+    /// <summary>The note a press brought up stays until the picture is taken, however slowly the frames come.</summary>
+    public static ScenarioStep HoldNote() => Do("keep the note up for the picture", () =>
+    {
+        if (Ads.Instance?.Overlay is { ToastText: { } text } overlay) overlay.ShowNote(text, 600f);
+        else Log.Warning("Scenario: no note came up.");
+    });
 
     public static ScenarioStep WaitForFullScreen() => Until("a full-screen ad is up", () => Ads.Instance?.Overlay is { CoversScreen: true });
 

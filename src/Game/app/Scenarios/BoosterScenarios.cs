@@ -16,6 +16,9 @@ internal sealed class BoosterScenarios : IScenarioSet
     /// <summary>A normal level past the skill's unlock for the storm.</summary>
     public const int sStormLevel = 18;
 
+    /// <summary>A boss past the skill's unlock, for the storm's damage numbers.</summary>
+    public const int sStormBossLevel = 20;
+
     /// <summary>A food (not a boss) with every booster unlocked.</summary>
     public const int sFoodLevel = 152;
 
@@ -49,6 +52,10 @@ internal sealed class BoosterScenarios : IScenarioSet
             }
             yield return new("shot-storm", "the storm on a food, " + sShotDelay + " s after it was thrown; ends the run",
                 ScenarioStep.StartAtLevel(sStormLevel), ReadySkill(), Fire("the storm", () => CooldownBoosterManager.instance.PlaySkill()), EndRun());
+            yield return new("storm-numbers", "the storm at the boss of level " + sStormBossLevel + ", " + sShotDelay + " s after it was thrown: the hits on the boss add up in a few numbers; ends the run",
+                ScenarioStep.StartAtLevel(sStormBossLevel), ReadySkill(), Fire("the storm", () => CooldownBoosterManager.instance.PlaySkill()), EndRun());
+            yield return new("side-columns", "level 40 with every bonus offer, the special skill ready, the banner and the board open: nothing beside the field covers another button",
+                ScenarioStep.StartAtLevel(40), ReadySkill(), ScenarioStep.Wait(1f), ScenarioStep.Click("Canvas/MainMenu/LeaderboardButton"), ScenarioStep.Wait(0.5f));
         }
     }
 

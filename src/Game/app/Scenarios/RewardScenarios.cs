@@ -41,6 +41,8 @@ internal sealed class RewardScenarios : IScenarioSet
         new("popup-x2-bonus", "the x2 speed offer", sAtLevel12, Push(nameof(PopupX2Bonus), () => null)),
         new("popup-booster-bonus", "the booster offer", sAtLevel12, Push(nameof(PopupBoosterBonus), () => [BoosterManager.eBoosterType.Shuriken, 3])),
         new("popup-reward", "a beaten boss with its booster", sAtLevel12, Push(nameof(PopupReward), () => [BoosterManager.eBoosterType.Rocket, 9])),
+        new("popup-level-bonus", "the level bonus offer: Claim pays the booster, the video pays it twice, X declines",
+            sAtLevel12, Push(nameof(PopupReward), () => [BoosterManager.eBoosterType.Rocket, 11, GameManager.eBonusType.LEVEL])),
         new("popup-enemy-reward", "a beaten boss with its oranges", sAtLevel12,
             Push(nameof(PopupEnemyReward), () => [FormularManager.GetEnemyReward(9, true), 9])),
         new("popup-offline-gold", "the offline earnings", sAtLevel12,

@@ -49,20 +49,13 @@ public static class BoosterTemplates
 
         var look = LookOf(kind);
         var trail = new GameObject(scene, "Trail", go.Transform);
-        var ps = trail.AddComponent<ParticleSystem>();
-        ps.Sprite = sp("Sprites/FX/SoftDisc");
-        ps.SortingOrder = KnifeScene.sOrderKnife;
-        ps.MaxParticles = 48;
-        ps.Burst = 0;
-        ps.RateOverTime = look.Rate;
-        ps.Duration = -1f;
-        ps.StartSpeed = new MinMax(0f, 0.3f);
-        ps.StartSize = new MinMax(look.Size * 0.7f, look.Size);
-        ps.StartLifetime = new MinMax(look.Life * 0.7f, look.Life);
-        ps.StartColor = look.A;
-        ps.StartColor2 = look.B;
-        ps.EndSizeFactor = kind == BoosterManager.eBoosterType.Rocket ? 2.2f : 0.2f;
-        ps.Blend = look.Blend;
+        var ps = new ParticleLook
+        {
+            MaxParticles = 48, Burst = 0, RateOverTime = look.Rate, Duration = -1f, StartSpeed = new MinMax(0f, 0.3f),
+            StartSize = new MinMax(look.Size * 0.7f, look.Size),
+            StartLifetime = new MinMax(look.Life * 0.7f, look.Life), StartColor = look.A, StartColor2 = look.B,
+            EndSizeFactor = kind == BoosterManager.eBoosterType.Rocket ? 2.2f : 0.2f, Blend = look.Blend,
+        }.AddTo(trail, sp("Sprites/FX/SoftDisc"), KnifeScene.sOrderKnife);
 
         BoosterKnifeController k = kind switch
         {
@@ -83,22 +76,13 @@ public static class BoosterTemplates
             float tail = -(sprite?.Size.Y ?? 1.6f) * 0.5f;
             var flame = new GameObject(scene, "PunchFX", go.Transform);
             flame.Transform.LocalPosition = new Vector3(0f, tail, 0f);
-            var f = flame.AddComponent<ParticleSystem>();
-            f.Sprite = sp("Sprites/FX/SoftDisc");
-            f.SortingOrder = KnifeScene.sOrderKnife + 1;
-            f.MaxParticles = 40;
-            f.Burst = 0;
-            f.RateOverTime = 80f;
-            f.Duration = -1f;
-            f.Shape = ParticleShape.Cone;
-            f.ConeAngle = 20f;
-            f.StartSpeed = new MinMax(-3f, -1.5f);
-            f.StartSize = new MinMax(0.22f, 0.36f);
-            f.StartLifetime = new MinMax(0.12f, 0.22f);
-            f.StartColor = new Color(255, 230, 120);
-            f.StartColor2 = new Color(255, 110, 30);
-            f.EndSizeFactor = 0.2f;
-            f.Blend = BlendMode.Additive;
+            var f = new ParticleLook
+            {
+                MaxParticles = 40, Burst = 0, RateOverTime = 80f, Duration = -1f, Shape = ParticleShape.Cone,
+                ConeAngle = 20f, StartSpeed = new MinMax(-3f, -1.5f), StartSize = new MinMax(0.22f, 0.36f),
+                StartLifetime = new MinMax(0.12f, 0.22f), StartColor = new Color(255, 230, 120),
+                StartColor2 = new Color(255, 110, 30), EndSizeFactor = 0.2f, Blend = BlendMode.Additive,
+            }.AddTo(flame, sp("Sprites/FX/SoftDisc"), KnifeScene.sOrderKnife + 1);
             rocket.PunchFX = f;
         }
         return go;
@@ -116,41 +100,22 @@ public static class BoosterTemplates
         return fx;
     }
 
-    private static ParticleSystem Add(GameObject go, string name, Sprite? sprite, int order)
-    {
-        var child = new GameObject(go.Scene, name, go.Transform);
-        var ps = child.AddComponent<ParticleSystem>();
-        ps.Sprite = sprite;
-        ps.SortingOrder = order;
-        return ps;
-    }
-
     /// <summary>Steel sparks and a bright flash where a star or a blade bites.</summary>
     private static GameObject BuildShurikenFX(Scene scene, Transform? parent, Func<string, Sprite?> sp)
     {
         var go = new GameObject(scene, "ShurikenFX", parent);
         int order = KnifeScene.sOrderSlash + 3;
-        var flash = Add(go, "Flash", sp("Sprites/FX/Spark"), order);
-        flash.MaxParticles = 2;
-        flash.Burst = 1;
-        flash.StartSpeed = 0;
-        flash.StartSize = new MinMax(1.0f, 1.3f);
-        flash.EndSizeFactor = 0.3f;
-        flash.StartLifetime = new MinMax(0.12f, 0.16f);
-        flash.StartColor = new Color(220, 230, 255);
-        flash.Blend = BlendMode.Additive;
-        var sparks = Add(go, "Sparks", sp("Sprites/FX/SparkStreak"), order);
-        sparks.MaxParticles = 28;
-        sparks.Burst = 20;
-        sparks.StartSpeed = new MinMax(5f, 12f);
-        sparks.StartSize = new MinMax(0.06f, 0.12f);
-        sparks.VelocityStretch = 0.45f;
-        sparks.Gravity = 12f;
-        sparks.Damping = 0.08f;
-        sparks.StartLifetime = new MinMax(0.2f, 0.5f);
-        sparks.StartColor = new Color(255, 250, 220);
-        sparks.StartColor2 = new Color(150, 180, 255);
-        sparks.Blend = BlendMode.Additive;
+        var flash = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(1.0f, 1.3f), EndSizeFactor = 0.3f,
+            StartLifetime = new MinMax(0.12f, 0.16f), StartColor = new Color(220, 230, 255), Blend = BlendMode.Additive,
+        }.AddChild(go, "Flash", sp("Sprites/FX/Spark"), order);
+        var sparks = new ParticleLook
+        {
+            MaxParticles = 28, Burst = 20, StartSpeed = new MinMax(5f, 12f), StartSize = new MinMax(0.06f, 0.12f),
+            VelocityStretch = 0.45f, Gravity = 12f, Damping = 0.08f, StartLifetime = new MinMax(0.2f, 0.5f),
+            StartColor = new Color(255, 250, 220), StartColor2 = new Color(150, 180, 255), Blend = BlendMode.Additive,
+        }.AddChild(go, "Sparks", sp("Sprites/FX/SparkStreak"), order);
         go.AddComponent<TimedFX>(t => t.Lifetime = 1.5f);
         return go;
     }
@@ -160,62 +125,37 @@ public static class BoosterTemplates
     {
         var go = new GameObject(scene, "ExplosionFX", parent);
         int order = KnifeScene.sOrderSlash + 4;
-        var flash = Add(go, "Flash", sp("Sprites/FX/SoftDisc"), order + 2);
-        flash.MaxParticles = 2;
-        flash.Burst = 1;
-        flash.StartSpeed = 0;
-        flash.StartSize = new MinMax(2.6f, 3.0f);
-        flash.EndSizeFactor = 1.3f;
-        flash.StartLifetime = new MinMax(0.16f, 0.18f);
-        flash.StartColor = new Color(255, 250, 220, 230);
-        flash.Blend = BlendMode.Additive;
-        var ring = Add(go, "Ring", sp("Sprites/FX/TapRing"), order + 1);
-        ring.MaxParticles = 2;
-        ring.Burst = 1;
-        ring.StartSpeed = 0;
-        ring.StartSize = new MinMax(0.8f, 0.8f);
-        ring.EndSizeFactor = 4f;
-        ring.StartLifetime = new MinMax(0.35f, 0.35f);
-        ring.StartColor = new Color(255, 200, 120);
-        ring.Blend = BlendMode.Additive;
-        var fire = Add(go, "Fire", sp("Sprites/FX/Puff"), order + 1);
-        fire.MaxParticles = 20;
-        fire.Burst = 14;
-        fire.ShapeRadius = 0.25f;
-        fire.StartSpeed = new MinMax(1.5f, 4.5f);
-        fire.StartSize = new MinMax(0.5f, 0.9f);
-        fire.Damping = 0.5f;
-        fire.StartLifetime = new MinMax(0.3f, 0.55f);
-        fire.StartColor = new Color(255, 210, 90);
-        fire.StartColor2 = new Color(255, 90, 30);
-        fire.EndSizeFactor = 1.4f;
-        fire.AngularVelocity = new MinMax(-180f, 180f);
-        fire.Blend = BlendMode.Additive;
-        var smoke = Add(go, "Smoke", sp("Sprites/FX/Puff"), order);
-        smoke.MaxParticles = 16;
-        smoke.Burst = 10;
-        smoke.ShapeRadius = 0.3f;
-        smoke.StartSpeed = new MinMax(0.8f, 2.2f);
-        smoke.StartSize = new MinMax(0.6f, 1.0f);
-        smoke.Gravity = -1.5f;
-        smoke.Damping = 0.6f;
-        smoke.StartLifetime = new MinMax(0.8f, 1.4f);
-        smoke.StartColor = new Color(90, 80, 80, 170);
-        smoke.StartColor2 = new Color(140, 130, 125, 140);
-        smoke.EndSizeFactor = 2f;
-        smoke.AngularVelocity = new MinMax(-90f, 90f);
-        var embers = Add(go, "Embers", sp("Sprites/FX/SparkStreak"), order + 2);
-        embers.MaxParticles = 30;
-        embers.Burst = 22;
-        embers.StartSpeed = new MinMax(6f, 13f);
-        embers.StartSize = new MinMax(0.07f, 0.13f);
-        embers.VelocityStretch = 0.4f;
-        embers.Gravity = 14f;
-        embers.Damping = 0.06f;
-        embers.StartLifetime = new MinMax(0.3f, 0.7f);
-        embers.StartColor = new Color(255, 240, 170);
-        embers.StartColor2 = new Color(255, 140, 40);
-        embers.Blend = BlendMode.Additive;
+        var flash = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(2.6f, 3.0f), EndSizeFactor = 1.3f,
+            StartLifetime = new MinMax(0.16f, 0.18f), StartColor = new Color(255, 250, 220, 230),
+            Blend = BlendMode.Additive,
+        }.AddChild(go, "Flash", sp("Sprites/FX/SoftDisc"), order + 2);
+        var ring = new ParticleLook
+        {
+            MaxParticles = 2, Burst = 1, StartSpeed = 0, StartSize = new MinMax(0.8f, 0.8f), EndSizeFactor = 4f,
+            StartLifetime = new MinMax(0.35f, 0.35f), StartColor = new Color(255, 200, 120), Blend = BlendMode.Additive,
+        }.AddChild(go, "Ring", sp("Sprites/FX/TapRing"), order + 1);
+        var fire = new ParticleLook
+        {
+            MaxParticles = 20, Burst = 14, ShapeRadius = 0.25f, StartSpeed = new MinMax(1.5f, 4.5f),
+            StartSize = new MinMax(0.5f, 0.9f), Damping = 0.5f, StartLifetime = new MinMax(0.3f, 0.55f),
+            StartColor = new Color(255, 210, 90), StartColor2 = new Color(255, 90, 30), EndSizeFactor = 1.4f,
+            AngularVelocity = new MinMax(-180f, 180f), Blend = BlendMode.Additive,
+        }.AddChild(go, "Fire", sp("Sprites/FX/Puff"), order + 1);
+        var smoke = new ParticleLook
+        {
+            MaxParticles = 16, Burst = 10, ShapeRadius = 0.3f, StartSpeed = new MinMax(0.8f, 2.2f),
+            StartSize = new MinMax(0.6f, 1.0f), Gravity = -1.5f, Damping = 0.6f, StartLifetime = new MinMax(0.8f, 1.4f),
+            StartColor = new Color(90, 80, 80, 170), StartColor2 = new Color(140, 130, 125, 140), EndSizeFactor = 2f,
+            AngularVelocity = new MinMax(-90f, 90f),
+        }.AddChild(go, "Smoke", sp("Sprites/FX/Puff"), order);
+        var embers = new ParticleLook
+        {
+            MaxParticles = 30, Burst = 22, StartSpeed = new MinMax(6f, 13f), StartSize = new MinMax(0.07f, 0.13f),
+            VelocityStretch = 0.4f, Gravity = 14f, Damping = 0.06f, StartLifetime = new MinMax(0.3f, 0.7f),
+            StartColor = new Color(255, 240, 170), StartColor2 = new Color(255, 140, 40), Blend = BlendMode.Additive,
+        }.AddChild(go, "Embers", sp("Sprites/FX/SparkStreak"), order + 2);
         go.AddComponent<TimedFX>(t => t.Lifetime = 2f);
         return go;
     }

@@ -14,27 +14,42 @@ public class TextFX : PooledObject
 
     public const float sRise = 1.2f;
 
-    // PERF: hits repeat the same few powers; their "-{0}" texts are made once (per thread, as scenes of
-    // parallel tests hit at once; the texts depend on the power and the player's number notation alone).
-    [ThreadStatic] private static Dictionary<(BigInteger, eNumberNotation), string>? tDamageTexts;
+    // PERF: hits repeat the same few powers; their "-{0}" texts are made once a run (the texts depend on the power
+    // and the player's number notation alone).
+    private sealed class DamageTexts : Dictionary<(BigInteger, eNumberNotation), string>
+    {
+        public DamageTexts() : base(64)
+        {
+        }
+    }
 
-    private static Dictionary<(BigInteger, eNumberNotation), string> sDamageTexts => tDamageTexts ??= new(64);
     private const int sMaxDamageTexts = 512;
 
     /// <summary>"-{0}" with the power's display text, the same string object for the same power and notation.</summary>
     public static string DamageText(BigInteger power)
     {
-        var notation = Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
-        if (sDamageTexts.TryGetValue((power, notation), out var text)) return text;
-        if (sDamageTexts.Count >= sMaxDamageTexts) sDamageTexts.Clear();
+        var state = Scene.CurrentOrNull?.State;
+        var notation = state?.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
+        if (state is null) return "-" + power.ToDisplayString(notation);
+        var texts = state.Get<DamageTexts>();
+        if (texts.TryGetValue((power, notation), out var text)) return text;
+        if (texts.Count >= sMaxDamageTexts) texts.Clear();
         text = "-" + power.ToDisplayString(notation);
-        sDamageTexts[(power, notation)] = text;
+        texts[(power, notation)] = text;
         return text;
     }
+
+    /// <summary>
+    /// World width a text of <paramref name="fontSize"/> takes, a little generous (the outline, the pop); the
+    /// game's figures and signs are about 0.6 of the line height wide.
+    /// </summary>
+    public static float WidthOf(string text, int fontSize) => (text.Length * 0.6f + 0.4f) * fontSize * sUnitsPerFontSize;
 
     private OutlinedText? mText;
     private Vector3 mFrom;
     private float mTime;
+    private float mPopTime;
+    private int mLife;
     private float mDuration;
     private bool mRunning;
     private byte mAlpha = 255;
@@ -43,6 +58,19 @@ public class TextFX : PooledObject
 
     /// <summary>Seconds the rise takes for this text.</summary>
     public float Duration => mDuration;
+
+    /// <summary>Changes with every <see cref="Init"/>: a holder of this text can tell when the pool gave it to another number.</summary>
+    public int Life => mLife;
+
+    /// <summary>Still rising from the <see cref="Init"/> whose <see cref="Life"/> was <paramref name="life"/>.</summary>
+    public bool IsShowing(int life) => mRunning && mLife == life;
+
+    /// <summary>Shows <paramref name="text"/> instead (a number that grew) and pops again; the rise goes on.</summary>
+    public void Retext(string text)
+    {
+        if (Text is { } label) label.Text = text;
+        mPopTime = 0f;
+    }
 
     public void Init(string text, Vector3 position, Color color, int fontSize)
     {
@@ -60,6 +88,8 @@ public class TextFX : PooledObject
         mFrom = position;
         mDuration = color == Color.White ? 5f : 1f;
         mTime = 0;
+        mPopTime = 0;
+        mLife++;
         mRunning = true;
     }
 
@@ -67,11 +97,12 @@ public class TextFX : PooledObject
     {
         if (!mRunning) return;
         mTime += Time.DeltaTime;
+        mPopTime += Time.DeltaTime;
         float t = MathF.Min(1f, mTime / mDuration);
         Transform.Position = mFrom + new Vector3(0, sRise * Easing.Evaluate(Ease.OutQuad, t), 0);
 
         // A quick pop, then a fade over the last third.
-        float pop = MathF.Min(1f, mTime / 0.12f);
+        float pop = MathF.Min(1f, mPopTime / 0.12f);
         float scale = pop < 1f ? 0.6f + 0.7f * Easing.Evaluate(Ease.OutBack, pop) * (1f - 0.3f * pop) : 1f;
         Transform.LocalScale = new Vector3(scale, scale, 1f);
         if (mText is not null)

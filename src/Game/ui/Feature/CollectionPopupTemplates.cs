@@ -175,7 +175,8 @@ public static class CollectionPopupTemplates
 
     private static GameObject BuildCollection(Transform? parent)
     {
-        var f = PopupStyle.Create<PopupCollection>(parent, nameof(PopupCollection), new Vector2(980, 1560), eLocalizationID.COLLECTION);
+        const float width = 980f;
+        var f = PopupStyle.Create<PopupCollection>(parent, nameof(PopupCollection), new Vector2(width, 1560), eLocalizationID.COLLECTION);
         var scene = f.Root.Scene;
         var body = f.Body.Transform;
         var p = f.Popup;
@@ -189,15 +190,24 @@ public static class CollectionPopupTemplates
             img.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2((i - 0.5f) * 420f, 0f), new Vector2(400f, 120f));
             var b = img.GameObject.AddComponent<Button>();
             b.PressedScale = 0.96f;
+            // The tab of the page in view cannot be pressed; its lit picture says so, not a grey tint.
+            b.DisabledColor = Color.White;
             var caption = PopupStyle.TitleLabel(img.Transform, "Text", 54f);
             caption.RectTransform.Stretch(16, 16, 8, 16);
             PopupStyle.Bind(caption, keys[i]);
             tabs[i] = b;
         }
         p.TabButtons = tabs;
+        var (snap, holders) = PopupStyle.PagedView(body, 140f, width - 2 * PopupStyle.sBodyMargin, 2);
+        p.ScrollSnapHolder = snap;
         var pages = new CollectionPage[2];
         float[] cells = [150f, 200f];
-        for (int i = 0; i < 2; i++) pages[i] = BuildPage(body, "Page" + i, cells[i], i == 1);
+        for (int i = 0; i < 2; i++)
+        {
+            pages[i] = BuildPage(holders[i].Transform, "Well", cells[i], i == 1);
+            // An upright list on a page: a drag more sideways than upright turns the page instead.
+            pages[i].Scroll!.GameObject.AddComponent<SecondScrollRect>(s => s.OtherScrollRect = snap);
+        }
         p.mPages = pages;
         return f.Root;
     }
@@ -206,7 +216,7 @@ public static class CollectionPopupTemplates
     {
         var scene = body.GameObject.Scene;
         var well = Ui.CreateImage(name, body, new Color(236, 220, 196), 36f);
-        well.RectTransform.Stretch(0, 0, 140f, withProgress ? 90f : 0f);
+        well.RectTransform.Stretch(0, 0, 0f, withProgress ? 90f : 0f);
         well.OutlineColor = new Color(196, 166, 128);
         well.OutlineWidth = 4f;
         var page = well.GameObject.AddComponent<CollectionPage>();

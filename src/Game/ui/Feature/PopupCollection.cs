@@ -105,6 +105,9 @@ public sealed class PopupCollection : PopupBase
     public Button? CloseButton;
     public Button[] TabButtons = [];
     public CollectionPage[] mPages = [];
+
+    /// <summary>The paged view with the knife page and the food page: a tab scrolls to its page, a sideways drag turns it.</summary>
+    public AScrollSnap? ScrollSnapHolder;
     private bool mInit;
     private int mCurrentPage;
 
@@ -121,8 +124,9 @@ public sealed class PopupCollection : PopupBase
             for (int i = 0; i < TabButtons.Length; i++)
             {
                 int page = i;
-                Bind(TabButtons[i], () => { PopupSound.Button(); ShowPage(page); });
+                Bind(TabButtons[i], () => { PopupSound.Button(); ScrollSnapHolder?.ScrollTo(page, AScrollSnap.sDragSnapTime); });
             }
+            if (ScrollSnapHolder is not null) ScrollSnapHolder.EventSnapIndexChanged += OnPageShown;
         }
         var gm = GameManager.instance;
         if (mPages.Length > 0) mPages[0].Init(KnifeRecords(), gm.IsKnifeUnlocked, sKnifeRatio);
@@ -136,15 +140,23 @@ public sealed class PopupCollection : PopupBase
 
     public int CurrentPage => mCurrentPage;
 
+    /// <summary>Puts a page in view at once (the page it opens on).</summary>
     public void ShowPage(int page)
     {
-        mCurrentPage = Math.Clamp(page, 0, Math.Max(0, mPages.Length - 1));
-        for (int i = 0; i < mPages.Length; i++) mPages[i].GameObject.SetActive(i == mCurrentPage);
+        page = Math.Clamp(page, 0, Math.Max(0, mPages.Length - 1));
+        ScrollSnapHolder?.JumpTo(page);
+        OnPageShown(page);
+    }
+
+    /// <summary>The page in view: its tab lit, the other tab the way to the other page.</summary>
+    private void OnPageShown(int page)
+    {
+        mCurrentPage = page;
         for (int i = 0; i < TabButtons.Length; i++)
         {
-            // The current tab shows lit; clicking it again changes nothing.
+            TabButtons[i].Interactable = i != page;
             if (TabButtons[i].TargetGraphic is Image img)
-                img.Sprite = PopupStyle.Sprite(Scene, i == mCurrentPage ? "Sprites/UI/Tab_On" : "Sprites/UI/Tab_Off");
+                img.Sprite = PopupStyle.Sprite(Scene, i == page ? "Sprites/UI/Tab_On" : "Sprites/UI/Tab_Off");
         }
     }
 

@@ -52,7 +52,7 @@ public abstract class PopupCurrencyFlight : PopupBase
         TakeParams(initParams);
         mRewardCounter = 0;
         mRewardCounterMax = Math.Min(CoinCount, RewardImage.Length);
-        if (CounterText is { } label) label.Text = StartText();
+        BeginCount();
         var rng = Scene.Services.Random;
         if (mRewardCounterMax == 0)
         {
@@ -90,12 +90,21 @@ public abstract class PopupCurrencyFlight : PopupBase
         mRewardCounter++;
         SoundManager.instance.PlaySFX(ArrivalSound);
         HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
-        if (CounterText is { } label)
-        {
-            label.Text = ArrivalText(mRewardCounter);
-            MenuFX.Pop(label.Transform, 1.5f, 0.4f, 0.3f);
-        }
+        CountArrival(mRewardCounter);
+        if (CounterText is { } label) MenuFX.Pop(label.Transform, 1.5f, 0.4f, 0.3f);
         if (mRewardCounter >= mRewardCounterMax) DirectPop(false, true);
+    }
+
+    /// <summary>The counter starts at the balance before the gain.</summary>
+    protected virtual void BeginCount()
+    {
+        if (CounterText is { } label) label.Text = StartText();
+    }
+
+    /// <summary>Arrival <paramref name="k"/> of <see cref="mRewardCounterMax"/> shows its share on the counter.</summary>
+    protected virtual void CountArrival(int k)
+    {
+        if (CounterText is { } label) label.Text = ArrivalText(k);
     }
 
     protected static Vector3 RandomUnit(Random rng)

@@ -5,11 +5,43 @@ using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow;
 
-/// <summary>Oranges counted into the orange counter; each arrival adds an equal share.</summary>
+/// <summary>
+/// Oranges counted into the orange counter; each arrival adds an equal share. The counter follows the balance
+/// (knives earn oranges while the coins fly), so the gain is held back from it and let in share by share.
+/// </summary>
 public abstract class PopupOrangeFlight : PopupCurrencyFlight
 {
     protected BigInteger mOriginalOrange;
     protected BigInteger mRewardOrange;
+    private BigInteger mHeld;
+
+    protected override void BeginCount()
+    {
+        if (!MainMenu.IsInstanceValid() || mRewardCounterMax == 0 || mRewardOrange <= BigInteger.Zero) return;
+        mHeld = mRewardOrange;
+        MainMenu.instance.HoldSoftCurrency(mHeld);
+    }
+
+    protected override void CountArrival(int k)
+    {
+        // The last coin lets in the whole rest, whatever the division's rounding.
+        var release = k >= mRewardCounterMax ? mHeld : BigInteger.Min(mRewardOrange / mRewardCounterMax, mHeld);
+        Release(release);
+    }
+
+    private void Release(BigInteger amount)
+    {
+        if (amount <= BigInteger.Zero) return;
+        mHeld -= amount;
+        if (MainMenu.IsInstanceValid()) MainMenu.instance.ReleaseSoftCurrency(amount);
+    }
+
+    protected override void OnDestroy()
+    {
+        // However it closed, the counter shows the whole balance again.
+        Release(mHeld);
+        base.OnDestroy();
+    }
 
     protected override Label? CounterText => MainMenu.IsInstanceValid() ? MainMenu.instance.SoftCurrencyText : null;
 

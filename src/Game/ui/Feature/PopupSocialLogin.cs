@@ -92,13 +92,28 @@ public sealed class PopupNoInternet : PopupNotice
 {
 }
 
-/// <summary>Asks for a rating: No closes; Yes marks the rating as shown, opens the store page and closes.</summary>
+/// <summary>
+/// Asks for a rating: No closes; Yes marks the rating as shown, opens the game's page and closes. When no browser
+/// took the page, a notice gives its address.
+/// </summary>
 public sealed class PopupRating : PopupYesNo
 {
     protected override void OnYes()
     {
         if (!TryAct()) return;
-        GameManager.instance.showRating();
+        var opening = GameManager.instance.showRating();
         Pop(false, true);
+        var scene = Scene;
+        // An address refused at once (or no browser at all) answers on this frame; a browser starting answers later.
+        if (opening.IsCompleted) Answer(opening);
+        else opening.ContinueWith(t => Ads.EnqueueFor(scene, () => Answer(t)), TaskScheduler.Default);
+    }
+
+    private static void Answer(Task<bool> opening)
+    {
+        if (opening.IsCompletedSuccessfully && opening.Result) return;
+        if (!PopupManager.IsInstanceValid()) return;
+        var device = Scene.Current.Services.Device;
+        PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.GAME_PAGE_NOT_OPENED, GamePage.Address(device.DataDirectory)]);
     }
 }

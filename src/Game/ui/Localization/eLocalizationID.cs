@@ -513,4 +513,10 @@ public enum eLocalizationID
 
     /// <summary>"Booster Bonus" (booster offer title).</summary>
     BOOSTER_BONUS = 168,
+
+    /// <summary>"The Time Boss unlocks at stage {0}" ({0}: the stage; the locked time-boss button).</summary>
+    TIME_BOSS_LOCKED = 169,
+
+    /// <summary>"No web browser opened. The game's page is {0}" ({0}: the address; "Rate us" on a desktop without a browser).</summary>
+    GAME_PAGE_NOT_OPENED = 170,
 }

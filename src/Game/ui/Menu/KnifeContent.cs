@@ -238,6 +238,9 @@ public class KnifeContent : UIBehaviour
             return;
         }
 
+        // The button never changes meaning (price or video) under the pointer or just after a press on it: the
+        // change waits until the pointer has left and half a second has passed.
+        bool steady = IsButtonInUse();
         if (!affordable && level > 0 && mKnifeIndex < unlocked)
         {
             var now = Time.UtcNow;
@@ -246,7 +249,8 @@ public class KnifeContent : UIBehaviour
             // Whole seconds left, truncated toward zero (so 0 for the last second and -1 once it is over); the
             // caption counts down from one below the offer's length however the pauses fell.
             int left = Math.Min((int)(end - now).TotalSeconds, mShowAdsBtnCntDown - 1);
-            if (left > 0 && due)
+            bool offer = left > 0 && due;
+            if (offer && (mIsShowingAdsBtn || !steady))
             {
                 mIsShowingAdsBtn = true;
                 SetInteractable(true);
@@ -255,11 +259,13 @@ public class KnifeContent : UIBehaviour
                 return;
             }
             if (left < 0) RestartAdsCycle();
+            if (mIsShowingAdsBtn && steady) return;
             mIsShowingAdsBtn = false;
             mExtraPausedTime = 0f;
         }
         else
         {
+            if (mIsShowingAdsBtn && steady) return;
             mIsShowingAdsBtn = false;
         }
 
@@ -267,6 +273,12 @@ public class KnifeContent : UIBehaviour
         SetPriceCaption(price);
         SetCurrencyIcon(mCurrencySprite);
     }
+
+    /// <summary>Seconds after a press during which the button keeps its meaning.</summary>
+    public const float sSteadyAfterPress = 0.5f;
+
+    private bool IsButtonInUse() => UpgradeButton is { } b &&
+        (b.IsPointerInside || b.IsPointerDown || Time.Realtime - b.LastPressRealtime < sSteadyAfterPress);
 
     protected override void FixedUpdate()
     {

@@ -66,9 +66,11 @@ public partial class MainMenu
 
     private int mShownTenths = -1;
 
+    /// <summary>The time-boss button's press feel and its attention pulse run only while a fight can be started.</summary>
     public void SetTimeBossButtonPress(bool enabled)
     {
         if (TimeBossButton?.GameObject.GetComponent<ButtonPressFX>() is { } fx) fx.Enabled = enabled;
+        if (TimeBossButton?.GameObject.GetComponent<ButtonFX>() is { } pulse) pulse.Enabled = enabled;
         if (TimeBossButton?.TargetGraphic is { } g) g.Grey = !enabled && !TimeBossButton.Interactable;
     }
 

@@ -112,6 +112,8 @@ public partial class MainMenu : SingletonUI<MainMenu>
         if (mInited) return;
         mInited = true;
         var gm = GameManager.instance;
+        // Floating numbers over the field ask where the side columns leave it in view.
+        GameHooks.Of(GameObject.Scene).PlayField = this;
 
         // 1. The counters.
         RefreshSoftCurrency();
@@ -152,6 +154,10 @@ public partial class MainMenu : SingletonUI<MainMenu>
         KnifeButton?.OnClick.AddListener(OnClickKnifeTab);
         UpgradeButton?.OnClick.AddListener(OnClickUpgradeTab);
         BoosterTabButton?.OnClick.AddListener(OnClickBoosterTab);
+        LockedPress.Wire(BoosterTabButton, () => !mBoosterTabOpen, eLocalizationID.BOOSTER_CHEST_LOCKED,
+            static () => BoosterManager.GetUnlockLV(BoosterManager.eBoosterType.Rocket) + 1);
+        LockedPress.Wire(TimeBossButton, static () => TimeBossManager.IsInstanceValid() && TimeBossManager.instance is { OnTimeBoss: false } tb && !tb.IsTimeBossUnlock(),
+            eLocalizationID.TIME_BOSS_LOCKED, static () => TimeBossManager.sLimitLevel + 1);
         ShopButton?.OnClick.AddListener(OnClickShopTab);
         for (int i = 0; i < mTabButtons.Length; i++) TintTab(i, i == (int)mCurrentTab);
 

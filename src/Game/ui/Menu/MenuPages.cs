@@ -23,6 +23,8 @@ public sealed class UpgradeBurst : UIBehaviour
         var rt = RectTransform.Of(go);
         rt.SizeDelta = new Vector2(10f, 10f);
         var fx = go.AddComponent<UpgradeBurst>();
+        // Two seconds of real time, whatever slows or stops the game meanwhile.
+        go.AddComponent<DestroyTimer>();
         var ring = Ui.CreateImage("Ring", go.Transform, new Color(255, 255, 255, 0), 120f);
         ring.OutlineColor = new Color(255, 236, 150);
         ring.OutlineWidth = 10f;

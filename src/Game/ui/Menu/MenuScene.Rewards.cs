@@ -8,28 +8,31 @@ public static partial class MenuScene
 {
     public const float sBonusButtonSize = 108f;
 
+    /// <summary>Seconds between two pulses of a time-boss button that is ready.</summary>
+    public const float sTimeBossPulseEvery = 1.6f;
+
     /// <summary>
-    /// The bonus buttons: oranges and diamonds down the left under the popup buttons; the time-boss button,
-    /// x4 damage, x2 speed, boosters and the level bonus down the right, beside the tap-power gauge. Both
-    /// columns end above the booster buttons.
+    /// The bonus buttons: oranges, diamonds and the level bonus down the left under the popup buttons; the
+    /// time-boss button, x4 damage, x2 speed and boosters down the right, beside the tap-power gauge. Both
+    /// columns end above the booster row and the special skill's button at its right end, banner or not.
     /// </summary>
     private static void BuildRewardButtons(MainMenu menu, RectTransform root)
     {
         var left = menu.BonusButtonRow!;
         var right = Ui.CreateRect("BonusButtonListRight", root.Transform);
-        right.Place(new Vector2(1f, 1f), new Vector2(-120f, -312f), new Vector2(140f, 670f));
+        right.Place(new Vector2(1f, 1f), new Vector2(-120f, -312f), new Vector2(140f, 150f + 3 * (sBonusButtonSize + 16f) + 18f));
         var layout = right.GameObject.AddComponent<LinearLayout>();
         layout.Axis = Axis.Vertical;
         layout.Spacing = 6f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         menu.BonusButtonRowRight = right;
+        KeepBackForFirstLesson(right);
 
         BuildTimeBossButton(menu, right);
         var list = new CountdownButton?[(int)GameManager.eBonusType.NUM];
-        if (left.GameObject.GetComponent<LinearLayout>() is { } leftLayout) leftLayout.Spacing = 6f;
-        foreach (var kind in (GameManager.eBonusType[])[GameManager.eBonusType.ORANGE, GameManager.eBonusType.DIAMOND])
+        foreach (var kind in (GameManager.eBonusType[])[GameManager.eBonusType.ORANGE, GameManager.eBonusType.DIAMOND, GameManager.eBonusType.LEVEL])
             list[(int)kind] = BonusButton(left, kind);
-        foreach (var kind in (GameManager.eBonusType[])[GameManager.eBonusType.UPGRADE, GameManager.eBonusType.X2, GameManager.eBonusType.BOOSTER, GameManager.eBonusType.LEVEL])
+        foreach (var kind in (GameManager.eBonusType[])[GameManager.eBonusType.UPGRADE, GameManager.eBonusType.X2, GameManager.eBonusType.BOOSTER])
             list[(int)kind] = BonusButton(right, kind);
         menu.BonusButtonList = list;
     }
@@ -87,7 +90,16 @@ public static partial class MenuScene
         disc.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(34f, 0f), new Vector2(120f, 120f));
         var button = disc.GameObject.AddComponent<Button>();
         disc.GameObject.AddComponent<ButtonPressFX>();
+        // While a fight can be started the button swells now and then and glows behind its picture.
+        var flash = Ui.CreateImage("FadeImage", disc.Transform, new Color(255, 150, 150, 0), 60f);
+        flash.RaycastTarget = false;
+        flash.RectTransform.Stretch();
         Icon("Icon", disc.Transform, "Sprites/UI/Icons/TimeBoss", new Vector2(0.5f, 0.5f), Vector2.Zero, 92f);
+        disc.GameObject.AddComponent<ButtonFX>(fx =>
+        {
+            fx.RateTime = sTimeBossPulseEvery;
+            fx.Duration = 0.5f;
+        });
         var pill = Panel("Pill", holder.Transform, new Color(150, 30, 40, 230), 20f, new Color(255, 255, 255, 80), 2f, false);
         pill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(34f, 0f), new Vector2(140f, 42f));
         var text = Text("TimeBossButtonText", pill.Transform, "", 28f);

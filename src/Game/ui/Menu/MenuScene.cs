@@ -278,10 +278,16 @@ public static partial class MenuScene
 
     // ---- the side columns: popup buttons, bonus row, tap-power gauge ----
 
+    /// <summary>
+    /// Top of the left column, just under the orange counter: the popup buttons and three bonus offers end well
+    /// above the booster row even while the banner lifts it.
+    /// </summary>
+    public const float sLeftColumnTop = 170f;
+
     private static void BuildSideColumns(MainMenu menu, RectTransform root)
     {
         var left = Ui.CreateRect("LeftColumn", root.Transform);
-        left.Place(new Vector2(0f, 1f), new Vector2(20f, -430f), new Vector2(130f, 300f));
+        left.Place(new Vector2(0f, 1f), new Vector2(20f, -sLeftColumnTop), new Vector2(130f, 260f));
         menu.CollectionButton = RoundButton("CollectionButton", left.Transform, "Sprites/UI/Icons/Collection", new Vector2(0.5f, 1f), new Vector2(0f, 0f), 116f);
         menu.AchievementButton = RoundButton("AchievementButton", left.Transform, "Sprites/UI/Icons/Achievement", new Vector2(0.5f, 1f), new Vector2(0f, -140f), 116f);
         var dot = Ui.CreateImage("Notify", menu.AchievementButton.Transform, Color.White, 0f, MenuArt.Sprite("Sprites/UI/NotifyDot"));
@@ -292,12 +298,15 @@ public static partial class MenuScene
 
         // The timed bonus buttons stack down the left side under the popup buttons.
         var bonus = Ui.CreateRect("BonusButtonList", root.Transform);
-        bonus.Place(new Vector2(0f, 1f), new Vector2(20f, -720f), new Vector2(130f, 420f));
+        bonus.Place(new Vector2(0f, 1f), new Vector2(20f, -sLeftColumnTop - 272f), new Vector2(130f, 3 * (sBonusButtonSize + 16f) + 12f));
         var layout = bonus.GameObject.AddComponent<LinearLayout>();
         layout.Axis = Axis.Vertical;
-        layout.Spacing = 18f;
+        layout.Spacing = 6f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         menu.BonusButtonRow = bonus;
+        // The first tap lesson shows the food alone; the side buttons come in once it is done.
+        KeepBackForFirstLesson(left);
+        KeepBackForFirstLesson(bonus);
 
         // The tap-power gauge runs up the right side and fills from the bottom.
         var gauge = Panel("TapPower", root.Transform, new Color(26, 20, 46, 200), 22f, new Color(255, 255, 255, 110), 4f);
@@ -327,6 +336,14 @@ public static partial class MenuScene
         bl.ChildAlignment = TextAnchor.MiddleCenter;
         menu.BoosterButtonRow = boosters;
     }
+
+    /// <summary>Hidden until the first tutorial (the tap lesson) is done.</summary>
+    internal static void KeepBackForFirstLesson(RectTransform column) =>
+        column.GameObject.AddComponent<TutorialListener>(l =>
+        {
+            l.TutorialID = LevelTutorials.TAP;
+            l.Trigger = TutorialManager.ETutorialEventTrigger.CompleteTutorial;
+        });
 
     // ---- the bottom panel: tab pages on one strip, and the tab bar ----
 

@@ -42,9 +42,6 @@ public static class MenuArt
 /// <summary>Feedback motion shared by the menu and its rows.</summary>
 public static class MenuFX
 {
-    /// <summary>Seconds an upgrade burst lives.</summary>
-    public const float sBurstLifetime = 1.5f;
-
     /// <summary>
     /// Scales <paramref name="t"/> from 1 up to <paramref name="peak"/> over <paramref name="up"/> seconds (out-cubic)
     /// and back to 1 over <paramref name="down"/>, stopping any pulse still running on it.
@@ -59,7 +56,7 @@ public static class MenuFX
         seq.SetTarget(t);
     }
 
-    /// <summary>An instance of the canvas's upgrade burst at <paramref name="at"/>'s position, gone after 1.5 s.</summary>
+    /// <summary>An instance of the canvas's upgrade burst at <paramref name="at"/>'s position; its timer removes it.</summary>
     public static void Burst(Transform at)
     {
         var canvas = CanvasManager.instance;
@@ -68,6 +65,5 @@ public static class MenuFX
         // The burst centres on the button's rectangle, wherever its pivot is.
         var centre = at.GameObject.GetComponent<RectTransform>() is { } rt ? at.TransformPoint(rt.Rect.Center) : new Vector2(at.Position.X, at.Position.Y);
         fx.Transform.Position = new Vector3(centre, at.Position.Z);
-        fx.Destroy(sBurstLifetime);
     }
 }

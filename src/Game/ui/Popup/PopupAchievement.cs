@@ -208,7 +208,9 @@ public sealed class PopupAchievement : PopupBase
 {
     public Button? CloseButton;
     public Button[] TabButton = [];
-    public RectTransform[] Pages = [];
+
+    /// <summary>The paged view holding one page per tab: a tab scrolls to its page, a sideways drag turns it.</summary>
+    public AScrollSnap? ScrollSnapHolder;
     public RectTransform? DailyQuestHolder;
     public RectTransform? AchievementHolder;
     public Func<Transform, DailyQuestElement>? DailyQuestTemplate;
@@ -242,9 +244,10 @@ public sealed class PopupAchievement : PopupBase
                 Bind(TabButton[i], () =>
                 {
                     SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
-                    ShowPage(page);
+                    ScrollSnapHolder?.ScrollTo(page, AScrollSnap.sDragSnapTime);
                 });
             }
+            if (ScrollSnapHolder is not null) ScrollSnapHolder.EventSnapIndexChanged += OnPageShown;
             if (AchievementHolder is not null && AchievementTemplate is not null)
             {
                 foreach (var data in AchievementManager.instance.Config.Record)
@@ -281,10 +284,18 @@ public sealed class PopupAchievement : PopupBase
         }
     }
 
+    /// <summary>Puts a page in view at once (the page it opens on).</summary>
     public void ShowPage(int page)
     {
-        mPage = Math.Clamp(page, 0, Math.Max(0, Pages.Length - 1));
-        for (int i = 0; i < Pages.Length; i++) Pages[i].GameObject.SetActive(i == mPage);
+        page = Math.Clamp(page, 0, Math.Max(0, TabButton.Length - 1));
+        ScrollSnapHolder?.JumpTo(page);
+        OnPageShown(page);
+    }
+
+    /// <summary>The page in view: its tab lit and not pressable, the other one pressable.</summary>
+    private void OnPageShown(int page)
+    {
+        mPage = page;
         for (int i = 0; i < TabButton.Length; i++)
         {
             TabButton[i].Interactable = i != mPage;

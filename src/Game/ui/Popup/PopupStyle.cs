@@ -57,6 +57,9 @@ public static class PopupStyle
     public static readonly Color sRibbonOutline = new(128, 48, 10);
 
     public const float sRibbonHeight = 150f;
+
+    /// <summary>Units between the panel's edges and its body, on each side.</summary>
+    public const float sBodyMargin = 56f;
     public const float sCloseSize = 124f;
     public const float sTitleSize = 66f;
     public const float sButtonTextSize = 60f;
@@ -121,7 +124,7 @@ public static class PopupStyle
         }
 
         var body = Ui.CreateRect("Body", panel.Transform);
-        body.Stretch(56, 56, top, 56);
+        body.Stretch(sBodyMargin, sBodyMargin, top, sBodyMargin);
 
         // The behaviour comes last so that Awake-time lookups see the whole tree.
         var popup = root.AddComponent<T>(p =>
@@ -193,6 +196,40 @@ public static class PopupStyle
         l.MinFontSize = size * 0.5f;
         l.LineSpacing = 1.25f;
         return l;
+    }
+
+    /// <summary>
+    /// Pages side by side in the popup's body, below <paramref name="top"/> units of tabs, that a sideways drag
+    /// turns one at a time (a paged snap view clipped to the body); each page is <paramref name="pageWidth"/>
+    /// wide, the body's width, and as high as the view.
+    /// </summary>
+    public static (AScrollSnap Snap, RectTransform[] Pages) PagedView(Transform body, float top, float pageWidth, int count)
+    {
+        var view = Ui.CreateRect("ScrollSnapHolder", body);
+        view.Stretch(0, 0, top, 0);
+        // A drag that starts between the rows still turns the page.
+        var hit = view.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var snap = view.GameObject.AddComponent<AScrollSnap>();
+        var content = Ui.CreateRect("Content", view.Transform);
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(pageWidth * count, 0);
+        content.AnchoredPosition = Vector2.Zero;
+        snap.Content = content;
+        var pages = new RectTransform[count];
+        for (int i = 0; i < count; i++)
+        {
+            var page = Ui.CreateRect("Page" + i, content.Transform);
+            page.AnchorMin = new Vector2(0, 0);
+            page.AnchorMax = new Vector2(0, 1);
+            page.Pivot = new Vector2(0, 1);
+            page.SizeDelta = new Vector2(pageWidth, 0);
+            page.AnchoredPosition = new Vector2(pageWidth * i, 0);
+            pages[i] = page;
+        }
+        return (snap, pages);
     }
 
     /// <summary>Binds a label to a text key; it follows every language change.</summary>

@@ -107,12 +107,16 @@ public abstract class RewardPopupBase : PopupBase
     /// <summary>Rolls the lucky diamonds of a beaten level, pays them at once and shows the line (hidden when none).</summary>
     protected int GrantLuckyDiamonds(int level, int smallChance)
     {
+        int n = ShowLuckyDiamonds(level, smallChance);
+        if (n > 0) GM.AddHardCurrency(n);
+        return n;
+    }
+
+    /// <summary>Rolls the lucky diamonds and shows the line (hidden when none); the caller pays them when the offer is taken.</summary>
+    protected int ShowLuckyDiamonds(int level, int smallChance)
+    {
         int n = RewardFlow.RollLuckyDiamonds(Scene.Services.Random, level, smallChance);
-        if (n > 0)
-        {
-            SetKey(BonusRewardText, eLocalizationID.LUCKY_BONUS, n);
-            GM.AddHardCurrency(n);
-        }
+        if (n > 0) SetKey(BonusRewardText, eLocalizationID.LUCKY_BONUS, n);
         else BonusRewardText?.GameObject.SetActive(false);
         return n;
     }

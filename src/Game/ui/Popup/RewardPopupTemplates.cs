@@ -8,6 +8,9 @@ namespace Quenmarrow;
 public static class RewardPopupTemplates
 {
     public static readonly Vector2 sButtonSize = new(360, 160);
+
+    /// <summary>Two buttons side by side: narrower, so a clear gap stays between them even while the ad button pulses.</summary>
+    public static readonly Vector2 sPairButtonSize = new(330, 160);
     public const int sCoinCount = 8;
     public const int sGridHolders = 6;
 
@@ -106,8 +109,9 @@ public static class RewardPopupTemplates
         p.NoticeText.Color = new Color(190, 60, 40);
         p.NoticeText.GameObject.SetActive(false);
 
-        var ads = PopupStyle.CreateButton(body, "AdsButton", eLocalizationID.ADS, ePopupButton.Blue, sButtonSize, "Sprites/UI/Icons/Ad");
-        RectTransform.Of(ads.GameObject).Place(new Vector2(claim ? 1f : 0.5f, 0f), new Vector2(claim ? -14 : 0, 6), sButtonSize);
+        var adsSize = claim ? sPairButtonSize : sButtonSize;
+        var ads = PopupStyle.CreateButton(body, "AdsButton", eLocalizationID.ADS, ePopupButton.Blue, adsSize, "Sprites/UI/Icons/Ad");
+        RectTransform.Of(ads.GameObject).Place(new Vector2(claim ? 1f : 0.5f, 0f), new Vector2(claim ? -14 : 0, 6), adsSize);
         ads.GameObject.AddComponent<ScaleAction>(a =>
         {
             a.ScaleFrom = Vector3.One;
@@ -116,8 +120,8 @@ public static class RewardPopupTemplates
         });
         p.AdsButton = ads;
         p.AdsText = PopupStyle.CaptionOf(ads);
-        var claimButton = PopupStyle.CreateButton(body, "ClaimButton", claimText, ePopupButton.Green, sButtonSize);
-        RectTransform.Of(claimButton.GameObject).Place(new Vector2(0f, 0f), new Vector2(14, 6), sButtonSize);
+        var claimButton = PopupStyle.CreateButton(body, "ClaimButton", claimText, ePopupButton.Green, sPairButtonSize);
+        RectTransform.Of(claimButton.GameObject).Place(new Vector2(0f, 0f), new Vector2(14, 6), sPairButtonSize);
         claimButton.GameObject.SetActive(claim);
         p.ClaimButton = claimButton;
         p.CloseButton = f.CloseButton;
@@ -197,10 +201,10 @@ public static class RewardPopupTemplates
         RewardPicture(body, Art(scene, "Sprites/UI/Icons/TimeBoss"), -10f, 220f);
         var l = Line(body, "Message", -260f, 220f);
         PopupStyle.Bind(l, text);
-        var no = PopupStyle.CreateButton(body, "NoButton", eLocalizationID.NO, ePopupButton.Red, sButtonSize);
-        RectTransform.Of(no.GameObject).Place(new Vector2(0f, 0f), new Vector2(14, 6), sButtonSize);
-        var yes = PopupStyle.CreateButton(body, "YesButton", eLocalizationID.YES, ePopupButton.Green, sButtonSize);
-        RectTransform.Of(yes.GameObject).Place(new Vector2(1f, 0f), new Vector2(-14, 6), sButtonSize);
+        var no = PopupStyle.CreateButton(body, "NoButton", eLocalizationID.NO, ePopupButton.Red, sPairButtonSize);
+        RectTransform.Of(no.GameObject).Place(new Vector2(0f, 0f), new Vector2(14, 6), sPairButtonSize);
+        var yes = PopupStyle.CreateButton(body, "YesButton", eLocalizationID.YES, ePopupButton.Green, sPairButtonSize);
+        RectTransform.Of(yes.GameObject).Place(new Vector2(1f, 0f), new Vector2(-14, 6), sPairButtonSize);
         f.Popup.CloseButton = f.CloseButton;
         f.Popup.YesButton = yes;
         f.Popup.NoButton = no;
@@ -250,30 +254,29 @@ public static class RewardPopupTemplates
 
     private static GameObject BuildAchievement(Transform? parent)
     {
-        var f = PopupStyle.Create<PopupAchievement>(parent, nameof(PopupAchievement), new Vector2(960, 1560), eLocalizationID.MISSION);
+        const float width = 960f;
+        var f = PopupStyle.Create<PopupAchievement>(parent, nameof(PopupAchievement), new Vector2(width, 1560), eLocalizationID.MISSION);
         var body = f.Body.Transform;
         var p = f.Popup;
         p.FreeWhenClose = false;
         p.CloseButton = f.CloseButton;
         eLocalizationID[] tabs = [eLocalizationID.DAILY, eLocalizationID.ACHIEVEMENT];
         var buttons = new Button[tabs.Length];
-        var pages = new RectTransform[tabs.Length];
+        var (snap, pages) = PopupStyle.PagedView(body, 140f, width - 2 * PopupStyle.sBodyMargin, tabs.Length);
+        p.ScrollSnapHolder = snap;
         for (int i = 0; i < tabs.Length; i++)
         {
             var b = PopupStyle.CreateButton(body, "Tab" + i, tabs[i], ePopupButton.Orange, new Vector2(400, 120));
             RectTransform.Of(b.GameObject).Place(new Vector2(i == 0 ? 0f : 1f, 1f), new Vector2(i == 0 ? 20 : -20, 0), new Vector2(400, 120));
             buttons[i] = b;
-            var page = Ui.CreateRect("Page" + i, body);
-            page.Stretch(0, 0, 140, 0);
+            var page = pages[i];
             var layout = page.GameObject.AddComponent<LinearLayout>();
             layout.Axis = Axis.Vertical;
             layout.Spacing = 12f;
             layout.StretchAcross = true;
             layout.ChildAlignment = TextAnchor.UpperCenter;
-            pages[i] = page;
         }
         p.TabButton = buttons;
-        p.Pages = pages;
         p.DailyQuestHolder = pages[0];
         p.AchievementHolder = pages[1];
         p.DailyQuestTemplate = BuildQuestRow;

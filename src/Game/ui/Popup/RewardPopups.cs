@@ -32,41 +32,94 @@ public abstract class BeatenLevelPopup : RewardPopupBase
 }
 
 /// <summary>
-/// A beaten boss level with a booster pickup, or the level bonus: the booster was already added; the ad button
-/// adds it once more. Lucky diamonds are paid once, when it opens. Opened by the level bonus it records that
-/// bonus's claim as it opens, so each claim of the bonus pays once.
+/// A beaten boss level with a booster pickup, or the level bonus offer. After a boss the booster was already added:
+/// the claim, the close button and the back key close, and the ad adds the booster once more; lucky diamonds are
+/// paid when it opens. As the level bonus nothing is in yet: the claim pays the booster, the ad pays it twice, and
+/// each records the bonus's claim; the close button and the back key decline, so the offer stays claimable as the
+/// other bonus offers do, and the lucky diamonds shown are paid with the claim.
 /// </summary>
 public sealed class PopupReward : BeatenLevelPopup
 {
     public const int sSmallLuckyChance = 50;
 
+    /// <summary>Boosters the level bonus pays for a claim, and for a watched video (or VIP).</summary>
+    public const int sBonusClaimBoosters = 1;
+    public const int sBonusAdBoosters = 2;
+
     private BoosterManager.eBoosterType mBooster;
     private int mLevel;
     private int mLucky;
+    private bool mFromBonus;
 
     public int LuckyDiamonds => mLucky;
+
+    /// <summary>Opened by the level bonus button (not by a beaten boss).</summary>
+    public bool IsLevelBonus => mFromBonus;
 
     public override void Init(object[]? initParams)
     {
         base.Init(initParams);
         mBooster = initParams is [BoosterManager.eBoosterType b, ..] ? b : BoosterManager.eBoosterType.Rocket;
         mLevel = initParams is [_, int l, ..] ? l : GM.CurrentLevel();
-        bool fromBonus = initParams is [_, _, GameManager.eBonusType.LEVEL, ..];
+        mFromBonus = initParams is [_, _, GameManager.eBonusType.LEVEL, ..];
         if (RewardIcon is not null) RewardIcon.Sprite = RewardFlow.UIBoosterIcon(mBooster);
-        if (fromBonus)
+        SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.DOUBLE_REWARD);
+        if (mFromBonus)
         {
             SetKey(RewardText, eLocalizationID.BONUS_REWARD);
-            GM.UpdateBonusClaim(GameManager.eBonusType.LEVEL);
+            mLucky = ShowLuckyDiamonds(mLevel, sSmallLuckyChance);
         }
-        else SetKey(RewardText, eLocalizationID.DEFEAT_ENEMY, mLevel + 1);
-        SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.DOUBLE_REWARD);
-        mLucky = GrantLuckyDiamonds(mLevel, sSmallLuckyChance);
+        else
+        {
+            SetKey(RewardText, eLocalizationID.DEFEAT_ENEMY, mLevel + 1);
+            mLucky = GrantLuckyDiamonds(mLevel, sSmallLuckyChance);
+        }
     }
 
-    private static void PayAd(BoosterManager.eBoosterType booster)
+    private static void PayBoosters(BoosterManager.eBoosterType booster, int count)
     {
-        RewardHooks.instance.Boosters.AddBooster(booster, 1);
-        PopupManager.instance.Push(nameof(PopupBoosterReward), [new List<BoosterManager.eBoosterType> { booster }]);
+        RewardHooks.instance.Boosters.AddBooster(booster, count);
+        var shown = new List<BoosterManager.eBoosterType>(count);
+        for (int i = 0; i < count; i++) shown.Add(booster);
+        PopupManager.instance.Push(nameof(PopupBoosterReward), [shown]);
+    }
+
+    /// <summary>The level bonus is taken: its boosters, the lucky diamonds shown, and the claim recorded.</summary>
+    private static void PayBonus(BoosterManager.eBoosterType booster, int boosters, int lucky)
+    {
+        if (lucky > 0) GM.AddHardCurrency(lucky);
+        GM.UpdateBonusClaim(GameManager.eBonusType.LEVEL);
+        PayBoosters(booster, boosters);
+    }
+
+    protected override void OnClaimClicked()
+    {
+        if (!mFromBonus)
+        {
+            base.OnClaimClicked();
+            return;
+        }
+        if (!TryAct()) return;
+        PlayUpgrade();
+        Pop(false, true);
+        PayBonus(mBooster, GM.IsVIPBenefit() ? sBonusAdBoosters : sBonusClaimBoosters, mLucky);
+    }
+
+    protected override void OnCloseClicked()
+    {
+        if (!mFromBonus)
+        {
+            base.OnCloseClicked();
+            return;
+        }
+        // Declined: nothing paid, nothing recorded; the bonus button stays claimable.
+        if (!TryAct()) return;
+        Pop(false, true);
+    }
+
+    public override void OnPop()
+    {
+        if (!mFromBonus) base.OnPop();
     }
 
     protected override void OnAdsClicked()
@@ -74,11 +127,13 @@ public sealed class PopupReward : BeatenLevelPopup
         if (!TryAct()) return;
         PlayButton();
         var booster = mBooster;
-        switch (AskForVideo(true, watched => { if (watched) PayAd(booster); }))
+        bool fromBonus = mFromBonus;
+        int lucky = mLucky;
+        switch (AskForVideo(true, watched => { if (watched) PayAd(booster, fromBonus, lucky); }))
         {
             case eAdRoute.Vip:
                 Pop(false, true);
-                PayAd(booster);
+                PayAd(booster, fromBonus, lucky);
                 break;
             case eAdRoute.NoVideo:
                 ShowTryLater();
@@ -87,8 +142,15 @@ public sealed class PopupReward : BeatenLevelPopup
         }
     }
 
+    // After a boss the ad adds the booster once more; as the level bonus it pays the doubled bonus.
+    private static void PayAd(BoosterManager.eBoosterType booster, bool fromBonus, int lucky)
+    {
+        if (fromBonus) PayBonus(booster, sBonusAdBoosters, lucky);
+        else PayBoosters(booster, 1);
+    }
+
     // The claim closes (the booster is already in); with VIP it pays the ad reward too.
-    protected override void PayVip() => PayAd(mBooster);
+    protected override void PayVip() => PayBoosters(mBooster, 1);
 }
 
 /// <summary>

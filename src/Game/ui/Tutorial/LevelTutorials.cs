@@ -13,11 +13,19 @@ public static class LevelTutorials
     public const int KNIFE = 4;
     public const int COOLDOWN = 5;
 
-    /// <summary>At the very first level: tutorial 1, whose taps throw knives where the player taps.</summary>
+    /// <summary>
+    /// At the very first level: tutorial 1, whose taps throw knives where the player taps. Past that level it can
+    /// no longer come, so it counts as done (the side buttons it keeps back then show).
+    /// </summary>
     public static void TriggerFirst(int gameLevel)
     {
         var tm = TutorialManager.instance;
-        if (gameLevel != 0 || tm.IsCompleteTutorial(TAP)) return;
+        if (tm.IsCompleteTutorial(TAP)) return;
+        if (gameLevel != 0)
+        {
+            tm.MarkDone(TAP);
+            return;
+        }
         Action<Vector3>?[] touch = [pos => KnifeManager.instance.OnTouch(Scene.Current.Camera.WorldToScreenPoint(new Vector2(pos.X, pos.Y)), false)];
         tm.TriggerTutorial(TAP, null, null, touch);
     }

@@ -319,10 +319,18 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData,
     /// <summary>Marks every tutorial done and drops what is queued or showing (tests and looks at later screens).</summary>
     public void CompleteAll()
     {
-        for (int id = 1; id < mTutorialConfigs.ConfigInfos.Count; id++) ForceDoneTutorial(id);
+        for (int id = 1; id < mTutorialConfigs.ConfigInfos.Count; id++) MarkDone(id);
         mWaitingTutorialQueue.Clear();
         StopAllCoroutines();
         if (mCurrentTutorial is { } t) QuitTutorial(t.ID);
+    }
+
+    /// <summary>Records a tutorial as done without running it (one that can no longer come); what waits for its completion hears of it.</summary>
+    public void MarkDone(int id)
+    {
+        if (IsCompleteTutorial(id)) return;
+        ForceDoneTutorial(id);
+        OnTutorialEvent?.Invoke(id, ETutorialEventTrigger.CompleteTutorial);
     }
 
     public void ForceDoneTutorial(int id)

@@ -51,6 +51,13 @@ public class AScrollSnap : ScrollRect
     /// <summary>Scrolls to a page over <paramref name="time"/> seconds (at once for 0).</summary>
     public void ScrollTo(int index, float time) => ScrollToPage(index, time);
 
+    /// <summary>Puts a page in view at once, and makes it the page the first frame settles on too.</summary>
+    public void JumpTo(int index)
+    {
+        StartingIndex = index;
+        ScrollTo(index, 0f);
+    }
+
     private void OnSnapped(int index)
     {
         mLastIndex = index;

@@ -24,8 +24,15 @@ public sealed class ButtonFX : Component
     private Image? mFadeImage;
     private Selectable? mButton;
 
+    // The pulse's start offset comes from a generator of its own, seeded by the object's name: a cosmetic pulse
+    // never moves the game's seeded draws (the foods, the criticals) along.
+    private Random mRandom = new(0);
+
     protected override void Awake()
     {
+        int seed = 17;
+        foreach (char c in GameObject.Name) seed = unchecked(seed * 31 + c);
+        mRandom = new Random(seed);
         mInitScale = Transform.LocalScale.X;
         mButton = GetComponent<Selectable>();
         var child = Transform.Find("FadeImage");
@@ -40,7 +47,7 @@ public sealed class ButtonFX : Component
 
     private IEnumerator CRPulse()
     {
-        yield return new WaitForSeconds((float)Scene.Services.Random.NextDouble());
+        yield return new WaitForSeconds((float)mRandom.NextDouble());
         WaitForSeconds? wait = null;
         while (true)
         {
