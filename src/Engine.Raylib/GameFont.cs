@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Quenmarrow.Engine.Raylib;
 
 /// <summary>
-/// The game's TTF rasterised once at a large size into one atlas (mipmapped, trilinear), with a
-/// direct codepoint-to-glyph table so drawing never searches the glyph list.
+/// The game's TTF rasterised once at a large size into one mipmapped atlas, with a direct codepoint-to-glyph
+/// table so drawing never searches the glyph list.
 /// </summary>
 internal sealed unsafe class GameFont : IDisposable
 {
@@ -44,7 +44,7 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Where the atlas holds a white disc with a soft rim (circles, rounded corners); empty when it had no room.</summary>
     public Rectangle Disc { get; private init; }
 
-    /// <summary>Where the atlas holds an opaque white patch (rectangles, strokes, plain meshes); empty when it had no room.</summary>
+    /// <summary>Where the atlas holds an opaque white patch (kept in the atlas file's format; flat colour is drawn from a texture of its own); empty when it had no room.</summary>
     public Rectangle White { get; private init; }
 
     /// <summary>
@@ -120,19 +120,56 @@ internal sealed unsafe class GameFont : IDisposable
     /// Loads <paramref name="path"/> with exactly <paramref name="codepoints"/>; falls back to raylib's built-in font.
     /// With <paramref name="cacheDir"/> the finished atlas is kept there and taken from there at the next start.
     /// </summary>
-    public static GameFont Load(string path, int[] codepoints, int baseSize = DefaultBaseSize, string? cacheDir = null)
+    /// <summary>An atlas read from the cache with its mipmap chain built, ready to upload; <see cref="Chain"/> is freed by the loader.</summary>
+    internal sealed class Kept
+    {
+        public Font Font;
+        public Rectangle Disc, White;
+        public Image Chain;
+    }
+
+    /// <summary>
+    /// PERF: reads the kept atlas and builds its mipmaps on any thread (the window opens meanwhile); null when there
+    /// is none to take.
+    /// </summary>
+    public static Kept? ReadKept(string path, int[] codepoints, int baseSize = DefaultBaseSize, string? cacheDir = null)
+    {
+        if (!File.Exists(path) || codepoints.Length == 0) return null;
+        string? cacheFile = FontAtlasCache.PathFor(cacheDir, path, codepoints, baseSize);
+        if (cacheFile is null || !FontAtlasCache.TryLoad(cacheFile, out var font, out var disc, out var white, out byte* pixels)) return null;
+        try
+        {
+            var chain = MipChain.Build(pixels, font.Texture.Width, font.Texture.Height, PixelFormat.UncompressedGrayAlpha, 2);
+            return new Kept { Font = font, Disc = disc, White = white, Chain = chain };
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
+    }
+
+    public static GameFont Load(string path, int[] codepoints, int baseSize = DefaultBaseSize, string? cacheDir = null, Kept? read = null)
     {
         var sw = Stopwatch.StartNew();
         if (File.Exists(path) && codepoints.Length > 0)
         {
-            string? cacheFile = FontAtlasCache.PathFor(cacheDir, path, codepoints, baseSize);
-            if (cacheFile is not null && FontAtlasCache.TryLoad(cacheFile, out var kept, out var keptDisc, out var keptWhite, out byte* keptPixels))
+            read ??= ReadKept(path, codepoints, baseSize, cacheDir);
+            if (read is not null)
             {
-                kept.Texture = UploadWithMipmaps(keptPixels, kept.Texture.Width, kept.Texture.Height);
-                NativeMemory.Free(keptPixels);
+                var kept = read.Font;
+                try
+                {
+                    kept.Texture = Raylib_cs.Raylib.LoadTextureFromImage(read.Chain);
+                }
+                finally
+                {
+                    NativeMemory.Free(read.Chain.Data);
+                    read.Chain = default;
+                }
                 Finish(ref kept);
-                return new GameFont(kept, true) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds, Disc = keptDisc, White = keptWhite, FromCache = true };
+                return new GameFont(kept, true) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds, Disc = read.Disc, White = read.White, FromCache = true };
             }
+            string? cacheFile = FontAtlasCache.PathFor(cacheDir, path, codepoints, baseSize);
             var font = Raylib_cs.Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
             if (Raylib_cs.Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
             {
@@ -167,7 +204,7 @@ internal sealed unsafe class GameFont : IDisposable
     private static void Finish(ref Font font)
     {
         if (font.Texture.Mipmaps <= 1) Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        MipChain.Filter(font.Texture);
         Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
     }
 

@@ -9,6 +9,19 @@ namespace Quenmarrow.Engine.Raylib;
 /// </summary>
 internal static unsafe class MipChain
 {
+    private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
+
+    /// <summary>
+    /// Filters <paramref name="tex"/>: bilinear, and with mipmaps bilinear in the one level nearest the size drawn.
+    /// PERF: under a software renderer blending two levels (trilinear) costs a fifth of the whole frame; the picture
+    /// differs from it only at the edges, by a few levels of grey.
+    /// </summary>
+    public static void Filter(Texture2D tex)
+    {
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        if (tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+    }
+
     /// <summary>Bytes a texel of the plain 8-bit formats; 0 for anything else (which the driver mipmaps).</summary>
     public static int BytesPerTexel(PixelFormat format) => format switch
     {

@@ -70,8 +70,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>Loads the font from <paramref name="fontPath"/> with <paramref name="codepoints"/>; needs an open window.</summary>
     public RaylibGraphics(string fontPath, int[] codepoints, string? cacheDir = null)
+        : this(fontPath, codepoints, cacheDir, null, null)
     {
-        mFont = GameFont.Load(fontPath, codepoints, cacheDir: cacheDir);
+    }
+
+    /// <summary>As above, taking the font atlas and the pictures already being read on worker threads.</summary>
+    internal RaylibGraphics(string fontPath, int[] codepoints, string? cacheDir, GameFont.Kept? keptFont, Dictionary<string, Task<Image>>? pictures)
+    {
+        if (pictures is not null) mPrepared = pictures;
+        mFont = GameFont.Load(fontPath, codepoints, cacheDir: cacheDir, read: keptFont);
         var font = mFont.Font;
         if (mFont.Disc.Width > 0)
         {
@@ -175,7 +182,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     private void Settle(Engine.Texture t, Texture2D tex)
     {
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        MipChain.Filter(tex);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         if (tex.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale) MarkOpaque(tex.Id);
         t.NativeHandle = tex;
@@ -244,6 +251,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
                 mBackdrop = RL.LoadRenderTexture(BackdropW, BackdropH);
                 RL.SetTextureFilter(mBackdrop.Texture, TextureFilter.Bilinear);
             }
+            // Shrunk some forty times: the picture needs its mipmaps for that.
+            tex = Minified(sprite.Texture, tex, 0f);
+            if (tex.Id == 0) return;
             Rlgl.DrawRenderBatchActive();
             RL.BeginTextureMode(mBackdrop);
             RL.ClearBackground(RColor.Black);
@@ -262,6 +272,18 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     // Pictures read and mipmapped on worker threads while the game starts, by full path; uploaded at first use.
     private readonly Dictionary<string, Task<Image>> mPrepared = new(StringComparer.Ordinal);
+
+    /// <summary>Starts reading and mipmapping <paramref name="paths"/> on worker threads, by full path (see <see cref="Prepare"/>).</summary>
+    internal static Dictionary<string, Task<Image>> StartReading(IEnumerable<string> paths)
+    {
+        var reading = new Dictionary<string, Task<Image>>(StringComparer.Ordinal);
+        foreach (var p in paths)
+        {
+            string full = Path.GetFullPath(p);
+            if (!reading.ContainsKey(full)) reading[full] = Task.Run(() => ReadMipmapped(full));
+        }
+        return reading;
+    }
 
     /// <summary>
     /// PERF: reads and mipmaps the pictures every screen uses (the atlases) on worker threads while the game builds
@@ -309,12 +331,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         }
         finally
         {
-            Free(img);
+            FreePicture(img);
         }
     }
 
     /// <summary>A built chain is the game's memory; a picture raylib read as it was is raylib's.</summary>
-    private static void Free(Image img)
+    internal static void FreePicture(Image img)
     {
         if (img.Mipmaps > 1) System.Runtime.InteropServices.NativeMemory.Free(img.Data);
         else RL.UnloadImage(img);
@@ -336,7 +358,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        MipChain.Filter(tex);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
@@ -715,7 +737,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         foreach (var prepared in mPrepared.Values)
         {
             var img = prepared.GetAwaiter().GetResult();
-            if (img.Data != null) Free(img);
+            if (img.Data != null) FreePicture(img);
         }
         mPrepared.Clear();
         foreach (var t in mLoaded)

@@ -70,6 +70,21 @@ internal sealed class RaylibPlatform : IWindowPlatform
             return false;
         }
         NativeHeap.Install();
+        // PERF: while the window opens, worker threads gather the characters the font needs, read its kept atlas
+        // and read the atlases every screen draws from (they sit in the data folder beside the font's).
+        var sw = Stopwatch.StartNew();
+        var fontWork = Task.Run(() =>
+        {
+            int[] wanted = DropMissingGlyphs(options.FontPath, FontCharset.Collect(options.LocalizationDirectory));
+            double ms = sw.Elapsed.TotalMilliseconds;
+            return (Codepoints: wanted, CollectMs: ms, Kept: GameFont.ReadKept(options.FontPath, wanted, cacheDir: options.CacheDirectory));
+        });
+        Dictionary<string, Task<Image>>? pictures = null;
+        if (Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(options.FontPath))) is { } dataRoot)
+        {
+            string atlases = Path.Combine(dataRoot, "Sprites", "Atlases");
+            if (Directory.Exists(atlases)) pictures = RaylibGraphics.StartReading(Directory.GetFiles(atlases, "*.png"));
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib would otherwise stop inside its event poll while minimised, and the game (its pace,
         // a quit signal) with it.
@@ -78,6 +93,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened.");
+            Forget(fontWork, pictures);
             return false;
         }
         mOpen = true;
@@ -87,20 +103,19 @@ internal sealed class RaylibPlatform : IWindowPlatform
         RL.SetExitKey(KeyboardKey.Null);
         SetIcon(options.IconPath);
 
-        var sw = Stopwatch.StartNew();
-        int[] codepoints = FontCharset.Collect(options.LocalizationDirectory);
-        codepoints = DropMissingGlyphs(options.FontPath, codepoints);
-        double collectMs = sw.Elapsed.TotalMilliseconds;
-        mGraphics = new RaylibGraphics(options.FontPath, codepoints, options.CacheDirectory);
-        // The atlases every screen draws from sit in the data folder beside the font's.
-        if (Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(options.FontPath))) is { } dataRoot)
-        {
-            string atlases = Path.Combine(dataRoot, "Sprites", "Atlases");
-            if (Directory.Exists(atlases)) mGraphics.Prepare(Directory.GetFiles(atlases, "*.png"));
-        }
+        var (codepoints, collectMs, kept) = fontWork.GetAwaiter().GetResult();
+        mGraphics = new RaylibGraphics(options.FontPath, codepoints, options.CacheDirectory, kept, pictures);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms{(mGraphics.FontFromCache ? " from the kept atlas" : "")} (+{collectMs:0} ms reading the string tables and the font's character map)"));
         return true;
+    }
+
+    /// <summary>Frees what the workers read for a window that did not open.</summary>
+    private static unsafe void Forget(Task<(int[] Codepoints, double CollectMs, GameFont.Kept? Kept)> font, Dictionary<string, Task<Image>>? pictures)
+    {
+        if (font.GetAwaiter().GetResult().Kept is { } kept) System.Runtime.InteropServices.NativeMemory.Free(kept.Chain.Data);
+        foreach (var p in pictures?.Values ?? Enumerable.Empty<Task<Image>>())
+            if (p.GetAwaiter().GetResult() is var img && img.Data != null) RaylibGraphics.FreePicture(img);
     }
 
     /// <summary>
