@@ -115,8 +115,8 @@ public static class HeadlessPlayBench
         int levelAtStart = gm.CurrentLevel() + 1;
         var (warmFrames, warmMethods) = BenchGame.WarmUp(n => host.Step(n));
         int levelFrom = gm.CurrentLevel() + 1;
-        string save = Path.Combine(dir, SaveGameManager.MANDATORY_SAVE_NAME);
-        DateTime lastSave = File.GetLastWriteTimeUtc(save);
+        // A frame saves when it encodes a save's records (the writing itself may go on on a worker thread).
+        var saves = SaveGameManager.instance;
 
         var us = new double[frames];
         var cpuUs = new double[frames];
@@ -135,6 +135,7 @@ public static class HeadlessPlayBench
         for (int i = 0; i < frames; i++)
         {
             int level = gm.CurrentLevel();
+            long encoded = saves.WritesEncoded;
             long bot0 = bot.Ticks, botB0 = bot.AllocatedBytes;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long c0 = ThreadCpu.Nanoseconds();
@@ -149,12 +150,7 @@ public static class HeadlessPlayBench
             botUs[i] = (bot.Ticks - bot0) * 1e6 / Stopwatch.Frequency;
             botBytes[i] = bot.AllocatedBytes - botB0;
             if (gm.CurrentLevel() != level) kind[i] |= 1;
-            var written = File.GetLastWriteTimeUtc(save);
-            if (written != lastSave)
-            {
-                kind[i] |= 2;
-                lastSave = written;
-            }
+            if (saves.WritesEncoded != encoded) kind[i] |= 2;
         }
         double wallAll = Stopwatch.GetElapsedTime(tAll).TotalSeconds;
         GCSettings.LatencyMode = GCLatencyMode.Interactive;

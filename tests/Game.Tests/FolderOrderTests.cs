@@ -33,7 +33,7 @@ public sealed partial class FolderOrderTests
     [GeneratedRegex(@"\b([A-Za-z_][\w<>\[\]?,]*)\s+([A-Z]\w*)\s*(?:\{|=>|;|=(?!=)|,|\))")]
     private static partial Regex MemberDeclaration();
 
-    private static string GameSource()
+    internal static string GameSource()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Quenmarrow.slnx"))) return Path.Combine(dir.FullName, "src", "Game");

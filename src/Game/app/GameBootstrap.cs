@@ -2,7 +2,30 @@ using Quenmarrow.Engine;
 
 namespace Quenmarrow;
 
-/// <summary>Builds the game's one scene: every manager object and its tuning, then play starts.</summary>
+/// <summary>
+/// The composition root: builds the game's one scene, every manager object and its tuning, then play starts.
+/// The map of the managers, in the order they come:
+/// <list type="number">
+/// <item>Made here: <see cref="MainThreadDispatcherV2"/>; the combat scene (<see cref="BackgroudManager"/>,
+/// <see cref="LevelManager"/>, <see cref="TouchBox"/>, <see cref="KnifeManager"/>); the knife and booster
+/// templates with <see cref="BoosterManager"/>, <see cref="CooldownBoosterManager"/> and <see cref="RewardHooks"/>;
+/// the popup templates with <see cref="PopupManager"/>; <see cref="FBManager"/>; <see cref="GameManager"/>.</item>
+/// <item>The game manager's wake starts the outside services in order: <see cref="FirebaseManager"/>,
+/// <see cref="PushNotification"/>, <see cref="TrackingManager"/> (its vendors, <see cref="AppsFlyerTracking"/>
+/// among them), <see cref="Ads"/> (with <see cref="AdsLoadListener"/> and <see cref="NativeAdmob"/>, switched by
+/// <see cref="GlobalSetting"/> and <see cref="ThirdPartyConfig"/>), <see cref="FBHelper"/>.</item>
+/// <item>Made here after it: the menu (<see cref="CanvasManager"/>, <see cref="MainMenu"/>, the leaderboard's
+/// <see cref="LeaderboardManager"/>), then <see cref="OfflineGold"/>, <see cref="TutorialManager"/>,
+/// <see cref="TimeBossManager"/>, <see cref="PromotionTrigger"/>, <see cref="ShopManager"/>.</item>
+/// <item>The scene's plain managers, made on first use and started in the game manager's numbered steps:
+/// <see cref="SaveGameManager"/>, <see cref="GameSetting"/>, <see cref="AdsManager2"/>,
+/// <see cref="DailyRewardManager"/>, <see cref="AchievementManager"/>, <see cref="DailyQuestManager"/>,
+/// <see cref="CollectionManager"/>, <see cref="LocalizationManager"/>, <see cref="SoundManager"/>,
+/// <see cref="SdkServices"/> (the outside services' stand-ins), <see cref="RemoteConfig.State"/>,
+/// <see cref="CoreLiteHelper"/>, <see cref="InternetConntectionWatcher"/>, <see cref="HapticManager"/>.</item>
+/// </list>
+/// Each is reached through its static accessor, which hands out the one instance kept in the running scene's state.
+/// </summary>
 public static class GameBootstrap
 {
     /// <summary>
@@ -39,5 +62,13 @@ public static class GameBootstrap
         var menu = MenuScene.Build(scene);
         if (leaderboardAddress is not null && menu.leaderboardManager?.GetComponent<LeaderboardManager>() is { } board)
             board.ConfiguredAddress = leaderboardAddress;
+
+        // The managers the game manager starts at the first frame, in the order it registers their records; the
+        // shop last, once the menu's rows are there.
+        _ = OfflineGold.instance;
+        _ = TutorialManager.instance;
+        _ = TimeBossManager.instance;
+        _ = PromotionTrigger.instance;
+        _ = ShopManager.instance;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quenmarrow.Engine;
 
@@ -32,7 +33,7 @@ public static partial class CombatScene
     public const string BULLET_TEMPLATE = "Bullet/CounterBullet";
 
     /// <summary>The six background pictures.</summary>
-    public static readonly string[] sBackgroundPaths =
+    public static readonly ImmutableArray<string> sBackgroundPaths =
     [
         "Sprites/Backgrounds/BG_00", "Sprites/Backgrounds/BG_01", "Sprites/Backgrounds/BG_02",
         "Sprites/Backgrounds/BG_03", "Sprites/Backgrounds/BG_04", "Sprites/Backgrounds/BG_05",

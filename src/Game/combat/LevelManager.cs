@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -11,7 +12,7 @@ namespace Quenmarrow;
 /// </summary>
 public partial class LevelManager : SingletonMono<LevelManager>
 {
-    public static readonly string[] sEnemyTemplatePath =
+    public static readonly ImmutableArray<string> sEnemyTemplatePath =
     [
         "Enemy/Apple", "Enemy/Coconut", "Enemy/Durian", "Enemy/Kiwi", "Enemy/Orange", "Enemy/PineApple", "Enemy/Watermelon",
         "Enemy/Mushroom", "Enemy/ENEMIES_01", "Enemy/ENEMIES_02", "Enemy/ENEMIES_03", "Enemy/ENEMIES_04", "Enemy/ENEMIES_06",
@@ -19,7 +20,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         "Enemy/ENEMIES_14", "Enemy/ENEMIES_23",
     ];
 
-    public static readonly string[] sBossTemplatePath =
+    public static readonly ImmutableArray<string> sBossTemplatePath =
     [
         "Enemy/Hamburger", "Enemy/Beef", "Enemy/Egg", "Enemy/Pizza", "Enemy/Donut", "Enemy/ENEMIES_05", "Enemy/ENEMIES_07",
         "Enemy/ENEMIES_15", "Enemy/ENEMIES_16", "Enemy/ENEMIES_17", "Enemy/ENEMIES_18", "Enemy/ENEMIES_19", "Enemy/ENEMIES_20",

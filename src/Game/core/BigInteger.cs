@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Quenmarrow;
@@ -22,12 +23,12 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
     public float m;
 
     /// <summary>Display suffixes; index k stands for 10^(3k).</summary>
-    public static readonly string[] sDisplayPostfix =
-    {
+    public static readonly ImmutableArray<string> sDisplayPostfix =
+    [
         "", "K", "M", "B", "T",
         "aa", "bb", "cc", "dd", "ee", "ff", "gg", "hh", "ii", "jj", "kk", "ll", "mm", "nn",
         "oo", "pp", "qq", "rr", "ss", "tt", "uu", "vv", "ww", "xx", "yy", "zz",
-    };
+    ];
 
     /// <summary>The largest integer power <see cref="Pow(BigInteger, int)"/> takes in one step.</summary>
     public const int PowLimit = 100;

@@ -136,6 +136,9 @@ public class SaveGameManager : Singleton<SaveGameManager>
     private readonly List<(string FileName, string? Problem)> mOutcomes = new(2);
     private readonly Dictionary<string, byte[]> mLastEncoded = new(2);
     private long mSeq;
+
+    /// <summary>How many file records have been encoded for writing so far (the benchmarks find the frames that save with it).</summary>
+    internal long WritesEncoded => Interlocked.Read(ref mSeq);
     private Task mWriter = Task.CompletedTask;
     private bool mWriterRunning;
     private float mAutoSaveAt = -1;

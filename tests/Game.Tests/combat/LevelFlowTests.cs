@@ -74,7 +74,7 @@ public sealed class LevelFlowTests
         int level = boss ? gameLevel - gameLevel % 5 + 4 : (gameLevel % 5 == 4 ? gameLevel + 1 : gameLevel);
         for (int i = 0; i < 500; i++) drawn.Add(LevelManager.ChooseEnemyPath(config, level, rnd));
         Assert.Equal(expected, drawn.Count);
-        foreach (var p in drawn) Assert.True(Array.IndexOf(list, p) is >= 0 and var ix && ix < expected, p);
+        foreach (var p in drawn) Assert.True(list.IndexOf(p) is >= 0 and var ix && ix < expected, p);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class LevelFlowTests
         var lm = run.LM;
         Assert.Equal("LevelConfig/1", lm.CurrentConfigPath);
         Assert.True(lm.CheckReadyEnemy());
-        Assert.True(Array.IndexOf(LevelManager.sEnemyTemplatePath, lm.CurrentEnemyPath) is >= 0 and < 8);
+        Assert.True(LevelManager.sEnemyTemplatePath.IndexOf(lm.CurrentEnemyPath) is >= 0 and < 8);
         Assert.IsNotType<CoconutController>(lm.CurrentEnemy);
         Assert.Equal(GameLayers.Enemy, lm.CurrentEnemy!.GameObject.Layer);
         Assert.NotNull(lm.CurrentEnemySprite);
@@ -181,7 +181,7 @@ public sealed class LevelFlowTests
         Assert.Null(run.LM.CurrentEnemy);
         Assert.True(run.StepUntilReady(60 * 6));
         Assert.IsType<CoconutController>(run.LM.CurrentEnemy);
-        Assert.True(Array.IndexOf(LevelManager.sBossTemplatePath, run.LM.CurrentEnemyPath) is >= 0 and < 5);
+        Assert.True(LevelManager.sBossTemplatePath.IndexOf(run.LM.CurrentEnemyPath) is >= 0 and < 5);
     }
 
     [Fact]

@@ -342,7 +342,7 @@ public sealed class PopupLanguageTests : IDisposable
         mWorld.Host.Step(40);
         var popup = Assert.IsType<PopupLanguage>(mWorld.Popups.TopPopup);
         var list = popup.List!;
-        int index = Array.IndexOf(PopupLanguage.sLanguageCodes, language);
+        int index = PopupLanguage.sLanguageCodes.IndexOf(language);
         var row = RectTransform.Of(popup.Buttons()[index]!.GameObject).ScreenRect;
         var view = list.Viewport.ScreenRect;
         Assert.True(row.Y >= view.Y && row.YMax <= view.YMax, $"row {row} outside the list {view}");

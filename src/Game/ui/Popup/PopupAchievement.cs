@@ -25,10 +25,12 @@ internal static class ConfigText
     public static float Fill(long have, long need) => need <= 0 ? 1f : Math.Clamp((float)((double)have / need), 0f, 1f);
 }
 
-/// <summary>One achievement in the list: its ladder as stars, the progress to the next rung and its claim.</summary>
-public sealed class AchievementElement : UIBehaviour
+/// <summary>
+/// A row of the missions popup with a claim: its texts, progress bar and claim button, the press that claims, and
+/// the refresh whenever its manager says something changed.
+/// </summary>
+public abstract class ClaimRow : UIBehaviour
 {
-    public Image? IconImage;
     public Label? NameText;
     public Label? DescriptionText;
     public Image? ProgressImage;
@@ -36,11 +38,69 @@ public sealed class AchievementElement : UIBehaviour
     public Button? ClaimButton;
     public Label? ClaimText;
     public Label? RewardText;
+
+    /// <summary>0 claimable, 1 in progress, 2 done (every rung claimed, or claimed today): the list's order.</summary>
+    public int SortRank { get; private set; }
+
+    protected abstract bool HasData { get; }
+
+    /// <summary>Claims the reward; true when it was paid.</summary>
+    protected abstract bool Claim();
+
+    /// <summary>Listens to (or, with false, stops listening to) the manager's changes, calling <see cref="Refresh"/>.</summary>
+    protected abstract void Listen(bool on);
+
+    /// <summary>Shows the row's state; <see cref="Show"/> shows what all rows share.</summary>
+    public abstract void Refresh();
+
+    protected void WireClaim()
+    {
+        if (ClaimButton is null) return;
+        ClaimButton.OnClick.RemoveAllListeners();
+        ClaimButton.OnClick.AddListener(OnClaim);
+    }
+
+    private void OnClaim()
+    {
+        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        if (Claim() && ClaimButton is not null) MenuFX.Pop(ClaimButton.Transform, 1.15f);
+        Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        Listen(true);
+        if (HasData) Refresh();
+    }
+
+    protected override void OnDisable() => Listen(false);
+
+    /// <summary>The rank, the progress towards <paramref name="need"/> and the claim button: pressable when <paramref name="can"/>, grey while in progress.</summary>
+    protected void Show(bool can, bool done, long have, long need)
+    {
+        SortRank = can ? 0 : done ? 2 : 1;
+        if (ProgressImage is not null) ProgressImage.FillAmount = ConfigText.Fill(have, need);
+        if (CurrentProgressText is not null) CurrentProgressText.Text = ConfigText.Progress(have, need);
+        if (ClaimButton is not null)
+        {
+            ClaimButton.Interactable = can;
+            if (ClaimButton.TargetGraphic is { } g) g.Grey = !can && !done;
+        }
+    }
+}
+
+/// <summary>One achievement in the list: its ladder as stars, the progress to the next rung and its claim.</summary>
+public sealed class AchievementElement : ClaimRow
+{
+    public Image? IconImage;
     public Image[] StarImage = [];
 
     private AchievementConfigData? mData;
 
     public eAchievementType Type => mData?.AchievementType ?? eAchievementType.CompleteLevel;
+
+    protected override bool HasData => mData is not null;
 
     public void Init(AchievementConfigData data)
     {
@@ -52,42 +112,25 @@ public sealed class AchievementElement : UIBehaviour
         }
         ConfigText.Apply(NameText, data.AchievementName);
         for (int i = 0; i < StarImage.Length; i++) StarImage[i].GameObject.SetActive(i < data.Requirement.Length);
-        if (ClaimButton is not null)
-        {
-            ClaimButton.OnClick.RemoveAllListeners();
-            ClaimButton.OnClick.AddListener(OnClaim);
-        }
+        WireClaim();
         Refresh();
     }
 
-    private void OnClaim()
+    protected override bool Claim() => AchievementManager.instance.ClaimReward(Type);
+
+    protected override void Listen(bool on)
     {
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
-        if (AchievementManager.instance.ClaimReward(Type) && ClaimButton is not null)
-            MenuFX.Pop(ClaimButton.Transform, 1.15f);
-        Refresh();
+        if (on) AchievementManager.instance.EventOnClaimed += Refresh;
+        else AchievementManager.instance.EventOnClaimed -= Refresh;
     }
 
-    protected override void OnEnable()
-    {
-        AchievementManager.instance.EventOnClaimed += Refresh;
-        if (mData is not null) Refresh();
-    }
-
-    protected override void OnDisable() => AchievementManager.instance.EventOnClaimed -= Refresh;
-
-    /// <summary>0 claimable, 1 in progress, 2 every rung claimed: the list's order.</summary>
-    public int SortRank { get; private set; }
-
-    public void Refresh()
+    public override void Refresh()
     {
         if (mData is null) return;
         var am = AchievementManager.instance;
         var t = Type;
         bool max = am.IsMaxClaim(t);
         bool can = am.CanClaim(t);
-        SortRank = can ? 0 : max ? 2 : 1;
         if (ClaimText is not null) PopupStyle.Bind(ClaimText, max ? eLocalizationID.MAX : eLocalizationID.CLAIM);
         if (max) RewardText?.GameObject.SetActive(false);
         else if (RewardText is not null)
@@ -98,27 +141,14 @@ public sealed class AchievementElement : UIBehaviour
         int claimed = am.GetClaimedLevel(t);
         for (int i = 0; i < StarImage.Length; i++) StarImage[i].Grey = i >= claimed;
         long have = am.GetProgress(t), need = am.GetRequirement(t);
-        if (ProgressImage is not null) ProgressImage.FillAmount = ConfigText.Fill(have, need);
-        if (CurrentProgressText is not null) CurrentProgressText.Text = ConfigText.Progress(have, need);
-        if (ClaimButton is not null)
-        {
-            ClaimButton.Interactable = can;
-            if (ClaimButton.TargetGraphic is { } g) g.Grey = !can && !max;
-        }
+        Show(can, max, have, need);
         ConfigText.Apply(DescriptionText, mData.AchievementDescription, new BigInteger(need).ToDisplayString(true));
     }
 }
 
 /// <summary>One daily quest: its progress, reward and claim.</summary>
-public sealed class DailyQuestElement : UIBehaviour
+public sealed class DailyQuestElement : ClaimRow
 {
-    public Label? NameText;
-    public Label? DescriptionText;
-    public Image? ProgressImage;
-    public Label? CurrentProgressText;
-    public Button? ClaimButton;
-    public Label? ClaimText;
-    public Label? RewardText;
     public Image? RewardIcon;
     public CanvasGroup? Group;
 
@@ -126,6 +156,8 @@ public sealed class DailyQuestElement : UIBehaviour
     private int mId;
 
     public int Id => mId;
+
+    protected override bool HasData => mData is not null;
 
     /// <summary>The reward icons by reward kind (booster quests show their booster).</summary>
     public static string RewardIconPath(DailyRewardManager.DailyRewardType type) => type switch
@@ -147,39 +179,24 @@ public sealed class DailyQuestElement : UIBehaviour
                 ? RewardFlow.UIBoosterIcon(DailyQuestManager.instance.GetBoosterForQuest(id))
                 : SpriteManifest.Load(res).LoadSprite(res, RewardIconPath(data.RewardType));
         }
-        if (ClaimButton is not null)
-        {
-            ClaimButton.OnClick.RemoveAllListeners();
-            ClaimButton.OnClick.AddListener(OnClaim);
-        }
+        WireClaim();
         Refresh();
     }
 
-    private void OnClaim()
+    protected override bool Claim() => DailyQuestManager.instance.ClaimQuest(mId);
+
+    protected override void Listen(bool on)
     {
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
-        if (DailyQuestManager.instance.ClaimQuest(mId) && ClaimButton is not null) MenuFX.Pop(ClaimButton.Transform, 1.15f);
-        Refresh();
+        if (on) DailyQuestManager.instance.EventQuestUpdated += Refresh;
+        else DailyQuestManager.instance.EventQuestUpdated -= Refresh;
     }
 
-    protected override void OnEnable()
-    {
-        DailyQuestManager.instance.EventQuestUpdated += Refresh;
-        if (mData is not null) Refresh();
-    }
-
-    protected override void OnDisable() => DailyQuestManager.instance.EventQuestUpdated -= Refresh;
-
-    public int SortRank { get; private set; }
-
-    public void Refresh()
+    public override void Refresh()
     {
         if (mData is null) return;
         var qm = DailyQuestManager.instance;
         bool claimed = qm.IsClaimed(mId);
         bool can = qm.CanClaim(mId);
-        SortRank = can ? 0 : claimed ? 2 : 1;
         if (ClaimText is not null) PopupStyle.Bind(ClaimText, claimed ? eLocalizationID.CLAIMED : eLocalizationID.CLAIM);
         if (Group is not null) Group.Alpha = claimed ? 0.4f : 1f;
         if (RewardText is not null)
@@ -189,14 +206,7 @@ public sealed class DailyQuestElement : UIBehaviour
                 ? (FormularManager.GetReward() * mData.RewardAmount * a).ToDisplayString(true)
                 : "x" + (a * (int)Math.Round(mData.RewardAmount, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
         }
-        long have = qm.GetProgress(mData.RequirementType), need = mData.RequirementValue;
-        if (ProgressImage is not null) ProgressImage.FillAmount = ConfigText.Fill(have, need);
-        if (CurrentProgressText is not null) CurrentProgressText.Text = ConfigText.Progress(have, need);
-        if (ClaimButton is not null)
-        {
-            ClaimButton.Interactable = can;
-            if (ClaimButton.TargetGraphic is { } g) g.Grey = !can && !claimed;
-        }
+        Show(can, claimed, qm.GetProgress(mData.RequirementType), mData.RequirementValue);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quenmarrow.Engine;
 using Quenmarrow.Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Quenmarrow;
 public sealed class PopupLanguage : PopupBase
 {
     /// <summary>The language codes in the order of the buttons.</summary>
-    public static readonly string[] sLanguageCodes = ["EN", "FR", "DE", "ES", "pt_BR", "RU", "zh_CN", "zh_HK", "JA", "KR"];
+    public static readonly ImmutableArray<string> sLanguageCodes = ["EN", "FR", "DE", "ES", "pt_BR", "RU", "zh_CN", "zh_HK", "JA", "KR"];
 
     public static readonly Color sCurrentRowColor = new(206, 244, 188);
 
