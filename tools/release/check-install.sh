@@ -159,6 +159,20 @@ saves="$player/.local/share/quenmarrow"
 mkdir -p "$player/tmp"
 [ "$player_name" = nobody ] && chown -R nobody:nogroup "$player"
 
+# Debian's own package checker, with the overrides the packages carry (a self-contained build under /opt).
+lintian_clean() {
+    local out status=0 deb
+    for deb in "$game_deb" "$server_deb"; do
+        [ -f "$deb" ] || { echo "$deb is missing"; return 1; }
+        out="$(lintian --tag-display-limit 0 "$deb" 2>&1 | grep -v 'running with root privileges')"
+        [ -n "$out" ] && echo "$out"
+        [[ $'\n'"$out" == *$'\nE: '* ]] && status=1
+    done
+    return $status
+}
+if command -v lintian >/dev/null 2>&1; then check "lintian finds no errors in either package" lintian_clean
+else skip "lintian finds no errors in either package" "lintian is not installed (Debian: lintian)"; fi
+
 install_game() {
     [ -f "$game_deb" ] || { echo "$game_deb is missing: run tools/release/release.sh first"; return 1; }
     $SUDO apt-get install -y -q --no-install-recommends "$game_deb"
@@ -346,7 +360,7 @@ unit_verifies() {
     local out
     out="$(SYSTEMD_LOG_LEVEL=warning systemd-analyze verify "$unit" 2>&1)"
     echo "$out"
-    ! printf '%s\n' "$out" | grep -q 'quenmarrow-leaderboard.service:'
+    [[ "$out" != *quenmarrow-leaderboard.service:* ]]
 }
 if command -v systemd-analyze >/dev/null 2>&1; then check "the server's unit verifies" unit_verifies
 else skip "the server's unit verifies" "systemd-analyze is not installed (Debian: systemd)"; fi
@@ -377,7 +391,14 @@ if [ -d /run/systemd/system ]; then
     state=/var/lib/quenmarrow-leaderboard
     start_server() {
         $SUDO systemctl start quenmarrow-leaderboard.service || { $SUDO journalctl -u quenmarrow-leaderboard -n 30 --no-pager; return 1; }
-        $SUDO systemctl is-active quenmarrow-leaderboard.service
+        local i
+        for i in $(seq 1 100); do
+            port_open 5080 && { $SUDO systemctl is-active quenmarrow-leaderboard.service; return; }
+            sleep 0.1
+        done
+        echo "the service did not listen within 10 s"
+        $SUDO journalctl -u quenmarrow-leaderboard -n 30 --no-pager
+        return 1
     }
     stop_server() { $SUDO systemctl stop quenmarrow-leaderboard.service; }
     server_log() { $SUDO journalctl -u quenmarrow-leaderboard -n 200 --no-pager; }
@@ -432,9 +453,11 @@ health() {
 check "the installed server answers its health" health
 
 loopback() {
-    server_log | grep -ao 'serving at [^ ]*' | head -1
-    server_log | grep -aq 'serving at http://127.0.0.1:' || { echo "the server does not say it serves on loopback"; return 1; }
-    server_log | grep -aq 'serving at http://0.0.0.0\|serving at http://\[::\]' && { echo "the server listens on every address"; return 1; }
+    local log
+    log="$(server_log)"
+    grep -ao 'serving at [^ ]*' <<< "$log" | head -1
+    [[ "$log" == *"serving at http://127.0.0.1:"* ]] || { echo "the server does not say it serves on loopback"; return 1; }
+    [[ "$log" == *"serving at http://0.0.0.0"* || "$log" == *"serving at http://[::]"* ]] && { echo "the server listens on every address"; return 1; }
     return 0
 }
 check "the installed server listens on loopback alone" loopback

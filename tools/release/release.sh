@@ -17,7 +17,7 @@
 #   --linux-only   skip the Windows and macOS archives (a quicker build of the two packages)
 # Settings (environment): QUENMARROW_SITE, the web site the metainfo and the packages name (default
 # https://quenmarrow.example); QUENMARROW_MAINTAINER, the packages' maintainer.
-# Needs: the .NET 10 SDK, dpkg-deb, tar, gzip, zip (or python3).
+# Needs: the .NET 10 SDK, dpkg-deb, tar, gzip, zip (or python3); binutils to strip the native libraries.
 set -euo pipefail
 
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -110,6 +110,20 @@ check_macho_arm64() {
     esac
 }
 
+# Native libraries that still carry their symbol tables (raylib's, SQLite's) lose them, as Debian ships them.
+strip_native() {
+    if ! command -v strip >/dev/null 2>&1 || ! command -v readelf >/dev/null 2>&1; then
+        echo "release: strip is missing (Debian: binutils); the native libraries keep their symbols" >&2
+        return 0
+    fi
+    local f
+    for f in "$1"/*.so; do
+        # (grep -q would end the pipe early, and pipefail would take readelf's broken pipe for "no symbols")
+        [[ "$(readelf -S "$f" 2>/dev/null)" == *.symtab* ]] && strip --strip-unneeded "$f"
+    done
+    return 0
+}
+
 # Makes the game's folder tidy for a package: plain files readable by all, programs executable.
 normalize_modes() {
     find "$1" -type d -exec chmod 0755 {} +
@@ -124,6 +138,7 @@ game="$work/publish/game-linux-x64"
 check_elf_x64 "$game/libraylib.so"
 check_elf_x64 "$game/Quenmarrow"
 [ -f "$game/data/Fonts/Game.ttf" ] || fail "the game's data folder did not come along"
+strip_native "$game"
 normalize_modes "$game" Quenmarrow createdump
 runtime_version="$(grep -o '"runtimepack.Microsoft.NETCore.App.Runtime.linux-x64/[0-9.]*"' "$game/Quenmarrow.deps.json" | head -1 | sed 's/.*\///; s/"//')"
 [ -n "$runtime_version" ] || fail "no .NET runtime version in the game's deps.json: was it built self-contained?"
@@ -145,6 +160,7 @@ for icon in "$here"/icons/*x*.png; do
     install -D -m 0644 "$icon" "$deb/usr/share/icons/hicolor/$size/apps/quenmarrow.png"
 done
 install -m 0644 "$here/quenmarrow/copyright" "$deb/usr/share/doc/quenmarrow/copyright"
+install -D -m 0644 "$here/quenmarrow/lintian-overrides" "$deb/usr/share/lintian/overrides/quenmarrow"
 # third_party NOTICE NAME DOC_DIR: a library's own notices, from its NuGet package, beside the copyright file.
 third_party() {
     [ -f "$1" ] || fail "the notice $1 is missing from the NuGet folder (was the project restored?)"
@@ -222,6 +238,7 @@ publish src/Leaderboard linux-x64 leaderboard-linux-x64
 server="$work/publish/leaderboard-linux-x64"
 check_elf_x64 "$server/Quenmarrow.Leaderboard"
 [ -f "$server/appsettings.json" ] || fail "the server's appsettings.json did not come along"
+strip_native "$server"
 normalize_modes "$server" Quenmarrow.Leaderboard createdump
 server_runtime="$(grep -o '"runtimepack.Microsoft.NETCore.App.Runtime.linux-x64/[0-9.]*"' "$server/Quenmarrow.Leaderboard.deps.json" | head -1 | sed 's/.*\///; s/"//')"
 
@@ -233,6 +250,7 @@ cp -a "$server" "$sdeb/opt/quenmarrow-leaderboard"
 install -m 0644 "$here/quenmarrow-leaderboard/quenmarrow-leaderboard.service" "$sdeb/lib/systemd/system/"
 install -m 0600 "$here/quenmarrow-leaderboard/leaderboard.env" "$sdeb/etc/quenmarrow-leaderboard/leaderboard.env"
 install -m 0644 "$here/quenmarrow-leaderboard/copyright" "$sdeb/usr/share/doc/quenmarrow-leaderboard/copyright"
+install -D -m 0644 "$here/quenmarrow-leaderboard/lintian-overrides" "$sdeb/usr/share/lintian/overrides/quenmarrow-leaderboard"
 install -m 0644 "$root/src/Leaderboard/README.md" "$sdeb/usr/share/doc/quenmarrow-leaderboard/README.md"
 for script in postinst prerm postrm; do install -m 0755 "$here/quenmarrow-leaderboard/$script" "$sdeb/DEBIAN/$script"; done
 echo "/etc/quenmarrow-leaderboard/leaderboard.env" > "$sdeb/DEBIAN/conffiles"
