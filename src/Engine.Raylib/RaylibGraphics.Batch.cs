@@ -55,7 +55,7 @@ public sealed unsafe partial class RaylibGraphics
 
     private void Quad(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color c)
     {
-        SetOpaque(c.A == 255 && mBlend == BlendMode.Alpha && texture < mOpaqueTexture.Length && mOpaqueTexture[texture]);
+        SetOpaque(c.A == 255 && mBlend == BlendMode.Alpha && (mOpaqueFill || (texture < mOpaqueTexture.Length && mOpaqueTexture[texture])));
         Rlgl.CheckRenderBatchLimit(4);
         // Begin first: a change of draw mode resets the batch's texture to the default one.
         Rlgl.Begin(DrawMode.Quads);

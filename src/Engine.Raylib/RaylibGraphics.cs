@@ -513,8 +513,19 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (color.A == 0) return;
         var w = mWhiteUv;
+        mOpaqueFill = color.A == 255 && r.Width >= OpaqueFillSide && r.Height >= OpaqueFillSide;
         Quad(mWhiteTexture, new(r.X, r.Y), w, new(r.X, r.YMax), w, new(r.XMax, r.YMax), w, new(r.XMax, r.Y), w, color);
+        mOpaqueFill = false;
     }
+
+    /// <summary>
+    /// PERF: an opaque fill at least this many pixels both ways (the middle of a panel) goes out with blending off,
+    /// like an opaque picture: the software renderer, working in 64-pixel tiles, drops whatever lay under it in the
+    /// tiles it covers whole. Smaller fills stay in the batch (each change of blending is a flush).
+    /// </summary>
+    private const float OpaqueFillSide = 128f;
+
+    private bool mOpaqueFill;
 
     private static float Roundness(RectF r, float radius)
     {

@@ -116,8 +116,7 @@ internal sealed class SliceGraph
     private int[] mExtra = new int[16];
     private int mExtraCount;
     private bool[] mIsExtra = new bool[128];
-    private int[] mEdgeSeen = new int[128];
-    private int mEdgeSeenStamp;
+    private ulong[] mCandBits = new ulong[4];
     private int[] mCand = new int[128];
     private int[] mEdgeRow0 = new int[128];
     private int[] mEdgeRow1 = new int[128];
@@ -263,7 +262,7 @@ internal sealed class SliceGraph
         double pad = 4 * mEps;
         double xlo = Math.Min(ax, ax + dx) - pad, xhi = Math.Max(ax, ax + dx) + pad;
         double ylo = Math.Min(ay, ay + dy) - pad, yhi = Math.Max(ay, ay + dy) + pad;
-        int count = mRowsOn ? GatherEdges(ylo, yhi, sorted: true) : n;
+        int count = mRowsOn ? GatherEdges(ylo, yhi) : n;
         if (mZeroAt.Length < n) mZeroAt = new int[Math.Max(n, mZeroAt.Length * 2)];
         if (++mSegmentStamp == int.MaxValue)
         {
@@ -345,7 +344,6 @@ internal sealed class SliceGraph
         if (mIsExtra.Length < n)
         {
             mIsExtra = new bool[Math.Max(n, mIsExtra.Length * 2)];
-            mEdgeSeen = new int[mIsExtra.Length];
         }
         // Filled in ascending edge order, so each row's list is sorted; the row starts move up as they fill.
         for (int i = 0; i < n; i++)
@@ -364,34 +362,40 @@ internal sealed class SliceGraph
         mExtraCount = 0;
     }
 
-    /// <summary>The edges of the rows from <paramref name="ylo"/> to <paramref name="yhi"/> and the moved ones, each once, into <see cref="mCand"/>.</summary>
-    private int GatherEdges(double ylo, double yhi, bool sorted)
+    /// <summary>
+    /// The edges of the rows from <paramref name="ylo"/> to <paramref name="yhi"/> and the moved ones, each once and
+    /// in ascending order, into <see cref="mCand"/>; returns how many.
+    /// </summary>
+    private int GatherEdges(double ylo, double yhi)
     {
-        if (++mEdgeSeenStamp == int.MaxValue)
+        int r0 = Row(ylo), r1 = Row(yhi);
+        if (r0 == r1 && mExtraCount == 0)
         {
-            Array.Clear(mEdgeSeen);
-            mEdgeSeenStamp = 1;
+            // One row lists each of its edges once, in ascending order.
+            int start = mRowStart[r0], length = mRowStart[r0 + 1] - start;
+            Array.Copy(mRowEdges, start, mCand, 0, length);
+            return length;
         }
-        int stamp = mEdgeSeenStamp;
-        int r0 = Row(ylo), r1 = Row(yhi), count = 0;
-        for (int r = r0; r <= r1; r++)
+        // PERF: a bit per edge gives the union without duplicates, and reading the bits in order sorts it.
+        int words = (mN + 63) >> 6;
+        if (mCandBits.Length < words) mCandBits = new ulong[Math.Max(words, mCandBits.Length * 2)];
+        Array.Clear(mCandBits, 0, words);
+        for (int k = mRowStart[r0], end = mRowStart[r1 + 1]; k < end; k++)
         {
-            for (int k = mRowStart[r], end = mRowStart[r + 1]; k < end; k++)
-            {
-                int e = mRowEdges[k];
-                if (mEdgeSeen[e] == stamp) continue;
-                mEdgeSeen[e] = stamp;
-                mCand[count++] = e;
-            }
+            int e = mRowEdges[k];
+            mCandBits[e >> 6] |= 1UL << e;
         }
         for (int k = 0; k < mExtraCount; k++)
         {
             int e = mExtra[k];
-            if (mEdgeSeen[e] == stamp) continue;
-            mEdgeSeen[e] = stamp;
-            mCand[count++] = e;
+            mCandBits[e >> 6] |= 1UL << e;
         }
-        if (sorted && (r1 > r0 || mExtraCount > 0)) Array.Sort(mCand, 0, count);
+        int count = 0;
+        for (int w = 0; w < words; w++)
+        {
+            for (ulong bits = mCandBits[w]; bits != 0; bits &= bits - 1)
+                mCand[count++] = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+        }
         return count;
     }
 
@@ -831,7 +835,7 @@ internal sealed class SliceGraph
         if (mRowsOn)
         {
             // The crossings and the near edges are all in the point's row; their order does not matter.
-            int count = GatherEdges(py, py, sorted: false);
+            int count = GatherEdges(py, py);
             for (int k = 0; k < count; k++)
             {
                 int j = mCand[k], i = j + 1 == n ? 0 : j + 1;
@@ -876,7 +880,7 @@ internal sealed class SliceGraph
         int edge = -1;
         if (mRowsOn)
         {
-            int count = GatherEdges(y, y, sorted: true);
+            int count = GatherEdges(y, y);
             double best = double.PositiveInfinity;
             for (int k = 0; k < count; k++)
             {

@@ -193,21 +193,26 @@ public sealed class ParticleSystem : Renderer
             mKeep = MathF.Pow(damping, dt);
         }
         float keep = mKeep;
-        for (int i = 0; i < mCount; i++)
+        // PERF: the array, the count and the fall of the frame in locals, so the loop reads no field.
+        var particles = mParticles;
+        int count = Math.Min(mCount, particles.Length);
+        float fall = Gravity * dt;
+        for (int i = 0; i < count; i++)
         {
-            ref var p = ref mParticles[i];
+            ref var p = ref particles[i];
             p.Life -= dt;
             if (p.Life <= 0)
             {
-                mParticles[i] = mParticles[--mCount];
+                p = particles[--count];
                 i--;
                 continue;
             }
-            p.Velocity.Y -= Gravity * dt;
+            p.Velocity.Y -= fall;
             p.Velocity *= keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
         }
+        mCount = count;
     }
 
     public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)

@@ -40,6 +40,8 @@ public static class GameBootstrap
         // What is built here, and what the caller does next, runs in this scene.
         scene.MakeCurrent();
         GameLayers.Name(scene);
+        // A reset builds the game again with the same options.
+        GameHooks.Of(scene).Rebuild = again => Build(again, isShowLog, leaderboardAddress);
         scene.Camera.OrthographicSize = 8f;
         scene.Camera.Background = new Color(255, 214, 140);
 

@@ -63,7 +63,7 @@ public interface IRewardedVideo
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
 /// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open, no ad over the game, level 1 before the record is in, no side columns over the field); the real
+/// video, no popup open, no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
 /// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
@@ -76,6 +76,9 @@ public sealed class GameHooks
     public IPopupState Popups { get; set; } = PlainGame.Instance;
     public IAdCover AdCover { get; set; } = PlainGame.Instance;
     public IPlayerLevel Level { get; set; } = PlainGame.Instance;
+
+    /// <summary>Builds the game into the scene again with the options of its first build (a reset starts over with it).</summary>
+    public Action<Scene> Rebuild { get; set; } = static _ => { };
     public IPlayField PlayField { get; set; } = PlainGame.Instance;
 
     /// <summary>The hooks of the running scene.</summary>
@@ -92,7 +95,7 @@ public sealed class GameHooks
 
         public bool CoversScreen => false;
 
-        public int CurrentLevel() => 1;
+        public int CurrentLevel() => 0;
 
         public int GetRunningTutorial() => 0;
 

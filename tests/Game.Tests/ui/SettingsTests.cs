@@ -106,6 +106,28 @@ public sealed class SettingsTests
     }
 }
 
+/// <summary>A reset starts the game over with the options the program gave it (here the leaderboard server's address).</summary>
+public sealed class ResetOptionsTests
+{
+    [Fact]
+    public void A_reset_keeps_the_programs_options()
+    {
+        using var w = new GameWorld(build: false);
+        GameBootstrap.Build(w.Scene, leaderboardAddress: "http://127.0.0.1:9");
+        w.Host.Step(2);
+        var setting = (PopupSetting)PopupManager.instance.Push(nameof(PopupSetting), null)!;
+        w.Host.Step(5);
+        setting.ResetButton!.OnClick.Invoke();
+        Assert.IsType<PopupConfirmReset>(PopupManager.instance.TopPopup).YesButton!.OnClick.Invoke();
+        w.Host.Step(5);
+
+        var boards = new List<LeaderboardManager>();
+        w.Scene.FindObjectsOfType(boards, includeInactive: true);
+        Assert.Equal(["http://127.0.0.1:9"], boards.Select(b => b.ConfiguredAddress));
+        Assert.Equal(1, w.Scene.CountObjectsOfType<GameManager>());
+    }
+}
+
 /// <summary>A switch of the number notation writes every amount on the menu again at once, whether or not it moved.</summary>
 public sealed class NotationSwitchTests : IDisposable
 {

@@ -59,7 +59,7 @@ public static class GameReset
             // The old objects are gone at the end of the frame that asked for the reset.
             if (++mFrames < 2) return;
             Destroy(GameObject);
-            GameBootstrap.Build(Scene);
+            GameHooks.Of(Scene).Rebuild(Scene);
         }
     }
 }

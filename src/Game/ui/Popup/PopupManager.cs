@@ -144,6 +144,9 @@ public sealed class PopupManager : SingletonMono<PopupManager>, IPopupState
     /// <summary>True while at least one popup is open.</summary>
     public bool HavePopup() => mPopupStack.Count > 0;
 
+    // A popup manager already destroyed (a reset, before the new one wakes) holds no popup for the throwers.
+    bool IPopupState.HavePopup() => !IsDestroyed && HavePopup();
+
     /// <summary>Closes the top popup as the back key does.</summary>
     public void PopTop()
     {

@@ -193,14 +193,20 @@ public static class RewardPopupTemplates
         return f.Root;
     }
 
-    private static (PopupFrame<T> Frame, Button Yes, Button No) YesNo<T>(Transform? parent, eLocalizationID title, eLocalizationID text, Vector2 size) where T : TimeBossQuestionPopup, new()
+    /// <summary>A time-boss popup's frame: the time boss's picture above <paramref name="text"/>.</summary>
+    private static PopupFrame<T> TimeBossFrame<T>(Transform? parent, eLocalizationID title, eLocalizationID text, Vector2 size) where T : PopupBase, new()
     {
         var f = PopupStyle.Create<T>(parent, typeof(T).Name, size, title);
-        var scene = f.Root.Scene;
         var body = f.Body.Transform;
-        RewardPicture(body, Art(scene, "Sprites/UI/Icons/TimeBoss"), -10f, 220f);
-        var l = Line(body, "Message", -260f, 220f);
-        PopupStyle.Bind(l, text);
+        RewardPicture(body, Art(f.Root.Scene, "Sprites/UI/Icons/TimeBoss"), -10f, 220f);
+        PopupStyle.Bind(Line(body, "Message", -260f, 220f), text);
+        return f;
+    }
+
+    private static (PopupFrame<T> Frame, Button Yes, Button No) YesNo<T>(Transform? parent, eLocalizationID title, eLocalizationID text, Vector2 size) where T : TimeBossQuestionPopup, new()
+    {
+        var f = TimeBossFrame<T>(parent, title, text, size);
+        var body = f.Body.Transform;
         var no = PopupStyle.CreateButton(body, "NoButton", eLocalizationID.NO, ePopupButton.Red, sPairButtonSize);
         RectTransform.Of(no.GameObject).Place(new Vector2(0f, 0f), new Vector2(14, 6), sPairButtonSize);
         var yes = PopupStyle.CreateButton(body, "YesButton", eLocalizationID.YES, ePopupButton.Green, sPairButtonSize);
@@ -235,12 +241,8 @@ public static class RewardPopupTemplates
 
     private static GameObject BuildNotice<T>(Transform? parent, eLocalizationID title, eLocalizationID text) where T : TimeBossNoticePopup, new()
     {
-        var f = PopupStyle.Create<T>(parent, typeof(T).Name, new Vector2(880, 860), title);
-        var scene = f.Root.Scene;
+        var f = TimeBossFrame<T>(parent, title, text, new Vector2(880, 860));
         var body = f.Body.Transform;
-        RewardPicture(body, Art(scene, "Sprites/UI/Icons/TimeBoss"), -10f, 220f);
-        var l = Line(body, "Message", -260f, 220f);
-        PopupStyle.Bind(l, text);
         var ok = PopupStyle.CreateButton(body, "YesButton", eLocalizationID.OK, ePopupButton.Green, sButtonSize);
         RectTransform.Of(ok.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 6), sButtonSize);
         f.Popup.YesButton = ok;
