@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
-# Installs the two packages release.sh built on this machine and tries them as a player and an operator would:
-# the game from PATH with .NET out of reach (headless, then in a window under Xvfb with a screenshot), its
-# desktop entry and metainfo, the server under systemd where the machine runs it and as its unit would run it
-# where not (its health, a score kept, the wire protocol's table against the installed program), then removes
-# both packages and checks the player's saves are still there.
+# Checks the two packages release.sh built with lintian, installs them on this machine and tries them as a
+# player and an operator would: the game from PATH with .NET out of reach (headless, then in a window under Xvfb
+# with a screenshot), its desktop entry, metainfo, icons and copyright file; the server under systemd where the
+# machine runs it and as its unit would run it where not (its health, a score kept, the wire protocol's table
+# against the installed program); then it removes both packages and checks the player's saves are still there.
 #
 # Every check is one result in a TRX file (--results DIR, default TestResults/install), so the totals of a CI
 # run count them; the script exits 1 when any check failed. It needs root (apt-get), or sudo.
@@ -21,7 +21,7 @@ while [ $# -gt 0 ]; do
     case "$1" in
         --dist) dist="$(cd "$2" && pwd)"; shift 2 ;;
         --results) results="$2"; shift 2 ;;
-        -h|--help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "check-install: unknown option '$1' (see --help)" >&2; exit 2 ;;
     esac
 done
@@ -282,7 +282,7 @@ measure_first_frames() {
     {
         echo "first frame (ms; fresh data directory, Xvfb, software OpenGL), from the game's process start | from the command:"
         row "installed package (self-contained, ReadyToRun)" "${installed[*]}" "${installed_wall[*]}"
-        [ ${#source[@]} -gt 0 ] && row "dotnet run --no-build -c Release (JIT)" "${source[*]}" "${source_wall[*]}"
+        [ ${#source[@]} -gt 0 ] && row "dotnet run --no-build -c Release" "${source[*]}" "${source_wall[*]}"
     } | tee "$results/first-frame.txt"
 }
 command -v Xvfb >/dev/null 2>&1 && measure_first_frames

@@ -65,14 +65,15 @@ mkdir -p "$out"
 nuget="$(dotnet nuget locals global-packages --list | sed -n 's/^global-packages: //p')"
 nuget="${nuget%/}"
 
-# Builds one project for one platform into $work/publish/NAME. The build's own folders go under $work, so a
+# Builds one project for one platform into $work/publish/NAME. The publish compiles ahead of time itself, so the
+# Release build's own ReadyToRun step (for `dotnet run`) stays off. The build's own folders go under $work, so a
 # release never disturbs the checkout's bin/ and obj/ (a test run beside it keeps its build).
 publish() {
     local project="$1" rid="$2" name="$3"
     shift 3
     step "publish $name ($rid)"
     dotnet publish "$root/$project" -c Release -r "$rid" --self-contained true \
-        -p:PublishReadyToRun=true -p:DebugType=portable -p:ContinuousIntegrationBuild=true \
+        -p:PublishReadyToRun=true -p:ReadyToRunOnBuild=false -p:DebugType=portable -p:ContinuousIntegrationBuild=true \
         --artifacts-path "$work/artifacts" -o "$work/publish/$name" -nologo -v quiet "$@" \
         > "$work/publish-$name.log" 2>&1 || { cat "$work/publish-$name.log" >&2; fail "publishing $project for $rid failed"; }
 }
