@@ -9,7 +9,7 @@ public sealed class FontCoverageTests
     public void The_game_font_has_a_glyph_for_every_character_of_every_table()
     {
         var resources = new Resources(Resources.DefaultDataRoot());
-        int[] codepoints = LocalizationManager.CollectCodepoints(resources);
+        int[] codepoints = GameTexts.CollectCodepoints(resources);
         // Latin, Cyrillic, Hangul, kana and Han all come from the tables.
         Assert.Contains((int)'ж', codepoints);
         Assert.Contains((int)'한', codepoints);

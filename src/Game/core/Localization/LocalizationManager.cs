@@ -163,22 +163,15 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         return "EN";
     }
 
-    /// <summary>Every character code that the ten string tables use (the font loads exactly these glyphs).</summary>
-    public static int[] CollectCodepoints(Resources resources)
+    /// <summary>Every text of the ten string tables, as shown.</summary>
+    public static IEnumerable<string> AllTexts(Resources resources)
     {
-        var set = new SortedSet<int>();
         foreach (var code in sLanguages)
         {
             var table = resources.Load<LocalizationData>(string.Format(CultureInfo.InvariantCulture, sLocalizationDataPath, code));
             if (table?.Data is null) continue;
-            foreach (var text in Prepare(table.Data))
-            {
-                foreach (var rune in text.EnumerateRunes()) set.Add(rune.Value);
-            }
+            foreach (var text in Prepare(table.Data)) yield return text;
         }
-        foreach (var text in AdTexts.AllTexts(resources))
-            foreach (var rune in text.EnumerateRunes()) set.Add(rune.Value);
-        return set.ToArray();
     }
 
     private static CultureInfo DeviceCulture() => Scene.HasCurrent ? Scene.Current.Services.Device.Culture : CultureInfo.CurrentUICulture;
