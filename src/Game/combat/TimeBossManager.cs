@@ -117,14 +117,14 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
     {
         if (!LevelManager.instance.CheckReadyEnemy() && !mOnTimeBossMode) return;
         SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
-        if (mOnTimeBossMode) PopupManager.instance.Push(nameof(PopupConfirmLeaveTimeBoss), null);
-        else if (CanEnterTimeBoss()) PopupManager.instance.Push(nameof(PopupConfirmEnterTimeBoss), null);
+        if (mOnTimeBossMode) GameHooks.Current.PopupOpener.Push("PopupConfirmLeaveTimeBoss", null);
+        else if (CanEnterTimeBoss()) GameHooks.Current.PopupOpener.Push("PopupConfirmEnterTimeBoss", null);
     }
 
     private void OnLevelUp()
     {
         UpdateUI();
-        if (GameManager.instance.CurrentLevel() == sLimitLevel) PopupManager.instance.DelayPush(0.5f, nameof(PopupUnlockTimeBoss), null, true);
+        if (GameManager.instance.CurrentLevel() == sLimitLevel) GameHooks.Current.PopupOpener.DelayPush(0.5f, "PopupUnlockTimeBoss", null, true);
     }
 
     public void EnterTimeBoss(bool isAds)
@@ -178,7 +178,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
     {
         yield return new WaitForSeconds(1f);
         LeaveTimeBoss();
-        PopupManager.instance.Push(nameof(PopupLoseTimeBoss), null);
+        GameHooks.Current.PopupOpener.Push("PopupLoseTimeBoss", null);
     }
 
     /// <summary>The win's rewards: three random boosters now, the oranges and diamonds in the popup's claim.</summary>
@@ -186,7 +186,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
     {
         var boosters = RewardHooks.instance.Boosters.AddRandomBooster(sWinBoosters);
         var oranges = FormularManager.GetTimeBossReward(CurrentBossLevel() + 1);
-        if (PopupManager.instance.Push(nameof(PopupTimeBossReward), [boosters, oranges, sWinDiamonds]) is null)
+        if (!GameHooks.Current.PopupOpener.Push("PopupTimeBossReward", [boosters, oranges, sWinDiamonds]))
         {
             // No popup to claim through: pay at once, so a win is never worth nothing.
             GameManager.instance.AddSoftCurrency(oranges);

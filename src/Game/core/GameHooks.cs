@@ -34,6 +34,27 @@ public interface IPopupState
     bool HavePopup();
 }
 
+/// <summary>[ui] PopupManager: opens popups by the names their templates are registered under.</summary>
+public interface IPopupOpener : IPopupState
+{
+    /// <summary>The sort order of the popups' canvas; what flies over the game and under the popups sorts below it.</summary>
+    const int CanvasSortOrder = 100;
+
+    /// <summary>Opens the named popup now; false when it has no template.</summary>
+    bool Push(string name, object[]? initParams);
+
+    /// <summary>Opens the named popup after <paramref name="delay"/> seconds, once unlocked and, with <paramref name="waitUntilNopopup"/>, once no popup is open.</summary>
+    void DelayPush(float delay, string name, object[]? initParams, bool waitUntilNopopup);
+
+    /// <summary>A popup asked for with <see cref="DelayPush"/> still waits to open.</summary>
+    bool HaveDelayedPopup();
+
+    /// <summary>Holds back delayed popups until <see cref="Unlock"/>.</summary>
+    void Lock();
+
+    void Unlock();
+}
+
 /// <summary>[ads] the full-screen ad that covers the game while it plays.</summary>
 public interface IAdCover
 {
@@ -63,7 +84,7 @@ public interface IRewardedVideo
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
 /// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open, no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
+/// video, no popup open and none opened (as for a name without template), no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
 /// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
@@ -74,6 +95,7 @@ public sealed class GameHooks
     public IBoosterLevels Boosters { get; set; } = PlainGame.Instance;
     public IRewardedVideo RewardedVideo { get; set; } = PlainGame.Instance;
     public IPopupState Popups { get; set; } = PlainGame.Instance;
+    public IPopupOpener PopupOpener { get; set; } = PlainGame.Instance;
     public IAdCover AdCover { get; set; } = PlainGame.Instance;
     public IPlayerLevel Level { get; set; } = PlainGame.Instance;
 
@@ -87,11 +109,21 @@ public sealed class GameHooks
     public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
 
     /// <summary>The answers of the game before the managers that provide them are in.</summary>
-    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupState, IAdCover, IPlayerLevel, IPlayField
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IAdCover, IPlayerLevel, IPlayField
     {
         public static readonly PlainGame Instance = new();
 
         public bool HavePopup() => false;
+
+        public bool Push(string name, object[]? initParams) => false;
+
+        public void DelayPush(float delay, string name, object[]? initParams, bool waitUntilNopopup) { }
+
+        public bool HaveDelayedPopup() => false;
+
+        public void Lock() { }
+
+        public void Unlock() { }
 
         public bool CoversScreen => false;
 

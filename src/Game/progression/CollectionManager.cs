@@ -121,6 +121,6 @@ public class CollectionManager : Singleton<CollectionManager>, ISaveData
             found = true;
             collected++;
         }
-        if (found) PopupManager.instance.DelayPush(0.6f, POPUP_COLLECT, [newSprite, collected, foods.Length], true);
+        if (found) GameHooks.Current.PopupOpener.DelayPush(0.6f, POPUP_COLLECT, [newSprite, collected, foods.Length], true);
     }
 }

@@ -283,7 +283,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
     {
         int n = GetUnlockedBooster();
         if (n <= 0 || GameLevel != sBoosterUnlockLv[n - 1]) return;
-        PopupManager.instance.DelayPush(1f, POPUP_UNLOCK_BOOSTER, [(eBoosterType)(n - 1)], true);
+        GameHooks.Current.PopupOpener.DelayPush(1f, POPUP_UNLOCK_BOOSTER, [(eBoosterType)(n - 1)], true);
         EventOnBoosterUnlock?.Invoke();
         RefreshButtons();
     }
