@@ -42,8 +42,8 @@ public static class GameBootstrap
         GameLayers.Name(scene);
         // A reset builds the game again with the same options.
         GameHooks.Of(scene).Rebuild = again => Build(again, isShowLog, leaderboardAddress);
-        // The managers below the interface open popups by name through the hooks.
-        GameHooks.Of(scene).PopupOpener = PopupOpener.Instance;
+        // The managers below the interface open popups by name and show the fight on the menu through the hooks.
+        InterfaceHooks.Install(scene);
         scene.Camera.OrthographicSize = 8f;
         scene.Camera.Background = new Color(255, 214, 140);
 

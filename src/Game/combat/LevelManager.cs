@@ -214,7 +214,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         mCurrentEnemy = enemy;
         enemy.Init(mCurrentConfig);
         mEnemySprite = enemy.Sprite;
-        if (MainMenu.IsInstanceValid()) MainMenu.instance.OnGenerateNewEnemy();
+        if (GameHooks.Current.Menu is { IsShown: true } menu) menu.OnGenerateNewEnemy();
         StartLevelTutorials();
 
         if (GetUnlockedBoosterCount() > 0 && !mIsTimeBossMode) CreateRewardPickup();
@@ -389,9 +389,9 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private Vector3 GetRewardTarget(int boosterIndex)
     {
-        if (MainMenu.IsInstanceValid())
+        var menu = GameHooks.Current.Menu;
+        if (menu.IsShown)
         {
-            var menu = MainMenu.instance;
             var p = boosterIndex < 0 ? menu.SoftCurrencyIconPosition : menu.FindBoosterButtonPos(boosterIndex);
             if (p != Vector3.Zero) return new Vector3(p.X, p.Y, 0f);
         }
@@ -424,7 +424,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
                 gm.ClearPendingLevelReward();
                 gm.AddSoftCurrency(reward0);
             }
-            if (MainMenu.IsInstanceValid()) MainMenu.instance.SoftCurrencyFX(Transform.Position);
+            if (GameHooks.Current.Menu is { IsShown: true } menu) menu.SoftCurrencyFX(Transform.Position);
         }
         else
         {

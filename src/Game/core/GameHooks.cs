@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow;
 
@@ -55,6 +57,45 @@ public interface IPopupOpener : IPopupState
     void Unlock();
 }
 
+/// <summary>[ui] MainMenu: what the fight shows on the menu. Every call but <see cref="IsShown"/> and <see cref="TimeBossButtonIn"/> wants the menu shown.</summary>
+public interface IMenuView
+{
+    /// <summary>The menu is there (asking never builds one).</summary>
+    bool IsShown { get; }
+
+    /// <summary>The menu's time-boss button, when <paramref name="scene"/> holds the menu (found, not made).</summary>
+    Button? TimeBossButtonIn(Scene scene);
+
+    /// <summary>The orange counter's icon, zero without one.</summary>
+    Vector3 SoftCurrencyIconPosition { get; }
+
+    /// <summary>The button of the booster kind <paramref name="index"/>, zero when it is not shown.</summary>
+    Vector3 FindBoosterButtonPos(int index);
+
+    /// <summary>Bumps the orange counter for oranges gained at <paramref name="startPos"/>.</summary>
+    void SoftCurrencyFX(Vector3 startPos);
+
+    /// <summary>A new enemy is on the board: the stage strip, the bars and the booster tab follow it.</summary>
+    void OnGenerateNewEnemy();
+
+    Button? TimeBossButton { get; }
+
+    /// <summary>The time-boss fight's clock: seconds left and the bar's fill.</summary>
+    void ShowTimeBossTime(float seconds, float fill);
+
+    void SetTimeBossButtonPress(bool enabled);
+
+    void SetTimeBossLabel(eLocalizationID key, object?[]? args);
+
+    void SetTimeBossText(string text);
+
+    /// <summary>Refreshes the countdown button of <paramref name="bonusType"/>, or every one for <c>NUM</c>.</summary>
+    void UpdateBonusButtons(GameManager.eBonusType bonusType);
+
+    /// <summary>The menu's root rectangle, which makes room for the bottom banner.</summary>
+    RectTransform? Root { get; }
+}
+
 /// <summary>[ads] the full-screen ad that covers the game while it plays.</summary>
 public interface IAdCover
 {
@@ -84,7 +125,7 @@ public interface IRewardedVideo
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
 /// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open and none opened (as for a name without template), no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
+/// video, no popup open and none opened (as for a name without template), no menu, no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
 /// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
@@ -96,6 +137,7 @@ public sealed class GameHooks
     public IRewardedVideo RewardedVideo { get; set; } = PlainGame.Instance;
     public IPopupState Popups { get; set; } = PlainGame.Instance;
     public IPopupOpener PopupOpener { get; set; } = PlainGame.Instance;
+    public IMenuView Menu { get; set; } = PlainGame.Instance;
     public IAdCover AdCover { get; set; } = PlainGame.Instance;
     public IPlayerLevel Level { get; set; } = PlainGame.Instance;
 
@@ -109,7 +151,7 @@ public sealed class GameHooks
     public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
 
     /// <summary>The answers of the game before the managers that provide them are in.</summary>
-    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IAdCover, IPlayerLevel, IPlayField
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IMenuView, IAdCover, IPlayerLevel, IPlayField
     {
         public static readonly PlainGame Instance = new();
 
@@ -124,6 +166,32 @@ public sealed class GameHooks
         public void Lock() { }
 
         public void Unlock() { }
+
+        public bool IsShown => false;
+
+        public Button? TimeBossButtonIn(Scene scene) => null;
+
+        public Vector3 SoftCurrencyIconPosition => Vector3.Zero;
+
+        public Vector3 FindBoosterButtonPos(int index) => Vector3.Zero;
+
+        public void SoftCurrencyFX(Vector3 startPos) { }
+
+        public void OnGenerateNewEnemy() { }
+
+        public Button? TimeBossButton => null;
+
+        public void ShowTimeBossTime(float seconds, float fill) { }
+
+        public void SetTimeBossButtonPress(bool enabled) { }
+
+        public void SetTimeBossLabel(eLocalizationID key, object?[]? args) { }
+
+        public void SetTimeBossText(string text) { }
+
+        public void UpdateBonusButtons(GameManager.eBonusType bonusType) { }
+
+        public RectTransform? Root => null;
 
         public bool CoversScreen => false;
 
