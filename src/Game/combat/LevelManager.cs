@@ -105,7 +105,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         GenerateNewEnemy();
         TimeBossManager.instance.EventEnteredTimeBoss += OnEnteredTimeBoss;
         TimeBossManager.instance.EventLeavedTimeBoss += OnLeavedTimeBoss;
-        LevelTutorials.TriggerFirst(GameLevel);
+        GameHooks.Of(Scene).LevelTutorials.TriggerFirst(GameLevel);
     }
 
     /// <summary>A current enemy exists and may be hit.</summary>
@@ -225,7 +225,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private void StartLevelTutorials()
     {
-        if (!mIsTimeBossMode) StartCoroutine(LevelTutorials.CRCheck(GameLevel));
+        if (!mIsTimeBossMode) StartCoroutine(GameHooks.Of(Scene).LevelTutorials.CRCheck(GameLevel));
     }
 
     private void CreateRewardPickup()
@@ -239,7 +239,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         if (boss && RewardBoosterTemplate is not null && RewardHooks.instance.Boosters.GetRandomBooster(1) is { Count: > 0 } pick)
         {
             mRewardBooster = (int)pick[0];
-            picture = Scene.Services.Resources.LoadSprite(RewardFlow.BoosterIconPath(pick[0]), 128f) ?? picture;
+            picture = Scene.Services.Resources.LoadSprite(BoosterManager.IconPath(pick[0]), 128f) ?? picture;
             template = RewardBoosterTemplate;
         }
         if (template is null) return;
@@ -286,7 +286,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private void OnEnemyBeaten()
     {
-        CollectionManager.instance.CheckNewFoodCollection(mEnemySprite);
+        GameHooks.Of(Scene).Foods.CheckNewFoodCollection(mEnemySprite);
         ClearEnemy();
         if (mIsTimeBossMode)
         {

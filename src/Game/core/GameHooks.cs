@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quenmarrow.Engine;
 using Quenmarrow.Engine.UI;
@@ -96,6 +97,23 @@ public interface IMenuView
     RectTransform? Root { get; }
 }
 
+/// <summary>[ui] the tutorials that levels start.</summary>
+public interface ILevelTutorials
+{
+    /// <summary>At the first level of a new player, the tap tutorial; past it, marked done.</summary>
+    void TriggerFirst(int gameLevel);
+
+    /// <summary>The tutorial that the level <paramref name="gameLevel"/> starts, once the screen is free.</summary>
+    IEnumerator CRCheck(int gameLevel);
+}
+
+/// <summary>[progression] CollectionManager: the foods collected.</summary>
+public interface IFoodCollection
+{
+    /// <summary>An enemy of this picture was beaten: a food not seen before joins the collection.</summary>
+    void CheckNewFoodCollection(Sprite? newSprite);
+}
+
 /// <summary>[ads] the full-screen ad that covers the game while it plays.</summary>
 public interface IAdCover
 {
@@ -125,7 +143,7 @@ public interface IRewardedVideo
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
 /// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open and none opened (as for a name without template), no menu, no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
+/// video, no popup open and none opened (as for a name without template), no menu, no level tutorials, no food collection, no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
 /// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
@@ -138,6 +156,8 @@ public sealed class GameHooks
     public IPopupState Popups { get; set; } = PlainGame.Instance;
     public IPopupOpener PopupOpener { get; set; } = PlainGame.Instance;
     public IMenuView Menu { get; set; } = PlainGame.Instance;
+    public ILevelTutorials LevelTutorials { get; set; } = PlainGame.Instance;
+    public IFoodCollection Foods { get; set; } = PlainGame.Instance;
     public IAdCover AdCover { get; set; } = PlainGame.Instance;
     public IPlayerLevel Level { get; set; } = PlainGame.Instance;
 
@@ -151,7 +171,7 @@ public sealed class GameHooks
     public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
 
     /// <summary>The answers of the game before the managers that provide them are in.</summary>
-    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IMenuView, IAdCover, IPlayerLevel, IPlayField
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IMenuView, ILevelTutorials, IFoodCollection, IAdCover, IPlayerLevel, IPlayField
     {
         public static readonly PlainGame Instance = new();
 
@@ -192,6 +212,15 @@ public sealed class GameHooks
         public void UpdateBonusButtons(GameManager.eBonusType bonusType) { }
 
         public RectTransform? Root => null;
+
+        public void TriggerFirst(int gameLevel) { }
+
+        public IEnumerator CRCheck(int gameLevel)
+        {
+            yield break;
+        }
+
+        public void CheckNewFoodCollection(Sprite? newSprite) { }
 
         public bool CoversScreen => false;
 
