@@ -43,7 +43,7 @@ internal sealed class TweenCore
     internal int Version;
     internal TweenRunner Runner = null!;
     internal TweenKind Kind;
-    internal object? Target;
+    private object? mTarget;
     internal byte Axes;
     internal Vector4 From, To, Change;
     internal bool HasExplicitFrom, IsFrom, Relative;
@@ -94,6 +94,19 @@ internal sealed class TweenCore
 
     internal readonly List<SequenceItem> Items = new();
     private float mSeqPrev;
+
+    /// <summary>What the tween plays on; the runner counts the cores of each target so a stop on an idle one costs nothing.</summary>
+    internal object? Target
+    {
+        get => mTarget;
+        set
+        {
+            if (ReferenceEquals(mTarget, value)) return;
+            if (mTarget is not null) Runner.Untrack(mTarget);
+            mTarget = value;
+            if (value is not null) Runner.Track(value);
+        }
+    }
 
     internal bool Finished => Completed || Killed;
     internal bool IsSequence => Kind == TweenKind.Sequence;

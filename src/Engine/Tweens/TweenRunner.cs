@@ -11,6 +11,11 @@ public sealed class TweenRunner
     private readonly List<TweenCore> mActive = new(128);
     private readonly Stack<TweenCore> mPool = new(64);
 
+    // PERF: how many cores (playing, waiting or inside a sequence, until recycled) name each target, a UI rectangle
+    // counted as its transform. Most stops are asked of objects with nothing playing (every knife that lands),
+    // and those no longer walk the playing list.
+    private readonly Dictionary<object, int> mTargetCores = new(64, ReferenceEqualityComparer.Instance);
+
     private TweenRunner(Scene scene)
     {
         mScene = scene;
@@ -45,6 +50,25 @@ public sealed class TweenRunner
             if (pooled.Contains(c)) return false;
         return true;
     }
+
+    private static object TargetKey(object target) => target is UI.RectTransform rt ? rt.Transform : target;
+
+    internal void Track(object target)
+    {
+        var key = TargetKey(target);
+        mTargetCores[key] = mTargetCores.GetValueOrDefault(key) + 1;
+    }
+
+    internal void Untrack(object target)
+    {
+        var key = TargetKey(target);
+        int n = mTargetCores.GetValueOrDefault(key) - 1;
+        if (n > 0) mTargetCores[key] = n;
+        else mTargetCores.Remove(key);
+    }
+
+    /// <summary>Targets named by some core (the tests check the count follows the cores).</summary>
+    internal int TrackedTargetCount => mTargetCores.Count;
 
     internal TweenCore Create(TweenKind kind, object? target, float duration)
     {
@@ -122,6 +146,7 @@ public sealed class TweenRunner
     public int Kill(object target, bool complete = false)
     {
         if (target is UI.RectTransform rt) target = rt.Transform;
+        if (!mTargetCores.ContainsKey(target)) return 0;
         int n = 0;
         for (int i = 0; i < mActive.Count; i++)
         {
@@ -154,6 +179,7 @@ public sealed class TweenRunner
     public bool IsTweening(object target)
     {
         if (target is UI.RectTransform rt) target = rt.Transform;
+        if (!mTargetCores.ContainsKey(target)) return false;
         for (int i = 0; i < mActive.Count; i++)
         {
             var c = mActive[i];

@@ -26,7 +26,7 @@ public static class RewardedVideo
     {
         if (GameManager.IsInstanceValid() && !GameManager.instance.IsInternetAvailable())
         {
-            if (tellPlayer) PopupManager.instance.Push(POPUP_NO_INTERNET, [null!]);
+            if (tellPlayer) GameHooks.Current.PopupOpener.Push(POPUP_NO_INTERNET, [null!]);
             return eRewardedOffer.Offline;
         }
         if (!Ads.IsDisplayable() || !Ads.IsDisplayable(AdsType.REWARDED) || !Ads.IsAvailable(AdsType.REWARDED))

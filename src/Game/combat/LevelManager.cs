@@ -40,7 +40,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
     public const string REWARD_SPRITE_PATH = "Sprites/Pickups/CamReward";
 
     /// <summary>The flying pickup's place among the canvases: above the main menu (0), under the popups.</summary>
-    public const int REWARD_FLIGHT_SORT_ORDER = PopupManager.sCanvasSortOrder / 2;
+    public const int REWARD_FLIGHT_SORT_ORDER = IPopupOpener.CanvasSortOrder / 2;
 
     /// <summary>Full-screen dark overlay faded in on an enemy's death.</summary>
     public SpriteRenderer? FadeFX;
@@ -105,7 +105,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         GenerateNewEnemy();
         TimeBossManager.instance.EventEnteredTimeBoss += OnEnteredTimeBoss;
         TimeBossManager.instance.EventLeavedTimeBoss += OnLeavedTimeBoss;
-        LevelTutorials.TriggerFirst(GameLevel);
+        GameHooks.Of(Scene).LevelTutorials.TriggerFirst(GameLevel);
     }
 
     /// <summary>A current enemy exists and may be hit.</summary>
@@ -214,7 +214,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         mCurrentEnemy = enemy;
         enemy.Init(mCurrentConfig);
         mEnemySprite = enemy.Sprite;
-        if (MainMenu.IsInstanceValid()) MainMenu.instance.OnGenerateNewEnemy();
+        if (GameHooks.Current.Menu is { IsShown: true } menu) menu.OnGenerateNewEnemy();
         StartLevelTutorials();
 
         if (GetUnlockedBoosterCount() > 0 && !mIsTimeBossMode) CreateRewardPickup();
@@ -225,7 +225,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private void StartLevelTutorials()
     {
-        if (!mIsTimeBossMode) StartCoroutine(LevelTutorials.CRCheck(GameLevel));
+        if (!mIsTimeBossMode) StartCoroutine(GameHooks.Of(Scene).LevelTutorials.CRCheck(GameLevel));
     }
 
     private void CreateRewardPickup()
@@ -239,7 +239,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         if (boss && RewardBoosterTemplate is not null && RewardHooks.instance.Boosters.GetRandomBooster(1) is { Count: > 0 } pick)
         {
             mRewardBooster = (int)pick[0];
-            picture = Scene.Services.Resources.LoadSprite(RewardFlow.BoosterIconPath(pick[0]), 128f) ?? picture;
+            picture = Scene.Services.Resources.LoadSprite(BoosterManager.IconPath(pick[0]), 128f) ?? picture;
             template = RewardBoosterTemplate;
         }
         if (template is null) return;
@@ -286,7 +286,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private void OnEnemyBeaten()
     {
-        CollectionManager.instance.CheckNewFoodCollection(mEnemySprite);
+        GameHooks.Of(Scene).Foods.CheckNewFoodCollection(mEnemySprite);
         ClearEnemy();
         if (mIsTimeBossMode)
         {
@@ -332,7 +332,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
     /// <summary>The between-levels sequence, on real time since the game runs slowed.</summary>
     public IEnumerator CRGenerateNewEnemy()
     {
-        PopupManager.instance.Lock();
+        GameHooks.Current.PopupOpener.Lock();
         yield return new WaitForSecondsRealtime(2f);
         TurnOffFade();
         ReleaseDeathSlowMotion();
@@ -365,7 +365,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
             yield return new WaitForSecondsRealtime(1.5f);
         }
 
-        PopupManager.instance.Unlock();
+        GameHooks.Current.PopupOpener.Unlock();
         yield return new WaitUntil(() => !IsPopupOpen());
         yield return new WaitForSecondsRealtime(1f);
         yield return new WaitUntil(() => !IsPopupOpen());
@@ -385,13 +385,13 @@ public partial class LevelManager : SingletonMono<LevelManager>
         if (mCurrentEnemy is null) GenerateNewEnemy();
     }
 
-    private static bool IsPopupOpen() => PopupManager.instance.HavePopup();
+    private static bool IsPopupOpen() => GameHooks.Current.PopupOpener.HavePopup();
 
     private Vector3 GetRewardTarget(int boosterIndex)
     {
-        if (MainMenu.IsInstanceValid())
+        var menu = GameHooks.Current.Menu;
+        if (menu.IsShown)
         {
-            var menu = MainMenu.instance;
             var p = boosterIndex < 0 ? menu.SoftCurrencyIconPosition : menu.FindBoosterButtonPos(boosterIndex);
             if (p != Vector3.Zero) return new Vector3(p.X, p.Y, 0f);
         }
@@ -419,12 +419,12 @@ public partial class LevelManager : SingletonMono<LevelManager>
             // The popup pays the boss reward (with its ad offer); when it cannot open, the reward is paid at once so a
             // boss is never worth nothing.
             // The popup clears the pending reward when it pays; until then a quit pays it at the next start.
-            if (PopupManager.instance.Push(nameof(PopupEnemyReward), [reward0, GameLevel - 1]) is null)
+            if (!GameHooks.Current.PopupOpener.Push("PopupEnemyReward", [reward0, GameLevel - 1]))
             {
                 gm.ClearPendingLevelReward();
                 gm.AddSoftCurrency(reward0);
             }
-            if (MainMenu.IsInstanceValid()) MainMenu.instance.SoftCurrencyFX(Transform.Position);
+            if (GameHooks.Current.Menu is { IsShown: true } menu) menu.SoftCurrencyFX(Transform.Position);
         }
         else
         {
@@ -434,7 +434,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
             gm.ClearPendingLevelReward();
             GameManager.instance.AddSoftCurrency(reward0);
             // The popup names the stage just beaten.
-            PopupManager.instance.Push(nameof(PopupReward), [(BoosterManager.eBoosterType)boosterIndex, GameLevel - 1]);
+            GameHooks.Current.PopupOpener.Push("PopupReward", [(BoosterManager.eBoosterType)boosterIndex, GameLevel - 1]);
         }
     }
 

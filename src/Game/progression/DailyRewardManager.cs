@@ -130,7 +130,7 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveDa
         if (mData.ClaimedDay >= Config.Record.Count) return;
         if (!IsNewDay() || mIsClaiming) return;
         mIsClaiming = true;
-        PopupManager.instance.DelayPush(0f, POPUP_NAME, [mData.ClaimedDay], true);
+        GameHooks.Current.PopupOpener.DelayPush(0f, POPUP_NAME, [mData.ClaimedDay], true);
     }
 
     public int GetClaimedDay() => mData.ClaimedDay;
@@ -152,14 +152,14 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveDa
         if (record is null) return;
         int a = RewardMultiplier();
         var gm = GameManager.instance;
-        var popups = PopupManager.instance;
+        var popups = GameHooks.Current.PopupOpener;
         switch (record.Reward)
         {
             case DailyRewardType.Gold:
                 {
                     var before = gm.GetSoftCurrency();
                     var gain = FormularManager.GetBasicReward() * record.Amount * a;
-                    popups.Push(nameof(PopupOrangeDailyReward), [before, gain]);
+                    popups.Push("PopupOrangeDailyReward", [before, gain]);
                     gm.AddSoftCurrency(gain);
                     break;
                 }
@@ -167,7 +167,7 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveDa
                 {
                     int before = gm.GetHardCurrency();
                     int gain = record.Amount * a;
-                    popups.Push(nameof(PopupDiamondDailyReward), [before, gain]);
+                    popups.Push("PopupDiamondDailyReward", [before, gain]);
                     gm.AddHardCurrency(gain);
                     break;
                 }
@@ -178,7 +178,7 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveDa
                 popups.Push("PopupOpenBoosterChest", [BoosterPayout.AddRandom(a * 10)]);
                 break;
             case DailyRewardType.Cooldown_Booster:
-                popups.Push(nameof(PopupUnlockCooldownBooster), null);
+                popups.Push("PopupUnlockCooldownBooster", null);
                 break;
             default:
                 {

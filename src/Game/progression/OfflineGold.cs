@@ -127,8 +127,8 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
         }
         OfflineGoldValue = amount;
         mDueSeconds = (int)Math.Min(elapsed, sMaxSeconds);
-        yield return new WaitUntil(static () => !PopupManager.instance.HavePopup() && !PopupManager.instance.HaveDelayedPopup());
-        PopupManager.instance.Push(nameof(PopupOfflineGold), [OfflineGoldValue, quarters]);
+        yield return new WaitUntil(static () => !GameHooks.Current.PopupOpener.HavePopup() && !GameHooks.Current.PopupOpener.HaveDelayedPopup());
+        GameHooks.Current.PopupOpener.Push("PopupOfflineGold", [OfflineGoldValue, quarters]);
         mData.OfflineGoldDate = StoredDate.Write(Time.UtcNow);
         mData.PendingSeconds = 0;
         OfflineGoldValue = BigInteger.Zero;

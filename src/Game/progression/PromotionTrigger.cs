@@ -58,10 +58,10 @@ public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveDat
         var now = Time.UtcNow;
         // A clock set back before the last check: no offers this time.
         if (StoredDate.Read(mData.PromotionTriggerDate, now) > now) yield break;
-        yield return new WaitUntil(() => !PopupManager.instance.HavePopup());
+        yield return new WaitUntil(() => !GameHooks.Current.PopupOpener.HavePopup());
         var gm = GameManager.instance;
-        if (gm.IsUsingX2Damage < 0) PopupManager.instance.DelayPush(2f, nameof(PopupUpgradeBonus), null, true);
-        if (gm.IsUsingX2Speed < 0) PopupManager.instance.DelayPush(3f, nameof(PopupX2Bonus), null, true);
+        if (gm.IsUsingX2Damage < 0) GameHooks.Current.PopupOpener.DelayPush(2f, "PopupUpgradeBonus", null, true);
+        if (gm.IsUsingX2Speed < 0) GameHooks.Current.PopupOpener.DelayPush(3f, "PopupX2Bonus", null, true);
         mData.PromotionTriggerDate = StoredDate.Write(Time.UtcNow);
         mCheck = null;
     }

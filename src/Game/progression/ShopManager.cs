@@ -31,17 +31,17 @@ public sealed class ShopManager : SingletonMono<ShopManager>
         var gm = GameManager.instance;
         if (BoosterManager.instance.GetUnlockedBooster() == 0)
         {
-            PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.BOOSTER_CHEST_LOCKED, BoosterManager.sBoosterUnlockLv[0] + 1]);
+            GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.BOOSTER_CHEST_LOCKED, BoosterManager.sBoosterUnlockLv[0] + 1]);
             return false;
         }
         if (gm.GetHardCurrency() < ShopContent.sBoosterChestPrice)
         {
-            PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
+            GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
             return false;
         }
         gm.UseHardCurrency(ShopContent.sBoosterChestPrice);
         var drawn = BoosterManager.instance.AddRandomBooster(BOOSTER_CHEST_CHARGES);
-        PopupManager.instance.Push(nameof(PopupOpenBoosterChest), [drawn]);
+        GameHooks.Current.PopupOpener.Push("PopupOpenBoosterChest", [drawn]);
         SaveGameManager.instance.SaveInBackground(true, true);
         return true;
     }
@@ -58,20 +58,15 @@ public sealed class ShopManager : SingletonMono<ShopManager>
         var gm = GameManager.instance;
         if (gm.GetHardCurrency() < ShopContent.sOrangeChestPrice)
         {
-            PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
+            GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
             return false;
         }
         gm.UseHardCurrency(ShopContent.sOrangeChestPrice);
         var before = gm.GetSoftCurrency();
         var gain = OrangeChestReward();
         gm.AddSoftCurrency(gain);
-        PopupManager.instance.Push(nameof(PopupOpenOrangeChest), [before, gain]);
+        GameHooks.Current.PopupOpener.Push("PopupOpenOrangeChest", [before, gain]);
         SaveGameManager.instance.SaveInBackground(true, true);
         return true;
     }
-}
-
-/// <summary>The booster chest opened: the drawn kinds in the booster grid; it closes itself after the last.</summary>
-public sealed class PopupOpenBoosterChest : PopupBoosterReward
-{
 }

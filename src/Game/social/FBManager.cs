@@ -36,7 +36,7 @@ public sealed class FBManager : SingletonMono<FBManager>
 
     private void AskName(Action<string?> answer)
     {
-        if (PopupManager.instance.Push(LOGIN_POPUP, [answer]) is null) answer(null);
+        if (!GameHooks.Current.PopupOpener.Push(LOGIN_POPUP, [answer])) answer(null);
     }
 
     protected override void Update() => FBHelper.Sdk.Pump();

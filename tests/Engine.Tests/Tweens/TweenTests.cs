@@ -102,6 +102,37 @@ public class TweenTests
         Assert.Equal(0, TweenRunner.Of(h.Scene).ActiveCount);
     }
 
+    public static TheoryData<string> TargetedWays() => new() { "own", "rect", "child", "retargeted", "graphic" };
+
+    [Theory]
+    [MemberData(nameof(TargetedWays))]
+    public void A_stop_finds_its_tween_however_it_names_the_target_and_an_idle_target_keeps_no_count(string way)
+    {
+        var f = new UI.UiFixture();
+        var runner = TweenRunner.Of(f.Scene);
+        var label = Quenmarrow.Engine.UI.Ui.CreateLabel("l", f.Canvas, "x", 40f);
+        var t = label.Transform;
+        var other = new GameObject(f.Scene, "other").Transform;
+        object killBy = t;
+        switch (way)
+        {
+            case "own": t.DOScale(2f, 1f); break;
+            case "rect": label.RectTransform.DOAnchorPos(new Vector2(5, 5), 1f); killBy = label.RectTransform; break;
+            case "child": Tweens.Sequence().Append(other.DOScale(2f, 1f)).Append(t.DOScale(2f, 1f)); break;
+            case "retargeted": other.DOScale(2f, 1f).SetTarget(t); break;
+            case "graphic": label.DOFade(0f, 1f); killBy = label; break;
+        }
+        f.Step();
+        Assert.True(Tweens.IsTweening(killBy));
+        Assert.False(Tweens.IsTweening(new object()));
+        Assert.Equal(1, Tweens.Kill(killBy));
+        Assert.False(Tweens.IsTweening(killBy));
+        Assert.Equal(0, Tweens.Kill(killBy));
+        f.Step();
+        Assert.Equal(0, runner.ActiveCount);
+        Assert.Equal(0, runner.TrackedTargetCount);
+    }
+
     [Fact]
     public void A_delayed_tween_reads_its_start_value_after_the_delay()
     {

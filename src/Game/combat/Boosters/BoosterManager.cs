@@ -14,6 +14,9 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
     /// <summary>Popup pushed when a kind unlocks (argument: the kind).</summary>
     public const string POPUP_UNLOCK_BOOSTER = "PopupUnlockBooster";
 
+    /// <summary>The interface picture of a booster kind (the reward popups, the boss's reward and the menu's booster buttons use it).</summary>
+    public static string IconPath(eBoosterType type) => "Sprites/UI/Boosters/" + type;
+
     /// <summary>The six booster weapons; the index into the spawner's booster templates.</summary>
     public enum eBoosterType
     {
@@ -283,7 +286,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
     {
         int n = GetUnlockedBooster();
         if (n <= 0 || GameLevel != sBoosterUnlockLv[n - 1]) return;
-        PopupManager.instance.DelayPush(1f, POPUP_UNLOCK_BOOSTER, [(eBoosterType)(n - 1)], true);
+        GameHooks.Current.PopupOpener.DelayPush(1f, POPUP_UNLOCK_BOOSTER, [(eBoosterType)(n - 1)], true);
         EventOnBoosterUnlock?.Invoke();
         RefreshButtons();
     }

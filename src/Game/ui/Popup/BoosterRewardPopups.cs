@@ -189,3 +189,8 @@ public sealed class PopupAdsBoosterReward : PopupBoosterReward
         mHeld = BigInteger.Zero;
     }
 }
+
+/// <summary>The booster chest opened: the drawn kinds in the booster grid; it closes itself after the last.</summary>
+public sealed class PopupOpenBoosterChest : PopupBoosterReward
+{
+}

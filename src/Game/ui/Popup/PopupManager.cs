@@ -16,7 +16,7 @@ public sealed class PopupManager : SingletonMono<PopupManager>, IPopupState
     public const string sPopupPath = "Prefabs/UI/Popup/{0}";
 
     /// <summary>The popup canvas draws above the menu and the tutorial hand.</summary>
-    public const int sCanvasSortOrder = 100;
+    public const int sCanvasSortOrder = IPopupOpener.CanvasSortOrder;
 
     /// <summary>The small native-ad panel popups may show beneath them; may be empty.</summary>
     public GameObject? AdsAdmobNative;
