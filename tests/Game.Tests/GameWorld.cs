@@ -50,8 +50,8 @@ internal sealed class GameWorld : IDisposable
         Log.Written += mListener;
         // Reminders go to a file in the data directory, never to the desktop of the machine running the tests.
         SdkServices.instance.Notifications = new Quenmarrow.Sdk.Notifications.FileNotifications(DataDir, () => Clock.UtcNow);
-        // Managers made one by one open their popups as in the built game.
-        GameHooks.Of(scene).PopupOpener = PopupOpener.Instance;
+        // Managers made one by one reach the higher ones (popups, menu, tutorials, foods) as in the built game.
+        GameBootstrap.InstallHooks(scene);
         if (!build) return;
         GameBootstrap.Build(scene);
         KM.EventKnifeThrown += k => Thrown.Add(k);

@@ -27,7 +27,8 @@ public partial class GameManager
         var offsetMin = turnOn ? new Vector2(0, 120) : Vector2.Zero;
         var anchored = turnOn ? new Vector2(0, 60) : Vector2.Zero;
         BannerLayout = new BannerRoomLayout(sizeDelta, offsetMin, Vector2.Zero, anchored);
-        if (!MainMenu.IsInstanceValid() || MainMenu.instance.GetComponent<Engine.UI.RectTransform>() is not { } root) return;
+        var menu = GameHooks.Current.Menu;
+        if (!menu.IsShown || menu.Root is not { } root) return;
         root.SizeDelta = sizeDelta;
         root.OffsetMin = offsetMin;
         root.OffsetMax = Vector2.Zero;

@@ -29,6 +29,20 @@ namespace Quenmarrow;
 public static class GameBootstrap
 {
     /// <summary>
+    /// Puts into the scene's hooks what the lower folders reach of the higher ones through them: the popups they open
+    /// by name, the menu the fight shows on, the level tutorials and the food collection. Each goes to its manager
+    /// through the manager's accessor, so it finds or makes it as a direct call would.
+    /// </summary>
+    public static void InstallHooks(Scene scene)
+    {
+        var hooks = GameHooks.Of(scene);
+        hooks.PopupOpener = PopupOpener.Instance;
+        hooks.Menu = MenuView.Instance;
+        hooks.LevelTutorials = LevelTutorialsHook.Instance;
+        hooks.Foods = FoodCollectionHook.Instance;
+    }
+
+    /// <summary>
     /// Populates <paramref name="scene"/> with the game. Hosts call this once after creating the scene; the game
     /// manager wakes here and starts everything else at the first frame.
     /// </summary>
@@ -42,8 +56,7 @@ public static class GameBootstrap
         GameLayers.Name(scene);
         // A reset builds the game again with the same options.
         GameHooks.Of(scene).Rebuild = again => Build(again, isShowLog, leaderboardAddress);
-        // The managers below the interface open popups by name through the hooks.
-        GameHooks.Of(scene).PopupOpener = PopupOpener.Instance;
+        InstallHooks(scene);
         scene.Camera.OrthographicSize = 8f;
         scene.Camera.Background = new Color(255, 214, 140);
 

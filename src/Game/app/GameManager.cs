@@ -182,7 +182,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData, IPlaye
         CooldownBoosterManager.instance.Init(DailyRewardManager.instance.Data.ClaimedDay > 0);
         MainMenu.instance.Init();
         // The shop's chests get their purchases once the menu's rows are there.
-        ShopManager.instance.Init();
+        ShopContent.WireAll(Scene);
         // 8. The damage-text pool.
         CreateTextFXPool();
         // 9. Two one-second polls:

@@ -176,7 +176,8 @@ public class KnifeController : PooledObject
         var amount = BigInteger.Max(BigInteger.One, mPower / 32);
         GameManager.instance.AddSoftCurrency(amount);
         // The orange counter bumps (only when the menu is there; asking would build one).
-        if (MainMenu.IsInstanceValid()) MainMenu.instance.SoftCurrencyFX(Transform.Position);
+        var menu = GameHooks.Current.Menu;
+        if (menu.IsShown) menu.SoftCurrencyFX(Transform.Position);
     }
 
     protected override void Update()

@@ -105,7 +105,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         GenerateNewEnemy();
         TimeBossManager.instance.EventEnteredTimeBoss += OnEnteredTimeBoss;
         TimeBossManager.instance.EventLeavedTimeBoss += OnLeavedTimeBoss;
-        LevelTutorials.TriggerFirst(GameLevel);
+        GameHooks.Of(Scene).LevelTutorials.TriggerFirst(GameLevel);
     }
 
     /// <summary>A current enemy exists and may be hit.</summary>
@@ -214,7 +214,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         mCurrentEnemy = enemy;
         enemy.Init(mCurrentConfig);
         mEnemySprite = enemy.Sprite;
-        if (MainMenu.IsInstanceValid()) MainMenu.instance.OnGenerateNewEnemy();
+        if (GameHooks.Current.Menu is { IsShown: true } menu) menu.OnGenerateNewEnemy();
         StartLevelTutorials();
 
         if (GetUnlockedBoosterCount() > 0 && !mIsTimeBossMode) CreateRewardPickup();
@@ -225,7 +225,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private void StartLevelTutorials()
     {
-        if (!mIsTimeBossMode) StartCoroutine(LevelTutorials.CRCheck(GameLevel));
+        if (!mIsTimeBossMode) StartCoroutine(GameHooks.Of(Scene).LevelTutorials.CRCheck(GameLevel));
     }
 
     private void CreateRewardPickup()
@@ -239,7 +239,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         if (boss && RewardBoosterTemplate is not null && RewardHooks.instance.Boosters.GetRandomBooster(1) is { Count: > 0 } pick)
         {
             mRewardBooster = (int)pick[0];
-            picture = Scene.Services.Resources.LoadSprite(RewardFlow.BoosterIconPath(pick[0]), 128f) ?? picture;
+            picture = Scene.Services.Resources.LoadSprite(BoosterManager.IconPath(pick[0]), 128f) ?? picture;
             template = RewardBoosterTemplate;
         }
         if (template is null) return;
@@ -286,7 +286,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private void OnEnemyBeaten()
     {
-        CollectionManager.instance.CheckNewFoodCollection(mEnemySprite);
+        GameHooks.Of(Scene).Foods.CheckNewFoodCollection(mEnemySprite);
         ClearEnemy();
         if (mIsTimeBossMode)
         {
@@ -389,9 +389,9 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     private Vector3 GetRewardTarget(int boosterIndex)
     {
-        if (MainMenu.IsInstanceValid())
+        var menu = GameHooks.Current.Menu;
+        if (menu.IsShown)
         {
-            var menu = MainMenu.instance;
             var p = boosterIndex < 0 ? menu.SoftCurrencyIconPosition : menu.FindBoosterButtonPos(boosterIndex);
             if (p != Vector3.Zero) return new Vector3(p.X, p.Y, 0f);
         }
@@ -424,7 +424,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
                 gm.ClearPendingLevelReward();
                 gm.AddSoftCurrency(reward0);
             }
-            if (MainMenu.IsInstanceValid()) MainMenu.instance.SoftCurrencyFX(Transform.Position);
+            if (GameHooks.Current.Menu is { IsShown: true } menu) menu.SoftCurrencyFX(Transform.Position);
         }
         else
         {

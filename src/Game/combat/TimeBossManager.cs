@@ -84,7 +84,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
         if (mInited) return;
         mInited = true;
         // The menu of the game's scene (found, not made, when it is there).
-        if (Scene.FindObjectOfType<MainMenu>() is not null && MainMenu.instance.TimeBossButton is { } button) button.OnClick.AddListener(OnClickButton);
+        if (GameHooks.Of(Scene).Menu.TimeBossButtonIn(Scene) is { } button) button.OnClick.AddListener(OnClickButton);
         GameManager.instance.EventOnLevelUp += OnLevelUp;
         UpdateUI();
     }
@@ -198,22 +198,24 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
 
     public void UpdateTimeBar(float time)
     {
-        if (!MainMenu.IsInstanceValid()) return;
-        MainMenu.instance.ShowTimeBossTime(time, time / FightTime);
+        var menu = GameHooks.Current.Menu;
+        if (!menu.IsShown) return;
+        menu.ShowTimeBossTime(time, time / FightTime);
     }
 
     /// <summary>The button: usable when it can enter or a fight runs; its label says why it cannot yet.</summary>
     public void UpdateUI()
     {
-        if (!MainMenu.IsInstanceValid() || MainMenu.instance.TimeBossButton is not { } button) return;
+        var menu = GameHooks.Current.Menu;
+        if (!menu.IsShown || menu.TimeBossButton is not { } button) return;
         bool canEnter = CanEnterTimeBoss();
         button.Interactable = canEnter || mOnTimeBossMode;
-        MainMenu.instance.SetTimeBossButtonPress(canEnter);
+        menu.SetTimeBossButtonPress(canEnter);
         mShownSeconds = 0;
-        if (mOnTimeBossMode) MainMenu.instance.SetTimeBossLabel(eLocalizationID.LEAVE, null);
-        else if (!IsTimeBossUnlock()) MainMenu.instance.SetTimeBossLabel(eLocalizationID.STAGE, [sLimitLevel + 1]);
+        if (mOnTimeBossMode) menu.SetTimeBossLabel(eLocalizationID.LEAVE, null);
+        else if (!IsTimeBossUnlock()) menu.SetTimeBossLabel(eLocalizationID.STAGE, [sLimitLevel + 1]);
         else if (GetRemainTime() > 0) WriteCountdown();
-        else MainMenu.instance.SetTimeBossLabel(eLocalizationID.TIME_BOSS, null);
+        else menu.SetTimeBossLabel(eLocalizationID.TIME_BOSS, null);
     }
 
     private void WriteCountdown()
@@ -221,12 +223,12 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
         int r = GetRemainTime();
         if (r == mShownSeconds) return;
         mShownSeconds = r;
-        MainMenu.instance.SetTimeBossText(GameManager.instance.ToTimeStrFull(r));
+        GameHooks.Current.Menu.SetTimeBossText(GameManager.instance.ToTimeStrFull(r));
     }
 
     protected override void Update()
     {
-        if (!mInited || mOnTimeBossMode || !IsTimeBossUnlock() || !MainMenu.IsInstanceValid()) return;
+        if (!mInited || mOnTimeBossMode || !IsTimeBossUnlock() || !GameHooks.Current.Menu.IsShown) return;
         // The label changes once a second while a wait runs; when it ends the button becomes the way in again.
         int r = GetRemainTime();
         if (r == mShownSeconds) return;

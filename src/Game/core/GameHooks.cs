@@ -1,4 +1,7 @@
+using System.Collections;
+using System.Numerics;
 using Quenmarrow.Engine;
+using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow;
 
@@ -55,6 +58,62 @@ public interface IPopupOpener : IPopupState
     void Unlock();
 }
 
+/// <summary>[ui] MainMenu: what the fight shows on the menu. Every call but <see cref="IsShown"/> and <see cref="TimeBossButtonIn"/> wants the menu shown.</summary>
+public interface IMenuView
+{
+    /// <summary>The menu is there (asking never builds one).</summary>
+    bool IsShown { get; }
+
+    /// <summary>The menu's time-boss button, when <paramref name="scene"/> holds the menu (found, not made).</summary>
+    Button? TimeBossButtonIn(Scene scene);
+
+    /// <summary>The orange counter's icon, zero without one.</summary>
+    Vector3 SoftCurrencyIconPosition { get; }
+
+    /// <summary>The button of the booster kind <paramref name="index"/>, zero when it is not shown.</summary>
+    Vector3 FindBoosterButtonPos(int index);
+
+    /// <summary>Bumps the orange counter for oranges gained at <paramref name="startPos"/>.</summary>
+    void SoftCurrencyFX(Vector3 startPos);
+
+    /// <summary>A new enemy is on the board: the stage strip, the bars and the booster tab follow it.</summary>
+    void OnGenerateNewEnemy();
+
+    Button? TimeBossButton { get; }
+
+    /// <summary>The time-boss fight's clock: seconds left and the bar's fill.</summary>
+    void ShowTimeBossTime(float seconds, float fill);
+
+    void SetTimeBossButtonPress(bool enabled);
+
+    void SetTimeBossLabel(eLocalizationID key, object?[]? args);
+
+    void SetTimeBossText(string text);
+
+    /// <summary>Refreshes the countdown button of <paramref name="bonusType"/>, or every one for <c>NUM</c>.</summary>
+    void UpdateBonusButtons(GameManager.eBonusType bonusType);
+
+    /// <summary>The menu's root rectangle, which makes room for the bottom banner.</summary>
+    RectTransform? Root { get; }
+}
+
+/// <summary>[ui] the tutorials that levels start.</summary>
+public interface ILevelTutorials
+{
+    /// <summary>At the first level of a new player, the tap tutorial; past it, marked done.</summary>
+    void TriggerFirst(int gameLevel);
+
+    /// <summary>The tutorial that the level <paramref name="gameLevel"/> starts, once the screen is free.</summary>
+    IEnumerator CRCheck(int gameLevel);
+}
+
+/// <summary>[progression] CollectionManager: the foods collected.</summary>
+public interface IFoodCollection
+{
+    /// <summary>An enemy of this picture was beaten: a food not seen before joins the collection.</summary>
+    void CheckNewFoodCollection(Sprite? newSprite);
+}
+
 /// <summary>[ads] the full-screen ad that covers the game while it plays.</summary>
 public interface IAdCover
 {
@@ -84,7 +143,7 @@ public interface IRewardedVideo
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
 /// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open and none opened (as for a name without template), no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
+/// video, no popup open and none opened (as for a name without template), no menu, no level tutorials, no food collection, no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
 /// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
@@ -96,6 +155,9 @@ public sealed class GameHooks
     public IRewardedVideo RewardedVideo { get; set; } = PlainGame.Instance;
     public IPopupState Popups { get; set; } = PlainGame.Instance;
     public IPopupOpener PopupOpener { get; set; } = PlainGame.Instance;
+    public IMenuView Menu { get; set; } = PlainGame.Instance;
+    public ILevelTutorials LevelTutorials { get; set; } = PlainGame.Instance;
+    public IFoodCollection Foods { get; set; } = PlainGame.Instance;
     public IAdCover AdCover { get; set; } = PlainGame.Instance;
     public IPlayerLevel Level { get; set; } = PlainGame.Instance;
 
@@ -109,7 +171,7 @@ public sealed class GameHooks
     public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
 
     /// <summary>The answers of the game before the managers that provide them are in.</summary>
-    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IAdCover, IPlayerLevel, IPlayField
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IMenuView, ILevelTutorials, IFoodCollection, IAdCover, IPlayerLevel, IPlayField
     {
         public static readonly PlainGame Instance = new();
 
@@ -124,6 +186,41 @@ public sealed class GameHooks
         public void Lock() { }
 
         public void Unlock() { }
+
+        public bool IsShown => false;
+
+        public Button? TimeBossButtonIn(Scene scene) => null;
+
+        public Vector3 SoftCurrencyIconPosition => Vector3.Zero;
+
+        public Vector3 FindBoosterButtonPos(int index) => Vector3.Zero;
+
+        public void SoftCurrencyFX(Vector3 startPos) { }
+
+        public void OnGenerateNewEnemy() { }
+
+        public Button? TimeBossButton => null;
+
+        public void ShowTimeBossTime(float seconds, float fill) { }
+
+        public void SetTimeBossButtonPress(bool enabled) { }
+
+        public void SetTimeBossLabel(eLocalizationID key, object?[]? args) { }
+
+        public void SetTimeBossText(string text) { }
+
+        public void UpdateBonusButtons(GameManager.eBonusType bonusType) { }
+
+        public RectTransform? Root => null;
+
+        public void TriggerFirst(int gameLevel) { }
+
+        public IEnumerator CRCheck(int gameLevel)
+        {
+            yield break;
+        }
+
+        public void CheckNewFoodCollection(Sprite? newSprite) { }
 
         public bool CoversScreen => false;
 

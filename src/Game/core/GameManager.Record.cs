@@ -224,10 +224,8 @@ public partial class GameManager
     /// <summary>Refreshes the countdown button of <paramref name="bonusType"/>, or every one for <see cref="eBonusType.NUM"/>.</summary>
     public void UpdateBonusState(eBonusType bonusType)
     {
-        if (!MainMenu.IsInstanceValid()) return;
-        var buttons = MainMenu.instance.BonusButtonList;
-        for (int i = 0; i < buttons.Length; i++)
-            if (bonusType == eBonusType.NUM || i == (int)bonusType) buttons[i]?.UpdateState();
+        var menu = GameHooks.Current.Menu;
+        if (menu.IsShown) menu.UpdateBonusButtons(bonusType);
     }
 
     // ---- boosts ----

@@ -124,3 +124,15 @@ public class CollectionManager : Singleton<CollectionManager>, ISaveData
         if (found) GameHooks.Current.PopupOpener.DelayPush(0.6f, POPUP_COLLECT, [newSprite, collected, foods.Length], true);
     }
 }
+
+/// <summary>The food collection as the level manager reports a beaten enemy to it, through the scene's hooks.</summary>
+public sealed class FoodCollectionHook : IFoodCollection
+{
+    public static readonly FoodCollectionHook Instance = new();
+
+    private FoodCollectionHook()
+    {
+    }
+
+    public void CheckNewFoodCollection(Sprite? newSprite) => CollectionManager.instance.CheckNewFoodCollection(newSprite);
+}

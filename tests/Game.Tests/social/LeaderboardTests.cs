@@ -60,20 +60,20 @@ public sealed class LeaderboardTests
     private const string FullBoard = "2~^50~^5~^1!&A!&51@$2!&B!&52@$3!&C!&53@$4!&D!&54@$5!&E!&55";
 
     /// <summary>What the board says about itself after the update's and the range's answers.</summary>
-    public static TheoryData<string, string, string, LeaderboardStatus, string> Answers() => new()
+    public static TheoryData<string, string, string, LeaderboardStatus, eLocalizationID?> Answers() => new()
     {
         // name, update reply, range reply, status, the note over the entries
-        { "no server", "", "", LeaderboardStatus.Offline, LeaderboardRankView.sOffline },
-        { "no network", "NETWORK", "NETWORK", LeaderboardStatus.Offline, LeaderboardRankView.sOffline },
-        { "a server whose store is down", "503", "503", LeaderboardStatus.Offline, LeaderboardRankView.sOffline },
-        { "a score another install holds", "403", "3~^60~^1~^7!&Ann!&55", LeaderboardStatus.HeldElsewhere, LeaderboardRankView.sHeldElsewhere },
-        { "a board with room for samples", "200", "3~^50~^1~^7!&Ann!&55", LeaderboardStatus.Live, LeaderboardRankView.sSamples },
-        { "a full board", "200", FullBoard, LeaderboardStatus.Live, "" },
+        { "no server", "", "", LeaderboardStatus.Offline, eLocalizationID.BOARD_OFFLINE },
+        { "no network", "NETWORK", "NETWORK", LeaderboardStatus.Offline, eLocalizationID.BOARD_OFFLINE },
+        { "a server whose store is down", "503", "503", LeaderboardStatus.Offline, eLocalizationID.BOARD_OFFLINE },
+        { "a score another install holds", "403", "3~^60~^1~^7!&Ann!&55", LeaderboardStatus.HeldElsewhere, eLocalizationID.BOARD_HELD_ELSEWHERE },
+        { "a board with room for samples", "200", "3~^50~^1~^7!&Ann!&55", LeaderboardStatus.Live, eLocalizationID.BOARD_SAMPLES },
+        { "a full board", "200", FullBoard, LeaderboardStatus.Live, null },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void The_board_says_when_it_is_offline_or_the_score_is_held_elsewhere_and_greys_made_up_opponents(string name, string update, string range, LeaderboardStatus status, string note)
+    public void The_board_says_when_it_is_offline_or_the_score_is_held_elsewhere_and_greys_made_up_opponents(string name, string update, string range, LeaderboardStatus status, eLocalizationID? note)
     {
         using var w = new LeaderboardWorld(serverUrl: name == "no server" ? null : "http://127.0.0.1:1/leaderboard?");
         w.Transport.Replies.Enqueue(Reply(update));
@@ -82,7 +82,7 @@ public sealed class LeaderboardTests
         w.Step();
 
         Assert.Equal(status, w.Manager.Status);
-        Assert.Equal(note, LeaderboardRankView.Note(w.Manager.Status, w.Manager.ShowsSamples));
+        Assert.Equal(Text(note), LeaderboardRankView.Note(w.Manager.Status, w.Manager.ShowsSamples));
         // Exactly the made-up opponents are greyed, and offline every opponent is made up.
         Assert.All(w.Others, e => Assert.Equal(e.fbProfieData.Name == "Player", e.IsSample));
         if (status == LeaderboardStatus.Offline) Assert.All(w.Others, e => Assert.True(e.IsSample));
@@ -333,10 +333,10 @@ public sealed class LeaderboardTests
     }
 
     [Theory]
-    [InlineData("leaderboard", 12, LeaderboardRankView.sOffline, "")]
-    [InlineData("leaderboard-offline", 12, LeaderboardRankView.sOffline, "")]
-    [InlineData("leaderboard-held", 15, LeaderboardRankView.sHeldElsewhere, "#41")]
-    public void The_board_scenarios_open_the_board_at_the_players_score_under_its_note(string scenario, long score, string note, string rank)
+    [InlineData("leaderboard", 12, eLocalizationID.BOARD_OFFLINE, "")]
+    [InlineData("leaderboard-offline", 12, eLocalizationID.BOARD_OFFLINE, "")]
+    [InlineData("leaderboard-held", 15, eLocalizationID.BOARD_HELD_ELSEWHERE, "#41")]
+    public void The_board_scenarios_open_the_board_at_the_players_score_under_its_note(string scenario, long score, eLocalizationID note, string rank)
     {
         using var w = new GameWorld(seed: 1);
         var runner = Scenario.Find(scenario)!.Start(w.Scene);
@@ -347,7 +347,17 @@ public sealed class LeaderboardTests
         Assert.Equal(score, board.MyLeaderboardEntry!.Score);
         Assert.Equal(6, board.LeaderboardData.Count);
         var card = board.leaderboardScrollView.Transform;
-        Assert.Equal(note, card.Find("Status")!.GameObject.GetComponent<Label>()!.Text);
+        var status = card.Find("Status")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal(Text(note), status.Text);
         Assert.Equal(rank, card.Find("Rank")!.GameObject.GetComponent<Label>()!.Text);
+
+        // The note follows a change of language at once.
+        var english = status.Text;
+        LocalizationManager.instance.ChangeLanguage("DE");
+        w.Step();
+        Assert.Equal(Text(note), status.Text);
+        Assert.NotEqual(english, status.Text);
     }
+
+    private static string Text(eLocalizationID? id) => id is { } i ? LocalizationManager.instance.GetString(i, null) : "";
 }

@@ -364,6 +364,31 @@ public sealed class KnifeRowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(24, 0)] // the next level is bought
+    [InlineData(25, 0)] // the next step is the evolution: level 1 with one more evolution
+    [InlineData(25, 2)]
+    public void The_next_damage_on_the_row_is_what_the_button_gives(int level, int resets)
+    {
+        mW.SetKnife(0, level, resets);
+        var row = FreshCycle(0);
+        var shown = row.DescriptionTextNext!.Text;
+
+        if (level == 25)
+        {
+            mW.GM.UpgradeKnife(0, true, true);
+            mW.Step(30);
+            var popup = Assert.IsType<PopupKnifeEvolution>(mW.Popups.TopPopup);
+            Assert.Equal(shown + "/HIT", popup.DamageNew!.Text);
+        }
+        else
+        {
+            mW.Give(BigInteger.Pow(10, 40));
+            Assert.True(mW.GM.UpgradeKnife(0, false, false));
+        }
+        Assert.Equal(shown, mW.GM.GetKnifeDamage(0).ToDisplayString(true));
+    }
+
+    [Theory]
     [InlineData(0.05f)]
     [InlineData(0.2f)] // an ordinary click
     [InlineData(0.35f)]

@@ -14,6 +14,9 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
     /// <summary>Popup pushed when a kind unlocks (argument: the kind).</summary>
     public const string POPUP_UNLOCK_BOOSTER = "PopupUnlockBooster";
 
+    /// <summary>The interface picture of a booster kind (the reward popups, the boss's reward and the menu's booster buttons use it).</summary>
+    public static string IconPath(eBoosterType type) => "Sprites/UI/Boosters/" + type;
+
     /// <summary>The six booster weapons; the index into the spawner's booster templates.</summary>
     public enum eBoosterType
     {

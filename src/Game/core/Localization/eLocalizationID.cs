@@ -519,4 +519,13 @@ public enum eLocalizationID
 
     /// <summary>"No web browser opened. The game's page is {0}" ({0}: the address; "Rate us" on a desktop without a browser).</summary>
     GAME_PAGE_NOT_OPENED = 170,
+
+    /// <summary>"Board offline\nGrey players are samples" (leaderboard card, the server cannot be reached).</summary>
+    BOARD_OFFLINE = 171,
+
+    /// <summary>"Grey players are samples" (leaderboard card with made-up opponents).</summary>
+    BOARD_SAMPLES = 172,
+
+    /// <summary>"Your score is held\nby another install" (leaderboard card, the name's score belongs to another install).</summary>
+    BOARD_HELD_ELSEWHERE = 173,
 }

@@ -194,7 +194,11 @@ public class KnifeContent : UIBehaviour
             if (DescriptionTextNext is not null)
             {
                 DescriptionTextNext.GameObject.SetActive(true);
-                DescriptionTextNext.Text = gm.GetKnifeDamage(mKnifeIndex, level + 1).ToDisplayString(true);
+                // At the top level the next figure is what Evolve gives: level 1 of one more evolution.
+                var next = mIsReset
+                    ? gm.GetKnifeDamage(mKnifeIndex, 1, gm.GetKnifeReset(mKnifeIndex) + 1)
+                    : gm.GetKnifeDamage(mKnifeIndex, level + 1);
+                DescriptionTextNext.Text = next.ToDisplayString(true);
             }
             NextLevel?.SetActive(true);
         }

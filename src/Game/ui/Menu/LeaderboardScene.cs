@@ -150,9 +150,6 @@ public static class LeaderboardScene
 /// says about itself (offline, made-up opponents, a score another install holds).</summary>
 public sealed class LeaderboardRankView : Component
 {
-    public const string sOffline = "Board offline\nGrey players are samples";
-    public const string sSamples = "Grey players are samples";
-    public const string sHeldElsewhere = "Your score is held\nby another install";
 
     private static readonly Color sNoteColor = new(205, 205, 220);
     private static readonly Color sWarningColor = new(255, 196, 80);
@@ -163,13 +160,14 @@ public sealed class LeaderboardRankView : Component
     private int mShown = -1;
     private LeaderboardStatus mShownStatus = (LeaderboardStatus)(-1);
     private bool mShownSamples;
+    private string? mShownLanguage;
 
     /// <summary>The top line's note for <paramref name="status"/>, with made-up opponents on the board or not.</summary>
     public static string Note(LeaderboardStatus status, bool samples) => status switch
     {
-        LeaderboardStatus.Offline => sOffline,
-        LeaderboardStatus.HeldElsewhere => sHeldElsewhere,
-        _ => samples ? sSamples : "",
+        LeaderboardStatus.Offline => LocalizationManager.instance.GetString(eLocalizationID.BOARD_OFFLINE, null),
+        LeaderboardStatus.HeldElsewhere => LocalizationManager.instance.GetString(eLocalizationID.BOARD_HELD_ELSEWHERE, null),
+        _ => samples ? LocalizationManager.instance.GetString(eLocalizationID.BOARD_SAMPLES, null) : "",
     };
 
     protected override void Update()
@@ -184,9 +182,11 @@ public sealed class LeaderboardRankView : Component
             Label.Text = rank > 0 ? "#" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         }
         bool samples = Manager.ShowsSamples;
-        if (Status is null || (status == mShownStatus && samples == mShownSamples)) return;
+        var language = LocalizationManager.instance.CurrentLanguage;
+        if (Status is null || (status == mShownStatus && samples == mShownSamples && language == mShownLanguage)) return;
         mShownStatus = status;
         mShownSamples = samples;
+        mShownLanguage = language;
         Status.Text = Note(status, samples);
         Status.Color = status == LeaderboardStatus.HeldElsewhere ? sWarningColor : sNoteColor;
     }

@@ -5,13 +5,10 @@ namespace Quenmarrow;
 /// <summary>Small shared rules of the reward popups: booster pictures and the lucky diamonds.</summary>
 public static class RewardFlow
 {
-    /// <summary>The interface picture of a booster kind (the menu's booster buttons use it too).</summary>
-    public static string BoosterIconPath(BoosterManager.eBoosterType type) => "Sprites/UI/Boosters/" + type;
-
     public static Sprite? UIBoosterIcon(BoosterManager.eBoosterType type)
     {
         var res = Scene.Current.Services.Resources;
-        return SpriteManifest.Load(res).LoadSprite(res, BoosterIconPath(type));
+        return SpriteManifest.Load(res).LoadSprite(res, BoosterManager.IconPath(type));
     }
 
     /// <summary>

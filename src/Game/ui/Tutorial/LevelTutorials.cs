@@ -69,3 +69,17 @@ public static class LevelTutorials
         }
     }
 }
+
+/// <summary>The level tutorials as the level manager starts them, through the scene's hooks.</summary>
+public sealed class LevelTutorialsHook : ILevelTutorials
+{
+    public static readonly LevelTutorialsHook Instance = new();
+
+    private LevelTutorialsHook()
+    {
+    }
+
+    public void TriggerFirst(int gameLevel) => LevelTutorials.TriggerFirst(gameLevel);
+
+    public IEnumerator CRCheck(int gameLevel) => LevelTutorials.CRCheck(gameLevel);
+}
