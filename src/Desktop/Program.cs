@@ -172,6 +172,8 @@ namespace Quenmarrow.Desktop
         private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario)
         {
             using var host = MakeHost(cl, device, seed);
+            // The data files' JSON readers are built on a worker thread while the window opens.
+            if (!cl.Headless && !cl.EmptyWindow) _ = DataWarmUp.Start(host.Scene.Services.Resources);
             if (!host.Open())
             {
                 Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
