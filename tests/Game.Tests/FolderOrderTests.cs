@@ -33,6 +33,13 @@ public sealed partial class FolderOrderTests
     [GeneratedRegex(@"\b([A-Za-z_][\w<>\[\]?,]*)\s+([A-Z]\w*)\s*(?:\{|=>|;|=(?!=)|,|\))")]
     private static partial Regex MemberDeclaration();
 
+    // An enum's body: its members are names of its own, not uses of types.
+    [GeneratedRegex(@"\benum\s+\w+\s*(?::\s*\w+\s*)?\{([^}]*)\}")]
+    private static partial Regex EnumBody();
+
+    [GeneratedRegex(@"(?:^|,)\s*([A-Z]\w*)")]
+    private static partial Regex EnumMember();
+
     internal static string GameSource()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -67,6 +74,9 @@ public sealed partial class FolderOrderTests
         {
             var own = Declaration().Matches(code).Select(m => m.Groups[1].Value).ToHashSet();
             var members = MemberDeclaration().Matches(code).Where(m => !sNotTypes.Contains(m.Groups[1].Value)).Select(m => m.Groups[2].Value).ToHashSet();
+            foreach (Match body in EnumBody().Matches(code))
+                foreach (Match member in EnumMember().Matches(body.Groups[1].Value))
+                    members.Add(member.Groups[1].Value);
             foreach (Match m in Name().Matches(code))
             {
                 string name = m.Value;
@@ -103,6 +113,8 @@ public sealed partial class FolderOrderTests
     [InlineData("combat", "class Thrower { void F() { var s = \"PopupManager\"; } } // PopupManager", "")]
     [InlineData("ui", "class Menu { bool Open() => Thrower.Busy; }", "")]
     [InlineData("combat", "class Thrower { void F() => Step(); }", "")]
+    [InlineData("combat", "enum eStat { PopupManager = 1, Other }", "")]
+    [InlineData("combat", "enum Stat : byte { Other, PopupManager } class T { bool F() => PopupManager.instance.HavePopup(); }", "combat/x.cs -> PopupManager")]
     public void An_upward_reach_is_a_type_named_in_code(string folder, string code, string expected)
     {
         var files = new List<(string, string, string)>

@@ -95,6 +95,12 @@ public sealed class Scene
     /// <summary>Size of the drawn picture in pixels (the letterboxed 9:16 area).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>
+    /// False while no host draws this scene's renderers (a headless run without a graphics sink): effects that only
+    /// show (particle motion) may then skip their work. Set by the host before each frame.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
+
     public bool IsQuitting => mQuitting;
     public bool IsPaused => mPaused;
 

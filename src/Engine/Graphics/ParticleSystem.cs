@@ -196,6 +196,21 @@ public sealed class ParticleSystem : Renderer
         // PERF: the array, the count and the fall of the frame in locals, so the loop reads no field.
         var particles = mParticles;
         int count = Math.Min(mCount, particles.Length);
+        if (!Scene.Drawn)
+        {
+            // Nobody sees where the particles are: only their lives run (how many live decides how many the next
+            // burst can add, and so what it draws from the game's random numbers).
+            for (int i = 0; i < count; i++)
+            {
+                if ((particles[i].Life -= dt) <= 0)
+                {
+                    particles[i] = particles[--count];
+                    i--;
+                }
+            }
+            mCount = count;
+            return;
+        }
         float fall = Gravity * dt;
         for (int i = 0; i < count; i++)
         {

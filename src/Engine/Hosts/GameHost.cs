@@ -127,6 +127,7 @@ public abstract class GameHost : IDisposable
         // Leaving the app (focus lost, minimised) is its pause, coming back its resume; the game runs on meanwhile.
         bool background = InBackground;
         if (background != Scene.IsPaused) Scene.SetPaused(background);
+        Scene.Drawn = DrawsFrames;
         Scene.Frame(Clock.NextDelta());
         Scene.Services.Audio.Update();
         double t1 = mWatch.Elapsed.TotalMilliseconds;
@@ -139,6 +140,9 @@ public abstract class GameHost : IDisposable
     protected virtual void FeedInput()
     {
     }
+
+    /// <summary>True when <see cref="Draw"/> renders the scene (a headless host without a graphics sink does not).</summary>
+    protected virtual bool DrawsFrames => true;
 
     /// <summary>Draws the frame; the milliseconds the drawing took, or negative to let the host time it.</summary>
     protected abstract double Draw(bool lastOfRun);

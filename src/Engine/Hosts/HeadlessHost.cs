@@ -50,6 +50,8 @@ public sealed class HeadlessHost : GameHost
 
     protected override string HostName => "Headless";
 
+    protected override bool DrawsFrames => Graphics is not null;
+
     protected override double Draw(bool lastOfRun)
     {
         if (Graphics is not null) Scene.Render(Graphics);

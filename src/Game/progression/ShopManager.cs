@@ -11,19 +11,9 @@ public sealed class ShopManager : SingletonMono<ShopManager>
     public const int BOOSTER_CHEST_CHARGES = 10;
     public const int ORANGE_CHEST_REWARDS = 200;
 
-    /// <summary>Gives every chest row of the menu its purchase.</summary>
-    public void Init()
-    {
-        var rows = new List<ShopContent>();
-        Scene.FindObjectsOfType(rows, true);
-        foreach (var row in rows)
-        {
-            var type = row.Type;
-            row.SetBuyAction(() => Open(type));
-        }
-    }
-
-    public bool Open(ShopContent.eShopItemType type) => type == ShopContent.eShopItemType.Booster_Chest ? OpenBoosterChest() : OpenOrangeChest();
+    /// <summary>The chests' prices in diamonds.</summary>
+    public const int BOOSTER_CHEST_PRICE = 30;
+    public const int ORANGE_CHEST_PRICE = 20;
 
     /// <summary>30 diamonds for 10 random booster charges; nothing before the first booster is unlocked.</summary>
     public bool OpenBoosterChest()
@@ -34,12 +24,12 @@ public sealed class ShopManager : SingletonMono<ShopManager>
             GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.BOOSTER_CHEST_LOCKED, BoosterManager.sBoosterUnlockLv[0] + 1]);
             return false;
         }
-        if (gm.GetHardCurrency() < ShopContent.sBoosterChestPrice)
+        if (gm.GetHardCurrency() < BOOSTER_CHEST_PRICE)
         {
             GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
             return false;
         }
-        gm.UseHardCurrency(ShopContent.sBoosterChestPrice);
+        gm.UseHardCurrency(BOOSTER_CHEST_PRICE);
         var drawn = BoosterManager.instance.AddRandomBooster(BOOSTER_CHEST_CHARGES);
         GameHooks.Current.PopupOpener.Push("PopupOpenBoosterChest", [drawn]);
         SaveGameManager.instance.SaveInBackground(true, true);
@@ -56,12 +46,12 @@ public sealed class ShopManager : SingletonMono<ShopManager>
     public bool OpenOrangeChest()
     {
         var gm = GameManager.instance;
-        if (gm.GetHardCurrency() < ShopContent.sOrangeChestPrice)
+        if (gm.GetHardCurrency() < ORANGE_CHEST_PRICE)
         {
             GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
             return false;
         }
-        gm.UseHardCurrency(ShopContent.sOrangeChestPrice);
+        gm.UseHardCurrency(ORANGE_CHEST_PRICE);
         var before = gm.GetSoftCurrency();
         var gain = OrangeChestReward();
         gm.AddSoftCurrency(gain);

@@ -41,7 +41,7 @@ public sealed class ShopChestTests
         w.GM.SaveData.HardCurrency = 25;
         var before = w.GM.GetSoftCurrency();
         var gain = FormularManager.GetBasicReward() * 200;
-        Assert.True(ShopManager.instance.Open(ShopContent.eShopItemType.Orange_Chest));
+        Assert.True(ShopContent.Buy(ShopContent.eShopItemType.Orange_Chest));
         Assert.Equal(5, w.GM.GetHardCurrency());
         Assert.Equal((before + gain).ToString(), w.GM.GetSoftCurrency().ToString());
         Assert.IsType<PopupOpenOrangeChest>(w.Popups.TopPopup);

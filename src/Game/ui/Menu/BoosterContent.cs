@@ -172,8 +172,8 @@ public class ShopContent : UIBehaviour
         Orange_Chest = 1,
     }
 
-    public const int sBoosterChestPrice = 30;
-    public const int sOrangeChestPrice = 20;
+    public const int sBoosterChestPrice = ShopManager.BOOSTER_CHEST_PRICE;
+    public const int sOrangeChestPrice = ShopManager.ORANGE_CHEST_PRICE;
 
     public eShopItemType Type;
     public Label? TitleText;
@@ -203,6 +203,22 @@ public class ShopContent : UIBehaviour
     {
         if (mStarted && GameManager.IsInstanceValid()) GameManager.instance.EventOnHardCurrencyChanged -= UpdateUI;
     }
+
+    /// <summary>Gives every chest row of the menu its purchase from the shop.</summary>
+    public static void WireAll(Scene scene)
+    {
+        var rows = new List<ShopContent>();
+        scene.FindObjectsOfType(rows, true);
+        foreach (var row in rows)
+        {
+            var type = row.Type;
+            row.SetBuyAction(() => Buy(type));
+        }
+    }
+
+    /// <summary>Opens the chest of this kind from the shop; false when the player cannot have it yet.</summary>
+    public static bool Buy(eShopItemType type) =>
+        type == eShopItemType.Booster_Chest ? ShopManager.instance.OpenBoosterChest() : ShopManager.instance.OpenOrangeChest();
 
     /// <summary>The shop's purchase for this chest; the button acts from now on.</summary>
     public void SetBuyAction(Action buy)

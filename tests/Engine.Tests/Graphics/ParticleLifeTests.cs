@@ -1,0 +1,39 @@
+using Quenmarrow.Tests;
+
+namespace Quenmarrow.Engine.Tests.Graphics;
+
+/// <summary>A run that nobody draws skips the particles' motion, and must not change anything else.</summary>
+public sealed class ParticleLifeTests
+{
+    [Fact]
+    public void An_undrawn_run_keeps_the_same_lives_and_the_same_random_numbers_as_a_drawn_one()
+    {
+        (List<int> Alive, int Next) Play(bool drawn)
+        {
+            var h = new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("particles")));
+            if (drawn) h.Graphics = new NullGraphics();
+            var ps = new GameObject(h.Scene, "fx").AddComponent<ParticleSystem>();
+            // A small pool that fills up, so how many are alive decides how many a burst or the stream adds.
+            ps.MaxParticles = 10;
+            ps.Burst = 7;
+            ps.RateOverTime = 45f;
+            ps.Duration = 0.5f;
+            ps.StartLifetime = new MinMax(0.05f, 0.4f);
+            var alive = new List<int>();
+            for (int frame = 0; frame < 120; frame++)
+            {
+                if (frame % 60 == 0) ps.Play();
+                h.Step();
+                alive.Add(ps.AliveCount);
+            }
+            return (alive, h.Scene.Services.Random.Next());
+        }
+
+        var drawnRun = Play(true);
+        var undrawnRun = Play(false);
+        Assert.Contains(10, drawnRun.Alive);
+        Assert.Contains(0, drawnRun.Alive);
+        Assert.Equal(drawnRun.Alive, undrawnRun.Alive);
+        Assert.Equal(drawnRun.Next, undrawnRun.Next);
+    }
+}
