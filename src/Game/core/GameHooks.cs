@@ -56,6 +56,9 @@ public interface IPopupOpener : IPopupState
     void Lock();
 
     void Unlock();
+
+    /// <summary>Gives the popups their small native ad frame, made by <paramref name="makeFrame"/> on their canvas, once (nothing while no popup manager is there).</summary>
+    void AttachSmallNative(Func<Transform, GameObject> makeFrame);
 }
 
 /// <summary>[ui] MainMenu: what the fight shows on the menu. Every call but <see cref="IsShown"/> and <see cref="TimeBossButtonIn"/> wants the menu shown.</summary>
@@ -200,6 +203,8 @@ public sealed class GameHooks
         public void Lock() { }
 
         public void Unlock() { }
+
+        public void AttachSmallNative(Func<Transform, GameObject> makeFrame) { }
 
         public bool IsShown => false;
 
