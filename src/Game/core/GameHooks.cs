@@ -95,6 +95,20 @@ public interface IMenuView
 
     /// <summary>The menu's root rectangle, which makes room for the bottom banner.</summary>
     RectTransform? Root { get; }
+
+    /// <summary>The special skill's button and its text (the menu is made when there is none yet).</summary>
+    Button? CooldownBoosterButton { get; }
+
+    Label? CooldownBoosterText { get; }
+
+    /// <summary>A menu row button's look: pressable, or grey.</summary>
+    void SetButtonLook(Button? button, bool interactable);
+
+    /// <summary>The menu's pop of a widget: up to <paramref name="peak"/> and back.</summary>
+    void Pop(Transform t, float peak, float up, float down);
+
+    /// <summary>Seconds as the booster buttons' clock ("00:19").</summary>
+    string CooldownClock(int seconds);
 }
 
 /// <summary>[ui] the tutorials that levels start.</summary>
@@ -212,6 +226,16 @@ public sealed class GameHooks
         public void UpdateBonusButtons(GameManager.eBonusType bonusType) { }
 
         public RectTransform? Root => null;
+
+        public Button? CooldownBoosterButton => null;
+
+        public Label? CooldownBoosterText => null;
+
+        public void SetButtonLook(Button? button, bool interactable) { }
+
+        public void Pop(Transform t, float peak, float up, float down) { }
+
+        public string CooldownClock(int seconds) => "";
 
         public void TriggerFirst(int gameLevel) { }
 
