@@ -189,6 +189,16 @@ public sealed class CommandLine
         System.Numerics.BigInteger.TryParse(text, styles, CultureInfo.InvariantCulture, out var n) && (n > int.MaxValue || n < int.MinValue);
 
     /// <summary>
+    /// The culture the game runs in, for the log: its name ("invariant" for the invariant culture), marked
+    /// "(system)" when no --culture was given (<paramref name="given"/>) and the system's was taken.
+    /// </summary>
+    public static string CultureLabel(string? given, CultureInfo used)
+    {
+        string name = used.Name.Length > 0 ? used.Name : "invariant";
+        return string.IsNullOrWhiteSpace(given) ? name + " (system)" : name;
+    }
+
+    /// <summary>
     /// Null when <paramref name="name"/> is a culture this machine knows; else what to tell the player: that it
     /// is not a known culture name, and the language the game shows instead (<paramref name="fallbackLanguage"/>).
     /// </summary>

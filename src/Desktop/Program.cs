@@ -103,7 +103,7 @@ namespace Quenmarrow.Desktop
             OpenLog(dataDir);
             int seed = cl.Seed ?? Environment.TickCount;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Quenmarrow {ProductVersion.Text} starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {device.Culture.Name}, seed {seed}"));
+                $"Quenmarrow {ProductVersion.Text} starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {CommandLine.CultureLabel(cl.Culture, device.Culture)}, seed {seed}"));
             if (cl.Headless && cl.Screenshot is not null) Log.Warning("--screenshot needs the window; ignored with --headless.");
 
             using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);

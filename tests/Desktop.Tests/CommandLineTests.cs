@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quenmarrow.Engine.Raylib;
 
 namespace Quenmarrow.Desktop.Tests;
@@ -91,6 +92,16 @@ public sealed class CommandLineTests
         }
         Assert.Contains($"--culture {name} is not a known culture name", problem, StringComparison.Ordinal);
         Assert.Contains("shown in English", problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("ru-RU", "ru-RU", "ru-RU")]
+    [InlineData("xx-nope", "", "invariant")] // an unknown name falls back to the invariant culture
+    [InlineData(null, "de-DE", "de-DE (system)")]
+    [InlineData(null, "", "invariant (system)")] // a system without a locale
+    public void The_log_names_the_culture_in_use_and_whether_it_is_the_systems(string? given, string used, string label)
+    {
+        Assert.Equal(label, CommandLine.CultureLabel(given, CultureInfo.GetCultureInfo(used)));
     }
 
     [Theory]

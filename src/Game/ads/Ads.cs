@@ -78,8 +78,7 @@ public sealed class Ads : SingletonMonoV2<Ads>, IRewardedVideo, IAdCover
         var services = Scene.Services;
         Overlay = AdOverlay.Create(Scene);
         // The popups' small native frame.
-        if (PopupManager.IsInstanceValid() && PopupManager.instance.AdsAdmobNative is null)
-            PopupManager.instance.AdsAdmobNative = UINativeAds.CreateSmallFrame(PopupManager.instance.Canvas.Transform).GameObject;
+        GameHooks.Of(Scene).PopupOpener.AttachSmallNative(static canvas => UINativeAds.CreateSmallFrame(canvas).GameObject);
         var settings = AdNetworkSettings.Load(services.Device.DataDirectory, out var problem);
         if (problem is not null) Log.Warning(problem);
         Environment = new AdEnvironment(PostFor(Scene), Overlay, settings, unchecked(services.Seed * 31 + 7));

@@ -37,6 +37,9 @@ public static class DataWarmUp
         typeof(PromotionTrigger.PromotionTriggerSaveData),
     ];
 
+    /// <summary>The data files read ahead, each with the type the game reads it as.</summary>
+    internal static IReadOnlyList<(Type Type, string Path)> Files => sFiles;
+
     /// <summary>Starts the reads on a worker thread; <paramref name="resources"/> is only asked for file paths.</summary>
     public static Task Start(Resources resources) => Task.Run(() => Run(resources));
 

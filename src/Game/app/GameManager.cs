@@ -47,34 +47,6 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData, IPlaye
         NUM = 6,
     }
 
-    /// <summary>The player record, stored under "game_data"; members in stored order.</summary>
-    public class SaveGameData
-    {
-        /// <summary>Level per stat (eStat order); read through GetStatLevel, which never answers below 1.</summary>
-        public int[] StatLevel = new int[STAT_COUNT];
-        /// <summary>Oranges.</summary>
-        public BigInteger SoftCurrency;
-        /// <summary>Diamonds, never below 0.</summary>
-        public int HardCurrency;
-        /// <summary>Zero-based; the player sees GameLevel + 1.</summary>
-        public int GameLevel;
-        public bool ShowedRating;
-        public bool RemovedAds;
-        public bool PurchaseVIP;
-        /// <summary>Level of each unlocked knife, by knife index.</summary>
-        public List<int> KnivesLevel = new();
-        /// <summary>Evolution count of each knife.</summary>
-        public List<int> KnivesReset = new();
-        /// <summary>UTC ticks of the last claim of each bonus offer, by eBonusType.</summary>
-        public List<long> BonusClaim = new();
-        /// <summary>Chosen language code; null until the localization picks one.</summary>
-        public string? Language;
-        /// <summary>A beaten level's reward not yet paid by its pickup or popup (0 when none).</summary>
-        public BigInteger PendingLevelReward;
-    }
-
-    private SaveGameData mSaveData = new();
-
     /// <summary>Scene value: switches the app's log output on or off when the game starts.</summary>
     public bool isShowLog = true;
 

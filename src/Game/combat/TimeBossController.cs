@@ -26,6 +26,8 @@ public sealed class TimeBossController : CoconutController
         if (mTimer <= 0f || GetComponent<FruitPiece>() is not null) return;
         var tb = TimeBossManager.instance;
         if (!tb.OnTimeBoss) return;
+        // The clock holds while the player cannot throw: a question or an ad over the fight costs no fight time.
+        if (CombatGate.IsPopupOpen()) return;
         mTimer -= Time.DeltaTime;
         if (mTimer <= 0f)
         {

@@ -56,6 +56,9 @@ public interface IPopupOpener : IPopupState
     void Lock();
 
     void Unlock();
+
+    /// <summary>Gives the popups their small native ad frame, made by <paramref name="makeFrame"/> on their canvas, once (nothing while no popup manager is there).</summary>
+    void AttachSmallNative(Func<Transform, GameObject> makeFrame);
 }
 
 /// <summary>[ui] MainMenu: what the fight shows on the menu. Every call but <see cref="IsShown"/> and <see cref="TimeBossButtonIn"/> wants the menu shown.</summary>
@@ -95,6 +98,20 @@ public interface IMenuView
 
     /// <summary>The menu's root rectangle, which makes room for the bottom banner.</summary>
     RectTransform? Root { get; }
+
+    /// <summary>The special skill's button and its text (the menu is made when there is none yet).</summary>
+    Button? CooldownBoosterButton { get; }
+
+    Label? CooldownBoosterText { get; }
+
+    /// <summary>A menu row button's look: pressable, or grey.</summary>
+    void SetButtonLook(Button? button, bool interactable);
+
+    /// <summary>The menu's pop of a widget: up to <paramref name="peak"/> and back.</summary>
+    void Pop(Transform t, float peak, float up, float down);
+
+    /// <summary>Seconds as the booster buttons' clock ("00:19").</summary>
+    string CooldownClock(int seconds);
 }
 
 /// <summary>[ui] the tutorials that levels start.</summary>
@@ -187,6 +204,8 @@ public sealed class GameHooks
 
         public void Unlock() { }
 
+        public void AttachSmallNative(Func<Transform, GameObject> makeFrame) { }
+
         public bool IsShown => false;
 
         public Button? TimeBossButtonIn(Scene scene) => null;
@@ -212,6 +231,16 @@ public sealed class GameHooks
         public void UpdateBonusButtons(GameManager.eBonusType bonusType) { }
 
         public RectTransform? Root => null;
+
+        public Button? CooldownBoosterButton => null;
+
+        public Label? CooldownBoosterText => null;
+
+        public void SetButtonLook(Button? button, bool interactable) { }
+
+        public void Pop(Transform t, float peak, float up, float down) { }
+
+        public string CooldownClock(int seconds) => "";
 
         public void TriggerFirst(int gameLevel) { }
 

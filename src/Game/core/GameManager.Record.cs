@@ -6,6 +6,34 @@ namespace Quenmarrow;
 /// <summary>The player record "game_data": its checks and migration, the currencies, the level, the bonus claims, the x2 boosts and the level reward on its way.</summary>
 public partial class GameManager
 {
+    /// <summary>The player record, stored under "game_data"; members in stored order.</summary>
+    public class SaveGameData
+    {
+        /// <summary>Level per stat (eStat order); read through GetStatLevel, which never answers below 1.</summary>
+        public int[] StatLevel = new int[STAT_COUNT];
+        /// <summary>Oranges.</summary>
+        public BigInteger SoftCurrency;
+        /// <summary>Diamonds, never below 0.</summary>
+        public int HardCurrency;
+        /// <summary>Zero-based; the player sees GameLevel + 1.</summary>
+        public int GameLevel;
+        public bool ShowedRating;
+        public bool RemovedAds;
+        public bool PurchaseVIP;
+        /// <summary>Level of each unlocked knife, by knife index.</summary>
+        public List<int> KnivesLevel = new();
+        /// <summary>Evolution count of each knife.</summary>
+        public List<int> KnivesReset = new();
+        /// <summary>UTC ticks of the last claim of each bonus offer, by eBonusType.</summary>
+        public List<long> BonusClaim = new();
+        /// <summary>Chosen language code; null until the localization picks one.</summary>
+        public string? Language;
+        /// <summary>A beaten level's reward not yet paid by its pickup or popup (0 when none).</summary>
+        public BigInteger PendingLevelReward;
+    }
+
+    private SaveGameData mSaveData = new();
+
     // ---- the record ----
 
     public object GetData() => mSaveData;
@@ -140,16 +168,6 @@ public partial class GameManager
         EventSoftCurrencyChanged?.Invoke();
     }
 
-    /// <summary>Spends oranges (the caller checked the price); never leaves a negative balance. Every spend is an upgrade.</summary>
-    public void UseSoftCurrency(BigInteger _number)
-    {
-        mSaveData.SoftCurrency -= _number;
-        if (mSaveData.SoftCurrency < BigInteger.Zero) mSaveData.SoftCurrency = BigInteger.Zero;
-        EventSoftCurrencyChanged?.Invoke();
-        StartCoroutine(AchievementManager.instance.CRCheckUpgradeRequirementProgress());
-        DailyQuestManager.instance.AddProgress(eDailyQuestType.Upgrade, 1);
-    }
-
     public int GetHardCurrency() => mSaveData.HardCurrency;
 
     public void AddHardCurrency(int _number)
@@ -171,33 +189,6 @@ public partial class GameManager
     // ---- level ----
 
     public int CurrentLevel() => mSaveData.GameLevel;
-
-    /// <summary>The level's enemy is beaten: the level rises and is saved at once, then everything that counts levels hears it.</summary>
-    public void LevelUp()
-    {
-        // 1-2. The new level is on its way to disk (written off the main thread) before anyone reacts to it.
-        mSaveData.GameLevel += 1;
-        SaveGameManager.instance.SaveInBackground(true, true);
-        // 3. The formulas move to the new level.
-        FormularManager.UpdateEnemyHPAndReward();
-        // 4.
-        EventOnLevelUp?.Invoke();
-        TrackingManager.OnLevelEnd(mSaveData.GameLevel);
-        // 5.
-        BackgroudManager.instance.ChangeBG();
-        // 6.
-        BoosterManager.instance.CheckUnlock();
-        // 7-9. Level-driven popups, shown one after another.
-        mLevelUpPopups.Clear();
-        CollectLevelUpPopups(mLevelUpPopups, mSaveData.GameLevel, IsSocialLoggedIn(), mSaveData.ShowedRating, IsCooldownBoosterUnlocked());
-        for (int i = 0; i < mLevelUpPopups.Count; i++) QueuePopup(mLevelUpPopups[i]);
-        // 10.
-        CheckCanShowBanner();
-        // 11. Music from the second level on:
-        if (mSaveData.GameLevel == 1) SoundManager.instance.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
-        // 12.
-        UpdateBonusState(eBonusType.NUM);
-    }
 
     // ---- bonus offers ----
 

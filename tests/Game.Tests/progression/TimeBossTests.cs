@@ -54,18 +54,40 @@ public sealed class TimeBossTests
         var ss = w.World.LM.CurrentLevelConfig!.SSConfig;
         Assert.Equal(SpecialShield.ApplyHPFactor(FormularManager.GetEnemyHP(46), ss.Size, ss.Num).ToFloat(), boss.MaxHP.ToFloat(), 1f);
         Assert.InRange(boss.RemainTime(), seconds - 1f, seconds);
-        w.World.Step(60 * 10);
+        // The start-up offers come up over the fight and hold its clock until they are closed.
+        w.StepClosingPopups(() => false, 60 * 10);
         Assert.True(TimeBossManager.instance.OnTimeBoss);
         Assert.InRange(boss.RemainTime(), seconds - 11f, seconds - 9f);
         var oranges = w.GM.GetSoftCurrency();
         int diamonds = w.GM.GetHardCurrency();
-        Assert.True(w.StepUntil(() => w.PM.TopPopup is PopupLoseTimeBoss, (int)(60 * (seconds + 3))));
+        Assert.True(w.StepClosingPopups(() => w.PM.TopPopup is PopupLoseTimeBoss, (int)(60 * (seconds + 3))));
         Assert.False(TimeBossManager.instance.OnTimeBoss);
         Assert.Equal(diamonds, w.GM.GetHardCurrency());
         // no wait after a loss, and the same strength next time
         Assert.True(TimeBossManager.instance.CanEnterTimeBoss());
         Assert.Equal(30, TimeBossManager.instance.CurrentBossLevel());
         Assert.True(oranges <= w.GM.GetSoftCurrency());
+    }
+
+    [Theory]
+    [InlineData(nameof(PopupExitGame))]
+    [InlineData("PopupConfirmLeaveTimeBoss")]
+    public void The_fights_clock_holds_under_a_question_and_runs_on_once_it_is_answered(string popup)
+    {
+        var w = Fighting(30);
+        var boss = (TimeBossController)w.World.LM.CurrentEnemy!;
+        w.StepClosingPopups(() => false, 60 * 8); // past the start-up offers
+        Assert.NotNull(w.PM.Push(popup, null));
+        w.World.Step(2);
+        float held = boss.RemainTime();
+        w.World.Step(60 * 6);
+        Assert.Equal(held, boss.RemainTime());
+
+        w.PM.PopTop();
+        Assert.True(w.World.StepUntil(() => !w.PM.HavePopup(), 120));
+        w.World.Step(60 * 2);
+        Assert.True(TimeBossManager.instance.OnTimeBoss);
+        Assert.InRange(boss.RemainTime(), held - 3f, held - 1f);
     }
 
     [Fact]

@@ -46,4 +46,14 @@ public sealed class MenuView : IMenuView
     }
 
     public RectTransform? Root => MainMenu.instance.GetComponent<RectTransform>();
+
+    public Button? CooldownBoosterButton => MainMenu.instance.CooldownBoosterButton;
+
+    public Label? CooldownBoosterText => MainMenu.instance.CooldownBoosterText;
+
+    public void SetButtonLook(Button? button, bool interactable) => RowParts.SetButtonLook(button, interactable);
+
+    public void Pop(Transform t, float peak, float up, float down) => MenuFX.Pop(t, peak, up, down);
+
+    public string CooldownClock(int seconds) => BoosterButton.CooldownClock(seconds);
 }

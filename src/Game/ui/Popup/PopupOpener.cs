@@ -1,3 +1,5 @@
+using Quenmarrow.Engine;
+
 namespace Quenmarrow;
 
 /// <summary>
@@ -25,4 +27,10 @@ public sealed class PopupOpener : IPopupOpener
     public void Lock() => PopupManager.instance.Lock();
 
     public void Unlock() => PopupManager.instance.Unlock();
+
+    public void AttachSmallNative(Func<Transform, GameObject> makeFrame)
+    {
+        if (PopupManager.IsInstanceValid() && PopupManager.instance.AdsAdmobNative is null)
+            PopupManager.instance.AdsAdmobNative = makeFrame(PopupManager.instance.Canvas.Transform);
+    }
 }

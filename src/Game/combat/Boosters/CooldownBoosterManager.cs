@@ -53,7 +53,7 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
         if (dailyRewardClaimed) mSaveData.IsUnlocked = true;
         fTimer = sCooldown;
         {
-            var menu = MainMenu.instance;
+            var menu = GameHooks.Of(Scene).Menu;
             mButton = menu.CooldownBoosterButton;
             mText = menu.CooldownBoosterText;
         }
@@ -106,8 +106,8 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
         if (!mSaveData.IsUnlocked || fTimer > 0 || !BoosterManager.CanHitEnemy()) return false;
         fTimer = sCooldown;
         KnifeManager.instance.PlayCooldownBooster();
-        if (mButton is not null) RowParts.SetButtonLook(mButton, false);
-        if (mButton is not null) MenuFX.Pop(mButton.Transform, 1.2f, 0.12f, 0.15f);
+        if (mButton is not null) GameHooks.Of(Scene).Menu.SetButtonLook(mButton, false);
+        if (mButton is not null) GameHooks.Of(Scene).Menu.Pop(mButton.Transform, 1.2f, 0.12f, 0.15f);
         EventOnPlaySkill?.Invoke();
         Refresh();
         return true;
@@ -130,7 +130,7 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
     public void Refresh()
     {
         bool ready = fTimer <= 0;
-        if (mButton is not null) RowParts.SetButtonLook(mButton, ready);
+        if (mButton is not null) GameHooks.Of(Scene).Menu.SetButtonLook(mButton, ready);
         if (mText is null) return;
         if (ready)
         {
@@ -144,7 +144,7 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
         if (!mShownReady && seconds == mShownSeconds) return;
         mShownReady = false;
         mShownSeconds = seconds;
-        mText.Text = BoosterButton.CooldownClock(seconds);
+        mText.Text = GameHooks.Of(Scene).Menu.CooldownClock(seconds);
     }
 
     /// <summary>The text shown (for tests and the window checks).</summary>
