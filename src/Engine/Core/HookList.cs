@@ -40,6 +40,12 @@ internal sealed class HookList
         Version++;
     }
 
+    public bool Contains(Component c)
+    {
+        int at = IndexAfter(c.mSequence - 1);
+        return at < Count && ReferenceEquals(mItems[at], c);
+    }
+
     /// <summary>The index of the first component that joined the scene after <paramref name="sequence"/> (Count when none).</summary>
     public int IndexAfter(long sequence)
     {

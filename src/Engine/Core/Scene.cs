@@ -148,6 +148,18 @@ public sealed class Scene
         if ((hooks & ComponentHooks.Kind.LateUpdate) != 0) mLateUpdaters.Remove(c);
     }
 
+    /// <summary>
+    /// PERF: an active component with nothing to do for a while (an idle particle system) leaves the update list;
+    /// <see cref="WakeUpdate"/> puts it back in its place once it has work. Its next update comes where it would have.
+    /// </summary>
+    internal void SleepUpdate(Component c) => mUpdaters.Remove(c);
+
+    internal void WakeUpdate(Component c)
+    {
+        if (mQuitting || !c.IsActiveAndEnabled || (c.mHooks & ComponentHooks.Kind.Update) == 0 || mUpdaters.Contains(c)) return;
+        mUpdaters.Add(c);
+    }
+
     internal void OnComponentDestroyed() => mDestroyedSinceCompaction++;
 
     /// <summary>A component became active and enabled before its first start: it starts at the next start pass.</summary>

@@ -49,6 +49,7 @@ public sealed class ParticleSystem : Renderer
     private float mEmitAccumulator;
     private float mPlayTime;
     private float mKeepDamping = float.NaN, mKeepDelta = float.NaN, mKeep;
+    private bool mAsleep;
 
     public Sprite? Sprite { get; set; }
     public int MaxParticles
@@ -109,6 +110,7 @@ public sealed class ParticleSystem : Renderer
 
     public void Play()
     {
+        Wake();
         IsPlaying = true;
         mPlayTime = 0;
         mEmitAccumulator = 0;
@@ -117,6 +119,13 @@ public sealed class ParticleSystem : Renderer
 
     public void Stop() => IsPlaying = false;
 
+    private void Wake()
+    {
+        if (!mAsleep) return;
+        mAsleep = false;
+        Scene.WakeUpdate(this);
+    }
+
     public void Clear()
     {
         mCount = 0;
@@ -124,6 +133,7 @@ public sealed class ParticleSystem : Renderer
 
     public void Emit(int n)
     {
+        Wake();
         var rnd = Scene.Services.Random;
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
         var up = Transform.Up;
@@ -170,8 +180,14 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update()
     {
-        // PERF: an idle system (most of them, most of the time) has nothing to do.
-        if (!IsPlaying && mCount == 0) return;
+        // PERF: an idle system (most of them, most of the time) has nothing to do, and leaves the update list
+        // until it plays or emits again.
+        if (!IsPlaying && mCount == 0)
+        {
+            mAsleep = true;
+            Scene.SleepUpdate(this);
+            return;
+        }
         float dt = Time.DeltaTime;
         if (IsPlaying)
         {

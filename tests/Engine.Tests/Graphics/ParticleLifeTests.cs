@@ -36,4 +36,31 @@ public sealed class ParticleLifeTests
         Assert.Equal(drawnRun.Alive, undrawnRun.Alive);
         Assert.Equal(drawnRun.Next, undrawnRun.Next);
     }
+
+    [Theory]
+    [InlineData("stays", 5)]
+    [InlineData("hidden", 5)]
+    [InlineData("hidden and played", 10)] // the burst played while hidden waits with it, then ages with the next
+    public void An_idle_system_plays_again_once_a_frame_whatever_happened_to_it_meanwhile(string meanwhile, int aliveLate)
+    {
+        var h = new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("particles")));
+        var ps = new GameObject(h.Scene, "fx").AddComponent<ParticleSystem>();
+        ps.Burst = 5;
+        ps.StartLifetime = 0.5f;
+        ps.Play();
+        h.Step(40);
+        Assert.Equal(0, ps.AliveCount);
+        if (meanwhile != "stays")
+        {
+            ps.GameObject.SetActive(false);
+            if (meanwhile == "hidden and played") ps.Play();
+            h.Step(3);
+            ps.GameObject.SetActive(true);
+        }
+        ps.Play();
+        h.Step(27);
+        Assert.Equal(aliveLate, ps.AliveCount);
+        h.Step(5);
+        Assert.Equal(0, ps.AliveCount);
+    }
 }
