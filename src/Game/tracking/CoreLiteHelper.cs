@@ -4,37 +4,12 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>
-/// Small framework chores: switching the non-rewarded ad formats together, the first login of each calendar day
-/// for analytics, and a reachability check.
+/// Small framework chores: the first login of each calendar day for analytics and a reachability check here;
+/// switching the non-rewarded ad formats together beside the ads (CoreLiteHelper.Ads.cs).
 /// </summary>
-public class CoreLiteHelper : SingletonMono<CoreLiteHelper>
+public partial class CoreLiteHelper : SingletonMono<CoreLiteHelper>
 {
     public const string KEY_LAST_LOGIN = "tolvascore_last_login";
-
-    private Func<bool>? mShouldShowBannerAction;
-
-    /// <summary>Decides whether the non-rewarded ad formats may show; unset means yes.</summary>
-    public static Func<bool>? ShouldShowBannerAction
-    {
-        get => instance.mShouldShowBannerAction;
-        set => instance.mShouldShowBannerAction = value;
-    }
-
-    public static bool ShouldShowBanner => ShouldShowBannerAction?.Invoke() ?? true;
-
-    /// <summary>
-    /// Switches banners, interstitials, native ads and rewarded interstitials on or off together by
-    /// <see cref="ShouldShowBanner"/> (rewarded videos stay as they are); off also hides a banner on screen.
-    /// </summary>
-    public static void UpdateBanner()
-    {
-        bool show = ShouldShowBanner;
-        Ads.SetDisplayable(AdsType.BANNER, show);
-        Ads.SetDisplayable(AdsType.INTERSTITIAL, show);
-        Ads.SetDisplayable(AdsType.NATIVE, show);
-        Ads.SetDisplayable(AdsType.RWD_INTER, show);
-        if (!show) Ads.HideBanner();
-    }
 
     /// <summary>
     /// Reports the first login of a calendar day (the machine's local date) to tracking, once per day: a clock set
