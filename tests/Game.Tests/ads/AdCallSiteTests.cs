@@ -29,6 +29,14 @@ public sealed class AdCallSiteTests
     }
 
     [Fact]
+    public void Once_the_ads_start_the_popups_have_their_small_native_frame_on_their_canvas()
+    {
+        using var w = new AdsWorld(level: 3);
+        Assert.True(w.StepUntil(() => PopupManager.instance.AdsAdmobNative is not null));
+        Assert.Same(PopupManager.instance.Canvas.Transform, PopupManager.instance.AdsAdmobNative!.Transform.Parent);
+    }
+
+    [Fact]
     public void Closing_a_popup_past_the_third_level_offers_an_interstitial_and_the_banner_shows_at_start()
     {
         using var w = new AdsWorld(level: 3);
