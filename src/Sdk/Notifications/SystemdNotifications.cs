@@ -209,7 +209,8 @@ public sealed class SystemdNotifications : ILocalNotifications
             }
             if (p.ExitCode != 0 && !quietFailure)
             {
-                string err = stderr.Wait(TimeSpan.FromSeconds(1)) ? stderr.Result.Trim() : "";
+                // The command has exited, so its error text is complete; a busy thread pool may still take a moment to hand it over.
+                string err = stderr.Wait(TimeSpan.FromSeconds(10)) ? stderr.Result.Trim() : "";
                 Break($"{Path.GetFileName(command)} failed ({p.ExitCode.ToString(CultureInfo.InvariantCulture)}): {DataFile.Printable(err, 200)}");
                 return false;
             }
