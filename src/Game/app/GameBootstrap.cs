@@ -30,7 +30,7 @@ public static class GameBootstrap
 {
     /// <summary>
     /// Puts into the scene's hooks what the lower folders reach of the higher ones through them: the popups they open
-    /// by name, the menu the fight shows on, the level tutorials and the food collection. Each goes to its manager
+    /// by name, the menu the fight shows on (and the booster buttons it holds), the level tutorials and the food collection. Each goes to its manager
     /// through the manager's accessor, so it finds or makes it as a direct call would.
     /// </summary>
     public static void InstallHooks(Scene scene)
@@ -40,6 +40,7 @@ public static class GameBootstrap
         hooks.Menu = MenuView.Instance;
         hooks.LevelTutorials = LevelTutorialsHook.Instance;
         hooks.Foods = FoodCollectionHook.Instance;
+        BoosterButtonSource.Of(scene).Collect = MenuView.GetBoosterButtons;
     }
 
     /// <summary>

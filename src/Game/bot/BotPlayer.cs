@@ -292,7 +292,7 @@ public sealed class BotPlayer : Component
             var buttons = BoosterManager.instance.Buttons;
             for (int i = 0; i < buttons.Count; i++)
             {
-                var b = buttons[i];
+                var b = (BoosterButton)buttons[i];
                 if (!Pressable(b.Button)) continue;
                 int before = BoosterManager.instance.GetRemainBooster(b.BoosterType);
                 b.OnClick();

@@ -11,7 +11,7 @@ public sealed class BoosterUiTests
 
     private static BoosterButton ButtonOf(Kind kind)
     {
-        foreach (var b in Bm.Buttons)
+        foreach (var b in Bm.Buttons.Cast<BoosterButton>())
             if (b.BoosterType == kind) return b;
         throw new InvalidOperationException("no button for " + kind);
     }

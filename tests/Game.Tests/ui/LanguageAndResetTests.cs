@@ -39,7 +39,7 @@ public sealed class LanguageAndResetTests
         LocalizationManager.instance.ChangeLanguage(language);
         w.World.Step(2);
 
-        foreach (var button in bm.Buttons) Assert.Equal("x9", button.CooldownText!.Text);
+        foreach (var button in bm.Buttons.Cast<BoosterButton>()) Assert.Equal("x9", button.CooldownText!.Text);
         var (title, badge) = w.Overlay.BannerTexts;
         Assert.NotEqual(englishTitle, title);
         Assert.Equal(AdTexts.Get("AdLabel"), badge);

@@ -78,7 +78,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
 
     private SaveData mSaveData = new();
     private int mPlayerBooster;
-    private readonly List<BoosterButton> mButtons = new(NUM);
+    private readonly List<IBoosterButton> mButtons = new(NUM);
 
     /// <summary>A booster was fired (its kind).</summary>
     public event Action<eBoosterType>? EventOnUseBooster;
@@ -91,7 +91,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
 
     public SaveData Data => mSaveData;
 
-    public IReadOnlyList<BoosterButton> Buttons => mButtons;
+    public IReadOnlyList<IBoosterButton> Buttons => mButtons;
 
     private static int GameLevel => GameManager.instance.CurrentLevel();
 
@@ -148,8 +148,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
     public void Init()
     {
         mButtons.Clear();
-        if (MainMenu.instance.BoosterButtonRow is { } row)
-            row.GameObject.GetComponentsInChildren(mButtons, true);
+        BoosterButtonSource.Of(Scene).Collect(mButtons);
         for (int i = 0; i < mButtons.Count && i < NUM; i++) mButtons[i].Init((eBoosterType)i);
     }
 

@@ -47,6 +47,15 @@ public sealed class MenuView : IMenuView
 
     public RectTransform? Root => MainMenu.instance.GetComponent<RectTransform>();
 
+    /// <summary>The booster buttons of the menu's row, in their order (what the booster manager drives).</summary>
+    public static void GetBoosterButtons(List<IBoosterButton> buttons)
+    {
+        if (MainMenu.instance.BoosterButtonRow is not { } row) return;
+        var found = new List<BoosterButton>(BoosterManager.NUM);
+        row.GameObject.GetComponentsInChildren(found, true);
+        buttons.AddRange(found);
+    }
+
     public Button? CooldownBoosterButton => MainMenu.instance.CooldownBoosterButton;
 
     public Label? CooldownBoosterText => MainMenu.instance.CooldownBoosterText;
