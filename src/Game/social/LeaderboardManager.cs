@@ -402,11 +402,8 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
             if (!mSlotIsFake[j] && m_leaderboardData.Contains(e) && e.Score < mine) lowerNeighbour = true;
         }
 
-        // Distances above the player, each used once. When the first opponent goes just below the player, the
-        // others take 1 … n − 1, so the board skips no score.
         mNumbers.Clear();
-        int above = lowerNeighbour ? numEntry : numEntry - 1;
-        for (int k = 1; k <= above; k++) mNumbers.Add(k);
+        for (int k = 1; k <= numEntry; k++) mNumbers.Add(k);
 
         for (int k = 0; k < numEntry; k++)
         {

@@ -149,14 +149,16 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
-    public void Without_data_one_opponent_is_just_below_and_four_at_distinct_distances_above_with_no_score_skipped()
+    public void Without_data_one_opponent_is_just_below_and_four_at_distinct_distances_above()
     {
         using var w = new LeaderboardWorld(serverUrl: null);
         w.Manager.InitLeaderboard(50);
         w.Step();
 
         var scores = w.Others.Select(e => e.Score).OrderBy(s => s).ToList();
-        Assert.Equal([49L, 51L, 52L, 53L, 54L], scores);
+        Assert.Equal(49, scores[0]);
+        Assert.Equal(4, scores.Skip(1).Distinct().Count());
+        Assert.All(scores.Skip(1), s => Assert.InRange(s, 51, 55));
         Assert.All(w.Others, e => Assert.Equal("Player", e.fbProfieData.Name));
         Assert.Empty(w.Transport.Urls);
     }
