@@ -19,7 +19,32 @@ internal static unsafe class MipChain
     public static void Filter(Texture2D tex)
     {
         Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        if (tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        if (tex.Mipmaps <= 1) return;
+        Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        Settle(tex);
+    }
+
+    /// <summary>
+    /// Memory: Mesa stores the first level of a texture on its own and moves it into storage for the whole chain
+    /// only when the texture is first drawn with a mipmap filter, so until then it holds the top level twice (24 MB for the font's atlas,
+    /// 20 MB for the interface's). A draw of no area with the texture bound makes it settle at once; it covers no
+    /// pixel. Any batch in progress is drawn first.
+    /// </summary>
+    private static void Settle(Texture2D tex)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // raylib starts each draw on its own white texel: the texture is set inside Begin/End.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(0f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Bytes a texel of the plain 8-bit formats; 0 for anything else (which the driver mipmaps).</summary>
