@@ -14,7 +14,7 @@ public enum eNumberNotation
 /// The player's switches for sound effects, music, vibration and analytics, and the number notation, kept in
 /// the "setting" record. Members added later read as their defaults from older saves.
 /// </summary>
-public class GameSetting : Singleton<GameSetting>, ISaveData
+public class GameSetting : Singleton<GameSetting>, ISaveRecord<GameSetting.SaveData>
 {
     public const string SAVE_KEY = "setting";
 
@@ -76,19 +76,15 @@ public class GameSetting : Singleton<GameSetting>, ISaveData
         }
     }
 
-    public object GetData() => mSaveData;
+    string ISaveRecord<SaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveData>(data);
+    SaveData ISaveRecord<SaveData>.Record { get => mSaveData; set => mSaveData = value; }
 
-    public void SetData(string data)
+    void ISaveRecord<SaveData>.OnRecordLoaded(SaveData record)
     {
-        var record = SaveGameManager.FromJson<SaveData>(data) ?? new SaveData();
         // A notation this version does not know reads as the default.
         if (!Enum.IsDefined(record.NumberNotation)) record.NumberNotation = eNumberNotation.Suffix;
-        mSaveData = record;
         // Until now the analytics services held their first events back, not knowing the player's answer.
-        SdkServices.instance.Consent.Set(mSaveData.AnalyticsEnable);
+        SdkServices.instance.Consent.Set(record.AnalyticsEnable);
     }
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
 }
