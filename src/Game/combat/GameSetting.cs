@@ -1,15 +1,5 @@
 namespace Quenmarrow;
 
-/// <summary>How big amounts are written.</summary>
-public enum eNumberNotation
-{
-    /// <summary>The game's suffixes: "1.23K", "4.5M", "10aa".</summary>
-    Suffix = 0,
-
-    /// <summary>Scientific: "1.23e15".</summary>
-    Scientific = 1,
-}
-
 /// <summary>
 /// The player's switches for sound effects, music, vibration and analytics, and the number notation, kept in
 /// the "setting" record. Members added later read as their defaults from older saves.
@@ -87,4 +77,17 @@ public class GameSetting : Singleton<GameSetting>, ISaveRecord<GameSetting.SaveD
         // Until now the analytics services held their first events back, not knowing the player's answer.
         SdkServices.instance.Consent.Set(record.AnalyticsEnable);
     }
+}
+
+/// <summary>The player's notation as amounts are written in the running scene; the suffixes before the settings are made.</summary>
+public sealed class NotationHook : INumberNotation
+{
+    public static readonly NotationHook Instance = new();
+
+    private NotationHook()
+    {
+    }
+
+    public eNumberNotation Notation =>
+        Quenmarrow.Engine.Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
 }

@@ -28,6 +28,20 @@ public sealed class GameSettingTests : IDisposable
         Assert.True(GameSetting.instance.VibrateState);
     }
 
+    [Fact]
+    public void Amounts_are_written_in_the_players_notation()
+    {
+        var amount = new BigInteger(1.5f, 15);
+        string suffix = amount.ToDisplayString(eNumberNotation.Suffix);
+        string scientific = amount.ToDisplayString(eNumberNotation.Scientific);
+        Assert.NotEqual(suffix, scientific);
+        Assert.Equal(suffix, amount.ToDisplayString());
+        GameSetting.instance.Notation = eNumberNotation.Scientific;
+        Assert.Equal(scientific, amount.ToDisplayString());
+        GameSetting.instance.Notation = eNumberNotation.Suffix;
+        Assert.Equal(suffix, amount.ToDisplayString());
+    }
+
     [Theory]
     [InlineData(false, true, false)]
     [InlineData(true, false, true)]
