@@ -15,6 +15,9 @@ public sealed class Sliceable : Component, ISlotted
     private int[] mIndices = [];
     private Vector2[] mTriangulated = [];
     private MeshRenderer? mRenderer;
+    // The outline and UVs belong to someone else (a template's, shared by every object it makes); copied before
+    // this object changes them.
+    private bool mShared;
 
     int ISlotted.Slot { get; set; } = -1;
 
@@ -61,9 +64,22 @@ public sealed class Sliceable : Component, ISlotted
         SetOutline(points, uv);
     }
 
+    /// <summary>
+    /// Uses the arrays as they are, without copying (counter-clockwise, one UV per point): a template gives every
+    /// object it makes the same outline. Neither this object nor its pieces write to them; the owner must not
+    /// change them either.
+    /// </summary>
+    public void ShareOutline(Vector2[] points, Vector2[] uvs)
+    {
+        if (uvs.Length != points.Length) throw new ArgumentException("One UV per point is needed.", nameof(uvs));
+        Adopt(points, uvs);
+        mShared = true;
+    }
+
     /// <summary>Takes the arrays as they are (a piece's fresh arrays; counter-clockwise, one UV per point).</summary>
     internal void Adopt(Vector2[] points, Vector2[] uvs)
     {
+        mShared = false;
         mOutline = points;
         mUvs = uvs.Length == points.Length ? uvs : new Vector2[points.Length];
         Rebuild();
@@ -145,6 +161,11 @@ public sealed class Sliceable : Component, ISlotted
     {
         if (localPoint == Vector2.Zero) return;
         var world = Transform.TransformPoint(localPoint);
+        if (mShared)
+        {
+            mOutline = (Vector2[])mOutline.Clone();
+            mShared = false;
+        }
         for (int i = 0; i < mOutline.Length; i++) mOutline[i] -= localPoint;
         var pos = Transform.Position;
         Transform.Position = new Vector3(world, pos.Z);

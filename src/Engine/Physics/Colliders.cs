@@ -152,7 +152,12 @@ public sealed class CircleCollider : Collider2D
 /// <summary>Shared part of the box and the polygon: a ring of world points.</summary>
 public abstract class PolygonShapeCollider : Collider2D
 {
-    private protected Vector2[] mWorld = [];
+    // PERF: the world ring keeps its buffer when the outline shrinks or grows within it (a cut piece reuses the
+    // whole object's), so only its first mWorldCount points are the ring.
+    private Vector2[] mWorldBuffer = [];
+    private int mWorldCount;
+
+    private protected ReadOnlySpan<Vector2> World => mWorldBuffer.AsSpan(0, mWorldCount);
 
     /// <summary>The world outline (same winding as the local one); valid until the object moves.</summary>
     public ReadOnlySpan<Vector2> WorldPoints
@@ -160,7 +165,7 @@ public abstract class PolygonShapeCollider : Collider2D
         get
         {
             Refresh();
-            return mWorld;
+            return World;
         }
     }
 
@@ -173,25 +178,28 @@ public abstract class PolygonShapeCollider : Collider2D
 
     private protected RectF TransformRing(ReadOnlySpan<Vector2> local, in Matrix3x2 world)
     {
-        if (mWorld.Length != local.Length) mWorld = new Vector2[local.Length];
+        if (mWorldBuffer.Length < local.Length) mWorldBuffer = new Vector2[local.Length];
+        mWorldCount = local.Length;
         if (local.Length == 0) return new RectF(world.M31, world.M32, 0, 0);
         var m = Matrix3x2.CreateTranslation(Offset) * world;
-        PolygonMath.TransformPoints(local, m, mWorld);
-        return PolygonMath.Bounds(mWorld);
+        var ring = mWorldBuffer.AsSpan(0, mWorldCount);
+        PolygonMath.TransformPoints(local, m, ring);
+        return PolygonMath.Bounds(ring);
     }
 
     internal override bool RaycastWorld(Vector2 origin, Vector2 direction, float maxDistance, out float distance, out Vector2 normal) =>
-        Physics2D.RaycastRing(mWorld, origin, direction, maxDistance, out distance, out normal);
+        Physics2D.RaycastRing(World, origin, direction, maxDistance, out distance, out normal);
 
-    internal override bool OverlapPointWorld(Vector2 point) => mWorld.Length >= 3 && PolygonMath.ContainsPoint(mWorld, point);
+    internal override bool OverlapPointWorld(Vector2 point) => mWorldCount >= 3 && PolygonMath.ContainsPoint(World, point);
 
     internal override bool OverlapCircleWorld(Vector2 centre, float radius)
     {
-        if (mWorld.Length < 3) return false;
-        if (PolygonMath.ContainsPoint(mWorld, centre)) return true;
+        var ring = World;
+        if (ring.Length < 3) return false;
+        if (PolygonMath.ContainsPoint(ring, centre)) return true;
         double r2 = (double)radius * radius;
-        for (int i = 0, j = mWorld.Length - 1; i < mWorld.Length; j = i++)
-            if (PolygonMath.SegmentDistanceSquared(centre.X, centre.Y, mWorld[j].X, mWorld[j].Y, mWorld[i].X, mWorld[i].Y) <= r2) return true;
+        for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i++)
+            if (PolygonMath.SegmentDistanceSquared(centre.X, centre.Y, ring[j].X, ring[j].Y, ring[i].X, ring[i].Y) <= r2) return true;
         return false;
     }
 }
@@ -222,19 +230,22 @@ public sealed class BoxCollider : PolygonShapeCollider
 /// <summary>A polygon outline in local units (either winding); the food's collider and every cut piece's.</summary>
 public sealed class PolygonCollider : PolygonShapeCollider
 {
+    // The outline is the first mCount points; the buffer is kept when a new outline fits in it.
     private Vector2[] mPoints = [];
+    private int mCount;
 
-    public ReadOnlySpan<Vector2> Points => mPoints;
+    public ReadOnlySpan<Vector2> Points => mPoints.AsSpan(0, mCount);
 
-    public int PointCount => mPoints.Length;
+    public int PointCount => mCount;
 
     /// <summary>Copies the outline in (local units, first point not repeated).</summary>
     public void SetPoints(ReadOnlySpan<Vector2> points)
     {
-        if (mPoints.Length != points.Length) mPoints = new Vector2[points.Length];
+        if (mPoints.Length < points.Length) mPoints = new Vector2[points.Length];
         points.CopyTo(mPoints);
+        mCount = points.Length;
         ShapeChanged();
     }
 
-    private protected override RectF RebuildWorld(in Matrix3x2 world) => TransformRing(mPoints, world);
+    private protected override RectF RebuildWorld(in Matrix3x2 world) => TransformRing(Points, world);
 }

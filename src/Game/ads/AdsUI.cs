@@ -157,7 +157,7 @@ public sealed class UIRewardAdsButton : UIAdsButtonBase
 }
 
 /// <summary>The game's own record of ad viewing times, stored as "adsdata".</summary>
-public sealed class AdsManager2 : Singleton<AdsManager2>, ISaveData
+public sealed class AdsManager2 : Singleton<AdsManager2>, ISaveRecord<AdsManager2.AdsData>
 {
     public const string SAVE_KEY = "adsdata";
     public const int ADS_REWARD_UPGRADE_SECOND = 135;
@@ -177,22 +177,15 @@ public sealed class AdsManager2 : Singleton<AdsManager2>, ISaveData
     public Action? AdsViewedEvent;
     private AdsData mData = new();
 
-    public object GetData() => mData;
+    string ISaveRecord<AdsData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<AdsData>(data);
+    AdsData ISaveRecord<AdsData>.Record { get => mData; set => mData = value; }
 
-    public void SetData(string data)
+    AdsData ISaveRecord<AdsData>.NewRecord()
     {
-        var record = data.Length == 0 ? null : SaveGameManager.FromJson<AdsData>(data);
-        if (record is null)
-        {
-            long now = Time.UtcNow.Ticks;
-            record = new AdsData { LastTimeViewAds = now, LastTimeChangeAdsBanner = now, LastTimeViewAdsUpgrade = 0 };
-        }
-        mData = record;
+        long now = Time.UtcNow.Ticks;
+        return new AdsData { LastTimeViewAds = now, LastTimeChangeAdsBanner = now, LastTimeViewAdsUpgrade = 0 };
     }
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
 
     public int TotalAdsViewed => mData.TotalAdsViewed;
 

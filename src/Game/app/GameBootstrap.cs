@@ -40,6 +40,7 @@ public static class GameBootstrap
         hooks.Menu = MenuView.Instance;
         hooks.LevelTutorials = LevelTutorialsHook.Instance;
         hooks.Foods = FoodCollectionHook.Instance;
+        hooks.Notation = NotationHook.Instance;
         BoosterButtonSource.Of(scene).Collect = MenuView.GetBoosterButtons;
     }
 

@@ -17,7 +17,7 @@ namespace Quenmarrow;
 /// Call sites of managers that are not in the game yet are kept in their fixed place as lines marked
 /// "[owner]" (the manager's file to be): each goes live, unchanged in position, when its manager lands.
 /// </remarks>
-public partial class GameManager : SingletonMono<GameManager>, ISaveData, IPlayerLevel
+public partial class GameManager : SingletonMono<GameManager>, IPlayerLevel
 {
     public const int KNIFE_RESET_LEVEL = 25;
     public const int LEVEL_SHOW_RATING = 25;
@@ -93,7 +93,7 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData, IPlaye
         // 3. The knife roster data "Config/KnivesConfig" (GameManager.Knives.cs).
         LoadKnivesConfig();
         // 4. "game_data" is the first registered key.
-        RegisterSaveData();
+        Register(this);
         // 5. Services, in this order:
         FirebaseManager.Init();
         // The remote values (remote_config.json on the desktop) are fetched once the back end is ready.
@@ -108,24 +108,26 @@ public partial class GameManager : SingletonMono<GameManager>, ISaveData, IPlaye
         Device.TargetFrameRate = 60;
     }
 
+    private static void Register(ISaveData owner) => owner.RegisterSaveData();
+
     /// <summary>Loads <c>KnivesConfig</c>; implemented with the knife roster.</summary>
     partial void LoadKnivesConfig();
 
     protected override void Start()
     {
         // 1. The other owners register their records, in this order:
-        BoosterManager.instance.RegisterSaveData();
-        OfflineGold.instance.RegisterSaveData();
-        GameSetting.instance.RegisterSaveData();
-        TutorialManager.instance.RegisterSaveData();
-        AdsManager2.instance.RegisterSaveData();
-        DailyRewardManager.instance.RegisterSaveData();
-        AchievementManager.instance.RegisterSaveData();
-        DailyQuestManager.instance.RegisterSaveData();
-        CollectionManager.instance.RegisterSaveData();
-        TimeBossManager.instance.RegisterSaveData();
-        CooldownBoosterManager.instance.RegisterSaveData();
-        PromotionTrigger.instance.RegisterSaveData();
+        Register(BoosterManager.instance);
+        Register(OfflineGold.instance);
+        Register(GameSetting.instance);
+        Register(TutorialManager.instance);
+        Register(AdsManager2.instance);
+        Register(DailyRewardManager.instance);
+        Register(AchievementManager.instance);
+        Register(DailyQuestManager.instance);
+        Register(CollectionManager.instance);
+        Register(TimeBossManager.instance);
+        Register(CooldownBoosterManager.instance);
+        Register(PromotionTrigger.instance);
 
         // 2. One load: every owner's SetData runs.
         SaveGameManager.instance.Load(true, true);

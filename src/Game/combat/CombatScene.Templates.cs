@@ -30,6 +30,12 @@ public static partial class CombatScene
         var outline = entry.OutlinePoints();
         var fxColor = entry.FX;
         float fullArea = PolygonMath.Area(outline);
+        // Every enemy of this kind, and every piece made from one before it adopts its own outline, shows the same
+        // outline: it is made once here and shared.
+        var shared = outline.ToArray();
+        var sharedUvs = new Vector2[shared.Length];
+        Slicer.MapOntoSprite(shared, sprite, sharedUvs);
+        PolygonMath.EnsureCounterClockwise(shared, sharedUvs);
         Sprite? damaged = boss && !string.IsNullOrEmpty(entry.DamagedPath) ? manifest.LoadSprite(res, entry.DamagedPath) : null;
         string name = path[(path.LastIndexOf('/') + 1)..];
         res.RegisterPrefab(timeBoss ? LevelManager.TIME_BOSS_PREFIX + path : path, parent =>
@@ -37,9 +43,10 @@ public static partial class CombatScene
             var go = new GameObject(scene, name, parent) { Layer = GameLayers.Enemy };
             var mesh = go.AddComponent<MeshRenderer>();
             mesh.SortingOrder = ORDER_ENEMY;
-            go.AddComponent<PolygonCollider>().SetPoints(outline);
+            go.AddComponent<PolygonCollider>();
             var sl = go.AddComponent<Sliceable>();
-            sl.SetOutline(outline, sprite);
+            sl.Renderer.Texture = sprite.Texture;
+            sl.ShareOutline(shared, sharedUvs);
             if (boss)
             {
                 // A boss is not cut by knives; only its death bursts it.

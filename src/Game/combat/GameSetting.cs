@@ -1,20 +1,10 @@
 namespace Quenmarrow;
 
-/// <summary>How big amounts are written.</summary>
-public enum eNumberNotation
-{
-    /// <summary>The game's suffixes: "1.23K", "4.5M", "10aa".</summary>
-    Suffix = 0,
-
-    /// <summary>Scientific: "1.23e15".</summary>
-    Scientific = 1,
-}
-
 /// <summary>
 /// The player's switches for sound effects, music, vibration and analytics, and the number notation, kept in
 /// the "setting" record. Members added later read as their defaults from older saves.
 /// </summary>
-public class GameSetting : Singleton<GameSetting>, ISaveData
+public class GameSetting : Singleton<GameSetting>, ISaveRecord<GameSetting.SaveData>
 {
     public const string SAVE_KEY = "setting";
 
@@ -76,19 +66,28 @@ public class GameSetting : Singleton<GameSetting>, ISaveData
         }
     }
 
-    public object GetData() => mSaveData;
+    string ISaveRecord<SaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveData>(data);
+    SaveData ISaveRecord<SaveData>.Record { get => mSaveData; set => mSaveData = value; }
 
-    public void SetData(string data)
+    void ISaveRecord<SaveData>.OnRecordLoaded(SaveData record)
     {
-        var record = SaveGameManager.FromJson<SaveData>(data) ?? new SaveData();
         // A notation this version does not know reads as the default.
         if (!Enum.IsDefined(record.NumberNotation)) record.NumberNotation = eNumberNotation.Suffix;
-        mSaveData = record;
         // Until now the analytics services held their first events back, not knowing the player's answer.
-        SdkServices.instance.Consent.Set(mSaveData.AnalyticsEnable);
+        SdkServices.instance.Consent.Set(record.AnalyticsEnable);
+    }
+}
+
+/// <summary>The player's notation as amounts are written in the running scene; the suffixes before the settings are made.</summary>
+public sealed class NotationHook : INumberNotation
+{
+    public static readonly NotationHook Instance = new();
+
+    private NotationHook()
+    {
     }
 
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
+    public eNumberNotation Notation =>
+        Quenmarrow.Engine.Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
 }

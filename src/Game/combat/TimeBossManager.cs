@@ -10,7 +10,7 @@ namespace Quenmarrow;
 /// 10-minute wait; a loss costs nothing. Owns the main-menu button, the record "timeboss" and the mode's popups.
 /// The mode itself is never stored: every start of the game begins outside it.
 /// </summary>
-public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData, ITimeBossState
+public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecord<TimeBossManager.SaveGameData>, ITimeBossState
 {
     public const string SAVE_KEY = "timeboss";
     public const int sLimitLevel = 10;
@@ -65,19 +65,14 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveData,
 
     public bool IsTimeBossLost() => mOnTimeBossMode && mIsLose;
 
-    public object GetData() => mSaveData;
+    string ISaveRecord<SaveGameData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveGameData>(data);
+    SaveGameData ISaveRecord<SaveGameData>.Record { get => mSaveData; set => mSaveData = value; }
 
-    public void SetData(string data)
-    {
-        var record = data.Length == 0 ? null : SaveGameManager.FromJson<SaveGameData>(data);
-        // A new player may fight at once: the last win is a day ago.
-        mSaveData = record ?? new SaveGameData { LastPlayDay = StoredDate.Write(Time.UtcNow - TimeSpan.FromDays(1)) };
-        mLastWin = null;
-    }
+    // A new player may fight at once: the last win is a day ago.
+    SaveGameData ISaveRecord<SaveGameData>.NewRecord() => new() { LastPlayDay = StoredDate.Write(Time.UtcNow - TimeSpan.FromDays(1)) };
 
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
+    void ISaveRecord<SaveGameData>.OnRecordLoaded(SaveGameData record) => mLastWin = null;
 
     public void Init()
     {

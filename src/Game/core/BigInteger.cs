@@ -311,7 +311,7 @@ public struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>
 
     // The player's choice in the running game; the suffixes outside a game (tools, tests without a scene).
     private static eNumberNotation CurrentNotation() =>
-        Quenmarrow.Engine.Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
+        Quenmarrow.Engine.Scene.CurrentOrNull?.State.Find<GameHooks>()?.Notation.Notation ?? eNumberNotation.Suffix;
 
     /// <summary>The display text in a chosen notation (the player's choice is read by the other forms).</summary>
     public readonly string ToDisplayString(eNumberNotation notation, bool onlyInt = false)

@@ -160,7 +160,7 @@ public interface IRewardedVideo
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
 /// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open and none opened (as for a name without template), no menu, no level tutorials, no food collection, no ad over the game, a new player's level 0 before the record is in, no side columns over the field); the real
+/// video, no popup open and none opened (as for a name without template), no menu, no level tutorials, no food collection, no ad over the game, a new player's level 0 before the record is in, no side columns over the field, amounts in suffixes); the real
 /// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
@@ -177,6 +177,7 @@ public sealed class GameHooks
     public IFoodCollection Foods { get; set; } = PlainGame.Instance;
     public IAdCover AdCover { get; set; } = PlainGame.Instance;
     public IPlayerLevel Level { get; set; } = PlainGame.Instance;
+    public INumberNotation Notation { get; set; } = PlainGame.Instance;
 
     /// <summary>Builds the game into the scene again with the options of its first build (a reset starts over with it).</summary>
     public Action<Scene> Rebuild { get; set; } = static _ => { };
@@ -188,9 +189,11 @@ public sealed class GameHooks
     public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
 
     /// <summary>The answers of the game before the managers that provide them are in.</summary>
-    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IMenuView, ILevelTutorials, IFoodCollection, IAdCover, IPlayerLevel, IPlayField
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IMenuView, ILevelTutorials, IFoodCollection, IAdCover, IPlayerLevel, IPlayField, INumberNotation
     {
         public static readonly PlainGame Instance = new();
+
+        public eNumberNotation Notation => eNumberNotation.Suffix;
 
         public bool HavePopup() => false;
 

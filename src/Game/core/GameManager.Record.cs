@@ -4,7 +4,7 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>The player record "game_data": its checks and migration, the currencies, the level, the bonus claims, the x2 boosts and the level reward on its way.</summary>
-public partial class GameManager
+public partial class GameManager : ISaveRecord<GameManager.SaveGameData>
 {
     /// <summary>The player record, stored under "game_data"; members in stored order.</summary>
     public class SaveGameData
@@ -36,13 +36,13 @@ public partial class GameManager
 
     // ---- the record ----
 
-    public object GetData() => mSaveData;
+    string ISaveRecord<SaveGameData>.SaveKey => SAVE_KEY;
 
-    public void SetData(string data)
+    SaveGameData ISaveRecord<SaveGameData>.Record { get => mSaveData; set => mSaveData = value; }
+
+    // A new player (or a record that does not decode) has six zero stat levels, no oranges, empty knife lists.
+    void ISaveRecord<SaveGameData>.OnRecordLoaded(SaveGameData record)
     {
-        SaveGameData? record = data.Length == 0 ? null : SaveGameManager.FromJson<SaveGameData>(data);
-        // A new player (or a record that does not decode): six zero stat levels, no oranges, empty knife lists.
-        record ??= new SaveGameData();
         if (record.StatLevel.Length < STAT_COUNT)
         {
             var grown = new int[STAT_COUNT];
@@ -51,10 +51,7 @@ public partial class GameManager
         }
         if (record.KnivesLevel.Count == 0) record.KnivesLevel.Add(1);
         else if (record.KnivesReset.Count == 0) record.KnivesReset.Add(0);
-        mSaveData = record;
     }
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
 
     /// <summary>Far above any level a player reaches, far below where level arithmetic would overflow.</summary>
     public const int MAX_STORED_LEVEL = 10_000_000;
@@ -71,7 +68,7 @@ public partial class GameManager
     // The members every version of the player record has; later ones (knife evolutions, claims, language) may be absent.
     private static readonly string[] sRequiredMembers = { "GameLevel", "SoftCurrency", "HardCurrency", "StatLevel", "KnivesLevel" };
 
-    public string? CheckData(string? data) => CheckSaveData(data, GetTotalNumKnife());
+    string? ISaveData.CheckData(string? data) => CheckSaveData(data, GetTotalNumKnife());
 
     /// <summary>
     /// Why a stored player record is damaged, or null when it is sound: it must decode, hold the members every

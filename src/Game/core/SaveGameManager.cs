@@ -381,6 +381,10 @@ public class SaveGameManager : Singleton<SaveGameManager>
         return info.Exists && info.LinkTarget is null && info.Length == stamp.Length && info.LastWriteTimeUtc == stamp.Written;
     }
 
+    /// <summary>The owner registered under <paramref name="key"/> in the file <paramref name="fileName"/>, or null.</summary>
+    internal ISaveData? RegisteredOwner(string fileName, string key) =>
+        OwnersOf(fileName) is { } owners && owners.TryGetValue(key, out var owner) ? owner : null;
+
     private SaveGameDictionary? OwnersOf(string fileName) =>
         fileName == MANDATORY_SAVE_NAME ? mMandatory : fileName == OPTIONAL_SAVE_NAME ? mOptional : null;
 

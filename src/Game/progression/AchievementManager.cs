@@ -47,7 +47,7 @@ public sealed class AchievementConfig
 /// claim pays that rung's diamonds and moves to the next. Also tells the main menu when anything (an achievement
 /// or a daily quest) can be claimed.
 /// </summary>
-public sealed class AchievementManager : Singleton<AchievementManager>, ISaveData
+public sealed class AchievementManager : Singleton<AchievementManager>, ISaveRecord<AchievementManager.AchievementSaveData>
 {
     public const string SAVE_KEY = "achievement";
     public const string sConfigPath = "Config/AchievementConfig";
@@ -72,17 +72,14 @@ public sealed class AchievementManager : Singleton<AchievementManager>, ISaveDat
 
     public AchievementSaveData Data => mData;
 
-    public object GetData() => mData;
+    string ISaveRecord<AchievementSaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<AchievementSaveData>(data);
+    AchievementSaveData ISaveRecord<AchievementSaveData>.Record { get => mData; set => mData = value; }
 
-    public void SetData(string data)
+    void ISaveRecord<AchievementSaveData>.OnRecordLoaded(AchievementSaveData record)
     {
-        var record = data.Length == 0 ? null : SaveGameManager.FromJson<AchievementSaveData>(data);
-        record ??= new AchievementSaveData();
         record.ProgressData = Fit(record.ProgressData);
         record.ClaimedData = Fit(record.ClaimedData);
-        mData = record;
     }
 
     private static T[] Fit<T>(T[]? a)
@@ -92,8 +89,6 @@ public sealed class AchievementManager : Singleton<AchievementManager>, ISaveDat
         if (a is not null) Array.Copy(a, b, Math.Min(a.Length, sTypeCount));
         return b;
     }
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
 
     public void Init()
     {

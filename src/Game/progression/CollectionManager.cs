@@ -42,7 +42,7 @@ public sealed class CollectionConfig
 /// Which foods the player has destroyed at least once. A destroyed enemy's picture is looked up among the foods
 /// by identity: every locked food that shows that very picture is unlocked, and a first find is announced.
 /// </summary>
-public class CollectionManager : Singleton<CollectionManager>, ISaveData
+public class CollectionManager : Singleton<CollectionManager>, ISaveRecord<CollectionManager.CollectionSaveData>
 {
     public const string SAVE_KEY = "collection";
     public const string POPUP_COLLECT = "PopupCollectFood";
@@ -60,14 +60,9 @@ public class CollectionManager : Singleton<CollectionManager>, ISaveData
 
     public CollectionConfigData[] Food1ConfigData => _Config.Food_Collection;
 
-    public object GetData() => mData;
+    string ISaveRecord<CollectionSaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<CollectionSaveData>(data);
-
-    public void SetData(string data) =>
-        mData = (string.IsNullOrEmpty(data) ? null : SaveGameManager.FromJson<CollectionSaveData>(data)) ?? new CollectionSaveData();
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
+    CollectionSaveData ISaveRecord<CollectionSaveData>.Record { get => mData; set => mData = value; }
 
     public void Init() => Init(Scene.Current.Services.Resources.Load<CollectionConfig>(CollectionConfig.ResourcePath));
 

@@ -46,7 +46,7 @@ public sealed class DailyQuestConfig
 /// counter reaches its target becomes claimable (checked every second) and its claim pays oranges, diamonds or
 /// booster charges, doubled for players without ads. Everything resets on a later UTC calendar date.
 /// </summary>
-public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
+public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecord<DailyQuestManager.DailyQuestSaveData>
 {
     public const string SAVE_KEY = "dailyquest";
     public const string sConfig4Path = "Config/DailyQuestConfig";
@@ -81,17 +81,9 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveData
     public DailyQuestConfigData[] ConfigData => Config.Record;
     public int QuestCount => ConfigData.Length;
 
-    public object GetData() => mData;
+    string ISaveRecord<DailyQuestSaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<DailyQuestSaveData>(data);
-
-    public void SetData(string data)
-    {
-        var record = data.Length == 0 ? null : SaveGameManager.FromJson<DailyQuestSaveData>(data);
-        mData = record ?? new DailyQuestSaveData();
-    }
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
+    DailyQuestSaveData ISaveRecord<DailyQuestSaveData>.Record { get => mData; set => mData = value; }
 
     public void Init()
     {

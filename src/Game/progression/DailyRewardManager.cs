@@ -32,7 +32,7 @@ public sealed class DailyRewardConfig
 /// day is a later UTC calendar date than the last claim's: moving the clock back never pays again, and a claim a
 /// year later does pay.
 /// </summary>
-public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveData
+public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveRecord<DailyRewardManager.DailyRewardSaveData>
 {
     public const string SAVE_KEY = "dailyreward";
     public const int CURRENT_SAVE_VERSION = 2;
@@ -65,20 +65,21 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveDa
 
     // ---- record ----
 
-    public object GetData() => mData;
+    string ISaveRecord<DailyRewardSaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<DailyRewardSaveData>(data);
+    DailyRewardSaveData ISaveRecord<DailyRewardSaveData>.Record { get => mData; set => mData = value; }
 
-    public void SetData(string data)
+    // A new player is offered nothing on the first day.
+    DailyRewardSaveData ISaveRecord<DailyRewardSaveData>.NewRecord()
     {
-        var record = string.IsNullOrEmpty(data) ? null : SaveGameManager.FromJson<DailyRewardSaveData>(data);
         var today = Today;
-        if (record is null)
-        {
-            // A new player is offered nothing on the first day.
-            record = new DailyRewardSaveData { LastClaimDay = today.DayOfYear, LastClaimDate = Format(today) };
-        }
-        else if (!TryParse(record.LastClaimDate, out _))
+        return new() { LastClaimDay = today.DayOfYear, LastClaimDate = Format(today) };
+    }
+
+    void ISaveRecord<DailyRewardSaveData>.OnRecordLoaded(DailyRewardSaveData record)
+    {
+        var today = Today;
+        if (!TryParse(record.LastClaimDate, out _))
         {
             // A record of the older version knows the day of the year only: that day in the last year it can be.
             if (record.LastClaimDay < 0) record.LastClaimDay = today.DayOfYear;
@@ -86,10 +87,7 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveDa
         }
         if (record.ClaimedDay < 0) record.ClaimedDay = 0;
         record.SAVE_VERSION = CURRENT_SAVE_VERSION;
-        mData = record;
     }
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
 
     /// <summary>The latest date not after <paramref name="today"/> whose day of the year is <paramref name="dayOfYear"/>.</summary>
     internal static DateTime DateOfDayOfYear(int dayOfYear, DateTime today)

@@ -8,7 +8,7 @@ namespace Quenmarrow;
 /// after the player left, up to one hour's worth, offered in "PopupOfflineGold". The leave time is written
 /// when the app loses focus or quits (before the quit save) and when the popup is offered.
 /// </summary>
-public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
+public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveRecord<OfflineGold.OfflineGoldSaveData>
 {
     public const string SAVE_KEY = "offlinegold";
     /// <summary>Seconds away before anything is paid.</summary>
@@ -39,18 +39,16 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveData
 
     public OfflineGoldSaveData Data => mData;
 
-    public object GetData() => mData;
+    string ISaveRecord<OfflineGoldSaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<OfflineGoldSaveData>(data);
+    bool ISaveRecord<OfflineGoldSaveData>.IsOptionalRecord => true;
 
-    public void SetData(string data)
-    {
-        var record = data.Length == 0 ? null : SaveGameManager.FromJson<OfflineGoldSaveData>(data);
-        mData = record ?? new OfflineGoldSaveData { OfflineGoldDate = StoredDate.Write(Time.UtcNow) };
-        mData.PendingSeconds = Math.Clamp(mData.PendingSeconds, 0, sMaxSeconds);
-    }
+    OfflineGoldSaveData ISaveRecord<OfflineGoldSaveData>.Record { get => mData; set => mData = value; }
 
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterOptionalData(SAVE_KEY, this);
+    OfflineGoldSaveData ISaveRecord<OfflineGoldSaveData>.NewRecord() => new() { OfflineGoldDate = StoredDate.Write(Time.UtcNow) };
+
+    void ISaveRecord<OfflineGoldSaveData>.OnRecordLoaded(OfflineGoldSaveData record) =>
+        record.PendingSeconds = Math.Clamp(record.PendingSeconds, 0, sMaxSeconds);
 
     public void Init()
     {

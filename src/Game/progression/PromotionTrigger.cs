@@ -7,7 +7,7 @@ namespace Quenmarrow;
 /// At every start of the game, once the player has a booster and is past the first tutorial, offers the x4
 /// damage and the x2 speed bonus when they are not running, each when the screen is free. Remembers when it ran.
 /// </summary>
-public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveData
+public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveRecord<PromotionTrigger.PromotionTriggerSaveData>
 {
     public const string SAVE_KEY = "promotiontrigger";
 
@@ -25,17 +25,14 @@ public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveDat
 
     public bool IsInited => mInited;
 
-    public object GetData() => mData;
+    string ISaveRecord<PromotionTriggerSaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<PromotionTriggerSaveData>(data);
+    bool ISaveRecord<PromotionTriggerSaveData>.IsOptionalRecord => true;
 
-    public void SetData(string data)
-    {
-        var record = data.Length == 0 ? null : SaveGameManager.FromJson<PromotionTriggerSaveData>(data);
-        mData = record ?? new PromotionTriggerSaveData { PromotionTriggerDate = StoredDate.Write(Time.UtcNow) };
-    }
+    PromotionTriggerSaveData ISaveRecord<PromotionTriggerSaveData>.Record { get => mData; set => mData = value; }
 
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterOptionalData(SAVE_KEY, this);
+    PromotionTriggerSaveData ISaveRecord<PromotionTriggerSaveData>.NewRecord() =>
+        new() { PromotionTriggerDate = StoredDate.Write(Time.UtcNow) };
 
     public void Init()
     {

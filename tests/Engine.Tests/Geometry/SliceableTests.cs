@@ -174,6 +174,38 @@ public class SliceableTests
     }
 
     [Fact]
+    public void A_shared_outline_stays_as_it_was_for_the_others()
+    {
+        var points = sOctagon.ToArray();
+        var uvs = new Vector2[points.Length];
+        Slicer.MapOntoSprite(points, sSprite, uvs);
+        var original = points.ToArray();
+        Sliceable Make(Vector2 at)
+        {
+            var go = new GameObject(mScene, "Food") { Layer = Quenmarrow.Engine.Tests.Physics.TestLayers.Enemy };
+            go.Transform.LocalPosition = new Vector3(at, 0);
+            go.AddComponent<PolygonCollider>();
+            var sl = go.AddComponent<Sliceable>();
+            sl.ShareOutline(points, uvs);
+            return sl;
+        }
+        var moved = Make(Vector2.Zero);
+        var other = Make(new Vector2(5, 0));
+        var cut = Make(new Vector2(0, 5));
+
+        moved.MoveOriginTo(new Vector2(0.5f, 0.25f));
+        var results = new List<SliceResult>();
+        Assert.Equal(1, Slicing.SliceAll(new Vector2(-10, 5.2f), new Vector2(10, 5.2f), results));
+        Assert.Equal(2, results[0].Pieces.Count);
+
+        Assert.Equal(original, points);
+        Assert.Equal(original, other.Outline.ToArray());
+        Assert.Equal(original[0] - new Vector2(0.5f, 0.25f), moved.Outline[0]);
+        Assert.Equal(original.Length, other.GetComponent<PolygonCollider>()!.PointCount);
+        Assert.Throws<ArgumentException>(() => other.ShareOutline(points, uvs[..3]));
+    }
+
+    [Fact]
     public void Food_mesh_draws_once_and_once_more_for_a_hit_flash()
     {
         var food = MakeFood(Vector2.Zero).GetComponent<Sliceable>()!;

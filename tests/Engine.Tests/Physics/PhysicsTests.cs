@@ -195,6 +195,33 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_polygon_collider_given_a_smaller_then_a_larger_outline_is_only_the_new_one()
+    {
+        var pc = Make("Poly", TestLayers.Enemy, Vector2.Zero).AddComponent<PolygonCollider>();
+        Vector2[] big = [new(-4, -4), new(4, -4), new(4, 4), new(-4, 4), new(-5, 0)];
+        Vector2[] triangle = [new(0, 0), new(1, 0), new(0, 1)];
+        Vector2[] square = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
+        // Outline, a point inside it, a point outside it (inside the earlier, bigger outline), and whether a ray
+        // down onto the big outline's corner meets it.
+        foreach (var (outline, inside, outside, rayHits) in new[]
+        {
+            (big, new Vector2(3, 3), new Vector2(6, 6), true),
+            (triangle, new Vector2(0.2f, 0.2f), new Vector2(-3, 0.5f), false),
+            (square, new Vector2(0.9f, 0.9f), new Vector2(-3, 0), false),
+        })
+        {
+            pc.SetPoints(outline);
+            Assert.Equal(outline, pc.Points.ToArray());
+            Assert.Equal(outline.Length, pc.PointCount);
+            Assert.Equal(outline, pc.WorldPoints.ToArray());
+            Assert.Same(pc, Physics2D.OverlapPoint(inside));
+            Assert.Null(Physics2D.OverlapPoint(outside));
+            Assert.Null(Physics2D.OverlapCircle(outside, 0.5f));
+            Assert.Equal(rayHits, Physics2D.Raycast(new Vector2(3, 10), -Vector2.UnitY, 6.5f).Hit);
+        }
+    }
+
+    [Fact]
     public void Polygon_collider_gives_its_world_outline()
     {
         var go = Make("Poly", TestLayers.Enemy, new Vector2(1, 2));

@@ -6,11 +6,11 @@ public sealed class GameSettingTests : IDisposable
 {
     private readonly GameWorld mWorld = new("settings-device", build: false);
 
-    public GameSettingTests() => GameSetting.instance.SetData("");
+    public GameSettingTests() => ((ISaveData)GameSetting.instance).SetData("");
 
     public void Dispose()
     {
-        GameSetting.instance.SetData("");
+        ((ISaveData)GameSetting.instance).SetData("");
         mWorld.Dispose();
     }
 
@@ -22,10 +22,24 @@ public sealed class GameSettingTests : IDisposable
     public void A_new_missing_or_damaged_record_has_every_switch_on(string stored)
     {
         GameSetting.instance.MusicState = false;
-        GameSetting.instance.SetData(stored);
+        ((ISaveData)GameSetting.instance).SetData(stored);
         Assert.True(GameSetting.instance.MusicState);
         Assert.True(GameSetting.instance.SFXState);
         Assert.True(GameSetting.instance.VibrateState);
+    }
+
+    [Fact]
+    public void Amounts_are_written_in_the_players_notation()
+    {
+        var amount = new BigInteger(1.5f, 15);
+        string suffix = amount.ToDisplayString(eNumberNotation.Suffix);
+        string scientific = amount.ToDisplayString(eNumberNotation.Scientific);
+        Assert.NotEqual(suffix, scientific);
+        Assert.Equal(suffix, amount.ToDisplayString());
+        GameSetting.instance.Notation = eNumberNotation.Scientific;
+        Assert.Equal(scientific, amount.ToDisplayString());
+        GameSetting.instance.Notation = eNumberNotation.Suffix;
+        Assert.Equal(suffix, amount.ToDisplayString());
     }
 
     [Theory]
@@ -34,8 +48,9 @@ public sealed class GameSettingTests : IDisposable
     [InlineData(false, false, false)]
     public void The_switches_survive_a_save_and_a_load_under_the_setting_key(bool sfx, bool music, bool vibrate)
     {
+        ISaveData owner = GameSetting.instance;
         var setting = GameSetting.instance;
-        setting.RegisterSaveData();
+        owner.RegisterSaveData();
         setting.SFXState = sfx;
         setting.MusicState = music;
         setting.VibrateState = vibrate;
@@ -51,7 +66,7 @@ public sealed class GameSettingTests : IDisposable
             Assert.Equal(vibrate, doc.RootElement.GetProperty("VibrateEnable").GetBoolean());
         }
 
-        setting.SetData("");
+        owner.SetData("");
         SaveGameManager.instance.Load(true, true);
         Assert.Equal(sfx, setting.SFXState);
         Assert.Equal(music, setting.MusicState);

@@ -12,14 +12,14 @@ public sealed class HapticManagerTests : IDisposable
     public HapticManagerTests()
     {
         mWorld = new GameWorld(start: new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Utc), build: false);
-        GameSetting.instance.SetData("");
+        ((ISaveData)GameSetting.instance).SetData("");
         mHaptics = HapticManager.Instance!;
         mHaptics.Device = mMotor;
     }
 
     public void Dispose()
     {
-        GameSetting.instance.SetData("");
+        ((ISaveData)GameSetting.instance).SetData("");
         mWorld.Dispose();
     }
 

@@ -52,10 +52,10 @@ public sealed class SoundManagerTests : IDisposable
         var services = new EngineServices(new Device(dir, "sound-device"), new Resources(Resources.DefaultDataRoot()),
             new Preferences(Path.Combine(dir, "prefs.json")), mAudio, new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), 7);
         mHost = new HeadlessHost(services);
-        GameSetting.instance.SetData("");
+        ((ISaveData)GameSetting.instance).SetData("");
     }
 
-    public void Dispose() => GameSetting.instance.SetData("");
+    public void Dispose() => ((ISaveData)GameSetting.instance).SetData("");
 
     private SoundManager Started()
     {

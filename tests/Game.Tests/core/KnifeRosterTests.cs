@@ -16,7 +16,7 @@ public sealed class KnifeRosterTests : IDisposable
     public KnifeRosterTests()
     {
         mGM = new GameObject(mWorld.Scene, "GameManager").AddComponent<GameManager>();
-        mGM.SetData("");
+        ((ISaveData)mGM).SetData("");
         mGM.SaveGameUpdate();
         FormularManager.Init();
     }

@@ -199,7 +199,7 @@ public sealed class BoosterManagerTests
     public void A_stored_record_is_padded_to_six_kinds_and_read_within_range(string stored, string levels, string charges)
     {
         using var w = At(2);
-        Bm.SetData(stored);
+        ((ISaveData)Bm).SetData(stored);
         Assert.Equal(levels, string.Join(",", Bm.Data.Level));
         Assert.Equal(charges, string.Join(",", Bm.Data.Remain));
         Assert.True(Bm.Data.Cooldown.Length >= BoosterManager.NUM);

@@ -145,7 +145,7 @@ public sealed class DailyRewardTests
         Assert.Equal(expected, DailyRewardManager.DateOfDayOfYear(dayOfYear, t).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         using var w = new GameWorld(build: false, start: t);
         var m = new DailyRewardManager();
-        m.SetData("{\"SAVE_VERSION\":1,\"ClaimedDay\":2,\"LastClaimDay\":" + dayOfYear.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        ((ISaveData)m).SetData("{\"SAVE_VERSION\":1,\"ClaimedDay\":2,\"LastClaimDay\":" + dayOfYear.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
         Assert.Equal(expected, m.Data.LastClaimDate);
         Assert.Equal(2, m.Data.ClaimedDay);
     }

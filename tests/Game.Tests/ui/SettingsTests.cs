@@ -40,7 +40,7 @@ public sealed class SettingsTests
     public void Older_or_odd_setting_records_read_the_new_members_as_their_defaults(string stored, eNumberNotation notation, bool analytics)
     {
         using var world = new GameWorld(build: false);
-        GameSetting.instance.SetData(stored);
+        ((ISaveData)GameSetting.instance).SetData(stored);
         Assert.Equal(notation, GameSetting.instance.Notation);
         Assert.Equal(analytics, GameSetting.instance.AnalyticsState);
     }
@@ -63,12 +63,12 @@ public sealed class SettingsTests
     {
         using var world = new GameWorld(build: false);
         var n = new BigInteger(m, e);
-        GameSetting.instance.SetData("");
+        ((ISaveData)GameSetting.instance).SetData("");
         Assert.Equal(suffixed, n.ToDisplayString());
         GameSetting.instance.Notation = eNumberNotation.Scientific;
         Assert.Equal(scientific, n.ToDisplayString());
         Assert.Equal(scientific, n.ToDisplayString(eNumberNotation.Scientific));
-        GameSetting.instance.SetData("");
+        ((ISaveData)GameSetting.instance).SetData("");
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Quenmarrow;
 /// levels (kept in the "booster" record), the buttons that fire them, and the slow motion with its dimming
 /// overlay while any of their projectiles flies. The launch itself is the knife spawner's.
 /// </summary>
-public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, IBoosterLevels, IBoosterRewards
+public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord<BoosterManager.SaveData>, IBoosterLevels, IBoosterRewards
 {
     public const string SAVE_KEY = "booster";
 
@@ -99,19 +99,13 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
 
     // ---- record ----
 
-    public object GetData() => mSaveData;
+    string ISaveRecord<SaveData>.SaveKey => SAVE_KEY;
 
-    /// <summary>Restores the record; a missing or short array (an older save) is created or padded to six with 0.</summary>
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveData>(data);
+    SaveData ISaveRecord<SaveData>.Record { get => mSaveData; set => mSaveData = value; }
 
-    public void SetData(string data)
+    /// <summary>A missing or short array (an older save) is created or padded to six with 0; values out of range are put back.</summary>
+    void ISaveRecord<SaveData>.OnRecordLoaded(SaveData read)
     {
-        if (string.IsNullOrEmpty(data))
-        {
-            mSaveData = new SaveData();
-            return;
-        }
-        var read = SaveGameManager.FromJson<SaveData>(data) ?? new SaveData();
         read.Cooldown = Pad(read.Cooldown);
         read.Level = Pad(read.Level);
         read.Remain = Pad(read.Remain);
@@ -121,7 +115,6 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
             if (!float.IsFinite(read.Cooldown[i]) || read.Cooldown[i] < 0) read.Cooldown[i] = 0;
             if (read.Remain[i] < 0) read.Remain[i] = 0;
         }
-        mSaveData = read;
     }
 
     private static T[] Pad<T>(T[]? values)
@@ -131,8 +124,6 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveData, 
         values?.CopyTo(padded, 0);
         return padded;
     }
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
 
     // ---- start ----
 

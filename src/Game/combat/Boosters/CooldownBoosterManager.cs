@@ -7,7 +7,7 @@ namespace Quenmarrow;
 /// The special skill: once unlocked, every 20 seconds of play it throws a storm of 50 knives at no cost. Its
 /// unlocked state is the "cooldown_booster" record; the timer starts again at every start of the game.
 /// </summary>
-public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISaveData
+public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISaveRecord<CooldownBoosterManager.SaveData>
 {
     public const string SAVE_KEY = "cooldown_booster";
 
@@ -34,13 +34,9 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
     /// <summary>The skill was fired.</summary>
     public event Action? EventOnPlaySkill;
 
-    public object GetData() => mSaveData;
+    string ISaveRecord<SaveData>.SaveKey => SAVE_KEY;
 
-    public string? CheckData(string? data) => SaveGameManager.CheckDecodes<SaveData>(data);
-
-    public void SetData(string data) => mSaveData = (string.IsNullOrEmpty(data) ? null : SaveGameManager.FromJson<SaveData>(data)) ?? new SaveData();
-
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
+    SaveData ISaveRecord<SaveData>.Record { get => mSaveData; set => mSaveData = value; }
 
     public bool IsUnlocked() => mSaveData.IsUnlocked;
 

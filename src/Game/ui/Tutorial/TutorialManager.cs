@@ -12,7 +12,7 @@ namespace Quenmarrow;
 /// queued by id and run one at a time; completed ids are kept in "tutorial_save". The mouse is the finger: a
 /// click counts as a touch. While a tutorial shows, the overlay takes every press, so nothing under it is hit twice.
 /// </summary>
-public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData, ITutorialState
+public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecord<TutorialManager.TutorialSave>, ITutorialState
 {
     public const string SAVE_KEY = "tutorial_save";
     public static readonly int CurrentSaveVersion = 2;
@@ -99,15 +99,14 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveData,
 
     // ---- record ----
 
-    public object GetData() => Save ?? new TutorialSave();
+    string ISaveRecord<TutorialSave>.SaveKey => SAVE_KEY;
 
-    public void SetData(string data)
-    {
-        Save = (string.IsNullOrEmpty(data) ? null : SaveGameManager.FromJson<TutorialSave>(data)) ?? new TutorialSave();
-        Save.CompleteTutorialIDs ??= new List<int>();
-    }
+    TutorialSave ISaveRecord<TutorialSave>.Record { get => Save ?? new TutorialSave(); set => Save = value; }
 
-    public void RegisterSaveData() => SaveGameManager.instance.RegisterMandatoryData(SAVE_KEY, this);
+    // Any stored text is taken: one that does not decode starts the tutorials again rather than the backup.
+    string? ISaveData.CheckData(string? data) => null;
+
+    void ISaveRecord<TutorialSave>.OnRecordLoaded(TutorialSave record) => record.CompleteTutorialIDs ??= new List<int>();
 
     // ---- queries ----
 
