@@ -141,14 +141,14 @@ public class SlicerTests
                 near.Clear();
                 every.Clear();
                 int n = Slicer.SliceOutline(current, uv, cutter, near);
-                SliceGraph.tScanEveryEdge = true;
+                SliceGraph.Get().ScanEveryEdge = true;
                 try
                 {
                     Assert.Equal(Slicer.SliceOutline(current, uv, cutter, every), n);
                 }
                 finally
                 {
-                    SliceGraph.tScanEveryEdge = false;
+                    SliceGraph.Get().ScanEveryEdge = false;
                 }
                 for (int p = 0; p < n; p++)
                 {
