@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quenmarrow.Engine;
 
 /// <summary>The cut graph's index of the ring's edges by rows of y, so a long path looks only at the edges near it.</summary>
