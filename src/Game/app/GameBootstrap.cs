@@ -46,7 +46,7 @@ public static class GameBootstrap
         hooks.LevelTutorials = LevelTutorialsHook.Instance;
         hooks.Foods = FoodCollectionHook.Instance;
         hooks.Notation = NotationHook.Instance;
-        BoosterButtonSource.Of(scene).Collect = MenuView.GetBoosterButtons;
+        BoosterHooks.Of(scene).Collect = MenuView.GetBoosterButtons;
     }
 
     /// <summary>

@@ -22,15 +22,6 @@ public interface ITimeBossState
     bool IsTimeBossLost();
 }
 
-/// <summary>[progression] BoosterManager: booster levels and unlocks.</summary>
-public interface IBoosterLevels
-{
-    int GetBoosterLevel(BoosterManager.eBoosterType type);
-
-    /// <summary>The number of unlocked booster kinds.</summary>
-    int GetUnlockedBooster();
-}
-
 /// <summary>[ui] PopupManager: whether a popup is open.</summary>
 public interface IPopupState
 {
@@ -159,16 +150,14 @@ public interface IRewardedVideo
 
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
-/// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open and none opened (as for a name without template), no menu, no level tutorials, no food collection, no ad over the game, a new player's level 0 before the record is in, no side columns over the field, amounts in suffixes); the real
-/// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
+/// (no tutorial, no time-boss mode, no rewarded video, no popup open and none opened (as for a name without template), no menu, no level tutorials, no food collection, no ad over the game, a new player's level 0 before the record is in, no side columns over the field, amounts in suffixes); the real
+/// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).TimeBoss = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
 public sealed class GameHooks
 {
     public ITutorialState Tutorial { get; set; } = PlainGame.Instance;
     public ITimeBossState TimeBoss { get; set; } = PlainGame.Instance;
-    public IBoosterLevels Boosters { get; set; } = PlainGame.Instance;
     public IRewardedVideo RewardedVideo { get; set; } = PlainGame.Instance;
     public IPopupState Popups { get; set; } = PlainGame.Instance;
     public IPopupOpener PopupOpener { get; set; } = PlainGame.Instance;
@@ -189,7 +178,7 @@ public sealed class GameHooks
     public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
 
     /// <summary>The answers of the game before the managers that provide them are in.</summary>
-    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IMenuView, ILevelTutorials, IFoodCollection, IAdCover, IPlayerLevel, IPlayField, INumberNotation
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IRewardedVideo, IPopupOpener, IMenuView, ILevelTutorials, IFoodCollection, IAdCover, IPlayerLevel, IPlayField, INumberNotation
     {
         public static readonly PlainGame Instance = new();
 
@@ -263,10 +252,6 @@ public sealed class GameHooks
         public bool IsTimeBossMode() => false;
 
         public bool IsTimeBossLost() => false;
-
-        public int GetBoosterLevel(BoosterManager.eBoosterType type) => 0;
-
-        public int GetUnlockedBooster() => BoosterManager.UnlockedAt(Current.Level.CurrentLevel());
 
         public bool ShowRewardAds(Action<bool> onCompleted) => false;
 
