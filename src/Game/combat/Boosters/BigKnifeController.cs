@@ -11,7 +11,7 @@ public sealed class BigKnifeController : BoosterKnifeController
         Sfx(SoundManager.SOUND_SFX.KNIFE_THROW_1);
         base.Throw(direction, length, speed, minDmg, Ease.Linear);
         if (Direction == Vector2.Zero) return;
-        int n = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.BigKnife) + 3;
+        int n = CombatGate.GetBoosterLevel(Scene, BoosterManager.eBoosterType.BigKnife) + 3;
         BeginBooster(n, n);
     }
 

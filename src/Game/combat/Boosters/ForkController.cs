@@ -23,7 +23,7 @@ public sealed class ForkController : BoosterKnifeController
         mCarried = null;
         base.Throw(direction, length, speed, minDmg, Ease.Linear);
         if (Direction == Vector2.Zero) return;
-        int n = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.Fork) + 3;
+        int n = CombatGate.GetBoosterLevel(Scene, BoosterManager.eBoosterType.Fork) + 3;
         BeginBooster(n, n);
     }
 
@@ -42,7 +42,7 @@ public sealed class ForkController : BoosterKnifeController
         mIsHitShied = true;
         SendBoosterDone();
         bool cut = false;
-        if (LevelManager.instance.CheckReadyEnemy())
+        if (Level.CheckReadyEnemy())
         {
             StopFlight();
             mMoveDone = true;
