@@ -12,9 +12,7 @@ namespace Quenmarrow;
 public abstract class PopupOrangeFlight : PopupCurrencyFlight
 {
     // The managers of this object's scene, looked up once (and again only if one is gone).
-    private GameManager? mGame;
     private MainMenu? mMenu;
-    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
     private MainMenu Menu => mMenu.Alive() ? mMenu : mMenu = MainMenu.Of(Scene);
 
     protected BigInteger mOriginalOrange;
