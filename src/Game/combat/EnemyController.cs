@@ -12,12 +12,8 @@ public class EnemyController : Component
     // The managers of this object's scene, looked up once (and again only if one is gone).
     private GameManager? mGame;
     private LevelManager? mLevel;
-    private SoundManager? mSound;
-    private HapticManager? mHaptics;
     private protected GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
     private protected LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
-    private protected SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
-    private protected HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
 
     /// <summary>How close to the centre a cut must come to beat a normal enemy.</summary>
     public const float WIN_RADIUS = 0.1f;
