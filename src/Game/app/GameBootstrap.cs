@@ -35,13 +35,14 @@ public static class GameBootstrap
 {
     /// <summary>
     /// Puts into the scene's hooks what the lower folders reach of the higher ones through them: the popups they open
-    /// by name, the menu the fight shows on (and the booster buttons it holds), the level tutorials and the food collection. Each goes to its manager
+    /// by name and their kit's buttons, the menu the fight shows on (and the booster buttons it holds), the level tutorials and the food collection. Each goes to its manager
     /// through the manager's accessor, so it finds or makes it as a direct call would.
     /// </summary>
     public static void InstallHooks(Scene scene)
     {
         var hooks = GameHooks.Of(scene);
         hooks.PopupOpener = PopupOpener.Instance;
+        hooks.PopupKit = PopupKit.Instance;
         hooks.Menu = MenuView.Instance;
         hooks.LevelTutorials = LevelTutorialsHook.Instance;
         hooks.Foods = FoodCollectionHook.Instance;
