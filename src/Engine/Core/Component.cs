@@ -39,6 +39,12 @@ public abstract class Component : EngineObject
 
     public Scene Scene => GameObject.Scene;
 
+    /// <summary>
+    /// The frame's time in this component's own scene: the same values as the static <see cref="Engine.Time"/>,
+    /// read without looking up the current scene.
+    /// </summary>
+    protected TimeState Time => GameObject.Scene.Time;
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
