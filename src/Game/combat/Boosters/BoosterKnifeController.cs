@@ -82,6 +82,32 @@ public abstract class BoosterKnifeController : KnifeController
         }
     }
 
+    /// <summary>A volley that splits its damage evenly: <paramref name="kind"/>'s level + <paramref name="extra"/> shares and projectiles.</summary>
+    protected void BeginEvenBooster(BoosterManager.eBoosterType kind, int extra)
+    {
+        int n = CombatGate.GetBoosterLevel(kind) + extra;
+        BeginBooster(n, n);
+    }
+
+    /// <summary>A shield stops the weapon: its sound, the bounce back, a shake, wood chips, and the weapon is done.</summary>
+    protected void BounceOffShield(SoundManager.SOUND_SFX sound)
+    {
+        Sfx(sound);
+        BounceBack();
+        Vibrate();
+        WoodChips();
+        SendBoosterDone();
+    }
+
+    /// <summary>The boss holds the weapon: its sound, a shake, the weapon is done and its trail stops.</summary>
+    protected void StuckInBoss(SoundManager.SOUND_SFX sound)
+    {
+        Sfx(sound);
+        Vibrate();
+        SendBoosterDone();
+        TrailFX?.Stop();
+    }
+
     /// <summary>Tells the booster manager this weapon is done, once.</summary>
     protected void SendBoosterDone()
     {

@@ -42,10 +42,7 @@ public abstract class GrindingController : BoosterKnifeController
 
     public override void OnHitCoconut()
     {
-        Sfx(HardHitSound);
-        Vibrate();
-        SendBoosterDone();
-        TrailFX?.Stop();
+        StuckInBoss(HardHitSound);
         mBursts = 4;
         After(0f, PHASE_BURST);
     }

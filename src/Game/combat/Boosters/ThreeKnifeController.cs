@@ -41,8 +41,7 @@ public sealed class ThreeKnifeController : BoosterKnifeController
         base.Throw(direction, length, speed, minDmg, Ease.Linear);
         if (Direction == Vector2.Zero) return;
         StopFlight();
-        int n = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.Rocket) + 4;
-        BeginBooster(n, n);
+        BeginEvenBooster(BoosterManager.eBoosterType.Rocket, 4);
         Sfx(SoundManager.SOUND_SFX.ROCKET_SHOOT);
         if (PunchFX is not null)
         {

@@ -138,6 +138,16 @@ public sealed class PopupStyle : PanelLook
         return button;
     }
 
+    /// <summary>A picture that keeps its aspect and lets presses through, placed at <paramref name="pos"/> from <paramref name="anchor"/>.</summary>
+    public static Image Picture(Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var img = Ui.CreateImage(name, parent, Color.White, 0f, sprite);
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        img.RectTransform.Place(anchor, pos, size);
+        return img;
+    }
+
     /// <summary>
     /// Pages side by side in the popup's body, below <paramref name="top"/> units of tabs, that a sideways drag
     /// turns one at a time (a paged snap view clipped to the body); each page is <paramref name="pageWidth"/>
