@@ -39,6 +39,22 @@ public abstract class Component : EngineObject
 
     public Scene Scene => GameObject.Scene;
 
+    /// <summary>
+    /// The frame's time in this component's own scene: the same values as the static <see cref="Engine.Time"/>,
+    /// read without looking up the current scene.
+    /// </summary>
+    protected TimeState Time => GameObject.Scene.Time;
+
+    /// <summary>
+    /// PERF: the late update has nothing to do until <see cref="WakeLateUpdate"/> (or until the component is next
+    /// enabled): the scene stops calling it. Woken, it runs where it would have, in the same frame if its turn has
+    /// not come yet.
+    /// </summary>
+    protected void SleepLateUpdate() => Scene.SleepLateUpdate(this);
+
+    /// <summary>Calls the late update again from its place in the order (see <see cref="SleepLateUpdate"/>).</summary>
+    protected void WakeLateUpdate() => Scene.WakeLateUpdate(this);
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -22,6 +22,9 @@ internal enum TweenKind : byte
 internal sealed partial class TweenCore
 {
     internal int Version;
+
+    /// <summary>When the runner made it for its present use: the playing list is in this order.</summary>
+    internal long Stamp;
     internal TweenRunner Runner = null!;
     internal TweenKind Kind;
     private object? mTarget;
@@ -63,9 +66,9 @@ internal sealed partial class TweenCore
         set
         {
             if (ReferenceEquals(mTarget, value)) return;
-            if (mTarget is not null) Runner.Untrack(mTarget);
+            if (mTarget is not null) Runner.Untrack(this, mTarget);
             mTarget = value;
-            if (value is not null) Runner.Track(value);
+            if (value is not null) Runner.Track(this, value);
         }
     }
 

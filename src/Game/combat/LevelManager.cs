@@ -336,10 +336,10 @@ public partial class LevelManager : SingletonMono<LevelManager>
     }
 
     /// <summary>Slows the game to <see cref="DEATH_TIME_SCALE"/> while the enemy bursts.</summary>
-    public static void RequestDeathSlowMotion() => Time.RequestScale(sDeathSlowMotion, DEATH_TIME_SCALE);
+    public static void RequestDeathSlowMotion() => Engine.Time.RequestScale(sDeathSlowMotion, DEATH_TIME_SCALE);
 
     /// <summary>Ends the death slow motion (the time boss calls this between its own levels).</summary>
-    public static void ReleaseDeathSlowMotion() => Time.ReleaseScale(sDeathSlowMotion);
+    public static void ReleaseDeathSlowMotion() => Engine.Time.ReleaseScale(sDeathSlowMotion);
 
     /// <summary>The between-levels sequence, on real time since the game runs slowed.</summary>
     public IEnumerator CRGenerateNewEnemy()

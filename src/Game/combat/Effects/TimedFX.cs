@@ -40,10 +40,13 @@ public class TimedFX : PooledObject
         mTimer = seconds;
         mRunning = true;
         mPlayPending = true;
+        WakeLateUpdate();
     }
 
     protected override void LateUpdate()
     {
+        // PERF: the late update only starts the systems; hundreds of effects wait for their time between plays.
+        SleepLateUpdate();
         if (!mPlayPending) return;
         mPlayPending = false;
         for (int i = 0; i < mSystems.Count; i++)
