@@ -172,26 +172,22 @@ namespace Quenmarrow.Desktop
         private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario)
         {
             using var host = MakeHost(cl, device, seed);
-            // The data files' JSON readers are built on a worker thread while the window opens.
+            // PERF: the window opens in the background while the game is built here.
+            (host as RaylibHost)?.BeginOpen();
+            // The data files' JSON readers are built on a worker thread meanwhile.
             if (!cl.Headless && !cl.EmptyWindow) _ = DataWarmUp.Start(host.Scene.Services.Resources);
-            if (!host.Open())
-            {
-                Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
-                host.Scene.Services.Audio.Dispose();
-                return 1;
-            }
+            if (cl.EmptyWindow) return RunEmpty(host, cl);
             sRunning = host.Scene;
-            if (cl.EmptyWindow)
-            {
-                // The frame of a window with nothing in it: what the window costs before the game draws anything.
-                host.Run(cl.Frames ?? -1);
-                sRunning = null;
-                return 0;
-            }
             try
             {
                 if (cl.Bot) BotPlayer.FillEveryAd(device.DataDirectory);
                 GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
+                if (!host.Open())
+                {
+                    Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
+                    host.Scene.Services.Audio.Dispose();
+                    return 1;
+                }
                 // Without a window nobody sees the game's notice: the terminal hears it, once, when it first happens.
                 var store = SaveGameManager.instance;
                 bool told = false;
@@ -223,6 +219,21 @@ namespace Quenmarrow.Desktop
             {
                 sRunning = null;
             }
+        }
+
+        /// <summary>The frame of a window with nothing in it: what the window costs before the game draws anything.</summary>
+        private static int RunEmpty(GameHost host, CommandLine cl)
+        {
+            if (!host.Open())
+            {
+                Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
+                host.Scene.Services.Audio.Dispose();
+                return 1;
+            }
+            sRunning = host.Scene;
+            host.Run(cl.Frames ?? -1);
+            sRunning = null;
+            return 0;
         }
 
         /// <summary>Opens a web address in the desktop's browser; the address is one argument, never shell text.</summary>

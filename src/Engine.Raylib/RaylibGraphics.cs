@@ -160,6 +160,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         }
         tex = default;
         if (t.NativeHandle is Failed) return false;
+        if (mUploaded.Count > 0 && mUploaded.Remove(Path.GetFullPath(t.Path), out tex))
+        {
+            Settle(t, tex);
+            mLoaded.Add(t);
+            return true;
+        }
         if (!File.Exists(t.Path))
         {
             Log.Warning($"Texture {t.Path} is missing.");
@@ -182,8 +188,6 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     private void Settle(Engine.Texture t, Texture2D tex)
     {
-        MipChain.Filter(tex);
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
         if (tex.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale) MarkOpaque(tex.Id);
         t.NativeHandle = tex;
     }
@@ -217,7 +221,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Texture2D chained;
         try
         {
-            chained = RL.LoadTextureFromImage(chain);
+            chained = MipChain.UploadFiltered(chain);
         }
         finally
         {
@@ -273,6 +277,33 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     // Pictures read and mipmapped on worker threads while the game starts, by full path; uploaded at first use.
     private readonly Dictionary<string, Task<Image>> mPrepared = new(StringComparer.Ordinal);
 
+    // Pictures uploaded while the window opened, by full path; a texture of the game takes its own at first use.
+    private readonly Dictionary<string, Texture2D> mUploaded = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// PERF: uploads every picture being prepared now (each as soon as it is read, and its pixels freed at once),
+    /// on the thread that opens the window, so the first frame finds them ready.
+    /// </summary>
+    internal void UploadPrepared()
+    {
+        foreach (var (path, reading) in mPrepared)
+        {
+            var img = reading.GetAwaiter().GetResult();
+            if (img.Data == null) continue;
+            Texture2D tex;
+            try
+            {
+                tex = MipChain.UploadFiltered(img);
+            }
+            finally
+            {
+                FreePicture(img);
+            }
+            if (tex.Id != 0) mUploaded[path] = tex;
+        }
+        mPrepared.Clear();
+    }
+
     /// <summary>Starts reading and mipmapping <paramref name="paths"/> on worker threads, by full path (see <see cref="Prepare"/>).</summary>
     internal static Dictionary<string, Task<Image>> StartReading(IEnumerable<string> paths)
     {
@@ -283,6 +314,17 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             if (!reading.ContainsKey(full)) reading[full] = Task.Run(() => ReadMipmapped(full));
         }
         return reading;
+    }
+
+    /// <summary>Takes pictures being read elsewhere (as they are, without a chain), by full path; uploaded at first use.</summary>
+    internal void AddPrepared(Dictionary<string, Task<Image>> reading)
+    {
+        foreach (var (path, task) in reading)
+        {
+            if (mPrepared.TryAdd(path, task)) continue;
+            var img = task.GetAwaiter().GetResult();
+            if (img.Data != null) FreePicture(img);
+        }
     }
 
     /// <summary>
@@ -327,7 +369,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (img.Data == null) return default;
         try
         {
-            return RL.LoadTextureFromImage(img);
+            return MipChain.UploadFiltered(img);
         }
         finally
         {
@@ -751,6 +793,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             if (img.Data != null) FreePicture(img);
         }
         mPrepared.Clear();
+        foreach (var tex in mUploaded.Values) RL.UnloadTexture(tex);
+        mUploaded.Clear();
         foreach (var t in mLoaded)
             if (t.NativeHandle is Texture2D tex)
             {
