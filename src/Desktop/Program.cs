@@ -86,6 +86,7 @@ namespace Quenmarrow.Desktop
                 Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, AlreadyRunningMessage, dataDir));
                 return 3;
             }
+            var jitProfile = cl.Headless || cl.EmptyWindow ? null : StartupJitProfile.Start(RaylibHost.UserCacheDirectory());
             Device device;
             try
             {
@@ -94,6 +95,7 @@ namespace Quenmarrow.Desktop
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"The data directory {dataDir} cannot be used: {e.Message}");
+                jitProfile?.Stop();
                 return 1;
             }
 
@@ -112,7 +114,7 @@ namespace Quenmarrow.Desktop
             using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnQuitSignal);
             try
             {
-                return Run(cl, device, seed, scenario);
+                return Run(cl, device, seed, scenario, jitProfile);
             }
             finally
             {
@@ -169,11 +171,12 @@ namespace Quenmarrow.Desktop
             });
         }
 
-        private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario)
+        private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario, StartupJitProfile? jitProfile)
         {
             using var host = MakeHost(cl, device, seed);
             // PERF: the window opens in the background while the game is built here.
             (host as RaylibHost)?.BeginOpen();
+            if (jitProfile is not null) host.FirstFrameShown += jitProfile.Stop;
             // The data files' JSON readers are built on a worker thread meanwhile.
             if (!cl.Headless && !cl.EmptyWindow) _ = DataWarmUp.Start(host.Scene.Services.Resources);
             if (cl.EmptyWindow) return RunEmpty(host, cl);
@@ -218,6 +221,7 @@ namespace Quenmarrow.Desktop
             finally
             {
                 sRunning = null;
+                jitProfile?.Stop();
             }
         }
 

@@ -64,6 +64,9 @@ public sealed class RaylibHost : GameHost
     public int BackPresses { get; private set; }
     public double FontLoadMilliseconds => mPlatform.FontLoadMilliseconds;
 
+    /// <summary>The user's cache directory for the game ($XDG_CACHE_HOME/quenmarrow, else ~/.cache/quenmarrow); null when it cannot be named.</summary>
+    public static string? UserCacheDirectory() => FontAtlasCache.SharedDirectory();
+
     /// <summary>True when there is a display to open a window on. Raylib kills the process when there is none, so ask first.</summary>
     public static bool HasDisplay() =>
         // A Windows or macOS desktop session always has its screen; the X and Wayland variables are Linux's.
