@@ -34,7 +34,7 @@ public sealed class ForkController : BoosterKnifeController
         mIsHitShied = true;
         SendBoosterDone();
         bool cut = false;
-        if (LevelManager.instance.CheckReadyEnemy())
+        if (Level.CheckReadyEnemy())
         {
             StopFlight();
             mMoveDone = true;

@@ -60,7 +60,7 @@ public class TimedFX : PooledObject
     protected override void Update()
     {
         if (!mRunning || mPlayPending) return;
-        mTimer -= Time.DeltaTime;
+        mTimer -= Scene.Time.DeltaTime;
         if (mTimer > 0) return;
         mRunning = false;
         for (int i = 0; i < mSystems.Count; i++) mSystems[i].Clear();
