@@ -13,16 +13,16 @@ namespace Quenmarrow;
 /// ads advertise is the game's own: a knife, a booster or the time boss, drawn from the game's art, in the
 /// player's language. Countdowns run on real time, so they run while the ad holds the game still.
 /// </summary>
-public sealed class AdOverlay : Component, IAdSurface
+public sealed partial class AdOverlay : Component, IAdSurface
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LocalizationManager? mTexts;
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+
     public const int SORT_ORDER = 1000;
 
     /// <summary>Seconds the "reward earned" line stays before a finished rewarded ad closes itself.</summary>
     public const float REWARD_LINGER = 1.2f;
-
-    private static readonly string[] sKnives = ["HIT", "NINJA", "SAMURAI", "GOLDEN", "FIRE", "MOON", "KING", "TORCH", "SNAKE", "HAMMER"];
-    private static readonly string[] sBoosters = ["Rocket", "Shuriken", "Saw", "BigKnife", "Fork", "Scissor"];
-    private static readonly eLocalizationID[] sBoosterNames = [eLocalizationID.ROCKET, eLocalizationID.SHURIKEN, eLocalizationID.SAW, eLocalizationID.BIG_KNIFE, eLocalizationID.FORK, eLocalizationID.SCISSOR];
 
     private Canvas mCanvas = null!;
 
@@ -101,7 +101,10 @@ public sealed class AdOverlay : Component, IAdSurface
         return overlay;
     }
 
-    private Sprite? Art(string path) => PopupStyle.Sprite(Scene, path);
+    private Sprite? Art(string path) => PanelLook.Sprite(Scene, path);
+
+    /// <summary>The popups' kit buttons (the overlay's buttons look and press like theirs).</summary>
+    private IPopupKit Kit => GameHooks.Of(Scene).PopupKit;
 
     private void Build(Canvas canvas)
     {
@@ -109,10 +112,10 @@ public sealed class AdOverlay : Component, IAdSurface
         BuildFullScreen(canvas.Transform);
         BuildBanner(canvas.Transform);
         BuildToast(canvas.Transform);
-        LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
+        Texts.EventOnLanguageChanged += OnLanguageChanged;
     }
 
-    protected override void OnDestroy() => LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
+    protected override void OnDestroy() => Texts.EventOnLanguageChanged -= OnLanguageChanged;
 
     /// <summary>The banner and the native cards on screen speak the new language at once.</summary>
     private void OnLanguageChanged()
@@ -163,7 +166,7 @@ public sealed class AdOverlay : Component, IAdSurface
         var closeImage = mFullClose.GetComponent<Image>()!;
         closeImage.CornerRadius = 55f;
         closeImage.RectTransform.Place(new Vector2(1, 1), new Vector2(-34, -28), new Vector2(110, 110));
-        var x = Ui.CreateImage("X", mFullClose.Transform, Color.White, 0f, Art(PopupStyle.sCloseSprite));
+        var x = Ui.CreateImage("X", mFullClose.Transform, Color.White, 0f, Art(PanelLook.sCloseSprite));
         x.PreserveAspect = true;
         x.RaycastTarget = false;
         x.RectTransform.Stretch(8, 8, 8, 8);
@@ -177,7 +180,7 @@ public sealed class AdOverlay : Component, IAdSurface
         mFullPictureRect = mFullPicture.RectTransform;
         mFullPictureRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(560, 560));
 
-        mFullTitle = PopupStyle.TitleLabel(root.Transform, "Title", 92f);
+        mFullTitle = PanelLook.TitleLabel(root.Transform, "Title", 92f);
         mFullTitle.Wrap = true;
         mFullTitle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -210), new Vector2(960, 240));
         mFullBody = Ui.CreateLabel("Body", root.Transform, "", 54f, new Color(255, 240, 214));
@@ -185,7 +188,7 @@ public sealed class AdOverlay : Component, IAdSurface
         mFullBody.ShrinkToFit = true;
         mFullBody.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(900, 130));
 
-        mFullAction = PopupStyle.CreateButton(root.Transform, "Action", null, ePopupButton.Green, new Vector2(600, 180));
+        mFullAction = Kit.CreateButton(root.Transform, "Action", ePopupButton.Green, new Vector2(600, 180));
         RectTransform.Of(mFullAction.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -590), new Vector2(600, 180));
         mFullAction.OnClick.AddListener(OnFullScreenActionClicked);
 
@@ -208,97 +211,26 @@ public sealed class AdOverlay : Component, IAdSurface
         var dim = Ui.CreateImage("Confirm", parent, new Color(0, 0, 0, 150));
         dim.RectTransform.Stretch();
         mConfirm = dim.GameObject;
-        var panel = Ui.CreateImage("Panel", dim.Transform, Color.White, 0f, Art(PopupStyle.sPanelSprite));
+        var panel = Ui.CreateImage("Panel", dim.Transform, Color.White, 0f, Art(PanelLook.sPanelSprite));
         panel.Type = ImageType.Sliced;
-        panel.ShadowColor = PopupStyle.sShadowColor;
+        panel.ShadowColor = PanelLook.sShadowColor;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 620));
-        mConfirmText = PopupStyle.BodyLabel(panel.Transform, "Question", 58f);
+        mConfirmText = PanelLook.BodyLabel(panel.Transform, "Question", 58f);
         mConfirmText.RectTransform.Stretch(60, 60, 60, 250);
         var size = new Vector2(380, 160);
-        var keep = PopupStyle.CreateButton(panel.Transform, "KeepWatching", null, ePopupButton.Green, size);
+        var keep = Kit.CreateButton(panel.Transform, "KeepWatching", ePopupButton.Green, size);
         RectTransform.Of(keep.GameObject).Place(new Vector2(1f, 0f), new Vector2(-40, 50), size);
         keep.OnClick.AddListener(() => mConfirm.SetActive(false));
-        mKeepText = PopupStyle.CaptionOf(keep);
-        var close = PopupStyle.CreateButton(panel.Transform, "CloseVideo", null, ePopupButton.Red, size);
+        mKeepText = PanelLook.CaptionOf(keep);
+        var close = Kit.CreateButton(panel.Transform, "CloseVideo", ePopupButton.Red, size);
         RectTransform.Of(close.GameObject).Place(new Vector2(0f, 0f), new Vector2(40, 50), size);
         close.OnClick.AddListener(() => Finish(false));
         ForfeitButton = close;
         KeepWatchingButton = keep;
-        mCloseText = PopupStyle.CaptionOf(close);
+        mCloseText = PanelLook.CaptionOf(close);
         mConfirm.SetActive(false);
     }
 
-    private void BuildBanner(Transform parent)
-    {
-        var strip = Ui.CreateImage("Banner", parent, new Color(34, 22, 58));
-        strip.OutlineColor = new Color(255, 204, 0);
-        strip.OutlineWidth = 3f;
-        mBanner = strip.RectTransform;
-        mBanner.AnchorMin = new Vector2(0, 0);
-        mBanner.AnchorMax = new Vector2(1, 0);
-        mBanner.Pivot = new Vector2(0.5f, 0f);
-        mBanner.AnchoredPosition = Vector2.Zero;
-        mBanner.SizeDelta = new Vector2(0, 120);
-        mBannerIcon = Ui.CreateImage("Icon", strip.Transform, Color.White);
-        mBannerIcon.PreserveAspect = true;
-        mBannerIcon.RaycastTarget = false;
-        mBannerIcon.RectTransform.AnchorMin = new Vector2(0, 0);
-        mBannerIcon.RectTransform.AnchorMax = new Vector2(0, 1);
-        mBannerIcon.RectTransform.Pivot = new Vector2(0, 0.5f);
-        mBannerIcon.RectTransform.OffsetMin = new Vector2(24, 10);
-        mBannerIcon.RectTransform.OffsetMax = new Vector2(124, -10);
-        mBannerText = Ui.CreateLabel("Text", strip.Transform, "", 44f);
-        mBannerText.ShrinkToFit = true;
-        mBannerText.MinFontSize = 22f;
-        mBannerText.Alignment = TextAnchor.MiddleLeft;
-        mBannerText.RectTransform.Stretch(150, 230, 8, 8);
-        mBannerBadge = Badge(strip.Transform, "Badge", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(170, 64), 36f);
-        // A banner answers a tap anywhere on it, its "Ad" pill included.
-        BannerButton = strip.GameObject.AddComponent<Button>();
-        BannerButton.OnClick.AddListener(OnBannerClicked);
-        strip.GameObject.SetActive(false);
-    }
-
-    private void BuildToast(Transform parent)
-    {
-        var box = Ui.CreateImage("Note", parent, new Color(20, 12, 36, 230), 40f);
-        box.RaycastTarget = false;
-        box.OutlineColor = new Color(255, 204, 0, 200);
-        box.OutlineWidth = 3f;
-        mToast = box.RectTransform;
-        mToast.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -360), new Vector2(900, 220));
-        mToastText = Ui.CreateLabel("Text", box.Transform, "", 50f);
-        mToastText.Wrap = true;
-        mToastText.ShrinkToFit = true;
-        mToastText.RectTransform.Stretch(40, 40, 20, 20);
-        box.GameObject.SetActive(false);
-    }
-
-    // ---- the promotion ----
-
-    private readonly record struct Promotion(string Picture, string Title, string Body);
-
-    private static Promotion PromotionOf(int creative)
-    {
-        int c = Math.Abs(creative);
-        switch (c % 3)
-        {
-            case 0:
-            {
-                string knife = sKnives[c / 3 % sKnives.Length];
-                string name = LocalizationManager.TryGetKey(knife, out var id) ? LocalizationManager.instance.GetString(id) ?? knife : knife;
-                return new Promotion("Sprites/Knives/" + knife, AdTexts.Format("PromoKnife", name), AdTexts.Get("PromoBody"));
-            }
-            case 1:
-            {
-                int b = c / 3 % sBoosters.Length;
-                string name = LocalizationManager.instance.GetString(sBoosterNames[b]) ?? sBoosters[b];
-                return new Promotion("Sprites/Boosters/" + sBoosters[b], AdTexts.Format("PromoBooster", name), AdTexts.Get("PromoBody"));
-            }
-            default:
-                return new Promotion("Sprites/Enemies/ENEMIES_25", LocalizationManager.instance.GetString(eLocalizationID.TIME_BOSS) ?? "Time Boss", AdTexts.Get("PromoTimeBoss"));
-        }
-    }
 
     // ---- full screen ----
 
@@ -320,7 +252,7 @@ public sealed class AdOverlay : Component, IAdSurface
         mFullBody.Text = promo.Body;
         mFullBadge.Text = AdTexts.Get("AdLabel");
         mFullSource.Text = ad.Network;
-        PopupStyle.CaptionOf(mFullAction).Text = AdTexts.Get("PlayNow");
+        PanelLook.CaptionOf(mFullAction).Text = AdTexts.Get("PlayNow");
         mConfirmText.Text = AdTexts.Get("ConfirmClose");
         mKeepText.Text = AdTexts.Get("KeepWatching");
         mCloseText.Text = AdTexts.Get("CloseVideo");
@@ -431,7 +363,7 @@ public sealed class AdOverlay : Component, IAdSurface
 
     protected override void Update()
     {
-        float dt = Time.UnscaledDeltaTime;
+        float dt = Scene.Time.UnscaledDeltaTime;
         if (mToastLeft > 0f)
         {
             mToastLeft -= dt;
@@ -456,152 +388,5 @@ public sealed class AdOverlay : Component, IAdSurface
         mFinishedFor += dt;
         // Interstitials close themselves at their end; rewarded ones after showing that the reward is earned.
         if (!ad.IsRewarded || mFinishedFor >= REWARD_LINGER) Finish(true);
-    }
-
-    // ---- banner ----
-
-    public void ShowBanner(string network, int creative, float heightPx)
-    {
-        mBannerNetwork = network;
-        WriteBanner(creative);
-        float scale = mCanvas.ScaleFactor > 0f ? mCanvas.ScaleFactor : 1f;
-        mBanner.SizeDelta = new Vector2(0, heightPx / scale);
-        mBanner.GameObject.SetActive(true);
-    }
-
-    private void WriteBanner(int creative)
-    {
-        mBannerCreative = creative;
-        var promo = PromotionOf(creative);
-        mBannerIcon.Sprite = Art(promo.Picture);
-        mBannerText.Text = promo.Title;
-        mBannerBadge.Text = AdTexts.Get("AdLabel");
-    }
-
-    public void HideBanner(string network)
-    {
-        if (!string.Equals(network, mBannerNetwork, StringComparison.Ordinal)) return;
-        mBannerNetwork = null;
-        mBanner.GameObject.SetActive(false);
-    }
-
-    // ---- native ----
-
-    private sealed class NativeCard
-    {
-        public required GameObject Root;
-        public required RectTransform Rect;
-        public required Image Icon;
-        public required Label Title;
-        public required Label Body;
-        public required Label Badge;
-        public required Image Action;
-        public required Label ActionText;
-        public int Creative;
-    }
-
-    public void ShowNative(int layout, int creative, AdScreenRect rect, string textColor, string actionColor)
-    {
-        if (layout is < 0 or > 1) return;
-        var card = mNative[layout] ??= BuildNative(layout);
-        WriteNative(card, creative);
-        card.Title.Color = ParseColour(textColor, PopupStyle.sInkColor);
-        card.Body.Color = ParseColour(textColor, PopupStyle.sInkColor);
-        card.Action.Color = ParseColour(actionColor, new Color(60, 170, 70));
-        // The rectangle comes in screen pixels from the top-left corner.
-        var topLeft = mCanvas.ScreenToCanvas(new Vector2(rect.Left, rect.Top));
-        var bottomRight = mCanvas.ScreenToCanvas(new Vector2(rect.Left + rect.Width, rect.Top + rect.Height));
-        card.Rect.AnchorMin = card.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        card.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        card.Rect.AnchoredPosition = (topLeft + bottomRight) / 2f;
-        card.Rect.SizeDelta = new Vector2(MathF.Abs(bottomRight.X - topLeft.X), MathF.Abs(topLeft.Y - bottomRight.Y));
-        card.Root.SetActive(true);
-    }
-
-    private void WriteNative(NativeCard card, int creative)
-    {
-        card.Creative = creative;
-        var promo = PromotionOf(creative);
-        card.Icon.Sprite = Art(promo.Picture);
-        card.Title.Text = promo.Title;
-        card.Body.Text = promo.Body;
-        card.Badge.Text = AdTexts.Get("AdLabel");
-        card.ActionText.Text = AdTexts.Get("PlayNow");
-    }
-
-    public void HideNative(int layout)
-    {
-        if (layout is >= 0 and <= 1) mNative[layout]?.Root.SetActive(false);
-    }
-
-    private NativeCard BuildNative(int layout)
-    {
-        var panel = Ui.CreateImage(layout == 0 ? "NativeSmall" : "NativeMedium", mCanvas.Transform, new Color(255, 250, 240), 28f);
-        panel.OutlineColor = new Color(210, 180, 140);
-        panel.OutlineWidth = 4f;
-        panel.ShadowColor = PopupStyle.sShadowColor;
-        var rt = panel.RectTransform;
-        bool small = layout == 0;
-        var icon = Ui.CreateImage("Icon", panel.Transform, Color.White);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        var title = Ui.CreateLabel("Title", panel.Transform, "", small ? 40f : 52f);
-        title.ShrinkToFit = true;
-        title.Wrap = true;
-        title.Alignment = TextAnchor.MiddleLeft;
-        var body = Ui.CreateLabel("Body", panel.Transform, "", small ? 30f : 40f);
-        body.ShrinkToFit = true;
-        body.Wrap = true;
-        body.Alignment = TextAnchor.MiddleLeft;
-        var action = Ui.CreateImage("Action", panel.Transform, new Color(60, 170, 70), 24f);
-        // Native ads come through the AdMob plugin.
-        action.GameObject.AddComponent<Button>().OnClick.AddListener(() => AnswerClick("admob", "native"));
-        var actionText = Ui.CreateLabel("Text", action.Transform, "", small ? 32f : 44f);
-        actionText.ShrinkToFit = true;
-        actionText.OutlineColor = new Color(0, 0, 0, 90);
-        actionText.OutlineWidth = 2f;
-        actionText.RectTransform.Stretch(10, 10, 4, 4);
-        var badge = Badge(panel.Transform, "Badge", new Vector2(0, 1), new Vector2(14, -12), new Vector2(96, 44), 28f);
-        if (small)
-        {
-            Fraction(icon.RectTransform, 0.02f, 0.22f, 0.1f, 0.9f);
-            Fraction(title.RectTransform, 0.25f, 0.72f, 0.5f, 0.92f);
-            Fraction(body.RectTransform, 0.25f, 0.72f, 0.08f, 0.5f);
-            Fraction(action.RectTransform, 0.74f, 0.98f, 0.22f, 0.78f);
-        }
-        else
-        {
-            Fraction(icon.RectTransform, 0.3f, 0.7f, 0.4f, 0.92f);
-            Fraction(title.RectTransform, 0.05f, 0.95f, 0.27f, 0.4f);
-            Fraction(body.RectTransform, 0.05f, 0.95f, 0.17f, 0.27f);
-            Fraction(action.RectTransform, 0.2f, 0.8f, 0.03f, 0.15f);
-        }
-        panel.GameObject.SetActive(false);
-        return new NativeCard { Root = panel.GameObject, Rect = rt, Icon = icon, Title = title, Body = body, Badge = badge, Action = action, ActionText = actionText };
-    }
-
-    private static void Fraction(RectTransform rt, float x0, float x1, float y0, float y1)
-    {
-        rt.AnchorMin = new Vector2(x0, y0);
-        rt.AnchorMax = new Vector2(x1, y1);
-        rt.OffsetMin = Vector2.Zero;
-        rt.OffsetMax = Vector2.Zero;
-    }
-
-    private static Color ParseColour(string hex, Color fallback)
-    {
-        if (hex.Length != 7 || hex[0] != '#' || !int.TryParse(hex.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int v)) return fallback;
-        return new Color((byte)(v >> 16), (byte)(v >> 8), (byte)v);
-    }
-
-    // ---- notes ----
-
-    /// <summary>Shows a short note to the player for a few seconds (real time).</summary>
-    public void ShowNote(string text, float seconds = 2.8f)
-    {
-        mToastText.Text = text;
-        mToastLeft = seconds;
-        mToast.GameObject.SetActive(true);
-        mToast.Transform.SetAsLastSibling();
     }
 }

@@ -9,7 +9,7 @@ namespace Quenmarrow;
 /// enemy. A special or wooden shield knocks it away, a normal enemy is cut along its line (the knife flies
 /// on), a boss takes the damage and keeps the knife. Booster projectiles derive from it.
 /// </summary>
-public class KnifeController : PooledObject
+public partial class KnifeController : PooledObject
 {
     /// <summary>Name of the trail child, which is how it is found and removed.</summary>
     public const string TRAIL_NAME = "KnifeTrail(Clone)";
@@ -106,7 +106,16 @@ public class KnifeController : PooledObject
     /// <summary>Seconds since the throw.</summary>
     public float Age => mAge;
 
-    private static Random Rnd => Scene.Current.Services.Random;
+    private Random Rnd => Scene.Services.Random;
+
+    // The managers of this knife's scene, looked up once (and again only if one is gone).
+    private LevelManager? mLevel;
+    private KnifeManager? mKnives;
+    private GameManager? mGame;
+
+    private protected LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+    private protected KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(Scene);
+    private protected GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
 
     /// <summary>Back to the state of a fresh template copy (a knife taken from the pool).</summary>
     internal void ResetForThrow()
@@ -149,7 +158,7 @@ public class KnifeController : PooledObject
             return;
         }
 
-        mPower = GameManager.instance.GetKnifeDamage(KnifeIndex);
+        mPower = Game.GetKnifeDamage(KnifeIndex);
         double r = Rnd.NextDouble();
         if (FormularManager.GetStatValue(eStat.CritChange) >= r)
         {
@@ -166,23 +175,23 @@ public class KnifeController : PooledObject
         mFlightEase = ease;
         mFlying = true;
 
-        if (!CombatGate.IsTimeBossMode()) AddOrangeWhenThrow();
-        if (KnifeManager.instance.GetTapPower() > 1f) AttachTrail();
+        if (!CombatGate.IsTimeBossMode(Scene)) AddOrangeWhenThrow();
+        if (Knives.GetTapPower() > 1f) AttachTrail();
     }
 
     /// <summary>The knife's power ÷ 32 (at least 1) in oranges, paid as it leaves.</summary>
     public virtual void AddOrangeWhenThrow()
     {
         var amount = BigInteger.Max(BigInteger.One, mPower / 32);
-        GameManager.instance.AddSoftCurrency(amount);
+        Game.AddSoftCurrency(amount);
         // The orange counter bumps (only when the menu is there; asking would build one).
-        var menu = GameHooks.Current.Menu;
+        var menu = GameHooks.Of(Scene).Menu;
         if (menu.IsShown) menu.SoftCurrencyFX(Transform.Position);
     }
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        float dt = Scene.Time.DeltaTime;
         mAge += dt;
         if (mKnocking)
         {
@@ -203,58 +212,10 @@ public class KnifeController : PooledObject
         if (mThrown && Transform.Parent is null && mAge > SafetyLifetime) Despawn();
     }
 
-    private void StepFlight(float dt)
-    {
-        mFlightTime += dt;
-        float t = mFlightDuration > 0 ? MathF.Min(1f, mFlightTime / mFlightDuration) : 1f;
-        float k = Easing.Evaluate(mFlightEase, t);
-        var pos = Vector2.Lerp(mFlightFrom, mFlightTo, k);
-        Transform.Position = new Vector3(pos, Transform.Position.Z);
-        if (t >= 1f || mAge > SafetyLifetime)
-        {
-            mFlying = false;
-            OnFlightEnd();
-        }
-    }
-
-    private void StepKnock(float dt)
-    {
-        mKnockTime += dt;
-        float t = MathF.Min(1f, mKnockTime / mKnockDuration);
-        var pos = Vector2.Lerp(mKnockFrom, mKnockTo, Easing.Evaluate(Ease.OutSine, t));
-        Transform.Position = new Vector3(pos, Transform.Position.Z);
-        float spin = MathF.Min(1f, mKnockTime / 2f);
-        Transform.Rotation = mSpinFrom + mSpinBy * Easing.Evaluate(Ease.OutExpo, spin);
-        if (t >= 1f)
-        {
-            mKnocking = false;
-            Despawn();
-        }
-    }
-
-    private void StepFall(float dt)
-    {
-        // The same motion as FallFX: tossed up, slowing sideways, spinning down, gone below y = -10.
-        mFallVelocity.Y -= FallFX.sGravity * dt;
-        float k = Math.Clamp(dt, 0f, 1f);
-        mFallVelocity.X -= mFallVelocity.X * k;
-        mFallVelocity.Y -= mFallVelocity.Y * k;
-        mFallSpin -= mFallSpin * Math.Clamp(0.5f * dt, 0f, 1f);
-        var t = Transform;
-        var p = t.Position;
-        t.Position = new Vector3(p.X + mFallVelocity.X * dt, p.Y + mFallVelocity.Y * dt, p.Z);
-        t.Rotation += mFallSpin * dt;
-        if (t.Position.Y <= FallFX.sBottom)
-        {
-            mFalling = false;
-            Despawn();
-        }
-    }
-
     protected override void FixedUpdate()
     {
         if (!mThrown || mMoveDone || mDirection == Vector2.Zero || (mIsHitShied && mIsHitEnemy)) return;
-        var lm = LevelManager.instance;
+        var lm = Level;
         if (!lm.IsReady) return;
         CheckColliderThenSlide(lm);
         if (mMoveDone) return;
@@ -274,7 +235,7 @@ public class KnifeController : PooledObject
 
         if (!IsBooster)
         {
-            var hitSS = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.SpecialShield));
+            var hitSS = Physics2D.Raycast(Scene, origin, mDirection, length, Layers.MaskOf(GameLayers.SpecialShield));
             if (hitSS.Hit && !mIsHitEnemy && hitSS.GameObject!.Layer == GameLayers.SpecialShield)
             {
                 mIsHitEnemy = true;
@@ -284,7 +245,7 @@ public class KnifeController : PooledObject
             }
         }
 
-        var hitShied = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.Shied));
+        var hitShied = Physics2D.Raycast(Scene, origin, mDirection, length, Layers.MaskOf(GameLayers.Shied));
         if (hitShied.Hit && !mIsHitShied && hitShied.GameObject!.Layer == GameLayers.Shied)
         {
             mIsHitShied = true;
@@ -295,7 +256,7 @@ public class KnifeController : PooledObject
             return;
         }
 
-        var hitEnemy = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.Enemy));
+        var hitEnemy = Physics2D.Raycast(Scene, origin, mDirection, length, Layers.MaskOf(GameLayers.Enemy));
         if (hitEnemy.Hit && !mIsHitEnemy && hitEnemy.GameObject!.Layer == GameLayers.Enemy)
         {
             mIsHitEnemy = true;
@@ -320,13 +281,13 @@ public class KnifeController : PooledObject
         var rnd = Rnd;
         var p = Transform.Position;
         var at = new Vector3(p.X + Uniform(rnd, -0.2f, 0.2f), p.Y + Uniform(rnd, -0.2f, 0.2f), p.Z - 1f);
-        GameManager.instance.GenerateDamageTextFX(target, mPower, at, mIsCrited, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
+        Game.GenerateDamageTextFX(target, mPower, at, mIsCrited, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
     }
 
     /// <summary>Cuts every sliceable object along the knife's whole line; the knife flies on.</summary>
     public virtual bool SliceEnemy()
     {
-        var lm = LevelManager.instance;
+        var lm = Level;
         if (!lm.CheckReadyEnemy()) return false;
         var p = Transform.Position;
         var at = new Vector2(p.X, p.Y);
@@ -349,7 +310,7 @@ public class KnifeController : PooledObject
     /// <summary>The slash and the juice splash of a hit (effects only).</summary>
     protected virtual void OnHitEnemy(Color fxColor, bool isSlide)
     {
-        var km = KnifeManager.instance;
+        var km = Knives;
         var p = Transform.Position;
         var slashAt = new Vector3(p.X, p.Y, p.Z - 1f);
         if (isSlide) slashAt += new Vector3(mDirection, 0);
@@ -360,7 +321,7 @@ public class KnifeController : PooledObject
             slash.Init(fxColor, rot, !isSlide, BoosterKind == BoosterManager.eBoosterType.BigKnife ? sBigKnifeSplash : Color.White);
         }
 
-        var lp = LevelManager.instance.Transform.Position;
+        var lp = Level.Transform.Position;
         var P = new Vector2(lp.X, lp.Y);
         var K = new Vector2(p.X, p.Y) + mDirection * 2f;
         float reach = Uniform(Rnd, 1.2f, 1.5f) * (isSlide ? 1f : -4.5f) * 1.7f;
@@ -371,7 +332,7 @@ public class KnifeController : PooledObject
     /// <summary>A turret within range may knock the knife away.</summary>
     public virtual void CheckCounterAttack()
     {
-        var ca = LevelManager.instance.CurrentCounterAttack;
+        var ca = Level.CurrentCounterAttack;
         if (!ca.Alive() || mIsHitEnemy) return;
         var a = Transform.Position;
         var b = ca.Transform.Position;
@@ -395,7 +356,7 @@ public class KnifeController : PooledObject
         RemoveTrail();
         KnockAway(mDirection, -1f);
         var p = Transform.Position;
-        KnifeManager.instance.SpawnHitSpark(p, UpAngleTo(knifeDir) + 240f);
+        Knives.SpawnHitSpark(p, UpAngleTo(knifeDir) + 240f);
     }
 
     /// <summary>The turret's shot: knocked away forwards along <paramref name="dir"/> (turret towards the knife). The trail stays.</summary>
@@ -410,230 +371,4 @@ public class KnifeController : PooledObject
     public virtual void OnHitCoconut()
     {
     }
-
-    /// <summary>
-    /// The shared knock-away motion (shields, turret, a dead boss, a broken shield): detaches the knife keeping its
-    /// world pose, moves it 10 units along <paramref name="sign"/> × (the base direction turned by a random whole
-    /// angle in [-30, 30)) over 1.4..1.6 s with a sine ease-out, spins it from its own angle by ±180..360 degrees
-    /// over 2 s with an exponential ease-out, and removes it when the move ends.
-    /// </summary>
-    public void KnockAway(Vector2 baseDirection, float sign) => KnockAway(baseDirection, sign, Transform.Rotation);
-
-    /// <summary>As <see cref="KnockAway(Vector2, float)"/>, the spin ending at <paramref name="spinFromAngle"/> + ±180..360 degrees.</summary>
-    public void KnockAway(Vector2 baseDirection, float sign, float spinFromAngle)
-    {
-        var rnd = Rnd;
-        mFlying = false;
-        mFalling = false;
-        mMoveDone = true;
-        Transform.DOKill();
-        if (Transform.Parent is not null) Transform.SetParent(null, true);
-        var d = Rotate(SafeNormalize(baseDirection, Vector2.UnitY), rnd.Next(-30, 30));
-        var p = Transform.Position;
-        mKnockFrom = new Vector2(p.X, p.Y);
-        mKnockTo = mKnockFrom + d * (10f * MathF.Sign(sign == 0 ? 1 : sign));
-        mKnockDuration = Uniform(rnd, 1.4f, 1.6f);
-        mKnockTime = 0;
-        float s = rnd.Next(2) == 0 ? -1f : 1f;
-        float currentAngle = Transform.Rotation;
-        mSpinFrom = currentAngle;
-        mSpinBy = spinFromAngle - currentAngle + s * Uniform(rnd, 180f, 360f);
-        mKnocking = true;
-        mThrown = true;
-    }
-
-    /// <summary>
-    /// The knife has lost its hold (shaken off a boss): it stops being a knife that hits anything, is detached
-    /// keeping its world pose, and falls as <see cref="FallFX"/> moves things, then goes back to the spawner.
-    /// Use this rather than removing the knife's behaviour, so the knife can be thrown again.
-    /// </summary>
-    public void FallAway(Vector3 direction)
-    {
-        mFlying = false;
-        mKnocking = false;
-        mMoveDone = true;
-        mDirection = Vector2.Zero;
-        Transform.DOKill();
-        if (Transform.Parent is not null) Transform.SetParent(null, true);
-        GameObject.Layer = Layers.Default;
-        mFallVelocity = new Vector3(direction.X, 10f, direction.Z);
-        mFallSpin = 360f;
-        mFalling = true;
-        mThrown = true;
-    }
-
-    /// <summary>Attaches a trail from the spawner (a child named <see cref="TRAIL_NAME"/>).</summary>
-    public void AttachTrail()
-    {
-        if (Transform.Find(TRAIL_NAME) is not null) return;
-        KnifeManager.instance.AttachTrail(this);
-    }
-
-    /// <summary>Removes the trail child if there is one.</summary>
-    public void RemoveTrail()
-    {
-        var t = Transform.Find(TRAIL_NAME);
-        if (t is null) return;
-        var pooled = t.GameObject.GetComponent<PooledObject>();
-        if (pooled is not null && pooled.Pool.Alive())
-        {
-            t.SetParent(pooled.Pool.Transform, false);
-            pooled.ReturnToPool();
-        }
-        else
-        {
-            t.GameObject.Destroy();
-        }
-    }
-
-    /// <summary>Seconds a projectile may live in all before it is removed whatever it does.</summary>
-    protected virtual float SafetyLifetime => sSafetyLifetime;
-
-    /// <summary>The straight move has run its length; a knife is removed there.</summary>
-    protected virtual void OnFlightEnd() => Despawn();
-
-    /// <summary>The projectile is about to go (back to the pool or destroyed).</summary>
-    protected virtual void OnDespawn()
-    {
-    }
-
-    /// <summary>The straight move is running.</summary>
-    protected bool IsFlying => mFlying;
-
-    /// <summary>Stops the straight move where the projectile is.</summary>
-    protected void StopFlight() => mFlying = false;
-
-    /// <summary>A straight move from where the projectile is to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
-    protected void StartMove(Vector2 to, float duration, Ease ease)
-    {
-        var p = Transform.Position;
-        mFlightFrom = new Vector2(p.X, p.Y);
-        mFlightTo = to;
-        mFlightDuration = MathF.Max(1e-4f, duration);
-        mFlightTime = 0;
-        mFlightEase = ease;
-        mMoveDone = false;
-        mFlying = true;
-        mThrown = true;
-    }
-
-    /// <summary>The end of the knife: back to the spawner's pool, or destroyed when it came from none.</summary>
-    public void Despawn()
-    {
-        OnDespawn();
-        mFlying = false;
-        mKnocking = false;
-        mFalling = false;
-        mThrown = false;
-        RemoveTrail();
-        if (Pool.Alive())
-        {
-            Transform.DOKill();
-            Transform.SetParent(Pool.Transform, false);
-            ReturnToPool();
-            return;
-        }
-        GameObject.Destroy();
-    }
-
-    // ---- geometry shared with the spawner ----
-
-    /// <summary>
-    /// The enemy's angular extent as seen from <paramref name="start"/>: the last directions, in whole-degree steps
-    /// either side of the line to the centre, whose rays still meet the enemy. On a boss both are the line to its
-    /// centre. False when every direction meets the enemy (it surrounds the start point).
-    /// </summary>
-    public static bool FindDirection(Vector3 start, out Vector3 minDir, out Vector3 maxDir)
-    {
-        var lm = LevelManager.instance;
-        var s = new Vector2(start.X, start.Y);
-        var enemy = lm.CurrentEnemy;
-        if (enemy is CoconutController && enemy.Alive())
-        {
-            var c = enemy.Transform.Position;
-            var d = SafeNormalize(new Vector2(c.X, c.Y) - s, Vector2.UnitX);
-            minDir = maxDir = new Vector3(d, 0);
-            return true;
-        }
-
-        var lp = lm.Transform.Position;
-        var d0 = SafeNormalize(new Vector2(lp.X, lp.Y) - s, Vector2.UnitX);
-        int mask = Layers.MaskOf(GameLayers.Enemy);
-        var min = d0;
-        for (int v = -1; ; v--)
-        {
-            var dir = Rotate(d0, v);
-            if (!Physics2D.Raycast(s, dir, float.PositiveInfinity, mask).Hit) break;
-            min = dir;
-            if (v < -360)
-            {
-                minDir = maxDir = new Vector3(min, 0);
-                return false;
-            }
-        }
-        minDir = new Vector3(min, 0);
-        var max = d0;
-        for (int w = 1; w <= 360; w++)
-        {
-            var dir = Rotate(d0, w);
-            if (!Physics2D.Raycast(s, dir, float.PositiveInfinity, mask).Hit)
-            {
-                maxDir = new Vector3(max, 0);
-                return true;
-            }
-            max = dir;
-        }
-        maxDir = new Vector3(max, 0);
-        return false;
-    }
-
-    /// <summary>Steps of 0.01 at most in <see cref="FindStartPos"/>: 30 units, far past any enemy.</summary>
-    public const int sMaxStartPosSteps = 3000;
-
-    /// <summary>
-    /// Moves a start point outward along <paramref name="dir"/> in steps of 0.01 until a throw along
-    /// <paramref name="throwDir"/> would miss the enemy, then 0.05 back: the line cuts the enemy about 0.05 inside
-    /// its outermost point in that direction. The search is bounded, and a zero direction does not move the point.
-    /// </summary>
-    public static void FindStartPos(ref Vector3 start, Vector3 dir, Vector3 throwDir)
-    {
-        var step = new Vector2(dir.X, dir.Y);
-        var along = new Vector2(throwDir.X, throwDir.Y);
-        if (step.LengthSquared() < 1e-12f || along.LengthSquared() < 1e-12f) return;
-        int mask = Layers.MaskOf(GameLayers.Enemy);
-        var p = start;
-        for (int i = 0; i < sMaxStartPosSteps; i++)
-        {
-            p += dir * 0.01f;
-            if (!Physics2D.Raycast(new Vector2(p.X, p.Y), along, float.PositiveInfinity, mask).Hit) break;
-            start = p;
-        }
-        start -= dir * 0.05f;
-    }
-
-    /// <summary>The z angle that turns the up axis onto <paramref name="direction"/>: -a to the right, a to the left.</summary>
-    public static float UpAngleTo(Vector2 direction)
-    {
-        if (direction.LengthSquared() < 1e-12f) return 0f;
-        var d = Vector2.Normalize(direction);
-        float a = MathF.Acos(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
-        return direction.X > 0 ? -a : a;
-    }
-
-    /// <summary>Normalised, or <paramref name="fallback"/> for a vector of about zero length (never NaN).</summary>
-    public static Vector2 SafeNormalize(Vector2 v, Vector2 fallback)
-    {
-        float l = v.Length();
-        return l > 1e-6f && float.IsFinite(l) ? v / l : fallback;
-    }
-
-    /// <summary>Turns a vector by <paramref name="degrees"/> counter-clockwise.</summary>
-    public static Vector2 Rotate(Vector2 v, float degrees)
-    {
-        float a = degrees * MathF.PI / 180f;
-        float c = MathF.Cos(a), s = MathF.Sin(a);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
-    }
-
-    internal static float Uniform(Random rnd, float min, float max) => min + (float)rnd.NextDouble() * (max - min);
 }

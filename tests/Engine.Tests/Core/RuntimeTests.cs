@@ -7,7 +7,7 @@ namespace Quenmarrow.Engine.Tests.Core;
 /// <summary>The scene's frame loop: hooks, destroys, routines and their waits, time, templates and input.</summary>
 public sealed class RuntimeTests
 {
-    /// <summary>Counts the error lines written while <paramref name="scene"/> runs (other tests log at the same time).</summary>
+    /// <summary>Counts the error lines written to the log of <paramref name="scene"/>.</summary>
     private sealed class ErrorCounter : IDisposable
     {
         private readonly Scene mScene;
@@ -16,23 +16,22 @@ public sealed class RuntimeTests
         public ErrorCounter(Scene scene)
         {
             mScene = scene;
-            Log.Written += OnWritten;
+            scene.Services.Log.Written += OnWritten;
         }
 
         public int Count => Volatile.Read(ref mCount);
 
         private void OnWritten(LogLevel level, string text)
         {
-            if (level == LogLevel.Error && ReferenceEquals(Scene.CurrentOrNull, mScene)) Interlocked.Increment(ref mCount);
+            if (level == LogLevel.Error) Interlocked.Increment(ref mCount);
         }
 
-        public void Dispose() => Log.Written -= OnWritten;
+        public void Dispose() => mScene.Services.Log.Written -= OnWritten;
     }
 
     private static HeadlessHost NewHost()
     {
-        Log.Console = false;
-        return new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("runtime")));
+        return new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("runtime"), log: new Logger { Console = false }));
     }
 
     /// <summary>Writes every hook it hears into a shared journal, prefixed with its name.</summary>
@@ -156,6 +155,78 @@ public sealed class RuntimeTests
         journal.Clear();
         h.Step();
         Assert.Equal(["b", "e", "b'", "e'"], journal);
+    }
+
+    /// <summary>Late-updates once, then sleeps until woken.</summary>
+    private sealed class Napper : Component
+    {
+        public List<string> Journal = null!;
+        public Action? OnLate;
+
+        protected internal override void LateUpdate()
+        {
+            Journal.Add(Name);
+            SleepLateUpdate();
+            OnLate?.Invoke();
+        }
+
+        public void Wake() => WakeLateUpdate();
+    }
+
+    [Fact]
+    public void A_sleeping_late_update_comes_back_in_its_place_whoever_wakes_it_and_being_enabled_wakes_it()
+    {
+        var h = NewHost();
+        var journal = new List<string>();
+        var n = new Dictionary<string, Napper>();
+        foreach (var name in new[] { "a", "b", "c" })
+            n[name] = new GameObject(h.Scene, name).AddComponent<Napper>(x => x.Journal = journal);
+        var (a, b, c) = (n["a"], n["b"], n["c"]);
+        var frames = new (Action Before, Action? AOnLate, string[] Expected)[]
+        {
+            (() => { }, null, ["a", "b", "c"]),
+            (() => { }, null, []),
+            // Woken between frames; woken twice, it still runs once.
+            (() => { c.Wake(); b.Wake(); b.Wake(); }, null, ["b", "c"]),
+            // a wakes c, whose turn is still to come (this frame), and itself, whose turn has passed (next frame).
+            (() => a.Wake(), () => { c.Wake(); a.Wake(); }, ["a", "c"]),
+            (() => a.OnLate = null, null, ["a"]),
+            // Switched off and on while asleep: it is back.
+            (() => { b.Enabled = false; b.Enabled = true; }, null, ["b"]),
+        };
+        foreach (var (before, aOnLate, expected) in frames)
+        {
+            before();
+            if (aOnLate is not null) a.OnLate = aOnLate;
+            journal.Clear();
+            h.Step();
+            Assert.Equal(expected, journal);
+        }
+    }
+
+    [Fact]
+    public void A_component_lookup_follows_the_components_added_and_destroyed_whatever_was_asked_before()
+    {
+        var h = NewHost();
+        var journal = new List<string>();
+        var go = new GameObject(h.Scene, "o");
+        Assert.Null(go.GetComponent<Turn>());
+        var first = go.AddComponent<Turn>(x => x.Journal = journal);
+        Assert.Same(first, go.GetComponent<Turn>());
+        Assert.Null(go.GetComponent<Napper>());
+        var napper = go.AddComponent<Napper>(x => x.Journal = journal);
+        var second = go.AddComponent<Turn>(x => x.Journal = journal);
+        Assert.Same(first, go.GetComponent<Component>());
+        Assert.Same(napper, go.GetComponent<Napper>());
+        Assert.Same(first, go.GetComponent<Turn>());
+        Component.Destroy(first);
+        Assert.Same(first, go.GetComponent<Turn>()); // until the end of the frame
+        h.Step();
+        Assert.Same(second, go.GetComponent<Turn>());
+        Assert.Same(napper, go.GetComponent<Component>());
+        Component.Destroy(second);
+        h.Step();
+        Assert.Null(go.GetComponent<Turn>());
     }
 
     [Fact]
