@@ -83,15 +83,12 @@ public class GameSetting : Singleton<GameSetting>, ISaveRecord<GameSetting.SaveD
     }
 }
 
-/// <summary>The player's notation as amounts are written in the running scene; the suffixes before the settings are made.</summary>
+/// <summary>The player's notation as amounts are written in one scene; the suffixes before its settings are made.</summary>
 public sealed class NotationHook : INumberNotation
 {
-    public static readonly NotationHook Instance = new();
+    private readonly Quenmarrow.Engine.Scene mScene;
 
-    private NotationHook()
-    {
-    }
+    public NotationHook(Quenmarrow.Engine.Scene scene) => mScene = scene;
 
-    public eNumberNotation Notation =>
-        Quenmarrow.Engine.Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
+    public eNumberNotation Notation => mScene.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
 }

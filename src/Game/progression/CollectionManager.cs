@@ -123,11 +123,9 @@ public class CollectionManager : Singleton<CollectionManager>, ISaveRecord<Colle
 /// <summary>The food collection as the level manager reports a beaten enemy to it, through the scene's hooks.</summary>
 public sealed class FoodCollectionHook : IFoodCollection
 {
-    public static readonly FoodCollectionHook Instance = new();
+    private readonly Scene mScene;
 
-    private FoodCollectionHook()
-    {
-    }
+    public FoodCollectionHook(Scene scene) => mScene = scene;
 
-    public void CheckNewFoodCollection(Sprite? newSprite) => CollectionManager.instance.CheckNewFoodCollection(newSprite);
+    public void CheckNewFoodCollection(Sprite? newSprite) => CollectionManager.Of(mScene).CheckNewFoodCollection(newSprite);
 }
