@@ -114,6 +114,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         mBlend = BlendMode.Alpha;
         mFrames++;
         mBound = uint.MaxValue;
+        mMeasuring = false;
+        mInLayer = false;
+        mComposite = false;
         RL.BeginBlendMode(RlBlend.Alpha);
         // Mirrored model matrices flip the winding; a 2D game wants every triangle drawn.
         Rlgl.DisableBackfaceCulling();
@@ -124,6 +127,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void EndFrame()
     {
+        if (mInLayer) EndLayer();
+        mMeasuring = false;
         SetOpaque(false);
         Rlgl.DrawRenderBatchActive();
         RL.EndScissorMode();
@@ -149,6 +154,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
                 t.NativeHandle = null;
             }
         mLoaded.Clear();
+        ReleaseLayers();
         mFont.Dispose();
         if (mGreyReady) RL.UnloadShader(mGrey);
         if (mDisc.Id != 0) RL.UnloadTexture(mDisc);

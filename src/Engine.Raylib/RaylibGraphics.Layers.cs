@@ -1,0 +1,226 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Quenmarrow.Engine.Raylib;
+
+/// <summary>
+/// Layers: offscreen pictures the interface keeps what it draws the same every frame in, each put back in one quad.
+/// A layer is drawn with its alpha premultiplied (see <see cref="ApplyBlend"/>) and put back with premultiplied
+/// blending at whole pixels with no filtering, so its pixels land exactly where the calls would have drawn them.
+/// </summary>
+public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
+{
+    private sealed class Layer
+    {
+        public RenderTexture2D Target;
+        public RectF Area;
+    }
+
+    private readonly HashSet<Layer> mLayers = new();
+    private bool[] mLayerTexture = new bool[64];
+    private bool mComposite;
+    private bool mInLayer;
+
+    // Measuring: what the calls would cover, in picture pixels.
+    private bool mMeasuring;
+    private float mMinX, mMinY, mMaxX, mMaxY;
+
+    // The screen's state while a layer is drawn or calls are measured.
+    private readonly List<RectF> mSavedClips = new(8);
+    private RectF mSavedPicture;
+    private int mSavedOffsetX, mSavedOffsetY;
+    private BlendMode mSavedBlend;
+
+    /// <summary>Layers held now, and their pixels.</summary>
+    public int LayerCount => mLayers.Count;
+
+    /// <summary>Layers filled so far.</summary>
+    public long LayersFilled { get; private set; }
+
+    private void SaveClips()
+    {
+        mSavedClips.Clear();
+        // A stack enumerates from its top; kept bottom first so it can be pushed back in order.
+        foreach (var c in mClips) mSavedClips.Insert(0, c);
+        mSavedBlend = mBlend;
+    }
+
+    private void RestoreClips()
+    {
+        mClips.Clear();
+        foreach (var c in mSavedClips) mClips.Push(c);
+        mSavedClips.Clear();
+        mBlend = mSavedBlend;
+    }
+
+    public void BeginMeasure(RectF? clip)
+    {
+        if (mMeasuring || mInLayer) throw new InvalidOperationException("Measuring is already under way.");
+        SaveClips();
+        mClips.Clear();
+        mMeasuring = true;
+        if (clip is { } c) mClips.Push(mPicture.Intersect(c));
+        mMinX = mMinY = float.MaxValue;
+        mMaxX = mMaxY = float.MinValue;
+    }
+
+    public RectF EndMeasure()
+    {
+        if (!mMeasuring) return default;
+        mMeasuring = false;
+        RestoreClips();
+        if (mMinX >= mMaxX || mMinY >= mMaxY) return default;
+        float x0 = MathF.Floor(mMinX), y0 = MathF.Floor(mMinY);
+        return new RectF(x0, y0, MathF.Ceiling(mMaxX) - x0, MathF.Ceiling(mMaxY) - y0);
+    }
+
+    /// <summary>Adds a box of picture pixels to what is measured, as far as the clip in effect lets it show.</summary>
+    private void Measure(float x0, float y0, float x1, float y1)
+    {
+        var c = mClips.Count > 0 ? mClips.Peek() : mPicture;
+        x0 = MathF.Max(x0, c.X);
+        y0 = MathF.Max(y0, c.Y);
+        x1 = MathF.Min(x1, c.XMax);
+        y1 = MathF.Min(y1, c.YMax);
+        if (!(x0 < x1 && y0 < y1)) return;
+        mMinX = MathF.Min(mMinX, x0);
+        mMinY = MathF.Min(mMinY, y0);
+        mMaxX = MathF.Max(mMaxX, x1);
+        mMaxY = MathF.Max(mMaxY, y1);
+    }
+
+    private void MeasureMesh(ReadOnlySpan<Vector2> positions, ReadOnlySpan<int> indices, in Matrix3x2 toScreen)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (int i in indices)
+        {
+            if ((uint)i >= (uint)positions.Length) continue;
+            var p = Vector2.Transform(positions[i], toScreen);
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        Measure(x0, y0, x1, y1);
+    }
+
+    public object? BeginLayer(RectF area, RectF? clip, object? reuse)
+    {
+        if (mMeasuring || mInLayer) throw new InvalidOperationException("A layer is already being drawn.");
+        int w = (int)MathF.Ceiling(area.Width), h = (int)MathF.Ceiling(area.Height);
+        if (w <= 0 || h <= 0) return null;
+        var layer = reuse as Layer;
+        if (layer is not null && (layer.Target.Texture.Width < w || layer.Target.Texture.Height < h || !mLayers.Contains(layer)))
+        {
+            ReleaseLayer(layer);
+            layer = null;
+        }
+        SetOpaque(false);
+        Rlgl.DrawRenderBatchActive();
+        mFlushes++;
+        if (layer is null)
+        {
+            // A little room to grow: a number that gains a digit keeps its layer.
+            var target = RL.LoadRenderTexture(w + 16, h + 8);
+            if (target.Id == 0 || target.Texture.Id == 0)
+            {
+                if (target.Id != 0) RL.UnloadRenderTexture(target);
+                return null;
+            }
+            uint id = target.Texture.Id;
+            if (id >= mLayerTexture.Length) Array.Resize(ref mLayerTexture, (int)Math.Max(id + 1, (uint)mLayerTexture.Length * 2));
+            mLayerTexture[id] = true;
+            if (id < mOpaqueTexture.Length) mOpaqueTexture[id] = false;
+            layer = new Layer { Target = target };
+            mLayers.Add(layer);
+        }
+        layer.Area = new RectF(area.X, area.Y, w, h);
+        LayersFilled++;
+
+        SaveClips();
+        mSavedPicture = mPicture;
+        mSavedOffsetX = mOffsetX;
+        mSavedOffsetY = mOffsetY;
+        RL.EndScissorMode();
+        // The frame's placing of the picture (see BeginFrame) goes while the layer is drawn.
+        Rlgl.PopMatrix();
+        RL.BeginTextureMode(layer.Target);
+        RL.ClearBackground(new RColor(0, 0, 0, 0));
+        mInLayer = true;
+        mBound = uint.MaxValue;
+        // Picture pixels land at the same place, less the layer's corner.
+        mOffsetX = -(int)area.X;
+        mOffsetY = -(int)area.Y;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(mOffsetX, mOffsetY, 0);
+        mPicture = layer.Area;
+        mClips.Clear();
+        mBlend = mSavedBlend;
+        ApplyBlend();
+        if (clip is { } c) mClips.Push(mPicture.Intersect(c));
+        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mPicture);
+        return layer;
+    }
+
+    public void EndLayer()
+    {
+        if (!mInLayer) return;
+        SetOpaque(false);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
+        Rlgl.PopMatrix();
+        // Back to the window: raylib sets the window's viewport and projection again.
+        RL.EndTextureMode();
+        mInLayer = false;
+        mBound = uint.MaxValue;
+        mOffsetX = mSavedOffsetX;
+        mOffsetY = mSavedOffsetY;
+        mPicture = mSavedPicture;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(mOffsetX, mOffsetY, 0);
+        RestoreClips();
+        ApplyBlend();
+        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mPicture);
+    }
+
+    public void DrawLayer(object layer)
+    {
+        if (layer is not Layer l || !mLayers.Contains(l)) return;
+        var a = l.Area;
+        if (mMeasuring)
+        {
+            Measure(a.X, a.Y, a.XMax, a.YMax);
+            return;
+        }
+        float tw = l.Target.Texture.Width, th = l.Target.Texture.Height;
+        // A render target reads upside down: the layer's top row is the texture's last.
+        float u1 = a.Width / tw, v0 = 1f, v1 = 1f - a.Height / th;
+        Quad(l.Target.Texture.Id, new(a.X, a.Y), new(0, v0), new(a.X, a.YMax), new(0, v1), new(a.XMax, a.YMax), new(u1, v1), new(a.XMax, a.Y), new(u1, v0), Color.White);
+    }
+
+    public void ReleaseLayer(object layer)
+    {
+        if (layer is not Layer l || !mLayers.Remove(l)) return;
+        // The batch may still hold its quad.
+        Rlgl.DrawRenderBatchActive();
+        mFlushes++;
+        uint id = l.Target.Texture.Id;
+        if (id < mLayerTexture.Length) mLayerTexture[id] = false;
+        RL.UnloadRenderTexture(l.Target);
+        l.Target = default;
+    }
+
+    private void ReleaseLayers()
+    {
+        foreach (var l in mLayers)
+        {
+            uint id = l.Target.Texture.Id;
+            if (id < mLayerTexture.Length) mLayerTexture[id] = false;
+            RL.UnloadRenderTexture(l.Target);
+            l.Target = default;
+        }
+        mLayers.Clear();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Quenmarrow.Engine;
+using Quenmarrow.Engine.Raylib;
+
+namespace Quenmarrow.Smoke.Tests;
+
+public sealed partial class GraphicsTests
+{
+    /// <summary>
+    /// The same calls twice over the same striped ground: on the left drawn as they are, on the right (270 px over)
+    /// drawn into a layer and put back.
+    /// </summary>
+    private sealed class LayerBoard : Renderer
+    {
+        public Sprite? Picture;
+        public bool Layered;
+        public override RenderSpace Space => RenderSpace.Screen;
+
+        private void Calls(IGraphics g, float dx)
+        {
+            g.FillRoundedRect(new RectF(dx + 24, 48, 200, 120), 24, new Color(0, 0, 0, 80));
+            g.FillRoundedRect(new RectF(dx + 20, 40, 200, 120), 24, new Color(60, 90, 200, 200));
+            g.StrokeRoundedRect(new RectF(dx + 20, 40, 200, 120), 24, 5, new Color(255, 255, 255, 160));
+            for (int i = 0; i < 8; i++)
+            {
+                var o = new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4)) * 2.5f;
+                g.DrawText("9.87M", new Vector2(dx + 40, 70) + o, 40, new Color(0, 0, 0, 200));
+            }
+            g.DrawText("9.87M", new Vector2(dx + 40, 70), 40, new Color(255, 230, 80));
+            g.PushClip(new RectF(dx + 20, 200, 100, 60));
+            g.FillCircle(new Vector2(dx + 120, 230), 50, new Color(255, 40, 40, 140));
+            g.PopClip();
+            g.SetBlend(BlendMode.Additive);
+            g.FillRect(new RectF(dx + 150, 200, 80, 60), new Color(0, 120, 0, 200));
+            g.SetBlend(BlendMode.Alpha);
+            g.DrawLine(new Vector2(dx + 20, 300), new Vector2(dx + 230, 330), 3, new Color(255, 255, 255, 220));
+            if (Picture is null) return;
+            g.DrawSpriteRect(Picture, new RectF(dx + 20, 350, 100, 100), new Color(255, 255, 255, 180));
+            g.DrawSpriteRectGrey(Picture, new RectF(dx + 140, 350, 100, 100), Color.White, 20f);
+        }
+
+        public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
+        {
+            for (int y = 0; y < 480; y += 16) g.FillRect(new RectF(0, y, 540, 8), new Color((byte)(y / 2), 200, (byte)(255 - y / 2), 255));
+            Calls(g, 0);
+            if (!Layered || g is not ILayeredGraphics l)
+            {
+                Calls(g, 270);
+                return;
+            }
+            l.BeginMeasure(null);
+            Calls(l, 270);
+            var area = l.EndMeasure();
+            var layer = l.BeginLayer(area, null, null);
+            Assert.NotNull(layer);
+            Calls(l, 270);
+            l.EndLayer();
+            l.DrawLayer(layer);
+            l.ReleaseLayer(layer);
+            // What follows draws on the screen again, in its place.
+            g.FillRect(new RectF(500, 900, 20, 20), new Color(255, 0, 255));
+        }
+    }
+
+    [WindowFact]
+    public void A_layer_put_back_matches_drawing_the_same_calls_directly()
+    {
+        Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
+        using var xvfb = PrivateDisplay.Start();
+        var dir = DesktopRunner.NewTempDir("layers");
+        string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            SetEnv("DISPLAY", xvfb.Display, 1);
+            SetEnv("LIBGL_ALWAYS_SOFTWARE", "1", 1);
+            Environment.SetEnvironmentVariable("DISPLAY", xvfb.Display);
+            var shot = Path.Combine(dir, "layers.png");
+            using var host = new RaylibHost(EngineServices.CreateHeadless(Path.Combine(dir, "data")), new RaylibHostOptions
+            {
+                FontPath = Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf"),
+                ScreenshotPath = shot,
+            });
+            host.Scene.Camera.Background = Bg;
+            Assert.True(host.Open());
+            var board = new GameObject(host.Scene, "board").AddComponent<LayerBoard>();
+            board.Picture = new Sprite(Engine.Texture.FromFile(RedOverBluePng(dir))!, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+            board.Layered = true;
+            host.Run(3);
+
+            var pic = Picture.Load(shot);
+            int worst = 0, off = 0;
+            for (int y = 0; y < 480; y++)
+                for (int x = 0; x < 270; x++)
+                {
+                    uint a = pic.At(x, y), b = pic.At(x + 270, y);
+                    int d = 0;
+                    for (int shift = 8; shift < 32; shift += 8) d = Math.Max(d, Math.Abs((int)(a >> shift & 0xFF) - (int)(b >> shift & 0xFF)));
+                    worst = Math.Max(worst, d);
+                    if (d > 3) off++;
+                }
+            // Premultiplied colour rounds once more: a level or two of 255, never a visible step.
+            Assert.True(worst <= 3, $"worst difference {worst}, {off} pixels off by more than 3");
+            AssertNear(pic, 510, 910, 255, 0, 255, "drawn on screen after the layer");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", oldDisplay);
+            if (oldDisplay is not null) SetEnv("DISPLAY", oldDisplay, 1);
+        }
+        DesktopRunner.Cleanup(dir);
+    }
+}
