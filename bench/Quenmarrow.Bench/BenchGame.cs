@@ -8,7 +8,8 @@ internal static class BenchGame
     /// <summary>A started game in a fresh data directory under <paramref name="folder"/> of the temporary folder.</summary>
     public static HeadlessHost Start(string folder)
     {
-        Log.Console = false;
+        // The game's lines stay off the terminal.
+        using var quiet = Log.Use(new Logger { Console = false });
         string dir = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var host = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench", "en-US", new ManualWallClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc))));

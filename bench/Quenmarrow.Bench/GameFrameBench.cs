@@ -15,7 +15,8 @@ public class GameFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        // The game's lines stay off the terminal.
+        using var quiet = Log.Use(new Logger { Console = false });
         var dir = Path.Combine(Path.GetTempPath(), "quenmarrow-bench-game");
         mHost = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench-device", "en-US",
             new ManualWallClock(new DateTime(2026, 5, 2, 8, 0, 0, DateTimeKind.Utc))));

@@ -23,7 +23,8 @@ public static class HeadlessPlayBench
 
     public static void Measure(int frames = 36000)
     {
-        Log.Console = false;
+        // The game's lines stay off the terminal.
+        using var quiet = Log.Use(new Logger { Console = false });
         string root = Path.Combine(Path.GetTempPath(), "quenmarrow-bench-play", Guid.NewGuid().ToString("N"));
         try
         {

@@ -15,7 +15,8 @@ public class TrackingBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        // The game's lines stay off the terminal.
+        using var quiet = Log.Use(new Logger { Console = false });
         var dir = Path.Combine(Path.GetTempPath(), "quenmarrow-bench-tracking");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         mHost = new HeadlessHost(EngineServices.CreateHeadless(dir, "bench-device", "en-US"));

@@ -100,28 +100,23 @@ namespace Quenmarrow.Desktop
             if (CommandLine.CultureProblem(cl.Culture, CommandLine.LanguageName(LocalizationManager.LanguageFromCulture(device.Culture))) is { } cultureProblem)
                 Console.Error.WriteLine(cultureProblem);
 
-            OpenLog(dataDir);
+            // The run's log: its file in the data directory; what runs on this flow writes to it, the game's scene too.
+            using var log = OpenLog(dataDir);
+            using var logScope = Log.Use(log);
             int seed = cl.Seed ?? Environment.TickCount;
-            Log.Info(string.Create(CultureInfo.InvariantCulture,
+            log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Quenmarrow {ProductVersion.Text} starting: {(cl.Headless ? "headless" : "window")}, data {dataDir}, culture {CommandLine.CultureLabel(cl.Culture, device.Culture)}, seed {seed}"));
-            if (cl.Headless && cl.Screenshot is not null) Log.Warning("--screenshot needs the window; ignored with --headless.");
+            if (cl.Headless && cl.Screenshot is not null) log.Warning("--screenshot needs the window; ignored with --headless.");
 
             using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
             using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
             // The terminal it was started from closed: quit and save rather than vanish.
             using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnQuitSignal);
-            try
-            {
-                return Run(cl, device, seed, scenario);
-            }
-            finally
-            {
-                Log.CloseFile();
-            }
+            return Run(cl, device, seed, scenario, log);
         }
 
         /// <summary>The log of this run in the data directory; the previous run's log is kept beside it.</summary>
-        private static void OpenLog(string dataDir)
+        private static Logger OpenLog(string dataDir)
         {
             string log = Path.Combine(dataDir, "quenmarrow.log");
             try
@@ -132,9 +127,11 @@ namespace Quenmarrow.Desktop
             {
                 // The old log stays where it is and is overwritten; nothing else depends on it.
             }
-            Log.OpenFile(log);
+            var logger = new Logger();
+            logger.OpenFile(log);
             // A fault on a worker thread ends the process; the log says what it was.
-            AppDomain.CurrentDomain.UnhandledException += static (_, e) => Log.Error($"Unhandled error: {e.ExceptionObject}");
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => logger.Error($"Unhandled error: {e.ExceptionObject}");
+            return logger;
         }
 
         /// <summary>Ctrl+C and kill ask the game to quit through its normal path (it saves).</summary>
@@ -149,16 +146,16 @@ namespace Quenmarrow.Desktop
 
         // A scenario may move the clock on (days for offline earnings), so the machine's clock gets an offset.
         // The bot's headless run moves the clock with its frames instead.
-        private static EngineServices Services(Device device, IAudioDevice audio, int seed, bool frameClock = false) =>
+        private static EngineServices Services(Device device, IAudioDevice audio, int seed, Logger log, bool frameClock = false) =>
             new(device, new Resources(Resources.DefaultDataRoot()), new Preferences(Path.Combine(device.DataDirectory, "prefs.json")),
-                audio, frameClock ? new ManualWallClock(DateTime.UtcNow) : new OffsetWallClock(new SystemWallClock()), seed);
+                audio, frameClock ? new ManualWallClock(DateTime.UtcNow) : new OffsetWallClock(new SystemWallClock()), seed, log);
 
         /// <summary>The headless host (an unlimited run keeps the real pace) or the window.</summary>
-        private static GameHost MakeHost(CommandLine cl, Device device, int seed)
+        private static GameHost MakeHost(CommandLine cl, Device device, int seed, Logger log)
         {
-            if (cl.Headless) return new HeadlessHost(Services(device, new SilentAudio(), seed, BotRun.OwnsClock(cl))) { RealPace = cl.Frames is null };
+            if (cl.Headless) return new HeadlessHost(Services(device, new SilentAudio(), seed, log, BotRun.OwnsClock(cl))) { RealPace = cl.Frames is null };
             device.UrlOpener = OpenInBrowser;
-            var services = Services(device, new RaylibAudio(), seed);
+            var services = Services(device, new RaylibAudio(), seed, log);
             string dataRoot = services.Resources.DataRoot;
             return new RaylibHost(services, new RaylibHostOptions
             {
@@ -169,9 +166,9 @@ namespace Quenmarrow.Desktop
             });
         }
 
-        private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario)
+        private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario, Logger log)
         {
-            using var host = MakeHost(cl, device, seed);
+            using var host = MakeHost(cl, device, seed, log);
             // The data files' JSON readers are built on a worker thread while the window opens.
             if (!cl.Headless && !cl.EmptyWindow) _ = DataWarmUp.Start(host.Scene.Services.Resources);
             if (!host.Open())

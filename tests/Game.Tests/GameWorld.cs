@@ -33,21 +33,24 @@ internal sealed class GameWorld : IDisposable
         float frameTime = 1f / 60f, string? dataDir = null, string? dataRoot = null, bool build = true, int frames = 1,
         IAudioDevice? audio = null, bool tutorials = false)
     {
-        Log.Console = false;
         mOwnsDataDir = dataDir is null;
         DataDir = dataDir ?? NewDirectory();
         Clock = new ManualWallClock(start ?? Start);
-        Services = new EngineServices(new Device(DataDir, deviceId, culture), new Resources(dataRoot ?? Resources.DefaultDataRoot()),
-            new Preferences(Path.Combine(DataDir, "prefs.json")), audio ?? new SilentAudio(), Clock, seed);
+        // The world's own log, off the terminal: worlds side by side never hear each other's lines. What the
+        // services say while they are made goes there too, before anyone listens.
+        var log = new Logger { Console = false };
+        using (Log.Use(log))
+        {
+            Services = new EngineServices(new Device(DataDir, deviceId, culture), new Resources(dataRoot ?? Resources.DefaultDataRoot()),
+                new Preferences(Path.Combine(DataDir, "prefs.json")), audio ?? new SilentAudio(), Clock, seed, log);
+        }
         Host = new HeadlessHost(Services, frameTime);
         var scene = Host.Scene;
-        // Lines are this world's when its scene is the one running (parallel tests write to the same log).
         mListener = (level, text) =>
         {
-            if (!ReferenceEquals(Scene.CurrentOrNull, scene)) return;
             lock (mLines) mLines.Add((level, text));
         };
-        Log.Written += mListener;
+        log.Written += mListener;
         // Reminders go to a file in the data directory, never to the desktop of the machine running the tests.
         SdkServices.instance.Notifications = new Quenmarrow.Sdk.Notifications.FileNotifications(DataDir, () => Clock.UtcNow);
         // Managers made one by one reach the higher ones (popups, menu, tutorials, foods) as in the built game.
@@ -299,7 +302,7 @@ internal sealed class GameWorld : IDisposable
     public void Dispose()
     {
         if (Scene.HasCurrent) SaveGameManager.instance.WaitForWrites(TimeSpan.FromSeconds(10));
-        Log.Written -= mListener;
+        Services.Log.Written -= mListener;
         if (mOwnsDataDir) Quenmarrow.Tests.TestFolders.Delete(DataDir);
     }
 }

@@ -8,8 +8,7 @@ public sealed class HeadlessRunTests
 {
     private static HeadlessHost NewRun(string dataDir, string deviceId)
     {
-        Log.Console = false;
-        var services = EngineServices.CreateHeadless(dataDir, deviceId, "de-DE", new ManualWallClock(new DateTime(2026, 5, 2, 8, 0, 0, DateTimeKind.Utc)));
+        var services = EngineServices.CreateHeadless(dataDir, deviceId, "de-DE", new ManualWallClock(new DateTime(2026, 5, 2, 8, 0, 0, DateTimeKind.Utc)), log: new Logger { Console = false });
         var host = new HeadlessHost(services);
         GameBootstrap.Build(host.Scene);
         return host;

@@ -76,24 +76,19 @@ public sealed class OddFileTests
         }
     }
 
-    /// <summary>Lines logged while <paramref name="work"/> ran that mention <paramref name="dir"/> (tests share the log).</summary>
+    /// <summary>Lines that <paramref name="work"/> logged (on a log of its own) that mention <paramref name="dir"/>.</summary>
     private static List<string> LinesAbout(string dir, Action work)
     {
         var lines = new List<string>();
-        void Listen(LogLevel level, string text)
+        var log = new Logger { Console = false };
+        log.Written += (level, text) =>
         {
             if (text.Contains(dir, StringComparison.Ordinal)) lock (lines) lines.Add(level + " " + text);
-        }
-        Log.Console = false;
-        Log.Written += Listen;
-        try
+        };
+        using (Log.Use(log))
         {
             var task = Task.Run(work);
             Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "the read never finished");
-        }
-        finally
-        {
-            Log.Written -= Listen;
         }
         return lines;
     }

@@ -24,7 +24,8 @@ internal static class SaveFuzz
 
     public static int Run(long count, int seed)
     {
-        Log.Console = false;
+        // The game's lines stay off the terminal.
+        using var quiet = Log.Use(new Logger { Console = false });
         var kinds = new SortedDictionary<string, int[]>(StringComparer.Ordinal);
         long lost = 0, hung = 0, thrown = 0;
         int shown = 0;

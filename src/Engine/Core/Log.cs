@@ -6,31 +6,46 @@ public enum LogLevel
     Warning,
     Error,
 
-    /// <summary>Developer detail, written only while <see cref="Log.DebugEnabled"/> is on.</summary>
+    /// <summary>Developer detail, written only while the log's <see cref="Logger.DebugEnabled"/> is on.</summary>
     Debug,
 }
 
-/// <summary>Log output at three levels, to the console and optionally a file; each scene switches its own lines (<see cref="Scene.LogEnabled"/>).</summary>
-public static class Log
+/// <summary>
+/// One run's log: lines at three levels to standard error (while <see cref="Console"/> is on), to a file once one is
+/// opened, and to the listeners of <see cref="Written"/>. The services of a run own it (<see cref="EngineServices.Log"/>):
+/// the desktop program makes one and opens its file, every test world has its own, so runs side by side in one process
+/// never write into each other's log. The log must never take the game down: a terminal that went away or a full disk
+/// is said once on standard error, and the line goes on to the listeners.
+/// </summary>
+public sealed class Logger : IDisposable
 {
-    private static readonly object sLock = new();
+    private readonly object mLock = new();
     // Unbuffered: a line is written whole or fails at once, and nothing is left to flush (and fail) on close.
-    private static FileStream? sFile;
-    private static string? sFilePath;
+    private FileStream? mFile;
+    private string? mFilePath;
     private static readonly System.Text.UTF8Encoding sUtf8 = new(false);
 
-    /// <summary>Also writes <see cref="Debug"/> lines (off by default).</summary>
-    public static bool DebugEnabled { get; set; }
+    /// <summary>Also writes <see cref="LogLevel.Debug"/> lines (off by default).</summary>
+    public bool DebugEnabled { get; set; }
 
-    /// <summary>Also echo to standard error (off in tests to keep their output readable).</summary>
-    public static bool Console { get; set; } = true;
+    /// <summary>Also echo to standard error (on by default; off in tests to keep their output readable).</summary>
+    public bool Console { get; set; } = true;
 
-    /// <summary>Optional listener (tests capture lines with it).</summary>
-    public static event Action<LogLevel, string>? Written;
+    /// <summary>Hears every line written (tests capture lines with it).</summary>
+    public event Action<LogLevel, string>? Written;
 
-    public static void OpenFile(string path)
+    /// <summary>The file the lines go to, or null.</summary>
+    public string? FilePath
     {
-        lock (sLock)
+        get
+        {
+            lock (mLock) return mFilePath;
+        }
+    }
+
+    public void OpenFile(string path)
+    {
+        lock (mLock)
         {
             try
             {
@@ -39,33 +54,35 @@ public static class Log
                 // An empty entry may be a pipe, which would block the open; empty, it holds nothing to lose.
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length == 0) File.Delete(path);
-                sFile = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
-                sFilePath = path;
+                mFile = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                mFilePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                sFile = null;
+                mFile = null;
                 SayOnConsole($"[W] The log cannot be written to {path} ({e.Message}); it goes to standard error only.");
             }
         }
     }
 
-    public static void CloseFile()
+    public void CloseFile()
     {
-        lock (sLock) DropFile();
+        lock (mLock) DropFile();
     }
 
-    private static void DropFile()
+    public void Dispose() => CloseFile();
+
+    private void DropFile()
     {
         try
         {
-            sFile?.Dispose();
+            mFile?.Dispose();
         }
         catch (IOException)
         {
         }
-        sFile = null;
-        sFilePath = null;
+        mFile = null;
+        mFilePath = null;
     }
 
     private static void SayOnConsole(string line)
@@ -79,26 +96,24 @@ public static class Log
         }
     }
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
 
-    public static void Debug(string message)
+    public void Debug(string message)
     {
         if (DebugEnabled) Write(LogLevel.Debug, message);
     }
 
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
 
-    private static void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message)
     {
-        if (Scene.CurrentOrNull is { LogEnabled: false }) return;
         string tag = level switch { LogLevel.Info => "I", LogLevel.Warning => "W", LogLevel.Debug => "D", _ => "E" };
-        lock (sLock)
+        lock (mLock)
         {
             string line = $"[{tag}] {message}";
-            // The log must never take the game down: a terminal that went away, a full disk.
             if (Console) SayOnConsole(line);
-            if (sFile is { } file)
+            if (mFile is { } file)
             {
                 try
                 {
@@ -107,12 +122,69 @@ public static class Log
                 catch (IOException e)
                 {
                     // A full disk: said once, on standard error, and the file is left as far as it got.
-                    string path = sFilePath ?? "";
+                    string path = mFilePath ?? "";
                     DropFile();
                     SayOnConsole($"[W] The log file {path} could not be written ({e.Message}); the rest goes to standard error only.");
                 }
             }
         }
         Written?.Invoke(level, message);
+    }
+}
+
+/// <summary>
+/// Where code writes its lines: to the log of the scene that runs on the calling flow (its services' log), else to
+/// the log the flow was given with <see cref="Use"/> (a program's start-up, before its host exists), else to
+/// <see cref="Unowned"/>. Each scene switches its own lines off with <see cref="Scene.LogEnabled"/>.
+/// </summary>
+public static class Log
+{
+    private static readonly AsyncLocal<Logger?> sFlow = new();
+
+    /// <summary>The lines no run owns (a tool, a test of one piece, a thread of no run): standard error only, never a file.</summary>
+    public static Logger Unowned { get; } = new();
+
+    /// <summary>The log the calling flow was given with <see cref="Use"/>, or null.</summary>
+    public static Logger? OfFlow => sFlow.Value;
+
+    /// <summary>The log the calling flow writes to.</summary>
+    public static Logger Current => Scene.CurrentOrNull?.Services.Log ?? sFlow.Value ?? Unowned;
+
+    /// <summary>Whether <see cref="Debug"/> lines of the calling flow are written.</summary>
+    public static bool DebugEnabled => Current.DebugEnabled;
+
+    /// <summary>
+    /// Makes <paramref name="log"/> the log of the calling flow (and of the work it starts) where no scene runs, until
+    /// the returned scope ends; a running scene's own log still comes first.
+    /// </summary>
+    public static FlowScope Use(Logger log)
+    {
+        var before = sFlow.Value;
+        sFlow.Value = log;
+        return new FlowScope(before);
+    }
+
+    /// <summary>Gives the flow its previous log back.</summary>
+    public readonly struct FlowScope(Logger? before) : IDisposable
+    {
+        public void Dispose() => sFlow.Value = before;
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Debug(string message)
+    {
+        var log = Current;
+        if (log.DebugEnabled) Write(LogLevel.Debug, message);
+    }
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    private static void Write(LogLevel level, string message)
+    {
+        var scene = Scene.CurrentOrNull;
+        if (scene is { LogEnabled: false }) return;
+        (scene?.Services.Log ?? sFlow.Value ?? Unowned).Write(level, message);
     }
 }

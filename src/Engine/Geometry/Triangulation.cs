@@ -58,19 +58,11 @@ public static partial class PolygonMath
             int p = prev[cur], q = next[cur];
             double turn = sign * Orient(polygon[p], polygon[cur], polygon[q]);
             double e1 = Vector2.Distance(polygon[p], polygon[cur]), e2 = Vector2.Distance(polygon[cur], polygon[q]);
-            if (Math.Abs(turn) <= tol * (e1 + e2) || e1 <= tol || e2 <= tol)
+            // Straight through, a zero-width spike or a repeated point: dropped, no triangle. An ear: clipped.
+            bool flat = Math.Abs(turn) <= tol * (e1 + e2) || e1 <= tol || e2 <= tol;
+            if (flat || (turn > 0 && IsEar(polygon, p, cur, q, next, convex, sign, tol)))
             {
-                // Straight through, a zero-width spike or a repeated point: drop it, no triangle.
-                Unlink(cur, prev, next);
-                Reflag(polygon, p, q, prev, next, convex, sign, tol);
-                remaining--;
-                cur = p;
-                misses = 0;
-                continue;
-            }
-            if (turn > 0 && IsEar(polygon, p, cur, q, next, convex, sign, tol))
-            {
-                written = Emit(indices, written, p, cur, q, sign);
+                if (!flat) written = Emit(indices, written, p, cur, q, sign);
                 Unlink(cur, prev, next);
                 Reflag(polygon, p, q, prev, next, convex, sign, tol);
                 remaining--;

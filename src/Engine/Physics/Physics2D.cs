@@ -111,62 +111,49 @@ public static class Physics2D
     }
 
     /// <summary>A collider that contains the point (the oldest when several do), or null.</summary>
-    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.AllMask)
-    {
-        Collider2D? found = null;
-        var layers = Colliders();
-        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
-        {
-            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
-            for (int i = 0; i < onLayer.Count; i++)
-            {
-                var c = onLayer[i];
-                if (!Candidate(c, layerMask) || !c.OverlapPoint(point)) continue;
-                if (found is null || c.InstanceId < found.InstanceId) found = c;
-            }
-        }
-        return found;
-    }
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.AllMask) => Overlap(new PointShape(point), layerMask, null);
 
     /// <summary>A collider that touches the circle (the oldest when several do), or null.</summary>
-    public static Collider2D? OverlapCircle(Vector2 centre, float radius, int layerMask = Layers.AllMask)
-    {
-        Collider2D? found = null;
-        var layers = Colliders();
-        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
-        {
-            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
-            for (int i = 0; i < onLayer.Count; i++)
-            {
-                var c = onLayer[i];
-                if (!Candidate(c, layerMask) || !CircleTouchesBox(c.Bounds, centre, radius) || !c.OverlapCircleWorld(centre, radius)) continue;
-                if (found is null || c.InstanceId < found.InstanceId) found = c;
-            }
-        }
-        return found;
-    }
+    public static Collider2D? OverlapCircle(Vector2 centre, float radius, int layerMask = Layers.AllMask) =>
+        Overlap(new CircleShape(centre, radius), layerMask, null);
 
     /// <summary>Every collider that contains the point, oldest first, into <paramref name="results"/> (cleared first).</summary>
     public static int OverlapPointAll(Vector2 point, int layerMask, List<Collider2D> results)
     {
-        results.Clear();
-        var layers = Colliders();
-        for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
-        {
-            var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));
-            for (int i = 0; i < onLayer.Count; i++)
-            {
-                var c = onLayer[i];
-                if (Candidate(c, layerMask) && c.OverlapPoint(point)) InsertById(results, c);
-            }
-        }
+        Overlap(new PointShape(point), layerMask, results);
         return results.Count;
     }
 
     /// <summary>Every collider that touches the circle, oldest first, into <paramref name="results"/> (cleared first).</summary>
     public static int OverlapCircleAll(Vector2 centre, float radius, int layerMask, List<Collider2D> results)
     {
-        results.Clear();
+        Overlap(new CircleShape(centre, radius), layerMask, results);
+        return results.Count;
+    }
+
+    private interface IOverlapShape
+    {
+        bool Touches(Collider2D c);
+    }
+
+    private readonly struct PointShape(Vector2 point) : IOverlapShape
+    {
+        public bool Touches(Collider2D c) => c.OverlapPoint(point);
+    }
+
+    private readonly struct CircleShape(Vector2 centre, float radius) : IOverlapShape
+    {
+        public bool Touches(Collider2D c) => CircleTouchesBox(c.Bounds, centre, radius) && c.OverlapCircleWorld(centre, radius);
+    }
+
+    /// <summary>
+    /// The colliders on the mask's layers that <paramref name="shape"/> touches: with <paramref name="results"/>, all
+    /// of them oldest first into it (cleared first); without, the oldest one (or null).
+    /// </summary>
+    private static Collider2D? Overlap<TShape>(TShape shape, int layerMask, List<Collider2D>? results) where TShape : struct, IOverlapShape
+    {
+        results?.Clear();
+        Collider2D? found = null;
         var layers = Colliders();
         for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
         {
@@ -174,10 +161,12 @@ public static class Physics2D
             for (int i = 0; i < onLayer.Count; i++)
             {
                 var c = onLayer[i];
-                if (Candidate(c, layerMask) && CircleTouchesBox(c.Bounds, centre, radius) && c.OverlapCircleWorld(centre, radius)) InsertById(results, c);
+                if (!Candidate(c, layerMask) || !shape.Touches(c)) continue;
+                if (results is not null) InsertById(results, c);
+                else if (found is null || c.InstanceId < found.InstanceId) found = c;
             }
         }
-        return results.Count;
+        return found;
     }
 
     internal static Vector2 SafeNormalize(Vector2 v, Vector2 fallback)

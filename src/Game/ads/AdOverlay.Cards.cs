@@ -102,8 +102,8 @@ public sealed partial class AdOverlay
         if (layout is < 0 or > 1) return;
         var card = mNative[layout] ??= BuildNative(layout);
         WriteNative(card, creative);
-        card.Title.Color = ParseColour(textColor, PopupStyle.sInkColor);
-        card.Body.Color = ParseColour(textColor, PopupStyle.sInkColor);
+        card.Title.Color = ParseColour(textColor, PanelLook.sInkColor);
+        card.Body.Color = ParseColour(textColor, PanelLook.sInkColor);
         card.Action.Color = ParseColour(actionColor, new Color(60, 170, 70));
         // The rectangle comes in screen pixels from the top-left corner.
         var topLeft = mCanvas.ScreenToCanvas(new Vector2(rect.Left, rect.Top));
@@ -136,7 +136,7 @@ public sealed partial class AdOverlay
         var panel = Ui.CreateImage(layout == 0 ? "NativeSmall" : "NativeMedium", mCanvas.Transform, new Color(255, 250, 240), 28f);
         panel.OutlineColor = new Color(210, 180, 140);
         panel.OutlineWidth = 4f;
-        panel.ShadowColor = PopupStyle.sShadowColor;
+        panel.ShadowColor = PanelLook.sShadowColor;
         var rt = panel.RectTransform;
         bool small = layout == 0;
         var icon = Ui.CreateImage("Icon", panel.Transform, Color.White);

@@ -97,7 +97,10 @@ public sealed partial class AdOverlay : Component, IAdSurface
         return overlay;
     }
 
-    private Sprite? Art(string path) => PopupStyle.Sprite(Scene, path);
+    private Sprite? Art(string path) => PanelLook.Sprite(Scene, path);
+
+    /// <summary>The popups' kit buttons (the overlay's buttons look and press like theirs).</summary>
+    private IPopupKit Kit => GameHooks.Of(Scene).PopupKit;
 
     private void Build(Canvas canvas)
     {
@@ -159,7 +162,7 @@ public sealed partial class AdOverlay : Component, IAdSurface
         var closeImage = mFullClose.GetComponent<Image>()!;
         closeImage.CornerRadius = 55f;
         closeImage.RectTransform.Place(new Vector2(1, 1), new Vector2(-34, -28), new Vector2(110, 110));
-        var x = Ui.CreateImage("X", mFullClose.Transform, Color.White, 0f, Art(PopupStyle.sCloseSprite));
+        var x = Ui.CreateImage("X", mFullClose.Transform, Color.White, 0f, Art(PanelLook.sCloseSprite));
         x.PreserveAspect = true;
         x.RaycastTarget = false;
         x.RectTransform.Stretch(8, 8, 8, 8);
@@ -173,7 +176,7 @@ public sealed partial class AdOverlay : Component, IAdSurface
         mFullPictureRect = mFullPicture.RectTransform;
         mFullPictureRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(560, 560));
 
-        mFullTitle = PopupStyle.TitleLabel(root.Transform, "Title", 92f);
+        mFullTitle = PanelLook.TitleLabel(root.Transform, "Title", 92f);
         mFullTitle.Wrap = true;
         mFullTitle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -210), new Vector2(960, 240));
         mFullBody = Ui.CreateLabel("Body", root.Transform, "", 54f, new Color(255, 240, 214));
@@ -181,7 +184,7 @@ public sealed partial class AdOverlay : Component, IAdSurface
         mFullBody.ShrinkToFit = true;
         mFullBody.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(900, 130));
 
-        mFullAction = PopupStyle.CreateButton(root.Transform, "Action", null, ePopupButton.Green, new Vector2(600, 180));
+        mFullAction = Kit.CreateButton(root.Transform, "Action", ePopupButton.Green, new Vector2(600, 180));
         RectTransform.Of(mFullAction.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -590), new Vector2(600, 180));
         mFullAction.OnClick.AddListener(OnFullScreenActionClicked);
 
@@ -204,23 +207,23 @@ public sealed partial class AdOverlay : Component, IAdSurface
         var dim = Ui.CreateImage("Confirm", parent, new Color(0, 0, 0, 150));
         dim.RectTransform.Stretch();
         mConfirm = dim.GameObject;
-        var panel = Ui.CreateImage("Panel", dim.Transform, Color.White, 0f, Art(PopupStyle.sPanelSprite));
+        var panel = Ui.CreateImage("Panel", dim.Transform, Color.White, 0f, Art(PanelLook.sPanelSprite));
         panel.Type = ImageType.Sliced;
-        panel.ShadowColor = PopupStyle.sShadowColor;
+        panel.ShadowColor = PanelLook.sShadowColor;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 620));
-        mConfirmText = PopupStyle.BodyLabel(panel.Transform, "Question", 58f);
+        mConfirmText = PanelLook.BodyLabel(panel.Transform, "Question", 58f);
         mConfirmText.RectTransform.Stretch(60, 60, 60, 250);
         var size = new Vector2(380, 160);
-        var keep = PopupStyle.CreateButton(panel.Transform, "KeepWatching", null, ePopupButton.Green, size);
+        var keep = Kit.CreateButton(panel.Transform, "KeepWatching", ePopupButton.Green, size);
         RectTransform.Of(keep.GameObject).Place(new Vector2(1f, 0f), new Vector2(-40, 50), size);
         keep.OnClick.AddListener(() => mConfirm.SetActive(false));
-        mKeepText = PopupStyle.CaptionOf(keep);
-        var close = PopupStyle.CreateButton(panel.Transform, "CloseVideo", null, ePopupButton.Red, size);
+        mKeepText = PanelLook.CaptionOf(keep);
+        var close = Kit.CreateButton(panel.Transform, "CloseVideo", ePopupButton.Red, size);
         RectTransform.Of(close.GameObject).Place(new Vector2(0f, 0f), new Vector2(40, 50), size);
         close.OnClick.AddListener(() => Finish(false));
         ForfeitButton = close;
         KeepWatchingButton = keep;
-        mCloseText = PopupStyle.CaptionOf(close);
+        mCloseText = PanelLook.CaptionOf(close);
         mConfirm.SetActive(false);
     }
 
@@ -245,7 +248,7 @@ public sealed partial class AdOverlay : Component, IAdSurface
         mFullBody.Text = promo.Body;
         mFullBadge.Text = AdTexts.Get("AdLabel");
         mFullSource.Text = ad.Network;
-        PopupStyle.CaptionOf(mFullAction).Text = AdTexts.Get("PlayNow");
+        PanelLook.CaptionOf(mFullAction).Text = AdTexts.Get("PlayNow");
         mConfirmText.Text = AdTexts.Get("ConfirmClose");
         mKeepText.Text = AdTexts.Get("KeepWatching");
         mCloseText.Text = AdTexts.Get("CloseVideo");

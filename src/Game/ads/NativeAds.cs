@@ -201,7 +201,7 @@ public sealed class UINativeAds : UIBehaviour
         frame.adsType = NativeAdsType.SMALL;
         frame.background = backdrop.GameObject;
         frame.content = area;
-        frame.textColor = PopupStyle.sInkColor;
+        frame.textColor = PanelLook.sInkColor;
         frame.actionColor = new Color(46, 160, 66);
         root.GameObject.SetActive(false);
         return frame;

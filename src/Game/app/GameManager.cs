@@ -94,18 +94,9 @@ public partial class GameManager : SingletonMono<GameManager>, IPlayerLevel
         LoadKnivesConfig();
         // 4. "game_data" is the first registered key.
         Register(this);
-        // 5. Services, in this order:
-        FirebaseManager.Init();
-        // The remote values (remote_config.json on the desktop) are fetched once the back end is ready.
-        RemoteConfig.Init();
-        PushNotification.instance.Init();
-        TrackingManager.Init();
-        Ads.Init();
-        // The social service starts with the others; a loaded profile comes back to this manager.
-        FBHelper.LoadProfileSuccessCallback = OnLoadFBProfileSuccess;
-        FBHelper.Init();
-        // 6. No vertical sync count: the host paces frames at the target rate.
+        // 5. No vertical sync count: the host paces frames at the target rate.
         Device.TargetFrameRate = 60;
+        // The outside services start right after this wake, in the composition root (GameBootstrap.StartServices).
     }
 
     private static void Register(ISaveData owner) => owner.RegisterSaveData();

@@ -28,5 +28,5 @@ public static class CombatGate
 
     public static bool IsTimeBossLost() => GameHooks.Current.TimeBoss.IsTimeBossLost();
 
-    public static int GetBoosterLevel(BoosterManager.eBoosterType type) => GameHooks.Current.Boosters.GetBoosterLevel(type);
+    public static int GetBoosterLevel(BoosterManager.eBoosterType type) => BoosterHooks.Current.Boosters.GetBoosterLevel(type);
 }

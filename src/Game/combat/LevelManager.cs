@@ -221,7 +221,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
     }
 
     /// <summary>The number of unlocked booster kinds: the level reward pickup appears from the first unlock on.</summary>
-    private static int GetUnlockedBoosterCount() => GameHooks.Current.Boosters.GetUnlockedBooster();
+    private static int GetUnlockedBoosterCount() => BoosterHooks.Current.Boosters.GetUnlockedBooster();
 
     private void StartLevelTutorials()
     {

@@ -22,15 +22,6 @@ public interface ITimeBossState
     bool IsTimeBossLost();
 }
 
-/// <summary>[progression] BoosterManager: booster levels and unlocks.</summary>
-public interface IBoosterLevels
-{
-    int GetBoosterLevel(BoosterManager.eBoosterType type);
-
-    /// <summary>The number of unlocked booster kinds.</summary>
-    int GetUnlockedBooster();
-}
-
 /// <summary>[ui] PopupManager: whether a popup is open.</summary>
 public interface IPopupState
 {
@@ -59,6 +50,13 @@ public interface IPopupOpener : IPopupState
 
     /// <summary>Gives the popups their small native ad frame, made by <paramref name="makeFrame"/> on their canvas, once (nothing while no popup manager is there).</summary>
     void AttachSmallNative(Func<Transform, GameObject> makeFrame);
+}
+
+/// <summary>[ui] the popups' kit, which the ad overlay builds its buttons with.</summary>
+public interface IPopupKit
+{
+    /// <summary>A kit button of <paramref name="size"/> in <paramref name="colour"/>; its caption is the child label "Text" (<see cref="PanelLook.CaptionOf"/>).</summary>
+    Button CreateButton(Transform parent, string name, ePopupButton colour, Vector2 size);
 }
 
 /// <summary>[ui] MainMenu: what the fight shows on the menu. Every call but <see cref="IsShown"/> and <see cref="TimeBossButtonIn"/> wants the menu shown.</summary>
@@ -159,19 +157,18 @@ public interface IRewardedVideo
 
 /// <summary>
 /// The collaborators that other managers provide to the running scene. Each starts as the plain game's answer
-/// (no tutorial, no time-boss mode, booster level 0 with the unlock table's count at the player's level, no rewarded
-/// video, no popup open and none opened (as for a name without template), no menu, no level tutorials, no food collection, no ad over the game, a new player's level 0 before the record is in, no side columns over the field, amounts in suffixes); the real
-/// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).Boosters = this</c>), a test puts
+/// (no tutorial, no time-boss mode, no rewarded video, no popup open and none opened (as for a name without template), plain buttons for the kit's, no menu, no level tutorials, no food collection, no ad over the game, a new player's level 0 before the record is in, no side columns over the field, amounts in suffixes); the real
+/// manager puts itself in when it starts (<c>GameHooks.Of(GameObject.Scene).TimeBoss = this</c>), a test puts
 /// in what it needs. The scene keeps them, so a new run starts with the defaults again.
 /// </summary>
 public sealed class GameHooks
 {
     public ITutorialState Tutorial { get; set; } = PlainGame.Instance;
     public ITimeBossState TimeBoss { get; set; } = PlainGame.Instance;
-    public IBoosterLevels Boosters { get; set; } = PlainGame.Instance;
     public IRewardedVideo RewardedVideo { get; set; } = PlainGame.Instance;
     public IPopupState Popups { get; set; } = PlainGame.Instance;
     public IPopupOpener PopupOpener { get; set; } = PlainGame.Instance;
+    public IPopupKit PopupKit { get; set; } = PlainGame.Instance;
     public IMenuView Menu { get; set; } = PlainGame.Instance;
     public ILevelTutorials LevelTutorials { get; set; } = PlainGame.Instance;
     public IFoodCollection Foods { get; set; } = PlainGame.Instance;
@@ -189,7 +186,7 @@ public sealed class GameHooks
     public static GameHooks Of(Scene scene) => scene.State.Get<GameHooks>();
 
     /// <summary>The answers of the game before the managers that provide them are in.</summary>
-    private sealed class PlainGame : ITutorialState, ITimeBossState, IBoosterLevels, IRewardedVideo, IPopupOpener, IMenuView, ILevelTutorials, IFoodCollection, IAdCover, IPlayerLevel, IPlayField, INumberNotation
+    private sealed class PlainGame : ITutorialState, ITimeBossState, IRewardedVideo, IPopupOpener, IPopupKit, IMenuView, ILevelTutorials, IFoodCollection, IAdCover, IPlayerLevel, IPlayField, INumberNotation
     {
         public static readonly PlainGame Instance = new();
 
@@ -208,6 +205,13 @@ public sealed class GameHooks
         public void Unlock() { }
 
         public void AttachSmallNative(Func<Transform, GameObject> makeFrame) { }
+
+        public Button CreateButton(Transform parent, string name, ePopupButton colour, Vector2 size)
+        {
+            var button = Ui.CreateButton(name, parent, "", Color.White);
+            RectTransform.Of(button.GameObject).SizeDelta = size;
+            return button;
+        }
 
         public bool IsShown => false;
 
@@ -263,10 +267,6 @@ public sealed class GameHooks
         public bool IsTimeBossMode() => false;
 
         public bool IsTimeBossLost() => false;
-
-        public int GetBoosterLevel(BoosterManager.eBoosterType type) => 0;
-
-        public int GetUnlockedBooster() => BoosterManager.UnlockedAt(Current.Level.CurrentLevel());
 
         public bool ShowRewardAds(Action<bool> onCompleted) => false;
 

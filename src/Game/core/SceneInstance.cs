@@ -4,9 +4,9 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>
-/// The running scene's record of one singleton type: the instance its accessor hands out and whether the run
-/// has begun shutting down for that type. It lives in the scene's <see cref="SceneState"/>, so a new scene
-/// (a new run, a test) starts with none; a bootstrap or a test may fill <see cref="Instance"/> first.
+/// A scene's record of one manager type: the instance its accessor hands out and whether the run has begun
+/// shutting down for that type. It lives in the scene's <see cref="SceneState"/>, so a new scene (a new run, a
+/// test) starts with none; the composition root (or a test) fills <see cref="Instance"/>.
 /// </summary>
 public sealed class SingletonSlot<T> where T : class
 {
@@ -18,7 +18,7 @@ public sealed class SingletonSlot<T> where T : class
     internal readonly Lock Gate = new();
 }
 
-/// <summary>Where the scene singletons keep their instance, and what "the stored instance is still there" means.</summary>
+/// <summary>Where the scene managers keep their instance, and what "the stored instance is still there" means.</summary>
 internal static class SceneInstance
 {
     /// <summary>The current scene's slot for <typeparamref name="T"/>, made on first use.</summary>
@@ -33,12 +33,16 @@ internal static class SceneInstance
     /// <summary>Not null and not destroyed (the slot belongs to one scene, so its instance is of that scene).</summary>
     public static bool IsCurrent([NotNullWhen(true)] Component? c) => c is not null && !c.IsDestroyed;
 
-    /// <summary>The first active <typeparamref name="T"/> of the current scene, or a new one on an object named <paramref name="objectName"/>.</summary>
-    public static T FindOrCreate<T>(string objectName) where T : Component, new()
+    /// <summary>
+    /// The first active <typeparamref name="T"/> of <paramref name="scene"/>, or a new one on an object named
+    /// <paramref name="objectName"/>. In a scene the composition root built, a manager made here is one the root
+    /// missed (or one asked for after it was destroyed): it is made all the same, and the log says so.
+    /// </summary>
+    public static T FindOrCreate<T>(Scene scene, string objectName) where T : Component, new()
     {
-        var scene = Scene.Current;
         var found = scene.FindObjectOfType<T>();
         if (found is not null) return found;
+        SceneManagers.ReportLateCreation(scene, typeof(T));
         return new GameObject(scene, objectName).AddComponent<T>();
     }
 }

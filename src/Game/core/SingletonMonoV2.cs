@@ -3,7 +3,7 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>
-/// The service layer's scene singleton: <see cref="Ins"/> finds or creates "(Singleton) FullTypeName"; once the scene
+/// The service layer's scene manager: <see cref="Ins"/> hands out the one the composition root made, or finds or creates "(Singleton) FullTypeName"; once the scene
 /// quits and a <typeparamref name="T"/> has been destroyed it stops creating and answers what it holds (null).
 /// Derived classes override <see cref="Awake"/>, <see cref="Start"/> and <see cref="OnDestroy"/> and call the base.
 /// </summary>
@@ -13,16 +13,20 @@ public abstract class SingletonMonoV2<T> : Component where T : Component, new()
 {
     protected static bool applicationIsQuitting => SceneInstance.FindSlot<T>()?.Quitting ?? false;
 
-    public static T? Ins
+    /// <summary>The running scene's instance.</summary>
+    public static T? Ins => Of(Scene.Current);
+
+    /// <summary>The instance of <paramref name="scene"/>; null once that scene quits and its one was destroyed.</summary>
+    public static T? Of(Scene scene)
     {
-        get
-        {
-            var slot = SceneInstance.Slot<T>();
-            if (SceneInstance.IsCurrent(slot.Instance)) return slot.Instance;
-            if (slot.Quitting) return null;
-            return slot.Instance = SceneInstance.FindOrCreate<T>("(Singleton) " + typeof(T).FullName);
-        }
+        var slot = SceneInstance.Slot<T>(scene);
+        if (SceneInstance.IsCurrent(slot.Instance)) return slot.Instance;
+        if (slot.Quitting) return null;
+        return slot.Instance = SceneInstance.FindOrCreate<T>(scene, ObjectName);
     }
+
+    /// <summary>The name of the object a lookup that finds none makes it on (the composition root uses the same).</summary>
+    public static string ObjectName => "(Singleton) " + typeof(T).FullName;
 
     protected override void Awake()
     {

@@ -47,7 +47,7 @@ public sealed class DeviceTests
     [InlineData("not a url", false)]
     public async Task Only_web_addresses_are_opened(string url, bool opened)
     {
-        Log.Console = false;
+        using var quiet = Log.Use(new Logger { Console = false });
         var d = new Device(Dir(), "d");
         string? handed = null;
         d.UrlOpener = u =>

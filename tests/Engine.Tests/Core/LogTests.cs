@@ -1,15 +1,16 @@
 using System.Text;
+using Quenmarrow.Tests;
 
 namespace Quenmarrow.Engine.Tests.Core;
 
-/// <summary>Tests that flip the log's process-wide switches run alone, after the parallel ones.</summary>
-[CollectionDefinition(nameof(LogSwitches), DisableParallelization = true)]
-public sealed class LogSwitches
+/// <summary>Tests that swap the process's standard error run alone, after the parallel ones.</summary>
+[CollectionDefinition(nameof(StandardErrorSwap), DisableParallelization = true)]
+public sealed class StandardErrorSwap
 {
 }
 
-[Collection(nameof(LogSwitches))]
-public sealed class LogTests
+[Collection(nameof(StandardErrorSwap))]
+public sealed class LogTerminalTests
 {
     private sealed class GoneTerminal : TextWriter
     {
@@ -22,52 +23,125 @@ public sealed class LogTests
     public void A_terminal_that_went_away_does_not_take_the_caller_down()
     {
         var saved = Console.Error;
-        bool echo = Log.Console;
+        var log = new Logger { Console = true };
         string? heard = null;
-        void Listen(LogLevel level, string text) => heard = text;
-        Log.Written += Listen;
+        log.Written += (_, text) => heard = text;
         try
         {
             Console.SetError(new GoneTerminal());
-            Log.Console = true;
-            Log.Info("saving on the way out");
-            Log.Error("and an error");
+            log.Info("saving on the way out");
+            log.Error("and an error");
             Assert.Equal("and an error", heard);
         }
         finally
         {
-            Log.Written -= Listen;
             Console.SetError(saved);
-            Log.Console = echo;
         }
+    }
+}
+
+public sealed class LogTests
+{
+    private static Scene QuietScene(out Logger log)
+    {
+        log = new Logger { Console = false };
+        return new Scene(EngineServices.CreateHeadless(TestFolders.New("log"), log: log));
+    }
+
+    private static List<string> Hear(Logger log)
+    {
+        var heard = new List<string>();
+        log.Written += (_, text) =>
+        {
+            lock (heard) heard.Add(text);
+        };
+        return heard;
     }
 
     [Fact]
     public void A_scene_switched_off_silences_its_own_lines_only()
     {
-        var quiet = new Scene { LogEnabled = false };
-        var loud = new Scene();
-        var heard = new List<string>();
-        void Listen(LogLevel level, string text)
+        var quiet = QuietScene(out var quietLog);
+        quiet.LogEnabled = false;
+        var loud = QuietScene(out var loudLog);
+        var fromQuiet = Hear(quietLog);
+        var fromLoud = Hear(loudLog);
+        quiet.MakeCurrent();
+        Log.Warning("hidden");
+        loud.MakeCurrent();
+        Log.Warning("shown");
+        Assert.Empty(fromQuiet);
+        Assert.Equal(["shown"], fromLoud);
+    }
+
+    [Fact]
+    public void Two_runs_side_by_side_write_each_to_its_own_log_file()
+    {
+        const int Lines = 300;
+        var runs = new[] { "left", "right" }.Select(name =>
         {
-            lock (heard) heard.Add(text);
-        }
-        Log.Written += Listen;
-        try
+            var scene = QuietScene(out var log);
+            string file = Path.Combine(TestFolders.New("log"), name + ".log");
+            log.OpenFile(file);
+            return (Name: name, Scene: scene, Log: log, File: file);
+        }).ToArray();
+
+        // Each run on its own thread, and work it starts on the pool, at the same time.
+        Parallel.ForEach(runs, run =>
         {
-            quiet.MakeCurrent();
-            Log.Warning("hidden");
-            loud.MakeCurrent();
-            Log.Warning("shown");
-        }
-        finally
+            run.Scene.MakeCurrent();
+            for (int i = 0; i < Lines; i++) Log.Info(run.Name + " " + i);
+            Task.Run(() => Log.Warning(run.Name + " worker")).Wait();
+        });
+
+        foreach (var run in runs)
         {
-            Log.Written -= Listen;
+            run.Log.Dispose();
+            var lines = File.ReadAllLines(run.File);
+            Assert.Equal(Lines + 1, lines.Length);
+            Assert.All(lines, l => Assert.Contains("] " + run.Name + " ", l, StringComparison.Ordinal));
+            Assert.Equal("[W] " + run.Name + " worker", lines[^1]);
         }
-        lock (heard)
+    }
+
+    [Fact]
+    public async Task Where_no_scene_runs_lines_go_to_the_log_the_flow_was_given_until_its_scope_ends()
+    {
+        var flow = new Logger { Console = false };
+        var heard = Hear(flow);
+        var scene = QuietScene(out var sceneLog);
+        var fromScene = Hear(sceneLog);
+        await Task.Run(() =>
         {
-            Assert.DoesNotContain("hidden", heard);
-            Assert.Contains("shown", heard);
-        }
+            using (Log.Use(flow))
+            {
+                Log.Info("before the host");
+                Assert.Same(flow, Log.Current);
+                // A scene that runs on the flow owns what its code writes.
+                scene.MakeCurrent();
+                Log.Info("the game's line");
+            }
+        });
+        await Task.Run(() => Assert.Same(Log.Unowned, Log.Current));
+        Assert.Equal(["before the host"], heard);
+        Assert.Equal(["the game's line"], fromScene);
+    }
+
+    [Fact]
+    public async Task Services_made_without_a_log_take_the_flows_and_else_one_of_their_own()
+    {
+        var flow = new Logger { Console = false };
+        string dir = TestFolders.New("log");
+        await Task.Run(() =>
+        {
+            using (Log.Use(flow)) Assert.Same(flow, EngineServices.CreateHeadless(dir).Log);
+        });
+        await Task.Run(() =>
+        {
+            var a = EngineServices.CreateHeadless(dir).Log;
+            var b = EngineServices.CreateHeadless(dir).Log;
+            Assert.NotSame(a, b);
+            Assert.NotSame(Log.Unowned, a);
+        });
     }
 }

@@ -51,7 +51,7 @@ public sealed class PreferencesTests
     [InlineData("\u0000\u0001garbage")]
     public void A_damaged_file_starts_empty_and_the_next_save_replaces_it(string text)
     {
-        Log.Console = false;
+        using var quiet = Log.Use(new Logger { Console = false });
         string path = NewPath();
         File.WriteAllText(path, text);
         var prefs = new Preferences(path);

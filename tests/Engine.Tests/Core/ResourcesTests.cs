@@ -12,7 +12,8 @@ public sealed class ResourcesTests
 
     private static Resources NewRoot(out string root)
     {
-        Log.Console = false;
+        // What the reads log stays off the terminal for the rest of the test.
+        _ = Log.Use(new Logger { Console = false });
         root = Path.Combine(TestFolders.New("resources"), "data");
         Directory.CreateDirectory(Path.Combine(root, "Config"));
         File.WriteAllText(Path.Combine(root, "Config", "Tuning.json"), "{ \"Count\": 3, \"Ratio\": 0.5, \"Names\": [\"a\", \"b\"], }");

@@ -7,7 +7,7 @@ namespace Quenmarrow.Engine.Tests.Core;
 /// <summary>The scene's frame loop: hooks, destroys, routines and their waits, time, templates and input.</summary>
 public sealed class RuntimeTests
 {
-    /// <summary>Counts the error lines written while <paramref name="scene"/> runs (other tests log at the same time).</summary>
+    /// <summary>Counts the error lines written to the log of <paramref name="scene"/>.</summary>
     private sealed class ErrorCounter : IDisposable
     {
         private readonly Scene mScene;
@@ -16,23 +16,22 @@ public sealed class RuntimeTests
         public ErrorCounter(Scene scene)
         {
             mScene = scene;
-            Log.Written += OnWritten;
+            scene.Services.Log.Written += OnWritten;
         }
 
         public int Count => Volatile.Read(ref mCount);
 
         private void OnWritten(LogLevel level, string text)
         {
-            if (level == LogLevel.Error && ReferenceEquals(Scene.CurrentOrNull, mScene)) Interlocked.Increment(ref mCount);
+            if (level == LogLevel.Error) Interlocked.Increment(ref mCount);
         }
 
-        public void Dispose() => Log.Written -= OnWritten;
+        public void Dispose() => mScene.Services.Log.Written -= OnWritten;
     }
 
     private static HeadlessHost NewHost()
     {
-        Log.Console = false;
-        return new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("runtime")));
+        return new HeadlessHost(EngineServices.CreateHeadless(TestFolders.New("runtime"), log: new Logger { Console = false }));
     }
 
     /// <summary>Writes every hook it hears into a shared journal, prefixed with its name.</summary>

@@ -37,6 +37,17 @@ public sealed class AdCallSiteTests
     }
 
     [Fact]
+    public void The_ad_overlays_buttons_are_the_popups_kit_buttons()
+    {
+        using var w = new AdsWorld();
+        foreach (var (button, colour) in new[] { (w.Overlay.PlayNowButton, ePopupButton.Green), (w.Overlay.KeepWatchingButton, ePopupButton.Green), (w.Overlay.ForfeitButton, ePopupButton.Red) })
+        {
+            Assert.Equal(colour, button.GetComponent<PopupKitButton>()?.Colour);
+            Assert.NotNull(button.GetComponent<ButtonPressFX>()?.PressedSprite);
+        }
+    }
+
+    [Fact]
     public void Closing_a_popup_past_the_third_level_offers_an_interstitial_and_the_banner_shows_at_start()
     {
         using var w = new AdsWorld(level: 3);

@@ -209,7 +209,7 @@ public sealed class KnifeManagerTests
     {
         using var w = new GameWorld();
         w.PlaceEnemy(radius: 1.5f);
-        w.Hooks.Boosters = new TestBoosters(level);
+        BoosterHooks.Of(w.Scene).Boosters = new TestBoosters(level);
         var damage = BoosterManager.sDamageLv(level);
         w.KM.PlayBooster(type);
         Assert.Equal(count, w.Thrown.Count);

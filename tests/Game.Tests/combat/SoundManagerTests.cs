@@ -47,10 +47,9 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        Log.Console = false;
         string dir = GameWorld.NewDirectory();
         var services = new EngineServices(new Device(dir, "sound-device"), new Resources(Resources.DefaultDataRoot()),
-            new Preferences(Path.Combine(dir, "prefs.json")), mAudio, new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), 7);
+            new Preferences(Path.Combine(dir, "prefs.json")), mAudio, new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), 7, new Logger { Console = false });
         mHost = new HeadlessHost(services);
         ((ISaveData)GameSetting.instance).SetData("");
     }

@@ -134,4 +134,67 @@ public sealed class SingletonTests : IDisposable
         using var bare = new GameWorld(build: false);
         Assert.Null(AssetConfig.Ins);
     }
+
+    // Each base: make the scene's own one through the container, and ask a given scene for its one.
+    private static readonly string[] sKinds = ["mono", "ui", "locked", "service", "plain"];
+
+    public static TheoryData<string> Bases => new(sKinds);
+
+    private static object Make(string kind, Scene scene) => kind switch
+    {
+        "mono" => SceneManagers.Make<MonoManager>(scene, "m"),
+        "ui" => SceneManagers.Make<UiManager>(scene, "u"),
+        "locked" => SceneManagers.Make<LockedManager>(scene, "l"),
+        "service" => SceneManagers.Make<ServiceManager>(scene, "s"),
+        _ => SceneManagers.MakePlain<PlainManager>(scene),
+    };
+
+    private static object Of(string kind, Scene scene) => kind switch
+    {
+        "mono" => MonoManager.Of(scene),
+        "ui" => UiManager.Of(scene),
+        "locked" => LockedManager.Of(scene)!,
+        "service" => ServiceManager.Of(scene)!,
+        _ => PlainManager.Of(scene),
+    };
+
+    private static object Running(string kind) => kind switch
+    {
+        "mono" => MonoManager.instance,
+        "ui" => UiManager.instance,
+        "locked" => LockedManager.Instance!,
+        "service" => ServiceManager.Ins!,
+        _ => PlainManager.instance,
+    };
+
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void A_scene_asked_by_name_hands_out_its_own_manager_whichever_scene_runs(string kind)
+    {
+        var a = mWorld.Scene;
+        using var other = new GameWorld(build: false);
+        var b = other.Scene;
+        var inA = Make(kind, a);
+        var inB = Make(kind, b);
+
+        a.MakeCurrent();
+        Assert.Same(inB, Of(kind, b));
+        Assert.Same(inA, Running(kind));
+        b.MakeCurrent();
+        Assert.Same(inA, Of(kind, a));
+        Assert.Same(inB, Running(kind));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_manager_made_on_first_use_is_quiet_in_a_scene_built_piece_by_piece_and_named_once_the_root_sealed_it(bool rootBuilt)
+    {
+        if (rootBuilt) SceneManagers.Seal(mWorld.Scene);
+        foreach (var kind in sKinds) Assert.NotNull(Running(kind));
+
+        string[] named = ["MonoManager", "UiManager", "LockedManager", "ServiceManager", "PlainManager"];
+        foreach (var name in named)
+            Assert.Equal(rootBuilt, mWorld.Logged(LogLevel.Warning, $"[Managers] {name} was asked for but the composition root did not make one"));
+    }
 }

@@ -83,7 +83,7 @@ internal sealed class RewardWorld
         }
         World = new GameWorld(deviceId: "reward-device", start: start ?? sStart, seed: 11, dataDir: Dir, frames: 0);
         World.Hooks.RewardedVideo = Video;
-        World.Hooks.Boosters = Boosters;
+        BoosterHooks.Of(World.Scene).Boosters = Boosters;
         RewardHooks.instance.Boosters = Boosters;
         World.Step();
     }

@@ -239,7 +239,7 @@ public sealed class LeaderboardTests
         {
             if (text.StartsWith("Received: ", StringComparison.Ordinal)) lock (lines) lines.Add(text);
         }
-        Log.Written += Listen;
+        w.World.Services.Log.Written += Listen;
         try
         {
             w.Manager.InitLeaderboard(7);
@@ -247,7 +247,7 @@ public sealed class LeaderboardTests
         }
         finally
         {
-            Log.Written -= Listen;
+            w.World.Services.Log.Written -= Listen;
         }
         string line = Assert.Single(lines, l => l.Contains("FAKE LINE", StringComparison.Ordinal));
         Assert.StartsWith("Received: \\u0000\\u001b[2J\\u000d\\u000aFAKE LINE", line, StringComparison.Ordinal);

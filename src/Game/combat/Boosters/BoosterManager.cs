@@ -131,7 +131,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
     {
         base.Awake();
         // The throwers, the level pickups and the rewards ask this manager from now on.
-        GameHooks.Of(GameObject.Scene).Boosters = this;
+        BoosterHooks.Of(GameObject.Scene).Boosters = this;
         RewardHooks.instance.Boosters = this;
     }
 
@@ -139,7 +139,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
     public void Init()
     {
         mButtons.Clear();
-        BoosterButtonSource.Of(Scene).Collect(mButtons);
+        BoosterHooks.Of(Scene).Collect(mButtons);
         for (int i = 0; i < mButtons.Count && i < NUM; i++) mButtons[i].Init((eBoosterType)i);
     }
 

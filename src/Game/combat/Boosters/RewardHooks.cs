@@ -41,7 +41,7 @@ public sealed class RewardHooks : SingletonMono<RewardHooks>
     /// <summary>Unlocks and levels from the scene's booster hook; grants go nowhere (logged).</summary>
     public sealed class HookedBoosters : IBoosterRewards
     {
-        public int GetUnlockedBooster() => GameHooks.Current.Boosters.GetUnlockedBooster();
+        public int GetUnlockedBooster() => BoosterHooks.Current.Boosters.GetUnlockedBooster();
 
         public List<BoosterManager.eBoosterType> GetRandomBooster(int count)
         {
@@ -62,6 +62,6 @@ public sealed class RewardHooks : SingletonMono<RewardHooks>
         public void AddBooster(BoosterManager.eBoosterType type, int count) =>
             Log.Warning("No booster store in this game yet: " + count + " " + type + " not kept.");
 
-        public int GetBoosterLevel(BoosterManager.eBoosterType type) => GameHooks.Current.Boosters.GetBoosterLevel(type);
+        public int GetBoosterLevel(BoosterManager.eBoosterType type) => BoosterHooks.Current.Boosters.GetBoosterLevel(type);
     }
 }

@@ -24,15 +24,6 @@ public static class CollectionPopupTemplates
         PopupManager.RegisterTemplate(scene, nameof(PopupOpenBoosterChest), p => RewardPopupTemplates.BuildBoosterGrid<PopupOpenBoosterChest>(p, nameof(PopupOpenBoosterChest)));
     }
 
-    private static Image Picture(Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var img = Ui.CreateImage(name, parent, Color.White, 0f, sprite);
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
-        img.RectTransform.Place(anchor, pos, size);
-        return img;
-    }
-
     private static Button BottomButton(Transform body, string name, eLocalizationID key, ePopupButton color)
     {
         var size = new Vector2(400, 150);
@@ -45,7 +36,7 @@ public static class CollectionPopupTemplates
     private static void Glow(Transform parent, Vector2 pos, float size)
     {
         var scene = parent.GameObject.Scene;
-        var rays = Picture(parent, "Glow", PopupStyle.Sprite(scene, "Sprites/FX/GlowRays"), new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
+        var rays = PopupStyle.Picture(parent, "Glow", PopupStyle.Sprite(scene, "Sprites/FX/GlowRays"), new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
         rays.Color = new Color(255, 236, 160, 200);
         rays.GameObject.AddComponent<RotateForever>();
     }
@@ -75,11 +66,11 @@ public static class CollectionPopupTemplates
             var dayLabel = PopupStyle.TitleLabel(tile.Transform, "DayText", 44f, new Color(20, 50, 110));
             dayLabel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(width - 16f, 62f));
             e.DayText = PopupStyle.Bind(dayLabel, eLocalizationID.DAY);
-            e.RewardIcon = Picture(tile.Transform, "RewardIcon", null, new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(140f, 140f));
+            e.RewardIcon = PopupStyle.Picture(tile.Transform, "RewardIcon", null, new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(140f, 140f));
             var amount = PopupStyle.TitleLabel(tile.Transform, "AmountText", 46f, new Color(20, 50, 110));
             amount.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(width - 16f, 58f));
             e.AmountText = amount;
-            var mark = Picture(tile.Transform, "Claimed", PopupStyle.Sprite(scene, "Sprites/UI/Icons/Check"), new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(120f, 120f));
+            var mark = PopupStyle.Picture(tile.Transform, "Claimed", PopupStyle.Sprite(scene, "Sprites/UI/Icons/Check"), new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(120f, 120f));
             e.ClaimedMark = mark.GameObject;
             days[i] = e;
         }
@@ -98,7 +89,7 @@ public static class CollectionPopupTemplates
         var sprite = PopupStyle.Sprite(f.Root.Scene, coinPath);
         var coins = new Image[sCoinCount];
         for (int i = 0; i < coins.Length; i++)
-            coins[i] = Picture(f.Root.Transform, "Coin" + i, sprite, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+            coins[i] = PopupStyle.Picture(f.Root.Transform, "Coin" + i, sprite, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
         f.Popup.RewardImage = coins;
         return f.Root;
     }
@@ -108,7 +99,7 @@ public static class CollectionPopupTemplates
         var f = PopupStyle.Create<PopupUnlockCooldownBooster>(parent, nameof(PopupUnlockCooldownBooster), new Vector2(880, 980), eLocalizationID.UNLOCKED_SPECIAL_BOOSTER, closeButton: false);
         var body = f.Body.Transform;
         Glow(body, new Vector2(0f, 160f), 460f);
-        Picture(body, "Icon", PopupStyle.Sprite(f.Root.Scene, "Sprites/UI/Icons/CooldownSkill"), new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(260f, 260f));
+        PopupStyle.Picture(body, "Icon", PopupStyle.Sprite(f.Root.Scene, "Sprites/UI/Icons/CooldownSkill"), new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(260f, 260f));
         var text = PopupStyle.BodyLabel(body, "Text", 50f);
         text.RectTransform.Stretch(10, 10, 430f, 180f);
         PopupStyle.Bind(text, eLocalizationID.TRY_FREE_BOOSTER);
@@ -121,7 +112,7 @@ public static class CollectionPopupTemplates
         var f = PopupStyle.Create<T>(parent, typeof(T).Name, new Vector2(860, 960), title, closeButton: false);
         var body = f.Body.Transform;
         Glow(body, new Vector2(0f, 150f), 520f);
-        f.Popup.KnifeImage = Picture(body, "KnifeImage", null, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(340f, 340f));
+        f.Popup.KnifeImage = PopupStyle.Picture(body, "KnifeImage", null, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(340f, 340f));
         var text = PopupStyle.BodyLabel(body, "Text", 54f);
         text.RectTransform.Stretch(10, 10, progress ? 470f : 570f, 170f);
         var bound = PopupStyle.Bind(text, progress ? eLocalizationID.COLLECTION_PROGRESS : eLocalizationID.NEW_KNIFE_DESCRIPTION);
@@ -154,7 +145,7 @@ public static class CollectionPopupTemplates
             for (int i = 0; i < 6; i++)
             {
                 float x = -150f + i * 60f;
-                var k = Picture(c.Transform, "Knife" + i, null, new Vector2(0.5f, 0.5f), new Vector2(x - 110f, 10f), new Vector2(90f, 200f));
+                var k = PopupStyle.Picture(c.Transform, "Knife" + i, null, new Vector2(0.5f, 0.5f), new Vector2(x - 110f, 10f), new Vector2(90f, 200f));
                 knives[card * 6 + i] = k;
             }
             var dmg = PopupStyle.TitleLabel(c.Transform, "Damage", 56f);
@@ -164,7 +155,7 @@ public static class CollectionPopupTemplates
             if (card == 0) { p.DamageOld = dmg; p.RateOld = rate; }
             else { p.DamageNew = dmg; p.RateNew = rate; }
         }
-        Picture(body, "Arrow", PopupStyle.Sprite(scene, "Sprites/UI/Icons/Evolve"), new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(110f, 110f));
+        PopupStyle.Picture(body, "Arrow", PopupStyle.Sprite(scene, "Sprites/UI/Icons/Evolve"), new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(110f, 110f));
         p.KnifeImage = knives;
         var desc = PopupStyle.BodyLabel(body, "Description", 50f);
         desc.RectTransform.Stretch(10, 10, 700f, 180f);
@@ -279,7 +270,7 @@ public static class CollectionPopupTemplates
         f.Panel.Transform.Find("Panel")!.GameObject.SetActive(false);
         f.Panel.Transform.Find("Shadow")!.GameObject.SetActive(false);
         Glow(f.Panel.Transform, Vector2.Zero, 880f);
-        f.Popup.ItemImage = Picture(f.Panel.Transform, "ItemImage", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 600f));
+        f.Popup.ItemImage = PopupStyle.Picture(f.Panel.Transform, "ItemImage", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 600f));
         f.Popup.CloseButton = f.CloseButton;
         // A click anywhere on the dim closes it too.
         var fadeButton = f.Fade.GameObject.AddComponent<Button>();

@@ -42,6 +42,8 @@ public static class GameReset
     {
         Log.Info("Reset: deleting the saved game and starting fresh.");
         if (GameManager.IsInstanceValid()) GameManager.instance.ForgetProgress();
+        // Until the game is built again the scene has no managers by design: one asked for meanwhile is made quietly.
+        SceneManagers.Unseal(scene);
         SaveGameManager.instance.DeleteAll();
         scene.Time.ClearScaleRequests();
         var roots = new List<GameObject>(scene.Roots);

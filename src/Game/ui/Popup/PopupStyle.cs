@@ -4,17 +4,6 @@ using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow;
 
-/// <summary>The colours of the kit's buttons (Sprites/UI/Button_{colour} and its pressed picture).</summary>
-public enum ePopupButton
-{
-    Green,
-    Red,
-    Blue,
-    Orange,
-    Purple,
-    Grey,
-}
-
 /// <summary>The parts of a popup built by <see cref="PopupStyle.Create{T}"/>.</summary>
 public sealed class PopupFrame<T> where T : PopupBase
 {
@@ -41,35 +30,13 @@ public sealed class PopupFrame<T> where T : PopupBase
 /// <summary>
 /// The one look every popup shares: a dimmed screen, a cream panel with a soft shadow, an orange title ribbon
 /// across its top edge, a round close X on its corner, and chunky kit buttons with a pressed picture, a click
-/// sound and outlined captions. Sizes are canvas units of the 1080x1920 reference.
+/// sound and outlined captions. Sizes are canvas units of the 1080x1920 reference. The pictures, colours and labels
+/// are the panels' plain look (<see cref="PanelLook"/>), which the ad overlay shares.
 /// </summary>
-public static class PopupStyle
+public sealed class PopupStyle : PanelLook
 {
-    public const string sPanelSprite = "Sprites/UI/Panel";
-    public const string sPanelDarkSprite = "Sprites/UI/PanelDark";
-    public const string sRibbonSprite = "Sprites/UI/PanelHeader";
-    public const string sRowSprite = "Sprites/UI/Row";
-    public const string sCloseSprite = "Sprites/UI/Icons/Close";
-
-    public static readonly Color sDimColor = new(18, 10, 28, 178);
-    public static readonly Color sShadowColor = new(40, 20, 10, 90);
-    public static readonly Color sInkColor = new(92, 52, 24);
-    public static readonly Color sRibbonOutline = new(128, 48, 10);
-
-    public const float sRibbonHeight = 150f;
-
-    /// <summary>Units between the panel's edges and its body, on each side.</summary>
-    public const float sBodyMargin = 56f;
-    public const float sCloseSize = 124f;
-    public const float sTitleSize = 66f;
-    public const float sButtonTextSize = 60f;
-    public const float sBodyTextSize = 52f;
-
-    /// <summary>A kit picture (9-slice borders from the manifest); null, logged, when it is missing.</summary>
-    public static Sprite? Sprite(Scene scene, string path)
+    private PopupStyle()
     {
-        var res = scene.Services.Resources;
-        return SpriteManifest.Load(res).LoadSprite(res, path);
     }
 
     /// <summary>
@@ -171,31 +138,14 @@ public static class PopupStyle
         return button;
     }
 
-    /// <summary>The caption label of a kit button.</summary>
-    public static Label CaptionOf(Button button) => button.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
-
-    /// <summary>White display text with a dark outline and a drop shadow (titles, captions).</summary>
-    public static Label TitleLabel(Transform parent, string name, float size, Color? outline = null)
+    /// <summary>A picture that keeps its aspect and lets presses through, placed at <paramref name="pos"/> from <paramref name="anchor"/>.</summary>
+    public static Image Picture(Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 pos, Vector2 size)
     {
-        var l = Ui.CreateLabel(name, parent, "", size);
-        l.OutlineColor = outline ?? sRibbonOutline;
-        l.OutlineWidth = size * 0.07f;
-        l.ShadowColor = new Color(0, 0, 0, 70);
-        l.ShadowOffset = new Vector2(0, -size * 0.08f);
-        l.ShrinkToFit = true;
-        l.MinFontSize = size * 0.45f;
-        return l;
-    }
-
-    /// <summary>Body text in the panel's ink colour, wrapped and shrunk to its rectangle.</summary>
-    public static Label BodyLabel(Transform parent, string name, float size = sBodyTextSize)
-    {
-        var l = Ui.CreateLabel(name, parent, "", size, sInkColor);
-        l.Wrap = true;
-        l.ShrinkToFit = true;
-        l.MinFontSize = size * 0.5f;
-        l.LineSpacing = 1.25f;
-        return l;
+        var img = Ui.CreateImage(name, parent, Color.White, 0f, sprite);
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        img.RectTransform.Place(anchor, pos, size);
+        return img;
     }
 
     /// <summary>
@@ -249,6 +199,19 @@ public static class PopupStyle
         ePopupButton.Purple => new Color(84, 36, 130),
         _ => new Color(80, 80, 90),
     };
+}
+
+/// <summary>The popups' kit buttons for the ad overlay (put into the scene's hooks by the composition root).</summary>
+public sealed class PopupKit : IPopupKit
+{
+    public static readonly PopupKit Instance = new();
+
+    private PopupKit()
+    {
+    }
+
+    public Button CreateButton(Transform parent, string name, ePopupButton colour, Vector2 size) =>
+        PopupStyle.CreateButton(parent, name, null, colour, size);
 }
 
 /// <summary>Marks a kit button with its colour: the green one of the front popup is the one Enter presses.</summary>

@@ -43,15 +43,6 @@ public static class RewardPopupTemplates
 
     private static Sprite? Art(Scene scene, string path) => PopupStyle.Sprite(scene, path);
 
-    private static Image Picture(Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var img = Ui.CreateImage(name, parent, Color.White, 0f, sprite);
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
-        img.RectTransform.Place(anchor, pos, size);
-        return img;
-    }
-
     /// <summary>A glowing disc behind the picture of the reward, slowly breathing.</summary>
     private static Image RewardPicture(Transform body, Sprite? sprite, float y, float size)
     {
@@ -64,7 +55,7 @@ public static class RewardPopupTemplates
         var glow = Ui.CreateImage("Glow", body, new Color(255, 232, 150, 150), r / 2f);
         glow.RaycastTarget = false;
         glow.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, y + 20f), new Vector2(r, r));
-        var icon = Picture(body, "RewardIcon", sprite, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(size, size));
+        var icon = PopupStyle.Picture(body, "RewardIcon", sprite, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(size, size));
         icon.GameObject.AddComponent<ScaleAction>(a =>
         {
             a.ScaleFrom = Vector3.One;
@@ -141,12 +132,12 @@ public static class RewardPopupTemplates
         row.Place(new Vector2(0.5f, 1f), new Vector2(0, -340f), new Vector2(600, 150));
         var images = new Image[TimeBossManager.sWinBoosters];
         for (int i = 0; i < images.Length; i++)
-            images[i] = Picture(row.Transform, "Booster" + i, null, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 190f, 0), new Vector2(150, 150));
+            images[i] = PopupStyle.Picture(row.Transform, "Booster" + i, null, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 190f, 0), new Vector2(150, 150));
         p.BoosterImages = images;
-        Picture(body, "OrangeIcon", Art(scene, "Sprites/UI/Icons/Orange"), new Vector2(0.5f, 1f), new Vector2(-200, -510f), new Vector2(110, 110));
+        PopupStyle.Picture(body, "OrangeIcon", Art(scene, "Sprites/UI/Icons/Orange"), new Vector2(0.5f, 1f), new Vector2(-200, -510f), new Vector2(110, 110));
         p.OrangeRewardText = BigNumber(body, "OrangeRewardText", -500f, 80f);
         p.OrangeRewardText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(60, -502f), new Vector2(420, 110));
-        Picture(body, "DiamondIcon", Art(scene, "Sprites/UI/Icons/Diamond"), new Vector2(0.5f, 1f), new Vector2(-200, -630f), new Vector2(100, 100));
+        PopupStyle.Picture(body, "DiamondIcon", Art(scene, "Sprites/UI/Icons/Diamond"), new Vector2(0.5f, 1f), new Vector2(-200, -630f), new Vector2(100, 100));
         p.DiamondRewardText = BigNumber(body, "DiamondRewardText", -620f, 80f);
         p.DiamondRewardText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(60, -622f), new Vector2(420, 110));
         var claim = PopupStyle.CreateButton(body, "ClaimButton", eLocalizationID.CLAIM, ePopupButton.Green, sButtonSize);
@@ -177,7 +168,7 @@ public static class RewardPopupTemplates
             cell.OutlineColor = new Color(214, 176, 120);
             cell.OutlineWidth = 4f;
             cell.RaycastTarget = false;
-            Picture(cell.Transform, "Icon", null, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(170, 170));
+            PopupStyle.Picture(cell.Transform, "Icon", null, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(170, 170));
             var amount = PopupStyle.TitleLabel(cell.Transform, "Amount", 52f, new Color(150, 64, 10));
             amount.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(200, 64));
             holders[i] = cell.RectTransform;
@@ -187,7 +178,7 @@ public static class RewardPopupTemplates
         {
             var coins = new Image[sCoinCount];
             for (int i = 0; i < coins.Length; i++)
-                coins[i] = Picture(f.Root.Transform, "Coin" + i, Art(scene, "Sprites/UI/Icons/Orange"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
+                coins[i] = PopupStyle.Picture(f.Root.Transform, "Coin" + i, Art(scene, "Sprites/UI/Icons/Orange"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
             ads.OrangeImage = coins;
         }
         return f.Root;
@@ -287,7 +278,9 @@ public static class RewardPopupTemplates
     }
 
     /// <summary>The parts every mission row shares: the card, the texts, the progress bar and the claim button.</summary>
-    private static (Image Card, Label Name, Label Desc, Image Fill, Label Progress, Button Claim, Label ClaimText, Label Reward) Row(Transform parent, string name, float textLeft)
+    private readonly record struct MissionRow(Image Card, Label Name, Label Desc, Image Fill, Label Progress, Button Claim, Label ClaimText, Label Reward);
+
+    private static MissionRow Row(Transform parent, string name, float textLeft)
     {
         var scene = parent.GameObject.Scene;
         var card = Ui.CreateImage(name, parent, Color.White, 0f, Art(scene, PopupStyle.sRowSprite));
@@ -315,15 +308,12 @@ public static class RewardPopupTemplates
         RectTransform.Of(claim.GameObject).Place(new Vector2(1f, 0f), new Vector2(-18, 14), claimSize);
         var reward = PopupStyle.TitleLabel(card.Transform, "Reward", 36f, new Color(24, 70, 140));
         reward.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-18, -10), new Vector2(230, 48));
-        return (card, title, desc, fill, progress, claim, PopupStyle.CaptionOf(claim), reward);
+        return new MissionRow(card, title, desc, fill, progress, claim, PopupStyle.CaptionOf(claim), reward);
     }
 
-    public static DailyQuestElement BuildQuestRow(Transform parent)
-    {
-        var r = Row(parent, "DailyQuest", 150f);
-        var icon = Picture(r.Card.Transform, "RewardIcon", null, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(110, 110));
-        var group = r.Card.GameObject.AddComponent<CanvasGroup>();
-        return r.Card.GameObject.AddComponent<DailyQuestElement>(e =>
+    /// <summary>The row's behaviour, added last on its card: the parts every mission row shares, then its own (<paramref name="own"/>).</summary>
+    private static T AddClaimRow<T>(MissionRow r, Action<T> own) where T : ClaimRow, new() =>
+        r.Card.GameObject.AddComponent<T>(e =>
         {
             e.NameText = r.Name;
             e.DescriptionText = r.Desc;
@@ -332,6 +322,16 @@ public static class RewardPopupTemplates
             e.ClaimButton = r.Claim;
             e.ClaimText = r.ClaimText;
             e.RewardText = r.Reward;
+            own(e);
+        });
+
+    public static DailyQuestElement BuildQuestRow(Transform parent)
+    {
+        var r = Row(parent, "DailyQuest", 150f);
+        var icon = PopupStyle.Picture(r.Card.Transform, "RewardIcon", null, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(110, 110));
+        var group = r.Card.GameObject.AddComponent<CanvasGroup>();
+        return AddClaimRow<DailyQuestElement>(r, e =>
+        {
             e.RewardIcon = icon;
             e.Group = group;
         });
@@ -343,20 +343,13 @@ public static class RewardPopupTemplates
     {
         var r = Row(parent, "Achievement", 150f);
         var scene = parent.GameObject.Scene;
-        var icon = Picture(r.Card.Transform, "Icon", null, new Vector2(0f, 0.5f), new Vector2(22, 8), new Vector2(110, 110));
+        var icon = PopupStyle.Picture(r.Card.Transform, "Icon", null, new Vector2(0f, 0.5f), new Vector2(22, 8), new Vector2(110, 110));
         var stars = new Image[sMaxStars];
         for (int i = 0; i < stars.Length; i++)
-            stars[i] = Picture(r.Card.Transform, "Star" + i, Art(scene, "Sprites/UI/Icons/Star"), new Vector2(0f, 0f), new Vector2(18 + i * 16, 10), new Vector2(26, 26));
-        return r.Card.GameObject.AddComponent<AchievementElement>(e =>
+            stars[i] = PopupStyle.Picture(r.Card.Transform, "Star" + i, Art(scene, "Sprites/UI/Icons/Star"), new Vector2(0f, 0f), new Vector2(18 + i * 16, 10), new Vector2(26, 26));
+        return AddClaimRow<AchievementElement>(r, e =>
         {
             e.IconImage = icon;
-            e.NameText = r.Name;
-            e.DescriptionText = r.Desc;
-            e.ProgressImage = r.Fill;
-            e.CurrentProgressText = r.Progress;
-            e.ClaimButton = r.Claim;
-            e.ClaimText = r.ClaimText;
-            e.RewardText = r.Reward;
             e.StarImage = stars;
         });
     }
