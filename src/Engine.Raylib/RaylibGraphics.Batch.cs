@@ -196,7 +196,7 @@ public sealed unsafe partial class RaylibGraphics
 
     public void PushClip(RectF screenRect)
     {
-        var parent = mClips.Count > 0 ? mClips.Peek() : mPicture;
+        var parent = mClips.Count > 0 ? mClips.Peek() : mDrawArea;
         var clip = parent.Intersect(screenRect);
         mClips.Push(clip);
         ApplyClip(clip);
@@ -206,7 +206,7 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (mClips.Count == 0) return;
         mClips.Pop();
-        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mPicture);
+        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mDrawArea);
     }
 
     /// <summary>Scissor in window pixels (raylib's scissor ignores the model matrix).</summary>

@@ -29,7 +29,7 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
 
     // The screen's state while a layer is drawn or calls are measured.
     private readonly List<RectF> mSavedClips = new(8);
-    private RectF mSavedPicture;
+    private RectF mSavedArea;
     private int mSavedOffsetX, mSavedOffsetY;
     private BlendMode mSavedBlend;
 
@@ -61,7 +61,7 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
         SaveClips();
         mClips.Clear();
         mMeasuring = true;
-        if (clip is { } c) mClips.Push(mPicture.Intersect(c));
+        if (clip is { } c) mClips.Push(mDrawArea.Intersect(c));
         mMinX = mMinY = float.MaxValue;
         mMaxX = mMaxY = float.MinValue;
     }
@@ -79,7 +79,7 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
     /// <summary>Adds a box of picture pixels to what is measured, as far as the clip in effect lets it show.</summary>
     private void Measure(float x0, float y0, float x1, float y1)
     {
-        var c = mClips.Count > 0 ? mClips.Peek() : mPicture;
+        var c = mClips.Count > 0 ? mClips.Peek() : mDrawArea;
         x0 = MathF.Max(x0, c.X);
         y0 = MathF.Max(y0, c.Y);
         x1 = MathF.Min(x1, c.XMax);
@@ -140,7 +140,7 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
         LayersFilled++;
 
         SaveClips();
-        mSavedPicture = mPicture;
+        mSavedArea = mDrawArea;
         mSavedOffsetX = mOffsetX;
         mSavedOffsetY = mOffsetY;
         RL.EndScissorMode();
@@ -155,12 +155,12 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
         mOffsetY = -(int)area.Y;
         Rlgl.PushMatrix();
         Rlgl.Translatef(mOffsetX, mOffsetY, 0);
-        mPicture = layer.Area;
+        mDrawArea = layer.Area;
         mClips.Clear();
         mBlend = mSavedBlend;
         ApplyBlend();
-        if (clip is { } c) mClips.Push(mPicture.Intersect(c));
-        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mPicture);
+        if (clip is { } c) mClips.Push(mDrawArea.Intersect(c));
+        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mDrawArea);
         return layer;
     }
 
@@ -177,12 +177,12 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
         mBound = uint.MaxValue;
         mOffsetX = mSavedOffsetX;
         mOffsetY = mSavedOffsetY;
-        mPicture = mSavedPicture;
+        mDrawArea = mSavedArea;
         Rlgl.PushMatrix();
         Rlgl.Translatef(mOffsetX, mOffsetY, 0);
         RestoreClips();
         ApplyBlend();
-        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mPicture);
+        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mDrawArea);
     }
 
     public void DrawLayer(object layer)

@@ -24,6 +24,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     private readonly Stack<RectF> mClips = new(8);
     private int mOffsetX, mOffsetY;
     private RectF mPicture;
+    // Where drawing may reach: the picture, or the layer being drawn (see RaylibGraphics.Layers).
+    private RectF mDrawArea;
     private BlendMode mBlend = BlendMode.Alpha;
     private uint mWhiteTexture;
     private Shader mGrey;
@@ -110,6 +112,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         mOffsetX = x;
         mOffsetY = y;
         mPicture = new RectF(0, 0, width, height);
+        mDrawArea = mPicture;
         mClips.Clear();
         mBlend = BlendMode.Alpha;
         mFrames++;

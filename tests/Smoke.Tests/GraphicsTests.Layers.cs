@@ -13,6 +13,7 @@ public sealed partial class GraphicsTests
     private sealed class LayerBoard : Renderer
     {
         public Sprite? Picture;
+        public Sprite? Panel;
         public bool Layered;
         public override RenderSpace Space => RenderSpace.Screen;
 
@@ -37,11 +38,13 @@ public sealed partial class GraphicsTests
             if (Picture is null) return;
             g.DrawSpriteRect(Picture, new RectF(dx + 20, 350, 100, 100), new Color(255, 255, 255, 180));
             g.DrawSpriteRectGrey(Picture, new RectF(dx + 140, 350, 100, 100), Color.White, 20f);
+            // A 9-slice keeps its corners at the canvas scale, which is the picture's, not the layer's.
+            if (Panel is not null) g.DrawSpriteRect(Panel, new RectF(dx + 20, 470, 220, 110), new Color(255, 255, 255, 230));
         }
 
         public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
         {
-            for (int y = 0; y < 480; y += 16) g.FillRect(new RectF(0, y, 540, 8), new Color((byte)(y / 2), 200, (byte)(255 - y / 2), 255));
+            for (int y = 0; y < 600; y += 16) g.FillRect(new RectF(0, y, 540, 8), new Color((byte)(y / 2), 200, (byte)(255 - y / 2), 255));
             Calls(g, 0);
             if (!Layered || g is not ILayeredGraphics l)
             {
@@ -84,12 +87,13 @@ public sealed partial class GraphicsTests
             Assert.True(host.Open());
             var board = new GameObject(host.Scene, "board").AddComponent<LayerBoard>();
             board.Picture = new Sprite(Engine.Texture.FromFile(RedOverBluePng(dir))!, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+            board.Panel = new Sprite(board.Picture.Texture, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f)) { Border = new Vector4(24, 24, 24, 24) };
             board.Layered = true;
             host.Run(3);
 
             var pic = Picture.Load(shot);
             int worst = 0, off = 0;
-            for (int y = 0; y < 480; y++)
+            for (int y = 0; y < 600; y++)
                 for (int x = 0; x < 270; x++)
                 {
                     uint a = pic.At(x, y), b = pic.At(x + 270, y);
