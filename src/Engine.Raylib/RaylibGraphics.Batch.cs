@@ -16,6 +16,9 @@ public sealed unsafe partial class RaylibGraphics
     private long mFlushes;
     private long mFrames;
 
+    /// <summary>Frames begun so far.</summary>
+    public long FrameCount => mFrames;
+
     /// <summary>Average texture changes (draw calls) and batch flushes per frame so far.</summary>
     public (double DrawCalls, double Flushes) BatchStats => mFrames == 0 ? (0, 0) : (mTextureChanges / (double)mFrames, mFlushes / (double)mFrames);
 
