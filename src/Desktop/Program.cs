@@ -86,6 +86,7 @@ namespace Quenmarrow.Desktop
                 Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, AlreadyRunningMessage, dataDir));
                 return 3;
             }
+            var jitProfile = cl.Headless || cl.EmptyWindow ? null : StartupJitProfile.Start(RaylibHost.UserCacheDirectory());
             Device device;
             try
             {
@@ -94,6 +95,7 @@ namespace Quenmarrow.Desktop
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"The data directory {dataDir} cannot be used: {e.Message}");
+                jitProfile?.Stop();
                 return 1;
             }
 
@@ -112,7 +114,7 @@ namespace Quenmarrow.Desktop
             using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
             // The terminal it was started from closed: quit and save rather than vanish.
             using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnQuitSignal);
-            return Run(cl, device, seed, scenario, log);
+            return Run(cl, device, seed, scenario, log, jitProfile);
         }
 
         /// <summary>The log of this run in the data directory; the previous run's log is kept beside it.</summary>
@@ -166,29 +168,26 @@ namespace Quenmarrow.Desktop
             });
         }
 
-        private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario, Logger log)
+        private static int Run(CommandLine cl, Device device, int seed, Scenario? scenario, Logger log, StartupJitProfile? jitProfile)
         {
             using var host = MakeHost(cl, device, seed, log);
-            // The data files' JSON readers are built on a worker thread while the window opens.
+            // PERF: the window opens in the background while the game is built here.
+            (host as RaylibHost)?.BeginOpen();
+            if (jitProfile is not null) host.FirstFrameShown += jitProfile.Stop;
+            // The data files' JSON readers are built on a worker thread meanwhile.
             if (!cl.Headless && !cl.EmptyWindow) _ = DataWarmUp.Start(host.Scene.Services.Resources);
-            if (!host.Open())
-            {
-                Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
-                host.Scene.Services.Audio.Dispose();
-                return 1;
-            }
+            if (cl.EmptyWindow) return RunEmpty(host, cl);
             sRunning = host.Scene;
-            if (cl.EmptyWindow)
-            {
-                // The frame of a window with nothing in it: what the window costs before the game draws anything.
-                host.Run(cl.Frames ?? -1);
-                sRunning = null;
-                return 0;
-            }
             try
             {
                 if (cl.Bot) BotPlayer.FillEveryAd(device.DataDirectory);
                 GameBootstrap.Build(host.Scene, leaderboardAddress: cl.Leaderboard);
+                if (!host.Open())
+                {
+                    Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
+                    host.Scene.Services.Audio.Dispose();
+                    return 1;
+                }
                 // Without a window nobody sees the game's notice: the terminal hears it, once, when it first happens.
                 var store = SaveGameManager.instance;
                 bool told = false;
@@ -219,7 +218,23 @@ namespace Quenmarrow.Desktop
             finally
             {
                 sRunning = null;
+                jitProfile?.Stop();
             }
+        }
+
+        /// <summary>The frame of a window with nothing in it: what the window costs before the game draws anything.</summary>
+        private static int RunEmpty(GameHost host, CommandLine cl)
+        {
+            if (!host.Open())
+            {
+                Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
+                host.Scene.Services.Audio.Dispose();
+                return 1;
+            }
+            sRunning = host.Scene;
+            host.Run(cl.Frames ?? -1);
+            sRunning = null;
+            return 0;
         }
 
         /// <summary>Opens a web address in the desktop's browser; the address is one argument, never shell text.</summary>

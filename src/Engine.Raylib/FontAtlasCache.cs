@@ -14,7 +14,7 @@ namespace Quenmarrow.Engine.Raylib;
 /// </summary>
 internal static unsafe class FontAtlasCache
 {
-    private const int Version = 1;
+    private const int Version = 2;
     private static ReadOnlySpan<byte> Magic => "QMFA"u8;
 
     /// <summary>Largest atlas side accepted from a file (raylib's atlases stay far below it).</summary>
@@ -56,7 +56,7 @@ internal static unsafe class FontAtlasCache
         }
     }
 
-    /// <summary>Writes the atlas (grey and alpha texels) and its glyphs; false, with a warning, when it cannot.</summary>
+    /// <summary>Writes the atlas (one coverage byte a texel) and its glyphs; false, with a warning, when it cannot.</summary>
     public static bool Save(string file, int baseSize, int padding, Entry[] glyphs, Rectangle disc, Rectangle white, int width, int height, byte[] texels)
     {
         // Two games starting at once may both write the atlas: each through a file of its own, the last one kept.
@@ -97,7 +97,7 @@ internal static unsafe class FontAtlasCache
     }
 
     /// <summary>
-    /// Reads a kept atlas: the font's glyphs (its texture not yet made) and the atlas texels, grey and alpha, in
+    /// Reads a kept atlas: the font's glyphs (its texture not yet made) and the atlas texels, one coverage byte each, in
     /// <paramref name="pixels"/>, which the caller frees with <see cref="NativeMemory.Free"/>. False when there is
     /// none or it is damaged.
     /// </summary>
@@ -118,7 +118,7 @@ internal static unsafe class FontAtlasCache
             if (fs.Read(head) != 32 || !head[..4].SequenceEqual(Magic)) return Damaged(file);
             int version = Int(head, 1), baseSize = Int(head, 2), padding = Int(head, 3), count = Int(head, 4);
             int width = Int(head, 5), height = Int(head, 6), length = Int(head, 7);
-            if (version != Version || count is <= 0 or > 0x110000 || width is <= 0 or > MaxSide || height is <= 0 or > MaxSide || length != width * height * 2)
+            if (version != Version || count is <= 0 or > 0x110000 || width is <= 0 or > MaxSide || height is <= 0 or > MaxSide || length != width * height)
                 return Damaged(file);
             var g = new byte[count * 32 + 32];
             if (fs.ReadAtLeast(g, g.Length, throwOnEndOfStream: false) != g.Length) return Damaged(file);

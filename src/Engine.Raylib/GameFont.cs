@@ -87,10 +87,12 @@ internal sealed unsafe class GameFont : IDisposable
         }
         // The rows below the shapes hold nothing: the atlas ends with them (a quarter less to upload and keep).
         int height = y + DiscSize;
-        texels = new Span<byte>(img.Data, img.Width * height * 2).ToArray();
         int width = img.Width;
+        // Memory: raylib's atlas is white everywhere, glyphs and shapes alike; only the coverage is kept (half the texels).
+        texels = new byte[width * height];
+        for (int i = 0; i < texels.Length; i++) texels[i] = px[2 * i + 1];
         Raylib_cs.Raylib.UnloadImage(img);
-        var tex = UploadWithMipmaps(texels, width, height);
+        var tex = UploadCoverage(texels, width, height);
         if (tex.Id == 0)
         {
             texels = null;
@@ -139,7 +141,7 @@ internal sealed unsafe class GameFont : IDisposable
         if (cacheFile is null || !FontAtlasCache.TryLoad(cacheFile, out var font, out var disc, out var white, out byte* pixels)) return null;
         try
         {
-            var chain = MipChain.Build(pixels, font.Texture.Width, font.Texture.Height, PixelFormat.UncompressedGrayAlpha, 2);
+            var chain = MipChain.Build(pixels, font.Texture.Width, font.Texture.Height, PixelFormat.UncompressedGrayscale, 1);
             return new Kept { Font = font, Disc = disc, White = white, Chain = chain };
         }
         finally
@@ -159,14 +161,13 @@ internal sealed unsafe class GameFont : IDisposable
                 var kept = read.Font;
                 try
                 {
-                    kept.Texture = Raylib_cs.Raylib.LoadTextureFromImage(read.Chain);
+                    kept.Texture = UploadCoverage(read.Chain);
                 }
                 finally
                 {
                     NativeMemory.Free(read.Chain.Data);
                     read.Chain = default;
                 }
-                Finish(ref kept);
                 return new GameFont(kept, true) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds, Disc = read.Disc, White = read.White, FromCache = true };
             }
             string? cacheFile = FontAtlasCache.PathFor(cacheDir, path, codepoints, baseSize);
@@ -181,7 +182,8 @@ internal sealed unsafe class GameFont : IDisposable
                     font.Glyphs[i].Image = default;
                 }
                 if (cacheFile is not null && texels is not null) KeepInBackground(cacheFile, font, extras, texels);
-                Finish(ref font);
+                // Without room for the shapes the atlas is raylib's own, which gets its chain and filter here.
+                if (texels is null) Finish(ref font);
                 return new GameFont(font, true) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds, Disc = extras.Disc, White = extras.White };
             }
             Log.Error($"Font {path} did not load; using the built-in font.");
@@ -193,13 +195,55 @@ internal sealed unsafe class GameFont : IDisposable
         return new GameFont(Raylib_cs.Raylib.GetFontDefault(), false) { LoadMilliseconds = sw.Elapsed.TotalMilliseconds };
     }
 
-    private static Texture2D UploadWithMipmaps(byte[] level0, int width, int height)
+    /// <summary>The coverage texels with their chain, as a white texture with that alpha, filtered and clamped.</summary>
+    private static Texture2D UploadCoverage(byte[] level0, int width, int height)
     {
-        fixed (byte* p = level0) return UploadWithMipmaps(p, width, height);
+        fixed (byte* p = level0)
+        {
+            var chain = MipChain.Build(p, width, height, PixelFormat.UncompressedGrayscale, 1);
+            try
+            {
+                return UploadCoverage(chain);
+            }
+            finally
+            {
+                NativeMemory.Free(chain.Data);
+            }
+        }
     }
 
-    private static Texture2D UploadWithMipmaps(byte* level0, int width, int height) =>
-        MipChain.Upload(level0, width, height, PixelFormat.UncompressedGrayAlpha, 2);
+    /// <summary>
+    /// A one-channel chain as a white texture with that channel as alpha (memory: half of grey and alpha texels);
+    /// where GL cannot be called directly, the chain goes up through raylib as white grey and alpha texels.
+    /// </summary>
+    private static Texture2D UploadCoverage(Image chain)
+    {
+        var tex = GlTextures.Upload(chain, alphaOnly: true);
+        if (tex.Id != 0) return tex;
+        long texels = 0;
+        for (int w = chain.Width, h = chain.Height, i = 0; i < chain.Mipmaps; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) texels += (long)w * h;
+        var ga = (byte*)NativeMemory.Alloc((nuint)(texels * 2));
+        try
+        {
+            var a = (byte*)chain.Data;
+            for (long i = 0; i < texels; i++)
+            {
+                ga[2 * i] = 255;
+                ga[2 * i + 1] = a[i];
+            }
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(chain with { Data = ga, Format = PixelFormat.UncompressedGrayAlpha });
+        }
+        finally
+        {
+            NativeMemory.Free(ga);
+        }
+        if (tex.Id != 0)
+        {
+            MipChain.Filter(tex);
+            Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        return tex;
+    }
 
     private static void Finish(ref Font font)
     {

@@ -57,18 +57,20 @@ internal static unsafe class MipChain
         _ => 0,
     };
 
-    /// <summary>Uploads <paramref name="level0"/> (tightly packed rows) with its full chain; a texture with id 0 when the upload failed.</summary>
-    public static Texture2D Upload(byte* level0, int width, int height, PixelFormat format, int bpp)
+    /// <summary>
+    /// <paramref name="image"/> (its levels as raylib lays them out) as a texture filtered as <see cref="Filter"/>
+    /// leaves it and clamped; a texture with id 0 when the upload failed. Memory: through GL the storage for every
+    /// level is made once, before any goes up; through raylib the driver first makes room for the top level alone.
+    /// </summary>
+    public static Texture2D UploadFiltered(Image image)
     {
-        var image = Build(level0, width, height, format, bpp);
-        try
-        {
-            return Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            NativeMemory.Free(image.Data);
-        }
+        var tex = GlTextures.Upload(image);
+        if (tex.Id != 0) return tex;
+        tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        if (tex.Id == 0) return tex;
+        Filter(tex);
+        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     /// <summary>

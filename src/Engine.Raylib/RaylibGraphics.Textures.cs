@@ -23,6 +23,12 @@ public sealed unsafe partial class RaylibGraphics
         }
         tex = default;
         if (t.NativeHandle is Failed) return false;
+        if (mUploaded.Count > 0 && mUploaded.Remove(Path.GetFullPath(t.Path), out tex))
+        {
+            Settle(t, tex);
+            mLoaded.Add(t);
+            return true;
+        }
         if (!File.Exists(t.Path))
         {
             Log.Warning($"Texture {t.Path} is missing.");
@@ -45,8 +51,6 @@ public sealed unsafe partial class RaylibGraphics
 
     private void Settle(Engine.Texture t, Texture2D tex)
     {
-        MipChain.Filter(tex);
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
         if (tex.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale) MarkOpaque(tex.Id);
         t.NativeHandle = tex;
     }
@@ -80,7 +84,7 @@ public sealed unsafe partial class RaylibGraphics
         Texture2D chained;
         try
         {
-            chained = RL.LoadTextureFromImage(chain);
+            chained = MipChain.UploadFiltered(chain);
         }
         finally
         {
@@ -136,6 +140,44 @@ public sealed unsafe partial class RaylibGraphics
     // Pictures read and mipmapped on worker threads while the game starts, by full path; uploaded at first use.
     private readonly Dictionary<string, Task<Image>> mPrepared = new(StringComparer.Ordinal);
 
+    // Pictures uploaded while the window opened, by full path; a texture of the game takes its own at first use.
+    private readonly Dictionary<string, Texture2D> mUploaded = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// PERF: uploads every picture being prepared now (each as soon as it is read, and its pixels freed at once),
+    /// on the thread that opens the window, so the first frame finds them ready.
+    /// </summary>
+    internal void UploadPrepared()
+    {
+        foreach (var (path, reading) in mPrepared)
+        {
+            var img = reading.GetAwaiter().GetResult();
+            if (img.Data == null) continue;
+            Texture2D tex;
+            try
+            {
+                tex = MipChain.UploadFiltered(img);
+            }
+            finally
+            {
+                FreePicture(img);
+            }
+            if (tex.Id != 0) mUploaded[path] = tex;
+        }
+        mPrepared.Clear();
+    }
+
+    /// <summary>Takes pictures being read elsewhere (as they are, without a chain), by full path; uploaded at first use.</summary>
+    internal void AddPrepared(Dictionary<string, Task<Image>> reading)
+    {
+        foreach (var (path, task) in reading)
+        {
+            if (mPrepared.TryAdd(path, task)) continue;
+            var img = task.GetAwaiter().GetResult();
+            if (img.Data != null) FreePicture(img);
+        }
+    }
+
     /// <summary>Starts reading and mipmapping <paramref name="paths"/> on worker threads, by full path (see <see cref="Prepare"/>).</summary>
     internal static Dictionary<string, Task<Image>> StartReading(IEnumerable<string> paths)
     {
@@ -190,7 +232,7 @@ public sealed unsafe partial class RaylibGraphics
         if (img.Data == null) return default;
         try
         {
-            return RL.LoadTextureFromImage(img);
+            return MipChain.UploadFiltered(img);
         }
         finally
         {

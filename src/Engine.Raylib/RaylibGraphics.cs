@@ -150,6 +150,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             if (img.Data != null) FreePicture(img);
         }
         mPrepared.Clear();
+        foreach (var tex in mUploaded.Values) RL.UnloadTexture(tex);
+        mUploaded.Clear();
         foreach (var t in mLoaded)
             if (t.NativeHandle is Texture2D tex)
             {

@@ -64,6 +64,9 @@ public sealed class RaylibHost : GameHost
     public int BackPresses { get; private set; }
     public double FontLoadMilliseconds => mPlatform.FontLoadMilliseconds;
 
+    /// <summary>The user's cache directory for the game ($XDG_CACHE_HOME/quenmarrow, else ~/.cache/quenmarrow); null when it cannot be named.</summary>
+    public static string? UserCacheDirectory() => FontAtlasCache.SharedDirectory();
+
     /// <summary>True when there is a display to open a window on. Raylib kills the process when there is none, so ask first.</summary>
     public static bool HasDisplay() =>
         // A Windows or macOS desktop session always has its screen; the X and Wayland variables are Linux's.
@@ -71,21 +74,47 @@ public sealed class RaylibHost : GameHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens the window and loads the font. False (nothing opened) without a display or when the window fails.</summary>
-    public override bool Open()
+    private RaylibHostOptions PlatformOptions()
     {
-        if (mOpen) return true;
         string data = Scene.Services.Device.DataDirectory;
-        var options = mOptions with
+        return mOptions with
         {
             CacheDirectory = mOptions.CacheDirectory ?? FontAtlasCache.SharedDirectory() ?? Path.Combine(data, "cache"),
             WindowStateFile = mOptions.WindowStateFile ?? Path.Combine(data, "window.json"),
         };
-        if (!mPlatform.Open(options)) return false;
+    }
+
+    /// <summary>
+    /// Starts opening the window (and loading the font and pictures) in the background; <see cref="Open"/> finishes
+    /// it. PERF: the caller builds the game meanwhile. The scene is not touched until <see cref="Open"/>.
+    /// </summary>
+    public void BeginOpen()
+    {
+        if (!mOpen) mPlatform.BeginOpen(PlatformOptions());
+    }
+
+    /// <summary>Opens the window and loads the font. False (nothing opened) without a display or when the window fails.</summary>
+    public override bool Open()
+    {
+        if (mOpen) return true;
+        mPlatform.Prefetch(FirstPictures());
+        if (!mPlatform.Open(PlatformOptions())) return false;
         mOpen = true;
         ApplyTargetFps();
         UpdateLetterbox();
         return true;
+    }
+
+    /// <summary>The picture files of the sprites the scene shows now and has not drawn yet (the level's background).</summary>
+    private List<string> FirstPictures()
+    {
+        var renderers = new List<SpriteRenderer>();
+        Scene.FindObjectsOfType(renderers);
+        var paths = new List<string>();
+        foreach (var r in renderers)
+            if (r.Enabled && r.Visible && r.Color.A > 0 && r.Sprite?.Texture is { NativeHandle: null } t && !paths.Contains(t.Path) && File.Exists(t.Path))
+                paths.Add(t.Path);
+        return paths;
     }
 
     private void ApplyTargetFps()

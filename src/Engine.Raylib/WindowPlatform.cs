@@ -10,8 +10,21 @@ namespace Quenmarrow.Engine.Raylib;
 /// <summary>The window calls the host loop makes; raylib in the game, a script in tests.</summary>
 internal interface IWindowPlatform : IDisposable
 {
-    /// <summary>Opens the window and loads what drawing needs; false when no window can be had.</summary>
+    /// <summary>
+    /// Starts opening the window and loading what drawing needs while the caller goes on with other work;
+    /// <see cref="Open"/> then waits for it. A platform that cannot open in the background opens in <see cref="Open"/>.
+    /// </summary>
+    void BeginOpen(RaylibHostOptions options)
+    {
+    }
+
+    /// <summary>Opens the window and loads what drawing needs (or waits for <see cref="BeginOpen"/>); false when no window can be had.</summary>
     bool Open(RaylibHostOptions options);
+
+    /// <summary>Starts reading the picture files the first frame will draw, before <see cref="Open"/>.</summary>
+    void Prefetch(IReadOnlyCollection<string> paths)
+    {
+    }
 
     bool ShouldClose { get; }
     bool IsMinimized { get; }
@@ -59,7 +72,114 @@ internal sealed class RaylibPlatform : IWindowPlatform
 
     public double FontLoadMilliseconds => mGraphics?.FontLoadMilliseconds ?? 0;
 
+    // The window opening on a thread of its own, and the context it leaves for the drawing thread to take.
+    private Task<bool>? mOpening;
+    private GlContext.Handle mContext;
+    private bool mMoved;
+
+    /// <summary>
+    /// PERF: the window opens, the font and the atlases go up on a thread of its own while the game builds its
+    /// scene on the calling thread (raylib's window and the game's building both take a good part of the start);
+    /// <see cref="Open"/> then takes the GL context over to the calling thread, which draws from then on.
+    /// </summary>
+    public void BeginOpen(RaylibHostOptions options)
+    {
+        if (mOpen || mOpening is not null || !RaylibHost.HasDisplay() || !GlContext.CanMove()) return;
+        var opened = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A deep stack: the software renderer compiles its shaders on the thread that draws.
+        var opener = new Thread(() =>
+        {
+            try
+            {
+                bool open = OpenHere(options, uploadPictures: true);
+                if (open && !GlContext.Release(out mContext))
+                {
+                    // The context cannot leave this thread: close the window here and open it again on the drawing thread.
+                    Log.Warning("The window's GL context cannot move to the drawing thread; opening it again there.");
+                    mGraphics?.Dispose();
+                    mGraphics = null;
+                    CloseHere();
+                    open = false;
+                    mRetry = true;
+                }
+                opened.SetResult(open);
+            }
+            catch (Exception e)
+            {
+                // Whatever opened here closes here, where its context is.
+                if (mOpen)
+                {
+                    mGraphics?.Dispose();
+                    mGraphics = null;
+                    CloseHere();
+                }
+                opened.SetException(e);
+            }
+        }, 16 << 20)
+        {
+            Name = "Window opener",
+            IsBackground = true,
+        };
+        mOptions = options;
+        mOpening = opened.Task;
+        opener.Start();
+    }
+
+    private bool mRetry;
+
+    // Pictures the first frame draws, read on worker threads while the window is still opening.
+    private Dictionary<string, Task<Image>>? mEarly;
+
+    /// <summary>PERF: the first frame's pictures are read meanwhile (the level's background alone takes some 30 ms).</summary>
+    public void Prefetch(IReadOnlyCollection<string> paths)
+    {
+        if (paths.Count == 0) return;
+        mEarly ??= new Dictionary<string, Task<Image>>(StringComparer.Ordinal);
+        foreach (var p in paths)
+        {
+            string full = Path.GetFullPath(p);
+            if (!mEarly.ContainsKey(full)) mEarly[full] = Task.Run(() => RL.LoadImage(full));
+        }
+    }
+
+    /// <summary>Hands the pictures read early to the drawing (or frees them when there is none).</summary>
+    private void HandOverEarly()
+    {
+        if (mEarly is not { } early) return;
+        mEarly = null;
+        if (mGraphics is { } g) g.AddPrepared(early);
+        else Forget(null, early);
+    }
+
     public bool Open(RaylibHostOptions options)
+    {
+        if (mOpening is { } opening)
+        {
+            mOpening = null;
+            bool open = opening.GetAwaiter().GetResult();
+            if (open)
+            {
+                if (!GlContext.Take(mContext))
+                {
+                    Log.Error("The window opened, but its GL context could not be taken over for drawing.");
+                    return false;
+                }
+                mMoved = true;
+                HandOverEarly();
+                return true;
+            }
+            if (!mRetry)
+            {
+                HandOverEarly();
+                return false;
+            }
+        }
+        bool opened = mOpen || OpenHere(options, uploadPictures: false);
+        HandOverEarly();
+        return opened;
+    }
+
+    private bool OpenHere(RaylibHostOptions options, bool uploadPictures)
     {
         if (mOpen) return true;
         mOptions = options;
@@ -107,13 +227,14 @@ internal sealed class RaylibPlatform : IWindowPlatform
         mGraphics = new RaylibGraphics(options.FontPath, codepoints, options.CacheDirectory, kept, pictures);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Font: {mGraphics.FontGlyphCount} glyphs of {codepoints.Length} codepoints loaded in {mGraphics.FontLoadMilliseconds:0} ms{(mGraphics.FontFromCache ? " from the kept atlas" : "")} (+{collectMs:0} ms reading the string tables and the font's character map)"));
+        if (uploadPictures) mGraphics.UploadPrepared();
         return true;
     }
 
     /// <summary>Frees what the workers read for a window that did not open.</summary>
-    private static unsafe void Forget(Task<(int[] Codepoints, double CollectMs, GameFont.Kept? Kept)> font, Dictionary<string, Task<Image>>? pictures)
+    private static unsafe void Forget(Task<(int[] Codepoints, double CollectMs, GameFont.Kept? Kept)>? font, Dictionary<string, Task<Image>>? pictures)
     {
-        if (font.GetAwaiter().GetResult().Kept is { } kept) System.Runtime.InteropServices.NativeMemory.Free(kept.Chain.Data);
+        if (font?.GetAwaiter().GetResult().Kept is { } kept) System.Runtime.InteropServices.NativeMemory.Free(kept.Chain.Data);
         foreach (var p in pictures?.Values ?? Enumerable.Empty<Task<Image>>())
             if (p.GetAwaiter().GetResult() is var img && img.Data != null) RaylibGraphics.FreePicture(img);
     }
@@ -338,18 +459,43 @@ internal sealed class RaylibPlatform : IWindowPlatform
 
     public void Dispose()
     {
+        if (mOpening is { } opening)
+        {
+            // Opened in the background and never taken: taken now, so that it closes on this thread.
+            mOpening = null;
+            bool open;
+            try
+            {
+                open = opening.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The window failed while opening: {e.Message}");
+                open = false;
+            }
+            if (open && GlContext.Take(mContext)) mMoved = true;
+        }
         if (mGraphics is { } g)
         {
             var (calls, flushes) = g.BatchStats;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Drawing: {calls:0.0} texture changes and {flushes:0.0} batch flushes a frame on average; {g.TexturesLoaded} pictures loaded in {g.TextureLoadMilliseconds:0} ms; interface layers: {g.LayersFilled / (double)Math.Max(1, g.FrameCount):0.00} filled a frame, {g.LayerCount} held at the end."));
         }
+        HandOverEarly();
         mGraphics?.Dispose();
         mGraphics = null;
         if (mOpen)
         {
             KeepWindow();
-            RL.CloseWindow();
-            mOpen = false;
+            // GLFW destroys a context that is current on no thread.
+            if (mMoved) GlContext.Drop(mContext);
+            CloseHere();
         }
+    }
+
+    private void CloseHere()
+    {
+        RL.CloseWindow();
+        mOpen = false;
+        mMoved = false;
     }
 }

@@ -19,7 +19,7 @@ public sealed unsafe class FontAtlasCacheTests
         string font = Path.Combine(dir, "font.ttf");
         File.WriteAllBytes(font, [1, 2, 3]);
         string file = FontAtlasCache.PathFor(dir, font, ['A', 0x65E5], 96)!;
-        var texels = new byte[64 * 32 * 2];
+        var texels = new byte[64 * 32];
         new Random(5).NextBytes(texels);
         Assert.True(FontAtlasCache.Save(file, 96, 4, Glyphs, new Rectangle(0, 16, 16, 16), new Rectangle(16, 16, 4, 4), 64, 32, texels));
         return (file, texels);

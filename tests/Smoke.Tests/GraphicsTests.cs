@@ -29,6 +29,7 @@ public sealed partial class GraphicsTests
         public Sprite? RedOverBlue;
         public Sprite? OpaqueGreen;
         public Sprite? Small;
+        public Sprite? GreyAlpha;
         public override RenderSpace Space => RenderSpace.Screen;
 
         public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
@@ -63,6 +64,7 @@ public sealed partial class GraphicsTests
                 g.FillRect(new RectF(400, 600, 32, 64), new Color(255, 0, 0, 128));
                 g.DrawSpriteRect(Small, new RectF(480, 600, 16, 16), Color.White);
             }
+            if (GreyAlpha is not null) g.DrawSpriteRect(GreyAlpha, new RectF(480, 680, 48, 48), Color.White);
 
             if (RedOverBlue is null) return;
             g.DrawSpriteRect(RedOverBlue, new RectF(10, 600, 100, 100), Color.White);
@@ -95,12 +97,23 @@ public sealed partial class GraphicsTests
         return path;
     }
 
+    private static string GreyAlphaPng(string dir)
+    {
+        var img = RL.GenImageColor(16, 16, new RColor(200, 200, 200, 255));
+        RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedGrayAlpha);
+        var path = Path.Combine(dir, "grey-alpha.png");
+        Assert.True(RL.ExportImage(img, path));
+        RL.UnloadImage(img);
+        return path;
+    }
+
     private static int Mipmaps(Engine.Texture t) => t.NativeHandle is Raylib_cs.Texture2D tex ? tex.Mipmaps : -1;
 
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)] // no font file: raylib's built-in font, and shapes from a texture of their own
-    public void Every_primitive_lands_where_it_was_drawn(bool withGameFont)
+    [InlineData(true, false)]
+    [InlineData(false, false)] // no font file: raylib's built-in font, and shapes from a texture of their own
+    [InlineData(true, true)] // the window opened on a thread of its own while the scene was built, as the game starts
+    public void Every_primitive_lands_where_it_was_drawn(bool withGameFont, bool openedInBackground)
     {
         Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
         using var xvfb = PrivateDisplay.Start();
@@ -122,7 +135,8 @@ public sealed partial class GraphicsTests
                 ScreenshotPath = shot,
             });
             host.Scene.Camera.Background = Bg;
-            Assert.True(host.Open());
+            if (openedInBackground) host.BeginOpen();
+            // The scene is there before the window: the pictures it shows are read while the window opens.
             var board = new GameObject(host.Scene, "board").AddComponent<Board>();
             var tex = Engine.Texture.FromFile(RedOverBluePng(dir))!;
             board.RedOverBlue = new Sprite(tex, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
@@ -130,6 +144,7 @@ public sealed partial class GraphicsTests
             board.OpaqueGreen = new Sprite(green, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
             var small = Engine.Texture.FromFile(Path.Combine(dir, "red-over-blue.png"))!;
             board.Small = new Sprite(small, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+            board.GreyAlpha = new Sprite(Engine.Texture.FromFile(GreyAlphaPng(dir))!, new RectF(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
 
             // A world sprite, y up: the top of its picture is drawn on top; a flipped one the other way round.
             var up = new GameObject(host.Scene, "up");
@@ -143,6 +158,7 @@ public sealed partial class GraphicsTests
             fr.Sprite = new Sprite(tex, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64);
             fr.FlipY = true;
 
+            Assert.True(host.Open());
             host.Run(3);
 
             // Mipmaps only for what is drawn below half its size.
@@ -188,6 +204,7 @@ public sealed partial class GraphicsTests
 
             AssertNear(pic, 448, 630, 0, 255, 0, "opaque picture");
             AssertNear(pic, 416, 630, 128, 127, 0, "translucent fill over the opaque picture");
+            AssertNear(pic, 504, 704, 200, 200, 200, "grey and alpha picture");
 
             AssertNear(pic, 60, 620, 255, 0, 0, "picture top in a rectangle");
             AssertNear(pic, 60, 680, 0, 0, 255, "picture bottom in a rectangle");

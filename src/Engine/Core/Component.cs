@@ -17,7 +17,18 @@ public abstract class Component : EngineObject
     internal ComponentHooks.Kind mHooks;
     internal List<Routine>? mRoutines;
 
-    public GameObject GameObject { get; internal set; } = null!;
+    private GameObject mGameObject = null!;
+    private Scene mScene = null!;
+
+    public GameObject GameObject
+    {
+        get => mGameObject;
+        internal set
+        {
+            mGameObject = value;
+            mScene = value.Scene;
+        }
+    }
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
 
@@ -37,7 +48,24 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => mEnabledState && !IsDestroyed;
 
-    public Scene Scene => GameObject.Scene;
+    /// <summary>The scene of its object (kept here: an update that reads only the time need not touch the object).</summary>
+    public Scene Scene => mScene;
+
+    /// <summary>
+    /// The frame's time in this component's own scene: the same values as the static <see cref="Engine.Time"/>,
+    /// read without looking up the current scene.
+    /// </summary>
+    protected TimeState Time => mScene.Time;
+
+    /// <summary>
+    /// PERF: the late update has nothing to do until <see cref="WakeLateUpdate"/> (or until the component is next
+    /// enabled): the scene stops calling it. Woken, it runs where it would have, in the same frame if its turn has
+    /// not come yet.
+    /// </summary>
+    protected void SleepLateUpdate() => Scene.SleepLateUpdate(this);
+
+    /// <summary>Calls the late update again from its place in the order (see <see cref="SleepLateUpdate"/>).</summary>
+    protected void WakeLateUpdate() => Scene.WakeLateUpdate(this);
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quenmarrow.Engine;
 
 /// <summary>A node of the scene: a name, an active flag, a transform and its components.</summary>
@@ -93,16 +95,34 @@ public sealed class GameObject : EngineObject
     {
         c.GameObject = this;
         mComponents.Add(c);
+        mAskedType = null;
         Scene.Register(c);
         c.InvokeAwake();
         if (ActiveInHierarchy && c.Enabled) c.InvokeEnable();
     }
 
+    // PERF: the last kind asked for and the answer (null for none). Components are only ever added to the end,
+    // so the answer holds until a component is added or the one found is destroyed.
+    private Type? mAskedType;
+    private Component? mAnswer;
+
     public T? GetComponent<T>() where T : class
     {
+        var type = typeof(T);
+        if (ReferenceEquals(type, mAskedType) && (mAnswer is null || !mAnswer.IsDestroyed))
+            return Unsafe.As<T>(mAnswer);
+        Component? found = null;
         foreach (var c in mComponents)
-            if (c is T t && !c.IsDestroyed) return t;
-        return null;
+        {
+            if (c is T && !c.IsDestroyed)
+            {
+                found = c;
+                break;
+            }
+        }
+        mAskedType = type;
+        mAnswer = found;
+        return Unsafe.As<T>(found);
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

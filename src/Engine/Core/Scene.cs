@@ -160,6 +160,15 @@ public sealed class Scene
         mUpdaters.Add(c);
     }
 
+    /// <summary>The same for the late update: <see cref="Component.SleepLateUpdate"/>.</summary>
+    internal void SleepLateUpdate(Component c) => mLateUpdaters.Remove(c);
+
+    internal void WakeLateUpdate(Component c)
+    {
+        if (mQuitting || !c.IsActiveAndEnabled || (c.mHooks & ComponentHooks.Kind.LateUpdate) == 0 || mLateUpdaters.Contains(c)) return;
+        mLateUpdaters.Add(c);
+    }
+
     internal void OnComponentDestroyed() => mDestroyedSinceCompaction++;
 
     /// <summary>A component became active and enabled before its first start: it starts at the next start pass.</summary>

@@ -63,6 +63,12 @@ public sealed class TimeState
     public float Time { get; private set; }
     public float UnscaledTime { get; private set; }
     public float RealtimeSinceStartup { get; private set; }
+
+    /// <summary>Scaled seconds since start (the static <see cref="Engine.Time.GameTime"/>).</summary>
+    public float GameTime => Time;
+
+    /// <summary>Real seconds since start (the static <see cref="Engine.Time.Realtime"/>).</summary>
+    public float Realtime => RealtimeSinceStartup;
     public float FixedTime { get; internal set; }
     public int FrameCount { get; private set; }
     public IWallClock WallClock { get; set; } = new SystemWallClock();

@@ -21,11 +21,15 @@ public sealed class Transform
     // Queued in the scene's list of moved rectangles.
     internal bool UiMovedMark;
 
+    /// <summary>How many times this UI transform's pose changed (its share of the scene's <c>UiMoves</c>).</summary>
+    internal int Moves;
+
     /// <summary>A UI transform's pose changed: a rectangle's subtree is laid out again, anything else relays the whole interface.</summary>
     internal void UiMoved()
     {
         var scene = GameObject.Scene;
         scene.UiMoves++;
+        Moves++;
         if (scene.InLayout) return;
         if (GameObject.RectPart is null) { scene.UiVersion++; return; }
         if (UiMovedMark) return;

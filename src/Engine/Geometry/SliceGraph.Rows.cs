@@ -24,6 +24,12 @@ internal sealed partial class SliceGraph
     private int[] mZeroAt = new int[128];
     private int mSegmentStamp;
 
+    // PERF: the ring and tolerance the rows were last built for. A grinding weapon cuts the same food every frame
+    // and mostly cuts nothing off, so the next cut finds the same ring and keeps the rows.
+    private double[] mRowsForY = new double[128];
+    private int mRowsForN = -1;
+    private double mRowsForEps = double.NaN;
+
     private int Row(double y)
     {
         double r = Math.Floor((y - mRowY0) * mRowInvH);
@@ -34,6 +40,13 @@ internal sealed partial class SliceGraph
     private void BuildRows()
     {
         int n = mN;
+        if (n == mRowsForN && mEps == mRowsForEps && mY.AsSpan(0, n).SequenceEqual(mRowsForY.AsSpan(0, n)))
+        {
+            mExtraCount = 0;
+            mRowsOn = true;
+            return;
+        }
+        mRowsForN = -1;
         double lo = mY[0], hi = mY[0];
         for (int i = 1; i < n; i++)
         {
@@ -77,6 +90,10 @@ internal sealed partial class SliceGraph
         mRowStart[0] = 0;
         mExtraCount = 0;
         mRowsOn = true;
+        if (mRowsForY.Length < n) mRowsForY = new double[Math.Max(n, mRowsForY.Length * 2)];
+        mY.AsSpan(0, n).CopyTo(mRowsForY);
+        mRowsForN = n;
+        mRowsForEps = mEps;
     }
 
     private void EndRows()

@@ -39,12 +39,15 @@ public sealed class ParticleSystem : Renderer
         public float Rotation;
         public float AngularVelocity;
         public float Size;
-        public float Life;
         public float MaxLife;
         public Color Color;
     }
 
     private Particle[] mParticles = new Particle[32];
+
+    // PERF: the seconds each particle has left, beside the rest of its state, so the frame runs every life down
+    // in one vector loop and looks at the particles only when one of them dies.
+    private float[] mLife = new float[32];
     private int mCount;
     private float mEmitAccumulator;
     private float mPlayTime;
@@ -55,7 +58,13 @@ public sealed class ParticleSystem : Renderer
     public int MaxParticles
     {
         get => mParticles.Length;
-        set { if (value != mParticles.Length) { mParticles = new Particle[Math.Max(1, value)]; mCount = 0; } }
+        set
+        {
+            if (value == mParticles.Length) return;
+            mParticles = new Particle[Math.Max(1, value)];
+            mLife = new float[mParticles.Length];
+            mCount = 0;
+        }
     }
 
     /// <summary>Particles emitted at once when played.</summary>
@@ -166,14 +175,15 @@ public sealed class ParticleSystem : Renderer
                     break;
                 }
             }
-            ref var p = ref mParticles[mCount++];
+            int at = mCount++;
+            ref var p = ref mParticles[at];
             p.Position = pos;
             p.Velocity = dir * StartSpeed.Pick(rnd) * scale;
             p.Rotation = StartRotation.Pick(rnd);
             p.AngularVelocity = AngularVelocity.Pick(rnd);
             p.Size = StartSize.Pick(rnd) * scale;
             p.MaxLife = MathF.Max(0.01f, StartLifetime.Pick(rnd));
-            p.Life = p.MaxLife;
+            mLife[at] = p.MaxLife;
             p.Color = StartColor2 is { } c2 ? Color.Lerp(StartColor, c2, (float)rnd.NextDouble()) : StartColor;
         }
     }
@@ -200,50 +210,66 @@ public sealed class ParticleSystem : Renderer
             }
             if (Duration >= 0 && mPlayTime >= Duration) IsPlaying = false;
         }
-        // PERF: the share of speed kept over the frame changes only with the damping or the frame's length.
-        float damping = Math.Clamp(Damping, 0f, 1f);
-        if (damping != mKeepDamping || dt != mKeepDelta)
-        {
-            mKeepDamping = damping;
-            mKeepDelta = dt;
-            mKeep = MathF.Pow(damping, dt);
-        }
-        float keep = mKeep;
-        // PERF: the array, the count and the fall of the frame in locals, so the loop reads no field.
         var particles = mParticles;
+        var life = mLife;
         int count = Math.Min(mCount, particles.Length);
-        if (!Scene.Drawn)
+        bool died = RunDown(life.AsSpan(0, count), dt);
+        if (Scene.Drawn)
         {
-            // Nobody sees where the particles are: only their lives run (how many live decides how many the next
-            // burst can add, and so what it draws from the game's random numbers).
+            // PERF: the share of speed kept over the frame changes only with the damping or the frame's length.
+            float damping = Math.Clamp(Damping, 0f, 1f);
+            if (damping != mKeepDamping || dt != mKeepDelta)
+            {
+                mKeepDamping = damping;
+                mKeepDelta = dt;
+                mKeep = MathF.Pow(damping, dt);
+            }
+            float keep = mKeep;
+            float fall = Gravity * dt;
             for (int i = 0; i < count; i++)
             {
-                if ((particles[i].Life -= dt) <= 0)
-                {
-                    particles[i] = particles[--count];
-                    i--;
-                }
+                ref var p = ref particles[i];
+                p.Velocity.Y -= fall;
+                p.Velocity *= keep;
+                p.Position += p.Velocity * dt;
+                p.Rotation += p.AngularVelocity * dt;
             }
-            mCount = count;
-            return;
         }
-        float fall = Gravity * dt;
-        for (int i = 0; i < count; i++)
+        // Nobody sees where undrawn particles are: only their lives run (how many live decides how many the next
+        // burst can add, and so what it draws from the game's random numbers).
+        if (died)
         {
-            ref var p = ref particles[i];
-            p.Life -= dt;
-            if (p.Life <= 0)
+            // The dead go in ascending order, each replaced by the last one, which is then looked at in its place.
+            for (int i = 0; i < count; i++)
             {
-                p = particles[--count];
+                if (life[i] > 0) continue;
+                count--;
+                particles[i] = particles[count];
+                life[i] = life[count];
                 i--;
-                continue;
             }
-            p.Velocity.Y -= fall;
-            p.Velocity *= keep;
-            p.Position += p.Velocity * dt;
-            p.Rotation += p.AngularVelocity * dt;
         }
         mCount = count;
+    }
+
+    /// <summary>Takes <paramref name="dt"/> from every life; true when one of them ran out.</summary>
+    private static bool RunDown(Span<float> life, float dt)
+    {
+        int i = 0;
+        bool died = false;
+        if (Vector.IsHardwareAccelerated && life.Length >= Vector<float>.Count)
+        {
+            var step = new Vector<float>(dt);
+            for (; i <= life.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var v = new Vector<float>(life[i..]) - step;
+                v.CopyTo(life[i..]);
+                died |= Vector.LessThanOrEqualAny(v, Vector<float>.Zero);
+            }
+        }
+        for (; i < life.Length; i++)
+            if ((life[i] -= dt) <= 0) died = true;
+        return died;
     }
 
     public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
@@ -254,7 +280,7 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < mCount; i++)
         {
             ref var p = ref mParticles[i];
-            float t = 1f - p.Life / p.MaxLife;
+            float t = 1f - mLife[i] / p.MaxLife;
             float size = p.Size * (1f + (EndSizeFactor - 1f) * t);
             float alpha = 1f + (EndAlpha - 1f) * t;
             var col = p.Color with { A = (byte)Math.Clamp(p.Color.A * alpha, 0, 255) };

@@ -37,6 +37,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Timings of the last <see cref="Run"/> (the first ten frames, which warm up, are not counted).</summary>
     public FrameStats Stats { get; private set; }
 
+    /// <summary>Raised once, right after the first frame of a run is shown: for work that can wait until the player sees the game.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>How the log names this host.</summary>
     protected abstract string HostName { get; }
 
@@ -70,7 +73,12 @@ public abstract class GameHost : IDisposable
                 bool last = frames >= 0 && frame == frames - 1;
                 var (updateMs, drawMs) = StepFrame(last ? FrameKind.Last : FrameKind.Normal);
                 frame++;
-                if (frame == 1) Log.Info(string.Create(CultureInfo.InvariantCulture, $"{HostName}: first frame shown {SinceProcessStart():0} ms after the process started."));
+                if (frame == 1)
+                {
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"{HostName}: first frame shown {SinceProcessStart():0} ms after the process started."));
+                    FirstFrameShown?.Invoke();
+                    FirstFrameShown = null;
+                }
                 // The first frames load textures and warm up the JIT, and a last frame may write a picture: time the steady state.
                 if (frame > 10 && !last)
                 {

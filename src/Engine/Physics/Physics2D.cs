@@ -46,14 +46,20 @@ public static class Physics2D
     private static LayeredColliders Colliders() => Scene.CurrentOrNull?.Colliders ?? sNone;
 
     /// <summary>The nearest collider along the ray within <paramref name="distance"/>; a ray that starts inside one hits it at distance 0.</summary>
-    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.AllMask)
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.AllMask) =>
+        Raycast(Colliders(), origin, direction, distance, layerMask);
+
+    /// <summary>As <see cref="Raycast(Vector2, Vector2, float, int)"/>, over the colliders of <paramref name="scene"/> (a component asks with its own).</summary>
+    public static RaycastHit2D Raycast(Scene scene, Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.AllMask) =>
+        Raycast(scene.Colliders, origin, direction, distance, layerMask);
+
+    private static RaycastHit2D Raycast(LayeredColliders layers, Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
         RaycastHit2D best = default;
         float len = direction.Length();
         if (!(len >= 1e-12f) || !(distance >= 0)) return best;
         Vector2 dir = direction / len;
         float bestDistance = distance;
-        var layers = Colliders();
         for (int bits = layers.LayersIn(layerMask); bits != 0; bits &= bits - 1)
         {
             var onLayer = layers.OnLayer(System.Numerics.BitOperations.TrailingZeroCount(bits));

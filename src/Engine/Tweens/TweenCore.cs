@@ -22,9 +22,15 @@ internal enum TweenKind : byte
 internal sealed partial class TweenCore
 {
     internal int Version;
+
+    /// <summary>When the runner made it for its present use: the playing list is in this order.</summary>
+    internal long Stamp;
     internal TweenRunner Runner = null!;
     internal TweenKind Kind;
     private object? mTarget;
+
+    // What the target lives and dies with (its object, or itself), found once when it is set.
+    private EngineObject? mTargetLife;
     internal byte Axes;
     internal Vector4 From, To, Change;
     internal bool HasExplicitFrom, IsFrom, Relative;
@@ -63,9 +69,15 @@ internal sealed partial class TweenCore
         set
         {
             if (ReferenceEquals(mTarget, value)) return;
-            if (mTarget is not null) Runner.Untrack(mTarget);
+            if (mTarget is not null) Runner.Untrack(this, mTarget);
             mTarget = value;
-            if (value is not null) Runner.Track(value);
+            mTargetLife = value switch
+            {
+                Transform t => t.GameObject,
+                EngineObject o => o,
+                _ => null,
+            };
+            if (value is not null) Runner.Track(this, value);
         }
     }
 
@@ -116,13 +128,7 @@ internal sealed partial class TweenCore
         mSeqPrev = 0;
     }
 
-    internal bool TargetAlive() => Target switch
-    {
-        null => true,
-        Transform t => !t.GameObject.IsDestroyed,
-        EngineObject o => !o.IsDestroyed,
-        _ => true,
-    };
+    internal bool TargetAlive() => mTargetLife is null || !mTargetLife.IsDestroyed;
 
     internal bool HasTarget(object target)
     {

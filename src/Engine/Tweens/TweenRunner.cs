@@ -11,10 +11,15 @@ public sealed class TweenRunner
     private readonly List<TweenCore> mActive = new(128);
     private readonly Stack<TweenCore> mPool = new(64);
 
-    // PERF: how many cores (playing, waiting or inside a sequence, until recycled) name each target, a UI rectangle
-    // counted as its transform. Most stops are asked of objects with nothing playing (every knife that lands),
-    // and those no longer walk the playing list.
-    private readonly Dictionary<object, int> mTargetCores = new(64, ReferenceEqualityComparer.Instance);
+    // PERF: the cores (playing, waiting or inside a sequence, until recycled) that name each target, a UI
+    // rectangle counted as its transform. A stop or a question about one target looks only at the sequences and
+    // tweens holding those cores instead of walking the whole playing list (every knife that lands asks, every
+    // orange gained restarts the counter's pop).
+    private readonly Dictionary<object, List<TweenCore>> mTargetCores = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<TweenCore>> mFreeCoreLists = new();
+    private readonly List<TweenCore> mKillRoots = new(8);
+    private bool mKilling;
+    private long mLastStamp;
 
     private TweenRunner(Scene scene)
     {
@@ -53,18 +58,29 @@ public sealed class TweenRunner
 
     private static object TargetKey(object target) => target is UI.RectTransform rt ? rt.Transform : target;
 
-    internal void Track(object target)
+    internal void Track(TweenCore core, object target)
     {
         var key = TargetKey(target);
-        mTargetCores[key] = mTargetCores.GetValueOrDefault(key) + 1;
+        if (!mTargetCores.TryGetValue(key, out var cores))
+        {
+            cores = mFreeCoreLists.Count > 0 ? mFreeCoreLists.Pop() : new List<TweenCore>(4);
+            mTargetCores.Add(key, cores);
+        }
+        cores.Add(core);
     }
 
-    internal void Untrack(object target)
+    internal void Untrack(TweenCore core, object target)
     {
         var key = TargetKey(target);
-        int n = mTargetCores.GetValueOrDefault(key) - 1;
-        if (n > 0) mTargetCores[key] = n;
-        else mTargetCores.Remove(key);
+        if (!mTargetCores.TryGetValue(key, out var cores)) return;
+        int at = cores.IndexOf(core);
+        if (at < 0) return;
+        // The order within a target's list does not matter: stops go by the cores' creation order.
+        cores[at] = cores[^1];
+        cores.RemoveAt(cores.Count - 1);
+        if (cores.Count > 0) return;
+        mTargetCores.Remove(key);
+        mFreeCoreLists.Push(cores);
     }
 
     /// <summary>Targets named by some core (the tests check the count follows the cores).</summary>
@@ -76,6 +92,7 @@ public sealed class TweenRunner
         c.Pooled = false;
         c.Reset();
         c.Runner = this;
+        c.Stamp = ++mLastStamp;
         c.Kind = kind;
         c.Target = target is UI.RectTransform rt && kind is not (TweenKind.AnchoredPosition or TweenKind.SizeDelta or TweenKind.ShakeAnchor or TweenKind.PunchAnchor) ? rt.Transform : target;
         c.Duration = MathF.Max(0f, duration);
@@ -146,17 +163,47 @@ public sealed class TweenRunner
     public int Kill(object target, bool complete = false)
     {
         if (target is UI.RectTransform rt) target = rt.Transform;
-        if (!mTargetCores.ContainsKey(target)) return 0;
-        int n = 0;
-        for (int i = 0; i < mActive.Count; i++)
+        if (!mTargetCores.TryGetValue(target, out var cores)) return 0;
+        // The outermost tween or sequence of each core on the target, in the order they play. A stop that
+        // completes runs callbacks, which may stop tweens again: only the outermost call uses the shared list.
+        var roots = mKilling ? new List<TweenCore>(cores.Count) : mKillRoots;
+        roots.Clear();
+        for (int i = 0; i < cores.Count; i++)
         {
-            var c = mActive[i];
-            if (c.Parent is not null || c.Finished) continue;
-            if (c.HasTarget(target))
+            var r = cores[i];
+            while (r.Parent is not null) r = r.Parent;
+            if (r.Finished || r.Recycled) continue;
+            int at = roots.Count;
+            while (at > 0 && roots[at - 1].Stamp > r.Stamp) at--;
+            if (at > 0 && ReferenceEquals(roots[at - 1], r)) continue;
+            roots.Insert(at, r);
+        }
+        int listedBefore = mActive.Count;
+        bool outer = !mKilling;
+        mKilling = true;
+        int n = 0;
+        try
+        {
+            for (int i = 0; i < roots.Count; i++)
             {
+                var c = roots[i];
+                if (c.Parent is not null || c.Finished || !c.HasTarget(target)) continue;
                 c.Kill(complete);
                 n++;
             }
+            // Tweens that the callbacks of those stops started come after every one there was, as they were made.
+            for (int i = listedBefore; i < mActive.Count; i++)
+            {
+                var c = mActive[i];
+                if (c.Parent is not null || c.Finished || !c.HasTarget(target)) continue;
+                c.Kill(complete);
+                n++;
+            }
+        }
+        finally
+        {
+            if (outer) mKilling = false;
+            roots.Clear();
         }
         return n;
     }
@@ -179,11 +226,12 @@ public sealed class TweenRunner
     public bool IsTweening(object target)
     {
         if (target is UI.RectTransform rt) target = rt.Transform;
-        if (!mTargetCores.ContainsKey(target)) return false;
-        for (int i = 0; i < mActive.Count; i++)
+        if (!mTargetCores.TryGetValue(target, out var cores)) return false;
+        for (int i = 0; i < cores.Count; i++)
         {
-            var c = mActive[i];
-            if (c.Parent is null && !c.Finished && c.HasTarget(target)) return true;
+            var c = cores[i];
+            while (c.Parent is not null) c = c.Parent;
+            if (!c.Finished && !c.Recycled && c.HasTarget(target)) return true;
         }
         return false;
     }

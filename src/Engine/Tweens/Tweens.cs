@@ -67,6 +67,9 @@ public static class Tweens
     /// <summary>An empty sequence to fill with Append, Join, Insert and callbacks.</summary>
     public static Sequence Sequence() => new(Runner.Create(TweenKind.Sequence, null, 0f));
 
+    /// <summary>A sequence playing in <paramref name="scene"/> (a component starts one in its own).</summary>
+    public static Sequence Sequence(Scene scene) => new(TweenRunner.Of(scene).Create(TweenKind.Sequence, null, 0f));
+
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds of game time (or real time).</summary>
     public static Tween DelayedCall(float delay, Action callback, bool realTime = false)
     {

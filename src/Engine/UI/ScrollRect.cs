@@ -420,12 +420,24 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         mRest = atRest ? key : default;
     }
 
-    /// <summary>What the view at rest depends on: the interface's change counters and the view's own settings.</summary>
-    private readonly record struct RestKey(bool Known, int UiVersion, int UiMoves, Vector2 Screen, MovementType Movement, bool Horizontal, bool Vertical, RectTransform? Content, RectTransform Viewport);
+    /// <summary>
+    /// What the view at rest depends on: the interface's change counter, the moves of the content, the viewport and
+    /// what holds them (their rectangles and the content's place in the viewport follow from those alone; a pulse
+    /// elsewhere in the interface leaves the view at rest), and the view's own settings.
+    /// </summary>
+    private readonly record struct RestKey(bool Known, int UiVersion, long Moves, Vector2 Screen, MovementType Movement, bool Horizontal, bool Vertical, RectTransform? Content, RectTransform Viewport);
 
     private RestKey mRest;
 
-    private RestKey RestNow() => new(true, Scene.UiVersion, Scene.UiMoves, Scene.ScreenSize, MovementType, Horizontal, Vertical, Content, Viewport);
+    private RestKey RestNow() => new(true, Scene.UiVersion, MovesAbove(Content) + MovesAbove(Viewport), Scene.ScreenSize, MovementType, Horizontal, Vertical, Content, Viewport);
+
+    /// <summary>The moves of a rectangle and everything above it (counters only grow, so any move changes the sum).</summary>
+    private static long MovesAbove(RectTransform? rect)
+    {
+        long n = 0;
+        for (var t = rect?.Transform; t is not null; t = t.Parent) n += t.Moves;
+        return n;
+    }
 
     private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {

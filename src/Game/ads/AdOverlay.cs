@@ -15,6 +15,10 @@ namespace Quenmarrow;
 /// </summary>
 public sealed partial class AdOverlay : Component, IAdSurface
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LocalizationManager? mTexts;
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+
     public const int SORT_ORDER = 1000;
 
     /// <summary>Seconds the "reward earned" line stays before a finished rewarded ad closes itself.</summary>
@@ -108,10 +112,10 @@ public sealed partial class AdOverlay : Component, IAdSurface
         BuildFullScreen(canvas.Transform);
         BuildBanner(canvas.Transform);
         BuildToast(canvas.Transform);
-        LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
+        Texts.EventOnLanguageChanged += OnLanguageChanged;
     }
 
-    protected override void OnDestroy() => LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
+    protected override void OnDestroy() => Texts.EventOnLanguageChanged -= OnLanguageChanged;
 
     /// <summary>The banner and the native cards on screen speak the new language at once.</summary>
     private void OnLanguageChanged()
@@ -359,7 +363,7 @@ public sealed partial class AdOverlay : Component, IAdSurface
 
     protected override void Update()
     {
-        float dt = Time.UnscaledDeltaTime;
+        float dt = Scene.Time.UnscaledDeltaTime;
         if (mToastLeft > 0f)
         {
             mToastLeft -= dt;

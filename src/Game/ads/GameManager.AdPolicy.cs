@@ -27,7 +27,7 @@ public partial class GameManager
         var offsetMin = turnOn ? new Vector2(0, 120) : Vector2.Zero;
         var anchored = turnOn ? new Vector2(0, 60) : Vector2.Zero;
         BannerLayout = new BannerRoomLayout(sizeDelta, offsetMin, Vector2.Zero, anchored);
-        var menu = GameHooks.Current.Menu;
+        var menu = GameHooks.Of(Scene).Menu;
         if (!menu.IsShown || menu.Root is not { } root) return;
         root.SizeDelta = sizeDelta;
         root.OffsetMin = offsetMin;

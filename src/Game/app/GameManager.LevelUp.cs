@@ -10,7 +10,7 @@ public partial class GameManager
     {
         // 1-2. The new level is on its way to disk (written off the main thread) before anyone reacts to it.
         mSaveData.GameLevel += 1;
-        SaveGameManager.instance.SaveInBackground(true, true);
+        Saves.SaveInBackground(true, true);
         // 3. The formulas move to the new level.
         FormularManager.UpdateEnemyHPAndReward();
         // 4.
@@ -19,7 +19,7 @@ public partial class GameManager
         // 5.
         BackgroudManager.instance.ChangeBG();
         // 6.
-        BoosterManager.instance.CheckUnlock();
+        Boosters.CheckUnlock();
         // 7-9. Level-driven popups, shown one after another.
         mLevelUpPopups.Clear();
         CollectLevelUpPopups(mLevelUpPopups, mSaveData.GameLevel, IsSocialLoggedIn(), mSaveData.ShowedRating, IsCooldownBoosterUnlocked());
@@ -27,7 +27,7 @@ public partial class GameManager
         // 10.
         CheckCanShowBanner();
         // 11. Music from the second level on:
-        if (mSaveData.GameLevel == 1) SoundManager.instance.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
+        if (mSaveData.GameLevel == 1) Sound.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
         // 12.
         UpdateBonusState(eBonusType.NUM);
     }

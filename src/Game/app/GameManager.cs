@@ -19,6 +19,46 @@ namespace Quenmarrow;
 /// </remarks>
 public partial class GameManager : SingletonMono<GameManager>, IPlayerLevel
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LevelManager? mLevel;
+    private KnifeManager? mKnives;
+    private SoundManager? mSound;
+    private BoosterManager? mBoosters;
+    private PopupManager? mPopups;
+    private MainMenu? mMenu;
+    private TimeBossManager? mTimeBoss;
+    private LocalizationManager? mTexts;
+    private GameSetting? mSettings;
+    private DailyQuestManager? mQuests;
+    private AchievementManager? mAchievements;
+    private SaveGameManager? mSaves;
+    private CooldownBoosterManager? mSkill;
+    private TutorialManager? mTutorials;
+    private OfflineGold? mOfflineEarnings;
+    private PromotionTrigger? mPromotions;
+    private DailyRewardManager? mDailyRewards;
+    private CollectionManager? mCollection;
+    private AdsManager2? mAdRecord;
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+    private KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private BoosterManager Boosters => mBoosters.Alive() ? mBoosters : mBoosters = BoosterManager.Of(Scene);
+    private PopupManager Popups => mPopups.Alive() ? mPopups : mPopups = PopupManager.Of(Scene);
+    private MainMenu Menu => mMenu.Alive() ? mMenu : mMenu = MainMenu.Of(Scene);
+    private TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(Scene);
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+    private GameSetting Settings => mSettings ??= GameSetting.Of(Scene);
+    private DailyQuestManager Quests => mQuests ??= DailyQuestManager.Of(Scene);
+    private AchievementManager Achievements => mAchievements ??= AchievementManager.Of(Scene);
+    private SaveGameManager Saves => mSaves ??= SaveGameManager.Of(Scene);
+    private CooldownBoosterManager Skill => mSkill.Alive() ? mSkill : mSkill = CooldownBoosterManager.Of(Scene);
+    private TutorialManager Tutorials => mTutorials.Alive() ? mTutorials : mTutorials = TutorialManager.Of(Scene);
+    private OfflineGold OfflineEarnings => mOfflineEarnings.Alive() ? mOfflineEarnings : mOfflineEarnings = OfflineGold.Of(Scene);
+    private PromotionTrigger Promotions => mPromotions.Alive() ? mPromotions : mPromotions = PromotionTrigger.Of(Scene);
+    private DailyRewardManager DailyRewards => mDailyRewards ??= DailyRewardManager.Of(Scene);
+    private CollectionManager Collection => mCollection ??= CollectionManager.Of(Scene);
+    private AdsManager2 AdRecord => mAdRecord ??= AdsManager2.Of(Scene);
+
     public const int KNIFE_RESET_LEVEL = 25;
     public const int LEVEL_SHOW_RATING = 25;
     public const int LEVEL_SHOW_SOCIAL = 15;
@@ -107,45 +147,45 @@ public partial class GameManager : SingletonMono<GameManager>, IPlayerLevel
     protected override void Start()
     {
         // 1. The other owners register their records, in this order:
-        Register(BoosterManager.instance);
-        Register(OfflineGold.instance);
-        Register(GameSetting.instance);
-        Register(TutorialManager.instance);
-        Register(AdsManager2.instance);
-        Register(DailyRewardManager.instance);
-        Register(AchievementManager.instance);
-        Register(DailyQuestManager.instance);
-        Register(CollectionManager.instance);
-        Register(TimeBossManager.instance);
-        Register(CooldownBoosterManager.instance);
-        Register(PromotionTrigger.instance);
+        Register(Boosters);
+        Register(OfflineEarnings);
+        Register(Settings);
+        Register(Tutorials);
+        Register(AdRecord);
+        Register(DailyRewards);
+        Register(Achievements);
+        Register(Quests);
+        Register(Collection);
+        Register(TimeBoss);
+        Register(Skill);
+        Register(Promotions);
 
         // 2. One load: every owner's SetData runs.
-        SaveGameManager.instance.Load(true, true);
+        Saves.Load(true, true);
         mLoaded = true;
         // A save that fails is shown to the player, not only logged (the first one comes with the language below).
-        SaveGameManager.instance.EventSaveProblemChanged += OnSaveProblemChanged;
+        Saves.EventSaveProblemChanged += OnSaveProblemChanged;
         // 3. Migration of older records.
         SaveGameUpdate();
         PayPendingLevelReward();
         // 4. Every language change is stored at once.
-        LocalizationManager.instance.EventOnLanguageChanged += OnLocalizationChanged;
+        Texts.EventOnLanguageChanged += OnLocalizationChanged;
         // 5. Starting the localization raises that change once, so every start-up stores the chosen language.
-        LocalizationManager.instance.Init(mSaveData.Language);
+        Texts.Init(mSaveData.Language);
         // 6. The balance formulas fill their caches from the loaded record.
         FormularManager.Init();
         // 7. Managers, in this order:
-        LevelManager.instance.Init();
-        KnifeManager.instance.Init();
-        BoosterManager.instance.Init();
-        OfflineGold.instance.Init();
-        DailyRewardManager.instance.Init();
-        AchievementManager.instance.Init();
-        DailyQuestManager.instance.Init();
-        CollectionManager.instance.Init();
-        TimeBossManager.instance.Init();
-        CooldownBoosterManager.instance.Init(DailyRewardManager.instance.Data.ClaimedDay > 0);
-        MainMenu.instance.Init();
+        Level.Init();
+        Knives.Init();
+        Boosters.Init();
+        OfflineEarnings.Init();
+        DailyRewards.Init();
+        Achievements.Init();
+        Quests.Init();
+        Collection.Init();
+        TimeBoss.Init();
+        Skill.Init(DailyRewards.Data.ClaimedDay > 0);
+        Menu.Init();
         // The shop's chests get their purchases once the menu's rows are there.
         ShopContent.WireAll(Scene);
         // 8. The damage-text pool.
@@ -154,26 +194,26 @@ public partial class GameManager : SingletonMono<GameManager>, IPlayerLevel
         StartCoroutine(CRUpdateAchievementNotify());
         StartCoroutine(CRCheckDailyQuestFinish());
         // 10. Music once past the first level:
-        if (mSaveData.GameLevel > 0) SoundManager.instance.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
+        if (mSaveData.GameLevel > 0) Sound.PlayMusic(SoundManager.SOUND_MUSIC.BOSS);
         // 11. The bonus offers of this start.
-        PromotionTrigger.instance.Init();
+        Promotions.Init();
         // 12. Banner.
         CheckCanShowBanner();
     }
 
-    private void OnLocalizationChanged() => OnLanguageChanged(LocalizationManager.instance.CurrentLanguage);
+    private void OnLocalizationChanged() => OnLanguageChanged(Texts.CurrentLanguage);
 
     /// <summary>Stores the language the localization switched to, at once.</summary>
     public void OnLanguageChanged(string language)
     {
         mSaveData.Language = language;
-        SaveGameManager.instance.Save(true, true);
+        Saves.Save(true, true);
     }
 
     protected override void OnDestroy()
     {
         // The localization outlives this scene.
-        LocalizationManager.instance.EventOnLanguageChanged -= OnLocalizationChanged;
+        Texts.EventOnLanguageChanged -= OnLocalizationChanged;
     }
 
     // ---- saving ----
@@ -196,24 +236,24 @@ public partial class GameManager : SingletonMono<GameManager>, IPlayerLevel
             return;
         }
         // The leave time first: closing the window may come without a focus loss.
-        if (OfflineGold.IsInstanceValid()) OfflineGold.instance.RecordLeaveTime();
-        SaveGameManager.instance.Save(true, true);
+        if (OfflineGold.IsInstanceValid()) OfflineEarnings.RecordLeaveTime();
+        Saves.Save(true, true);
     }
 
-    private static IEnumerator CRUpdateAchievementNotify()
+    private IEnumerator CRUpdateAchievementNotify()
     {
         while (true)
         {
-            AchievementManager.instance.UpdateNotify();
+            Achievements.UpdateNotify();
             yield return new WaitForSeconds(1f);
         }
     }
 
-    private static IEnumerator CRCheckDailyQuestFinish()
+    private IEnumerator CRCheckDailyQuestFinish()
     {
         while (true)
         {
-            DailyQuestManager.instance.CheckFinish();
+            Quests.CheckFinish();
             yield return new WaitForSeconds(1f);
         }
     }

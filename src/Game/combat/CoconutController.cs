@@ -6,6 +6,10 @@ namespace Quenmarrow;
 /// <summary>A boss: not cut, knives stick in its rim and take hit points off; it is beaten at 0 HP.</summary>
 public class CoconutController : EnemyController
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private TimeBossManager? mTimeBoss;
+    private protected TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(Scene);
+
     /// <summary>Radius at which knives stick.</summary>
     public const float sCoconutRadius = 1.72f;
 
@@ -48,7 +52,7 @@ public class CoconutController : EnemyController
     {
         mLevelConfig = config;
         bool timeBoss = LM.IsTimeBossMode;
-        mMaxHP = timeBoss ? FormularManager.GetTimeBossHP(TimeBossManager.instance.CurrentBossLevel() + 1) : FormularManager.GetMaxHP();
+        mMaxHP = timeBoss ? FormularManager.GetTimeBossHP(TimeBoss.CurrentBossLevel() + 1) : FormularManager.GetMaxHP();
         mHP = mMaxHP;
         Appear();
         GenerateSpecialShield(config.SSConfig);
@@ -108,8 +112,8 @@ public class CoconutController : EnemyController
 
         var rnd = Scene.Services.Random;
         var pos = knife.Transform.Position + new Vector3((float)(rnd.NextDouble() * 0.4 - 0.2), (float)(rnd.NextDouble() * 0.4 - 0.2), -1f);
-        if (knife.IsCrited) GameManager.instance.GenerateDamageTextFX(this, knife.Power, pos, true, Color.Red, 67);
-        else GameManager.instance.GenerateDamageTextFX(this, knife.Power, pos, false, sDamageTextColor, 54);
+        if (knife.IsCrited) Game.GenerateDamageTextFX(this, knife.Power, pos, true, Color.Red, 67);
+        else Game.GenerateDamageTextFX(this, knife.Power, pos, false, sDamageTextColor, 54);
 
         OnKnifeHit(knife.Direction);
         SceneEvent.Raise<CoconutHPChanged>(GameObject.Scene);
@@ -201,7 +205,7 @@ public class CoconutController : EnemyController
     public override bool CheckWin()
     {
         // a lost time-boss fight is not won by a last knife
-        if (LM.IsTimeBossMode && CombatGate.IsTimeBossLost()) return false;
+        if (LM.IsTimeBossMode && CombatGate.IsTimeBossLost(Scene)) return false;
         if (!LM.IsReady) return false;
         if (mHP <= BigInteger.Zero)
         {
@@ -215,7 +219,7 @@ public class CoconutController : EnemyController
 
     public override void OnWin()
     {
-        PlayDeathFeedback(Transform.Position, FXColor);
+        PlayDeathFeedback(LM, Transform.Position, FXColor);
         if (mCustomTransformTeen is { } shake) shake.Kill();
         mCustomTransformTeen = null;
         // Every stuck knife flies off before the boss bursts (its children go with it).
@@ -228,7 +232,7 @@ public class CoconutController : EnemyController
             knife.KnockAway(flight, -1f);
         }
         mStuck.Clear();
-        if (LM.IsTimeBossMode) TimeBossManager.instance.PayWinAndShowReward();
+        if (LM.IsTimeBossMode) TimeBoss.PayWinAndShowReward();
         BurstIntoPieces(GameObject);
     }
 }

@@ -9,6 +9,10 @@ namespace Quenmarrow;
 /// </summary>
 public class CounterAttack : Component
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LevelManager? mLevel;
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+
     public Prefab? BulletTemplate;
     private float mReloadTime;
     private float mRange;
@@ -24,7 +28,7 @@ public class CounterAttack : Component
 
     public void Init(float reloadTime, float range, string bulletPath)
     {
-        var lm = LevelManager.instance;
+        var lm = Level;
         Transform.Position = lm.Transform.Position;
         mReloadTime = reloadTime;
         mRange = range;
@@ -54,14 +58,14 @@ public class CounterAttack : Component
 
     protected override void Update()
     {
-        if (mTimer > 0f) mTimer -= Time.DeltaTime;
+        if (mTimer > 0f) mTimer -= Scene.Time.DeltaTime;
         if (mTurret is not null)
         {
             // it turns smoothly to its last target, and recoils a little after a shot
             float current = mTurret.Rotation;
             float goal = mAim - 90f;
             float delta = ((goal - current) % 360f + 540f) % 360f - 180f;
-            mTurret.Rotation = current + delta * Math.Min(1f, 12f * Time.DeltaTime);
+            mTurret.Rotation = current + delta * Math.Min(1f, 12f * Scene.Time.DeltaTime);
             float recoil = mReloadTime > 0f ? Math.Clamp(mTimer / mReloadTime, 0f, 1f) : 0f;
             float s = 0.85f * (1f - 0.12f * recoil * recoil);
             mTurret.LocalScale = new Vector3(s, s, 1f);
@@ -99,14 +103,14 @@ public class CounterAttack : Component
 
     public void OnEnemyDestroyed()
     {
-        if (mSubscribed && LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
+        if (mSubscribed && LevelManager.IsInstanceValid()) Level.EventEnemyDestroyed -= OnEnemyDestroyed;
         mSubscribed = false;
         if (GameObject.Alive()) GameObject.Destroy();
     }
 
     protected override void OnDestroy()
     {
-        if (mSubscribed && LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
+        if (mSubscribed && LevelManager.IsInstanceValid()) Level.EventEnemyDestroyed -= OnEnemyDestroyed;
         mSubscribed = false;
     }
 }
@@ -149,7 +153,7 @@ public class CounterBullet : Component
     protected override void Update()
     {
         if (mTimer < 0f) return;
-        mTimer += Time.DeltaTime;
+        mTimer += Scene.Time.DeltaTime;
         float k = Math.Clamp(mTimer / FLIGHT_TIME, 0f, 1f);
         Transform.Position = new Vector3(Vector2.Lerp(mFrom, mTo, k), 0f);
         float fade = 1f - Math.Clamp((mTimer - FLIGHT_TIME) / 0.12f, 0f, 1f);

@@ -9,6 +9,12 @@ namespace Quenmarrow;
 /// </summary>
 public class EnemyController : Component
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private LevelManager? mLevel;
+    private protected GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private protected LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+
     /// <summary>How close to the centre a cut must come to beat a normal enemy.</summary>
     public const float WIN_RADIUS = 0.1f;
 
@@ -39,7 +45,7 @@ public class EnemyController : Component
     private const float FLASH_DOWN = 0.1f;
     private static readonly Color sFlashColor = Color.FromFloats(0.4f, 0.4f, 0.4f, 1f);
 
-    protected static LevelManager LM => LevelManager.instance;
+    protected LevelManager LM => Level;
 
     /// <summary>True while a boss shake moves the enemy (the knock-back waits).</summary>
     protected bool IsShaking => mCustomTransformTeen is { IsActive: true };
@@ -51,7 +57,7 @@ public class EnemyController : Component
     {
         mLevelConfig = config;
         if (config.CounterAttackRate > 0f)
-            GenerateCounterAttack(CounterAttackReload(GameManager.instance.CurrentLevel(), config.CounterAttackRate), config.CounterAttackRange, config.CounterAttackTemplatePath);
+            GenerateCounterAttack(CounterAttackReload(Game.CurrentLevel(), config.CounterAttackRate), config.CounterAttackRange, config.CounterAttackTemplatePath);
         var shieds = config.Shieds ?? [];
         for (int i = 0; i < shieds.Length; i++) GenerateShield(shieds[i], shieds.Length);
         Appear();
@@ -116,7 +122,7 @@ public class EnemyController : Component
     protected override void Update()
     {
         if (GetComponent<FruitPiece>() is not null) return;
-        float dt = Time.DeltaTime;
+        float dt = Scene.Time.DeltaTime;
         Transform.Rotation += SPIN_SPEED * dt;
         UpdateFlash(dt);
         UpdateKnock(dt);
@@ -169,17 +175,17 @@ public class EnemyController : Component
 
     public virtual void OnWin()
     {
-        PlayDeathFeedback(Transform.Position, FXColor);
+        PlayDeathFeedback(LM, Transform.Position, FXColor);
         BurstIntoPieces(GameObject);
     }
 
     /// <summary>The death of an enemy: sound, ready off, a heavy buzz, slow motion, the dark fade and the juice bubbles.</summary>
-    public static void PlayDeathFeedback(Vector3 position, Color fxColor)
+    public static void PlayDeathFeedback(LevelManager lm, Vector3 position, Color fxColor)
     {
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BOSS_DIE);
-        var lm = LM;
+        var scene = lm.Scene;
+        SoundManager.Of(scene).PlaySFX(SoundManager.SOUND_SFX.BOSS_DIE);
         lm.IsReady = false;
-        HapticManager.Instance?.DoHaptic(HapticTypes.HeavyImpact);
+        HapticManager.Of(scene)?.DoHaptic(HapticTypes.HeavyImpact);
         LevelManager.RequestDeathSlowMotion();
         lm.TurnOnFade();
         if (lm.BubbleFX is not null)
@@ -198,7 +204,7 @@ public class EnemyController : Component
         if (sliceable is not null)
         {
             sliceable.Enabled = true;
-            float start = (float)(Scene.Current.Services.Random.NextDouble() * 360.0);
+            float start = (float)(enemy.Scene.Services.Random.NextDouble() * 360.0);
             result = Slicing.Burst(sliceable, enemy.Transform.Position.AsVector2(), 6, start);
         }
         if (result is null || result.Pieces.Count == 0)

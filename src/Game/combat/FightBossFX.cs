@@ -35,7 +35,7 @@ public class FightBossFX : Component
 
     protected override void Update()
     {
-        mTimer += Time.UnscaledDeltaTime;
+        mTimer += Scene.Time.UnscaledDeltaTime;
         Apply();
     }
 

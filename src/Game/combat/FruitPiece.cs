@@ -48,7 +48,7 @@ public class FruitPiece : Component
     protected override void Update()
     {
         if (!mRecentred) Recentre();
-        float dt = Time.DeltaTime;
+        float dt = Scene.Time.DeltaTime;
         mVelocity.Y += GRAVITY * dt;
         mVelocity = Vector2.Lerp(mVelocity, Vector2.Zero, Math.Min(1f, dt));
         mAngleVelocity += (0f - mAngleVelocity) * Math.Min(1f, 2f * dt);

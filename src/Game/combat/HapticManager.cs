@@ -22,6 +22,10 @@ public enum HapticTypes
 /// </summary>
 public class HapticManager : Singleton_Template<HapticManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameSetting? mSettings;
+    private GameSetting Settings => mSettings ??= GameSetting.Of(Scene);
+
     public const float HAPTIC_DELAY = 0.05f;
 
     private static readonly TimeSpan sDelay = TimeSpan.FromSeconds(HAPTIC_DELAY);
@@ -67,7 +71,7 @@ public class HapticManager : Singleton_Template<HapticManager>
     /// <summary>The vibration motor; the desktop stand-in unless a host or a test puts another here.</summary>
     public IHapticDevice Device { get; set; } = new DesktopHapticDevice();
 
-    public bool IsHapticAvailable => GameSetting.instance.VibrateState;
+    public bool IsHapticAvailable => Settings.VibrateState;
 
     public void SwitchHaptic() => isHapticAvailable = !isHapticAvailable;
 
@@ -80,7 +84,7 @@ public class HapticManager : Singleton_Template<HapticManager>
     {
         if (!IsHapticAvailable) return;
         if (!lastTimeHaptic.TryGetValue(kind, out var last)) return;
-        var now = Time.UtcNow;
+        var now = Scene.Time.UtcNow;
         // A clock set back must not silence this kind until it catches up again.
         if (last + sDelay > now && last <= now) return;
         lastTimeHaptic[kind] = now;

@@ -11,9 +11,13 @@ public partial class KnifeController
     /// either side of the line to the centre, whose rays still meet the enemy. On a boss both are the line to its
     /// centre. False when every direction meets the enemy (it surrounds the start point).
     /// </summary>
-    public static bool FindDirection(Vector3 start, out Vector3 minDir, out Vector3 maxDir)
+    public static bool FindDirection(Vector3 start, out Vector3 minDir, out Vector3 maxDir) =>
+        FindDirection(Scene.Current, start, out minDir, out maxDir);
+
+    /// <summary>As <see cref="FindDirection(Vector3, out Vector3, out Vector3)"/>, towards the enemy of <paramref name="scene"/>.</summary>
+    public static bool FindDirection(Scene scene, Vector3 start, out Vector3 minDir, out Vector3 maxDir)
     {
-        var lm = LevelManager.instance;
+        var lm = LevelManager.Of(scene);
         var s = new Vector2(start.X, start.Y);
         var enemy = lm.CurrentEnemy;
         if (enemy is CoconutController && enemy.Alive())
@@ -31,7 +35,7 @@ public partial class KnifeController
         for (int v = -1; ; v--)
         {
             var dir = Rotate(d0, v);
-            if (!Physics2D.Raycast(s, dir, float.PositiveInfinity, mask).Hit) break;
+            if (!Physics2D.Raycast(scene, s, dir, float.PositiveInfinity, mask).Hit) break;
             min = dir;
             if (v < -360)
             {
@@ -44,7 +48,7 @@ public partial class KnifeController
         for (int w = 1; w <= 360; w++)
         {
             var dir = Rotate(d0, w);
-            if (!Physics2D.Raycast(s, dir, float.PositiveInfinity, mask).Hit)
+            if (!Physics2D.Raycast(scene, s, dir, float.PositiveInfinity, mask).Hit)
             {
                 maxDir = new Vector3(max, 0);
                 return true;

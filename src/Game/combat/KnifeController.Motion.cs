@@ -109,7 +109,7 @@ public partial class KnifeController
     public void AttachTrail()
     {
         if (Transform.Find(TRAIL_NAME) is not null) return;
-        KnifeManager.instance.AttachTrail(this);
+        Knives.AttachTrail(this);
     }
 
     /// <summary>Removes the trail child if there is one.</summary>

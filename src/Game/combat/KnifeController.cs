@@ -106,7 +106,16 @@ public partial class KnifeController : PooledObject
     /// <summary>Seconds since the throw.</summary>
     public float Age => mAge;
 
-    private static Random Rnd => Scene.Current.Services.Random;
+    private Random Rnd => Scene.Services.Random;
+
+    // The managers of this knife's scene, looked up once (and again only if one is gone).
+    private LevelManager? mLevel;
+    private KnifeManager? mKnives;
+    private GameManager? mGame;
+
+    private protected LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+    private protected KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(Scene);
+    private protected GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
 
     /// <summary>Back to the state of a fresh template copy (a knife taken from the pool).</summary>
     internal void ResetForThrow()
@@ -149,7 +158,7 @@ public partial class KnifeController : PooledObject
             return;
         }
 
-        mPower = GameManager.instance.GetKnifeDamage(KnifeIndex);
+        mPower = Game.GetKnifeDamage(KnifeIndex);
         double r = Rnd.NextDouble();
         if (FormularManager.GetStatValue(eStat.CritChange) >= r)
         {
@@ -166,23 +175,23 @@ public partial class KnifeController : PooledObject
         mFlightEase = ease;
         mFlying = true;
 
-        if (!CombatGate.IsTimeBossMode()) AddOrangeWhenThrow();
-        if (KnifeManager.instance.GetTapPower() > 1f) AttachTrail();
+        if (!CombatGate.IsTimeBossMode(Scene)) AddOrangeWhenThrow();
+        if (Knives.GetTapPower() > 1f) AttachTrail();
     }
 
     /// <summary>The knife's power ÷ 32 (at least 1) in oranges, paid as it leaves.</summary>
     public virtual void AddOrangeWhenThrow()
     {
         var amount = BigInteger.Max(BigInteger.One, mPower / 32);
-        GameManager.instance.AddSoftCurrency(amount);
+        Game.AddSoftCurrency(amount);
         // The orange counter bumps (only when the menu is there; asking would build one).
-        var menu = GameHooks.Current.Menu;
+        var menu = GameHooks.Of(Scene).Menu;
         if (menu.IsShown) menu.SoftCurrencyFX(Transform.Position);
     }
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        float dt = Scene.Time.DeltaTime;
         mAge += dt;
         if (mKnocking)
         {
@@ -206,7 +215,7 @@ public partial class KnifeController : PooledObject
     protected override void FixedUpdate()
     {
         if (!mThrown || mMoveDone || mDirection == Vector2.Zero || (mIsHitShied && mIsHitEnemy)) return;
-        var lm = LevelManager.instance;
+        var lm = Level;
         if (!lm.IsReady) return;
         CheckColliderThenSlide(lm);
         if (mMoveDone) return;
@@ -226,7 +235,7 @@ public partial class KnifeController : PooledObject
 
         if (!IsBooster)
         {
-            var hitSS = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.SpecialShield));
+            var hitSS = Physics2D.Raycast(Scene, origin, mDirection, length, Layers.MaskOf(GameLayers.SpecialShield));
             if (hitSS.Hit && !mIsHitEnemy && hitSS.GameObject!.Layer == GameLayers.SpecialShield)
             {
                 mIsHitEnemy = true;
@@ -236,7 +245,7 @@ public partial class KnifeController : PooledObject
             }
         }
 
-        var hitShied = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.Shied));
+        var hitShied = Physics2D.Raycast(Scene, origin, mDirection, length, Layers.MaskOf(GameLayers.Shied));
         if (hitShied.Hit && !mIsHitShied && hitShied.GameObject!.Layer == GameLayers.Shied)
         {
             mIsHitShied = true;
@@ -247,7 +256,7 @@ public partial class KnifeController : PooledObject
             return;
         }
 
-        var hitEnemy = Physics2D.Raycast(origin, mDirection, length, Layers.MaskOf(GameLayers.Enemy));
+        var hitEnemy = Physics2D.Raycast(Scene, origin, mDirection, length, Layers.MaskOf(GameLayers.Enemy));
         if (hitEnemy.Hit && !mIsHitEnemy && hitEnemy.GameObject!.Layer == GameLayers.Enemy)
         {
             mIsHitEnemy = true;
@@ -272,13 +281,13 @@ public partial class KnifeController : PooledObject
         var rnd = Rnd;
         var p = Transform.Position;
         var at = new Vector3(p.X + Uniform(rnd, -0.2f, 0.2f), p.Y + Uniform(rnd, -0.2f, 0.2f), p.Z - 1f);
-        GameManager.instance.GenerateDamageTextFX(target, mPower, at, mIsCrited, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
+        Game.GenerateDamageTextFX(target, mPower, at, mIsCrited, mIsCrited ? sCritTextColor : sNormalTextColor, mIsCrited ? 67 : 54);
     }
 
     /// <summary>Cuts every sliceable object along the knife's whole line; the knife flies on.</summary>
     public virtual bool SliceEnemy()
     {
-        var lm = LevelManager.instance;
+        var lm = Level;
         if (!lm.CheckReadyEnemy()) return false;
         var p = Transform.Position;
         var at = new Vector2(p.X, p.Y);
@@ -301,7 +310,7 @@ public partial class KnifeController : PooledObject
     /// <summary>The slash and the juice splash of a hit (effects only).</summary>
     protected virtual void OnHitEnemy(Color fxColor, bool isSlide)
     {
-        var km = KnifeManager.instance;
+        var km = Knives;
         var p = Transform.Position;
         var slashAt = new Vector3(p.X, p.Y, p.Z - 1f);
         if (isSlide) slashAt += new Vector3(mDirection, 0);
@@ -312,7 +321,7 @@ public partial class KnifeController : PooledObject
             slash.Init(fxColor, rot, !isSlide, BoosterKind == BoosterManager.eBoosterType.BigKnife ? sBigKnifeSplash : Color.White);
         }
 
-        var lp = LevelManager.instance.Transform.Position;
+        var lp = Level.Transform.Position;
         var P = new Vector2(lp.X, lp.Y);
         var K = new Vector2(p.X, p.Y) + mDirection * 2f;
         float reach = Uniform(Rnd, 1.2f, 1.5f) * (isSlide ? 1f : -4.5f) * 1.7f;
@@ -323,7 +332,7 @@ public partial class KnifeController : PooledObject
     /// <summary>A turret within range may knock the knife away.</summary>
     public virtual void CheckCounterAttack()
     {
-        var ca = LevelManager.instance.CurrentCounterAttack;
+        var ca = Level.CurrentCounterAttack;
         if (!ca.Alive() || mIsHitEnemy) return;
         var a = Transform.Position;
         var b = ca.Transform.Position;
@@ -347,7 +356,7 @@ public partial class KnifeController : PooledObject
         RemoveTrail();
         KnockAway(mDirection, -1f);
         var p = Transform.Position;
-        KnifeManager.instance.SpawnHitSpark(p, UpAngleTo(knifeDir) + 240f);
+        Knives.SpawnHitSpark(p, UpAngleTo(knifeDir) + 240f);
     }
 
     /// <summary>The turret's shot: knocked away forwards along <paramref name="dir"/> (turret towards the knife). The trail stays.</summary>

@@ -11,6 +11,16 @@ namespace Quenmarrow;
 /// </summary>
 public class KnifeManager : SingletonMono<KnifeManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private LevelManager? mLevel;
+    private SoundManager? mSound;
+    private HapticManager? mHaptics;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+
     /// <summary>Tap throws per second at most.</summary>
     public static readonly float sMaxKnifePerSecond = 15f;
 
@@ -98,7 +108,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
     public IReadOnlyList<float> ThrowTimers => mThrowTimer;
     public int TapKnifeIndex => mTapKnifeIndex;
 
-    private static Random Rnd => Scene.Current.Services.Random;
+    private Random Rnd => Scene.Services.Random;
 
     public void Init()
     {
@@ -114,7 +124,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
         }
 
         mThrowTimer.Clear();
-        int total = GameManager.instance.GetTotalNumKnife();
+        int total = Game.GetTotalNumKnife();
         var rnd = Rnd;
         for (int i = 0; i < total; i++) mThrowTimer.Add((float)rnd.NextDouble());
 
@@ -140,8 +150,8 @@ public class KnifeManager : SingletonMono<KnifeManager>
         // 1. The automatic knives, each on its own timer.
         if (mStartThrowKnife && CanThrow())
         {
-            var gm = GameManager.instance;
-            float dt = Time.DeltaTime;
+            var gm = Game;
+            float dt = Scene.Time.DeltaTime;
             for (int i = 0; i < mThrowTimer.Count; i++)
             {
                 if (gm.GetKnifeLevel(i) <= 0) continue;
@@ -162,7 +172,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
         // 2. The tap power falls back towards 1.
         if (mMutilRateByTap > 1f)
         {
-            mMutilRateByTap = MathF.Max(1f, mMutilRateByTap - 3f * Time.DeltaTime);
+            mMutilRateByTap = MathF.Max(1f, mMutilRateByTap - 3f * Scene.Time.DeltaTime);
             EventTapPowerChanged?.Invoke(mMutilRateByTap);
         }
 
@@ -171,8 +181,8 @@ public class KnifeManager : SingletonMono<KnifeManager>
     }
 
     /// <summary>The enemy is ready, no popup is open, no tutorial runs and the time-boss mode is not lost.</summary>
-    private static bool CanThrow() =>
-        LevelManager.instance.CheckReadyEnemy() && !CombatGate.IsPopupOpen() && !CombatGate.IsTutorialRunning() && !CombatGate.IsTimeBossLost();
+    private bool CanThrow() =>
+        Level.CheckReadyEnemy() && !CombatGate.IsPopupOpen(Scene) && !CombatGate.IsTutorialRunning(Scene) && !CombatGate.IsTimeBossLost(Scene);
 
     // ---- touches ----
 
@@ -183,11 +193,11 @@ public class KnifeManager : SingletonMono<KnifeManager>
         EventTapPowerChanged?.Invoke(mMutilRateByTap);
         if (!byDrap) EventOnTap?.Invoke();
 
-        bool firstTutorial = CombatGate.IsFirstTutorial();
-        if (!LevelManager.instance.CheckReadyEnemy() || CombatGate.IsPopupOpen() ||
-            (CombatGate.IsTutorialRunning() && !firstTutorial) || CombatGate.IsTimeBossLost()) return;
+        bool firstTutorial = CombatGate.IsFirstTutorial(Scene);
+        if (!Level.CheckReadyEnemy() || CombatGate.IsPopupOpen(Scene) ||
+            (CombatGate.IsTutorialRunning(Scene) && !firstTutorial) || CombatGate.IsTimeBossLost(Scene)) return;
 
-        float now = Time.GameTime;
+        float now = Scene.Time.Time;
         float wait = byDrap ? 1f / sMaxKnifeByDrapPerSecond : 1f / sMaxKnifePerSecond;
         if (!firstTutorial && now - fTapTimer < wait) return;
         fTapTimer = now;
@@ -204,8 +214,8 @@ public class KnifeManager : SingletonMono<KnifeManager>
                 fx.Transform.Position = new Vector3(world + off, -2f);
             }
         }
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.KNIFE_THROW_6);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        Sound.PlaySFX(SoundManager.SOUND_SFX.KNIFE_THROW_6);
+        Haptics?.DoHaptic(HapticTypes.LightImpact);
     }
 
     public void OnPointerDown(Vector2 touchPos)
@@ -227,7 +237,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
         var u = RandomDirection(Rnd);
         var knife = SpawnKnife(knifeIndex, new Vector3(centre + u * sSpawnRadius, 0));
         if (knife is null) return;
-        if (!KnifeController.FindDirection(knife.Transform.Position, out var minDir, out var maxDir))
+        if (!KnifeController.FindDirection(Scene, knife.Transform.Position, out var minDir, out var maxDir))
         {
             // Every direction from here meets the enemy: the knife is not thrown, so it goes at once.
             knife.Despawn();
@@ -240,7 +250,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
     /// <summary>A tap's throw: inside the enemy it trims the touched edge (a boss: straight at it); outside, it aims near an edge.</summary>
     public void GenerateKnifeAndThrowByTap(Vector2 touchPos)
     {
-        var lm = LevelManager.instance;
+        var lm = Level;
         var enemy = lm.CurrentEnemy;
         if (!enemy.Alive()) return;
         var T = Scene.Camera.ScreenToWorld(touchPos);
@@ -268,8 +278,8 @@ public class KnifeManager : SingletonMono<KnifeManager>
         }
         else
         {
-            if (!KnifeController.FindDirection(new Vector3(T, 0), out var minDir, out var maxDir)) return;
-            float t = TapAim(Vector2.Distance(T, c), CombatGate.IsFirstTutorial());
+            if (!KnifeController.FindDirection(Scene, new Vector3(T, 0), out var minDir, out var maxDir)) return;
+            float t = TapAim(Vector2.Distance(T, c), CombatGate.IsFirstTutorial(Scene));
             throwDir = KnifeController.SafeNormalize(Vector2.Lerp(Flat(minDir), Flat(maxDir), t), Flat(minDir));
             start = new Vector3(T - throwDir * 3f, 0);
         }
@@ -277,7 +287,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
         // Multi Throw: the tap throws a volley side by side, each knife the next kind in turn.
         int count = FormularManager.GetKnivesPerTap();
         var side = new Vector2(throwDir.Y, -throwDir.X);
-        int unlocked = Math.Max(1, GameManager.instance.GetNumUnlockedKnife());
+        int unlocked = Math.Max(1, Game.GetNumUnlockedKnife());
         for (int n = 0; n < count; n++)
         {
             if (mTapKnifeIndex >= unlocked) mTapKnifeIndex = 0;
@@ -312,12 +322,12 @@ public class KnifeManager : SingletonMono<KnifeManager>
         _ => GenerateBoosterKnifeAndThrow(type),
     };
 
-    private static float BoosterFloor() => CombatGate.IsTimeBossMode() ? 0.05f : 0.1f;
+    private float BoosterFloor() => CombatGate.IsTimeBossMode(Scene) ? 0.05f : 0.1f;
 
     /// <summary>Saw and fork rings at the centre, big knives trimming the edges, one scissor.</summary>
     public int GenerateBoosterKnifeAndThrow(BoosterManager.eBoosterType type)
     {
-        int n = type == BoosterManager.eBoosterType.Scissor ? 1 : CombatGate.GetBoosterLevel(type) + 3;
+        int n = type == BoosterManager.eBoosterType.Scissor ? 1 : CombatGate.GetBoosterLevel(Scene, type) + 3;
         if (n <= 0) return 0;
         int thrown = 0;
         float m = BoosterFloor();
@@ -339,7 +349,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
             }
             else
             {
-                if (!KnifeController.FindDirection(knife.Transform.Position, out var minDir, out var maxDir))
+                if (!KnifeController.FindDirection(Scene, knife.Transform.Position, out var minDir, out var maxDir))
                 {
                     knife.Despawn();
                     continue;
@@ -359,7 +369,7 @@ public class KnifeManager : SingletonMono<KnifeManager>
 
     private int ThrowRing(BoosterManager.eBoosterType type, float radius)
     {
-        int n = CombatGate.GetBoosterLevel(type) + 4;
+        int n = CombatGate.GetBoosterLevel(Scene, type) + 4;
         if (n <= 0) return 0;
         int thrown = 0;
         float minDmg = BoosterFloor() / n;
@@ -381,18 +391,18 @@ public class KnifeManager : SingletonMono<KnifeManager>
     /// <summary>The cooldown skill: 50 knives of random unlocked kinds leave at once, fanned 7 degrees apart, with trails.</summary>
     public void PlayCooldownBooster()
     {
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SPECIAL_SKILL);
+        Sound.PlaySFX(SoundManager.SOUND_SFX.SPECIAL_SKILL);
         var rnd = Rnd;
         var centre = CentreOf();
         var u = RandomDirection(rnd);
-        int unlocked = Math.Max(1, GameManager.instance.GetNumUnlockedKnife());
-        float minDmg = CombatGate.IsTimeBossMode() ? 0.001f : 0.002f;
+        int unlocked = Math.Max(1, Game.GetNumUnlockedKnife());
+        float minDmg = CombatGate.IsTimeBossMode(Scene) ? 0.001f : 0.002f;
         for (int i = 0; i < 50; i++)
         {
             var knife = SpawnKnife(rnd.Next(unlocked), new Vector3(centre + u * sSpawnRadius, 0));
             u = KnifeController.Rotate(u, 7f);
             if (knife is null) continue;
-            KnifeController.FindDirection(knife.Transform.Position, out var minDir, out var maxDir);
+            KnifeController.FindDirection(Scene, knife.Transform.Position, out var minDir, out var maxDir);
             var dir = Vector3.Lerp(minDir, maxDir, 0.1f);
             if (Launch(knife, dir, 2f, minDmg)) knife.AttachTrail();
         }
@@ -523,12 +533,12 @@ public class KnifeManager : SingletonMono<KnifeManager>
 
     private Vector2 CentreOf()
     {
-        var p = LevelManager.instance.Transform.Position;
+        var p = Level.Transform.Position;
         return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Near the first edge (r &lt; 50) or, mirrored, near the second.</summary>
-    private static Vector2 AimBetween(KnifeController knife, Vector3 minDir, Vector3 maxDir, float near, float far)
+    private Vector2 AimBetween(KnifeController knife, Vector3 minDir, Vector3 maxDir, float near, float far)
     {
         var a = Flat(minDir);
         var b = Flat(maxDir);

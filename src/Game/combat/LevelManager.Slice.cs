@@ -60,7 +60,7 @@ public partial class LevelManager
         if (ReferenceEquals(result[own].Original, enemy.GameObject))
         {
             // No piece holds the centre: the old object is gone with the cut, so the enemy is destroyed here.
-            EnemyController.PlayDeathFeedback(centre.AsVector3(), enemy.FXColor);
+            EnemyController.PlayDeathFeedback(this, centre.AsVector3(), enemy.FXColor);
             mEnemyCutAway = true;
         }
     }
@@ -77,7 +77,7 @@ public partial class LevelManager
     /// </summary>
     public void DebugJumpToLevel(int gameLevel)
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         gm.SaveData.GameLevel = Math.Max(0, gameLevel);
         FormularManager.UpdateEnemyHPAndReward();
         StopAllCoroutines();
@@ -92,6 +92,6 @@ public partial class LevelManager
         StartCoroutine(CRAnnounceAndGenerate());
         // The menu's level-bound buttons follow the new level.
         gm.UpdateBonusState(GameManager.eBonusType.NUM);
-        if (TimeBossManager.IsInstanceValid()) TimeBossManager.instance.UpdateUI();
+        if (TimeBossManager.IsInstanceValid()) TimeBoss.UpdateUI();
     }
 }

@@ -12,6 +12,18 @@ namespace Quenmarrow;
 /// </summary>
 public partial class LevelManager : SingletonMono<LevelManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private SoundManager? mSound;
+    private HapticManager? mHaptics;
+    private TimeBossManager? mTimeBoss;
+    private RewardHooks? mRewards;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+    private TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(Scene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     public static readonly ImmutableArray<string> sEnemyTemplatePath =
     [
         "Enemy/Apple", "Enemy/Coconut", "Enemy/Durian", "Enemy/Kiwi", "Enemy/Orange", "Enemy/PineApple", "Enemy/Watermelon",
@@ -92,9 +104,9 @@ public partial class LevelManager : SingletonMono<LevelManager>
     /// <summary>The resource path of the current enemy's template.</summary>
     public string CurrentEnemyPath { get; private set; } = "";
 
-    private static Random Rng => Scene.Current.Services.Random;
+    private Random Rng => Scene.Services.Random;
 
-    private static int GameLevel => GameManager.instance.CurrentLevel();
+    private int GameLevel => Game.CurrentLevel();
 
     public void Init()
     {
@@ -103,8 +115,8 @@ public partial class LevelManager : SingletonMono<LevelManager>
         IsReady = false;
         LoadLevelConfig();
         GenerateNewEnemy();
-        TimeBossManager.instance.EventEnteredTimeBoss += OnEnteredTimeBoss;
-        TimeBossManager.instance.EventLeavedTimeBoss += OnLeavedTimeBoss;
+        TimeBoss.EventEnteredTimeBoss += OnEnteredTimeBoss;
+        TimeBoss.EventLeavedTimeBoss += OnLeavedTimeBoss;
         GameHooks.Of(Scene).LevelTutorials.TriggerFirst(GameLevel);
     }
 
@@ -162,7 +174,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     public void LoadTimeBossLevelConfig()
     {
-        CurrentConfigPath = TimeBossManager.instance.LayoutPath();
+        CurrentConfigPath = TimeBoss.LayoutPath();
         mCurrentConfig = Scene.Services.Resources.Load<LevelConfig>(CurrentConfigPath);
     }
 
@@ -199,7 +211,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
     {
         if (mCurrentConfig is null) return;
         CurrentEnemyPath = mIsTimeBossMode
-            ? TimeBossEnemyPath(TimeBossManager.instance.CurrentLevel())
+            ? TimeBossEnemyPath(TimeBoss.CurrentLevel())
             : ChooseEnemyPath(mCurrentConfig, GameLevel, Rng);
         var go = Scene.Services.Resources.Instantiate(CurrentEnemyPath);
         var enemy = go?.GetComponent<EnemyController>();
@@ -214,14 +226,14 @@ public partial class LevelManager : SingletonMono<LevelManager>
         mCurrentEnemy = enemy;
         enemy.Init(mCurrentConfig);
         mEnemySprite = enemy.Sprite;
-        if (GameHooks.Current.Menu is { IsShown: true } menu) menu.OnGenerateNewEnemy();
+        if (GameHooks.Of(Scene).Menu is { IsShown: true } menu) menu.OnGenerateNewEnemy();
         StartLevelTutorials();
 
         if (GetUnlockedBoosterCount() > 0 && !mIsTimeBossMode) CreateRewardPickup();
     }
 
     /// <summary>The number of unlocked booster kinds: the level reward pickup appears from the first unlock on.</summary>
-    private static int GetUnlockedBoosterCount() => BoosterHooks.Current.Boosters.GetUnlockedBooster();
+    private int GetUnlockedBoosterCount() => BoosterHooks.Of(Scene).Boosters.GetUnlockedBooster();
 
     private void StartLevelTutorials()
     {
@@ -236,7 +248,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
         Sprite? picture = Scene.Services.Resources.LoadSprite(REWARD_SPRITE_PATH, 128f);
         var template = RewardTemplate;
         mRewardBooster = -1;
-        if (boss && RewardBoosterTemplate is not null && RewardHooks.instance.Boosters.GetRandomBooster(1) is { Count: > 0 } pick)
+        if (boss && RewardBoosterTemplate is not null && Rewards.Boosters.GetRandomBooster(1) is { Count: > 0 } pick)
         {
             mRewardBooster = (int)pick[0];
             picture = Scene.Services.Resources.LoadSprite(BoosterManager.IconPath(pick[0]), 128f) ?? picture;
@@ -278,7 +290,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
             // The enemy object went away without a win (a cut that left no centre piece was mended in OnSliceFinish;
             // this is the last guard): the level must not hang.
             Log.Warning("The current enemy disappeared; the level ends.");
-            EnemyController.PlayDeathFeedback(Transform.Position, Color.White);
+            EnemyController.PlayDeathFeedback(this, Transform.Position, Color.White);
         }
         else if (!mCurrentEnemy.CheckWin()) return;
         OnEnemyBeaten();
@@ -290,12 +302,12 @@ public partial class LevelManager : SingletonMono<LevelManager>
         ClearEnemy();
         if (mIsTimeBossMode)
         {
-            TimeBossManager.instance.NextLevel();
+            TimeBoss.NextLevel();
             StartCoroutine(CRAfterTimeBoss());
             return;
         }
         // The level's reward is on disk with the new level, so a quit before the pickup pays loses nothing.
-        if (mReward.Alive()) GameManager.instance.SetPendingLevelReward(FormularManager.GetReward());
+        if (mReward.Alive()) Game.SetPendingLevelReward(FormularManager.GetReward());
         LevelUp();
     }
 
@@ -310,7 +322,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
 
     public void LevelUp()
     {
-        GameManager.instance.LevelUp();
+        Game.LevelUp();
         LoadLevelConfig();
         StartCoroutine(CRGenerateNewEnemy());
     }
@@ -324,15 +336,15 @@ public partial class LevelManager : SingletonMono<LevelManager>
     }
 
     /// <summary>Slows the game to <see cref="DEATH_TIME_SCALE"/> while the enemy bursts.</summary>
-    public static void RequestDeathSlowMotion() => Time.RequestScale(sDeathSlowMotion, DEATH_TIME_SCALE);
+    public static void RequestDeathSlowMotion() => Engine.Time.RequestScale(sDeathSlowMotion, DEATH_TIME_SCALE);
 
     /// <summary>Ends the death slow motion (the time boss calls this between its own levels).</summary>
-    public static void ReleaseDeathSlowMotion() => Time.ReleaseScale(sDeathSlowMotion);
+    public static void ReleaseDeathSlowMotion() => Engine.Time.ReleaseScale(sDeathSlowMotion);
 
     /// <summary>The between-levels sequence, on real time since the game runs slowed.</summary>
     public IEnumerator CRGenerateNewEnemy()
     {
-        GameHooks.Current.PopupOpener.Lock();
+        GameHooks.Of(Scene).PopupOpener.Lock();
         yield return new WaitForSecondsRealtime(2f);
         TurnOffFade();
         ReleaseDeathSlowMotion();
@@ -365,7 +377,7 @@ public partial class LevelManager : SingletonMono<LevelManager>
             yield return new WaitForSecondsRealtime(1.5f);
         }
 
-        GameHooks.Current.PopupOpener.Unlock();
+        GameHooks.Of(Scene).PopupOpener.Unlock();
         yield return new WaitUntil(() => !IsPopupOpen());
         yield return new WaitForSecondsRealtime(1f);
         yield return new WaitUntil(() => !IsPopupOpen());
@@ -378,18 +390,18 @@ public partial class LevelManager : SingletonMono<LevelManager>
     {
         if (IsBossLevel(GameLevel))
         {
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BOSS_FIGHT);
+            Sound.PlaySFX(SoundManager.SOUND_SFX.BOSS_FIGHT);
             if (FightBossFX is not null) FightBossFX.Instantiate().Destroy(5f);
             yield return new WaitForSecondsRealtime(2.5f);
         }
         if (mCurrentEnemy is null) GenerateNewEnemy();
     }
 
-    private static bool IsPopupOpen() => GameHooks.Current.PopupOpener.HavePopup();
+    private bool IsPopupOpen() => GameHooks.Of(Scene).PopupOpener.HavePopup();
 
     private Vector3 GetRewardTarget(int boosterIndex)
     {
-        var menu = GameHooks.Current.Menu;
+        var menu = GameHooks.Of(Scene).Menu;
         if (menu.IsShown)
         {
             var p = boosterIndex < 0 ? menu.SoftCurrencyIconPosition : menu.FindBoosterButtonPos(boosterIndex);
@@ -404,37 +416,37 @@ public partial class LevelManager : SingletonMono<LevelManager>
         if (reward.Alive()) reward.Destroy();
         if (ReferenceEquals(mReward, reward)) mReward = null;
         var reward0 = FormularManager.GetLastReward();
-        var gm = GameManager.instance;
+        var gm = Game;
         if (GameLevel % 5 != 0)
         {
             gm.ClearPendingLevelReward();
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN);
-            HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
-            GameManager.instance.AddSoftCurrency(reward0);
+            Sound.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN);
+            Haptics?.DoHaptic(HapticTypes.LightImpact);
+            Game.AddSoftCurrency(reward0);
         }
         else if (boosterIndex < 0)
         {
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN);
-            HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+            Sound.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN);
+            Haptics?.DoHaptic(HapticTypes.LightImpact);
             // The popup pays the boss reward (with its ad offer); when it cannot open, the reward is paid at once so a
             // boss is never worth nothing.
             // The popup clears the pending reward when it pays; until then a quit pays it at the next start.
-            if (!GameHooks.Current.PopupOpener.Push("PopupEnemyReward", [reward0, GameLevel - 1]))
+            if (!GameHooks.Of(Scene).PopupOpener.Push("PopupEnemyReward", [reward0, GameLevel - 1]))
             {
                 gm.ClearPendingLevelReward();
                 gm.AddSoftCurrency(reward0);
             }
-            if (GameHooks.Current.Menu is { IsShown: true } menu) menu.SoftCurrencyFX(Transform.Position);
+            if (GameHooks.Of(Scene).Menu is { IsShown: true } menu) menu.SoftCurrencyFX(Transform.Position);
         }
         else
         {
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.DIAMOND_GAIN_SINGLE);
-            HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
-            RewardHooks.instance.Boosters.AddBooster((BoosterManager.eBoosterType)boosterIndex, 1);
+            Sound.PlaySFX(SoundManager.SOUND_SFX.DIAMOND_GAIN_SINGLE);
+            Haptics?.DoHaptic(HapticTypes.LightImpact);
+            Rewards.Boosters.AddBooster((BoosterManager.eBoosterType)boosterIndex, 1);
             gm.ClearPendingLevelReward();
-            GameManager.instance.AddSoftCurrency(reward0);
+            Game.AddSoftCurrency(reward0);
             // The popup names the stage just beaten.
-            GameHooks.Current.PopupOpener.Push("PopupReward", [(BoosterManager.eBoosterType)boosterIndex, GameLevel - 1]);
+            GameHooks.Of(Scene).PopupOpener.Push("PopupReward", [(BoosterManager.eBoosterType)boosterIndex, GameLevel - 1]);
         }
     }
 

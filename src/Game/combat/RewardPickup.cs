@@ -17,7 +17,7 @@ public class RewardPickup : Component
     protected override void Update()
     {
         if (!Animate || mGraphic is null) return;
-        mPhase += Time.UnscaledDeltaTime;
+        mPhase += Scene.Time.UnscaledDeltaTime;
         float s = 1f + 0.08f * MathF.Sin(mPhase * 14f);
         mGraphic.LocalScale = new Vector3(s, s, 1f);
         mGraphic.LocalRotation = 8f * MathF.Sin(mPhase * 9f);

@@ -9,6 +9,10 @@ namespace Quenmarrow;
 /// </summary>
 public class SoundManager : SingletonMono<SoundManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameSetting? mSettings;
+    private GameSetting Settings => mSettings ??= GameSetting.Of(Scene);
+
     public enum SOUND_MUSIC
     {
         BOSS = 0,
@@ -61,8 +65,8 @@ public class SoundManager : SingletonMono<SoundManager>
     private SoundHandler? mMusicHandler;
     private SoundHandler? mSFXHandler;
 
-    public bool MusicState => GameSetting.instance.MusicState;
-    public bool SFXState => GameSetting.instance.SFXState;
+    public bool MusicState => Settings.MusicState;
+    public bool SFXState => Settings.SFXState;
 
     /// <summary>The track on the music player (set even while music is switched off), or null.</summary>
     public AudioClip? CurrentMusic => mMusicHandler?.Clip;
@@ -79,7 +83,7 @@ public class SoundManager : SingletonMono<SoundManager>
 
     private void LoadClips()
     {
-        var resources = Scene.Current.Services.Resources;
+        var resources = Scene.Services.Resources;
         MUSIC = new AudioClip?[(int)SOUND_MUSIC.NUM];
         for (int i = 0; i < MUSIC.Length; i++) MUSIC[i] = resources.LoadClip(MUSIC_PATH + ((SOUND_MUSIC)i).ToString());
         SFX = new AudioClip?[(int)SOUND_SFX.NUM];
@@ -145,7 +149,7 @@ public class SoundManager : SingletonMono<SoundManager>
     /// <summary>Stores the effects switch; switching off cuts short whatever effect is sounding.</summary>
     public void SetSFXState(bool state)
     {
-        GameSetting.instance.SFXState = state;
+        Settings.SFXState = state;
         if (!state) StopSFX();
     }
 
@@ -202,7 +206,7 @@ public class SoundManager : SingletonMono<SoundManager>
     /// <summary>Stores the music switch, then plays the current track when on or stops it when off.</summary>
     public void SetMusicState(bool state)
     {
-        GameSetting.instance.MusicState = state;
+        Settings.MusicState = state;
         if (state) PlayMusic();
         else StopMusic();
     }
@@ -223,7 +227,7 @@ public sealed class SoundHandler : Component
     /// <summary>The music player's track.</summary>
     public AudioClip? Clip { get; set; }
 
-    private static IAudioDevice Device => Scene.Current.Services.Audio;
+    private IAudioDevice Device => Scene.Services.Audio;
 
     public bool IsPaused => mPaused;
 

@@ -6,6 +6,10 @@ namespace Quenmarrow;
 /// <summary>A boss's indestructible shield: it turns around the boss and plain knives bounce off it.</summary>
 public class SpecialShield : Component
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LevelManager? mLevel;
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+
     /// <summary>What one size of special shield is: its template, how many copies, and whether the copies are turned apart.</summary>
     public readonly record struct ShieldShape(string? Path, int Copies, bool TurnCopies);
 
@@ -58,7 +62,7 @@ public class SpecialShield : Component
 
     public void Init(SpecialShiedConfig config)
     {
-        var lm = LevelManager.instance;
+        var lm = Level;
         Transform.Position = lm.Transform.Position;
         Size = config.Size;
         mRenderer ??= GetComponentInChildren<SpriteRenderer>();
@@ -92,7 +96,7 @@ public class SpecialShield : Component
     protected override void Update()
     {
         if (mHitTimer < 0f) return;
-        mHitTimer += Time.DeltaTime;
+        mHitTimer += Scene.Time.DeltaTime;
         float t = mHitTimer;
         // scale to 1.1 × in 0.05 s and back in 0.1 s; the picture dims to 78 % alpha and back with it
         float pulse = t < 0.05f ? t / 0.05f : Math.Max(0f, 1f - (t - 0.05f) / 0.1f);
@@ -109,12 +113,12 @@ public class SpecialShield : Component
 
     public void OnEnemyDestroyed()
     {
-        if (LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
+        if (LevelManager.IsInstanceValid()) Level.EventEnemyDestroyed -= OnEnemyDestroyed;
         if (GameObject.Alive()) GameObject.Destroy();
     }
 
     protected override void OnDestroy()
     {
-        if (LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
+        if (LevelManager.IsInstanceValid()) Level.EventEnemyDestroyed -= OnEnemyDestroyed;
     }
 }

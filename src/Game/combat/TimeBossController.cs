@@ -15,7 +15,7 @@ public sealed class TimeBossController : CoconutController
     public override void Init(LevelConfig config)
     {
         base.Init(config);
-        var tb = TimeBossManager.instance;
+        var tb = TimeBoss;
         mTimer = tb.FightTime;
         tb.UpdateTimeBar(mTimer);
     }
@@ -24,11 +24,11 @@ public sealed class TimeBossController : CoconutController
     {
         base.Update();
         if (mTimer <= 0f || GetComponent<FruitPiece>() is not null) return;
-        var tb = TimeBossManager.instance;
+        var tb = TimeBoss;
         if (!tb.OnTimeBoss) return;
         // The clock holds while the player cannot throw: a question or an ad over the fight costs no fight time.
-        if (CombatGate.IsPopupOpen()) return;
-        mTimer -= Time.DeltaTime;
+        if (CombatGate.IsPopupOpen(Scene)) return;
+        mTimer -= Scene.Time.DeltaTime;
         if (mTimer <= 0f)
         {
             mTimer = 0f;

@@ -12,6 +12,18 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecord<TimeBossManager.SaveGameData>, ITimeBossState
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private LevelManager? mLevel;
+    private SoundManager? mSound;
+    private SaveGameManager? mSaves;
+    private RewardHooks? mRewards;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private SaveGameManager Saves => mSaves ??= SaveGameManager.Of(Scene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     public const string SAVE_KEY = "timeboss";
     public const int sLimitLevel = 10;
     public const int sRefreshTime = 600;
@@ -70,7 +82,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
     SaveGameData ISaveRecord<SaveGameData>.Record { get => mSaveData; set => mSaveData = value; }
 
     // A new player may fight at once: the last win is a day ago.
-    SaveGameData ISaveRecord<SaveGameData>.NewRecord() => new() { LastPlayDay = StoredDate.Write(Time.UtcNow - TimeSpan.FromDays(1)) };
+    SaveGameData ISaveRecord<SaveGameData>.NewRecord() => new() { LastPlayDay = StoredDate.Write(Scene.Time.UtcNow - TimeSpan.FromDays(1)) };
 
     void ISaveRecord<SaveGameData>.OnRecordLoaded(SaveGameData record) => mLastWin = null;
 
@@ -80,16 +92,16 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
         mInited = true;
         // The menu of the game's scene (found, not made, when it is there).
         if (GameHooks.Of(Scene).Menu.TimeBossButtonIn(Scene) is { } button) button.OnClick.AddListener(OnClickButton);
-        GameManager.instance.EventOnLevelUp += OnLevelUp;
+        Game.EventOnLevelUp += OnLevelUp;
         UpdateUI();
     }
 
-    public bool IsTimeBossUnlock() => GameManager.instance.CurrentLevel() >= sLimitLevel;
+    public bool IsTimeBossUnlock() => Game.CurrentLevel() >= sLimitLevel;
 
     /// <summary>Seconds of the wait after a win that are left; a clock set back never makes the wait longer than 600 s.</summary>
     public int GetRemainTime()
     {
-        var now = Time.UtcNow;
+        var now = Scene.Time.UtcNow;
         mLastWin ??= StoredDate.Read(mSaveData.LastPlayDay, now);
         long t = StoredDate.ElapsedSeconds(mLastWin.Value, now);
         return t >= sRefreshTime ? 0 : (int)(sRefreshTime - t);
@@ -99,7 +111,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
 
     public int CurrentBossLevel()
     {
-        if (mSaveData.CurrentBossLevel == 0) mSaveData.CurrentBossLevel = GameManager.instance.CurrentLevel();
+        if (mSaveData.CurrentBossLevel == 0) mSaveData.CurrentBossLevel = Game.CurrentLevel();
         return mSaveData.CurrentBossLevel;
     }
 
@@ -110,23 +122,23 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
 
     private void OnClickButton()
     {
-        if (!LevelManager.instance.CheckReadyEnemy() && !mOnTimeBossMode) return;
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
-        if (mOnTimeBossMode) GameHooks.Current.PopupOpener.Push("PopupConfirmLeaveTimeBoss", null);
-        else if (CanEnterTimeBoss()) GameHooks.Current.PopupOpener.Push("PopupConfirmEnterTimeBoss", null);
+        if (!Level.CheckReadyEnemy() && !mOnTimeBossMode) return;
+        Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+        if (mOnTimeBossMode) GameHooks.Of(Scene).PopupOpener.Push("PopupConfirmLeaveTimeBoss", null);
+        else if (CanEnterTimeBoss()) GameHooks.Of(Scene).PopupOpener.Push("PopupConfirmEnterTimeBoss", null);
     }
 
     private void OnLevelUp()
     {
         UpdateUI();
-        if (GameManager.instance.CurrentLevel() == sLimitLevel) GameHooks.Current.PopupOpener.DelayPush(0.5f, "PopupUnlockTimeBoss", null, true);
+        if (Game.CurrentLevel() == sLimitLevel) GameHooks.Of(Scene).PopupOpener.DelayPush(0.5f, "PopupUnlockTimeBoss", null, true);
     }
 
     public void EnterTimeBoss(bool isAds)
     {
         if (mOnTimeBossMode) return;
         Log.Info(isAds ? "Time boss: entered for double time." : "Time boss: entered.");
-        if (mSaveData.CurrentBossLevel == 0) mSaveData.CurrentBossLevel = GameManager.instance.CurrentLevel();
+        if (mSaveData.CurrentBossLevel == 0) mSaveData.CurrentBossLevel = Game.CurrentLevel();
         mOnTimeBossMode = true;
         mIsLose = false;
         IsDoubleTime = isAds;
@@ -146,9 +158,9 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
     /// <summary>The boss fell in time: the wait starts now.</summary>
     public void OnWin()
     {
-        mLastWin = Time.UtcNow;
+        mLastWin = Scene.Time.UtcNow;
         mSaveData.LastPlayDay = StoredDate.Write(mLastWin.Value);
-        SaveGameManager.instance.SaveInBackground(true, true);
+        Saves.SaveInBackground(true, true);
     }
 
     /// <summary>The level manager saw the boss destroyed in the mode: the next boss is the next layout, its strength fixed anew.</summary>
@@ -156,7 +168,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
     {
         mSaveData.CurrentBossLevel = 0;
         mSaveData.CurrentLevel += 1;
-        SaveGameManager.instance.SaveInBackground(true, true);
+        Saves.SaveInBackground(true, true);
     }
 
     /// <summary>The timer ran out: the boss stops, and a second later the mode ends with the loss popup.</summary>
@@ -173,19 +185,19 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
     {
         yield return new WaitForSeconds(1f);
         LeaveTimeBoss();
-        GameHooks.Current.PopupOpener.Push("PopupLoseTimeBoss", null);
+        GameHooks.Of(Scene).PopupOpener.Push("PopupLoseTimeBoss", null);
     }
 
     /// <summary>The win's rewards: three random boosters now, the oranges and diamonds in the popup's claim.</summary>
     public void PayWinAndShowReward()
     {
-        var boosters = RewardHooks.instance.Boosters.AddRandomBooster(sWinBoosters);
+        var boosters = Rewards.Boosters.AddRandomBooster(sWinBoosters);
         var oranges = FormularManager.GetTimeBossReward(CurrentBossLevel() + 1);
-        if (!GameHooks.Current.PopupOpener.Push("PopupTimeBossReward", [boosters, oranges, sWinDiamonds]))
+        if (!GameHooks.Of(Scene).PopupOpener.Push("PopupTimeBossReward", [boosters, oranges, sWinDiamonds]))
         {
             // No popup to claim through: pay at once, so a win is never worth nothing.
-            GameManager.instance.AddSoftCurrency(oranges);
-            GameManager.instance.AddHardCurrency(sWinDiamonds);
+            Game.AddSoftCurrency(oranges);
+            Game.AddHardCurrency(sWinDiamonds);
             LeaveTimeBoss();
         }
         OnWin();
@@ -193,7 +205,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
 
     public void UpdateTimeBar(float time)
     {
-        var menu = GameHooks.Current.Menu;
+        var menu = GameHooks.Of(Scene).Menu;
         if (!menu.IsShown) return;
         menu.ShowTimeBossTime(time, time / FightTime);
     }
@@ -201,7 +213,7 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
     /// <summary>The button: usable when it can enter or a fight runs; its label says why it cannot yet.</summary>
     public void UpdateUI()
     {
-        var menu = GameHooks.Current.Menu;
+        var menu = GameHooks.Of(Scene).Menu;
         if (!menu.IsShown || menu.TimeBossButton is not { } button) return;
         bool canEnter = CanEnterTimeBoss();
         button.Interactable = canEnter || mOnTimeBossMode;
@@ -218,12 +230,12 @@ public sealed class TimeBossManager : SingletonMono<TimeBossManager>, ISaveRecor
         int r = GetRemainTime();
         if (r == mShownSeconds) return;
         mShownSeconds = r;
-        GameHooks.Current.Menu.SetTimeBossText(GameManager.instance.ToTimeStrFull(r));
+        GameHooks.Of(Scene).Menu.SetTimeBossText(Game.ToTimeStrFull(r));
     }
 
     protected override void Update()
     {
-        if (!mInited || mOnTimeBossMode || !IsTimeBossUnlock() || !GameHooks.Current.Menu.IsShown) return;
+        if (!mInited || mOnTimeBossMode || !IsTimeBossUnlock() || !GameHooks.Of(Scene).Menu.IsShown) return;
         // The label changes once a second while a wait runs; when it ends the button becomes the way in again.
         int r = GetRemainTime();
         if (r == mShownSeconds) return;

@@ -5,6 +5,10 @@ namespace Quenmarrow;
 /// <summary>The play field's touch area: presses the interface did not take go to the knife spawner, as screen points.</summary>
 public class TouchBox : SingletonMono<TouchBox>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private KnifeManager? mKnives;
+    private KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(Scene);
+
     private bool mDown;
 
     protected override void Update()
@@ -13,18 +17,18 @@ public class TouchBox : SingletonMono<TouchBox>
         {
             mDown = true;
             var p = Input.PointerPosition;
-            var km = KnifeManager.instance;
+            var km = Knives;
             km.OnTouch(p, false);
             km.OnPointerDown(p);
         }
         else if (mDown && Input.GamePointerHeld)
         {
-            KnifeManager.instance.OnDrag(Input.PointerPosition);
+            Knives.OnDrag(Input.PointerPosition);
         }
         if (mDown && (Input.PointerUp || !Input.PointerHeld || Input.PointerCapturedByUI))
         {
             mDown = false;
-            KnifeManager.instance.OnPointerUp();
+            Knives.OnPointerUp();
         }
     }
 }

@@ -6,6 +6,10 @@ namespace Quenmarrow;
 /// <summary>A wooden shield with hit points that orbits (or, full size, turns around) the enemy.</summary>
 public class WoodShied : Component
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LevelManager? mLevel;
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+
     // The handlers live in the running scene: a new run (or a test) starts with none.
     private sealed class ShiedHPChanged : SceneEvent
     {
@@ -61,7 +65,7 @@ public class WoodShied : Component
     {
         mMaxHP = maxHP;
         mHP = maxHP;
-        var lm = LevelManager.instance;
+        var lm = Level;
         mEnemyPos = lm.Transform.Position;
         mConfig = config;
         mTimer = 0f;
@@ -97,11 +101,11 @@ public class WoodShied : Component
     {
         if (mConfig is null) return;
         float duration = mConfig.Duration > 0f ? mConfig.Duration : 1f;
-        mTimer = (mTimer + Time.DeltaTime / duration) % 1f;
+        mTimer = (mTimer + Scene.Time.DeltaTime / duration) % 1f;
         float k = mConfig.Curve?.Evaluate(mTimer) ?? mTimer;
         mCurrentAngle = mConfig.StartAngle + (mConfig.EndAngle - mConfig.StartAngle) * k;
         Place();
-        UpdateHitReaction(Time.DeltaTime);
+        UpdateHitReaction(Scene.Time.DeltaTime);
     }
 
     /// <summary>A knife (or booster) hit; false when the shield was already spent.</summary>
@@ -109,7 +113,7 @@ public class WoodShied : Component
     {
         if (mHP < BigInteger.Zero) return false;
         int n = Math.Max(1, numKnife);
-        var floor = LevelManager.instance.GetMaxShiedHP() * minDmg;
+        var floor = Level.GetMaxShiedHP() * minDmg;
         if (dmg * n < floor) dmg = floor / n;
         mHP -= dmg;
         if (mHP < BigInteger.Zero)
@@ -175,7 +179,7 @@ public class WoodShied : Component
         GameObject.Destroy();
     }
 
-    private static Prefab? WoodShiedFXTemplate() => LevelManager.IsInstanceValid() ? LevelManager.instance.WoodShiedFX : null;
+    private Prefab? WoodShiedFXTemplate() => LevelManager.IsInstanceValid() ? Level.WoodShiedFX : null;
 
     public void OnEnemyDestroyed()
     {
@@ -187,7 +191,7 @@ public class WoodShied : Component
     {
         if (!mSubscribed) return;
         mSubscribed = false;
-        if (LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
+        if (LevelManager.IsInstanceValid()) Level.EventEnemyDestroyed -= OnEnemyDestroyed;
     }
 
     protected override void OnDestroy() => Unsubscribe();

@@ -123,7 +123,7 @@ public partial class GameManager : IFormularProgress
 
         if (isReset && resets[index] > 0)
         {
-            GameHooks.Current.PopupOpener.Push(POPUP_KNIFE_EVOLUTION, [index]);
+            GameHooks.Of(Scene).PopupOpener.Push(POPUP_KNIFE_EVOLUTION, [index]);
         }
         return true;
     }

@@ -150,7 +150,7 @@ public partial class GameManager : ISaveRecord<GameManager.SaveGameData>
             }
         }
         mSaveData.BonusClaim ??= new List<long>();
-        long dayAgo = (Time.UtcNow - TimeSpan.FromDays(1)).Ticks;
+        long dayAgo = (Scene.Time.UtcNow - TimeSpan.FromDays(1)).Ticks;
         while (mSaveData.BonusClaim.Count < (int)eBonusType.NUM) mSaveData.BonusClaim.Add(dayAgo);
     }
 
@@ -203,16 +203,16 @@ public partial class GameManager : ISaveRecord<GameManager.SaveGameData>
         int i = (int)bonusType;
         var claims = mSaveData.BonusClaim;
         if (i < 0 || i >= (int)eBonusType.NUM) return;
-        while (claims.Count <= i) claims.Add((Time.UtcNow - TimeSpan.FromDays(1)).Ticks);
-        claims[i] = Time.UtcNow.Ticks;
-        SaveGameManager.instance.SaveInBackground(true, true);
+        while (claims.Count <= i) claims.Add((Scene.Time.UtcNow - TimeSpan.FromDays(1)).Ticks);
+        claims[i] = Scene.Time.UtcNow.Ticks;
+        Saves.SaveInBackground(true, true);
         UpdateBonusState(bonusType);
     }
 
     /// <summary>Refreshes the countdown button of <paramref name="bonusType"/>, or every one for <see cref="eBonusType.NUM"/>.</summary>
     public void UpdateBonusState(eBonusType bonusType)
     {
-        var menu = GameHooks.Current.Menu;
+        var menu = GameHooks.Of(Scene).Menu;
         if (menu.IsShown) menu.UpdateBonusButtons(bonusType);
     }
 
@@ -249,8 +249,8 @@ public partial class GameManager : ISaveRecord<GameManager.SaveGameData>
     protected override void Update()
     {
         // Whatever changed is saved within a few seconds, off the main thread.
-        if (mLoaded) SaveGameManager.instance.UpdateAutoSave(Time.Realtime);
-        float dt = Time.DeltaTime;
+        if (mLoaded) Saves.UpdateAutoSave(Time.Realtime);
+        float dt = Scene.Time.DeltaTime;
         if (IsUsingX2Speed > 0) IsUsingX2Speed -= dt;
         if (IsUsingX2Damage > 0) IsUsingX2Damage -= dt;
     }
@@ -270,6 +270,6 @@ public partial class GameManager : ISaveRecord<GameManager.SaveGameData>
         mSaveData.PendingLevelReward = BigInteger.Zero;
         Log.Info("The last level's reward had not been paid when the game was left; it is paid now.");
         AddSoftCurrency(pending);
-        SaveGameManager.instance.Save(true, true);
+        Saves.Save(true, true);
     }
 }

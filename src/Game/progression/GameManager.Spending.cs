@@ -9,7 +9,7 @@ public partial class GameManager
         mSaveData.SoftCurrency -= _number;
         if (mSaveData.SoftCurrency < BigInteger.Zero) mSaveData.SoftCurrency = BigInteger.Zero;
         EventSoftCurrencyChanged?.Invoke();
-        StartCoroutine(AchievementManager.instance.CRCheckUpgradeRequirementProgress());
-        DailyQuestManager.instance.AddProgress(eDailyQuestType.Upgrade, 1);
+        StartCoroutine(Achievements.CRCheckUpgradeRequirementProgress());
+        Quests.AddProgress(eDailyQuestType.Upgrade, 1);
     }
 }

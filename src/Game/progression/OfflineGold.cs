@@ -10,6 +10,16 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveRecord<OfflineGold.OfflineGoldSaveData>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private DailyQuestManager? mQuests;
+    private RewardHooks? mRewards;
+    private DailyRewardManager? mDailyRewards;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private DailyQuestManager Quests => mQuests ??= DailyQuestManager.Of(Scene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+    private DailyRewardManager DailyRewards => mDailyRewards ??= DailyRewardManager.Of(Scene);
+
     public const string SAVE_KEY = "offlinegold";
     /// <summary>Seconds away before anything is paid.</summary>
     public const int sMinSeconds = 120;
@@ -45,7 +55,7 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveRecord<Offlin
 
     OfflineGoldSaveData ISaveRecord<OfflineGoldSaveData>.Record { get => mData; set => mData = value; }
 
-    OfflineGoldSaveData ISaveRecord<OfflineGoldSaveData>.NewRecord() => new() { OfflineGoldDate = StoredDate.Write(Time.UtcNow) };
+    OfflineGoldSaveData ISaveRecord<OfflineGoldSaveData>.NewRecord() => new() { OfflineGoldDate = StoredDate.Write(Scene.Time.UtcNow) };
 
     void ISaveRecord<OfflineGoldSaveData>.OnRecordLoaded(OfflineGoldSaveData record) =>
         record.PendingSeconds = Math.Clamp(record.PendingSeconds, 0, sMaxSeconds);
@@ -53,7 +63,7 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveRecord<Offlin
     public void Init()
     {
         mInited = true;
-        mRunStart = Time.UtcNow;
+        mRunStart = Scene.Time.UtcNow;
         CheckOfflineGold();
     }
 
@@ -100,34 +110,34 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveRecord<Offlin
 
     private IEnumerator CRCheckOfflineGold()
     {
-        if (RewardHooks.instance.Boosters.GetUnlockedBooster() == 0 || !RewardHooks.instance.IsTutorialComplete(1))
+        if (Rewards.Boosters.GetUnlockedBooster() == 0 || !Rewards.IsTutorialComplete(1))
         {
             EndCheck();
             yield break;
         }
         yield return new WaitForSeconds(2f);
-        yield return new WaitUntil(() => !CombatGate.IsTutorialRunning());
+        yield return new WaitUntil(() => !CombatGate.IsTutorialRunning(Scene));
         if (string.IsNullOrEmpty(mData.OfflineGoldDate))
         {
             EndCheck();
             yield break;
         }
         // A return on a new day brings the new day's missions and its daily reward, which opens first.
-        DailyQuestManager.instance.CheckNewDay();
-        DailyRewardManager.instance.CheckReward();
-        var now = Time.UtcNow;
+        Quests.CheckNewDay();
+        DailyRewards.CheckReward();
+        var now = Scene.Time.UtcNow;
         // Earnings an earlier run found but could not offer come on top of this time away.
         long elapsed = StoredDate.ElapsedSeconds(StoredDate.Read(mData.OfflineGoldDate, now), now) + mData.PendingSeconds;
-        if (!TryComputeOffer(elapsed, GameManager.instance.CurrentLevel(), FormularManager.GetStatValue(eStat.OfflineGold), out var amount, out int quarters))
+        if (!TryComputeOffer(elapsed, Game.CurrentLevel(), FormularManager.GetStatValue(eStat.OfflineGold), out var amount, out int quarters))
         {
             EndCheck();
             yield break;
         }
         OfflineGoldValue = amount;
         mDueSeconds = (int)Math.Min(elapsed, sMaxSeconds);
-        yield return new WaitUntil(static () => !GameHooks.Current.PopupOpener.HavePopup() && !GameHooks.Current.PopupOpener.HaveDelayedPopup());
-        GameHooks.Current.PopupOpener.Push("PopupOfflineGold", [OfflineGoldValue, quarters]);
-        mData.OfflineGoldDate = StoredDate.Write(Time.UtcNow);
+        yield return new WaitUntil(() => !GameHooks.Of(Scene).PopupOpener.HavePopup() && !GameHooks.Of(Scene).PopupOpener.HaveDelayedPopup());
+        GameHooks.Of(Scene).PopupOpener.Push("PopupOfflineGold", [OfflineGoldValue, quarters]);
+        mData.OfflineGoldDate = StoredDate.Write(Scene.Time.UtcNow);
         mData.PendingSeconds = 0;
         OfflineGoldValue = BigInteger.Zero;
         EndCheck();
@@ -142,7 +152,7 @@ public sealed class OfflineGold : SingletonMono<OfflineGold>, ISaveRecord<Offlin
     public void RecordLeaveTime()
     {
         if (!mInited) return;
-        var now = Time.UtcNow;
+        var now = Scene.Time.UtcNow;
         var stored = StoredDate.Read(mData.OfflineGoldDate, now);
         if (mChecking)
         {

@@ -9,6 +9,12 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveRecord<PromotionTrigger.PromotionTriggerSaveData>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private RewardHooks? mRewards;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     public const string SAVE_KEY = "promotiontrigger";
 
     public sealed class PromotionTriggerSaveData
@@ -32,7 +38,7 @@ public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveRec
     PromotionTriggerSaveData ISaveRecord<PromotionTriggerSaveData>.Record { get => mData; set => mData = value; }
 
     PromotionTriggerSaveData ISaveRecord<PromotionTriggerSaveData>.NewRecord() =>
-        new() { PromotionTriggerDate = StoredDate.Write(Time.UtcNow) };
+        new() { PromotionTriggerDate = StoredDate.Write(Scene.Time.UtcNow) };
 
     public void Init()
     {
@@ -48,18 +54,18 @@ public sealed class PromotionTrigger : SingletonMono<PromotionTrigger>, ISaveRec
 
     private IEnumerator CRCheckPromotion()
     {
-        if (RewardHooks.instance.Boosters.GetUnlockedBooster() == 0 || !RewardHooks.instance.IsTutorialComplete(1)) yield break;
+        if (Rewards.Boosters.GetUnlockedBooster() == 0 || !Rewards.IsTutorialComplete(1)) yield break;
         yield return new WaitForSeconds(2f);
-        yield return new WaitUntil(() => !CombatGate.IsTutorialRunning());
+        yield return new WaitUntil(() => !CombatGate.IsTutorialRunning(Scene));
         if (string.IsNullOrEmpty(mData.PromotionTriggerDate)) yield break;
-        var now = Time.UtcNow;
+        var now = Scene.Time.UtcNow;
         // A clock set back before the last check: no offers this time.
         if (StoredDate.Read(mData.PromotionTriggerDate, now) > now) yield break;
-        yield return new WaitUntil(() => !GameHooks.Current.PopupOpener.HavePopup());
-        var gm = GameManager.instance;
-        if (gm.IsUsingX2Damage < 0) GameHooks.Current.PopupOpener.DelayPush(2f, "PopupUpgradeBonus", null, true);
-        if (gm.IsUsingX2Speed < 0) GameHooks.Current.PopupOpener.DelayPush(3f, "PopupX2Bonus", null, true);
-        mData.PromotionTriggerDate = StoredDate.Write(Time.UtcNow);
+        yield return new WaitUntil(() => !GameHooks.Of(Scene).PopupOpener.HavePopup());
+        var gm = Game;
+        if (gm.IsUsingX2Damage < 0) GameHooks.Of(Scene).PopupOpener.DelayPush(2f, "PopupUpgradeBonus", null, true);
+        if (gm.IsUsingX2Speed < 0) GameHooks.Of(Scene).PopupOpener.DelayPush(3f, "PopupX2Bonus", null, true);
+        mData.PromotionTriggerDate = StoredDate.Write(Scene.Time.UtcNow);
         mCheck = null;
     }
 }

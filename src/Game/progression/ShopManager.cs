@@ -8,6 +8,14 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class ShopManager : SingletonMono<ShopManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private BoosterManager? mBoosters;
+    private SaveGameManager? mSaves;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private BoosterManager Boosters => mBoosters.Alive() ? mBoosters : mBoosters = BoosterManager.Of(Scene);
+    private SaveGameManager Saves => mSaves ??= SaveGameManager.Of(Scene);
+
     public const int BOOSTER_CHEST_CHARGES = 10;
     public const int ORANGE_CHEST_REWARDS = 200;
 
@@ -18,21 +26,21 @@ public sealed class ShopManager : SingletonMono<ShopManager>
     /// <summary>30 diamonds for 10 random booster charges; nothing before the first booster is unlocked.</summary>
     public bool OpenBoosterChest()
     {
-        var gm = GameManager.instance;
-        if (BoosterManager.instance.GetUnlockedBooster() == 0)
+        var gm = Game;
+        if (Boosters.GetUnlockedBooster() == 0)
         {
-            GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.BOOSTER_CHEST_LOCKED, BoosterManager.sBoosterUnlockLv[0] + 1]);
+            GameHooks.Of(Scene).PopupOpener.Push("PopupNotice", [eLocalizationID.BOOSTER_CHEST_LOCKED, BoosterManager.sBoosterUnlockLv[0] + 1]);
             return false;
         }
         if (gm.GetHardCurrency() < BOOSTER_CHEST_PRICE)
         {
-            GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
+            GameHooks.Of(Scene).PopupOpener.Push("PopupNotice", [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
             return false;
         }
         gm.UseHardCurrency(BOOSTER_CHEST_PRICE);
-        var drawn = BoosterManager.instance.AddRandomBooster(BOOSTER_CHEST_CHARGES);
-        GameHooks.Current.PopupOpener.Push("PopupOpenBoosterChest", [drawn]);
-        SaveGameManager.instance.SaveInBackground(true, true);
+        var drawn = Boosters.AddRandomBooster(BOOSTER_CHEST_CHARGES);
+        GameHooks.Of(Scene).PopupOpener.Push("PopupOpenBoosterChest", [drawn]);
+        Saves.SaveInBackground(true, true);
         return true;
     }
 
@@ -45,18 +53,18 @@ public sealed class ShopManager : SingletonMono<ShopManager>
 
     public bool OpenOrangeChest()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         if (gm.GetHardCurrency() < ORANGE_CHEST_PRICE)
         {
-            GameHooks.Current.PopupOpener.Push("PopupNotice", [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
+            GameHooks.Of(Scene).PopupOpener.Push("PopupNotice", [eLocalizationID.NOT_ENOUGH_DIAMONDS]);
             return false;
         }
         gm.UseHardCurrency(ORANGE_CHEST_PRICE);
         var before = gm.GetSoftCurrency();
         var gain = OrangeChestReward();
         gm.AddSoftCurrency(gain);
-        GameHooks.Current.PopupOpener.Push("PopupOpenOrangeChest", [before, gain]);
-        SaveGameManager.instance.SaveInBackground(true, true);
+        GameHooks.Of(Scene).PopupOpener.Push("PopupOpenOrangeChest", [before, gain]);
+        Saves.SaveInBackground(true, true);
         return true;
     }
 }

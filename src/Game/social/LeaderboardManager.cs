@@ -12,6 +12,10 @@ namespace Quenmarrow;
 /// </summary>
 public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+
     public const int LEADERBOARD_DAILY_TYPE = 0;
     public const int LEADERBOARD_WEEKLY_TYPE = 1;
     public const int LEADERBOARD_MONTHLY_TYPE = 2;
@@ -116,7 +120,7 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
         // Every start-up step has run (the save is loaded) one frame on.
         yield return null;
         if (!GameManager.IsInstanceValid()) yield break;
-        var gm = GameManager.instance;
+        var gm = Game;
         gm.EventOnLevelUp += OnLevelUp;
         // A logged-in player's profile arrives through the game manager; until then the board is the anonymous one.
         if (!FBHelper.MyFBProfileData.IsLoaded && MyProfile.IsLoaded) InitLeaderboard(gm.CurrentLevel() + 1, false);
@@ -125,18 +129,18 @@ public class LeaderboardManager : ManualSingletonMono<LeaderboardManager>
     /// <summary>The player opened the board: their current score goes out and the neighbours are fetched again.</summary>
     public void OnBoardOpened()
     {
-        if (GameManager.IsInstanceValid()) SubmitScore(GameManager.instance.CurrentLevel() + 1, true);
+        if (GameManager.IsInstanceValid()) SubmitScore(Game.CurrentLevel() + 1, true);
     }
 
     private void OnLevelUp()
     {
-        if (GameManager.IsInstanceValid()) SubmitScore(GameManager.instance.CurrentLevel() + 1, false);
+        if (GameManager.IsInstanceValid()) SubmitScore(Game.CurrentLevel() + 1, false);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (GameManager.IsInstanceValid()) GameManager.instance.EventOnLevelUp -= OnLevelUp;
+        if (GameManager.IsInstanceValid()) Game.EventOnLevelUp -= OnLevelUp;
         (Transport as IDisposable)?.Dispose();
     }
 

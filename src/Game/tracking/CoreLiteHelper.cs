@@ -20,7 +20,7 @@ public partial class CoreLiteHelper : SingletonMono<CoreLiteHelper>
     public static void CheckAndSendFirstLoginOfDay(TimeZoneInfo zone)
     {
         var prefs = Scene.Current.Services.Preferences;
-        var today = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(Time.UtcNow, DateTimeKind.Utc), zone).Date;
+        var today = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(Engine.Time.UtcNow, DateTimeKind.Utc), zone).Date;
         var last = ReadDay(prefs.GetString(KEY_LAST_LOGIN)) ?? today.AddDays(-1);
         if (today <= last) return;
         TrackingManager.OnFirstLoginDay();

@@ -11,6 +11,10 @@ namespace Quenmarrow;
 /// </summary>
 public class FirebaseManager : SingletonMono<FirebaseManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private SdkServices? mServices;
+    private SdkServices Services => mServices ??= SdkServices.Of(Scene);
+
     public const string TOPIC = "generic";
 
     private bool mInitialized;
@@ -44,7 +48,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     {
         if (mStarted) return;
         mStarted = true;
-        mSdk = SdkServices.instance;
+        mSdk = Services;
         Task<DependencyStatus> check;
         try
         {

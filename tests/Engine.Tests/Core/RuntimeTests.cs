@@ -157,6 +157,78 @@ public sealed class RuntimeTests
         Assert.Equal(["b", "e", "b'", "e'"], journal);
     }
 
+    /// <summary>Late-updates once, then sleeps until woken.</summary>
+    private sealed class Napper : Component
+    {
+        public List<string> Journal = null!;
+        public Action? OnLate;
+
+        protected internal override void LateUpdate()
+        {
+            Journal.Add(Name);
+            SleepLateUpdate();
+            OnLate?.Invoke();
+        }
+
+        public void Wake() => WakeLateUpdate();
+    }
+
+    [Fact]
+    public void A_sleeping_late_update_comes_back_in_its_place_whoever_wakes_it_and_being_enabled_wakes_it()
+    {
+        var h = NewHost();
+        var journal = new List<string>();
+        var n = new Dictionary<string, Napper>();
+        foreach (var name in new[] { "a", "b", "c" })
+            n[name] = new GameObject(h.Scene, name).AddComponent<Napper>(x => x.Journal = journal);
+        var (a, b, c) = (n["a"], n["b"], n["c"]);
+        var frames = new (Action Before, Action? AOnLate, string[] Expected)[]
+        {
+            (() => { }, null, ["a", "b", "c"]),
+            (() => { }, null, []),
+            // Woken between frames; woken twice, it still runs once.
+            (() => { c.Wake(); b.Wake(); b.Wake(); }, null, ["b", "c"]),
+            // a wakes c, whose turn is still to come (this frame), and itself, whose turn has passed (next frame).
+            (() => a.Wake(), () => { c.Wake(); a.Wake(); }, ["a", "c"]),
+            (() => a.OnLate = null, null, ["a"]),
+            // Switched off and on while asleep: it is back.
+            (() => { b.Enabled = false; b.Enabled = true; }, null, ["b"]),
+        };
+        foreach (var (before, aOnLate, expected) in frames)
+        {
+            before();
+            if (aOnLate is not null) a.OnLate = aOnLate;
+            journal.Clear();
+            h.Step();
+            Assert.Equal(expected, journal);
+        }
+    }
+
+    [Fact]
+    public void A_component_lookup_follows_the_components_added_and_destroyed_whatever_was_asked_before()
+    {
+        var h = NewHost();
+        var journal = new List<string>();
+        var go = new GameObject(h.Scene, "o");
+        Assert.Null(go.GetComponent<Turn>());
+        var first = go.AddComponent<Turn>(x => x.Journal = journal);
+        Assert.Same(first, go.GetComponent<Turn>());
+        Assert.Null(go.GetComponent<Napper>());
+        var napper = go.AddComponent<Napper>(x => x.Journal = journal);
+        var second = go.AddComponent<Turn>(x => x.Journal = journal);
+        Assert.Same(first, go.GetComponent<Component>());
+        Assert.Same(napper, go.GetComponent<Napper>());
+        Assert.Same(first, go.GetComponent<Turn>());
+        Component.Destroy(first);
+        Assert.Same(first, go.GetComponent<Turn>()); // until the end of the frame
+        h.Step();
+        Assert.Same(second, go.GetComponent<Turn>());
+        Assert.Same(napper, go.GetComponent<Component>());
+        Component.Destroy(second);
+        h.Step();
+        Assert.Null(go.GetComponent<Turn>());
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_its_children_and_a_delayed_destroy_runs_on_game_time()
     {

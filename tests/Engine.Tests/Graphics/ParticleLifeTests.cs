@@ -5,8 +5,10 @@ namespace Quenmarrow.Engine.Tests.Graphics;
 /// <summary>A run that nobody draws skips the particles' motion, and must not change anything else.</summary>
 public sealed class ParticleLifeTests
 {
-    [Fact]
-    public void An_undrawn_run_keeps_the_same_lives_and_the_same_random_numbers_as_a_drawn_one()
+    [Theory]
+    [InlineData(10, 7, 45f)]
+    [InlineData(43, 30, 200f)] // lives run down several at a time, with a few left over
+    public void An_undrawn_run_keeps_the_same_lives_and_the_same_random_numbers_as_a_drawn_one(int pool, int burst, float rate)
     {
         (List<int> Alive, int Next) Play(bool drawn)
         {
@@ -14,9 +16,9 @@ public sealed class ParticleLifeTests
             if (drawn) h.Graphics = new NullGraphics();
             var ps = new GameObject(h.Scene, "fx").AddComponent<ParticleSystem>();
             // A small pool that fills up, so how many are alive decides how many a burst or the stream adds.
-            ps.MaxParticles = 10;
-            ps.Burst = 7;
-            ps.RateOverTime = 45f;
+            ps.MaxParticles = pool;
+            ps.Burst = burst;
+            ps.RateOverTime = rate;
             ps.Duration = 0.5f;
             ps.StartLifetime = new MinMax(0.05f, 0.4f);
             var alive = new List<int>();
@@ -31,7 +33,7 @@ public sealed class ParticleLifeTests
 
         var drawnRun = Play(true);
         var undrawnRun = Play(false);
-        Assert.Contains(10, drawnRun.Alive);
+        Assert.Contains(pool, drawnRun.Alive);
         Assert.Contains(0, drawnRun.Alive);
         Assert.Equal(drawnRun.Alive, undrawnRun.Alive);
         Assert.Equal(drawnRun.Next, undrawnRun.Next);

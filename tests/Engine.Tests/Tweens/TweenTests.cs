@@ -134,6 +134,32 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_completing_stop_runs_in_the_order_the_tweens_were_made_and_reaches_one_its_callbacks_start()
+    {
+        var h = NewHost();
+        var t = NewObject(h);
+        var other = NewObject(h, "other");
+        var log = new List<string>();
+        other.DOMoveY(2f, 1f);
+        var first = t.DOScale(2f, 1f).OnComplete(() => log.Add("first"));
+        Tweens.Sequence().Append(other.DOScale(2f, 1f)).Append(t.DOLocalMove(new Vector3(1, 1, 0), 1f)).Join(t.DORotate(90f, 1f))
+            .OnComplete(() => log.Add("sequence"));
+        t.DOLocalMoveX(3f, 1f).OnComplete(() =>
+        {
+            log.Add("last");
+            t.DOScale(5f, 1f).OnComplete(() => log.Add("started by last"));
+        });
+        // Named elsewhere and back again: still the first one made.
+        first.SetTarget(other);
+        first.SetTarget(t);
+        h.Step(1);
+        Assert.Equal(4, Tweens.Kill(t, complete: true));
+        Assert.Equal(["first", "sequence", "last", "started by last"], log);
+        Assert.False(Tweens.IsTweening(t));
+        Assert.True(Tweens.IsTweening(other));
+    }
+
+    [Fact]
     public void A_delayed_tween_reads_its_start_value_after_the_delay()
     {
         var h = NewHost();

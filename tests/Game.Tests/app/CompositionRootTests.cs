@@ -43,6 +43,26 @@ public sealed partial class CompositionRootTests
         Assert.False(w.Logged(LogLevel.Warning, "[Managers]"), "a manager was made after the root built the scene");
     }
 
+    [Fact]
+    public void A_knife_of_one_game_pays_its_own_game_while_another_game_runs()
+    {
+        using var a = GameWorld.Fighting("scene-a");
+        using var b = GameWorld.Fighting("scene-b");
+        Assert.True(b.StepUntil(() => b.Thrown.Count > 0, 600));
+        var knife = b.Thrown[0];
+        var gameA = GameManager.Of(a.Scene);
+        var gameB = GameManager.Of(b.Scene);
+        Assert.NotSame(gameA, gameB);
+
+        a.Scene.MakeCurrent();
+        var (paidA, paidB) = (gameA.GetSoftCurrency(), gameB.GetSoftCurrency());
+        knife.AddOrangeWhenThrow();
+
+        Assert.Equal(paidA, gameA.GetSoftCurrency());
+        Assert.True(gameB.GetSoftCurrency() > paidB);
+        Assert.Same(gameA, GameManager.instance);
+    }
+
     /// <summary>The game's manager types, by their base.</summary>
     private static IEnumerable<Type> ManagerTypes() => typeof(GameManager).Assembly.GetTypes()
         .Where(t => !t.IsAbstract && IsManager(t) && !sNotMade.Contains(t));

@@ -11,18 +11,10 @@ public sealed class BigKnifeController : BoosterKnifeController
         Sfx(SoundManager.SOUND_SFX.KNIFE_THROW_1);
         base.Throw(direction, length, speed, minDmg, Ease.Linear);
         if (Direction == Vector2.Zero) return;
-        int n = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.BigKnife) + 3;
-        BeginBooster(n, n);
+        BeginEvenBooster(BoosterManager.eBoosterType.BigKnife, 3);
     }
 
-    public override void OnHitedShied(WoodShied shied, Vector2 knifeDir)
-    {
-        Sfx(SoundManager.SOUND_SFX.BIGKNIFE);
-        BounceBack();
-        Vibrate();
-        WoodChips();
-        SendBoosterDone();
-    }
+    public override void OnHitedShied(WoodShied shied, Vector2 knifeDir) => BounceOffShield(SoundManager.SOUND_SFX.BIGKNIFE);
 
     public override bool SliceEnemy()
     {
@@ -32,11 +24,5 @@ public sealed class BigKnifeController : BoosterKnifeController
         return base.SliceEnemy();
     }
 
-    public override void OnHitCoconut()
-    {
-        Sfx(SoundManager.SOUND_SFX.BIGKNIFE);
-        Vibrate();
-        SendBoosterDone();
-        TrailFX?.Stop();
-    }
+    public override void OnHitCoconut() => StuckInBoss(SoundManager.SOUND_SFX.BIGKNIFE);
 }

@@ -11,6 +11,14 @@ namespace Quenmarrow;
 /// </summary>
 public abstract class BoosterKnifeController : KnifeController
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private SoundManager? mSound;
+    private HapticManager? mHaptics;
+    private BoosterManager? mBoosters;
+    private protected SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private protected HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+    private protected BoosterManager Boosters => mBoosters.Alive() ? mBoosters : mBoosters = BoosterManager.Of(Scene);
+
     /// <summary>The picture (a child, so it can spin while the collider keeps facing the flight).</summary>
     public Transform? Graphic;
 
@@ -43,7 +51,7 @@ public abstract class BoosterKnifeController : KnifeController
 
     public bool HasStarted => mStarted;
 
-    protected static BoosterManager BM => BoosterManager.instance;
+    protected BoosterManager BM => Boosters;
 
     public override void Throw(Vector3 direction, float length, float speed, float minDmg, Ease ease)
     {
@@ -69,7 +77,7 @@ public abstract class BoosterKnifeController : KnifeController
     protected void BeginBooster(int powerShares, int numKnife)
     {
         var kind = BoosterKind ?? BoosterManager.eBoosterType.Rocket;
-        mLevel = CombatGate.GetBoosterLevel(kind);
+        mLevel = CombatGate.GetBoosterLevel(Scene, kind);
         mPower = BoosterManager.sDamageLv(mLevel) / new BigInteger(Math.Max(1, powerShares));
         NumKnife = numKnife;
         mIsCrited = false;
@@ -82,12 +90,38 @@ public abstract class BoosterKnifeController : KnifeController
         }
     }
 
+    /// <summary>A volley that splits its damage evenly: <paramref name="kind"/>'s level + <paramref name="extra"/> shares and projectiles.</summary>
+    protected void BeginEvenBooster(BoosterManager.eBoosterType kind, int extra)
+    {
+        int n = CombatGate.GetBoosterLevel(Scene, kind) + extra;
+        BeginBooster(n, n);
+    }
+
+    /// <summary>A shield stops the weapon: its sound, the bounce back, a shake, wood chips, and the weapon is done.</summary>
+    protected void BounceOffShield(SoundManager.SOUND_SFX sound)
+    {
+        Sfx(sound);
+        BounceBack();
+        Vibrate();
+        WoodChips();
+        SendBoosterDone();
+    }
+
+    /// <summary>The boss holds the weapon: its sound, a shake, the weapon is done and its trail stops.</summary>
+    protected void StuckInBoss(SoundManager.SOUND_SFX sound)
+    {
+        Sfx(sound);
+        Vibrate();
+        SendBoosterDone();
+        TrailFX?.Stop();
+    }
+
     /// <summary>Tells the booster manager this weapon is done, once.</summary>
     protected void SendBoosterDone()
     {
         if (!mStarted || mDoneFX) return;
         mDoneFX = true;
-        if (BoosterManager.IsInstanceValid()) BoosterManager.instance.OnBoosterDone();
+        if (BoosterManager.IsInstanceValid()) Boosters.OnBoosterDone();
     }
 
     // A booster throw pays no oranges, and the turret never shoots one down.
@@ -158,7 +192,7 @@ public abstract class BoosterKnifeController : KnifeController
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        float dt = Scene.Time.DeltaTime;
         if (Graphic is not null)
         {
             if (mSpinSpeed != 0) Graphic.LocalRotation = (Graphic.LocalRotation + mSpinSpeed * dt) % 360f;
@@ -186,9 +220,9 @@ public abstract class BoosterKnifeController : KnifeController
 
     // ---- shared pieces ----
 
-    protected static void Sfx(SoundManager.SOUND_SFX sfx) => SoundManager.instance.PlaySFX(sfx);
+    protected void Sfx(SoundManager.SOUND_SFX sfx) => Sound.PlaySFX(sfx);
 
-    protected static void Vibrate() => HapticManager.Instance?.DoHaptic(HapticTypes.MediumImpact);
+    protected void Vibrate() => Haptics?.DoHaptic(HapticTypes.MediumImpact);
 
     /// <summary>The weapon's collider outline in world units, closed (its first point repeated), from point <paramref name="first"/>.</summary>
     protected ReadOnlySpan<Vector2> ClosedOutline(int first = 0)
@@ -214,18 +248,18 @@ public abstract class BoosterKnifeController : KnifeController
         sBoosterCuts.Clear();
         Slicing.SliceAllAlongOutline(outline, sBoosterCuts, Layers.MaskOf(GameLayers.Enemy));
         if (sBoosterCuts.Count == 0) return false;
-        LevelManager.instance.OnSliceFinish(sBoosterCuts, this);
+        Level.OnSliceFinish(sBoosterCuts, this);
         sBoosterCuts.Clear();
         return true;
     }
 
     /// <summary>The grinding weapons' sparks where they hit.</summary>
-    protected void ShurikenBurst() => KnifeManager.instance.SpawnBoosterFX(KnifeManager.eBoosterFX.Shuriken, Transform.Position, Transform.Rotation);
+    protected void ShurikenBurst() => Knives.SpawnBoosterFX(KnifeManager.eBoosterFX.Shuriken, Transform.Position, Transform.Rotation);
 
     /// <summary>Wood chips off a shield.</summary>
     protected void WoodChips()
     {
-        var lm = LevelManager.instance;
+        var lm = Level;
         if (lm.WoodShiedFX is null) return;
         var go = lm.WoodShiedFX.Instantiate();
         go.Transform.Position = Transform.Position;

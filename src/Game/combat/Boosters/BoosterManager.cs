@@ -9,6 +9,16 @@ namespace Quenmarrow;
 /// </summary>
 public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord<BoosterManager.SaveData>, IBoosterLevels, IBoosterRewards
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private LevelManager? mLevel;
+    private KnifeManager? mKnives;
+    private RewardHooks? mRewards;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+    private KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(Scene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     public const string SAVE_KEY = "booster";
 
     /// <summary>Popup pushed when a kind unlocks (argument: the kind).</summary>
@@ -93,7 +103,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
 
     public IReadOnlyList<IBoosterButton> Buttons => mButtons;
 
-    private static int GameLevel => GameManager.instance.CurrentLevel();
+    private int GameLevel => Game.CurrentLevel();
 
     private static bool Valid(eBoosterType type) => (uint)type < (uint)NUM;
 
@@ -132,7 +142,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
         base.Awake();
         // The throwers, the level pickups and the rewards ask this manager from now on.
         BoosterHooks.Of(GameObject.Scene).Boosters = this;
-        RewardHooks.instance.Boosters = this;
+        Rewards.Boosters = this;
     }
 
     /// <summary>Gives each booster button of the play field its kind, button i with kind i.</summary>
@@ -145,7 +155,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
 
     protected override void OnDestroy()
     {
-        Time.ReleaseScale(this);
+        Scene.Time.ReleaseScale(this);
     }
 
     // ---- queries ----
@@ -203,7 +213,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
         int level = mSaveData.Level[(int)type];
         if (level >= sMaxLevel) return false;
         var price = GetUpgradePrice(type);
-        var gm = GameManager.instance;
+        var gm = Game;
         if (gm.GetSoftCurrency() < price) return false;
         gm.UseSoftCurrency(price);
         mSaveData.Level[(int)type] = level + 1;
@@ -218,12 +228,12 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
     {
         if (!IsUnlockedBooster(type) || !IsReadyBooster(type) || !CanHitEnemy()) return false;
         // A volley of which nothing could leave keeps its charge.
-        if (KnifeManager.instance.PlayBooster(type) <= 0) return false;
+        if (Knives.PlayBooster(type) <= 0) return false;
         mSaveData.Remain[(int)type] -= 1;
         mSaveData.Cooldown[(int)type] = sBoosterCooldown[(int)type];
         RefreshButton(type);
         EventOnUseBooster?.Invoke(type);
-        RewardHooks.instance.RaiseBoosterUsed();
+        Rewards.RaiseBoosterUsed();
         return true;
     }
 
@@ -243,7 +253,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
         var list = new List<eBoosterType>(Math.Max(0, num));
         int n = GetUnlockedBooster();
         if (n == 0 || num <= 0) return list;
-        var rnd = Scene.Current.Services.Random;
+        var rnd = Scene.Services.Random;
         for (int i = 0; i < num; i++) list.Add(PickByWeight(rnd.Next(100), n, rnd));
         return list;
     }
@@ -276,7 +286,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
     {
         int n = GetUnlockedBooster();
         if (n <= 0 || GameLevel != sBoosterUnlockLv[n - 1]) return;
-        GameHooks.Current.PopupOpener.DelayPush(1f, POPUP_UNLOCK_BOOSTER, [(eBoosterType)(n - 1)], true);
+        GameHooks.Of(Scene).PopupOpener.DelayPush(1f, POPUP_UNLOCK_BOOSTER, [(eBoosterType)(n - 1)], true);
         EventOnBoosterUnlock?.Invoke();
         RefreshButtons();
     }
@@ -287,7 +297,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
     public void OnBoosterStart()
     {
         mPlayerBooster++;
-        Time.RequestScale(this, sSlowMotionScale);
+        Scene.Time.RequestScale(this, sSlowMotionScale);
         Fade(0.5f, 0.1f, 0f);
     }
 
@@ -300,7 +310,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
         mPlayerBooster = 0;
         Fade(0f, 0.1f, 0.5f);
         // Only this manager's own request goes: the death slow motion or a pause keep theirs.
-        Time.ReleaseScale(this);
+        Scene.Time.ReleaseScale(this);
     }
 
     // PERF: the overlay's fade is stepped here rather than by a tween, so a volley makes no tween objects.
@@ -342,7 +352,7 @@ public partial class BoosterManager : SingletonMono<BoosterManager>, ISaveRecord
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        float dt = Scene.Time.DeltaTime;
         StepFade(dt);
         var cd = mSaveData.Cooldown;
         for (int i = 0; i < NUM; i++)

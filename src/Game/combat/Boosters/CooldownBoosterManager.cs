@@ -9,6 +9,12 @@ namespace Quenmarrow;
 /// </summary>
 public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISaveRecord<CooldownBoosterManager.SaveData>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private KnifeManager? mKnives;
+    private LocalizationManager? mTexts;
+    private KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(Scene);
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+
     public const string SAVE_KEY = "cooldown_booster";
 
     /// <summary>Seconds between two storms.</summary>
@@ -64,7 +70,7 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
             mButton.GameObject.SetActive(mSaveData.IsUnlocked);
         }
         mShownSeconds = int.MinValue;
-        LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
+        Texts.EventOnLanguageChanged += OnLanguageChanged;
         mSubscribed = true;
         Refresh();
     }
@@ -80,7 +86,7 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
 
     protected override void OnDestroy()
     {
-        if (mSubscribed) LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
+        if (mSubscribed) Texts.EventOnLanguageChanged -= OnLanguageChanged;
     }
 
     private void OnClickSkill()
@@ -101,7 +107,7 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
     {
         if (!mSaveData.IsUnlocked || fTimer > 0 || !BoosterManager.CanHitEnemy()) return false;
         fTimer = sCooldown;
-        KnifeManager.instance.PlayCooldownBooster();
+        Knives.PlayCooldownBooster();
         if (mButton is not null) GameHooks.Of(Scene).Menu.SetButtonLook(mButton, false);
         if (mButton is not null) GameHooks.Of(Scene).Menu.Pop(mButton.Transform, 1.2f, 0.12f, 0.15f);
         EventOnPlaySkill?.Invoke();
@@ -112,13 +118,13 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
     protected override void Update()
     {
         // Space fires the skill when its button would take a click.
-        if (Input.GetKeyDown(Key.Space) && mButton is not null && mButton.IsActiveAndEnabled && mButton.IsInteractable() && !CombatGate.IsPopupOpen())
+        if (Input.GetKeyDown(Key.Space) && mButton is not null && mButton.IsActiveAndEnabled && mButton.IsInteractable() && !CombatGate.IsPopupOpen(Scene))
         {
             Scene.Input.ConsumeKey(Key.Space);
             OnClickSkill();
         }
         if (fTimer < 0) return;
-        fTimer -= Time.DeltaTime;
+        fTimer -= Scene.Time.DeltaTime;
         Refresh();
     }
 
@@ -133,7 +139,7 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
             if (mShownReady) return;
             mShownReady = true;
             mShownSeconds = int.MinValue;
-            mText.Text = LocalizationManager.instance.GetString(eLocalizationID.READY, null);
+            mText.Text = Texts.GetString(eLocalizationID.READY, null);
             return;
         }
         int seconds = (int)fTimer;

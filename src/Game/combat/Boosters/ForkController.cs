@@ -23,18 +23,10 @@ public sealed class ForkController : BoosterKnifeController
         mCarried = null;
         base.Throw(direction, length, speed, minDmg, Ease.Linear);
         if (Direction == Vector2.Zero) return;
-        int n = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.Fork) + 3;
-        BeginBooster(n, n);
+        BeginEvenBooster(BoosterManager.eBoosterType.Fork, 3);
     }
 
-    public override void OnHitedShied(WoodShied shied, Vector2 knifeDir)
-    {
-        Sfx(SoundManager.SOUND_SFX.FORK);
-        BounceBack();
-        Vibrate();
-        WoodChips();
-        SendBoosterDone();
-    }
+    public override void OnHitedShied(WoodShied shied, Vector2 knifeDir) => BounceOffShield(SoundManager.SOUND_SFX.FORK);
 
     public override bool SliceEnemy()
     {
@@ -42,7 +34,7 @@ public sealed class ForkController : BoosterKnifeController
         mIsHitShied = true;
         SendBoosterDone();
         bool cut = false;
-        if (LevelManager.instance.CheckReadyEnemy())
+        if (Level.CheckReadyEnemy())
         {
             StopFlight();
             mMoveDone = true;
@@ -96,11 +88,5 @@ public sealed class ForkController : BoosterKnifeController
         mCarried = null;
     }
 
-    public override void OnHitCoconut()
-    {
-        Sfx(SoundManager.SOUND_SFX.FORK);
-        Vibrate();
-        SendBoosterDone();
-        TrailFX?.Stop();
-    }
+    public override void OnHitCoconut() => StuckInBoss(SoundManager.SOUND_SFX.FORK);
 }

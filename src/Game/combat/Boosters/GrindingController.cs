@@ -31,7 +31,7 @@ public abstract class GrindingController : BoosterKnifeController
 
     protected override void Update()
     {
-        if (mStartCutEnemy && LevelManager.instance.CheckReadyEnemy()) CutAlongOutline();
+        if (mStartCutEnemy && Level.CheckReadyEnemy()) CutAlongOutline();
         base.Update();
     }
 
@@ -42,10 +42,7 @@ public abstract class GrindingController : BoosterKnifeController
 
     public override void OnHitCoconut()
     {
-        Sfx(HardHitSound);
-        Vibrate();
-        SendBoosterDone();
-        TrailFX?.Stop();
+        StuckInBoss(HardHitSound);
         mBursts = 4;
         After(0f, PHASE_BURST);
     }
@@ -64,7 +61,7 @@ public abstract class GrindingController : BoosterKnifeController
         mMoveDone = true;
         mIsHitEnemy = true;
         mIsHitShied = true;
-        if (!LevelManager.instance.CheckReadyEnemy()) return false;
+        if (!Level.CheckReadyEnemy()) return false;
         StopFlight();
         mStartCutEnemy = true;
         return true;

@@ -25,8 +25,7 @@ public sealed class SawController : GrindingController
         mPushing = false;
         base.Throw(direction, length, speed, minDmg, Ease.Linear);
         if (Direction == Vector2.Zero) return;
-        int n = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.Saw) + 3;
-        BeginBooster(n, n);
+        BeginEvenBooster(BoosterManager.eBoosterType.Saw, 3);
         Spin(sSpinSpeed);
     }
 

@@ -23,7 +23,7 @@ public sealed class ScissorController : BoosterKnifeController
     {
         base.Throw(direction, length, speed, minDmg, ease);
         if (Direction == Vector2.Zero) return;
-        int level = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.Scissor);
+        int level = CombatGate.GetBoosterLevel(Scene, BoosterManager.eBoosterType.Scissor);
         mThrowRemain = 2 * level + 2;
         Flights = 1;
         // The first leg: 7 units in 3.5 ÷ speed seconds.
@@ -32,7 +32,7 @@ public sealed class ScissorController : BoosterKnifeController
         mOnEnemyDestroyed ??= OnEnemyDestroyed;
         if (!mSubscribed)
         {
-            LevelManager.instance.EventEnemyDestroyed += mOnEnemyDestroyed;
+            Level.EventEnemyDestroyed += mOnEnemyDestroyed;
             mSubscribed = true;
         }
     }
@@ -93,6 +93,6 @@ public sealed class ScissorController : BoosterKnifeController
     {
         if (!mSubscribed) return;
         mSubscribed = false;
-        if (LevelManager.IsInstanceValid() && mOnEnemyDestroyed is not null) LevelManager.instance.EventEnemyDestroyed -= mOnEnemyDestroyed;
+        if (LevelManager.IsInstanceValid() && mOnEnemyDestroyed is not null) Level.EventEnemyDestroyed -= mOnEnemyDestroyed;
     }
 }

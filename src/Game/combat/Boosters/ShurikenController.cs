@@ -23,8 +23,7 @@ public sealed class ShurikenController : GrindingController
         mGrinding = false;
         base.Throw(direction, length, speed, minDmg, Ease.Linear);
         if (Direction == Vector2.Zero) return;
-        int n = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.Shuriken) + 4;
-        BeginBooster(n, n);
+        BeginEvenBooster(BoosterManager.eBoosterType.Shuriken, 4);
         Spin(sSpinSpeed);
     }
 

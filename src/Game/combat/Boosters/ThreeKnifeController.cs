@@ -41,8 +41,7 @@ public sealed class ThreeKnifeController : BoosterKnifeController
         base.Throw(direction, length, speed, minDmg, Ease.Linear);
         if (Direction == Vector2.Zero) return;
         StopFlight();
-        int n = CombatGate.GetBoosterLevel(BoosterManager.eBoosterType.Rocket) + 4;
-        BeginBooster(n, n);
+        BeginEvenBooster(BoosterManager.eBoosterType.Rocket, 4);
         Sfx(SoundManager.SOUND_SFX.ROCKET_SHOOT);
         if (PunchFX is not null)
         {
@@ -59,7 +58,7 @@ public sealed class ThreeKnifeController : BoosterKnifeController
     /// <summary>The path for a swing of <paramref name="angle"/> degrees: three points at 2.5 turning by a ÷ 3, one at 2.8 and one at 3.2.</summary>
     private void BuildPath(int angle)
     {
-        var e = LevelManager.instance.Transform.Position.AsVector2();
+        var e = Level.Transform.Position.AsVector2();
         var start = Transform.Position.AsVector2();
         var d = SafeNormalize(start - e, Vector2.UnitY);
         mPoints[0] = start;
@@ -92,7 +91,7 @@ public sealed class ThreeKnifeController : BoosterKnifeController
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        float dt = Scene.Time.DeltaTime;
         if (mExplodeNext)
         {
             mExplodeNext = false;
@@ -136,7 +135,7 @@ public sealed class ThreeKnifeController : BoosterKnifeController
     {
         mIsHitShied = true;
         bool cut = false;
-        var lm = LevelManager.instance;
+        var lm = Level;
         if (lm.CheckReadyEnemy())
         {
             mOnPath = false;
@@ -172,7 +171,7 @@ public sealed class ThreeKnifeController : BoosterKnifeController
             SendBoosterDone();
             Sfx(SoundManager.SOUND_SFX.ROCKET_EXPLODE);
             Vibrate();
-            KnifeManager.instance.SpawnBoosterFX(KnifeManager.eBoosterFX.Explosion, Transform.Position, 0f);
+            Knives.SpawnBoosterFX(KnifeManager.eBoosterFX.Explosion, Transform.Position, 0f);
         }
         mOnPath = false;
         mEndTimer = -1;

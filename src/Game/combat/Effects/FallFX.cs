@@ -28,7 +28,7 @@ public class FallFX : Component
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        float dt = Scene.Time.DeltaTime;
         mVelocity.Y -= sGravity * dt;
         float k = Math.Clamp(dt, 0f, 1f);
         mVelocity.X += (0f - mVelocity.X) * k;

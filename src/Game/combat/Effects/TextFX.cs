@@ -96,8 +96,8 @@ public class TextFX : PooledObject
     protected override void Update()
     {
         if (!mRunning) return;
-        mTime += Time.DeltaTime;
-        mPopTime += Time.DeltaTime;
+        mTime += Scene.Time.DeltaTime;
+        mPopTime += Scene.Time.DeltaTime;
         float t = MathF.Min(1f, mTime / mDuration);
         Transform.Position = mFrom + new Vector3(0, sRise * Easing.Evaluate(Ease.OutQuad, t), 0);
 

@@ -40,10 +40,13 @@ public class TimedFX : PooledObject
         mTimer = seconds;
         mRunning = true;
         mPlayPending = true;
+        WakeLateUpdate();
     }
 
     protected override void LateUpdate()
     {
+        // PERF: the late update only starts the systems; hundreds of effects wait for their time between plays.
+        SleepLateUpdate();
         if (!mPlayPending) return;
         mPlayPending = false;
         for (int i = 0; i < mSystems.Count; i++)
@@ -57,7 +60,7 @@ public class TimedFX : PooledObject
     protected override void Update()
     {
         if (!mRunning || mPlayPending) return;
-        mTimer -= Time.DeltaTime;
+        mTimer -= Scene.Time.DeltaTime;
         if (mTimer > 0) return;
         mRunning = false;
         for (int i = 0; i < mSystems.Count; i++) mSystems[i].Clear();

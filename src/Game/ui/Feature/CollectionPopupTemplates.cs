@@ -285,5 +285,5 @@ public sealed class RotateForever : Component
 {
     public float DegreesPerSecond = -24f;
 
-    protected override void Update() => Transform.LocalRotation += DegreesPerSecond * Time.UnscaledDeltaTime;
+    protected override void Update() => Transform.LocalRotation += DegreesPerSecond * Scene.Time.UnscaledDeltaTime;
 }

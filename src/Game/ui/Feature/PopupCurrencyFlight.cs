@@ -12,6 +12,12 @@ namespace Quenmarrow;
 /// </summary>
 public abstract class PopupCurrencyFlight : PopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private SoundManager? mSound;
+    private HapticManager? mHaptics;
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+
     public const float sAppearTime = 0.3f;
     public const float sHoldTime = 0.5f;
     public const float sFlightTime = 0.8f;
@@ -88,8 +94,8 @@ public abstract class PopupCurrencyFlight : PopupBase
     {
         if (coin.Alive()) Destroy(coin.GameObject);
         mRewardCounter++;
-        SoundManager.instance.PlaySFX(ArrivalSound);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        Sound.PlaySFX(ArrivalSound);
+        Haptics?.DoHaptic(HapticTypes.LightImpact);
         CountArrival(mRewardCounter);
         if (CounterText is { } label) MenuFX.Pop(label.Transform, 1.5f, 0.4f, 0.3f);
         if (mRewardCounter >= mRewardCounterMax) DirectPop(false, true);

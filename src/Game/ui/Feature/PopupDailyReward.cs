@@ -11,6 +11,10 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class PopupDailyReward : PopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private DailyRewardManager? mDailyRewards;
+    private DailyRewardManager DailyRewards => mDailyRewards ??= DailyRewardManager.Of(Scene);
+
     public static readonly Color sTodayColor = Color.FromFloats(1f, 0.9137f, 0f);
     public static readonly Color sOtherColor = Color.FromFloats(0f, 0.47f, 1f);
 
@@ -19,7 +23,7 @@ public sealed class PopupDailyReward : PopupBase
 
     public override void Init(object[]? initParams)
     {
-        var manager = DailyRewardManager.instance;
+        var manager = DailyRewards;
         int c = manager.GetClaimedDay();
         var records = manager.Config.Record;
         var res = Scene.Services.Resources;
@@ -71,9 +75,9 @@ public sealed class PopupDailyReward : PopupBase
         Claim();
     }
 
-    private static void Claim()
+    private void Claim()
     {
-        var manager = DailyRewardManager.instance;
+        var manager = DailyRewards;
         _ = manager.GetReward();
         manager.ClaimReward();
     }

@@ -8,6 +8,10 @@ namespace Quenmarrow;
 /// <summary>Diamonds counted into the diamond counter, one coin per diamond up to the number of coins.</summary>
 public sealed class PopupDiamondDailyReward : PopupCurrencyFlight
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private MainMenu? mMenu;
+    private MainMenu Menu => mMenu.Alive() ? mMenu : mMenu = MainMenu.Of(Scene);
+
     private int mOriginalDiamond;
     private int mRewardDiamond;
 
@@ -15,15 +19,15 @@ public sealed class PopupDiamondDailyReward : PopupCurrencyFlight
 
     protected override int CoinCount => Math.Max(0, mRewardDiamond);
 
-    protected override Label? CounterText => MainMenu.IsInstanceValid() ? MainMenu.instance.HardCurrencyText : null;
+    protected override Label? CounterText => MainMenu.IsInstanceValid() ? Menu.HardCurrencyText : null;
 
-    protected override Transform? CounterIcon => MainMenu.IsInstanceValid() ? MainMenu.instance.HardCurrencyButton?.Transform.Find("HardCurrencyIcon") ?? MainMenu.instance.HardCurrencyButton?.Transform : null;
+    protected override Transform? CounterIcon => MainMenu.IsInstanceValid() ? Menu.HardCurrencyButton?.Transform.Find("HardCurrencyIcon") ?? Menu.HardCurrencyButton?.Transform : null;
 
     protected override SoundManager.SOUND_SFX ArrivalSound => SoundManager.SOUND_SFX.DIAMOND_GAIN_SINGLE;
 
     protected override void TakeParams(object[]? p)
     {
-        mOriginalDiamond = p is { Length: > 0 } && p[0] is int b ? b : GameManager.instance.GetHardCurrency();
+        mOriginalDiamond = p is { Length: > 0 } && p[0] is int b ? b : Game.GetHardCurrency();
         mRewardDiamond = p is { Length: > 1 } && p[1] is int g ? g : 0;
     }
 

@@ -11,6 +11,10 @@ namespace Quenmarrow;
 /// </summary>
 public abstract class PopupOrangeFlight : PopupCurrencyFlight
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private MainMenu? mMenu;
+    private MainMenu Menu => mMenu.Alive() ? mMenu : mMenu = MainMenu.Of(Scene);
+
     protected BigInteger mOriginalOrange;
     protected BigInteger mRewardOrange;
     private BigInteger mHeld;
@@ -19,7 +23,7 @@ public abstract class PopupOrangeFlight : PopupCurrencyFlight
     {
         if (!MainMenu.IsInstanceValid() || mRewardCounterMax == 0 || mRewardOrange <= BigInteger.Zero) return;
         mHeld = mRewardOrange;
-        MainMenu.instance.HoldSoftCurrency(mHeld);
+        Menu.HoldSoftCurrency(mHeld);
     }
 
     protected override void CountArrival(int k)
@@ -33,7 +37,7 @@ public abstract class PopupOrangeFlight : PopupCurrencyFlight
     {
         if (amount <= BigInteger.Zero) return;
         mHeld -= amount;
-        if (MainMenu.IsInstanceValid()) MainMenu.instance.ReleaseSoftCurrency(amount);
+        if (MainMenu.IsInstanceValid()) Menu.ReleaseSoftCurrency(amount);
     }
 
     protected override void OnDestroy()
@@ -43,15 +47,15 @@ public abstract class PopupOrangeFlight : PopupCurrencyFlight
         base.OnDestroy();
     }
 
-    protected override Label? CounterText => MainMenu.IsInstanceValid() ? MainMenu.instance.SoftCurrencyText : null;
+    protected override Label? CounterText => MainMenu.IsInstanceValid() ? Menu.SoftCurrencyText : null;
 
-    protected override Transform? CounterIcon => MainMenu.IsInstanceValid() ? MainMenu.instance.SoftCurrencyIcon?.Transform : null;
+    protected override Transform? CounterIcon => MainMenu.IsInstanceValid() ? Menu.SoftCurrencyIcon?.Transform : null;
 
     protected override SoundManager.SOUND_SFX ArrivalSound => SoundManager.SOUND_SFX.ORANGE_GAIN_SINGLE;
 
     protected override void TakeParams(object[]? p)
     {
-        mOriginalOrange = p is { Length: > 0 } && p[0] is BigInteger b ? b : GameManager.instance.GetSoftCurrency();
+        mOriginalOrange = p is { Length: > 0 } && p[0] is BigInteger b ? b : Game.GetSoftCurrency();
         mRewardOrange = p is { Length: > 1 } && p[1] is BigInteger g ? g : BigInteger.Zero;
     }
 

@@ -25,9 +25,9 @@ public abstract class PopupPicture : PopupBase
         }
     }
 
-    protected static Sprite? KnifeSprite(int index)
+    protected Sprite? KnifeSprite(int index)
     {
-        var config = GameManager.instance.GetKnifeConfig(index);
+        var config = Game.GetKnifeConfig(index);
         if (config is null) return null;
         return MenuArt.Sprite(config.KnifeUISprite.Length > 0 ? config.KnifeUISprite : config.KnifeSprite);
     }
@@ -58,7 +58,7 @@ public sealed class PopupUnlockNewKnife : PopupPicture
         Wire(KnifeSprite(index));
         if (NameText is null) return;
         // The name the knife row shows; a knife whose name is no text key shows none.
-        if (GameManager.instance.GetKnifeConfig(index) is { } config && LocalizationManager.TryGetKey(config.KnifeName, out var id)) NameText.SetStringID(id);
+        if (Game.GetKnifeConfig(index) is { } config && LocalizationManager.TryGetKey(config.KnifeName, out var id)) NameText.SetStringID(id);
         else if (NameText.TextComponent is { } label)
         {
             NameText.Enabled = false;

@@ -9,6 +9,16 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class PopupSetting : PopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private SoundManager? mSound;
+    private LocalizationManager? mTexts;
+    private GameSetting? mSettings;
+    private SaveGameManager? mSaves;
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+    private GameSetting Settings => mSettings ??= GameSetting.Of(Scene);
+    private SaveGameManager Saves => mSaves ??= SaveGameManager.Of(Scene);
+
     public ToggleButton? MusicButton;
     public ToggleButton? SoundButton;
     public ToggleButton? VibrateButton;
@@ -44,7 +54,7 @@ public sealed class PopupSetting : PopupBase
 
     public override void Init(object[]? initParams)
     {
-        var setting = GameSetting.instance;
+        var setting = Settings;
         if (!mWired)
         {
             mWired = true;
@@ -53,15 +63,15 @@ public sealed class PopupSetting : PopupBase
             if (SoundButton is not null) SoundButton.OnStatusChange += OnSoundChanged;
             if (VibrateButton is not null) VibrateButton.OnStatusChange += OnVibrateChanged;
             if (AnalyticsButton is not null) AnalyticsButton.OnStatusChange += OnAnalyticsChanged;
-            if (LanguageButton is not null) Bind(LanguageButton, () => PopupManager.instance.Push(nameof(PopupLanguage), []));
+            if (LanguageButton is not null) Bind(LanguageButton, () => Popups.Push(nameof(PopupLanguage), []));
             if (FacebookButton is not null) Bind(FacebookButton, OnLogin);
-            if (ResetButton is not null) Bind(ResetButton, () => PopupManager.instance.Push(nameof(PopupConfirmReset), null));
+            if (ResetButton is not null) Bind(ResetButton, () => Popups.Push(nameof(PopupConfirmReset), null));
             for (int i = 0; i < NotationButtons.Length; i++)
             {
                 var notation = (eNumberNotation)i;
                 if (NotationButtons[i] is { } b) Bind(b, () => OnNotation(notation));
             }
-            LocalizationManager.instance.EventOnLanguageChanged += RefreshLanguage;
+            Texts.EventOnLanguageChanged += RefreshLanguage;
         }
         MusicButton?.Init(setting.MusicState);
         SoundButton?.Init(setting.SFXState);
@@ -75,38 +85,38 @@ public sealed class PopupSetting : PopupBase
         RefreshLogin();
     }
 
-    protected override void OnDestroy() => LocalizationManager.instance.EventOnLanguageChanged -= RefreshLanguage;
+    protected override void OnDestroy() => Texts.EventOnLanguageChanged -= RefreshLanguage;
 
     protected override void Update() => RefreshLogin();
 
     private void OnMusicChanged(bool on)
     {
         // The track of the level keeps its place: switching on starts it again.
-        SoundManager.instance.SetMusicState(on);
+        Sound.SetMusicState(on);
         Save();
     }
 
     private void OnSoundChanged(bool on)
     {
-        SoundManager.instance.SetSFXState(on);
+        Sound.SetSFXState(on);
         Save();
     }
 
     private void OnVibrateChanged(bool on)
     {
-        GameSetting.instance.VibrateState = on;
+        Settings.VibrateState = on;
         Save();
     }
 
     private void OnAnalyticsChanged(bool on)
     {
-        GameSetting.instance.AnalyticsState = on;
+        Settings.AnalyticsState = on;
         Save();
     }
 
     private void OnNotation(eNumberNotation notation)
     {
-        GameSetting.instance.Notation = notation;
+        Settings.Notation = notation;
         RefreshNotation();
         Save();
     }
@@ -114,14 +124,14 @@ public sealed class PopupSetting : PopupBase
     private void OnLogin()
     {
         if (FBHelper.IsLogin) return;
-        GameManager.instance.OnLoginFB_Clicked();
+        Game.OnLoginFB_Clicked();
     }
 
-    private static void Save() => SaveGameManager.instance.SaveInBackground(true, true);
+    private void Save() => Saves.SaveInBackground(true, true);
 
     private void RefreshNotation()
     {
-        var current = GameSetting.instance.Notation;
+        var current = Settings.Notation;
         for (int i = 0; i < NotationButtons.Length; i++)
         {
             if (NotationButtons[i]?.TargetGraphic is { } g) g.Color = (int)current == i ? sChoiceOn : sChoiceOff;
@@ -132,7 +142,7 @@ public sealed class PopupSetting : PopupBase
     {
         if (LanguageText is null) return;
         var names = Scene.Services.Resources.Load<LanguageNames>(LanguageNames.ResourcePath) ?? new LanguageNames();
-        LanguageText.Text = names.NameOf(LocalizationManager.instance.CurrentLanguage);
+        LanguageText.Text = names.NameOf(Texts.CurrentLanguage);
     }
 
     // The login button works only while logged out; once the profile is in, the portrait and name show instead.

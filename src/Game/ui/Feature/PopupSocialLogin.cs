@@ -9,6 +9,10 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class PopupSocialLogin : PopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LocalizationManager? mTexts;
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+
     public TextField? NameField;
     public Button? OkButton;
     public Button? CancelButton;
@@ -26,7 +30,7 @@ public sealed class PopupSocialLogin : PopupBase
         {
             NameField.OnSubmit -= Submit;
             NameField.OnSubmit += Submit;
-            NameField.Placeholder = LocalizationManager.instance.GetString(eLocalizationID.SOCIAL_NAME_HINT) ?? "";
+            NameField.Placeholder = Texts.GetString(eLocalizationID.SOCIAL_NAME_HINT) ?? "";
             NameField.Text = "";
             NameField.Focused = true;
         }
@@ -101,7 +105,7 @@ public sealed class PopupRating : PopupYesNo
     protected override void OnYes()
     {
         if (!TryAct()) return;
-        var opening = GameManager.instance.showRating();
+        var opening = Game.showRating();
         Pop(false, true);
         var scene = Scene;
         // An address refused at once (or no browser at all) answers on this frame; a browser starting answers later.
@@ -109,11 +113,11 @@ public sealed class PopupRating : PopupYesNo
         else opening.ContinueWith(t => Ads.EnqueueFor(scene, () => Answer(t)), TaskScheduler.Default);
     }
 
-    private static void Answer(Task<bool> opening)
+    private void Answer(Task<bool> opening)
     {
         if (opening.IsCompletedSuccessfully && opening.Result) return;
         if (!PopupManager.IsInstanceValid()) return;
-        var device = Scene.Current.Services.Device;
-        PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.GAME_PAGE_NOT_OPENED, GamePage.Address(device.DataDirectory)]);
+        var device = Scene.Services.Device;
+        Popups.Push(nameof(PopupNotice), [eLocalizationID.GAME_PAGE_NOT_OPENED, GamePage.Address(device.DataDirectory)]);
     }
 }

@@ -9,6 +9,10 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class LocalizationText : Component
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LocalizationManager? mTexts;
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+
     public eLocalizationID StringID;
 
     private Label? mTextComponent;
@@ -22,10 +26,10 @@ public sealed class LocalizationText : Component
 
     protected override void Awake()
     {
-        LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
+        Texts.EventOnLanguageChanged += OnLanguageChanged;
         mSubscribed = true;
         mTextComponent = GetComponent<Label>();
-        if (LocalizationManager.instance.IsInited) UpdateContent();
+        if (Texts.IsInited) UpdateContent();
     }
 
     /// <summary>Sets the key, clears the arguments and refreshes.</summary>
@@ -65,7 +69,7 @@ public sealed class LocalizationText : Component
     /// <summary>Rewrites the label now (nothing happens before the manager is initialised).</summary>
     public void UpdateContent()
     {
-        var manager = LocalizationManager.instance;
+        var manager = Texts;
         if (!manager.IsInited) return;
         // A template may add the label after this component: look again before giving up.
         mTextComponent ??= GetComponent<Label>();
@@ -80,7 +84,7 @@ public sealed class LocalizationText : Component
     protected override void OnDestroy()
     {
         if (!mSubscribed) return;
-        LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
+        Texts.EventOnLanguageChanged -= OnLanguageChanged;
         mSubscribed = false;
     }
 }

@@ -12,6 +12,10 @@ namespace Quenmarrow;
 /// </summary>
 public class BoosterButton : Component, IBoosterButton
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private BoosterManager? mBoosters;
+    private BoosterManager Boosters => mBoosters.Alive() ? mBoosters : mBoosters = BoosterManager.Of(Scene);
+
     public Label? CooldownText;
     public Image? IconImage;
     public Button? Button;
@@ -44,7 +48,7 @@ public class BoosterButton : Component, IBoosterButton
         mBoosterType = type;
         if (!mInited && Button is not null) Button.OnClick.AddListener(OnClick);
         mInited = true;
-        var bm = BoosterManager.instance;
+        var bm = Boosters;
         if (IconImage is not null)
         {
             IconImage.Sprite = bm.BoosterIcon[(int)type] ?? IconImage.Sprite;
@@ -59,7 +63,7 @@ public class BoosterButton : Component, IBoosterButton
     public void OnClick()
     {
         if (mBoosterType == BoosterManager.eBoosterType.None) return;
-        if (!BoosterManager.instance.PlayBooster(mBoosterType)) return;
+        if (!Boosters.PlayBooster(mBoosterType)) return;
         RowParts.SetButtonLook(Button, false);
         if (IconImage is not null) MenuFX.Pop(IconImage.Transform, 1.25f, 0.12f, 0.15f);
         UpdateUI();
@@ -70,7 +74,7 @@ public class BoosterButton : Component, IBoosterButton
         // The desktop's keys press the button when a click would be taken: interactable and not under a popup.
         var key = FireKey;
         if (key == Key.None || !Input.GetKeyDown(key)) return;
-        if (Button is null || !Button.IsActiveAndEnabled || !Button.IsInteractable() || CombatGate.IsPopupOpen()) return;
+        if (Button is null || !Button.IsActiveAndEnabled || !Button.IsInteractable() || CombatGate.IsPopupOpen(Scene)) return;
         Scene.Input.ConsumeKey(key);
         OnClick();
     }
@@ -78,7 +82,7 @@ public class BoosterButton : Component, IBoosterButton
     public void UpdateUI()
     {
         if (mBoosterType == BoosterManager.eBoosterType.None) return;
-        var bm = BoosterManager.instance;
+        var bm = Boosters;
         if (!bm.IsUnlockedBooster(mBoosterType))
         {
             RowParts.SetButtonLook(Button, false);

@@ -9,6 +9,18 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class CountdownButton : UIBehaviour
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private SoundManager? mSound;
+    private HapticManager? mHaptics;
+    private PopupManager? mPopups;
+    private RewardHooks? mRewards;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+    private PopupManager Popups => mPopups.Alive() ? mPopups : mPopups = PopupManager.Of(Scene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     /// <summary>The tuning of one offer: effect time, the level the player must be above, and the wait between claims.</summary>
     public readonly record struct OfferValues(float LifeTime, int LevelRequire, int LifeInterval);
 
@@ -55,17 +67,17 @@ public sealed class CountdownButton : UIBehaviour
             Button.OnClick.RemoveAllListeners();
             Button.OnClick.AddListener(() =>
             {
-                SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
-                HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+                Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+                Haptics?.DoHaptic(HapticTypes.LightImpact);
                 ShowBonusPopup();
             });
         }
         UpdateState();
     }
 
-    private static DateTime ClaimTime(GameManager.eBonusType kind)
+    private DateTime ClaimTime(GameManager.eBonusType kind)
     {
-        long ticks = GameManager.instance.GetBonusClaim(kind);
+        long ticks = Game.GetBonusClaim(kind);
         return ticks > 0 && ticks <= DateTime.MaxValue.Ticks ? new DateTime(ticks, DateTimeKind.Utc) : DateTime.MinValue;
     }
 
@@ -88,9 +100,9 @@ public sealed class CountdownButton : UIBehaviour
 
     public void UpdateState()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         GameObject.SetActive(gm.CurrentLevel() > LevelRequire);
-        var now = Time.UtcNow;
+        var now = Scene.Time.UtcNow;
         if (IsDue(now)) Enable();
         else Disable();
         if (bonusType is GameManager.eBonusType.UPGRADE or GameManager.eBonusType.X2)
@@ -132,14 +144,14 @@ public sealed class CountdownButton : UIBehaviour
 
     protected override void Update()
     {
-        var gm = GameManager.instance;
-        if (gm.CurrentLevel() < 2 || CombatGate.IsPopupOpen()) return;
-        var now = Time.UtcNow;
+        var gm = Game;
+        if (gm.CurrentLevel() < 2 || CombatGate.IsPopupOpen(Scene)) return;
+        var now = Scene.Time.UtcNow;
         double since = SinceClaim(now);
         if (since > LifeInterval)
         {
             if (!IsClaimable || mShownSeconds >= 0) Enable();
-            mFairyTimer += Time.DeltaTime;
+            mFairyTimer += Scene.Time.DeltaTime;
             return;
         }
         if (IsClaimable) return;
@@ -158,10 +170,10 @@ public sealed class CountdownButton : UIBehaviour
 
     public void ShowBonusPopup()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         int level = gm.CurrentLevel();
-        var pm = PopupManager.instance;
-        var boosters = RewardHooks.instance.Boosters;
+        var pm = Popups;
+        var boosters = Rewards.Boosters;
         switch (bonusType)
         {
             case GameManager.eBonusType.ORANGE:

@@ -34,7 +34,7 @@ public class HPBar : UIBehaviour
     {
         if (FXBar is null || fProgress < 0f) return;
         float trail = FXBar.FillAmount;
-        if (trail - fProgress > sSnapDistance) FXBar.FillAmount = MathF.Max(fProgress, trail - sDrainPerSecond * Time.DeltaTime);
+        if (trail - fProgress > sSnapDistance) FXBar.FillAmount = MathF.Max(fProgress, trail - sDrainPerSecond * Scene.Time.DeltaTime);
         else if (trail != fProgress) FXBar.FillAmount = fProgress;
     }
 }

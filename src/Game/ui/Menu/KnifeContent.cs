@@ -11,6 +11,20 @@ namespace Quenmarrow;
 /// </summary>
 public class KnifeContent : UIBehaviour
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private SoundManager? mSound;
+    private HapticManager? mHaptics;
+    private PopupManager? mPopups;
+    private LocalizationManager? mTexts;
+    private CanvasManager? mCanvases;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+    private PopupManager Popups => mPopups.Alive() ? mPopups : mPopups = PopupManager.Of(Scene);
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+    private CanvasManager Canvases => mCanvases.Alive() ? mCanvases : mCanvases = CanvasManager.Of(Scene);
+
     public const string POPUP_UNLOCK_NEW_KNIFE = "PopupUnlockNewKnife";
     public const string TEXT_LV_MAX = "Lv MAX - {0} Knife/s";
     public const string TEXT_EVOLVE = "Evolve";
@@ -95,8 +109,8 @@ public class KnifeContent : UIBehaviour
 
         if (!mSubscribed)
         {
-            GameManager.instance.EventSoftCurrencyChanged += UpdateUI;
-            LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
+            Game.EventSoftCurrencyChanged += UpdateUI;
+            Texts.EventOnLanguageChanged += OnLanguageChanged;
             mSubscribed = true;
         }
         UpdateUI();
@@ -107,15 +121,15 @@ public class KnifeContent : UIBehaviour
     /// <summary>A new offer cycle starts now; time an earlier offer stood still under a popup is not carried into it.</summary>
     private void RestartAdsCycle()
     {
-        mLastTimeShowAdsBtn = Time.UtcNow;
+        mLastTimeShowAdsBtn = Scene.Time.UtcNow;
         mExtraPausedTime = 0f;
     }
 
     protected override void OnDestroy()
     {
         if (!mSubscribed) return;
-        if (GameManager.IsInstanceValid()) GameManager.instance.EventSoftCurrencyChanged -= UpdateUI;
-        LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
+        if (GameManager.IsInstanceValid()) Game.EventSoftCurrencyChanged -= UpdateUI;
+        Texts.EventOnLanguageChanged -= OnLanguageChanged;
         mSubscribed = false;
     }
 
@@ -137,7 +151,7 @@ public class KnifeContent : UIBehaviour
 
     public void UpdateUI()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         int level = gm.GetKnifeLevel(mKnifeIndex);
         mIsReset = level > GameManager.KNIFE_RESET_LEVEL - 1;
         int perSecond = gm.GetKnifePerSecond(mKnifeIndex);
@@ -170,7 +184,7 @@ public class KnifeContent : UIBehaviour
         }
 
         IconLock?.SetActive(false);
-        UiMaterial.Apply(IconImage, level == 0 ? CanvasManager.instance.GrayscaleMat : null);
+        UiMaterial.Apply(IconImage, level == 0 ? Canvases.GrayscaleMat : null);
 
         if (DescriptionText is not null)
         {
@@ -220,7 +234,7 @@ public class KnifeContent : UIBehaviour
     /// <summary>The caption, the currency icon and whether the button acts; run at every fixed step.</summary>
     public void UpdateUpgradeText()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         var price = gm.GetKnifeUpgradePrice(mKnifeIndex);
         bool affordable = !NotEnoughMoney(price);
         int level = gm.GetKnifeLevel(mKnifeIndex);
@@ -236,7 +250,7 @@ public class KnifeContent : UIBehaviour
             else
             {
                 SetCaption(TEXT_EVOLVE);
-                SetCurrencyIcon(CanvasManager.instance.AdsIcon);
+                SetCurrencyIcon(Canvases.AdsIcon);
             }
             SetInteractable(true);
             return;
@@ -247,7 +261,7 @@ public class KnifeContent : UIBehaviour
         bool steady = IsButtonInUse();
         if (!affordable && level > 0 && mKnifeIndex < unlocked)
         {
-            var now = Time.UtcNow;
+            var now = Scene.Time.UtcNow;
             bool due = mLastTimeShowAdsBtn.AddSeconds(mShowAdsBtnInterval) < now;
             var end = mLastTimeShowAdsBtn.AddSeconds(mShowAdsBtnInterval + mShowAdsBtnCntDown + mExtraPausedTime);
             // Whole seconds left, truncated toward zero (so 0 for the last second and -1 once it is over); the
@@ -259,7 +273,7 @@ public class KnifeContent : UIBehaviour
                 mIsShowingAdsBtn = true;
                 SetInteractable(true);
                 SetCaption(AdsCaption(left));
-                SetCurrencyIcon(CanvasManager.instance.AdsIcon);
+                SetCurrencyIcon(Canvases.AdsIcon);
                 return;
             }
             if (left < 0) RestartAdsCycle();
@@ -288,7 +302,7 @@ public class KnifeContent : UIBehaviour
     {
         UpdateUpgradeText();
         // An offer stands still while a popup covers it.
-        if (mIsShowingAdsBtn && PopupManager.instance.HavePopup()) mExtraPausedTime += Time.FixedDeltaTime;
+        if (mIsShowingAdsBtn && Popups.HavePopup()) mExtraPausedTime += Time.FixedDeltaTime;
     }
 
     private static readonly string[] sAdsCaptions = new string[100];
@@ -334,10 +348,10 @@ public class KnifeContent : UIBehaviour
     {
         // A hold that bought its way up to the evolution (or into a video offer) ends there: letting go asks for nothing.
         if (mHold is not null && mHold.TakeReleaseAfterRepeat() && IsOneShotPress) return;
-        var gm = GameManager.instance;
+        var gm = Game;
         if (mIsReset)
         {
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+            Sound.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
             if (!gm.IsVIPBenefit())
             {
                 RowRewardedAds.Show("Knife row " + mKnifeIndex, OnEvolveVideoDone);
@@ -353,8 +367,8 @@ public class KnifeContent : UIBehaviour
         else
         {
             if (!gm.UpgradeKnife(mKnifeIndex, false, false)) return;
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
-            HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+            Sound.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+            Haptics?.DoHaptic(HapticTypes.LightImpact);
         }
         AfterUpgrade();
     }
@@ -366,28 +380,28 @@ public class KnifeContent : UIBehaviour
 
     public void UpgradeWithAds(bool isWatchAdsSuccess)
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         if (isWatchAdsSuccess)
         {
             RestartAdsCycle();
             gm.UpgradeKnife(mKnifeIndex, true, mIsReset);
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+            Sound.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
         }
         else if (gm.UpgradeKnife(mKnifeIndex, false, mIsReset))
         {
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+            Sound.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
         }
         AfterUpgrade();
     }
 
     private void AfterUpgrade()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         mShown = false;
         UpdateUI();
         FXUpgrade();
         if (gm.GetKnifeLevel(mKnifeIndex) == 1 && gm.GetKnifeReset(mKnifeIndex) == 0)
-            PopupManager.instance.Push(POPUP_UNLOCK_NEW_KNIFE, [mKnifeIndex]);
+            Popups.Push(POPUP_UNLOCK_NEW_KNIFE, [mKnifeIndex]);
         RestartAdsCycle();
         UpdateUpgradeText();
     }
@@ -398,7 +412,7 @@ public class KnifeContent : UIBehaviour
         if (UpgradeButton is not null) MenuFX.Burst(UpgradeButton.Transform);
     }
 
-    public bool NotEnoughMoney(BigInteger upgradePrice) => GameManager.instance.GetSoftCurrency() < upgradePrice;
+    public bool NotEnoughMoney(BigInteger upgradePrice) => Game.GetSoftCurrency() < upgradePrice;
 
-    public bool IsKnifeUnlocked() => GameManager.instance.GetKnifeLevel(mKnifeIndex) > 0;
+    public bool IsKnifeUnlocked() => Game.GetKnifeLevel(mKnifeIndex) > 0;
 }

@@ -19,11 +19,11 @@ public partial class MainMenu
     {
         // A level reached any way (a jump as well as a level-up) opens the booster tab when it should be open.
         if (mInited) RefreshBoosterTab();
-        var lm = LevelManager.instance;
+        var lm = Level;
         var config = lm.CurrentLevelConfig;
         ShiedHP_BG?.SetActive(config is not null && config.Shieds.Length > 0);
 
-        if (!mIsInTimeBoss && !lm.IsTimeBossMode) RefreshStageStrip(GameManager.instance.CurrentLevel());
+        if (!mIsInTimeBoss && !lm.IsTimeBossMode) RefreshStageStrip(Game.CurrentLevel());
 
         ShiedHP?.SetProgress(1f);
         mHasShownShiedHP = false;
@@ -98,7 +98,7 @@ public partial class MainMenu
         {
             if (mFindBuffer[i] is IBoosterButton b && (int)b.BoosterType == index)
             {
-                var canvas = CanvasManager.instance.Transform.LocalScale;
+                var canvas = Canvases.Transform.LocalScale;
                 var p = b.RectTransform.Transform.Position;
                 mFindBuffer.Clear();
                 return p + new Vector3(0f, 60f * canvas.Y, 0f);
@@ -129,7 +129,7 @@ public partial class MainMenu
     private void RefreshHardCurrency()
     {
         if (HardCurrencyText is not null)
-            HardCurrencyText.Text = GameManager.instance.GetHardCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            HardCurrencyText.Text = Game.GetHardCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Every amount on the menu is written again in the new notation.</summary>
@@ -177,7 +177,7 @@ public partial class MainMenu
     public void RefreshShiedHP()
     {
         if (ShiedHP_BG is null || !ShiedHP_BG.ActiveSelf) return;
-        var lm = LevelManager.instance;
+        var lm = Level;
         var hp = lm.GetCurrentShiedHP();
         var max = lm.GetMaxShiedHP();
         ShiedHP?.SetProgress(max > BigInteger.Zero ? (hp / max).ToFloat() : 0f);
@@ -188,7 +188,7 @@ public partial class MainMenu
     public void RefreshBossHP()
     {
         if (BossHP_BG is null || !BossHP_BG.ActiveSelf) return;
-        if (LevelManager.instance.CurrentEnemy is not CoconutController boss) return;
+        if (Level.CurrentEnemy is not CoconutController boss) return;
         var max = boss.MaxHP;
         BossHP?.SetProgress(max > BigInteger.Zero ? (boss.CurrentHP / max).ToFloat() : 0f);
         SetBossHPText(boss.CurrentHP);

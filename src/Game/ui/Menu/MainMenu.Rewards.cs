@@ -22,8 +22,8 @@ public partial class MainMenu
     private void InitRewards()
     {
         for (int i = 0; i < BonusButtonList.Length; i++) BonusButtonList[i]?.Init();
-        AchievementManager.instance.EventOnAchievementStateChanged += OnAchievementStateChanged;
-        var tb = TimeBossManager.instance;
+        Achievements.EventOnAchievementStateChanged += OnAchievementStateChanged;
+        var tb = TimeBoss;
         tb.EventEnteredTimeBoss += OnEnteredTimeBoss;
         tb.EventLeavedTimeBoss += OnLeavedTimeBoss;
     }
@@ -44,7 +44,7 @@ public partial class MainMenu
 
     private BigInteger ShownSoftCurrency()
     {
-        var v = GameManager.instance.GetSoftCurrency() - mSoftCurrencyHeld;
+        var v = Game.GetSoftCurrency() - mSoftCurrencyHeld;
         return v < BigInteger.Zero ? BigInteger.Zero : v;
     }
 

@@ -11,6 +11,28 @@ namespace Quenmarrow;
 /// </summary>
 public partial class MainMenu : SingletonUI<MainMenu>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private LevelManager? mLevel;
+    private KnifeManager? mKnives;
+    private SoundManager? mSound;
+    private BoosterManager? mBoosters;
+    private PopupManager? mPopups;
+    private TimeBossManager? mTimeBoss;
+    private GameSetting? mSettings;
+    private AchievementManager? mAchievements;
+    private CanvasManager? mCanvases;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+    private KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private BoosterManager Boosters => mBoosters.Alive() ? mBoosters : mBoosters = BoosterManager.Of(Scene);
+    private PopupManager Popups => mPopups.Alive() ? mPopups : mPopups = PopupManager.Of(Scene);
+    private TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(Scene);
+    private GameSetting Settings => mSettings ??= GameSetting.Of(Scene);
+    private AchievementManager Achievements => mAchievements ??= AchievementManager.Of(Scene);
+    private CanvasManager Canvases => mCanvases.Alive() ? mCanvases : mCanvases = CanvasManager.Of(Scene);
+
     public enum eTab
     {
         Knife = 0,
@@ -111,7 +133,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
     {
         if (mInited) return;
         mInited = true;
-        var gm = GameManager.instance;
+        var gm = Game;
         // Floating numbers over the field ask where the side columns leave it in view.
         GameHooks.Of(GameObject.Scene).PlayField = this;
 
@@ -127,8 +149,8 @@ public partial class MainMenu : SingletonUI<MainMenu>
         gm.EventOnHardCurrencyChanged += OnHardCurrencyChanged;
         WoodShied.EventShiedHPChanged += OnShiedHPChanged;
         CoconutController.EventCoconutHPChanged += OnCoconutHPChanged;
-        LevelManager.instance.EventEnemyDestroyed += OnEnemyDestroyed;
-        GameSetting.instance.EventNotationChanged += OnNotationChanged;
+        Level.EventEnemyDestroyed += OnEnemyDestroyed;
+        Settings.EventNotationChanged += OnNotationChanged;
 
         // 4. The popup buttons.
         SettingButton?.OnClick.AddListener(OnClickSetting);
@@ -143,10 +165,10 @@ public partial class MainMenu : SingletonUI<MainMenu>
 
         // 7. The level's first enemy came before the menu was there to hear of it (a restart on a shielded or a
         //    boss level): its bars are set up now, as for every later enemy.
-        if (LevelManager.instance.CurrentEnemy.Alive()) OnGenerateNewEnemy();
+        if (Level.CurrentEnemy.Alive()) OnGenerateNewEnemy();
 
         // 7. The tap-power gauge starts empty.
-        KnifeManager.instance.EventTapPowerChanged += OnTapPowerChanged;
+        Knives.EventTapPowerChanged += OnTapPowerChanged;
         if (TapPowerProgress is not null) TapPowerProgress.Transform.LocalScale = new Vector3(1f, 0f, 1f);
 
         // 8. The tab buttons.
@@ -156,7 +178,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
         BoosterTabButton?.OnClick.AddListener(OnClickBoosterTab);
         LockedPress.Wire(BoosterTabButton, () => !mBoosterTabOpen, eLocalizationID.BOOSTER_CHEST_LOCKED,
             static () => BoosterManager.GetUnlockLV(BoosterManager.eBoosterType.Rocket) + 1);
-        LockedPress.Wire(TimeBossButton, static () => TimeBossManager.IsInstanceValid() && TimeBossManager.instance is { OnTimeBoss: false } tb && !tb.IsTimeBossUnlock(),
+        LockedPress.Wire(TimeBossButton, () => TimeBossManager.IsInstanceValid() && TimeBoss is { OnTimeBoss: false } tb && !tb.IsTimeBossUnlock(),
             eLocalizationID.TIME_BOSS_LOCKED, static () => TimeBossManager.sLimitLevel + 1);
         ShopButton?.OnClick.AddListener(OnClickShopTab);
         for (int i = 0; i < mTabButtons.Length; i++) TintTab(i, i == (int)mCurrentTab);
@@ -165,7 +187,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
         BuildKnifeRows(gm);
 
         // The booster tab opens with the first booster; until then its button says at which stage.
-        BoosterManager.instance.EventOnBoosterUnlock += RefreshBoosterTab;
+        Boosters.EventOnBoosterUnlock += RefreshBoosterTab;
         RefreshBoosterTab();
         mBoosterRows.Clear();
         GameObject.GetComponentsInChildren(mBoosterRows, true);
@@ -260,7 +282,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
         for (int i = 0; i < mTabButtons.Length && i < sTabKeys.Length; i++)
         {
             if (!Scene.Input.GetKeyDown(sTabKeys[i])) continue;
-            if (mTabButtons[i] is not { } b || !b.IsActiveAndEnabled || !b.IsInteractable() || CombatGate.IsPopupOpen()) continue;
+            if (mTabButtons[i] is not { } b || !b.IsActiveAndEnabled || !b.IsInteractable() || CombatGate.IsPopupOpen(Scene)) continue;
             Scene.Input.ConsumeKey(sTabKeys[i]);
             b.OnClick.Invoke();
         }
@@ -296,17 +318,17 @@ public partial class MainMenu : SingletonUI<MainMenu>
     protected override void OnDestroy()
     {
         if (!mInited) return;
-        GameSetting.instance.EventNotationChanged -= OnNotationChanged;
+        Settings.EventNotationChanged -= OnNotationChanged;
         if (GameManager.IsInstanceValid())
         {
-            GameManager.instance.EventSoftCurrencyChanged -= OnSoftCurrencyChanged;
-            GameManager.instance.EventOnHardCurrencyChanged -= OnHardCurrencyChanged;
+            Game.EventSoftCurrencyChanged -= OnSoftCurrencyChanged;
+            Game.EventOnHardCurrencyChanged -= OnHardCurrencyChanged;
         }
-        if (KnifeManager.IsInstanceValid()) KnifeManager.instance.EventTapPowerChanged -= OnTapPowerChanged;
+        if (KnifeManager.IsInstanceValid()) Knives.EventTapPowerChanged -= OnTapPowerChanged;
         WoodShied.EventShiedHPChanged -= OnShiedHPChanged;
         CoconutController.EventCoconutHPChanged -= OnCoconutHPChanged;
-        if (LevelManager.IsInstanceValid()) LevelManager.instance.EventEnemyDestroyed -= OnEnemyDestroyed;
-        if (BoosterManager.IsInstanceValid()) BoosterManager.instance.EventOnBoosterUnlock -= RefreshBoosterTab;
+        if (LevelManager.IsInstanceValid()) Level.EventEnemyDestroyed -= OnEnemyDestroyed;
+        if (BoosterManager.IsInstanceValid()) Boosters.EventOnBoosterUnlock -= RefreshBoosterTab;
     }
 
     /// <summary>
@@ -315,7 +337,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
     /// </summary>
     public void RefreshBoosterTab()
     {
-        bool open = BoosterManager.instance.GetUnlockedBooster() > 0;
+        bool open = Boosters.GetUnlockedBooster() > 0;
         RowParts.SetButtonLook(BoosterTabButton, open);
         if (BoosterTabButton?.GetComponentInChildren<LocalizationText>() is { } loc)
         {
@@ -334,7 +356,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
     /// <summary>The booster tab can be opened.</summary>
     public bool IsBoosterTabOpen => mBoosterTabOpen;
 
-    private static void ClickSound() => SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+    private void ClickSound() => Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
 
     private void OnClickHardCurrency()
     {
@@ -345,13 +367,13 @@ public partial class MainMenu : SingletonUI<MainMenu>
     private void OnClickSetting()
     {
         ClickSound();
-        PopupManager.instance.Push("PopupSetting", null);
+        Popups.Push("PopupSetting", null);
     }
 
     private void OnClickCollection()
     {
         ClickSound();
-        PopupManager.instance.Push("PopupCollection", null);
+        Popups.Push("PopupCollection", null);
     }
 
     private void OnClickAchievement()
@@ -359,8 +381,8 @@ public partial class MainMenu : SingletonUI<MainMenu>
         ClickSound();
         // Until the achievements are in the game, the trophy says so instead of opening nothing.
         if (Scene.Services.Resources.LoadPrefab(PopupManager.PathOf("PopupAchievement")) is null)
-            PopupManager.instance.Push(nameof(PopupNotice), [eLocalizationID.ACHIEVEMENTS_SOON]);
-        else PopupManager.instance.Push("PopupAchievement", null);
+            Popups.Push(nameof(PopupNotice), [eLocalizationID.ACHIEVEMENTS_SOON]);
+        else Popups.Push("PopupAchievement", null);
     }
 
     private void OnClickKnifeTab()
@@ -440,7 +462,7 @@ public partial class MainMenu : SingletonUI<MainMenu>
     }
 
     public void SelectKnifeTab() =>
-        SelectTab(eTab.Knife, false, Math.Max(1, GameManager.instance.GetNumUnlockedKnife() - 1));
+        SelectTab(eTab.Knife, false, Math.Max(1, Game.GetNumUnlockedKnife() - 1));
 
     public void OnScrollValueChanged(Vector2 value)
     {

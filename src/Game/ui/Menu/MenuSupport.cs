@@ -50,7 +50,7 @@ public static class MenuFX
     {
         t.DOKill();
         t.LocalScale = Vector3.One;
-        var seq = Tweens.Sequence();
+        var seq = Tweens.Sequence(t.GameObject.Scene);
         seq.Append(t.DOScale(peak, up).SetEase(Ease.OutCubic));
         seq.Append(t.DOScale(1f, down));
         seq.SetTarget(t);
@@ -59,7 +59,7 @@ public static class MenuFX
     /// <summary>An instance of the canvas's upgrade burst at <paramref name="at"/>'s position; its timer removes it.</summary>
     public static void Burst(Transform at)
     {
-        var canvas = CanvasManager.instance;
+        var canvas = CanvasManager.Of(at.GameObject.Scene);
         if (canvas.UpgradeFX is null) return;
         var fx = canvas.UpgradeFX.Instantiate(canvas.Transform);
         // The burst centres on the button's rectangle, wherever its pivot is.

@@ -8,6 +8,16 @@ namespace Quenmarrow;
 /// <summary>One player stat on the upgrade page: its level, what it does now, and the button that buys the next level.</summary>
 public class UpgradeContent : UIBehaviour
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private SoundManager? mSound;
+    private HapticManager? mHaptics;
+    private LocalizationManager? mTexts;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    private HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+
     public const string TEXT_MAX_LV = "MAX LV";
 
     /// <summary>Crit chance stops at 90 %.</summary>
@@ -43,10 +53,10 @@ public class UpgradeContent : UIBehaviour
     {
         if (mStarted) return;
         mStarted = true;
-        var gm = GameManager.instance;
+        var gm = Game;
         gm.EventOnStatChanged += UpdateUI;
         gm.EventSoftCurrencyChanged += UpdateUI;
-        LocalizationManager.instance.EventOnLanguageChanged += OnLanguageChanged;
+        Texts.EventOnLanguageChanged += OnLanguageChanged;
         if (UpgradeButton is not null)
         {
             UpgradeButton.OnClick.AddListener(OnClickUpgrade);
@@ -72,10 +82,10 @@ public class UpgradeContent : UIBehaviour
         if (!mStarted) return;
         if (GameManager.IsInstanceValid())
         {
-            GameManager.instance.EventOnStatChanged -= UpdateUI;
-            GameManager.instance.EventSoftCurrencyChanged -= UpdateUI;
+            Game.EventOnStatChanged -= UpdateUI;
+            Game.EventSoftCurrencyChanged -= UpdateUI;
         }
-        LocalizationManager.instance.EventOnLanguageChanged -= OnLanguageChanged;
+        Texts.EventOnLanguageChanged -= OnLanguageChanged;
     }
 
     /// <summary>The stats without a text key keep the template's title and description, in the player's language.</summary>
@@ -125,7 +135,7 @@ public class UpgradeContent : UIBehaviour
 
     public void UpdateUI()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         int level = gm.GetStatLevel(StatType);
         var price = FormularManager.GetUpgradeRequire(StatType);
         double value = FormularManager.GetStatValue(StatType);
@@ -211,9 +221,9 @@ public class UpgradeContent : UIBehaviour
 
     public void OnClickUpgrade()
     {
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
-        var gm = GameManager.instance;
+        Sound.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+        Haptics?.DoHaptic(HapticTypes.LightImpact);
+        var gm = Game;
         // A stat at its top has nothing more to sell (a held button may still be repeating).
         if (IsAtMax || !gm.UpgradeStatLevel(StatType)) return;
         UpdateUI();

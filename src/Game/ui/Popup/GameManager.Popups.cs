@@ -12,14 +12,14 @@ public partial class GameManager
     /// <summary>Progress stopped being saved: the player hears it once (again only after saving worked in between), with the folder.</summary>
     private void OnSaveProblemChanged()
     {
-        if (SaveGameManager.instance.SaveProblem is null)
+        if (Saves.SaveProblem is null)
         {
             mToldSaveProblem = false;
             return;
         }
         if (mToldSaveProblem) return;
         mToldSaveProblem = true;
-        PopupManager.instance.DelayPush(0.5f, nameof(PopupNotice), [eLocalizationID.SAVE_FAILED, Device.DataDirectory], waitUntilNopopup: true);
+        Popups.DelayPush(0.5f, nameof(PopupNotice), [eLocalizationID.SAVE_FAILED, Device.DataDirectory], waitUntilNopopup: true);
     }
 
     /// <summary>
@@ -36,10 +36,10 @@ public partial class GameManager
     }
 
     /// <summary>Queues a popup after 1 s, once no other popup is open.</summary>
-    private static void QueuePopup(string popupName)
+    private void QueuePopup(string popupName)
     {
         // Opens once the screen is free; a popup that is not in the game yet is skipped.
-        var popups = PopupManager.instance;
+        var popups = Popups;
         if (popups.Scene.Services.Resources.LoadPrefab(PopupManager.PathOf(popupName)) is null)
         {
             Log.Info("Level-up popup due: " + popupName);

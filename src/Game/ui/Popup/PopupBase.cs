@@ -11,6 +11,12 @@ namespace Quenmarrow;
 /// </summary>
 public abstract class PopupBase : UIBehaviour
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private PopupManager? mPopups;
+    protected GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    protected PopupManager Popups => mPopups.Alive() ? mPopups : mPopups = PopupManager.Of(Scene);
+
     public const float sFadeInTime = 0.2f;
     public const float sScaleInTime = 0.3f;
     public const float sCloseTime = 0.2f;
@@ -64,9 +70,9 @@ public abstract class PopupBase : UIBehaviour
             bg.LocalScale = new System.Numerics.Vector3(sClosedScale, sClosedScale, 1f);
             bg.DOScale(1f, sScaleInTime).SetEase(Ease.OutBack).SetUpdate(true);
         }
-        var manager = PopupManager.instance;
+        var manager = Popups;
         manager.HideSmallNative();
-        if (ShouldShowNative && GameManager.IsInstanceValid() && GameManager.instance.CanShowNativeAds) manager.ShowSmallNative();
+        if (ShouldShowNative && GameManager.IsInstanceValid() && Game.CanShowNativeAds) manager.ShowSmallNative();
     }
 
     /// <summary>Closes the popup: from its own button with (false, true), from the back key with (true, true).</summary>
@@ -75,7 +81,7 @@ public abstract class PopupBase : UIBehaviour
         if (mIsClosing) return;
         mIsClosing = true;
         OfferInterstitial();
-        var manager = PopupManager.instance;
+        var manager = Popups;
         manager.HideSmallNative();
         manager.OnPop(this);
         if (byBackKey) OnPop();
@@ -102,7 +108,7 @@ public abstract class PopupBase : UIBehaviour
     {
         if (mIsClosing) return;
         mIsClosing = true;
-        PopupManager.instance.OnPop(this);
+        Popups.OnPop(this);
         if (byBackKey) OnPop();
         if (!closeEffect || LiveBG is not { } bg)
         {
@@ -143,9 +149,9 @@ public abstract class PopupBase : UIBehaviour
     protected void AllowActAgain() => mHasActed = false;
 
     // Every close through the base is an interstitial opportunity; the ads facade applies its own pacing.
-    private static void OfferInterstitial()
+    private void OfferInterstitial()
     {
-        if (!GameManager.IsInstanceValid() || !GameManager.instance.CanShowInter(false)) return;
+        if (!GameManager.IsInstanceValid() || !Game.CanShowInter(false)) return;
         Ads.ShowInterstitial(false);
     }
 

@@ -11,6 +11,10 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class PopupLanguage : PopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LocalizationManager? mTexts;
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+
     /// <summary>The language codes in the order of the buttons.</summary>
     public static readonly ImmutableArray<string> sLanguageCodes = ["EN", "FR", "DE", "ES", "pt_BR", "RU", "zh_CN", "zh_HK", "JA", "KR"];
 
@@ -42,7 +46,7 @@ public sealed class PopupLanguage : PopupBase
             Bind(CloseButton, () => Pop(false, true));
         }
         var buttons = Buttons();
-        string current = LocalizationManager.instance.CurrentLanguage;
+        string current = Texts.CurrentLanguage;
         int currentIndex = -1;
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -76,7 +80,7 @@ public sealed class PopupLanguage : PopupBase
     private void OnChooseLanguage(string code)
     {
         if (!TryAct()) return;
-        LocalizationManager.instance.ChangeLanguage(code);
+        Texts.ChangeLanguage(code);
         Pop(false, true);
     }
 }

@@ -11,6 +11,12 @@ namespace Quenmarrow;
 /// </summary>
 public abstract class RewardPopupBase : PopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private SoundManager? mSound;
+    private HapticManager? mHaptics;
+    protected SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+    protected HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+
     public Button? CloseButton;
     public Button? ClaimButton;
     public Button? AdsButton;
@@ -24,7 +30,7 @@ public abstract class RewardPopupBase : PopupBase
     /// <summary>A short line under the buttons that says why a button could not act (no video now).</summary>
     public Label? NoticeText;
 
-    protected static GameManager GM => GameManager.instance;
+    protected GameManager GM => Game;
 
     public override void Init(object[]? initParams)
     {
@@ -84,15 +90,15 @@ public abstract class RewardPopupBase : PopupBase
 
     protected static string Plus(int amount) => "+" + amount.ToString(CultureInfo.InvariantCulture);
 
-    protected static void PlayButton()
+    protected void PlayButton()
     {
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+        Haptics?.DoHaptic(HapticTypes.LightImpact);
     }
 
-    protected static void PlayUpgrade() => SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+    protected void PlayUpgrade() => Sound.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
 
-    protected static void PushNoInternet() => PopupManager.instance.Push("PopupNoInternet", new object[1]);
+    protected void PushNoInternet() => Popups.Push("PopupNoInternet", new object[1]);
 
     /// <summary>Shows the "try again later" line (no video to show now); the popup stays and may be used again.</summary>
     protected void ShowTryLater()
@@ -139,7 +145,7 @@ public abstract class RewardPopupBase : PopupBase
             return eAdRoute.Offline;
         }
         // The answer comes on a later frame; a popup that closes before the video closes once it is asked for.
-        bool asked = GameHooks.Current.RewardedVideo.ShowRewardAds(watched =>
+        bool asked = GameHooks.Of(Scene).RewardedVideo.ShowRewardAds(watched =>
         {
             if (!closeBeforeVideo) Pop(false, true);
             onVideoEnd(watched);

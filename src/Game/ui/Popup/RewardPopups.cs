@@ -76,7 +76,7 @@ public sealed class PopupReward : BeatenLevelPopup
         }
     }
 
-    private static void PayBoosters(BoosterManager.eBoosterType booster, int count)
+    private void PayBoosters(BoosterManager.eBoosterType booster, int count)
     {
         RewardHooks.instance.Boosters.AddBooster(booster, count);
         var shown = new List<BoosterManager.eBoosterType>(count);
@@ -85,7 +85,7 @@ public sealed class PopupReward : BeatenLevelPopup
     }
 
     /// <summary>The level bonus is taken: its boosters, the lucky diamonds shown, and the claim recorded.</summary>
-    private static void PayBonus(BoosterManager.eBoosterType booster, int boosters, int lucky)
+    private void PayBonus(BoosterManager.eBoosterType booster, int boosters, int lucky)
     {
         if (lucky > 0) GM.AddHardCurrency(lucky);
         GM.UpdateBonusClaim(GameManager.eBonusType.LEVEL);
@@ -143,7 +143,7 @@ public sealed class PopupReward : BeatenLevelPopup
     }
 
     // After a boss the ad adds the booster once more; as the level bonus it pays the doubled bonus.
-    private static void PayAd(BoosterManager.eBoosterType booster, bool fromBonus, int lucky)
+    private void PayAd(BoosterManager.eBoosterType booster, bool fromBonus, int lucky)
     {
         if (fromBonus) PayBonus(booster, sBonusAdBoosters, lucky);
         else PayBoosters(booster, 1);
@@ -189,7 +189,7 @@ public sealed class PopupEnemyReward : BeatenLevelPopup
         GM.AddSoftCurrency(mReward);
     }
 
-    private static void PayBooster()
+    private void PayBooster()
     {
         var list = RewardHooks.instance.Boosters.AddRandomBooster(1);
         PopupManager.instance.Push(nameof(PopupBoosterReward), [list]);
@@ -251,7 +251,7 @@ public sealed class PopupOfflineGold : RewardPopupBase
         GM.AddSoftCurrency(mReward);
     }
 
-    private static void PayBoosters(int k)
+    private void PayBoosters(int k)
     {
         var list = RewardHooks.instance.Boosters.AddRandomBooster(k);
         PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [list]);
@@ -322,10 +322,10 @@ public sealed class PopupUnlockBooster : RewardPopupBase
         _ => eLocalizationID.FORK,
     };
 
-    private static void ShowOne(BoosterManager.eBoosterType b) =>
+    private void ShowOne(BoosterManager.eBoosterType b) =>
         PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType> { b }]);
 
-    private static void PayAd(BoosterManager.eBoosterType b)
+    private void PayAd(BoosterManager.eBoosterType b)
     {
         RewardHooks.instance.Boosters.AddBooster(b, 2);
         PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType> { b, b, b }]);

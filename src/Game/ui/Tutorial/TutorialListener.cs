@@ -11,6 +11,10 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class TutorialListener : Component
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private TutorialManager? mTutorials;
+    private TutorialManager Tutorials => mTutorials.Alive() ? mTutorials : mTutorials = TutorialManager.Of(Scene);
+
     public int TutorialID;
     public TutorialManager.ETutorialEventTrigger Trigger;
     public bool GrayScaleWhenDisable;
@@ -21,7 +25,7 @@ public sealed class TutorialListener : Component
     protected override void Start()
     {
         if (!TutorialManager.IsInstanceValid()) return;
-        mManager = TutorialManager.instance;
+        mManager = Tutorials;
         mManager.OnTutorialEvent += OnTutorialEvent;
         // Before the tutorials' record is read nothing is known: the element stays as it is.
         if (forceEnable || mManager.Save is null || mManager.IsCompleteTutorial(TutorialID) || mManager.IsOnTutorial(TutorialID)) return;

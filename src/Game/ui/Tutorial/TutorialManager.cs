@@ -14,6 +14,12 @@ namespace Quenmarrow;
 /// </summary>
 public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecord<TutorialManager.TutorialSave>, ITutorialState
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private PopupManager? mPopups;
+    private RewardHooks? mRewards;
+    private PopupManager Popups => mPopups.Alive() ? mPopups : mPopups = PopupManager.Of(Scene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     public const string SAVE_KEY = "tutorial_save";
     public static readonly int CurrentSaveVersion = 2;
 
@@ -89,7 +95,7 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecor
     protected override void Awake()
     {
         GameHooks.Of(Scene).Tutorial = this;
-        RewardHooks.instance.TutorialComplete = IsCompleteTutorial;
+        Rewards.TutorialComplete = IsCompleteTutorial;
         var canvas = GetComponent<Canvas>() ?? AddComponent<Canvas>();
         canvas.SortOrder = sCanvasSortOrder;
         mTutorialConfigs = Scene.Services.Resources.Load<TutorialConfig>(TutorialConfig.ResourcePath) ?? new TutorialConfig();
@@ -163,7 +169,7 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecor
     {
         if (info.delay > 0f) yield return new WaitForSecondsRealtime(info.delay);
         if (!info.disable_popup && !info.stay_popup)
-            yield return new WaitUntil(static () => !PopupManager.instance.HavePopup());
+            yield return new WaitUntil(() => !Popups.HavePopup());
         var tutorial = mCurrentTutorial;
         if (tutorial is null) yield break;
 
@@ -289,7 +295,7 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecor
 
     public void ProcessCommand(string command)
     {
-        if (command == "POP_POPUP") PopupManager.instance.PopTop();
+        if (command == "POP_POPUP") Popups.PopTop();
     }
 
     public void QuitTutorial(int id)
@@ -339,10 +345,10 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecor
     }
 
     // The popups hide while a tutorial that asks for it runs; their routines (delayed popups) keep running.
-    private static void SetPopupsShown(bool shown)
+    private void SetPopupsShown(bool shown)
     {
         if (!PopupManager.IsInstanceValid()) return;
-        var canvas = PopupManager.instance.Canvas;
+        var canvas = Popups.Canvas;
         if (canvas.Enabled != shown) canvas.Enabled = shown;
     }
 

@@ -45,7 +45,7 @@ public sealed class TextField : Component
 
     protected override void Update()
     {
-        mBlink += Time.UnscaledDeltaTime;
+        mBlink += Scene.Time.UnscaledDeltaTime;
         string typed = Scene.Input.TypedText;
         if (Focused && typed.Length > 0)
         {
