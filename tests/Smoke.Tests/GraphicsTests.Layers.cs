@@ -68,50 +68,37 @@ public sealed partial class GraphicsTests
     [WindowFact]
     public void A_layer_put_back_matches_drawing_the_same_calls_directly()
     {
-        Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
-        using var xvfb = PrivateDisplay.Start();
-        var dir = DesktopRunner.NewTempDir("layers");
-        string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-        try
+        OnPrivateDisplay("layers", dir =>
         {
-            SetEnv("DISPLAY", xvfb.Display, 1);
-            SetEnv("LIBGL_ALWAYS_SOFTWARE", "1", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", xvfb.Display);
             var shot = Path.Combine(dir, "layers.png");
             using var host = new RaylibHost(EngineServices.CreateHeadless(Path.Combine(dir, "data")), new RaylibHostOptions
             {
                 FontPath = Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf"),
                 ScreenshotPath = shot,
-            });
-            host.Scene.Camera.Background = Bg;
-            Assert.True(host.Open());
-            var board = new GameObject(host.Scene, "board").AddComponent<LayerBoard>();
-            board.Picture = new Sprite(Engine.Texture.FromFile(RedOverBluePng(dir))!, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
-            board.Panel = new Sprite(board.Picture.Texture, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f)) { Border = new Vector4(24, 24, 24, 24) };
-            board.Layered = true;
-            host.Run(3);
+        });
+        host.Scene.Camera.Background = Bg;
+        Assert.True(host.Open());
+        var board = new GameObject(host.Scene, "board").AddComponent<LayerBoard>();
+        board.Picture = new Sprite(Engine.Texture.FromFile(RedOverBluePng(dir))!, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+        board.Panel = new Sprite(board.Picture.Texture, new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f)) { Border = new Vector4(24, 24, 24, 24) };
+        board.Layered = true;
+        host.Run(3);
 
-            var pic = Picture.Load(shot);
-            int worst = 0, off = 0;
-            for (int y = 0; y < 600; y++)
-                for (int x = 0; x < 270; x++)
-                {
-                    uint a = pic.At(x, y), b = pic.At(x + 270, y);
-                    int d = 0;
-                    for (int shift = 8; shift < 32; shift += 8) d = Math.Max(d, Math.Abs((int)(a >> shift & 0xFF) - (int)(b >> shift & 0xFF)));
-                    worst = Math.Max(worst, d);
-                    if (d > 3) off++;
-                }
-            // Premultiplied colour rounds once more: a level or two of 255, never a visible step.
-            Assert.True(worst <= 3, $"worst difference {worst}, {off} pixels off by more than 3");
-            AssertNear(pic, 510, 910, 255, 0, 255, "drawn on screen after the layer");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", oldDisplay);
-            if (oldDisplay is not null) SetEnv("DISPLAY", oldDisplay, 1);
-        }
-        DesktopRunner.Cleanup(dir);
+        var pic = Picture.Load(shot);
+        int worst = 0, off = 0;
+        for (int y = 0; y < 600; y++)
+            for (int x = 0; x < 270; x++)
+            {
+                uint a = pic.At(x, y), b = pic.At(x + 270, y);
+                int d = 0;
+                for (int shift = 8; shift < 32; shift += 8) d = Math.Max(d, Math.Abs((int)(a >> shift & 0xFF) - (int)(b >> shift & 0xFF)));
+                worst = Math.Max(worst, d);
+                if (d > 3) off++;
+            }
+        // Premultiplied colour rounds once more: a level or two of 255, never a visible step.
+        Assert.True(worst <= 3, $"worst difference {worst}, {off} pixels off by more than 3");
+        AssertNear(pic, 510, 910, 255, 0, 255, "drawn on screen after the layer");
+        });
     }
 
     /// <summary>An opaque picture over the whole screen, larger than it and placed at fractions of a pixel, as a level's background is.</summary>
@@ -160,15 +147,8 @@ public sealed partial class GraphicsTests
     [WindowFact]
     public void The_still_ground_kept_after_a_few_frames_shows_the_pixels_of_drawing_it()
     {
-        Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
-        using var xvfb = PrivateDisplay.Start();
-        var dir = DesktopRunner.NewTempDir("ground");
-        string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-        try
+        OnPrivateDisplay("ground", dir =>
         {
-            SetEnv("DISPLAY", xvfb.Display, 1);
-            SetEnv("LIBGL_ALWAYS_SOFTWARE", "1", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", xvfb.Display);
             StripesPng(dir);
             // The first frame draws the picture itself; by the sixth it comes from the kept copy.
             var drawn = GroundShot(dir, "drawn.png", 1);
@@ -184,6 +164,22 @@ public sealed partial class GraphicsTests
             // What is drawn over it still blends.
             uint over = kept.At(125, 125);
             Assert.InRange((int)(over >> 24), 120, 255);
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/> with this process drawing on a private Xvfb display, in a scratch folder.</summary>
+    private static void OnPrivateDisplay(string name, Action<string> body)
+    {
+        Assert.True(DesktopRunner.XvfbAvailable, "Xvfb is required here: install xvfb (.ci/run does).");
+        using var xvfb = PrivateDisplay.Start();
+        var dir = DesktopRunner.NewTempDir(name);
+        string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            SetEnv("DISPLAY", xvfb.Display, 1);
+            SetEnv("LIBGL_ALWAYS_SOFTWARE", "1", 1);
+            Environment.SetEnvironmentVariable("DISPLAY", xvfb.Display);
+            body(dir);
         }
         finally
         {
