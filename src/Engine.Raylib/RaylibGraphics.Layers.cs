@@ -33,7 +33,7 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
     private int mSavedOffsetX, mSavedOffsetY;
     private BlendMode mSavedBlend;
 
-    /// <summary>Layers held now, and their pixels.</summary>
+    /// <summary>Layers held now.</summary>
     public int LayerCount => mLayers.Count;
 
     /// <summary>Layers filled so far.</summary>
@@ -208,8 +208,65 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
         mFlushes++;
         uint id = l.Target.Texture.Id;
         if (id < mLayerTexture.Length) mLayerTexture[id] = false;
+        if (id < mOpaqueTexture.Length) mOpaqueTexture[id] = false;
         RL.UnloadRenderTexture(l.Target);
         l.Target = default;
+    }
+
+    // PERF: the still picture under the world. An opaque picture drawn over the whole screen the same way frame after
+    // frame (the level's background, drawn from a picture twice the screen's size) is drawn once into a picture of
+    // the screen's size and copied from there, texel for pixel: the same pixels at a fraction of the cost of reading
+    // the big picture (about 8 ms a frame under the software renderer).
+    private object? mStill;
+    private bool mStillReady;
+    private uint mStillTexture;
+    private Vector2 mStillTl, mStillBr;
+    private Vector4 mStillUv;
+    private int mStillSeen;
+
+    /// <summary>Draws of the same full-screen opaque picture before it is kept.</summary>
+    private const int StillAfter = 2;
+
+    /// <summary>True when the picture was drawn from (or into) the kept still picture.</summary>
+    private bool DrawStill(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color tint)
+    {
+        if (mInLayer || mMeasuring || mClips.Count > 0 || tint != Color.White || mBlend != BlendMode.Alpha) return false;
+        if (texture >= mOpaqueTexture.Length || !mOpaqueTexture[texture]) return false;
+        if (tl.X != bl.X || tr.X != br.X || tl.Y != tr.Y || bl.Y != br.Y) return false;
+        if (tl.X > 0 || tl.Y > 0 || br.X < mPicture.Width || br.Y < mPicture.Height) return false;
+        if (texture != mStillTexture || tl != mStillTl || br != mStillBr || uv != mStillUv)
+        {
+            mStillTexture = texture;
+            mStillTl = tl;
+            mStillBr = br;
+            mStillUv = uv;
+            mStillSeen = 0;
+            mStillReady = false;
+            return false;
+        }
+        if (!mStillReady)
+        {
+            if (++mStillSeen < StillAfter) return false;
+            var layer = BeginLayer(mPicture, null, mStill);
+            if (layer is null)
+            {
+                mStill = null;
+                return false;
+            }
+            Quad(texture, tl, new(uv.X, uv.Y), bl, new(uv.X, uv.W), br, new(uv.Z, uv.W), tr, new(uv.Z, uv.Y), tint);
+            EndLayer();
+            mStill = layer;
+            mStillReady = true;
+            // Opaque, not a layer: it goes out with blending off.
+            uint id = ((Layer)layer).Target.Texture.Id;
+            mLayerTexture[id] = false;
+            MarkOpaque(id);
+        }
+        var still = (Layer)mStill!;
+        float tw = still.Target.Texture.Width, th = still.Target.Texture.Height;
+        float w = mPicture.Width, h = mPicture.Height;
+        Quad(still.Target.Texture.Id, new(0, 0), new(0, 1), new(0, h), new(0, 1 - h / th), new(w, h), new(w / tw, 1 - h / th), new(w, 0), new(w / tw, 1), Color.White);
+        return true;
     }
 
     private void ReleaseLayers()
@@ -218,9 +275,12 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
         {
             uint id = l.Target.Texture.Id;
             if (id < mLayerTexture.Length) mLayerTexture[id] = false;
+            if (id < mOpaqueTexture.Length) mOpaqueTexture[id] = false;
             RL.UnloadRenderTexture(l.Target);
             l.Target = default;
         }
         mLayers.Clear();
+        mStill = null;
+        mStillReady = false;
     }
 }

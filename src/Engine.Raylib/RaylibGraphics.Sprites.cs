@@ -26,6 +26,7 @@ public sealed unsafe partial class RaylibGraphics
         float v0 = src.Y / tex.Height, v1 = (src.Y + src.Height) / tex.Height;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
+        if (DrawStill(tex.Id, tl, bl, br, tr, new Vector4(u0, v0, u1, v1), tint)) return;
         Quad(tex.Id, tl, new(u0, v0), bl, new(u0, v1), br, new(u1, v1), tr, new(u1, v0), tint);
     }
 
