@@ -186,20 +186,13 @@ public static class BoosterPage
 
     private static void MakeRow(RectTransform parent, BoosterManager.eBoosterType type)
     {
-        var (rt, ct, icon, title, level, description) = StatRows.RowCard(parent, "BoosterContent_" + type, "Sprites/UI/Boosters/" + type, "", "");
-        title.GameObject.AddComponent<LocalizationText>();
-        description.GameObject.AddComponent<LocalizationText>();
+        var card = StatRows.RowCard(parent, "BoosterContent_" + type, "Sprites/UI/Boosters/" + type, "", "");
+        card.Title.GameObject.AddComponent<LocalizationText>();
+        card.Description.GameObject.AddComponent<LocalizationText>();
 
-        var (button, price, _) = RowParts.PriceButton(ct, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
+        var (button, price, _) = RowParts.PriceButton(card.Card, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
 
-        var row = rt.GameObject.AddComponent<BoosterContent>();
-        row.Type = type;
-        row.TitleText = title;
-        row.LevelText = level;
-        row.DescriptionText = description;
-        row.IconImage = icon;
-        row.UpgradeButton = button;
-        row.PriceText = price;
+        StatRows.AddPricedRow<BoosterContent>(card, button, price).Type = type;
     }
 }
 
