@@ -16,6 +16,9 @@ public sealed unsafe partial class RaylibGraphics
     private long mFlushes;
     private long mFrames;
 
+    /// <summary>Frames begun so far.</summary>
+    public long FrameCount => mFrames;
+
     /// <summary>Average texture changes (draw calls) and batch flushes per frame so far.</summary>
     public (double DrawCalls, double Flushes) BatchStats => mFrames == 0 ? (0, 0) : (mTextureChanges / (double)mFrames, mFlushes / (double)mFrames);
 
@@ -31,9 +34,19 @@ public sealed unsafe partial class RaylibGraphics
         mOpaqueTexture[id] = true;
     }
 
-    /// <summary>Turns blending off for opaque pictures and back on for everything else; the batch drawn so far goes out first.</summary>
-    private void SetOpaque(bool opaque)
+    /// <summary>
+    /// Turns blending off for opaque pictures and back on for everything else, and to premultiplied blending for a
+    /// layer put back (see <see cref="DrawLayer"/>); the batch drawn so far goes out first.
+    /// </summary>
+    private void SetOpaque(bool opaque, bool layer = false)
     {
+        if (layer != mComposite)
+        {
+            Rlgl.DrawRenderBatchActive();
+            mFlushes++;
+            mComposite = layer;
+            ApplyBlend();
+        }
         if (opaque == mOpaque) return;
         Rlgl.DrawRenderBatchActive();
         mFlushes++;
@@ -55,7 +68,14 @@ public sealed unsafe partial class RaylibGraphics
 
     private void Quad(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color c)
     {
-        SetOpaque(c.A == 255 && mBlend == BlendMode.Alpha && (mOpaqueFill || (texture < mOpaqueTexture.Length && mOpaqueTexture[texture])));
+        if (mMeasuring)
+        {
+            Measure(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
+                MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
+            return;
+        }
+        bool layer = texture < mLayerTexture.Length && mLayerTexture[texture];
+        SetOpaque(!layer && c.A == 255 && mBlend == BlendMode.Alpha && (mOpaqueFill || (texture < mOpaqueTexture.Length && mOpaqueTexture[texture])), layer);
         Rlgl.CheckRenderBatchLimit(4);
         // Begin first: a change of draw mode resets the batch's texture to the default one.
         Rlgl.Begin(DrawMode.Quads);
@@ -148,13 +168,38 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (mode == mBlend) return;
         mBlend = mode;
+        if (mMeasuring) return;
         mFlushes++;
-        RL.BeginBlendMode(mode == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
+        ApplyBlend();
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// The blending for <see cref="mBlend"/>. Inside a layer colour is kept premultiplied by its alpha: alpha blending
+    /// adds the source's coverage to the layer's, additive blending adds colour and leaves the coverage as it was, so the
+    /// layer put back with premultiplied blending gives what the calls would have given on screen.
+    /// </summary>
+    private void ApplyBlend()
+    {
+        if (mComposite)
+        {
+            RL.BeginBlendMode(RlBlend.AlphaPremultiply);
+            return;
+        }
+        if (mInLayer)
+        {
+            if (mBlend == BlendMode.Additive) Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            else Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(RlBlend.CustomSeparate);
+            return;
+        }
+        RL.BeginBlendMode(mBlend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
     }
 
     public void PushClip(RectF screenRect)
     {
-        var parent = mClips.Count > 0 ? mClips.Peek() : mPicture;
+        var parent = mClips.Count > 0 ? mClips.Peek() : mDrawArea;
         var clip = parent.Intersect(screenRect);
         mClips.Push(clip);
         ApplyClip(clip);
@@ -164,12 +209,13 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (mClips.Count == 0) return;
         mClips.Pop();
-        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mPicture);
+        ApplyClip(mClips.Count > 0 ? mClips.Peek() : mDrawArea);
     }
 
     /// <summary>Scissor in window pixels (raylib's scissor ignores the model matrix).</summary>
     private void ApplyClip(RectF r)
     {
+        if (mMeasuring) return;
         mFlushes++;
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);

@@ -55,6 +55,11 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         float rad = MathF.Min(radiusPx, MathF.Min(r.Width, r.Height) / 2f);
+        if (mMeasuring && mDiscTex == 0)
+        {
+            Measure(r.X, r.Y, r.XMax, r.YMax);
+            return;
+        }
         if (rad <= 0.5f || mDiscTex == 0)
         {
             if (rad <= 0.5f) FillRect(r, color);
@@ -92,6 +97,12 @@ public sealed unsafe partial class RaylibGraphics
         float x0 = r.X + h, y0 = r.Y + h, x1 = r.XMax - h, y1 = r.YMax - h;
         float rr = Math.Clamp(radiusPx - h, 0f, MathF.Min(x1 - x0, y1 - y0) / 2f);
         int seg = Math.Clamp((int)(rr * 0.5f), 3, 24);
+        if (mMeasuring)
+        {
+            // Its feather reaches half a pixel past the rectangle.
+            Measure(r.X - 1f, r.Y - 1f, r.XMax + 1f, r.YMax + 1f);
+            return;
+        }
 
         // PERF: one strip of feathered quads around the outline, on the white texture: smooth edges, one batch.
         SetOpaque(false);
@@ -135,6 +146,11 @@ public sealed unsafe partial class RaylibGraphics
         if (color.A == 0 || radiusPx <= 0) return;
         if (mDiscTex == 0)
         {
+            if (mMeasuring)
+            {
+                Measure(center.X - radiusPx, center.Y - radiusPx, center.X + radiusPx, center.Y + radiusPx);
+                return;
+            }
             RL.DrawCircleSector(center, radiusPx, 0, 360, Math.Clamp((int)(radiusPx * 0.75f), 12, 96), C(color));
             return;
         }
@@ -149,6 +165,12 @@ public sealed unsafe partial class RaylibGraphics
         if (len < 1e-4f) return;
         var n = new Vector2(-d.Y, d.X) / len;
         float h = MathF.Max(0.5f, thicknessPx / 2f);
+        if (mMeasuring)
+        {
+            float m = h + 1f;
+            Measure(MathF.Min(a.X, b.X) - m, MathF.Min(a.Y, b.Y) - m, MathF.Max(a.X, b.X) + m, MathF.Max(a.Y, b.Y) + m);
+            return;
+        }
         SetOpaque(false);
         Rlgl.CheckRenderBatchLimit(12);
         Rlgl.Begin(DrawMode.Quads);

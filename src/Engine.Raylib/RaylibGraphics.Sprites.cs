@@ -26,6 +26,7 @@ public sealed unsafe partial class RaylibGraphics
         float v0 = src.Y / tex.Height, v1 = (src.Y + src.Height) / tex.Height;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
+        if (DrawStill(tex.Id, tl, bl, br, tr, new Vector4(u0, v0, u1, v1), tint)) return;
         Quad(tex.Id, tl, new(u0, v0), bl, new(u0, v1), br, new(u1, v1), tr, new(u1, v0), tint);
     }
 
@@ -94,17 +95,24 @@ public sealed unsafe partial class RaylibGraphics
     /// <summary>As <see cref="DrawSpriteRect"/>, truly desaturated through the grey shader.</summary>
     public void DrawSpriteRectGrey(Sprite sprite, RectF screenRect, Color tint, float rotationDegrees = 0f)
     {
-        if (!mGreyReady)
+        if (!mGreyReady || mMeasuring)
         {
-            byte l = (byte)((tint.R * 77 + tint.G * 150 + tint.B * 29) >> 8);
-            byte d = (byte)(l * 3 / 5);
-            DrawSpriteRect(sprite, screenRect, new Color(d, d, d, tint.A), rotationDegrees);
+            // Measuring needs the same pixels, not their look.
+            if (!mGreyReady) tint = GreyTint(tint);
+            DrawSpriteRect(sprite, screenRect, tint, rotationDegrees);
             return;
         }
         mFlushes += 2;
         RL.BeginShaderMode(mGrey);
         DrawSpriteRect(sprite, screenRect, tint, rotationDegrees);
         RL.EndShaderMode();
+    }
+
+    private static Color GreyTint(Color tint)
+    {
+        byte l = (byte)((tint.R * 77 + tint.G * 150 + tint.B * 29) >> 8);
+        byte d = (byte)(l * 3 / 5);
+        return new Color(d, d, d, tint.A);
     }
 
     public void DrawMesh(Engine.Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, in Matrix3x2 toScreen, Color tint)
@@ -125,6 +133,11 @@ public sealed unsafe partial class RaylibGraphics
             textured = uvs.Length >= positions.Length;
         }
         int count = indices.Length - indices.Length % 3;
+        if (mMeasuring)
+        {
+            MeasureMesh(positions, indices[..count], toScreen);
+            return;
+        }
         // PERF: chunks that fit the batch, one texture bind per chunk.
         const int Chunk = 3 * 1024;
         for (int start = 0; start < count; start += Chunk)

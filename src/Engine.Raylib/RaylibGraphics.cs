@@ -24,6 +24,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     private readonly Stack<RectF> mClips = new(8);
     private int mOffsetX, mOffsetY;
     private RectF mPicture;
+    // Where drawing may reach: the picture, or the layer being drawn (see RaylibGraphics.Layers).
+    private RectF mDrawArea;
     private BlendMode mBlend = BlendMode.Alpha;
     private uint mWhiteTexture;
     private Shader mGrey;
@@ -110,10 +112,14 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         mOffsetX = x;
         mOffsetY = y;
         mPicture = new RectF(0, 0, width, height);
+        mDrawArea = mPicture;
         mClips.Clear();
         mBlend = BlendMode.Alpha;
         mFrames++;
         mBound = uint.MaxValue;
+        mMeasuring = false;
+        mInLayer = false;
+        mComposite = false;
         RL.BeginBlendMode(RlBlend.Alpha);
         // Mirrored model matrices flip the winding; a 2D game wants every triangle drawn.
         Rlgl.DisableBackfaceCulling();
@@ -124,6 +130,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void EndFrame()
     {
+        if (mInLayer) EndLayer();
+        mMeasuring = false;
         SetOpaque(false);
         Rlgl.DrawRenderBatchActive();
         RL.EndScissorMode();
@@ -151,6 +159,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
                 t.NativeHandle = null;
             }
         mLoaded.Clear();
+        ReleaseLayers();
         mFont.Dispose();
         if (mGreyReady) RL.UnloadShader(mGrey);
         if (mDisc.Id != 0) RL.UnloadTexture(mDisc);

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Quenmarrow.Engine;
 
 /// <summary>
@@ -17,6 +20,18 @@ internal sealed class HookList
     public int Version { get; private set; }
 
     public Component this[int index] => mItems[index];
+
+    /// <summary>
+    /// PERF: asks the processor to fetch the component <paramref name="index"/> places ahead while the hook before it
+    /// runs: the frame visits hundreds of objects scattered over the heap, and most of its time is their first
+    /// touch. A fetch never faults, so an index past the end or an object the collector has just moved costs nothing.
+    /// </summary>
+    public unsafe void Prefetch(int index)
+    {
+        if ((uint)index >= (uint)Count || !Sse.IsSupported) return;
+        var c = mItems[index];
+        Sse.Prefetch0(*(void**)Unsafe.AsPointer(ref c));
+    }
 
     public void Add(Component c)
     {

@@ -262,6 +262,7 @@ public sealed class Scene
             {
                 var c = mFixedUpdaters[i];
                 int version = mFixedUpdaters.Version;
+                mFixedUpdaters.Prefetch(i + 4);
                 if (c.mStarted)
                 {
                     try { c.FixedUpdate(); }
@@ -277,6 +278,7 @@ public sealed class Scene
         {
             var c = mUpdaters[i];
             int version = mUpdaters.Version;
+            mUpdaters.Prefetch(i + 4);
             if (c.mStarted)
             {
                 try { c.Update(); }
@@ -294,6 +296,7 @@ public sealed class Scene
         {
             var c = mLateUpdaters[i];
             int version = mLateUpdaters.Version;
+            mLateUpdaters.Prefetch(i + 4);
             if (c.mStarted)
             {
                 try { c.LateUpdate(); }

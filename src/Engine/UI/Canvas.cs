@@ -15,6 +15,10 @@ public sealed class Canvas : Renderer
 {
     private RectTransform mRect = null!;
     private readonly UiDrawContext mDraw = new();
+    private UiDrawRecorder? mRecorder;
+    private UiLayerCache? mLayers;
+    // While a frame is recorded for the layers: where each rectangle's subtree lies in the calls.
+    private List<UiLayerCache.Span>? mSpans;
     // What the last layout was made for: the interface's version, the picture's size and the camera.
     private int mLaidVersion = -1;
     private Vector2 mLaidScreen;
@@ -103,12 +107,23 @@ public sealed class Canvas : Renderer
     protected override void OnDisable()
     {
         if (mRegisteredScene is not null) UiEventSystem.Of(mRegisteredScene).Unregister(this);
+        mLayers?.Release();
     }
 
     protected override void OnDestroy()
     {
         if (mRect.CanvasPart == this) mRect.CanvasPart = null;
+        mLayers?.Release();
     }
+
+    /// <summary>
+    /// PERF: with a back end that keeps layers, the parts of the interface that draw the same as in the frames before
+    /// come from layers instead of being drawn again (see <see cref="UiLayerCache"/>). On by default.
+    /// </summary>
+    public bool KeepStillParts { get; set; } = true;
+
+    /// <summary>The layers' counts: filled, put back, held now.</summary>
+    internal (long Filled, long Reused, int Held) LayerStats => mLayers is null ? default : (mLayers.Filled, mLayers.Reused, mLayers.LayerCount);
 
     /// <summary>A screen pixel (y down) as a canvas point (y up, origin at the canvas centre).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
@@ -354,9 +369,41 @@ public sealed class Canvas : Renderer
                     if (grp.IgnoreParentGroups) break;
                 }
         }
+        if (KeepStillParts && g is ILayeredGraphics layered)
+        {
+            DrawThroughLayers(layered, alpha);
+            return;
+        }
         mDraw.Begin(g, ScaleFactor, Scene.ScreenSize);
         DrawNode(Transform, alpha, true);
         mDraw.End();
+    }
+
+    private void DrawThroughLayers(ILayeredGraphics g, float alpha)
+    {
+        var calls = mRecorder ??= new UiDrawRecorder();
+        var layers = mLayers ??= new UiLayerCache();
+        calls.Begin(g);
+        mSpans = layers.Spans;
+        mSpans.Clear();
+        try
+        {
+            mDraw.Begin(calls, ScaleFactor, Scene.ScreenSize);
+            DrawNode(Transform, alpha, true);
+            mDraw.End();
+        }
+        finally
+        {
+            mSpans = null;
+        }
+        try
+        {
+            layers.Play(g, calls);
+        }
+        finally
+        {
+            calls.Clear();
+        }
     }
 
     private void DrawNode(Transform t, float alpha, bool isLayerRoot)
@@ -365,11 +412,17 @@ public sealed class Canvas : Renderer
         if (!go.ActiveSelf) return;
         var rt = go.RectPart;
         bool pushed = false;
+        int span = -1;
         if (rt is not null)
         {
             if (!isLayerRoot && rt.CanvasPart is { OverrideSorting: true }) return;
             if (rt.GroupPart is { IsActiveAndEnabled: true } grp) alpha = grp.IgnoreParentGroups ? grp.Alpha : alpha * grp.Alpha;
             if (alpha <= 0.002f) return;
+            if (mSpans is not null)
+            {
+                span = mSpans.Count;
+                mSpans.Add(new UiLayerCache.Span { Rect = rt, Start = mRecorder!.Count, Clip = mDraw.Clip, Clipped = mDraw.HasClip });
+            }
             var list = rt.GraphicParts;
             for (int i = 0; i < list.Count; i++)
             {
@@ -384,6 +437,14 @@ public sealed class Canvas : Renderer
         }
         for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), alpha, false);
         if (pushed) mDraw.PopClip();
+        if (span >= 0)
+        {
+            var spans = mSpans!;
+            var s = spans[span];
+            s.End = mRecorder!.Count;
+            s.NextSpan = spans.Count;
+            spans[span] = s;
+        }
     }
 }
 

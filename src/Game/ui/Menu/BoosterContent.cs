@@ -5,7 +5,7 @@ using Quenmarrow.Engine.UI;
 namespace Quenmarrow;
 
 /// <summary>One booster on the booster page: its picture and name, its volley and damage, and the button that buys the next level.</summary>
-public class BoosterContent : UIBehaviour
+public class BoosterContent : PricedRow
 {
     // The managers of this object's scene, looked up once (and again only if one is gone).
     private BoosterManager? mBoosters;
@@ -20,12 +20,6 @@ public class BoosterContent : UIBehaviour
     public const string TEXT_LOCKED = "LOCKED";
 
     public BoosterManager.eBoosterType Type;
-    public Label? TitleText;
-    public Label? DescriptionText;
-    public Label? LevelText;
-    public Image? IconImage;
-    public Button? UpgradeButton;
-    public Label? PriceText;
 
     private bool mStarted;
     private bool mDirty;
