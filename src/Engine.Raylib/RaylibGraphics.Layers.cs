@@ -39,6 +39,12 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
     /// <summary>Layers filled so far.</summary>
     public long LayersFilled { get; private set; }
 
+    // Layers held, summed over the frames begun (for their average).
+    private long mLayersHeldSum;
+
+    /// <summary>Average layers held a frame so far.</summary>
+    public double LayersHeld => mFrames == 0 ? 0 : mLayersHeldSum / (double)mFrames;
+
     private void SaveClips()
     {
         mSavedClips.Clear();

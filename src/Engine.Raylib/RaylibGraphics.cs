@@ -116,6 +116,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         mClips.Clear();
         mBlend = BlendMode.Alpha;
         mFrames++;
+        mLayersHeldSum += mLayers.Count;
         mBound = uint.MaxValue;
         mMeasuring = false;
         mInLayer = false;
