@@ -121,6 +121,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         mMeasuring = false;
         mInLayer = false;
         mComposite = false;
+        mCover = default;
         RL.BeginBlendMode(RlBlend.Alpha);
         // Mirrored model matrices flip the winding; a 2D game wants every triangle drawn.
         Rlgl.DisableBackfaceCulling();
