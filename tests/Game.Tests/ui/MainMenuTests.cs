@@ -222,6 +222,32 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void An_upgrade_burst_swells_its_ring_and_flings_its_stars_out_turned_and_faded()
+    {
+        MenuFX.Burst(Menu.KnifeButton!.Transform);
+        var burst = mW.Scene.FindObjectOfType<UpgradeBurst>()!;
+        mW.Host.Step(10);
+        var star0 = burst.Stars[0];
+        // On the way: the first star grown from 0.4 and moved out, not yet faded.
+        Assert.InRange(star0.Transform.LocalScale.X, 0.41f, 1.2f);
+        Assert.True(star0.RectTransform.AnchoredPosition.Length() > 10f);
+        Assert.Equal(1f, star0.Color.Af);
+        mW.Host.Step(50);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), burst.Ring!.Transform.LocalScale);
+        Assert.Equal(0f, burst.Ring.GetComponent<CanvasGroup>()!.Alpha);
+        for (int i = 0; i < burst.Stars.Length; i++)
+        {
+            var s = burst.Stars[i];
+            float a = i / (float)burst.Stars.Length * MathF.PI * 2f + 0.3f;
+            var to = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (150f + 40f * (i % 3));
+            Assert.Equal(to, s.RectTransform.AnchoredPosition);
+            Assert.Equal(Vector3.One, s.Transform.LocalScale);
+            Assert.Equal(i % 2 == 0 ? 180f : -180f, s.Transform.LocalRotation);
+            Assert.Equal(0f, s.Color.Af);
+        }
+    }
+
+    [Fact]
     public void The_orange_counter_is_written_once_a_frame_with_the_latest_amount()
     {
         KnifeManager.instance.Enabled = false;

@@ -48,11 +48,18 @@ public sealed class UpgradeBurst : UIBehaviour
 
     protected override void Start()
     {
+        // PERF: one tween drives the ring's and the stars' 34 moves from its clock. Each move is worked out as a
+        // tween of its own would: its start value read on its first step, the same elapsed time, curve and sums,
+        // so the burst looks exactly the same while the runner plays one core instead of 34 (a spree of upgrades
+        // lays dozens of bursts over each other).
+        mMoveCount = 0;
+        var free = tFreeMoves ??= new Stack<Move[]>();
+        mMoves = free.Count > 0 ? free.Pop() : new Move[2 + 4 * sStars];
         if (Ring is not null)
         {
             Ring.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            Ring.Transform.DOScale(1.5f, 0.45f).SetEase(Ease.OutCubic);
-            if (Ring.GetComponent<CanvasGroup>() is { } g) g.DOFade(0f, 0.45f).SetEase(Ease.InQuad);
+            Add(MoveKind.Scale, Ring.Transform, new Vector4(1.5f, 1.5f, 1.5f, 0f), 0.45f, 0f, Ease.OutCubic);
+            if (Ring.GetComponent<CanvasGroup>() is { } g) Add(MoveKind.GroupAlpha, g, Vector4.Zero, 0.45f, 0f, Ease.InQuad);
         }
         for (int i = 0; i < Stars.Length; i++)
         {
@@ -61,10 +68,101 @@ public sealed class UpgradeBurst : UIBehaviour
             float reach = 150f + 40f * (i % 3);
             var to = new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
             s.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1f);
-            s.RectTransform.DOAnchorPos(to, 0.6f).SetEase(Ease.OutCubic);
-            s.Transform.DOScale(1f, 0.25f).SetEase(Ease.OutBack);
-            s.Transform.DOLocalRotate(i % 2 == 0 ? 180f : -180f, 0.8f);
-            s.DOFade(0f, 0.35f).SetDelay(0.4f);
+            Add(MoveKind.Anchor, s.RectTransform, new Vector4(to, 0f, 0f), 0.6f, 0f, Ease.OutCubic);
+            Add(MoveKind.Scale, s.Transform, new Vector4(1f, 1f, 1f, 0f), 0.25f, 0f, Ease.OutBack);
+            Add(MoveKind.Rotation, s.Transform, new Vector4(i % 2 == 0 ? 180f : -180f, 0f, 0f, 0f), 0.8f, 0f, Tweens.DefaultEase);
+            Add(MoveKind.GraphicAlpha, s, Vector4.Zero, 0.35f, 0.4f, Tweens.DefaultEase);
+        }
+        float span = 0f;
+        for (int i = 0; i < mMoveCount; i++) span = MathF.Max(span, mMoves[i].Delay + mMoves[i].Duration);
+        mDrive ??= _ => Step(mClock.Elapsed);
+        mClock = Tweens.To(mDrive, 0f, 1f, span).SetEase(Ease.Linear).SetTarget(GameObject);
+    }
+
+    private enum MoveKind : byte { Scale, GroupAlpha, Anchor, Rotation, GraphicAlpha }
+
+    /// <summary>One move of the burst, with what a tween of its own would hold.</summary>
+    private struct Move
+    {
+        public MoveKind Kind;
+        public object Target;
+        public Vector4 To, From, Change;
+        public float Duration, Delay;
+        public Ease Ease;
+        public bool Started, Done;
+    }
+
+    // The moves' arrays go back for the next burst (a spree of upgrades makes and drops dozens a second).
+    [ThreadStatic] private static Stack<Move[]>? tFreeMoves;
+    private Move[] mMoves = [];
+    private int mMoveCount;
+    private Tween mClock;
+    private Action<float>? mDrive;
+
+    protected override void OnDestroy()
+    {
+        if (mMoves.Length == 0) return;
+        Array.Clear(mMoves);
+        (tFreeMoves ??= new Stack<Move[]>()).Push(mMoves);
+        mMoves = [];
+        mMoveCount = 0;
+    }
+
+    private void Add(MoveKind kind, object target, Vector4 to, float duration, float delay, Ease ease)
+    {
+        if (mMoveCount == mMoves.Length) Array.Resize(ref mMoves, Math.Max(4, mMoveCount * 2));
+        mMoves[mMoveCount++] = new Move { Kind = kind, Target = target, To = to, Duration = duration, Delay = delay, Ease = ease };
+    }
+
+    /// <summary>Every move at <paramref name="elapsed"/> seconds of the burst's game time, as its own tween would step.</summary>
+    private void Step(float elapsed)
+    {
+        for (int i = 0; i < mMoveCount; i++)
+        {
+            ref var m = ref mMoves[i];
+            if (m.Done || elapsed < m.Delay) continue;
+            float t = elapsed - m.Delay;
+            if (!m.Started)
+            {
+                m.Started = true;
+                m.From = Read(m);
+                m.Change = m.To - m.From;
+            }
+            int loop = (int)(t / m.Duration);
+            float local = t - loop * m.Duration;
+            if (loop >= 1)
+            {
+                local = m.Duration;
+                m.Done = true;
+            }
+            float e = Easing.Evaluate(m.Ease, local / m.Duration, Easing.DefaultOvershoot, 0f);
+            Write(m, m.From + m.Change * (e + 0));
+        }
+    }
+
+    private static Vector4 Read(in Move m) => m.Kind switch
+    {
+        MoveKind.Scale => new Vector4(((Transform)m.Target).LocalScale, 0f),
+        MoveKind.GroupAlpha => new Vector4(((CanvasGroup)m.Target).Alpha, 0f, 0f, 0f),
+        MoveKind.Anchor => new Vector4(((RectTransform)m.Target).AnchoredPosition, 0f, 0f),
+        MoveKind.Rotation => new Vector4(((Transform)m.Target).LocalRotation, 0f, 0f, 0f),
+        _ => new Vector4(((Graphic)m.Target).Color.Af, 0f, 0f, 0f),
+    };
+
+    private static void Write(in Move m, Vector4 v)
+    {
+        switch (m.Kind)
+        {
+            case MoveKind.Scale: ((Transform)m.Target).LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case MoveKind.GroupAlpha: ((CanvasGroup)m.Target).Alpha = v.X; break;
+            case MoveKind.Anchor: ((RectTransform)m.Target).AnchoredPosition = new Vector2(v.X, v.Y); break;
+            case MoveKind.Rotation: ((Transform)m.Target).LocalRotation = v.X; break;
+            default:
+            {
+                var g = (Graphic)m.Target;
+                g.Color = g.Color.WithAlpha(v.X);
+                break;
+            }
         }
     }
 }
@@ -88,20 +186,13 @@ public static class BoosterPage
 
     private static void MakeRow(RectTransform parent, BoosterManager.eBoosterType type)
     {
-        var (rt, ct, icon, title, level, description) = StatRows.RowCard(parent, "BoosterContent_" + type, "Sprites/UI/Boosters/" + type, "", "");
-        title.GameObject.AddComponent<LocalizationText>();
-        description.GameObject.AddComponent<LocalizationText>();
+        var card = StatRows.RowCard(parent, "BoosterContent_" + type, "Sprites/UI/Boosters/" + type, "", "");
+        card.Title.GameObject.AddComponent<LocalizationText>();
+        card.Description.GameObject.AddComponent<LocalizationText>();
 
-        var (button, price, _) = RowParts.PriceButton(ct, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
+        var (button, price, _) = RowParts.PriceButton(card.Card, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
 
-        var row = rt.GameObject.AddComponent<BoosterContent>();
-        row.Type = type;
-        row.TitleText = title;
-        row.LevelText = level;
-        row.DescriptionText = description;
-        row.IconImage = icon;
-        row.UpgradeButton = button;
-        row.PriceText = price;
+        StatRows.AddPricedRow<BoosterContent>(card, button, price).Type = type;
     }
 }
 

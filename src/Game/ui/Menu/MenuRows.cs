@@ -163,6 +163,17 @@ public static class KnifeRowTemplate
     }
 }
 
+/// <summary>A priced row of the stat and booster pages: its picture and texts, and the button that buys the next level.</summary>
+public abstract class PricedRow : UIBehaviour
+{
+    public Label? TitleText;
+    public Label? DescriptionText;
+    public Label? LevelText;
+    public Image? IconImage;
+    public Button? UpgradeButton;
+    public Label? PriceText;
+}
+
 /// <summary>The stat page: one row per stat in a list that scrolls up and down inside the tab strip.</summary>
 public static class StatRows
 {
@@ -189,8 +200,7 @@ public static class StatRows
     /// A row card of the stat and booster pages: the picture on an inset at the left, the title and the level
     /// along the top, the description below; the price button is the caller's.
     /// </summary>
-    internal static (RectTransform Row, Transform Card, Image Icon, Label Title, Label Level, Label Description) RowCard(
-        RectTransform parent, string name, string iconPath, string title, string description)
+    internal static RowCardParts RowCard(RectTransform parent, string name, string iconPath, string title, string description)
     {
         var rt = Ui.CreateRect(name, parent.Transform);
         rt.SizeDelta = new Vector2(1000f, sRowHeight);
@@ -216,25 +226,34 @@ public static class StatRows
         d.Color = new Color(220, 226, 255);
         d.Wrap = true;
         d.RectTransform.Place(new Vector2(0f, 0f), new Vector2(150f, 14f), new Vector2(600f, 72f));
-        return (rt, ct, icon, t, level, d);
+        return new RowCardParts(rt, ct, icon, t, level, d);
+    }
+
+    internal readonly record struct RowCardParts(RectTransform Row, Transform Card, Image Icon, Label Title, Label Level, Label Description);
+
+    /// <summary>The row's behaviour, added on the row last, with its card's parts and its price button.</summary>
+    internal static T AddPricedRow<T>(RowCardParts card, Button button, Label price) where T : PricedRow, new()
+    {
+        var row = card.Row.GameObject.AddComponent<T>();
+        row.TitleText = card.Title;
+        row.LevelText = card.Level;
+        row.DescriptionText = card.Description;
+        row.IconImage = card.Icon;
+        row.UpgradeButton = button;
+        row.PriceText = price;
+        return row;
     }
 
     private static void MakeRow(RectTransform parent, eStat stat)
     {
         var texts = StatTexts.For(stat);
-        var (rt, ct, icon, title, level, description) = RowCard(parent, "UpgradeContent_" + stat, "Sprites/UI/Stats/" + stat,
+        var card = RowCard(parent, "UpgradeContent_" + stat, "Sprites/UI/Stats/" + stat,
             texts.Title ?? sFallbackTitles[(int)stat], texts.Description ?? "");
 
-        var (button, price, currency) = RowParts.PriceButton(ct, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
+        var (button, price, currency) = RowParts.PriceButton(card.Card, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(196f, 100f), MenuScene.OrangeIcon);
 
-        var row = rt.GameObject.AddComponent<UpgradeContent>();
+        var row = AddPricedRow<UpgradeContent>(card, button, price);
         row.StatType = stat;
-        row.TitleText = title;
-        row.LevelText = level;
-        row.DescriptionText = description;
-        row.IconImage = icon;
-        row.UpgradeButton = button;
-        row.PriceText = price;
         row.CurrencyImage = currency;
     }
 }

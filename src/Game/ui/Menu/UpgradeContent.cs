@@ -6,7 +6,7 @@ using Quenmarrow.Engine.UI;
 namespace Quenmarrow;
 
 /// <summary>One player stat on the upgrade page: its level, what it does now, and the button that buys the next level.</summary>
-public class UpgradeContent : UIBehaviour
+public class UpgradeContent : PricedRow
 {
     // The managers of this object's scene, looked up once (and again only if one is gone).
     private GameManager? mGame;
@@ -26,12 +26,6 @@ public class UpgradeContent : UIBehaviour
     /// <summary>Crit damage stops at level 200.</summary>
     public const int sMaxCritDamageLevel = 200;
 
-    public Label? LevelText;
-    public Label? TitleText;
-    public Label? DescriptionText;
-    public Image? IconImage;
-    public Button? UpgradeButton;
-    public Label? PriceText;
     public Image? CurrencyImage;
     public eStat StatType;
 
