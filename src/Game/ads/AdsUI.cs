@@ -183,7 +183,7 @@ public sealed class AdsManager2 : Singleton<AdsManager2>, ISaveRecord<AdsManager
 
     AdsData ISaveRecord<AdsData>.NewRecord()
     {
-        long now = Time.UtcNow.Ticks;
+        long now = OwnScene.Time.UtcNow.Ticks;
         return new AdsData { LastTimeViewAds = now, LastTimeChangeAdsBanner = now, LastTimeViewAdsUpgrade = 0 };
     }
 
@@ -197,11 +197,11 @@ public sealed class AdsManager2 : Singleton<AdsManager2>, ISaveRecord<AdsManager
 
     public DateTime GetLastTimeViewAdsUpgrade() => FromTicks(mData.LastTimeViewAdsUpgrade & TICKS_MASK);
 
-    public void UpdateLastTimeViewAdsUpgrade() => mData.LastTimeViewAdsUpgrade = Time.UtcNow.Ticks | KIND_UTC;
+    public void UpdateLastTimeViewAdsUpgrade() => mData.LastTimeViewAdsUpgrade = OwnScene.Time.UtcNow.Ticks | KIND_UTC;
 
-    public bool CanViewAdsToUpgrade() => Time.UtcNow > GetLastTimeViewAdsUpgrade().AddSeconds(ADS_REWARD_UPGRADE_SECOND);
+    public bool CanViewAdsToUpgrade() => OwnScene.Time.UtcNow > GetLastTimeViewAdsUpgrade().AddSeconds(ADS_REWARD_UPGRADE_SECOND);
 
-    public TimeSpan TimeTillNextViewAdsToUpgrade() => GetLastTimeViewAdsUpgrade().AddSeconds(ADS_REWARD_UPGRADE_SECOND) - Time.UtcNow;
+    public TimeSpan TimeTillNextViewAdsToUpgrade() => GetLastTimeViewAdsUpgrade().AddSeconds(ADS_REWARD_UPGRADE_SECOND) - OwnScene.Time.UtcNow;
 
     public void OnAdsViewed()
     {

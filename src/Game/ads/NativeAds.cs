@@ -169,6 +169,10 @@ public sealed class NativeAdsController : AdsController
 /// </summary>
 public sealed class UINativeAds : UIBehaviour
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GlobalSetting? mAdSettings;
+    private GlobalSetting AdSettings => mAdSettings ??= GlobalSetting.Of(Scene);
+
     public NativeAdsType adsType = NativeAdsType.MEDIUM;
     public GameObject? background;
     public RectTransform? content;
@@ -210,7 +214,7 @@ public sealed class UINativeAds : UIBehaviour
     protected override void Start()
     {
         mStarted = true;
-        if (!GlobalSetting.instance.adsEnabled)
+        if (!AdSettings.adsEnabled)
         {
             background?.SetActive(false);
             content?.GameObject.SetActive(false);

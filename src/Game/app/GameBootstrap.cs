@@ -41,13 +41,14 @@ public static class GameBootstrap
     public static void InstallHooks(Scene scene)
     {
         var hooks = GameHooks.Of(scene);
-        hooks.PopupOpener = PopupOpener.Instance;
+        hooks.PopupOpener = new PopupOpener(scene);
         hooks.PopupKit = PopupKit.Instance;
-        hooks.Menu = MenuView.Instance;
+        var menu = new MenuView(scene);
+        hooks.Menu = menu;
         hooks.LevelTutorials = LevelTutorialsHook.Instance;
-        hooks.Foods = FoodCollectionHook.Instance;
-        hooks.Notation = NotationHook.Instance;
-        BoosterHooks.Of(scene).Collect = MenuView.GetBoosterButtons;
+        hooks.Foods = new FoodCollectionHook(scene);
+        hooks.Notation = new NotationHook(scene);
+        BoosterHooks.Of(scene).Collect = menu.GetBoosterButtons;
     }
 
     /// <summary>

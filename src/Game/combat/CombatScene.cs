@@ -134,6 +134,10 @@ public static partial class CombatScene
 /// <summary>The soft shadow under the enemy: shown while an enemy stands there, sized to its picture.</summary>
 public class FoodShadow : Component
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LevelManager? mLevel;
+    private LevelManager Level => mLevel.Alive() ? mLevel : mLevel = LevelManager.Of(Scene);
+
     private SpriteRenderer? mRenderer;
     private float mAlpha;
 
@@ -142,10 +146,10 @@ public class FoodShadow : Component
     protected override void Update()
     {
         if (mRenderer is null) return;
-        var lm = LevelManager.instance;
+        var lm = Level;
         var enemy = lm.CurrentEnemy;
         bool show = enemy.Alive() && lm.IsReady;
-        mAlpha = Math.Clamp(mAlpha + (show ? 4f : -6f) * Time.UnscaledDeltaTime, 0f, 1f);
+        mAlpha = Math.Clamp(mAlpha + (show ? 4f : -6f) * Scene.Time.UnscaledDeltaTime, 0f, 1f);
         mRenderer.Color = Color.White.WithAlpha(mAlpha * 0.85f);
         if (enemy.Alive() && enemy.Sprite is { } s && mRenderer.Sprite is { } shadow)
         {

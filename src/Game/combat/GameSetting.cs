@@ -6,6 +6,10 @@ namespace Quenmarrow;
 /// </summary>
 public class GameSetting : Singleton<GameSetting>, ISaveRecord<GameSetting.SaveData>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private SdkServices? mServices;
+    private SdkServices Services => mServices ??= SdkServices.Of(OwnScene);
+
     public const string SAVE_KEY = "setting";
 
     /// <summary>The stored switches; every one is on in a new save.</summary>
@@ -51,7 +55,7 @@ public class GameSetting : Singleton<GameSetting>, ISaveRecord<GameSetting.SaveD
         set
         {
             mSaveData.AnalyticsEnable = value;
-            SdkServices.instance.Consent.Set(value);
+            Services.Consent.Set(value);
         }
     }
 
@@ -75,19 +79,16 @@ public class GameSetting : Singleton<GameSetting>, ISaveRecord<GameSetting.SaveD
         // A notation this version does not know reads as the default.
         if (!Enum.IsDefined(record.NumberNotation)) record.NumberNotation = eNumberNotation.Suffix;
         // Until now the analytics services held their first events back, not knowing the player's answer.
-        SdkServices.instance.Consent.Set(record.AnalyticsEnable);
+        Services.Consent.Set(record.AnalyticsEnable);
     }
 }
 
-/// <summary>The player's notation as amounts are written in the running scene; the suffixes before the settings are made.</summary>
+/// <summary>The player's notation as amounts are written in one scene; the suffixes before its settings are made.</summary>
 public sealed class NotationHook : INumberNotation
 {
-    public static readonly NotationHook Instance = new();
+    private readonly Quenmarrow.Engine.Scene mScene;
 
-    private NotationHook()
-    {
-    }
+    public NotationHook(Quenmarrow.Engine.Scene scene) => mScene = scene;
 
-    public eNumberNotation Notation =>
-        Quenmarrow.Engine.Scene.CurrentOrNull?.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
+    public eNumberNotation Notation => mScene.State.Find<GameSetting>()?.Notation ?? eNumberNotation.Suffix;
 }

@@ -13,19 +13,19 @@ public class TouchBox : SingletonMono<TouchBox>
 
     protected override void Update()
     {
-        if (Input.GamePointerDown)
+        if (Scene.Input.GamePointerDown)
         {
             mDown = true;
-            var p = Input.PointerPosition;
+            var p = Scene.Input.PointerPosition;
             var km = Knives;
             km.OnTouch(p, false);
             km.OnPointerDown(p);
         }
-        else if (mDown && Input.GamePointerHeld)
+        else if (mDown && Scene.Input.GamePointerHeld)
         {
-            Knives.OnDrag(Input.PointerPosition);
+            Knives.OnDrag(Scene.Input.PointerPosition);
         }
-        if (mDown && (Input.PointerUp || !Input.PointerHeld || Input.PointerCapturedByUI))
+        if (mDown && (Scene.Input.PointerUp || !Scene.Input.PointerHeld || Scene.Input.PointerCapturedByUI))
         {
             mDown = false;
             Knives.OnPointerUp();

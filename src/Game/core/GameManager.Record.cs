@@ -249,7 +249,7 @@ public partial class GameManager : ISaveRecord<GameManager.SaveGameData>
     protected override void Update()
     {
         // Whatever changed is saved within a few seconds, off the main thread.
-        if (mLoaded) Saves.UpdateAutoSave(Time.Realtime);
+        if (mLoaded) Saves.UpdateAutoSave(Scene.Time.RealtimeSinceStartup);
         float dt = Scene.Time.DeltaTime;
         if (IsUsingX2Speed > 0) IsUsingX2Speed -= dt;
         if (IsUsingX2Damage > 0) IsUsingX2Damage -= dt;

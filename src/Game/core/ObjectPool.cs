@@ -20,10 +20,10 @@ public class ObjectPool : Component
     public PooledObject? template;
     public readonly List<PooledObject> availableObjects = new();
 
-    /// <summary>The pool for <paramref name="template"/>, created on first request (two templates with one name share a pool).</summary>
+    /// <summary>The pool for <paramref name="template"/> in the template's scene, created on first request (two templates with one name share a pool).</summary>
     public static ObjectPool GetPool(PooledObject template)
     {
-        var scene = Scene.Current;
+        var scene = template.GameObject.Scene;
         var pools = scene.State.Get<PoolsByName>();
         string name = template.GameObject.Name + " Pool";
         if (!pools.TryGetValue(name, out var pool) || !pool.Alive())

@@ -42,7 +42,14 @@ public static class SceneManagers
     }
 
     /// <summary>Makes the scene's plain (object, not component) <typeparamref name="T"/> unless a test put one in first.</summary>
-    public static T MakePlain<T>(Scene scene) where T : class, new() => scene.State.Get<T>();
+    public static T MakePlain<T>(Scene scene) where T : class, new() => scene.State.GetOrAdd(scene, static s => Owned(new T(), s));
+
+    /// <summary>Tells a plain manager the scene that keeps it.</summary>
+    internal static T Owned<T>(T made, Scene scene)
+    {
+        (made as ISceneOwned)?.Attach(scene);
+        return made;
+    }
 
     /// <summary>The root has made every manager of <paramref name="scene"/>.</summary>
     public static void Seal(Scene scene) => scene.State.Get<Composition>().Sealed = true;
@@ -61,4 +68,10 @@ public static class SceneManagers
         if (IsSealed(scene) && !scene.IsQuitting)
             Log.Warning($"[Managers] {type.Name} was asked for but the composition root did not make one in this scene; making it now.");
     }
+}
+
+/// <summary>A plain manager that learns the scene keeping it when that scene makes it.</summary>
+public interface ISceneOwned
+{
+    void Attach(Scene scene);
 }

@@ -27,4 +27,7 @@ public abstract class SingletonMono<T> : Component where T : Component, new()
 
     /// <summary>True while the stored instance is alive in the current scene; never searches or creates.</summary>
     public static bool IsInstanceValid() => SceneInstance.IsCurrent(SceneInstance.FindSlot<T>()?.Instance);
+
+    /// <summary>True while <paramref name="scene"/>'s stored instance is alive; never searches or creates.</summary>
+    public static bool IsInstanceValid(Scene scene) => SceneInstance.IsCurrent(scene.State.Find<SingletonSlot<T>>()?.Instance);
 }

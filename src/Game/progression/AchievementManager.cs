@@ -49,6 +49,20 @@ public sealed class AchievementConfig
 /// </summary>
 public sealed class AchievementManager : Singleton<AchievementManager>, ISaveRecord<AchievementManager.AchievementSaveData>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private DailyQuestManager? mQuests;
+    private GameManager? mGame;
+    private KnifeManager? mKnives;
+    private RewardHooks? mRewards;
+    private SaveGameManager? mSaves;
+    private TimeBossManager? mTimeBoss;
+    private DailyQuestManager Quests => mQuests ??= DailyQuestManager.Of(OwnScene);
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(OwnScene);
+    private KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(OwnScene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(OwnScene);
+    private SaveGameManager Saves => mSaves ??= SaveGameManager.Of(OwnScene);
+    private TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(OwnScene);
+
     public const string SAVE_KEY = "achievement";
     public const string sConfigPath = "Config/AchievementConfig";
     public static readonly int sTypeCount = Enum.GetNames<eAchievementType>().Length;
@@ -92,14 +106,14 @@ public sealed class AchievementManager : Singleton<AchievementManager>, ISaveRec
 
     public void Init()
     {
-        Config = Scene.Current.Services.Resources.Load<AchievementConfig>(sConfigPath) ?? new AchievementConfig();
+        Config = OwnScene.Services.Resources.Load<AchievementConfig>(sConfigPath) ?? new AchievementConfig();
         CheckProgress();
         if (mInited) return;
         mInited = true;
-        GameManager.instance.EventOnLevelUp += OnLevelUp;
-        KnifeManager.instance.EventOnTap += OnTap;
-        RewardHooks.instance.EventOnUseBooster += OnUseBooster;
-        TimeBossManager.instance.EventOnCompleteTimeBoss += OnCompleteTimeBoss;
+        Game.EventOnLevelUp += OnLevelUp;
+        Knives.EventOnTap += OnTap;
+        Rewards.EventOnUseBooster += OnUseBooster;
+        TimeBoss.EventOnCompleteTimeBoss += OnCompleteTimeBoss;
     }
 
     private void OnLevelUp()
@@ -165,10 +179,10 @@ public sealed class AchievementManager : Singleton<AchievementManager>, ISaveRec
     public bool ClaimReward(eAchievementType t)
     {
         if (!CanClaim(t)) return false;
-        GameManager.instance.AddHardCurrency(GetCurrentReward(t));
+        Game.AddHardCurrency(GetCurrentReward(t));
         mData.ClaimedData[(int)t] += 1;
         EventOnClaimed?.Invoke();
-        SaveGameManager.instance.SaveInBackground(true, true);
+        Saves.SaveInBackground(true, true);
         return true;
     }
 
@@ -182,8 +196,8 @@ public sealed class AchievementManager : Singleton<AchievementManager>, ISaveRec
     /// <summary>The upgrade counter: every booster, stat and unlocked knife level owned, less one.</summary>
     public void CheckProgress()
     {
-        var gm = GameManager.instance;
-        var boosters = RewardHooks.instance.Boosters;
+        var gm = Game;
+        var boosters = Rewards.Boosters;
         long sum = 0;
         for (int b = 0; b < 6; b++) sum += boosters.GetBoosterLevel((BoosterManager.eBoosterType)b);
         for (int s = 0; s < (int)eStat.NUM; s++) sum += gm.GetStatLevel((eStat)s);
@@ -203,7 +217,7 @@ public sealed class AchievementManager : Singleton<AchievementManager>, ISaveRec
     {
         for (int t = 0; t < sTypeCount; t++)
             if (CanClaim((eAchievementType)t)) return true;
-        var quests = DailyQuestManager.instance;
+        var quests = Quests;
         for (int id = 0; id < quests.QuestCount; id++)
             if (quests.CanClaim(id)) return true;
         return false;

@@ -64,12 +64,12 @@ public class CollectionManager : Singleton<CollectionManager>, ISaveRecord<Colle
 
     CollectionSaveData ISaveRecord<CollectionSaveData>.Record { get => mData; set => mData = value; }
 
-    public void Init() => Init(Scene.Current.Services.Resources.Load<CollectionConfig>(CollectionConfig.ResourcePath));
+    public void Init() => Init(OwnScene.Services.Resources.Load<CollectionConfig>(CollectionConfig.ResourcePath));
 
     /// <summary>Takes <paramref name="config"/> as the food list (an empty one when null).</summary>
     internal void Init(CollectionConfig? config)
     {
-        var res = Scene.Current.Services.Resources;
+        var res = OwnScene.Services.Resources;
         _Config = config ?? new CollectionConfig();
         foreach (var food in _Config.Food_Collection) food.Resolve(res);
         int n = _Config.Food_Collection.Length;
@@ -123,11 +123,9 @@ public class CollectionManager : Singleton<CollectionManager>, ISaveRecord<Colle
 /// <summary>The food collection as the level manager reports a beaten enemy to it, through the scene's hooks.</summary>
 public sealed class FoodCollectionHook : IFoodCollection
 {
-    public static readonly FoodCollectionHook Instance = new();
+    private readonly Scene mScene;
 
-    private FoodCollectionHook()
-    {
-    }
+    public FoodCollectionHook(Scene scene) => mScene = scene;
 
-    public void CheckNewFoodCollection(Sprite? newSprite) => CollectionManager.instance.CheckNewFoodCollection(newSprite);
+    public void CheckNewFoodCollection(Sprite? newSprite) => CollectionManager.Of(mScene).CheckNewFoodCollection(newSprite);
 }

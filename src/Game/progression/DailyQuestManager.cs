@@ -48,6 +48,18 @@ public sealed class DailyQuestConfig
 /// </summary>
 public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecord<DailyQuestManager.DailyQuestSaveData>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private KnifeManager? mKnives;
+    private RewardHooks? mRewards;
+    private SaveGameManager? mSaves;
+    private TimeBossManager? mTimeBoss;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(OwnScene);
+    private KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(OwnScene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(OwnScene);
+    private SaveGameManager Saves => mSaves ??= SaveGameManager.Of(OwnScene);
+    private TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(OwnScene);
+
     public const string SAVE_KEY = "dailyquest";
     public const string sConfig4Path = "Config/DailyQuestConfig";
     public const string sConfig5Path = "Config/DailyQuestConfig2";
@@ -87,7 +99,7 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecor
 
     public void Init()
     {
-        var res = Scene.Current.Services.Resources;
+        var res = OwnScene.Services.Resources;
         Daily4Config = res.Load<DailyQuestConfig>(sConfig4Path) ?? new DailyQuestConfig();
         Daily5Config = res.Load<DailyQuestConfig>(sConfig5Path) ?? new DailyQuestConfig();
         mData.ProgressData = Resized(mData.ProgressData, (int)eDailyQuestType.NUM);
@@ -96,10 +108,10 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecor
         if (!mInited)
         {
             mInited = true;
-            KnifeManager.instance.EventOnTap += OnTap;
-            TimeBossManager.instance.EventEnteredTimeBoss += OnJoinTimeBoss;
-            GameManager.instance.EventOnLevelUp += OnLevelUp;
-            RewardHooks.instance.EventOnUseBooster += OnUseBooster;
+            Knives.EventOnTap += OnTap;
+            TimeBoss.EventEnteredTimeBoss += OnJoinTimeBoss;
+            Game.EventOnLevelUp += OnLevelUp;
+            Rewards.EventOnUseBooster += OnUseBooster;
         }
         CheckNewDay();
         DrawBoosterCache();
@@ -121,7 +133,7 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecor
     /// <summary>One booster kind per quest of today's list (a booster quest pays that kind), drawn at every start.</summary>
     private void DrawBoosterCache()
     {
-        var boosters = RewardHooks.instance.Boosters;
+        var boosters = Rewards.Boosters;
         bool any = boosters.GetUnlockedBooster() > 0;
         mBoosterCache = new BoosterManager.eBoosterType[QuestCount];
         for (int i = 0; i < mBoosterCache.Length; i++)
@@ -139,9 +151,9 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecor
     /// </summary>
     public void CheckNewDay()
     {
-        var today = Time.UtcNow.Date;
+        var today = OwnScene.Time.UtcNow.Date;
         if (SetDate() is { } current && today <= current) return;
-        mData.Is5Quest = TimeBossManager.instance.IsTimeBossUnlock();
+        mData.Is5Quest = TimeBoss.IsTimeBossUnlock();
         mData.CurrentDay = today.DayOfYear;
         mData.CurrentDate = today.ToString(DATE_FORMAT, System.Globalization.CultureInfo.InvariantCulture);
         mData.ProgressData = new long[(int)eDailyQuestType.NUM];
@@ -160,7 +172,7 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecor
                 System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var date))
             return date.Date;
         if (mData.CurrentDay is < 1 or > 366) return null;
-        return DailyRewardManager.DateOfDayOfYear(mData.CurrentDay, Time.UtcNow.Date);
+        return DailyRewardManager.DateOfDayOfYear(mData.CurrentDay, OwnScene.Time.UtcNow.Date);
     }
 
     public long GetProgress(eDailyQuestType type)
@@ -208,7 +220,7 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecor
         if (!CanClaim(id)) return false;
         mData.ClaimedData![id] = true;
         var q = ConfigData[id];
-        var gm = GameManager.instance;
+        var gm = Game;
         int a = RewardMultiplier(gm.SaveData);
         int n = (int)Math.Round(q.RewardAmount, MidpointRounding.ToEven);
         switch (q.RewardType)
@@ -220,12 +232,12 @@ public sealed class DailyQuestManager : Singleton<DailyQuestManager>, ISaveRecor
                 gm.AddSoftCurrency(FormularManager.GetReward() * q.RewardAmount * a);
                 break;
             case DailyRewardManager.DailyRewardType.Booster:
-                RewardHooks.instance.Boosters.AddBooster(GetBoosterForQuest(id), a * n);
+                Rewards.Boosters.AddBooster(GetBoosterForQuest(id), a * n);
                 break;
         }
         AddProgress(eDailyQuestType.CompleteQuest, 1);
         EventQuestUpdated?.Invoke();
-        SaveGameManager.instance.SaveInBackground(true, true);
+        Saves.SaveInBackground(true, true);
         return true;
     }
 }

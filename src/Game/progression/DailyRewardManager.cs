@@ -112,7 +112,7 @@ public partial class DailyRewardManager : Singleton<DailyRewardManager>, ISaveRe
     /// <summary>Loads the cycle and offers today's reward if it is due.</summary>
     public void Init()
     {
-        Config = Scene.Current.Services.Resources.Load<DailyRewardConfig>(DailyRewardConfig.ResourcePath) ?? new DailyRewardConfig();
+        Config = OwnScene.Services.Resources.Load<DailyRewardConfig>(DailyRewardConfig.ResourcePath) ?? new DailyRewardConfig();
         if (Config.Record.Count == 0) Log.Warning("The daily reward cycle is empty; no daily reward is offered.");
         for (int i = 0; i < Config.Record.Count; i++) Config.Record[i].DayIndex = i;
         if (mData.ClaimedDay >= Config.Record.Count) mData.ClaimedDay = 0;

@@ -20,14 +20,14 @@ public class InternetConntectionWatcher : SingletonMono<InternetConntectionWatch
 
     public DateTime LastCheck => m_dtLastTimeCheckWifi;
 
-    private static bool Reachable => Scene.Current.Services.Device.IsNetworkReachable;
+    private bool Reachable => Scene.Services.Device.IsNetworkReachable;
 
     protected override void Awake() => Check(null);
 
     protected override void LateUpdate()
     {
         // A clock set back counts as due too: the flag is never older than five minutes of play.
-        var since = Time.UtcNow - m_dtLastTimeCheckWifi;
+        var since = Scene.Time.UtcNow - m_dtLastTimeCheckWifi;
         if (since.TotalSeconds > CHECK_INTERVAL_SECONDS || since < TimeSpan.Zero) Check(null);
     }
 
@@ -35,7 +35,7 @@ public class InternetConntectionWatcher : SingletonMono<InternetConntectionWatch
 
     public void CheckInternetImmediatelyNoPing(Action<bool>? cb)
     {
-        m_dtLastTimeCheckWifi = Time.UtcNow;
+        m_dtLastTimeCheckWifi = Scene.Time.UtcNow;
         m_HasInternet = Reachable;
         m_HasCheckNetworkDone = true;
         cb?.Invoke(m_HasInternet);
@@ -43,7 +43,7 @@ public class InternetConntectionWatcher : SingletonMono<InternetConntectionWatch
 
     private void Check(Action<bool>? cb)
     {
-        m_dtLastTimeCheckWifi = Time.UtcNow;
+        m_dtLastTimeCheckWifi = Scene.Time.UtcNow;
         m_HasInternet = false;
         if (Reachable)
         {

@@ -10,6 +10,12 @@ namespace Quenmarrow;
 /// </summary>
 public class PushNotification : SingletonMono<PushNotification>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LocalizationManager? mTexts;
+    private SdkServices? mServices;
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+    private SdkServices Services => mServices ??= SdkServices.Of(Scene);
+
     public const string KEY_ALLOW_NOTIFICATION = "ALLOW_NOTIFICATION";
 
     /// <summary>The title of every reminder: the game's name.</summary>
@@ -39,7 +45,7 @@ public class PushNotification : SingletonMono<PushNotification>
 
     private readonly List<Reminder> mSeries = new(16);
 
-    private static ILocalNotifications Notifications => SdkServices.instance.Notifications;
+    private ILocalNotifications Notifications => Services.Notifications;
 
     /// <summary>Takes the configuration, removes what the desktop still holds from an earlier run, and records the permission once.</summary>
     public void Init()
@@ -80,10 +86,10 @@ public class PushNotification : SingletonMono<PushNotification>
     /// <summary>Builds the series for the current moment and hands each reminder to the desktop.</summary>
     public void ScheduleSeries()
     {
-        var texts = notificationConfig.ContentsFor(LocalizationManager.instance.CurrentLanguage);
+        var texts = notificationConfig.ContentsFor(Texts.CurrentLanguage);
         if (texts.Count == 0) return;
         var random = Scene.Services.Random;
-        var nowLocal = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(Time.UtcNow, DateTimeKind.Utc), TimeZone);
+        var nowLocal = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(Scene.Time.UtcNow, DateTimeKind.Utc), TimeZone);
         BuildSeries(nowLocal, notificationConfig, scheduleNotifies, () => texts[random.Next(texts.Count)], mSeries);
         var n = Notifications;
         foreach (var r in mSeries)

@@ -10,6 +10,10 @@ namespace Quenmarrow;
 /// </summary>
 public class TrackingManager : SingletonMono<TrackingManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private SdkServices? mServices;
+    private SdkServices Services => mServices ??= SdkServices.Of(Scene);
+
     public const string KEY_PLAYED_DAY = "tolvascore_played_day";
     public const string KEY_MATCH_COUNT = "tolvascore_match_count";
     public const string KEY_MATCH_TYPE_FORMAT = "tolvascore_match_{0}_count";
@@ -78,7 +82,7 @@ public class TrackingManager : SingletonMono<TrackingManager>
                 Log.Error("Tracking vendor " + v.GetType().Name + " failed to start: " + e.Message);
             }
         }
-        SdkServices.instance.RuntimeAnalytics.Append("package_name", new KeyValuePair<string, object?>[] { new("package_name", GameManager.APP_PACKAGE_ID) });
+        Services.RuntimeAnalytics.Append("package_name", new KeyValuePair<string, object?>[] { new("package_name", GameManager.APP_PACKAGE_ID) });
         // Days played count from the first start of each calendar day.
         CoreLiteHelper.CheckAndSendFirstLoginOfDay();
     }

@@ -99,6 +99,8 @@ public sealed class ScenarioTests
         Assert.True(w.StepUntil(() => runner.IsDone, 1200), name + " did not finish");
         Assert.Equal(expected, ScenarioRunner.Summary());
         Assert.True(w.Logged(Engine.LogLevel.Info, $"Scenario {name} done: {expected}"));
+        // Every screen runs on the managers the composition root made.
+        Assert.False(w.Logged(Engine.LogLevel.Warning, "[Managers]"), name + " asked for a manager the root did not make");
     }
 
     [Theory]

@@ -7,7 +7,10 @@ public sealed class UiManager : SingletonUI<UiManager> { }
 public sealed class ManualManager : ManualSingletonMono<ManualManager> { }
 public sealed class LockedManager : Singleton_Template<LockedManager> { }
 public sealed class ServiceManager : SingletonMonoV2<ServiceManager> { }
-public sealed class PlainManager : Singleton<PlainManager> { }
+public sealed class PlainManager : Singleton<PlainManager>
+{
+    public Scene Home => OwnScene;
+}
 
 public sealed class AssetConfig : SingletonScriptObjectV2<AssetConfig>
 {
@@ -180,6 +183,7 @@ public sealed class SingletonTests : IDisposable
         a.MakeCurrent();
         Assert.Same(inB, Of(kind, b));
         Assert.Same(inA, Running(kind));
+        if (inB is PlainManager plain) Assert.Same(b, plain.Home);
         b.MakeCurrent();
         Assert.Same(inA, Of(kind, a));
         Assert.Same(inB, Running(kind));

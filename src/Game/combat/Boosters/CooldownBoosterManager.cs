@@ -118,7 +118,7 @@ public class CooldownBoosterManager : SingletonMono<CooldownBoosterManager>, ISa
     protected override void Update()
     {
         // Space fires the skill when its button would take a click.
-        if (Input.GetKeyDown(Key.Space) && mButton is not null && mButton.IsActiveAndEnabled && mButton.IsInteractable() && !CombatGate.IsPopupOpen(Scene))
+        if (Scene.Input.GetKeyDown(Key.Space) && mButton is not null && mButton.IsActiveAndEnabled && mButton.IsInteractable() && !CombatGate.IsPopupOpen(Scene))
         {
             Scene.Input.ConsumeKey(Key.Space);
             OnClickSkill();

@@ -36,7 +36,7 @@ public class CameraShake : Component
         Stop();
         var cam = Scene.Camera;
         var to = mStartPosition + new Vector2(dir.X, dir.Y);
-        var seq = Tweens.Sequence();
+        var seq = Tweens.Sequence(Scene);
         seq.Append(Tweens.To(() => cam.ShakeOffset, v => cam.ShakeOffset = v, to, 0.05f));
         seq.Append(Tweens.To(() => cam.ShakeOffset, v => cam.ShakeOffset = v, mStartPosition, 0.1f));
         mShake = seq;
@@ -47,7 +47,7 @@ public class CameraShake : Component
     {
         Stop();
         var cam = Scene.Camera;
-        var seq = Tweens.Sequence();
+        var seq = Tweens.Sequence(Scene);
         seq.Append(cam.DOShake(0.15f, 0.1f, 10, 90f));
         seq.Append(Tweens.To(() => cam.ShakeOffset, v => cam.ShakeOffset = v, mStartPosition, 0.1f));
         mShake = seq;
@@ -58,7 +58,7 @@ public class CameraShake : Component
     {
         if (mFlash is null) return;
         mFlashTween.Kill();
-        var seq = Tweens.Sequence();
+        var seq = Tweens.Sequence(Scene);
         seq.Append(mFlash.DOFade(alpha, 0.01f));
         seq.Append(mFlash.DOFade(0f, duration));
         mFlashTween = seq;

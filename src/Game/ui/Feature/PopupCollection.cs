@@ -19,6 +19,10 @@ public sealed class CollectionElement : Component
 /// </summary>
 public sealed class CollectionPage : Component
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private PopupManager? mPopups;
+    private PopupManager Popups => mPopups.Alive() ? mPopups : mPopups = PopupManager.Of(Scene);
+
     public static readonly Color sSilhouette = new(46, 32, 26, 235);
 
     public Transform? CollectionElementHolder;
@@ -87,8 +91,8 @@ public sealed class CollectionPage : Component
     {
         if (index >= mData.Length || !mCheckUnlockCallback(index)) return;
         PopupSound.Button();
-        var canvas = PopupManager.instance.Canvas.ReferenceResolution;
-        PopupManager.instance.Push(nameof(PopupViewCollectionItem), [mData[index].IconSprite!, MathF.Min(canvas.X, canvas.Y) * mRatio]);
+        var canvas = Popups.Canvas.ReferenceResolution;
+        Popups.Push(nameof(PopupViewCollectionItem), [mData[index].IconSprite!, MathF.Min(canvas.X, canvas.Y) * mRatio]);
     }
 }
 
@@ -98,6 +102,10 @@ public sealed class CollectionPage : Component
 /// </summary>
 public sealed class PopupCollection : PopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private CollectionManager? mCollection;
+    private CollectionManager Collection => mCollection ??= CollectionManager.Of(Scene);
+
     public const float sDimAlpha = 0.7058824f;
     public const float sKnifeRatio = 0.5f;
     public const float sFoodRatio = 0.75f;
@@ -128,11 +136,11 @@ public sealed class PopupCollection : PopupBase
             }
             if (ScrollSnapHolder is not null) ScrollSnapHolder.EventSnapIndexChanged += OnPageShown;
         }
-        var gm = GameManager.instance;
+        var gm = Game;
         if (mPages.Length > 0) mPages[0].Init(KnifeRecords(), gm.IsKnifeUnlocked, sKnifeRatio);
         if (mPages.Length > 1)
         {
-            var collection = CollectionManager.instance;
+            var collection = Collection;
             mPages[1].Init(collection.Food1ConfigData, collection.IsFoodUnlocked, sFoodRatio);
         }
         ShowPage(mCurrentPage);
@@ -160,9 +168,9 @@ public sealed class PopupCollection : PopupBase
         }
     }
 
-    private static CollectionConfigData[] KnifeRecords()
+    private CollectionConfigData[] KnifeRecords()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         int n = gm.GetTotalNumKnife();
         var list = new CollectionConfigData[n];
         for (int i = 0; i < n; i++)

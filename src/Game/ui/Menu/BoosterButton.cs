@@ -73,7 +73,7 @@ public class BoosterButton : Component, IBoosterButton
     {
         // The desktop's keys press the button when a click would be taken: interactable and not under a popup.
         var key = FireKey;
-        if (key == Key.None || !Input.GetKeyDown(key)) return;
+        if (key == Key.None || !Scene.Input.GetKeyDown(key)) return;
         if (Button is null || !Button.IsActiveAndEnabled || !Button.IsInteractable() || CombatGate.IsPopupOpen(Scene)) return;
         Scene.Input.ConsumeKey(key);
         OnClick();

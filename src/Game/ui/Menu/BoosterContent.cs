@@ -7,6 +7,16 @@ namespace Quenmarrow;
 /// <summary>One booster on the booster page: its picture and name, its volley and damage, and the button that buys the next level.</summary>
 public class BoosterContent : PricedRow
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private BoosterManager? mBoosters;
+    private GameManager? mGame;
+    private HapticManager? mHaptics;
+    private SoundManager? mSound;
+    private BoosterManager Boosters => mBoosters.Alive() ? mBoosters : mBoosters = BoosterManager.Of(Scene);
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+    private HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+
     public const string TEXT_LOCKED = "LOCKED";
 
     public BoosterManager.eBoosterType Type;
@@ -34,8 +44,8 @@ public class BoosterContent : PricedRow
     {
         if (mStarted) return;
         mStarted = true;
-        GameManager.instance.EventSoftCurrencyChanged += OnChanged;
-        BoosterManager.instance.EventOnBoosterUnlock += UpdateUI;
+        Game.EventSoftCurrencyChanged += OnChanged;
+        Boosters.EventOnBoosterUnlock += UpdateUI;
         if (UpgradeButton is not null)
         {
             UpgradeButton.OnClick.AddListener(OnClickUpgrade);
@@ -49,8 +59,8 @@ public class BoosterContent : PricedRow
     protected override void OnDestroy()
     {
         if (!mStarted) return;
-        if (GameManager.IsInstanceValid()) GameManager.instance.EventSoftCurrencyChanged -= OnChanged;
-        if (BoosterManager.IsInstanceValid()) BoosterManager.instance.EventOnBoosterUnlock -= UpdateUI;
+        if (GameManager.IsInstanceValid()) Game.EventSoftCurrencyChanged -= OnChanged;
+        if (BoosterManager.IsInstanceValid()) Boosters.EventOnBoosterUnlock -= UpdateUI;
     }
 
     private void OnChanged() => mDirty = true;
@@ -76,7 +86,7 @@ public class BoosterContent : PricedRow
     public void UpdateUI()
     {
         if ((uint)Type >= (uint)BoosterManager.NUM) return;
-        var bm = BoosterManager.instance;
+        var bm = Boosters;
         int v = bm.GetBoosterLevel(Type);
         var price = bm.GetUpgradePrice(Type);
         bool unlocked = bm.IsUnlockedBooster(Type);
@@ -113,7 +123,7 @@ public class BoosterContent : PricedRow
             }
         }
         if (state != 1) return;
-        bool affordable = price <= GameManager.instance.GetSoftCurrency();
+        bool affordable = price <= Game.GetSoftCurrency();
         RowParts.SetButtonLook(UpgradeButton, affordable);
         if (PriceText is not null) PriceText.Color = affordable ? Color.White : sPriceDim;
     }
@@ -140,9 +150,9 @@ public class BoosterContent : PricedRow
 
     public void OnClickUpgrade()
     {
-        if (!BoosterManager.instance.UpgradeBooster(Type)) return;
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        if (!Boosters.UpgradeBooster(Type)) return;
+        Sound.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+        Haptics?.DoHaptic(HapticTypes.LightImpact);
         UpdateUI();
         FXUpgrade();
     }
@@ -160,6 +170,10 @@ public class BoosterContent : PricedRow
 /// </summary>
 public class ShopContent : UIBehaviour
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private GameManager? mGame;
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+
     public enum eShopItemType
     {
         Booster_Chest = 0,
@@ -188,14 +202,14 @@ public class ShopContent : UIBehaviour
     {
         if (mStarted) return;
         mStarted = true;
-        GameManager.instance.EventOnHardCurrencyChanged += UpdateUI;
+        Game.EventOnHardCurrencyChanged += UpdateUI;
         if (BuyButton is not null) BuyButton.Transform.LocalScale = new Vector3(1.2f, 1.05f, 1f);
         UpdateUI();
     }
 
     protected override void OnDestroy()
     {
-        if (mStarted && GameManager.IsInstanceValid()) GameManager.instance.EventOnHardCurrencyChanged -= UpdateUI;
+        if (mStarted && GameManager.IsInstanceValid()) Game.EventOnHardCurrencyChanged -= UpdateUI;
     }
 
     /// <summary>Gives every chest row of the menu its purchase from the shop.</summary>
@@ -225,6 +239,6 @@ public class ShopContent : UIBehaviour
 
     public void UpdateUI()
     {
-        RowParts.SetButtonLook(BuyButton, mHasAction && GameManager.instance.GetHardCurrency() >= Price);
+        RowParts.SetButtonLook(BuyButton, mHasAction && Game.GetHardCurrency() >= Price);
     }
 }

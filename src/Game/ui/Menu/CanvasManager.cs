@@ -29,6 +29,10 @@ public sealed class UiMaterial(string name, bool grey)
 /// </summary>
 public class CanvasManager : SingletonMono<CanvasManager>
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private KnifeManager? mKnives;
+    private KnifeManager Knives => mKnives.Alive() ? mKnives : mKnives = KnifeManager.Of(Scene);
+
     /// <summary>Seconds the tap-power glow takes to reach a new brightness.</summary>
     public const float sGlowFadeTime = 0.3f;
 
@@ -58,7 +62,7 @@ public class CanvasManager : SingletonMono<CanvasManager>
     {
         mRectTransform = GetComponent<RectTransform>();
         if (FXImage is not null) FXImage.Color = FXImage.Color with { A = 0 };
-        mKnifeManager = KnifeManager.instance;
+        mKnifeManager = Knives;
         mKnifeManager.EventTapPowerChanged += OnTapPowerChanged;
     }
 

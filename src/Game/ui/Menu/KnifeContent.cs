@@ -296,13 +296,13 @@ public class KnifeContent : UIBehaviour
     public const float sSteadyAfterPress = 0.5f;
 
     private bool IsButtonInUse() => UpgradeButton is { } b &&
-        (b.IsPointerInside || b.IsPointerDown || Time.Realtime - b.LastPressRealtime < sSteadyAfterPress);
+        (b.IsPointerInside || b.IsPointerDown || Scene.Time.RealtimeSinceStartup - b.LastPressRealtime < sSteadyAfterPress);
 
     protected override void FixedUpdate()
     {
         UpdateUpgradeText();
         // An offer stands still while a popup covers it.
-        if (mIsShowingAdsBtn && Popups.HavePopup()) mExtraPausedTime += Time.FixedDeltaTime;
+        if (mIsShowingAdsBtn && Popups.HavePopup()) mExtraPausedTime += Scene.Time.FixedDeltaTime;
     }
 
     private static readonly string[] sAdsCaptions = new string[100];

@@ -5,60 +5,61 @@ using Quenmarrow.Engine.UI;
 namespace Quenmarrow;
 
 /// <summary>
-/// The main menu as the fight sees it: each call goes to the scene's <see cref="MainMenu"/> through its accessor.
-/// The composition root puts it into the scene's hooks.
+/// The main menu as the fight sees it: each call goes to the <see cref="MainMenu"/> of the scene this view was made
+/// for (looked up once, again only if it is gone). The composition root puts one into each scene's hooks.
 /// </summary>
 public sealed class MenuView : IMenuView
 {
-    public static readonly MenuView Instance = new();
+    private readonly Scene mScene;
+    private MainMenu? mMenu;
 
-    private MenuView()
-    {
-    }
+    public MenuView(Scene scene) => mScene = scene;
 
-    public bool IsShown => MainMenu.IsInstanceValid();
+    private MainMenu Menu => mMenu.Alive() ? mMenu : mMenu = MainMenu.Of(mScene);
 
-    public Button? TimeBossButtonIn(Scene scene) => scene.FindObjectOfType<MainMenu>() is not null ? MainMenu.instance.TimeBossButton : null;
+    public bool IsShown => MainMenu.IsInstanceValid(mScene);
 
-    public Vector3 SoftCurrencyIconPosition => MainMenu.instance.SoftCurrencyIconPosition;
+    public Button? TimeBossButtonIn(Scene scene) => scene.FindObjectOfType<MainMenu>() is not null ? MainMenu.Of(scene).TimeBossButton : null;
 
-    public Vector3 FindBoosterButtonPos(int index) => MainMenu.instance.FindBoosterButtonPos(index);
+    public Vector3 SoftCurrencyIconPosition => Menu.SoftCurrencyIconPosition;
 
-    public void SoftCurrencyFX(Vector3 startPos) => MainMenu.instance.SoftCurrencyFX(startPos);
+    public Vector3 FindBoosterButtonPos(int index) => Menu.FindBoosterButtonPos(index);
 
-    public void OnGenerateNewEnemy() => MainMenu.instance.OnGenerateNewEnemy();
+    public void SoftCurrencyFX(Vector3 startPos) => Menu.SoftCurrencyFX(startPos);
 
-    public Button? TimeBossButton => MainMenu.instance.TimeBossButton;
+    public void OnGenerateNewEnemy() => Menu.OnGenerateNewEnemy();
 
-    public void ShowTimeBossTime(float seconds, float fill) => MainMenu.instance.ShowTimeBossTime(seconds, fill);
+    public Button? TimeBossButton => Menu.TimeBossButton;
 
-    public void SetTimeBossButtonPress(bool enabled) => MainMenu.instance.SetTimeBossButtonPress(enabled);
+    public void ShowTimeBossTime(float seconds, float fill) => Menu.ShowTimeBossTime(seconds, fill);
 
-    public void SetTimeBossLabel(eLocalizationID key, object?[]? args) => MainMenu.instance.SetTimeBossLabel(key, args);
+    public void SetTimeBossButtonPress(bool enabled) => Menu.SetTimeBossButtonPress(enabled);
 
-    public void SetTimeBossText(string text) => MainMenu.instance.SetTimeBossText(text);
+    public void SetTimeBossLabel(eLocalizationID key, object?[]? args) => Menu.SetTimeBossLabel(key, args);
+
+    public void SetTimeBossText(string text) => Menu.SetTimeBossText(text);
 
     public void UpdateBonusButtons(GameManager.eBonusType bonusType)
     {
-        var buttons = MainMenu.instance.BonusButtonList;
+        var buttons = Menu.BonusButtonList;
         for (int i = 0; i < buttons.Length; i++)
             if (bonusType == GameManager.eBonusType.NUM || i == (int)bonusType) buttons[i]?.UpdateState();
     }
 
-    public RectTransform? Root => MainMenu.instance.GetComponent<RectTransform>();
+    public RectTransform? Root => Menu.GetComponent<RectTransform>();
 
     /// <summary>The booster buttons of the menu's row, in their order (what the booster manager drives).</summary>
-    public static void GetBoosterButtons(List<IBoosterButton> buttons)
+    public void GetBoosterButtons(List<IBoosterButton> buttons)
     {
-        if (MainMenu.instance.BoosterButtonRow is not { } row) return;
+        if (Menu.BoosterButtonRow is not { } row) return;
         var found = new List<BoosterButton>(BoosterManager.NUM);
         row.GameObject.GetComponentsInChildren(found, true);
         buttons.AddRange(found);
     }
 
-    public Button? CooldownBoosterButton => MainMenu.instance.CooldownBoosterButton;
+    public Button? CooldownBoosterButton => Menu.CooldownBoosterButton;
 
-    public Label? CooldownBoosterText => MainMenu.instance.CooldownBoosterText;
+    public Label? CooldownBoosterText => Menu.CooldownBoosterText;
 
     public void SetButtonLook(Button? button, bool interactable) => RowParts.SetButtonLook(button, interactable);
 

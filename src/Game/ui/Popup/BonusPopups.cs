@@ -75,7 +75,7 @@ public sealed class PopupOrangeBonus : BonusOfferPopup
     protected override void PayAdReward()
     {
         GM.AddSoftCurrency(mReward);
-        PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType>(), mReward]);
+        Popups.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType>(), mReward]);
     }
 
     protected override void NoVideo()
@@ -104,7 +104,7 @@ public sealed class PopupDiamondBonus : BonusOfferPopup
     {
         int before = GM.GetHardCurrency();
         GM.AddHardCurrency(mReward);
-        PopupManager.instance.Push("PopupDiamondDailyReward", [before, mReward]);
+        Popups.Push("PopupDiamondDailyReward", [before, mReward]);
     }
 
     protected override void NoVideo()
@@ -146,6 +146,10 @@ public sealed class PopupX2Bonus : BonusOfferPopup
 /// <summary>Charges of one booster for a video; closes before the video plays.</summary>
 public sealed class PopupBoosterBonus : BonusOfferPopup
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private RewardHooks? mRewards;
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     private BoosterManager.eBoosterType mBooster;
     private int mCount;
 
@@ -180,10 +184,10 @@ public sealed class PopupBoosterBonus : BonusOfferPopup
         }
     }
 
-    private static void Pay(BoosterManager.eBoosterType booster, int count)
+    private void Pay(BoosterManager.eBoosterType booster, int count)
     {
-        RewardHooks.instance.Boosters.AddBooster(booster, count);
-        GameManager.instance.UpdateBonusClaim(GameManager.eBonusType.BOOSTER);
+        Rewards.Boosters.AddBooster(booster, count);
+        Game.UpdateBonusClaim(GameManager.eBonusType.BOOSTER);
     }
 
     protected override void PayAdReward() => Pay(mBooster, mCount);

@@ -31,6 +31,12 @@ internal static class ConfigText
 /// </summary>
 public abstract class ClaimRow : UIBehaviour
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private HapticManager? mHaptics;
+    private SoundManager? mSound;
+    private HapticManager? Haptics => mHaptics.Alive() ? mHaptics : mHaptics = HapticManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+
     public Label? NameText;
     public Label? DescriptionText;
     public Image? ProgressImage;
@@ -62,8 +68,8 @@ public abstract class ClaimRow : UIBehaviour
 
     private void OnClaim()
     {
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        Sound.PlaySFX(SoundManager.SOUND_SFX.BTN_UPGRADE);
+        Haptics?.DoHaptic(HapticTypes.LightImpact);
         if (Claim() && ClaimButton is not null) MenuFX.Pop(ClaimButton.Transform, 1.15f);
         Refresh();
     }
@@ -93,6 +99,10 @@ public abstract class ClaimRow : UIBehaviour
 /// <summary>One achievement in the list: its ladder as stars, the progress to the next rung and its claim.</summary>
 public sealed class AchievementElement : ClaimRow
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private AchievementManager? mAchievements;
+    private AchievementManager Achievements => mAchievements ??= AchievementManager.Of(Scene);
+
     public Image? IconImage;
     public Image[] StarImage = [];
 
@@ -116,18 +126,18 @@ public sealed class AchievementElement : ClaimRow
         Refresh();
     }
 
-    protected override bool Claim() => AchievementManager.instance.ClaimReward(Type);
+    protected override bool Claim() => Achievements.ClaimReward(Type);
 
     protected override void Listen(bool on)
     {
-        if (on) AchievementManager.instance.EventOnClaimed += Refresh;
-        else AchievementManager.instance.EventOnClaimed -= Refresh;
+        if (on) Achievements.EventOnClaimed += Refresh;
+        else Achievements.EventOnClaimed -= Refresh;
     }
 
     public override void Refresh()
     {
         if (mData is null) return;
-        var am = AchievementManager.instance;
+        var am = Achievements;
         var t = Type;
         bool max = am.IsMaxClaim(t);
         bool can = am.CanClaim(t);
@@ -149,6 +159,12 @@ public sealed class AchievementElement : ClaimRow
 /// <summary>One daily quest: its progress, reward and claim.</summary>
 public sealed class DailyQuestElement : ClaimRow
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private DailyQuestManager? mQuests;
+    private GameManager? mGame;
+    private DailyQuestManager Quests => mQuests ??= DailyQuestManager.Of(Scene);
+    private GameManager Game => mGame.Alive() ? mGame : mGame = GameManager.Of(Scene);
+
     public Image? RewardIcon;
     public CanvasGroup? Group;
 
@@ -176,32 +192,32 @@ public sealed class DailyQuestElement : ClaimRow
         {
             var res = Scene.Services.Resources;
             RewardIcon.Sprite = data.RewardType == DailyRewardManager.DailyRewardType.Booster
-                ? RewardFlow.UIBoosterIcon(DailyQuestManager.instance.GetBoosterForQuest(id))
+                ? RewardFlow.UIBoosterIcon(Quests.GetBoosterForQuest(id))
                 : SpriteManifest.Load(res).LoadSprite(res, RewardIconPath(data.RewardType));
         }
         WireClaim();
         Refresh();
     }
 
-    protected override bool Claim() => DailyQuestManager.instance.ClaimQuest(mId);
+    protected override bool Claim() => Quests.ClaimQuest(mId);
 
     protected override void Listen(bool on)
     {
-        if (on) DailyQuestManager.instance.EventQuestUpdated += Refresh;
-        else DailyQuestManager.instance.EventQuestUpdated -= Refresh;
+        if (on) Quests.EventQuestUpdated += Refresh;
+        else Quests.EventQuestUpdated -= Refresh;
     }
 
     public override void Refresh()
     {
         if (mData is null) return;
-        var qm = DailyQuestManager.instance;
+        var qm = Quests;
         bool claimed = qm.IsClaimed(mId);
         bool can = qm.CanClaim(mId);
         if (ClaimText is not null) PopupStyle.Bind(ClaimText, claimed ? eLocalizationID.CLAIMED : eLocalizationID.CLAIM);
         if (Group is not null) Group.Alpha = claimed ? 0.4f : 1f;
         if (RewardText is not null)
         {
-            int a = DailyQuestManager.RewardMultiplier(GameManager.instance.SaveData);
+            int a = DailyQuestManager.RewardMultiplier(Game.SaveData);
             RewardText.Text = mData.RewardType == DailyRewardManager.DailyRewardType.Gold
                 ? (FormularManager.GetReward() * mData.RewardAmount * a).ToDisplayString(true)
                 : "x" + (a * (int)Math.Round(mData.RewardAmount, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
@@ -216,6 +232,14 @@ public sealed class DailyQuestElement : ClaimRow
 /// </summary>
 public sealed class PopupAchievement : PopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private AchievementManager? mAchievements;
+    private DailyQuestManager? mQuests;
+    private SoundManager? mSound;
+    private AchievementManager Achievements => mAchievements ??= AchievementManager.Of(Scene);
+    private DailyQuestManager Quests => mQuests ??= DailyQuestManager.Of(Scene);
+    private SoundManager Sound => mSound.Alive() ? mSound : mSound = SoundManager.Of(Scene);
+
     public Button? CloseButton;
     public Button[] TabButton = [];
 
@@ -245,7 +269,7 @@ public sealed class PopupAchievement : PopupBase
             mInit = true;
             if (CloseButton is not null) Bind(CloseButton, () =>
             {
-                SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+                Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
                 Pop(false, true);
             });
             for (int i = 0; i < TabButton.Length; i++)
@@ -253,14 +277,14 @@ public sealed class PopupAchievement : PopupBase
                 int page = i;
                 Bind(TabButton[i], () =>
                 {
-                    SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+                    Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
                     ScrollSnapHolder?.ScrollTo(page, AScrollSnap.sDragSnapTime);
                 });
             }
             if (ScrollSnapHolder is not null) ScrollSnapHolder.EventSnapIndexChanged += OnPageShown;
             if (AchievementHolder is not null && AchievementTemplate is not null)
             {
-                foreach (var data in AchievementManager.instance.Config.Record)
+                foreach (var data in Achievements.Config.Record)
                 {
                     var row = AchievementTemplate(AchievementHolder.Transform);
                     row.Init(data);
@@ -268,11 +292,11 @@ public sealed class PopupAchievement : PopupBase
                 }
             }
         }
-        var qm = DailyQuestManager.instance;
+        var qm = Quests;
         if (qm.Is5Daily != mIs5Daily || qm.Data.CurrentDay != mQuestDay || mDailyElements.Count == 0) BuildQuestRows();
         Refresh();
         ShowPage(initParams is [int p, ..] ? p : mPage);
-        AchievementManager.instance.EventOnClaimed += Refresh;
+        Achievements.EventOnClaimed += Refresh;
         qm.EventQuestUpdated += Refresh;
     }
 
@@ -280,7 +304,7 @@ public sealed class PopupAchievement : PopupBase
     {
         foreach (var e in mDailyElements) e.GameObject.Destroy();
         mDailyElements.Clear();
-        var qm = DailyQuestManager.instance;
+        var qm = Quests;
         mIs5Daily = qm.Is5Daily;
         mQuestDay = qm.Data.CurrentDay;
         if (DailyQuestHolder is null || DailyQuestTemplate is null) return;
@@ -332,8 +356,8 @@ public sealed class PopupAchievement : PopupBase
 
     public override void Pop(bool byBackKey, bool closeEffect)
     {
-        AchievementManager.instance.EventOnClaimed -= Refresh;
-        DailyQuestManager.instance.EventQuestUpdated -= Refresh;
+        Achievements.EventOnClaimed -= Refresh;
+        Quests.EventQuestUpdated -= Refresh;
         base.Pop(byBackKey, closeEffect);
     }
 }

@@ -3,34 +3,35 @@ using Quenmarrow.Engine;
 namespace Quenmarrow;
 
 /// <summary>
-/// The popups as the managers below the interface open them: each call goes to the scene's
-/// <see cref="PopupManager"/> through its accessor, which finds or makes it as before. The composition root puts
-/// it into the scene's hooks.
+/// The popups as the managers below the interface open them: each call goes to the <see cref="PopupManager"/> of
+/// the scene this opener was made for (looked up once, again only if it is gone). The composition root puts one
+/// into each scene's hooks.
 /// </summary>
 public sealed class PopupOpener : IPopupOpener
 {
-    public static readonly PopupOpener Instance = new();
+    private readonly Scene mScene;
+    private PopupManager? mPopups;
 
-    private PopupOpener()
-    {
-    }
+    public PopupOpener(Scene scene) => mScene = scene;
 
-    public bool Push(string name, object[]? initParams) => PopupManager.instance.Push(name, initParams) is not null;
+    private PopupManager Popups => mPopups.Alive() ? mPopups : mPopups = PopupManager.Of(mScene);
+
+    public bool Push(string name, object[]? initParams) => Popups.Push(name, initParams) is not null;
 
     public void DelayPush(float delay, string name, object[]? initParams, bool waitUntilNopopup) =>
-        PopupManager.instance.DelayPush(delay, name, initParams, waitUntilNopopup);
+        Popups.DelayPush(delay, name, initParams, waitUntilNopopup);
 
-    public bool HavePopup() => PopupManager.instance.HavePopup();
+    public bool HavePopup() => Popups.HavePopup();
 
-    public bool HaveDelayedPopup() => PopupManager.instance.HaveDelayedPopup();
+    public bool HaveDelayedPopup() => Popups.HaveDelayedPopup();
 
-    public void Lock() => PopupManager.instance.Lock();
+    public void Lock() => Popups.Lock();
 
-    public void Unlock() => PopupManager.instance.Unlock();
+    public void Unlock() => Popups.Unlock();
 
     public void AttachSmallNative(Func<Transform, GameObject> makeFrame)
     {
-        if (PopupManager.IsInstanceValid() && PopupManager.instance.AdsAdmobNative is null)
-            PopupManager.instance.AdsAdmobNative = makeFrame(PopupManager.instance.Canvas.Transform);
+        if (PopupManager.IsInstanceValid(mScene) && Popups.AdsAdmobNative is null)
+            Popups.AdsAdmobNative = makeFrame(Popups.Canvas.Transform);
     }
 }

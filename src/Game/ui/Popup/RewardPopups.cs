@@ -40,6 +40,10 @@ public abstract class BeatenLevelPopup : RewardPopupBase
 /// </summary>
 public sealed class PopupReward : BeatenLevelPopup
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private RewardHooks? mRewards;
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     public const int sSmallLuckyChance = 50;
 
     /// <summary>Boosters the level bonus pays for a claim, and for a watched video (or VIP).</summary>
@@ -78,10 +82,10 @@ public sealed class PopupReward : BeatenLevelPopup
 
     private void PayBoosters(BoosterManager.eBoosterType booster, int count)
     {
-        RewardHooks.instance.Boosters.AddBooster(booster, count);
+        Rewards.Boosters.AddBooster(booster, count);
         var shown = new List<BoosterManager.eBoosterType>(count);
         for (int i = 0; i < count; i++) shown.Add(booster);
-        PopupManager.instance.Push(nameof(PopupBoosterReward), [shown]);
+        Popups.Push(nameof(PopupBoosterReward), [shown]);
     }
 
     /// <summary>The level bonus is taken: its boosters, the lucky diamonds shown, and the claim recorded.</summary>
@@ -159,6 +163,10 @@ public sealed class PopupReward : BeatenLevelPopup
 /// </summary>
 public sealed class PopupEnemyReward : BeatenLevelPopup
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private RewardHooks? mRewards;
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     public const int sSmallLuckyChance = 25;
 
     private BigInteger mReward;
@@ -191,8 +199,8 @@ public sealed class PopupEnemyReward : BeatenLevelPopup
 
     private void PayBooster()
     {
-        var list = RewardHooks.instance.Boosters.AddRandomBooster(1);
-        PopupManager.instance.Push(nameof(PopupBoosterReward), [list]);
+        var list = Rewards.Boosters.AddRandomBooster(1);
+        Popups.Push(nameof(PopupBoosterReward), [list]);
     }
 
     protected override void OnAdsClicked()
@@ -224,6 +232,10 @@ public sealed class PopupEnemyReward : BeatenLevelPopup
 /// </summary>
 public sealed class PopupOfflineGold : RewardPopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private RewardHooks? mRewards;
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     private BigInteger mReward;
     private int mBoosters;
     private bool mPaid;
@@ -253,8 +265,8 @@ public sealed class PopupOfflineGold : RewardPopupBase
 
     private void PayBoosters(int k)
     {
-        var list = RewardHooks.instance.Boosters.AddRandomBooster(k);
-        PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [list]);
+        var list = Rewards.Boosters.AddRandomBooster(k);
+        Popups.Push(nameof(PopupAdsBoosterReward), [list]);
     }
 
     protected override void OnClaimClicked()
@@ -300,6 +312,12 @@ public sealed class PopupOfflineGold : RewardPopupBase
 /// <summary>A booster kind unlocked: the claim shows its charge; the ad adds two more.</summary>
 public sealed class PopupUnlockBooster : RewardPopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private LocalizationManager? mTexts;
+    private RewardHooks? mRewards;
+    private LocalizationManager Texts => mTexts ??= LocalizationManager.Of(Scene);
+    private RewardHooks Rewards => mRewards.Alive() ? mRewards : mRewards = RewardHooks.Of(Scene);
+
     private BoosterManager.eBoosterType mBooster;
 
     public override void Init(object[]? initParams)
@@ -307,7 +325,7 @@ public sealed class PopupUnlockBooster : RewardPopupBase
         base.Init(initParams);
         mBooster = initParams is [BoosterManager.eBoosterType b, ..] ? b : BoosterManager.eBoosterType.Rocket;
         if (RewardIcon is not null) RewardIcon.Sprite = RewardFlow.UIBoosterIcon(mBooster);
-        SetKey(RewardText, eLocalizationID.UNLOCKED_BOOSTER, LocalizationManager.instance.GetString(BoosterNameKey(mBooster), null));
+        SetKey(RewardText, eLocalizationID.UNLOCKED_BOOSTER, Texts.GetString(BoosterNameKey(mBooster), null));
         if (GM.IsVIPBenefit()) SetAdsKey(eLocalizationID.BONUS_BOOSTER, 3);
         else SetAdsKey(eLocalizationID.BOOSTER_NUM, 3);
     }
@@ -323,12 +341,12 @@ public sealed class PopupUnlockBooster : RewardPopupBase
     };
 
     private void ShowOne(BoosterManager.eBoosterType b) =>
-        PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType> { b }]);
+        Popups.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType> { b }]);
 
     private void PayAd(BoosterManager.eBoosterType b)
     {
-        RewardHooks.instance.Boosters.AddBooster(b, 2);
-        PopupManager.instance.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType> { b, b, b }]);
+        Rewards.Boosters.AddBooster(b, 2);
+        Popups.Push(nameof(PopupAdsBoosterReward), [new List<BoosterManager.eBoosterType> { b, b, b }]);
     }
 
     protected override void OnClaimClicked()
@@ -372,6 +390,10 @@ public sealed class PopupUnlockBooster : RewardPopupBase
 /// </summary>
 public sealed class PopupTimeBossReward : RewardPopupBase
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private TimeBossManager? mTimeBoss;
+    private TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(Scene);
+
     public Label? DiamondRewardText;
     public Image[] BoosterImages = [];
 
@@ -381,7 +403,7 @@ public sealed class PopupTimeBossReward : RewardPopupBase
     public override void Init(object[]? initParams)
     {
         base.Init(initParams);
-        TimeBossManager.instance.RaiseTimeBossCompleted();
+        TimeBoss.RaiseTimeBossCompleted();
         var list = initParams is [List<BoosterManager.eBoosterType> l, ..] ? l : new List<BoosterManager.eBoosterType>();
         mOranges = initParams is [_, BigInteger o, ..] ? o : BigInteger.Zero;
         mDiamonds = initParams is [_, _, int d, ..] ? d : 0;
@@ -409,7 +431,7 @@ public sealed class PopupTimeBossReward : RewardPopupBase
     {
         GM.AddSoftCurrency(mOranges);
         GM.AddHardCurrency(mDiamonds);
-        TimeBossManager.instance.LeaveTimeBoss();
+        TimeBoss.LeaveTimeBoss();
     }
 
     protected override void OnClaimClicked()

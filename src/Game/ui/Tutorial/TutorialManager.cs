@@ -179,7 +179,7 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecor
         if (info.disable_popup) SetPopupsShown(false);
         var overlay = mTutorialFade!;
         overlay.GameObject.SetActive(true);
-        if (info.time_scale >= 0f) Time.RequestScale(this, info.time_scale);
+        if (info.time_scale >= 0f) Scene.Time.RequestScale(this, info.time_scale);
         onStart?.Invoke();
         mTutorialStep = 0;
         OnDoneTutorial = onDone;
@@ -217,13 +217,13 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecor
             overlay.ShowText(step.text, step.fairy_pos);
 
             if (step.delay > 0f) yield return new WaitForSeconds(step.delay);
-            float started = Time.Realtime;
+            float started = Scene.Time.RealtimeSinceStartup;
             overlay.PopHole();
             while (!mCanContinue)
             {
                 if (mCurrentTutorial is null) yield break;
                 UpdateHole(step);
-                if (step.duration > 0f && Time.Realtime - started >= step.duration)
+                if (step.duration > 0f && Scene.Time.RealtimeSinceStartup - started >= step.duration)
                 {
                     if (step.continue_on_overtime) mCanContinue = true;
                     else
@@ -302,7 +302,7 @@ public sealed class TutorialManager : SingletonMono<TutorialManager>, ISaveRecor
     {
         SetPopupsShown(true);
         mTutorialFade?.GameObject.SetActive(false);
-        Time.ReleaseScale(this);
+        Scene.Time.ReleaseScale(this);
         mCurrentTutorial = null;
         mOnTutorial = false;
         mHasTouchRect = false;

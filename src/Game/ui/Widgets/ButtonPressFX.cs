@@ -21,6 +21,10 @@ public sealed class ButtonPressFX : Component, IPointerDownHandler, IPointerUpHa
     public bool PlaySound = true;
     public SoundManager.SOUND_SFX Sound = SoundManager.SOUND_SFX.SFX_BTN;
 
+    // The sound manager of this button's scene, looked up once (and again only if it is gone).
+    private SoundManager? mSounds;
+    private SoundManager Sounds => mSounds.Alive() ? mSounds : mSounds = SoundManager.Of(Scene);
+
     private Selectable? mButton;
     private Image? mImage;
     private bool mPressedLook;
@@ -49,7 +53,7 @@ public sealed class ButtonPressFX : Component, IPointerDownHandler, IPointerUpHa
     public void OnPointerClick(PointerEventData e)
     {
         if (!PlaySound || (mButton is not null && !mButton.IsInteractable()) || InClosingPopup()) return;
-        if (SoundManager.IsInstanceValid()) SoundManager.instance.PlaySFX(Sound);
+        if (SoundManager.IsInstanceValid()) Sounds.PlaySFX(Sound);
     }
 
     protected override void LateUpdate()
