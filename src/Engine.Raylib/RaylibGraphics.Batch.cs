@@ -74,6 +74,8 @@ public sealed unsafe partial class RaylibGraphics
                 MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
             return;
         }
+        if (mCover.Width > 0 && Covered(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
+                MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)))) return;
         bool layer = texture < mLayerTexture.Length && mLayerTexture[texture];
         SetOpaque(!layer && c.A == 255 && mBlend == BlendMode.Alpha && (mOpaqueFill || (texture < mOpaqueTexture.Length && mOpaqueTexture[texture])), layer);
         Rlgl.CheckRenderBatchLimit(4);

@@ -39,6 +39,12 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
     /// <summary>Layers filled so far.</summary>
     public long LayersFilled { get; private set; }
 
+    // Layers held, summed over the frames begun (for their average).
+    private long mLayersHeldSum;
+
+    /// <summary>Average layers held a frame so far.</summary>
+    public double LayersHeld => mFrames == 0 ? 0 : mLayersHeldSum / (double)mFrames;
+
     private void SaveClips()
     {
         mSavedClips.Clear();
@@ -91,7 +97,8 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
         mMaxY = MathF.Max(mMaxY, y1);
     }
 
-    private void MeasureMesh(ReadOnlySpan<Vector2> positions, ReadOnlySpan<int> indices, in Matrix3x2 toScreen)
+    /// <summary>The box (x0, y0, x1, y1) of a mesh's triangles on screen.</summary>
+    private static Vector4 MeshBox(ReadOnlySpan<Vector2> positions, ReadOnlySpan<int> indices, in Matrix3x2 toScreen)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (int i in indices)
@@ -103,7 +110,7 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
             x1 = MathF.Max(x1, p.X);
             y1 = MathF.Max(y1, p.Y);
         }
-        Measure(x0, y0, x1, y1);
+        return new Vector4(x0, y0, x1, y1);
     }
 
     public object? BeginLayer(RectF area, RectF? clip, object? reuse)
@@ -262,11 +269,45 @@ public sealed unsafe partial class RaylibGraphics : ILayeredGraphics
             mLayerTexture[id] = false;
             MarkOpaque(id);
         }
-        var still = (Layer)mStill!;
+        CopyStill((Layer)mStill!);
+        return true;
+    }
+
+    // PERF: what the interface will paint opaque later in the frame; draws before it that lie wholly inside are left
+    // out (the world under the menu's panel), and the still picture is copied around it.
+    private RectF mCover;
+
+    public void SetCover(RectF cover) => mCover = cover.Width > 0 && cover.Height > 0 ? cover : default;
+
+    /// <summary>True when a box of picture pixels lies wholly under the cover (and the draw can be left out).</summary>
+    private bool Covered(float x0, float y0, float x1, float y1) =>
+        mCover.Width > 0 && !mInLayer && !mMeasuring && x0 >= mCover.X && y0 >= mCover.Y && x1 <= mCover.XMax && y1 <= mCover.YMax;
+
+    /// <summary>The still picture copied in up to four pieces around the cover.</summary>
+    private void CopyStill(Layer still)
+    {
         float tw = still.Target.Texture.Width, th = still.Target.Texture.Height;
         float w = mPicture.Width, h = mPicture.Height;
-        Quad(still.Target.Texture.Id, new(0, 0), new(0, 1), new(0, h), new(0, 1 - h / th), new(w, h), new(w / tw, 1 - h / th), new(w, 0), new(w / tw, 1), Color.White);
-        return true;
+        uint id = still.Target.Texture.Id;
+        // Whole pixels inside the cover only: every pixel it does not cover whole is copied.
+        float hx0 = Math.Clamp(MathF.Ceiling(mCover.X), 0, w), hx1 = Math.Clamp(MathF.Floor(mCover.XMax), 0, w);
+        float hy0 = Math.Clamp(MathF.Ceiling(mCover.Y), 0, h), hy1 = Math.Clamp(MathF.Floor(mCover.YMax), 0, h);
+        if (mCover.Width <= 0 || hx1 <= hx0 || hy1 <= hy0)
+        {
+            StillPiece(id, tw, th, 0, 0, w, h);
+            return;
+        }
+        StillPiece(id, tw, th, 0, 0, w, hy0);
+        StillPiece(id, tw, th, 0, hy1, w, h);
+        StillPiece(id, tw, th, 0, hy0, hx0, hy1);
+        StillPiece(id, tw, th, hx1, hy0, w, hy1);
+    }
+
+    private void StillPiece(uint id, float tw, float th, float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        // A render target reads upside down.
+        Quad(id, new(x0, y0), new(x0 / tw, 1 - y0 / th), new(x0, y1), new(x0 / tw, 1 - y1 / th), new(x1, y1), new(x1 / tw, 1 - y1 / th), new(x1, y0), new(x1 / tw, 1 - y0 / th), Color.White);
     }
 
     private void ReleaseLayers()

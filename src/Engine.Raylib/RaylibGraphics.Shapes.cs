@@ -97,12 +97,13 @@ public sealed unsafe partial class RaylibGraphics
         float x0 = r.X + h, y0 = r.Y + h, x1 = r.XMax - h, y1 = r.YMax - h;
         float rr = Math.Clamp(radiusPx - h, 0f, MathF.Min(x1 - x0, y1 - y0) / 2f);
         int seg = Math.Clamp((int)(rr * 0.5f), 3, 24);
+        // Its feather reaches half a pixel past the rectangle.
         if (mMeasuring)
         {
-            // Its feather reaches half a pixel past the rectangle.
             Measure(r.X - 1f, r.Y - 1f, r.XMax + 1f, r.YMax + 1f);
             return;
         }
+        if (Covered(r.X - 1f, r.Y - 1f, r.XMax + 1f, r.YMax + 1f)) return;
 
         // PERF: one strip of feathered quads around the outline, on the white texture: smooth edges, one batch.
         SetOpaque(false);
@@ -165,12 +166,14 @@ public sealed unsafe partial class RaylibGraphics
         if (len < 1e-4f) return;
         var n = new Vector2(-d.Y, d.X) / len;
         float h = MathF.Max(0.5f, thicknessPx / 2f);
+        float m = h + 1f;
+        float lx0 = MathF.Min(a.X, b.X) - m, ly0 = MathF.Min(a.Y, b.Y) - m, lx1 = MathF.Max(a.X, b.X) + m, ly1 = MathF.Max(a.Y, b.Y) + m;
         if (mMeasuring)
         {
-            float m = h + 1f;
-            Measure(MathF.Min(a.X, b.X) - m, MathF.Min(a.Y, b.Y) - m, MathF.Max(a.X, b.X) + m, MathF.Max(a.Y, b.Y) + m);
+            Measure(lx0, ly0, lx1, ly1);
             return;
         }
+        if (Covered(lx0, ly0, lx1, ly1)) return;
         SetOpaque(false);
         Rlgl.CheckRenderBatchLimit(12);
         Rlgl.Begin(DrawMode.Quads);

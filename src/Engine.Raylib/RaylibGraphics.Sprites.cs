@@ -133,10 +133,15 @@ public sealed unsafe partial class RaylibGraphics
             textured = uvs.Length >= positions.Length;
         }
         int count = indices.Length - indices.Length % 3;
-        if (mMeasuring)
+        if (mMeasuring || mCover.Width > 0)
         {
-            MeasureMesh(positions, indices[..count], toScreen);
-            return;
+            var box = MeshBox(positions, indices[..count], toScreen);
+            if (mMeasuring)
+            {
+                Measure(box.X, box.Y, box.Z, box.W);
+                return;
+            }
+            if (Covered(box.X, box.Y, box.Z, box.W)) return;
         }
         // PERF: chunks that fit the batch, one texture bind per chunk.
         const int Chunk = 3 * 1024;

@@ -116,10 +116,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         mClips.Clear();
         mBlend = BlendMode.Alpha;
         mFrames++;
+        mLayersHeldSum += mLayers.Count;
         mBound = uint.MaxValue;
         mMeasuring = false;
         mInLayer = false;
         mComposite = false;
+        mCover = default;
         RL.BeginBlendMode(RlBlend.Alpha);
         // Mirrored model matrices flip the winding; a 2D game wants every triangle drawn.
         Rlgl.DisableBackfaceCulling();

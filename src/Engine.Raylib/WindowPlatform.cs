@@ -478,7 +478,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
         if (mGraphics is { } g)
         {
             var (calls, flushes) = g.BatchStats;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Drawing: {calls:0.0} texture changes and {flushes:0.0} batch flushes a frame on average; {g.TexturesLoaded} pictures loaded in {g.TextureLoadMilliseconds:0} ms; interface layers: {g.LayersFilled / (double)Math.Max(1, g.FrameCount):0.00} filled a frame, {g.LayerCount} held at the end."));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Drawing: {calls:0.0} texture changes and {flushes:0.0} batch flushes a frame on average; {g.TexturesLoaded} pictures loaded in {g.TextureLoadMilliseconds:0} ms; interface layers: {g.LayersFilled / (double)Math.Max(1, g.FrameCount):0.00} filled and {g.LayersHeld:0.0} held a frame."));
         }
         HandOverEarly();
         mGraphics?.Dispose();

@@ -34,4 +34,10 @@ public interface ILayeredGraphics : IGraphics
 
     /// <summary>Frees a layer.</summary>
     void ReleaseLayer(object layer);
+
+    /// <summary>
+    /// Says that everything inside <paramref name="cover"/> will be painted over with opaque colour later in the frame,
+    /// so draws from now on that lie wholly inside it may be left out; an empty rectangle ends that.
+    /// </summary>
+    void SetCover(RectF cover);
 }

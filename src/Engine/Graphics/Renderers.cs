@@ -17,6 +17,12 @@ public abstract class Renderer : Component
     public bool Visible { get; set; } = true;
 
     public abstract void Draw(IGraphics g, in Matrix3x2 worldToScreen);
+
+    /// <summary>
+    /// Called on every renderer to be drawn before any is drawn, when the back end keeps layers: a renderer may get its
+    /// frame ready, and name a rectangle it will paint opaque (empty when none).
+    /// </summary>
+    internal virtual RectF Prepare(ILayeredGraphics g) => default;
 }
 
 /// <summary>Draws a sprite at the transform, tinted, with an optional additive flash on top.</summary>
@@ -174,6 +180,7 @@ internal static class RenderPass
             }
         }
         buffer.AsSpan(0, n).Sort(sOrder);
+        if (g is ILayeredGraphics layered) Prepare(layered, buffer, n);
         var w2s = scene.Camera.WorldToScreen;
         for (int i = 0; i < n; i++)
         {
@@ -188,5 +195,28 @@ internal static class RenderPass
             }
             buffer[i] = null!;
         }
+    }
+
+    /// <summary>
+    /// PERF: the interface records its frame before the world is drawn, so the world can leave out what the
+    /// interface's largest opaque part will paint over (under the menu's panel).
+    /// </summary>
+    private static void Prepare(ILayeredGraphics g, Renderer[] buffer, int n)
+    {
+        RectF cover = default;
+        for (int i = 0; i < n; i++)
+        {
+            try
+            {
+                var c = buffer[i].Prepare(g);
+                if (c.Width * c.Height > cover.Width * cover.Height) cover = c;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Drawing {buffer[i]} failed: {e.Message}");
+                buffer[i].Visible = false;
+            }
+        }
+        g.SetCover(cover);
     }
 }

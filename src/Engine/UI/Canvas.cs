@@ -354,10 +354,43 @@ public sealed class Canvas : Renderer
         for (int i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i), m, rt, size, st);
     }
 
+    // The calls recorded for this frame by Prepare, waiting for Draw.
+    private bool mRecorded;
+
+    internal override RectF Prepare(ILayeredGraphics g)
+    {
+        mRecorded = false;
+        if (!IsLayer || !KeepStillParts) return default;
+        LayoutIfStale();
+        Record(g, LayerAlpha());
+        mRecorded = true;
+        return mRecorder!.LargestOpaque();
+    }
+
     public override void Draw(IGraphics g, in Matrix3x2 worldToScreen)
     {
         if (!IsLayer) return;
+        if (KeepStillParts && g is ILayeredGraphics layered)
+        {
+            // The world is drawn: nothing more is left out under the interface.
+            layered.SetCover(default);
+            if (!mRecorded)
+            {
+                LayoutIfStale();
+                Record(layered, LayerAlpha());
+            }
+            mRecorded = false;
+            Play(layered);
+            return;
+        }
         LayoutIfStale();
+        mDraw.Begin(g, ScaleFactor, Scene.ScreenSize);
+        DrawNode(Transform, LayerAlpha(), true);
+        mDraw.End();
+    }
+
+    private float LayerAlpha()
+    {
         float alpha = 1f;
         if (!IsRoot)
         {
@@ -369,17 +402,10 @@ public sealed class Canvas : Renderer
                     if (grp.IgnoreParentGroups) break;
                 }
         }
-        if (KeepStillParts && g is ILayeredGraphics layered)
-        {
-            DrawThroughLayers(layered, alpha);
-            return;
-        }
-        mDraw.Begin(g, ScaleFactor, Scene.ScreenSize);
-        DrawNode(Transform, alpha, true);
-        mDraw.End();
+        return alpha;
     }
 
-    private void DrawThroughLayers(ILayeredGraphics g, float alpha)
+    private void Record(ILayeredGraphics g, float alpha)
     {
         var calls = mRecorder ??= new UiDrawRecorder();
         var layers = mLayers ??= new UiLayerCache();
@@ -396,13 +422,17 @@ public sealed class Canvas : Renderer
         {
             mSpans = null;
         }
+    }
+
+    private void Play(ILayeredGraphics g)
+    {
         try
         {
-            layers.Play(g, calls);
+            mLayers!.Play(g, mRecorder!);
         }
         finally
         {
-            calls.Clear();
+            mRecorder!.Clear();
         }
     }
 

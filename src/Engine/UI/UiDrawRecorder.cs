@@ -345,6 +345,54 @@ internal sealed class UiDrawRecorder : IGraphics
         }
     }
 
+    /// <summary>
+    /// The largest rectangle one recorded call paints with opaque colour (a plain fill, or the middle of a rounded one,
+    /// at full alpha with alpha blending), within the clip it was drawn under; empty when none.
+    /// </summary>
+    public RectF LargestOpaque()
+    {
+        RectF best = default;
+        var blend = BlendMode.Alpha;
+        Span<RectF> clips = stackalloc RectF[16];
+        int depth = 0;
+        bool deep = false;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var c = ref mCalls[i];
+            switch (c.Op)
+            {
+                case Op.Blend:
+                    blend = (BlendMode)c.Flags;
+                    continue;
+                case Op.PushClip:
+                    var r = new RectF(c.A, c.B, c.C, c.D);
+                    if (depth > 0) r = clips[depth - 1].Intersect(r);
+                    if (depth == clips.Length) deep = true;
+                    else clips[depth] = r;
+                    depth++;
+                    continue;
+                case Op.PopClip:
+                    if (depth > 0) depth--;
+                    continue;
+                case Op.Fill or Op.Rounded:
+                    break;
+                default:
+                    continue;
+            }
+            if (c.Color.A != 255 || blend != BlendMode.Alpha || deep || c.C <= 0 || c.D <= 0) continue;
+            var rect = new RectF(c.A, c.B, c.C, c.D);
+            if (c.Op == Op.Rounded)
+            {
+                // The corners and the soft rim are not opaque; the middle, inside the radius all round, is.
+                float rad = MathF.Min(c.E, MathF.Min(c.C, c.D) / 2f);
+                if (rad > 0.5f) rect = new RectF(c.A + rad, c.B + rad, c.C - 2f * rad, c.D - 2f * rad);
+            }
+            if (depth > 0) rect = clips[depth - 1].Intersect(rect);
+            if (rect.Width * rect.Height > best.Width * best.Height) best = rect;
+        }
+        return best.Width > 0 && best.Height > 0 ? best : default;
+    }
+
     /// <summary>Lets go of the pictures and texts of the last frame.</summary>
     public void Clear()
     {

@@ -104,6 +104,14 @@ public class LayerCacheTests
         }
 
         public void ReleaseLayer(object layer) => Assert.True(Held.Remove(layer));
+
+        /// <summary>The cover named before the world of the last frame was drawn.</summary>
+        public RectF Cover;
+
+        public void SetCover(RectF cover)
+        {
+            if (cover.Width > 0) Cover = cover;
+        }
     }
 
     private sealed class Menu
@@ -187,6 +195,29 @@ public class LayerCacheTests
         // A button's look fades over a few frames: still only after that.
         for (int i = 0; i < UiLayerCache.StableFrames + 15; i++) m.Step();
         Assert.Equal(0, m.Layered.Live);
+    }
+
+    [Theory]
+    [InlineData("still", true)]
+    [InlineData("fade", false)]
+    [InlineData("translucent", false)]
+    [InlineData("clipped", true)]
+    public void The_world_may_leave_out_only_what_the_panel_paints_opaque(string state, bool covered)
+    {
+        var m = new Menu();
+        if (state == "fade") m.Group.Alpha = 0.99f;
+        if (state == "translucent") m.Back.Color = new Color(40, 50, 90, 250);
+        var mask = Ui.CreateRect("mask", m.F.Canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 2000));
+        mask.GameObject.AddComponent<RectMask>();
+        if (state == "clipped") m.Panel.Transform.SetParent(mask.Transform, false);
+        m.Layered.Cover = default;
+        m.Step();
+        // The panel: 600 x 400 units at the centre of a 540 x 960 picture (half a pixel a unit), corners of 12 px.
+        var middle = new RectF(270 - 150 + 12, 480 - 100 + 12, 300 - 24, 200 - 24);
+        if (state == "clipped") middle = middle.Intersect(new RectF(270 - 75, 0, 150, 960));
+        if (covered) Assert.Equal(middle, m.Layered.Cover);
+        // Else the largest opaque part is one of the smaller ones inside (the bar, the button), or none.
+        else Assert.True(m.Layered.Cover.Width * m.Layered.Cover.Height < middle.Width * middle.Height / 4, $"cover {m.Layered.Cover}");
     }
 
     [Fact]
