@@ -24,6 +24,12 @@ public static class Program
             HeadlessPlayBench.Measure(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 36000);
             return;
         }
+        // "--draw-hash": a fingerprint of everything drawn in each scenario and in the bot's play, to compare two builds.
+        if (args.Length > 0 && args[0] == "--draw-hash")
+        {
+            DrawHashBench.Measure(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 400);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -81,7 +81,9 @@ internal static unsafe partial class GlTextures
             _ => (0, 0, 0),
         };
         if (bpp == 0 || (alphaOnly && bpp != 1)) return default;
-        while (glGetError() != 0)
+        // Errors left by earlier calls are cleared, so the checks below see this upload's own (a lost context may
+        // keep reporting one: the clearing gives up after a few).
+        for (int i = 0; i < 8 && glGetError() != 0; i++)
         {
         }
         uint id = 0;

@@ -116,6 +116,25 @@ public sealed class Transform
         }
     }
 
+    // PERF: the inverse of the world matrix, made again only when the world matrix is (a moving child asks its
+    // parent's on every move).
+    private int mInverseVersion = -1, mInverseParentStamp = -1;
+    private Matrix3x2 mCachedInverse;
+
+    /// <summary>The inverse of <see cref="WorldMatrix"/> (what <see cref="Matrix3x2.Invert"/> gives, also when it cannot).</summary>
+    internal Matrix3x2 WorldInverse
+    {
+        get
+        {
+            var world = WorldMatrix;
+            if (mInverseVersion == mCachedVersion && mInverseParentStamp == mCachedParentStamp) return mCachedInverse;
+            Matrix3x2.Invert(world, out mCachedInverse);
+            mInverseVersion = mCachedVersion;
+            mInverseParentStamp = mCachedParentStamp;
+            return mCachedInverse;
+        }
+    }
+
     /// <summary>World position; z is carried through from the local values for sorting only.</summary>
     public Vector3 Position
     {
@@ -128,8 +147,7 @@ public sealed class Transform
         set
         {
             if (mParent is null) { LocalPosition = value; return; }
-            Matrix3x2.Invert(mParent.WorldMatrix, out var inv);
-            var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            var p = Vector2.Transform(new Vector2(value.X, value.Y), mParent.WorldInverse);
             LocalPosition = new Vector3(p, value.Z - mParent.Position.Z);
         }
     }
@@ -179,11 +197,7 @@ public sealed class Transform
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 
-    public Vector2 InverseTransformPoint(Vector2 world)
-    {
-        Matrix3x2.Invert(WorldMatrix, out var inv);
-        return Vector2.Transform(world, inv);
-    }
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, WorldInverse);
 
     public int GetSiblingIndex() => mParent is null ? GameObject.Scene.IndexOfRoot(GameObject) : mParent.mChildren.IndexOf(this);
 

@@ -124,7 +124,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             mTintTime = 0f;
         }
         mTintTime += dt;
-        if (TargetGraphic is { } g) g.TransitionTint = CurrentTint();
+        // PERF: once the fade is over the tint is its target (the blend at its end gives exactly that).
+        if (TargetGraphic is { } g) g.TransitionTint = mTintTime >= FadeDuration ? mTintTo : CurrentTint();
 
         mScaleTo = scale;
         // The press scale moves at a steady rate: the whole way in FadeDuration.

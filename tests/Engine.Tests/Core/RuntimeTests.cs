@@ -515,6 +515,26 @@ public sealed class RuntimeTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
     }
 
+    [Fact]
+    public void A_world_position_set_under_a_parent_follows_every_move_above_it()
+    {
+        var h = NewHost();
+        var top = new GameObject(h.Scene, "top").Transform;
+        var parent = new GameObject(h.Scene, "parent", top).Transform;
+        var child = new GameObject(h.Scene, "child", parent).Transform;
+        parent.LocalPosition = new Vector3(1, 0, 0);
+        var moves = new Action[] { () => { }, () => top.LocalRotation = 90f, () => parent.LocalScale = new Vector3(2, 2, 1), () => top.LocalPosition = new Vector3(-3, 4, 0) };
+        foreach (var move in moves)
+        {
+            move();
+            child.Position = new Vector3(5, 5, 0);
+            AssertNear(new Vector2(5, 5), child.Position);
+            var local = parent.InverseTransformPoint(new Vector2(5, 5));
+            Assert.Equal(local.X, child.LocalPosition.X, 4);
+            Assert.Equal(local.Y, child.LocalPosition.Y, 4);
+        }
+    }
+
     private static void AssertNear(Vector2 expected, Vector3 actual)
     {
         Assert.Equal(expected.X, actual.X, 3);
