@@ -17,16 +17,34 @@ public sealed unsafe partial class RaylibGraphics
         var bl = Vector2.Transform(new Vector2(l, b), toScreen);
         var br = Vector2.Transform(new Vector2(r, b), toScreen);
         var tr = Vector2.Transform(new Vector2(r, t), toScreen);
-        if (tex.Mipmaps <= 1 && src.Width > 0 && src.Height > 0)
+        float scale = src.Width > 0 && src.Height > 0 ? MathF.Min(Vector2.Distance(tl, tr) / src.Width, Vector2.Distance(tl, bl) / src.Height) : 0f;
+        if (tex.Mipmaps <= 1 && scale > 0)
         {
-            tex = Minified(sprite.Texture, tex, MathF.Min(Vector2.Distance(tl, tr) / src.Width, Vector2.Distance(tl, bl) / src.Height));
+            tex = Minified(sprite.Texture, tex, scale);
             if (tex.Id == 0) return;
         }
-        float u0 = src.X / tex.Width, u1 = (src.X + src.Width) / tex.Width;
-        float v0 = src.Y / tex.Height, v1 = (src.Y + src.Height) / tex.Height;
+        float sx0 = src.X, sx1 = src.X + src.Width, sy0 = src.Y, sy1 = src.Y + src.Height;
+        var cut = mMeasuring ? default : Trim(sprite.Texture, tex, src, scale);
+        if (cut != default)
+        {
+            // The picture's left and top are the quad's left and top unless it is flipped.
+            float ppu = sprite.PixelsPerUnit;
+            float cl = (flipX ? cut.R : cut.L) / ppu, cr = (flipX ? cut.L : cut.R) / ppu;
+            float ct = (flipY ? cut.B : cut.T) / ppu, cb = (flipY ? cut.T : cut.B) / ppu;
+            tl = Vector2.Transform(new Vector2(l + cl, t - ct), toScreen);
+            bl = Vector2.Transform(new Vector2(l + cl, b + cb), toScreen);
+            br = Vector2.Transform(new Vector2(r - cr, b + cb), toScreen);
+            tr = Vector2.Transform(new Vector2(r - cr, t - ct), toScreen);
+            sx0 += cut.L;
+            sx1 -= cut.R;
+            sy0 += cut.T;
+            sy1 -= cut.B;
+        }
+        float u0 = sx0 / tex.Width, u1 = sx1 / tex.Width;
+        float v0 = sy0 / tex.Height, v1 = sy1 / tex.Height;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
-        if (DrawStill(tex.Id, tl, bl, br, tr, new Vector4(u0, v0, u1, v1), tint)) return;
+        if (cut == default && DrawStill(tex.Id, tl, bl, br, tr, new Vector4(u0, v0, u1, v1), tint)) return;
         Quad(tex.Id, tl, new(u0, v0), bl, new(u0, v1), br, new(u1, v1), tr, new(u1, v0), tint);
     }
 

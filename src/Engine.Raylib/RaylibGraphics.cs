@@ -161,6 +161,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
                 t.NativeHandle = null;
             }
         mLoaded.Clear();
+        mMasks.Clear();
+        mTrims.Clear();
         ReleaseLayers();
         mFont.Dispose();
         if (mGreyReady) RL.UnloadShader(mGrey);
