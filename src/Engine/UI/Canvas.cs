@@ -428,7 +428,7 @@ public sealed class Canvas : Renderer
     {
         try
         {
-            mLayers!.Play(g, mRecorder!);
+            mLayers!.Play(g, mRecorder!, Scene.ScreenSize);
         }
         finally
         {

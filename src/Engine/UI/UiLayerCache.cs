@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quenmarrow.Engine.UI;
 
 /// <summary>
@@ -17,8 +19,8 @@ internal sealed class UiLayerCache
     /// <summary>Draws a layer may go unused before it is freed (a closed popup, a look that did not come back).</summary>
     public const int KeepUnusedFrames = 90;
 
-    /// <summary>Most picture pixels all layers of one canvas may hold together (about three screens of 540x960).</summary>
-    public const long MaxPixels = 3L * 540 * 960;
+    /// <summary>Most pixels all layers of one canvas may hold together, in screens of the picture.</summary>
+    public const long MaxScreens = 3;
 
     /// <summary>Where a rectangle's subtree lies in the recorded calls.</summary>
     internal struct Span
@@ -45,6 +47,7 @@ internal sealed class UiLayerCache
     private ILayeredGraphics? mOwner;
     private int mFrame;
     private long mPixels;
+    private long mMaxPixels;
 
     /// <summary>Layers filled and layers put back over the cache's life (for tests and the frame counters).</summary>
     public long Filled { get; private set; }
@@ -55,8 +58,9 @@ internal sealed class UiLayerCache
     public readonly List<Span> Spans = new(256);
 
     /// <summary>Plays the recorded frame to <paramref name="g"/>, through layers where the subtree is still.</summary>
-    public void Play(ILayeredGraphics g, UiDrawRecorder calls)
+    public void Play(ILayeredGraphics g, UiDrawRecorder calls, Vector2 screen)
     {
+        mMaxPixels = MaxScreens * (long)MathF.Max(1f, screen.X) * (long)MathF.Max(1f, screen.Y);
         if (!ReferenceEquals(g, mOwner))
         {
             // Layers belong to one back end.
@@ -123,7 +127,7 @@ internal sealed class UiLayerCache
             return true;
         }
         long pixels = (long)area.Width * (long)area.Height;
-        if (mPixels - node.LayerPixels + pixels > MaxPixels) return false;
+        if (mPixels - node.LayerPixels + pixels > mMaxPixels) return false;
         var layer = g.BeginLayer(area, clip, node.Layer);
         if (layer is null)
         {

@@ -45,7 +45,7 @@ public static class GameBootstrap
         hooks.PopupKit = PopupKit.Instance;
         var menu = new MenuView(scene);
         hooks.Menu = menu;
-        hooks.LevelTutorials = LevelTutorialsHook.Instance;
+        hooks.LevelTutorials = new LevelTutorialsHook(scene);
         hooks.Foods = new FoodCollectionHook(scene);
         hooks.Notation = new NotationHook(scene);
         BoosterHooks.Of(scene).Collect = menu.GetBoosterButtons;

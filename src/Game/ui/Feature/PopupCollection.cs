@@ -90,7 +90,7 @@ public sealed class CollectionPage : Component
     private void OnClickElement(int index)
     {
         if (index >= mData.Length || !mCheckUnlockCallback(index)) return;
-        PopupSound.Button();
+        PopupSound.Button(this);
         var canvas = Popups.Canvas.ReferenceResolution;
         Popups.Push(nameof(PopupViewCollectionItem), [mData[index].IconSprite!, MathF.Min(canvas.X, canvas.Y) * mRatio]);
     }
@@ -128,11 +128,11 @@ public sealed class PopupCollection : PopupBase
         if (!mInit)
         {
             mInit = true;
-            if (CloseButton is not null) Bind(CloseButton, () => { PopupSound.Button(); Pop(false, true); });
+            if (CloseButton is not null) Bind(CloseButton, () => { PopupSound.Button(this); Pop(false, true); });
             for (int i = 0; i < TabButtons.Length; i++)
             {
                 int page = i;
-                Bind(TabButtons[i], () => { PopupSound.Button(); ScrollSnapHolder?.ScrollTo(page, AScrollSnap.sDragSnapTime); });
+                Bind(TabButtons[i], () => { PopupSound.Button(this); ScrollSnapHolder?.ScrollTo(page, AScrollSnap.sDragSnapTime); });
             }
             if (ScrollSnapHolder is not null) ScrollSnapHolder.EventSnapIndexChanged += OnPageShown;
         }
@@ -213,7 +213,7 @@ public sealed class PopupViewCollectionItem : PopupBase
 
     private void OnClose()
     {
-        PopupSound.Button();
+        PopupSound.Button(this);
         if (ItemImage is null)
         {
             Pop(false, true);

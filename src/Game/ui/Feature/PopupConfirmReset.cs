@@ -41,10 +41,10 @@ public static class GameReset
     public static void Run(Scene scene, GameObject? keep = null)
     {
         Log.Info("Reset: deleting the saved game and starting fresh.");
-        if (GameManager.IsInstanceValid()) GameManager.instance.ForgetProgress();
+        if (GameManager.IsInstanceValid(scene)) GameManager.Of(scene).ForgetProgress();
         // Until the game is built again the scene has no managers by design: one asked for meanwhile is made quietly.
         SceneManagers.Unseal(scene);
-        SaveGameManager.instance.DeleteAll();
+        SaveGameManager.Of(scene).DeleteAll();
         scene.Time.ClearScaleRequests();
         var roots = new List<GameObject>(scene.Roots);
         foreach (var root in roots)

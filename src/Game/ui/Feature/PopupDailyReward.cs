@@ -63,7 +63,7 @@ public sealed class PopupDailyReward : PopupBase
     private void OnClaim()
     {
         if (!TryAct()) return;
-        PopupSound.Upgrade();
+        PopupSound.Upgrade(this);
         Pop(false, true);
         Claim();
     }

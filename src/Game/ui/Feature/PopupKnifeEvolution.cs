@@ -54,7 +54,7 @@ public sealed class PopupKnifeEvolution : PopupBase
         if (OkButton is not null)
         {
             OkButton.OnClick.RemoveAllListeners();
-            Bind(OkButton, () => { PopupSound.ButtonWithHaptic(); Pop(false, true); });
+            Bind(OkButton, () => { PopupSound.ButtonWithHaptic(this); Pop(false, true); });
         }
     }
 }

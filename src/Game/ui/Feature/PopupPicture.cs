@@ -21,7 +21,7 @@ public abstract class PopupPicture : PopupBase
         if (OkButton is not null)
         {
             OkButton.OnClick.RemoveAllListeners();
-            Bind(OkButton, () => { PopupSound.ButtonWithHaptic(); Pop(false, true); });
+            Bind(OkButton, () => { PopupSound.ButtonWithHaptic(this); Pop(false, true); });
         }
     }
 

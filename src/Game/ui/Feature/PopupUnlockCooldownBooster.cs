@@ -20,7 +20,7 @@ public sealed class PopupUnlockCooldownBooster : PopupBase
         if (ClaimButton is not null)
         {
             ClaimButton.OnClick.RemoveAllListeners();
-            Bind(ClaimButton, () => { PopupSound.Upgrade(); Pop(false, true); });
+            Bind(ClaimButton, () => { PopupSound.Upgrade(this); Pop(false, true); });
         }
     }
 }

@@ -14,9 +14,10 @@ public static class LockedPress
         var trigger = button.GameObject.GetComponent<PointerTrigger>() ?? button.GameObject.AddComponent<PointerTrigger>();
         trigger.OnClick.AddListener(_ =>
         {
-            if (button.IsInteractable() || !isLocked() || !PopupManager.IsInstanceValid() || PopupManager.instance.HavePopup()) return;
-            SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
-            PopupManager.instance.Push(nameof(PopupNotice), [message, stage()]);
+            var scene = button.Scene;
+            if (button.IsInteractable() || !isLocked() || !PopupManager.IsInstanceValid(scene) || PopupManager.Of(scene).HavePopup()) return;
+            SoundManager.Of(scene).PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+            PopupManager.Of(scene).Push(nameof(PopupNotice), [message, stage()]);
         });
     }
 }

@@ -116,6 +116,12 @@ public class PopupBoosterReward : RewardPopupBase
 /// </summary>
 public sealed class PopupAdsBoosterReward : PopupBoosterReward
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private CanvasManager? mCanvases;
+    private MainMenu? mMenu;
+    private CanvasManager Canvases => mCanvases.Alive() ? mCanvases : mCanvases = CanvasManager.Of(Scene);
+    private MainMenu Menu => mMenu.Alive() ? mMenu : mMenu = MainMenu.Of(Scene);
+
     public const float sSpread = 300f;
     public Image[] OrangeImage = [];
 
@@ -137,13 +143,13 @@ public sealed class PopupAdsBoosterReward : PopupBoosterReward
         bool coins = ExpectsCoins;
         for (int i = 0; i < OrangeImage.Length; i++) OrangeImage[i].GameObject.SetActive(coins);
         if (!coins) return;
-        var menu = MainMenu.instance;
+        var menu = Menu;
         mHeld = reward;
         mStep = reward / OrangeImage.Length;
         menu.HoldSoftCurrency(mHeld);
         var rng = Scene.Services.Random;
         var target = menu.SoftCurrencyIconPosition;
-        float scale = CanvasManager.IsInstanceValid() ? CanvasManager.instance.Transform.LocalScale.Y : 1f;
+        float scale = CanvasManager.IsInstanceValid() ? Canvases.Transform.LocalScale.Y : 1f;
         foreach (var coin in OrangeImage)
         {
             mCoinsLeft++;
@@ -166,14 +172,14 @@ public sealed class PopupAdsBoosterReward : PopupBoosterReward
     private void OnCoinArrived(Image coin)
     {
         coin.GameObject.SetActive(false);
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN_SINGLE);
-        HapticManager.Instance?.DoHaptic(HapticTypes.LightImpact);
+        Sound.PlaySFX(SoundManager.SOUND_SFX.ORANGE_GAIN_SINGLE);
+        Haptics?.DoHaptic(HapticTypes.LightImpact);
         mCoinsLeft--;
         var release = mCoinsLeft == 0 ? mHeld : BigInteger.Min(mStep, mHeld);
         mHeld -= release;
         if (MainMenu.IsInstanceValid())
         {
-            var menu = MainMenu.instance;
+            var menu = Menu;
             menu.ReleaseSoftCurrency(release);
             if (menu.SoftCurrencyText is not null) MenuFX.Pop(menu.SoftCurrencyText.Transform, 1.5f, 0.4f, 0.3f);
         }
@@ -185,7 +191,7 @@ public sealed class PopupAdsBoosterReward : PopupBoosterReward
     protected override void OnDestroy()
     {
         // Whatever closed it, the counter shows the whole balance again.
-        if (mHeld > BigInteger.Zero && MainMenu.IsInstanceValid()) MainMenu.instance.ReleaseSoftCurrency(mHeld);
+        if (mHeld > BigInteger.Zero && MainMenu.IsInstanceValid()) Menu.ReleaseSoftCurrency(mHeld);
         mHeld = BigInteger.Zero;
     }
 }

@@ -1,3 +1,4 @@
+using Quenmarrow.Engine;
 using Quenmarrow.Engine.UI;
 
 namespace Quenmarrow;
@@ -18,7 +19,7 @@ public abstract class TimeBossQuestionPopup : RewardPopupBase
     private void OnYes()
     {
         if (!TryAct()) return;
-        SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+        Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
         Pop(false, true);
         Act();
     }
@@ -29,23 +30,27 @@ public abstract class TimeBossQuestionPopup : RewardPopupBase
 /// <summary>Asks to fight the time boss: yes for 60 s, the ad button for 120 s after a watched video.</summary>
 public sealed class PopupConfirmEnterTimeBoss : TimeBossQuestionPopup
 {
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private TimeBossManager? mTimeBoss;
+    private TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(Scene);
+
     public override void Init(object[]? initParams)
     {
         base.Init(initParams);
         SetAdsKey(GM.IsVIPBenefit() ? eLocalizationID.VIP : eLocalizationID.ADS);
     }
 
-    protected override void Act() => TimeBossManager.instance.EnterTimeBoss(false);
+    protected override void Act() => TimeBoss.EnterTimeBoss(false);
 
     protected override void OnAdsClicked()
     {
         if (!TryAct()) return;
         PlayButton();
-        switch (AskForVideo(false, watched => { if (watched) TimeBossManager.instance.EnterTimeBoss(true); }))
+        switch (AskForVideo(false, watched => { if (watched) TimeBoss.EnterTimeBoss(true); }))
         {
             case eAdRoute.Vip:
                 Pop(false, true);
-                TimeBossManager.instance.EnterTimeBoss(true);
+                TimeBoss.EnterTimeBoss(true);
                 break;
             case eAdRoute.NoVideo:
                 ShowTryLater();
@@ -58,7 +63,11 @@ public sealed class PopupConfirmEnterTimeBoss : TimeBossQuestionPopup
 /// <summary>Asks to leave a running time-boss fight (it is lost).</summary>
 public sealed class PopupConfirmLeaveTimeBoss : TimeBossQuestionPopup
 {
-    protected override void Act() => TimeBossManager.instance.LeaveTimeBoss();
+    // The managers of this object's scene, looked up once (and again only if one is gone).
+    private TimeBossManager? mTimeBoss;
+    private TimeBossManager TimeBoss => mTimeBoss.Alive() ? mTimeBoss : mTimeBoss = TimeBossManager.Of(Scene);
+
+    protected override void Act() => TimeBoss.LeaveTimeBoss();
 }
 
 /// <summary>A notice with one button that closes it (the time boss lost, or unlocked).</summary>
@@ -74,7 +83,7 @@ public abstract class TimeBossNoticePopup : RewardPopupBase
             YesButton.OnClick.RemoveAllListeners();
             Bind(YesButton, () =>
             {
-                SoundManager.instance.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
+                Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
                 Pop(false, true);
             });
         }
