@@ -20,6 +20,15 @@ namespace Quenmarrow.Desktop
               xvfb-run -a dotnet run --project src/Desktop -c Release
             """;
 
+        public const string DisplayGoneMessage =
+            """
+            Quenmarrow needs a display to open its window, and the display "{0}" (DISPLAY) does not answer: its X server is not running, or this user may not use it.
+            Start the game from the desktop session itself, or without a window:
+              dotnet run --project src/Desktop -c Release -- --headless --frames 600
+            or under a virtual display:
+              xvfb-run -a dotnet run --project src/Desktop -c Release
+            """;
+
         public const string AlreadyRunningMessage =
             "Quenmarrow is already running with the data directory {0}. Close that game first, or start this one with another --data-dir.";
 
@@ -68,6 +77,11 @@ namespace Quenmarrow.Desktop
             if (!cl.Headless && !RaylibHost.HasDisplay())
             {
                 Console.Error.WriteLine(NoDisplayMessage);
+                return 1;
+            }
+            if (!cl.Headless && !RaylibHost.DisplayAnswers())
+            {
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, DisplayGoneMessage, Environment.GetEnvironmentVariable("DISPLAY")));
                 return 1;
             }
 

@@ -74,6 +74,9 @@ public sealed class RaylibHost : GameHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>False when DISPLAY names an X server that does not answer (stopped, or another machine's); raylib would die opening it.</summary>
+    public static bool DisplayAnswers() => DisplayProbe.Reachable();
+
     private RaylibHostOptions PlatformOptions()
     {
         string data = Scene.Services.Device.DataDirectory;

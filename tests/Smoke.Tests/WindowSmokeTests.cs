@@ -64,16 +64,22 @@ public sealed class WindowSmokeTests
         Assert.True(share > 0.01, $"the commonest colour {rgb:X6} covers only {share:P1}");
         Assert.True(pic.Share(0x000000) < 0.5, "the frame is mostly black");
     }
-    [Fact]
-    public void Without_a_display_the_window_is_refused_with_a_plain_message()
+    [Theory]
+    // No display named at all, and one named whose X server does not answer (raylib died in native code there).
+    [InlineData(null, "none was found")]
+    [InlineData(":9999", "does not answer")]
+    public void Without_a_display_the_window_is_refused_with_a_plain_message(string? display, string reason)
     {
         var dir = DesktopRunner.NewTempDir("nodisplay");
 
-        var run = DesktopRunner.RunGame(["--frames", "10", "--data-dir", dir], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        var run = DesktopRunner.Run("dotnet", [DesktopRunner.ProgramDll, "--frames", "10", "--data-dir", dir],
+            unset: display is null ? ["DISPLAY", "WAYLAND_DISPLAY"] : ["WAYLAND_DISPLAY"],
+            set: display is null ? null : new Dictionary<string, string> { ["DISPLAY"] = display });
 
-        Assert.NotEqual(0, run.ExitCode);
+        Assert.Equal(1, run.ExitCode);
         Assert.False(run.TimedOut);
         Assert.Contains("needs a display", run.StdErr);
+        Assert.Contains(reason, run.StdErr);
         Assert.Contains("--headless", run.StdErr);
         DesktopRunner.Cleanup(dir);
     }

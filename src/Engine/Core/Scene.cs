@@ -192,23 +192,62 @@ public sealed class Scene
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in mComponents)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        var of = OfType<T>();
+        for (int i = 0; i < of.Count; i++)
+        {
+            var c = of[i];
+            if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return (T)(object)c;
+        }
         return null;
     }
 
     public int CountObjectsOfType<T>() where T : class
     {
+        var of = OfType<T>();
         int n = 0;
-        foreach (var c in mComponents)
-            if (c is T && !c.IsDestroyed) n++;
+        for (int i = 0; i < of.Count; i++)
+            if (!of[i].IsDestroyed) n++;
         return n;
     }
 
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var c in mComponents)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) results.Add(t);
+        var of = OfType<T>();
+        for (int i = 0; i < of.Count; i++)
+        {
+            var c = of[i];
+            if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) results.Add((T)(object)c);
+        }
+    }
+
+    // PERF: for each type searched for, the scene's components of that type in the order they joined. A search
+    // looks only at the components that joined since the last one (the list of all components only grows between
+    // compactions, which start every index again), instead of testing every component of the scene.
+    private sealed class TypeIndex
+    {
+        public readonly List<Component> Items = new();
+        public int Scanned;
+        public int Epoch;
+    }
+
+    private readonly Dictionary<Type, TypeIndex> mTypeIndex = new();
+    // Bumped whenever the list of all components shrinks or reorders (a compaction, the teardown).
+    private int mComponentsEpoch;
+
+    private List<Component> OfType<T>() where T : class
+    {
+        if (!mTypeIndex.TryGetValue(typeof(T), out var ix)) mTypeIndex[typeof(T)] = ix = new TypeIndex();
+        if (ix.Epoch != mComponentsEpoch)
+        {
+            ix.Items.Clear();
+            ix.Scanned = 0;
+            ix.Epoch = mComponentsEpoch;
+        }
+        var all = mComponents;
+        for (int i = ix.Scanned; i < all.Count; i++)
+            if (all[i] is T) ix.Items.Add(all[i]);
+        ix.Scanned = all.Count;
+        return ix.Items;
     }
 
     public GameObject? Find(string name)
@@ -388,6 +427,7 @@ public sealed class Scene
         {
             mDestroyedSinceCompaction = 0;
             mComponents.RemoveAll(static c => c.IsDestroyed);
+            mComponentsEpoch++;
             mRenderers.RemoveAll(static c => c.IsDestroyed);
         }
     }
@@ -417,6 +457,7 @@ public sealed class Scene
         for (int i = mRoots.Count - 1; i >= 0; i--)
             if (i < mRoots.Count) mRoots[i].DestroyImmediateInternal();
         mComponents.Clear();
+        mComponentsEpoch++;
         mFixedUpdaters.Clear();
         mUpdaters.Clear();
         mLateUpdaters.Clear();

@@ -230,6 +230,46 @@ public sealed class RuntimeTests
     }
 
     [Fact]
+    public void A_scene_search_finds_what_joined_since_the_last_search_and_forgets_the_destroyed_across_compactions()
+    {
+        var h = NewHost();
+        var s = h.Scene;
+        var journal = new List<string>();
+        var turns = new List<Turn>();
+        void Expect(params Component[] active)
+        {
+            var found = new List<Turn>();
+            s.FindObjectsOfType(found);
+            Assert.Equal(active, found);
+            Assert.Same(active.FirstOrDefault(), s.FindObjectOfType<Turn>());
+        }
+        Turn Add(string name) => new GameObject(s, name).AddComponent<Turn>(x => { x.Journal = journal; x.Tag = name; });
+
+        Expect();
+        var a = Add("a");
+        new GameObject(s, "n").AddComponent<Napper>(x => x.Journal = journal);
+        Expect(a);
+        var b = Add("b");
+        var c = Add("c");
+        Expect(a, b, c);
+        b.GameObject.SetActive(false);
+        Expect(a, c);
+        s.FindObjectsOfType(turns, includeInactive: true);
+        Assert.Equal(new[] { a, b, c }, turns);
+        Assert.Equal(3, s.CountObjectsOfType<Turn>());
+        Assert.Equal(4, s.CountObjectsOfType<Component>());
+
+        // Enough destroys for the scene to compact its list of components, then more joining after it.
+        Component.Destroy(a.GameObject);
+        for (int i = 0; i < 80; i++) Component.Destroy(new GameObject(s, "x" + i).AddComponent<Napper>(x => x.Journal = journal).GameObject);
+        h.Step();
+        var d = Add("d");
+        Expect(c, d);
+        Assert.Equal(3, s.CountObjectsOfType<Turn>());
+        Assert.Equal(4, s.CountObjectsOfType<Component>());
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_its_children_and_a_delayed_destroy_runs_on_game_time()
     {
         var h = NewHost();
