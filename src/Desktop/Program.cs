@@ -163,7 +163,7 @@ namespace Quenmarrow.Desktop
         // A scenario may move the clock on (days for offline earnings), so the machine's clock gets an offset.
         // The bot's headless run moves the clock with its frames instead.
         private static EngineServices Services(Device device, IAudioDevice audio, int seed, Logger log, bool frameClock = false) =>
-            new(device, new Resources(Resources.DefaultDataRoot()) { Readers = GameDataJson.Default }, new Preferences(Path.Combine(device.DataDirectory, "prefs.json")),
+            new(device, new Resources(Resources.DefaultDataRoot()), new Preferences(Path.Combine(device.DataDirectory, "prefs.json")),
                 audio, frameClock ? new ManualWallClock(DateTime.UtcNow) : new OffsetWallClock(new SystemWallClock()), seed, log);
 
         /// <summary>The headless host (an unlimited run keeps the real pace) or the window.</summary>

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Quenmarrow.Engine;
 
@@ -34,12 +33,6 @@ public sealed class Resources
 
     public string DataRoot { get; }
 
-    /// <summary>
-    /// Readers made when the game was compiled (with the options of <see cref="JsonOptions"/>) for some data types;
-    /// <see cref="Load{T}(string)"/> reads a type they know through them and any other through reflection.
-    /// </summary>
-    public JsonSerializerContext? Readers { get; init; }
-
     public static string DefaultDataRoot() => Path.Combine(AppContext.BaseDirectory, "data");
 
     /// <summary>Full path of a resource file, or null when the path leaves the data root.</summary>
@@ -71,9 +64,7 @@ public sealed class Resources
 
     /// <summary>A data asset decoded from JSON (cached per path), or null when missing or malformed.</summary>
     public T? Load<T>(string resourcePath) where T : class =>
-        LoadAsset(resourcePath, file => Readers?.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> reader
-            ? JsonSerializer.Deserialize(File.ReadAllText(file), reader)
-            : JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions));
+        LoadAsset(resourcePath, static file => JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions));
 
     /// <summary>
     /// A data asset decoded by <paramref name="read"/> from its file's bytes (a reader of its own, for a file read

@@ -6,10 +6,10 @@ namespace Quenmarrow;
 /// <summary>
 /// Reads the start-up's data files once on a worker thread while the window opens, and writes and reads back an
 /// empty copy of each save record. JSON builds its readers and writers for a type the first time it meets it
-/// (for the save records reflection, emitted accessors and their compiling; for the data files, read through
-/// <see cref="GameDataJson"/>, what is left to compile of its converters); done here, the real reads on the main
-/// thread find them made. Nothing read here is kept, and a file that is missing or does not read is left to the real
-/// read to report. The sprite manifest is not among them: it has a reader of its own (SpriteManifest.Read).
+/// (reflection, emitted accessors and their compiling: most of the code compiled before the first frame); done
+/// here, the real reads on the main thread find them made. Nothing read here is kept, and a file that is missing or
+/// does not read is left to the real read to report. The sprite manifest is not among them: it has a reader of its
+/// own (SpriteManifest.Read), which needs no building.
 /// </summary>
 public static class DataWarmUp
 {
@@ -51,7 +51,7 @@ public static class DataWarmUp
             try
             {
                 if (resources.FullPath(path, ".json") is { } file && File.Exists(file))
-                    JsonSerializer.Deserialize(File.ReadAllText(file), GameDataJson.Default.GetTypeInfo(type)!);
+                    JsonSerializer.Deserialize(File.ReadAllText(file), type, options);
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or IOException or UnauthorizedAccessException)
             {
