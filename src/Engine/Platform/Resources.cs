@@ -19,6 +19,8 @@ public sealed class Resources
         AllowTrailingCommas = true,
     };
 
+    private static readonly string[] sTextExtensions = [".json", ".txt", ""];
+
     private readonly Dictionary<string, Prefab> mPrefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> mSprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> mClips = new(StringComparer.Ordinal);
@@ -47,29 +49,43 @@ public sealed class Resources
     }
 
     /// <summary>The text of a data asset, or null when it does not exist.</summary>
-    public string? LoadText(string resourcePath)
+    public string? LoadText(string resourcePath) => FindText(resourcePath) is { } file ? File.ReadAllText(file) : null;
+
+    /// <summary>The file of a text or data asset: data/{path}.json, .txt or without an extension, the first there.</summary>
+    private string? FindText(string resourcePath)
     {
-        foreach (var ext in new[] { ".json", ".txt", "" })
+        foreach (var ext in sTextExtensions)
         {
             var p = FullPath(resourcePath, ext);
-            if (p is not null && File.Exists(p)) return File.ReadAllText(p);
+            if (p is not null && File.Exists(p)) return p;
         }
         return null;
     }
 
     /// <summary>A data asset decoded from JSON (cached per path), or null when missing or malformed.</summary>
-    public T? Load<T>(string resourcePath) where T : class
+    public T? Load<T>(string resourcePath) where T : class =>
+        LoadAsset(resourcePath, static file => JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions));
+
+    /// <summary>
+    /// A data asset decoded by <paramref name="read"/> from its file's bytes (a reader of its own, for a file read
+    /// before the first frame), cached per path like <see cref="Load{T}(string)"/>; null when missing or when
+    /// <paramref name="read"/> throws a <see cref="JsonException"/>.
+    /// </summary>
+    public T? Load<T>(string resourcePath, Func<byte[], T?> read) where T : class =>
+        LoadAsset(resourcePath, file => read(File.ReadAllBytes(file)));
+
+    private T? LoadAsset<T>(string resourcePath, Func<string, T?> decode) where T : class
     {
         string key = typeof(T).FullName + "|" + resourcePath;
         if (mAssets.TryGetValue(key, out var cached)) return cached as T;
         T? value = null;
-        var text = LoadText(resourcePath);
-        if (text is null) Log.Warning($"Resource '{resourcePath}' not found.");
+        var file = FindText(resourcePath);
+        if (file is null) Log.Warning($"Resource '{resourcePath}' not found.");
         else
         {
             try
             {
-                value = JsonSerializer.Deserialize<T>(text, JsonOptions);
+                value = decode(file);
             }
             catch (JsonException e)
             {

@@ -8,13 +8,13 @@ namespace Quenmarrow;
 /// empty copy of each save record. JSON builds its readers and writers for a type the first time it meets it
 /// (reflection, emitted accessors and their compiling: most of the code compiled before the first frame); done
 /// here, the real reads on the main thread find them made. Nothing read here is kept, and a file that is missing or
-/// does not read is left to the real read to report.
+/// does not read is left to the real read to report. The sprite manifest is not among them: it has a reader of its
+/// own (SpriteManifest.Read), which needs no building.
 /// </summary>
 public static class DataWarmUp
 {
     private static readonly (Type Type, string Path)[] sFiles =
     [
-        (typeof(SpriteManifest), SpriteManifest.ResourcePath),
         (typeof(KnivesConfig), KnivesConfig.ResourcePath),
         (typeof(ThirdPartyConfig), "GameAssets/" + nameof(ThirdPartyConfig)),
         (typeof(StatTexts), StatTexts.ResourcePath),

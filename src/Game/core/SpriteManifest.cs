@@ -9,7 +9,7 @@ namespace Quenmarrow;
 /// colour, a panel's 9-slice border, a shield's arc).
 /// </summary>
 [Serializable]
-public sealed class SpriteManifest
+public sealed partial class SpriteManifest
 {
     public const string ResourcePath = "Sprites/manifest";
 
@@ -62,7 +62,7 @@ public sealed class SpriteManifest
 
     /// <summary>The manifest from the resources, or an empty one (logged) when it is missing.</summary>
     public static SpriteManifest Load(Resources resources) =>
-        resources.Load<SpriteManifest>(ResourcePath) ?? new SpriteManifest();
+        resources.Load(ResourcePath, static bytes => Read(bytes)) ?? new SpriteManifest();
 }
 
 /// <summary>One picture of the manifest. Fields a kind does not use stay at their defaults.</summary>

@@ -85,6 +85,61 @@ public sealed class LocalizationManagerTests
         Assert.Equal("Laden", manager.GetString(eLocalizationID.SHOP));
     }
 
+    [Theory]
+    [InlineData("+a +b +c")]
+    [InlineData("+a +b +a -a")]
+    [InlineData("+a +b -c -b +b")]
+    [InlineData("+ab +c +ab -ab")]
+    [InlineData("+a +b +a +b -ba")]
+    [InlineData("+a +b -ac")]
+    [InlineData("+s +a")] // s leaves and adds c while a change runs: that change still calls a, the next calls c
+    public void Language_listeners_join_leave_and_are_called_as_a_delegate_would_call_them(string ops)
+    {
+        using var world = new GameWorld(culture: "en-US", seed: 1, build: false);
+        var manager = new LocalizationManager();
+        var journal = new List<string>();
+        Action? reference = null;
+        var named = new Dictionary<char, Action>();
+        foreach (char n in "abc") named[n] = () => journal.Add(n.ToString());
+        void Self()
+        {
+            journal.Add("s");
+            manager.EventOnLanguageChanged -= Self;
+            manager.EventOnLanguageChanged += named['c'];
+        }
+        void RefSelf()
+        {
+            journal.Add("s");
+            reference -= RefSelf;
+            reference += named['c'];
+        }
+        foreach (var op in ops.Split(' '))
+        {
+            Action mine = null!, theirs = null!;
+            foreach (char n in op[1..])
+            {
+                mine += n == 's' ? Self : named[n];
+                theirs += n == 's' ? RefSelf : named[n];
+            }
+            if (op[0] == '+') { manager.EventOnLanguageChanged += mine; reference += theirs; }
+            else { manager.EventOnLanguageChanged -= mine; reference -= theirs; }
+        }
+        var expected = new List<string>();
+        for (int round = 0; round < 2; round++)
+        {
+            journal.Clear();
+            if (reference is not null) foreach (var d in reference.GetInvocationList()) ((Action)d)();
+            expected.AddRange(journal);
+            expected.Add("|");
+        }
+        journal.Clear();
+        manager.Init("EN");
+        journal.Add("|");
+        manager.ChangeLanguage("DE");
+        journal.Add("|");
+        Assert.Equal(expected, journal);
+    }
+
     [Fact]
     public void A_missing_table_is_logged_raises_the_event_and_leaves_every_label_empty()
     {

@@ -218,7 +218,47 @@ public sealed class MainMenuTests : IDisposable
         mW.Host.Step(115);
         Assert.False(burst.GameObject.IsDestroyed);
         mW.Host.Step(10);
-        Assert.True(burst.GameObject.IsDestroyed);
+        Assert.True(burst.IsDestroyed);
+        Assert.False(burst.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_burst_made_from_an_ended_one_plays_exactly_as_a_new_one_and_lies_on_top()
+    {
+        var canvas = CanvasManager.Of(mW.Scene).Transform;
+        List<string> Play(out GameObject go)
+        {
+            MenuFX.Burst(Menu.KnifeButton!.Transform);
+            var all = new List<UpgradeBurst>();
+            mW.Scene.FindObjectsOfType(all);
+            var burst = all[^1];
+            go = burst.GameObject;
+            var frames = new List<string>();
+            for (int f = 0; f < 60; f++)
+            {
+                mW.Host.Step();
+                Assert.Same(canvas.GetChild(canvas.ChildCount - 1), go.Transform);
+                var g = burst.Ring!.GetComponent<CanvasGroup>()!;
+                var line = $"{go.Transform.Position} {burst.Ring.Transform.LocalScale} {g.Alpha:R} {burst.Ring.RectTransform.LocalToScreen(Vector2.Zero)}";
+                foreach (var s in burst.Stars)
+                    line += $" | {s.RectTransform.AnchoredPosition} {s.Transform.LocalScale} {s.Transform.LocalRotation:R} {s.Color} {s.RectTransform.LocalToScreen(Vector2.One)}";
+                frames.Add(line);
+            }
+            mW.Host.Step(70);
+            Assert.False(go.ActiveInHierarchy);
+            return frames;
+        }
+
+        var fresh = Play(out var first);
+        var again = Play(out var second);
+        Assert.Same(first, second);
+        Assert.Equal(fresh, again);
+        // Two at once: the second is made anew, and both go back to the shelf.
+        MenuFX.Burst(Menu.KnifeButton!.Transform);
+        MenuFX.Burst(Menu.KnifeButton!.Transform);
+        mW.Host.Step(130);
+        Assert.Equal(0, mW.Scene.CountObjectsOfType<UpgradeBurst>());
+        Assert.Equal(fresh, Play(out _));
     }
 
     [Fact]

@@ -22,8 +22,34 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     private string mCurrentLanguage = "";
     private bool mIsInited;
 
+    // PERF: the listeners in a list. An event field copies its whole invocation list on every subscription and
+    // removal, and every text of the interface listens (each popup's texts join when it opens and leave when it
+    // goes). Joining appends, leaving takes the last match out, and a change calls the listeners as they stood
+    // when it began, in the order they joined: what a delegate's invocation list does.
+    private readonly List<Action> mLanguageListeners = new();
+
     /// <summary>Raised after every language change, also when the new language has no table.</summary>
-    public event Action? EventOnLanguageChanged;
+    public event Action? EventOnLanguageChanged
+    {
+        add
+        {
+            if (value is null) return;
+            foreach (var d in value.GetInvocationList()) mLanguageListeners.Add((Action)d);
+        }
+        remove
+        {
+            if (value is null) return;
+            var parts = value.GetInvocationList();
+            for (int at = mLanguageListeners.Count - parts.Length; at >= 0; at--)
+            {
+                bool match = true;
+                for (int k = 0; k < parts.Length && match; k++) match = mLanguageListeners[at + k].Equals(parts[k]);
+                if (!match) continue;
+                mLanguageListeners.RemoveRange(at, parts.Length);
+                return;
+            }
+        }
+    }
 
     public string CurrentLanguage => mCurrentLanguage;
 
@@ -185,14 +211,14 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
     private void RaiseLanguageChanged()
     {
-        var handlers = EventOnLanguageChanged;
-        if (handlers is null) return;
+        if (mLanguageListeners.Count == 0) return;
+        var handlers = mLanguageListeners.ToArray();
         // One broken listener must not keep the others (or the save that follows a change) from running.
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in handlers)
         {
             try
             {
-                ((Action)d)();
+                d();
             }
             catch (Exception e)
             {

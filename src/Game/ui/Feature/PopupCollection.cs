@@ -129,12 +129,7 @@ public sealed class PopupCollection : PopupBase
         {
             mInit = true;
             if (CloseButton is not null) Bind(CloseButton, () => { PopupSound.Button(this); Pop(false, true); });
-            for (int i = 0; i < TabButtons.Length; i++)
-            {
-                int page = i;
-                Bind(TabButtons[i], () => { PopupSound.Button(this); ScrollSnapHolder?.ScrollTo(page, AScrollSnap.sDragSnapTime); });
-            }
-            if (ScrollSnapHolder is not null) ScrollSnapHolder.EventSnapIndexChanged += OnPageShown;
+            BindPageTabs(TabButtons, ScrollSnapHolder, OnPageShown);
         }
         var gm = Game;
         if (mPages.Length > 0) mPages[0].Init(KnifeRecords(), gm.IsKnifeUnlocked, sKnifeRatio);
@@ -151,9 +146,7 @@ public sealed class PopupCollection : PopupBase
     /// <summary>Puts a page in view at once (the page it opens on).</summary>
     public void ShowPage(int page)
     {
-        page = Math.Clamp(page, 0, Math.Max(0, mPages.Length - 1));
-        ScrollSnapHolder?.JumpTo(page);
-        OnPageShown(page);
+        OnPageShown(JumpToPage(ScrollSnapHolder, page, mPages.Length));
     }
 
     /// <summary>The page in view: its tab lit, the other tab the way to the other page.</summary>

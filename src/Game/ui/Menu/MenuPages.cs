@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quenmarrow.Engine;
 using Quenmarrow.Engine.UI;
 
@@ -23,8 +24,6 @@ public sealed class UpgradeBurst : UIBehaviour
         var rt = RectTransform.Of(go);
         rt.SizeDelta = new Vector2(10f, 10f);
         var fx = go.AddComponent<UpgradeBurst>();
-        // Two seconds of real time, whatever slows or stops the game meanwhile.
-        go.AddComponent<DestroyTimer>();
         var ring = Ui.CreateImage("Ring", go.Transform, new Color(255, 255, 255, 0), 120f);
         ring.OutlineColor = new Color(255, 236, 150);
         ring.OutlineWidth = 10f;
@@ -37,7 +36,7 @@ public sealed class UpgradeBurst : UIBehaviour
         fx.Stars = new Image[sStars];
         for (int i = 0; i < sStars; i++)
         {
-            var s = Ui.CreateImage("Star" + i, go.Transform, Color.White, 0f, star);
+            var s = Ui.CreateImage(sStarNames[i], go.Transform, Color.White, 0f, star);
             s.RaycastTarget = false;
             s.PreserveAspect = true;
             s.RectTransform.SizeDelta = new Vector2(54f, 54f);
@@ -46,8 +45,77 @@ public sealed class UpgradeBurst : UIBehaviour
         return go;
     }
 
+    private static readonly string[] sStarNames = ["Star0", "Star1", "Star2", "Star3", "Star4", "Star5", "Star6", "Star7"];
+
+    // PERF: a burst that ends leaves its objects on a shelf of its scene, and the next burst takes them instead of
+    // building its ten objects again (a spree of upgrades makes and drops dozens a second). A burst taken from the
+    // shelf comes back as a new one is made: last under the canvas, every part as its making left it, and a new
+    // burst component, which starts at the same point of the frame as a new burst's.
+    private sealed class Shelf
+    {
+        public GameObject? Holder;
+        public readonly Stack<(GameObject Go, Image? Ring, Image[] Stars)> Free = new();
+    }
+
+    private static readonly ConditionalWeakTable<Scene, Shelf> sShelves = new();
+
+    /// <summary>A burst under <paramref name="canvas"/>: one from the shelf when there is one, else a new one.</summary>
+    public static GameObject Spawn(Prefab template, Transform canvas)
+    {
+        if (ReferenceEquals(template, Template) && sShelves.TryGetValue(canvas.GameObject.Scene, out var shelf))
+        {
+            while (shelf.Free.Count > 0)
+            {
+                var (go, ring, stars) = shelf.Free.Pop();
+                if (go.IsDestroyed) continue;
+                go.Transform.SetParent(canvas, false);
+                go.SetActive(true);
+                var fx = go.AddComponent<UpgradeBurst>();
+                fx.Ring = ring;
+                fx.Stars = stars;
+                return go;
+            }
+        }
+        return template.Instantiate(canvas);
+    }
+
+    private float mBorn;
+    private bool mEnded;
+
+    protected override void Update()
+    {
+        // Two seconds of real time, whatever slows or stops the game meanwhile.
+        if (mEnded || (Scene.Time.RealtimeSinceStartup - mBorn) * 1000f <= DestroyTimer.sLifetimeMs) return;
+        mEnded = true;
+        Destroy(this);
+    }
+
+    /// <summary>Puts the ended burst's objects on the shelf, each part back at what its making gave it.</summary>
+    private void Shelve()
+    {
+        var go = GameObject;
+        if (go.IsDestroyed || go.IsDestroyPending) return;
+        var shelf = sShelves.GetOrCreateValue(go.Scene);
+        if (shelf.Holder is null || shelf.Holder.IsDestroyed)
+        {
+            shelf.Holder = new GameObject(go.Scene, "UpgradeFX shelf");
+            shelf.Holder.SetActive(false);
+        }
+        go.SetActive(false);
+        go.Transform.SetParent(shelf.Holder.Transform, false);
+        if (Ring?.GetComponent<CanvasGroup>() is { } g) g.Alpha = 1f;
+        foreach (var s in Stars)
+        {
+            s.RectTransform.AnchoredPosition = Vector2.Zero;
+            s.Transform.LocalRotation = 0f;
+            s.Color = Color.White;
+        }
+        shelf.Free.Push((go, Ring, Stars));
+    }
+
     protected override void Start()
     {
+        mBorn = Scene.Time.RealtimeSinceStartup;
         // PERF: one tween drives the ring's and the stars' 34 moves from its clock. Each move is worked out as a
         // tween of its own would: its start value read on its first step, the same elapsed time, curve and sums,
         // so the burst looks exactly the same while the runner plays one core instead of 34 (a spree of upgrades
@@ -101,6 +169,7 @@ public sealed class UpgradeBurst : UIBehaviour
 
     protected override void OnDestroy()
     {
+        if (mEnded) Shelve();
         if (mMoves.Length == 0) return;
         Array.Clear(mMoves);
         (tFreeMoves ??= new Stack<Move[]>()).Push(mMoves);

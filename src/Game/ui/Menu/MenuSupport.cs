@@ -56,12 +56,12 @@ public static class MenuFX
         seq.SetTarget(t);
     }
 
-    /// <summary>An instance of the canvas's upgrade burst at <paramref name="at"/>'s position; its timer removes it.</summary>
+    /// <summary>An instance of the canvas's upgrade burst at <paramref name="at"/>'s position; it ends after two seconds.</summary>
     public static void Burst(Transform at)
     {
         var canvas = CanvasManager.Of(at.GameObject.Scene);
         if (canvas.UpgradeFX is null) return;
-        var fx = canvas.UpgradeFX.Instantiate(canvas.Transform);
+        var fx = UpgradeBurst.Spawn(canvas.UpgradeFX, canvas.Transform);
         // The burst centres on the button's rectangle, wherever its pivot is.
         var centre = at.GameObject.GetComponent<RectTransform>() is { } rt ? at.TransformPoint(rt.Rect.Center) : new Vector2(at.Position.X, at.Position.Y);
         fx.Transform.Position = new Vector3(centre, at.Position.Z);

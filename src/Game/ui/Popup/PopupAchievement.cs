@@ -272,16 +272,7 @@ public sealed class PopupAchievement : PopupBase
                 Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
                 Pop(false, true);
             });
-            for (int i = 0; i < TabButton.Length; i++)
-            {
-                int page = i;
-                Bind(TabButton[i], () =>
-                {
-                    Sound.PlaySFX(SoundManager.SOUND_SFX.SFX_BTN);
-                    ScrollSnapHolder?.ScrollTo(page, AScrollSnap.sDragSnapTime);
-                });
-            }
-            if (ScrollSnapHolder is not null) ScrollSnapHolder.EventSnapIndexChanged += OnPageShown;
+            BindPageTabs(TabButton, ScrollSnapHolder, OnPageShown);
             if (AchievementHolder is not null && AchievementTemplate is not null)
             {
                 foreach (var data in Achievements.Config.Record)
@@ -321,9 +312,7 @@ public sealed class PopupAchievement : PopupBase
     /// <summary>Puts a page in view at once (the page it opens on).</summary>
     public void ShowPage(int page)
     {
-        page = Math.Clamp(page, 0, Math.Max(0, TabButton.Length - 1));
-        ScrollSnapHolder?.JumpTo(page);
-        OnPageShown(page);
+        OnPageShown(JumpToPage(ScrollSnapHolder, page, TabButton.Length));
     }
 
     /// <summary>The page in view: its tab lit and not pressable, the other one pressable.</summary>

@@ -125,6 +125,32 @@ public abstract class PopupBase : UIBehaviour
     }
 
     /// <summary>Wires a button to <paramref name="action"/>; clicks while the popup closes are ignored.</summary>
+    /// <summary>
+    /// Tabs over a paged scroll view: a press sounds and scrolls to its page, and the page the view settles on goes to
+    /// <paramref name="onShown"/> (which lights its tab).
+    /// </summary>
+    protected void BindPageTabs(Button[] tabs, AScrollSnap? pages, Action<int> onShown)
+    {
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            int page = i;
+            Bind(tabs[i], () =>
+            {
+                PopupSound.Button(this);
+                pages?.ScrollTo(page, AScrollSnap.sDragSnapTime);
+            });
+        }
+        if (pages is not null) pages.EventSnapIndexChanged += onShown;
+    }
+
+    /// <summary>Puts one of <paramref name="count"/> pages in view at once (the page a popup opens on) and gives back the page shown.</summary>
+    protected static int JumpToPage(AScrollSnap? pages, int page, int count)
+    {
+        page = Math.Clamp(page, 0, Math.Max(0, count - 1));
+        pages?.JumpTo(page);
+        return page;
+    }
+
     protected void Bind(Button button, Action action)
     {
         button.OnClick.AddListener(() =>
