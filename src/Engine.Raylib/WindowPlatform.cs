@@ -190,6 +190,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
             return false;
         }
         NativeHeap.Install();
+        SoftwareRaster.Install();
         // PERF: while the window opens, worker threads gather the characters the font needs, read its kept atlas
         // and read the atlases every screen draws from (they sit in the data folder beside the font's).
         var sw = Stopwatch.StartNew();

@@ -17,6 +17,17 @@ public sealed class HostPiecesTests
         Assert.Equal(new Letterbox(x, y, w, h), Letterbox.Fit(ww, wh));
     }
 
+    [Theory]
+    [InlineData(null, 15, 6)]   // many cores: capped
+    [InlineData("", 15, 6)]     // set but empty counts as unset
+    [InlineData("12", 15, -1)]  // the player's own count is kept
+    [InlineData(null, 6, -1)]   // as many cores as the cap or fewer: the renderer's own choice
+    [InlineData(null, 2, -1)]
+    public void The_software_renderer_gets_at_most_six_threads_unless_told_otherwise(string? set, int cores, int expected)
+    {
+        Assert.Equal(expected < 0 ? null : expected, SoftwareRaster.Threads(set, cores));
+    }
+
     [Fact]
     public void Letterbox_maps_window_points_into_the_picture()
     {
