@@ -68,6 +68,25 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void With_every_knife_owned_the_knife_page_ends_at_the_view_edge_not_beside_the_next_page()
+    {
+        mW.SettleTabs();
+        for (int i = 0; i < Menu.KnifeRows.Count; i++) mW.SetKnife(i, 1);
+        Menu.SelectTab(MainMenu.eTab.Upgrade, false, -1);
+        mW.SettleTabs();
+
+        Menu.SelectKnifeTab();
+        mW.SettleTabs();
+
+        float view = Menu.ScrollView!.Viewport.Size.X;
+        Assert.True(view > MainMenu.sKnifeRowWidth, $"view {view}");
+        // The newest knife's row (the last) is in view, and the strip stops where the knife page ends.
+        Assert.Equal(Menu.KnifeRows.Count - 1, Menu.LastTabChildIndex);
+        Assert.Equal(view - Menu.TabContent[0].OffsetMax.X, Menu.Content!.AnchoredPosition.X, 1);
+        Assert.Equal(MainMenu.eTab.Knife, Menu.CurrentTab);
+    }
+
+    [Fact]
     public void ATapOnTheCurrentTabReTintsItWithoutScrollingUnlessForced()
     {
         mW.SettleTabs();

@@ -440,6 +440,9 @@ public partial class MainMenu : SingletonUI<MainMenu>
             {
                 var child = page.Transform.GetChild(tabChildIndex).GameObject.GetComponent<RectTransform>();
                 if (child is not null) x -= child.OffsetMin.X;
+                // Aimed at a row near the page's end, the strip stops with the page's end at the view's right edge:
+                // the row is still in view, and the next tab's page does not show beside it under this tab.
+                if (ScrollView is not null) x = Math.Max(x, Math.Min(-page.OffsetMin.X, ScrollView.Viewport.Size.X - page.OffsetMax.X));
             }
             mLastScrollTarget = x;
             mLastTabChildIndex = tabChildIndex;
