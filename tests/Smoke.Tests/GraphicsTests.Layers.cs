@@ -71,11 +71,7 @@ public sealed partial class GraphicsTests
         OnPrivateDisplay("layers", dir =>
         {
             var shot = Path.Combine(dir, "layers.png");
-            using var host = new RaylibHost(EngineServices.CreateHeadless(Path.Combine(dir, "data")), new RaylibHostOptions
-            {
-                FontPath = Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf"),
-                ScreenshotPath = shot,
-        });
+            using var host = ShotHost(Path.Combine(dir, "data"), shot);
         host.Scene.Camera.Background = Bg;
         Assert.True(host.Open());
         var board = new GameObject(host.Scene, "board").AddComponent<LayerBoard>();
@@ -132,11 +128,7 @@ public sealed partial class GraphicsTests
     private static Picture GroundShot(string dir, string name, int frames)
     {
         var shot = Path.Combine(dir, name);
-        using var host = new RaylibHost(EngineServices.CreateHeadless(Path.Combine(dir, "data-" + name)), new RaylibHostOptions
-        {
-            FontPath = Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf"),
-            ScreenshotPath = shot,
-        });
+        using var host = ShotHost(Path.Combine(dir, "data-" + name), shot);
         Assert.True(host.Open());
         var ground = new GameObject(host.Scene, "ground").AddComponent<Ground>();
         ground.Picture = new Sprite(Engine.Texture.FromFile(Path.Combine(dir, "stripes.png"))!, new RectF(0, 0, 512, 920), Vector2.Zero);
@@ -166,6 +158,14 @@ public sealed partial class GraphicsTests
             Assert.InRange((int)(over >> 24), 120, 255);
         });
     }
+
+    /// <summary>A window host on a data folder of its own that writes its last frame to <paramref name="shot"/>; the game's font unless another is named.</summary>
+    private static RaylibHost ShotHost(string dataDir, string shot, string? fontPath = null) =>
+        new(EngineServices.CreateHeadless(dataDir), new RaylibHostOptions
+        {
+            FontPath = fontPath ?? Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf"),
+            ScreenshotPath = shot,
+        });
 
     /// <summary>Runs <paramref name="body"/> with this process drawing on a private Xvfb display, in a scratch folder.</summary>
     private static void OnPrivateDisplay(string name, Action<string> body)

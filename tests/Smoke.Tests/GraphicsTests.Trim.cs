@@ -67,11 +67,7 @@ public sealed partial class GraphicsTests
         OnPrivateDisplay("trim", dir =>
         {
             var shot = Path.Combine(dir, "trim.png");
-            using var host = new RaylibHost(EngineServices.CreateHeadless(Path.Combine(dir, "data")), new RaylibHostOptions
-            {
-                FontPath = Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf"),
-                ScreenshotPath = shot,
-            });
+            using var host = ShotHost(Path.Combine(dir, "data"), shot);
             host.Scene.Camera.Background = Bg;
             Assert.True(host.Open());
             var board = new GameObject(host.Scene, "board").AddComponent<TrimBoard>();

@@ -128,12 +128,7 @@ public sealed partial class GraphicsTests
             Environment.SetEnvironmentVariable("DISPLAY", display);
 
             var shot = Path.Combine(dir, "board.png");
-            var services = EngineServices.CreateHeadless(Path.Combine(dir, "data"));
-            using var host = new RaylibHost(services, new RaylibHostOptions
-            {
-                FontPath = withGameFont ? Path.Combine(AppContext.BaseDirectory, "data", "Fonts", "Game.ttf") : Path.Combine(dir, "no-font.ttf"),
-                ScreenshotPath = shot,
-            });
+            using var host = ShotHost(Path.Combine(dir, "data"), shot, withGameFont ? null : Path.Combine(dir, "no-font.ttf"));
             host.Scene.Camera.Background = Bg;
             if (openedInBackground) host.BeginOpen();
             // The scene is there before the window: the pictures it shows are read while the window opens.
