@@ -24,15 +24,61 @@ public sealed class Logger : IDisposable
     private FileStream? mFile;
     private string? mFilePath;
     private static readonly System.Text.UTF8Encoding sUtf8 = new(false);
+    // The log of lines no run owns is one per process: it takes no file, switch or listener, so no run's state stays in it.
+    private readonly bool mFixed;
+    private bool mDebugEnabled;
+    private bool mConsole = true;
+    private Action<LogLevel, string>? mWritten;
+
+    public Logger()
+    {
+    }
+
+    private Logger(bool standardErrorOnly) => mFixed = standardErrorOnly;
+
+    /// <summary>A log that writes to standard error and can be changed in no way (<see cref="Log.Unowned"/>).</summary>
+    internal static Logger StandardErrorOnly() => new(standardErrorOnly: true);
 
     /// <summary>Also writes <see cref="LogLevel.Debug"/> lines (off by default).</summary>
-    public bool DebugEnabled { get; set; }
+    public bool DebugEnabled
+    {
+        get => mDebugEnabled;
+        set
+        {
+            RefuseIfFixed();
+            mDebugEnabled = value;
+        }
+    }
 
     /// <summary>Also echo to standard error (on by default; off in tests to keep their output readable).</summary>
-    public bool Console { get; set; } = true;
+    public bool Console
+    {
+        get => mConsole;
+        set
+        {
+            RefuseIfFixed();
+            mConsole = value;
+        }
+    }
 
     /// <summary>Hears every line written (tests capture lines with it).</summary>
-    public event Action<LogLevel, string>? Written;
+    public event Action<LogLevel, string>? Written
+    {
+        add
+        {
+            RefuseIfFixed();
+            lock (mLock) mWritten += value;
+        }
+        remove
+        {
+            lock (mLock) mWritten -= value;
+        }
+    }
+
+    private void RefuseIfFixed()
+    {
+        if (mFixed) throw new InvalidOperationException("The log of lines no run owns writes to standard error only; give the run a log of its own.");
+    }
 
     /// <summary>The file the lines go to, or null.</summary>
     public string? FilePath
@@ -45,6 +91,7 @@ public sealed class Logger : IDisposable
 
     public void OpenFile(string path)
     {
+        RefuseIfFixed();
         lock (mLock)
         {
             try
@@ -128,7 +175,7 @@ public sealed class Logger : IDisposable
                 }
             }
         }
-        Written?.Invoke(level, message);
+        mWritten?.Invoke(level, message);
     }
 }
 
@@ -142,7 +189,7 @@ public static class Log
     private static readonly AsyncLocal<Logger?> sFlow = new();
 
     /// <summary>The lines no run owns (a tool, a test of one piece, a thread of no run): standard error only, never a file.</summary>
-    public static Logger Unowned { get; } = new();
+    public static Logger Unowned { get; } = Logger.StandardErrorOnly();
 
     /// <summary>The log the calling flow was given with <see cref="Use"/>, or null.</summary>
     public static Logger? OfFlow => sFlow.Value;

@@ -144,4 +144,20 @@ public sealed class LogTests
             Assert.NotSame(Log.Unowned, a);
         });
     }
+
+    [Fact]
+    public void The_log_of_lines_no_run_owns_takes_no_file_switch_or_listener()
+    {
+        var changes = new Action[]
+        {
+            () => Log.Unowned.DebugEnabled = true,
+            () => Log.Unowned.Console = false,
+            () => Log.Unowned.OpenFile(Path.Combine(TestFolders.New("log"), "unowned.log")),
+            () => Log.Unowned.Written += (_, _) => { },
+        };
+        foreach (var change in changes) Assert.Throws<InvalidOperationException>(change);
+        Assert.False(Log.Unowned.DebugEnabled);
+        Assert.True(Log.Unowned.Console);
+        Assert.Null(Log.Unowned.FilePath);
+    }
 }
